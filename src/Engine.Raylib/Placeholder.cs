@@ -1,0 +1,1 @@
+namespace QuillonDrift.Engine.RaylibHost; public static class Placeholder {}

@@ -1,0 +1,1 @@
+namespace QuillonDrift.Engine; public static class Placeholder {}

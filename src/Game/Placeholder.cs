@@ -1,0 +1,1 @@
+namespace QuillonDrift; public static class Placeholder {}
