@@ -1,1 +1,0 @@
-namespace QuillonDrift.Engine; public static class Placeholder {}

@@ -1,1 +1,0 @@
-namespace QuillonDrift; public static class Placeholder {}
