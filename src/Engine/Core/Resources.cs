@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace QuillonDrift.Engine;
+
+/// <summary>
+/// A template: a named factory that builds a fresh object tree each time it is
+/// instantiated. Awake and OnEnable of the new objects run after the factory returns
+/// and the object has been placed.
+/// </summary>
+public sealed class Template
+{
+    private readonly Func<GameObject> factory;
+    public string name { get; }
+
+    public Template(string name, Func<GameObject> factory)
+    {
+        this.name = name;
+        this.factory = factory;
+    }
+
+    public GameObject Instantiate(GameObject? parent = null) => Instantiate(null, 0f, parent);
+
+    public GameObject Instantiate(Vector3? position, float rotationZ = 0f, GameObject? parent = null)
+    {
+        World.BeginBuild();
+        try
+        {
+            var go = factory();
+            // Unity-style "(Clone)" names are not wanted: the game appends its own counters.
+            if (parent is not null) go.SetParent(parent, false);
+            if (position is { } p) { go.position = p; go.rotation = rotationZ; }
+            return go;
+        }
+        finally { World.EndBuild(); }
+    }
+
+    public override string ToString() => name;
+}
+
+/// <summary>Read-only resources by path: templates and texts registered by the game at start-up.</summary>
+public static class Resources
+{
+    private static readonly Dictionary<string, object> items = new(StringComparer.Ordinal);
+
+    /// <summary>Falls back to files under this folder for text resources that are not registered.</summary>
+    public static string? TextRoot { get; set; }
+
+    public static void Register(string path, object item) => items[path] = item;
+    public static void RegisterTemplate(string path, Func<GameObject> factory) => items[path] = new Template(path, factory);
+
+    public static T? Load<T>(string path) where T : class
+    {
+        if (items.TryGetValue(path, out var item)) return item as T;
+        if (typeof(T) == typeof(string) && TextRoot is not null)
+        {
+            var text = LoadText(path);
+            return text as T;
+        }
+        return null;
+    }
+
+    public static Template? LoadTemplate(string path) => Load<Template>(path);
+
+    /// <summary>Reads a text resource from <see cref="TextRoot"/>; null when missing. The path cannot leave the root.</summary>
+    public static string? LoadText(string path)
+    {
+        if (items.TryGetValue(path, out var item)) return item as string;
+        if (TextRoot is null) return null;
+        var root = Path.GetFullPath(TextRoot);
+        var full = Path.GetFullPath(Path.Combine(root, path));
+        if (!full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        return File.Exists(full) ? File.ReadAllText(full) : null;
+    }
+
+    internal static void Reset()
+    {
+        items.Clear();
+        TextRoot = null;
+    }
+}

@@ -1,0 +1,68 @@
+namespace QuillonDrift.Engine;
+
+public sealed record Scene(string name, int buildIndex);
+
+/// <summary>
+/// Scenes are built in code: a registered builder makes the scene's objects. Loading
+/// happens at the end of the frame that asked for it; every root object that does not
+/// survive scene changes is destroyed first, then the builder runs, then Awake/OnEnable,
+/// then <see cref="sceneLoaded"/>.
+/// </summary>
+public static class SceneManager
+{
+    private static readonly Dictionary<string, Action> builders = new();
+    private static readonly List<string> order = new();
+    private static string? pending;
+
+    public static Scene? activeScene { get; private set; }
+    internal static int Generation { get; private set; }
+
+    /// <summary>Raised once a scene has been built and its objects woken.</summary>
+    public static event Action<Scene>? sceneLoaded;
+
+    public static Scene GetActiveScene() => activeScene ?? new Scene("", -1);
+
+    public static void Register(string name, Action builder)
+    {
+        if (!builders.ContainsKey(name)) order.Add(name);
+        builders[name] = builder;
+    }
+
+    public static bool IsRegistered(string name) => builders.ContainsKey(name);
+
+    /// <summary>Asks for <paramref name="name"/> to be loaded at the end of this frame.</summary>
+    public static void LoadScene(string name)
+    {
+        if (!builders.ContainsKey(name)) { Log.Error($"Scene '{name}' is not registered."); return; }
+        pending = name;
+    }
+
+    /// <summary>Loads at once (hosts use it for the first scene).</summary>
+    public static void LoadSceneNow(string name)
+    {
+        if (!builders.TryGetValue(name, out var builder)) throw new ArgumentException($"Scene '{name}' is not registered.");
+        pending = null;
+        World.DestroySceneObjects();
+        Generation++;
+        var scene = new Scene(name, order.IndexOf(name));
+        activeScene = scene;
+        World.BeginBuild();
+        try { builder(); }
+        finally { World.EndBuild(); }
+        sceneLoaded?.Invoke(scene);
+    }
+
+    internal static void ProcessPendingLoad()
+    {
+        if (pending is null) return;
+        var name = pending;
+        LoadSceneNow(name);
+    }
+
+    public static bool HasPendingLoad => pending is not null;
+
+    internal static void Reset()
+    {
+        builders.Clear(); order.Clear(); pending = null; activeScene = null; sceneLoaded = null;
+    }
+}

@@ -1,0 +1,339 @@
+namespace QuillonDrift.Engine;
+
+/// <summary>
+/// Everything the running game shares: the objects, the clock, the sequences, the
+/// physics world, tweens, input and audio. A host resets it when it starts, so tests
+/// can run one host after another in one process.
+/// </summary>
+public static class World
+{
+    private static readonly List<GameObject> all = new();
+    private static readonly List<GameObject> roots = new();
+    private static readonly List<Component> awaitingAwake = new();
+    private static readonly List<Component> pendingStart = new();
+    private static readonly List<Component> behaviours = new();
+    private static readonly List<GameObject> destroyQueue = new();
+    private static readonly List<(GameObject obj, double at)> delayedDestroys = new();
+    private static int deferDepth;
+    private static bool allDirty;
+    private static double clock;
+    private static double fixedClock;
+
+    public static SequenceRunner Sequences { get; private set; } = new();
+    public static PhysicsWorld Physics { get; private set; } = new();
+    public static TweenRunner Tweens { get; private set; } = new();
+
+    /// <summary>Raised after every reset, so process-wide singletons of the game can clear themselves.</summary>
+    public static event Action? Resetting;
+
+    /// <summary>Bumped whenever any transform changes; caches compare against it.</summary>
+    public static int TransformVersion { get; private set; }
+
+    public static int ObjectCount => all.Count;
+
+    /// <summary>Forgets every object and singleton and starts the clock at zero.</summary>
+    public static void Reset(int seed)
+    {
+        Resetting?.Invoke();
+        foreach (var go in all) go.MarkDestroyed();
+        all.Clear(); roots.Clear(); awaitingAwake.Clear(); pendingStart.Clear(); behaviours.Clear();
+        destroyQueue.Clear(); delayedDestroys.Clear();
+        deferDepth = 0; clock = 0; fixedClock = 0;
+        Time.Reset();
+        GameRandom.Reset(seed);
+        Sequences = new SequenceRunner();
+        Physics = new PhysicsWorld();
+        Tweens = new TweenRunner();
+        Input.Reset();
+        Camera.ResetAll();
+        SceneManager.Reset();
+        Resources.Reset();
+        Log.Clear();
+    }
+
+    // ---------- registry ----------
+
+    internal static void Register(GameObject go)
+    {
+        all.Add(go);
+        roots.Add(go);
+        go.sceneGeneration = SceneManager.Generation;
+    }
+
+    internal static void AddRoot(GameObject go) { if (!go.destroyed) roots.Add(go); }
+    internal static void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal static void TransformsChanged() => TransformVersion++;
+
+    public static IReadOnlyList<GameObject> Roots => roots;
+
+    /// <summary>Live objects in creation order.</summary>
+    public static IEnumerable<GameObject> AllObjects
+    {
+        get
+        {
+            for (int i = 0; i < all.Count; i++)
+            {
+                var go = all[i];
+                if (!go.destroyed) yield return go;
+            }
+        }
+    }
+
+    public static GameObject? FindByName(string name)
+    {
+        foreach (var go in all)
+            if (!go.destroyed && go.activeInHierarchy && go.name == name) return go;
+        return null;
+    }
+
+    public static GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in all)
+            if (!go.destroyed && go.activeInHierarchy && go.tag == tag) return go;
+        return null;
+    }
+
+    public static GameObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in all)
+            if (!go.destroyed && go.activeInHierarchy && go.tag == tag) list.Add(go);
+        return list.ToArray();
+    }
+
+    public static T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var go in all)
+            if (!go.destroyed && go.activeInHierarchy && go.GetComponent<T>() is { } c) return c;
+        return null;
+    }
+
+    public static List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in all)
+            if (!go.destroyed && go.activeInHierarchy) list.AddRange(go.GetComponents<T>());
+        return list;
+    }
+
+    // ---------- component life ----------
+
+    /// <summary>
+    /// While a builder runs (a template or a scene), Awake and OnEnable wait until it
+    /// returns, so the fields the builder sets are in place when they run.
+    /// </summary>
+    public static void BeginBuild() => deferDepth++;
+
+    public static void EndBuild()
+    {
+        if (deferDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild.");
+        if (--deferDepth > 0) return;
+        var waiting = awaitingAwake.ToArray();
+        awaitingAwake.Clear();
+        foreach (var c in waiting) TryWake(c);
+    }
+
+    internal static void ComponentAdded(Component c)
+    {
+        if (c.wantsUpdate || c.wantsFixedUpdate || c.wantsLateUpdate) behaviours.Add(c);
+        if (deferDepth > 0) { awaitingAwake.Add(c); return; }
+        TryWake(c);
+    }
+
+    private static void TryWake(Component c)
+    {
+        if (c.destroyed) return;
+        if (!c.gameObject.activeInHierarchy) { c.gameObject.awaitingAwake = true; return; }
+        Wake(c);
+    }
+
+    private static void Wake(Component c)
+    {
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            c.Awake();
+            if (c.destroyed || !c.gameObject.activeInHierarchy) return;
+            pendingStart.Add(c);
+        }
+        if (c.enabled) c.CallEnable();
+    }
+
+    internal static void ActiveChanged(GameObject go, bool nowActive)
+    {
+        if (deferDepth > 0 && nowActive) return; // EndBuild wakes them
+        foreach (var c in go.ComponentList.ToArray())
+        {
+            if (c.destroyed) continue;
+            if (nowActive)
+            {
+                if (!c.awoken && deferDepth == 0 && !awaitingAwake.Contains(c)) Wake(c);
+                else if (c.awoken && c.enabled) c.CallEnable();
+            }
+            else
+            {
+                c.CallDisable();
+                Sequences.StopAll(c);
+            }
+        }
+        foreach (var child in go.ChildList.ToArray())
+            if (child.activeSelf && !child.destroyed) ActiveChanged(child, nowActive);
+    }
+
+    internal static void DestroyComponent(Component c)
+    {
+        c.CallDisable();
+        Sequences.StopAll(c);
+        if (c.awoken) c.OnDestroy();
+        c.destroyed = true;
+        c.gameObject.RemoveComponentEntry(c);
+    }
+
+    private static void RunPendingStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        // Start may create objects whose Start runs on the next pass.
+        var batch = pendingStart.ToArray();
+        pendingStart.Clear();
+        foreach (var c in batch)
+        {
+            if (c.destroyed || c.started) continue;
+            if (!c.isActiveAndEnabled) { pendingStart.Add(c); continue; }
+            c.started = true;
+            c.Start();
+        }
+    }
+
+    // ---------- destruction ----------
+
+    internal static void ScheduleDestroy(GameObject go, double delay)
+    {
+        if (delay > 0) { delayedDestroys.Add((go, clock + delay)); return; }
+        if (go.pendingDestroy) return;
+        go.pendingDestroy = true;
+        destroyQueue.Add(go);
+    }
+
+    /// <summary>Removes an object, its children and their components at once.</summary>
+    internal static void DestroyNow(GameObject go)
+    {
+        if (go.destroyed) return;
+        foreach (var child in go.ChildList.ToArray()) DestroyNow(child);
+        foreach (var c in go.ComponentList.ToArray())
+        {
+            if (c.destroyed) continue;
+            c.CallDisable();
+            Sequences.StopAll(c);
+            if (c.awoken) c.OnDestroy();
+            c.destroyed = true;
+        }
+        var parent = go.Parent;
+        if (parent is not null) parent.ChildList.Remove(go);
+        else roots.Remove(go);
+        go.MarkDestroyed();
+        allDirty = true;
+    }
+
+    private static void ProcessDestroyQueue()
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = delayedDestroys[i];
+            if (at <= clock + 1e-9) { delayedDestroys.RemoveAt(i); ScheduleDestroy(obj, 0); }
+        }
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var go in batch) DestroyNow(go);
+        }
+        if (allDirty)
+        {
+            all.RemoveAll(g => g.destroyed);
+            behaviours.RemoveAll(c => c.destroyed || c.gameObject.destroyed);
+            pendingStart.RemoveAll(c => c.destroyed || c.gameObject.destroyed);
+            allDirty = false;
+        }
+    }
+
+    /// <summary>Destroys every root object that does not survive scene changes (used by scene loads).</summary>
+    internal static void DestroySceneObjects()
+    {
+        foreach (var go in roots.ToArray())
+            if (!go.surviveSceneChange) DestroyNow(go);
+        destroyQueue.RemoveAll(g => g.destroyed);
+        all.RemoveAll(g => g.destroyed);
+        behaviours.RemoveAll(c => c.destroyed || c.gameObject.destroyed);
+        pendingStart.RemoveAll(c => c.destroyed || c.gameObject.destroyed);
+        allDirty = false;
+    }
+
+    // ---------- the frame ----------
+
+    /// <summary>Runs a frame up to drawing: input must already be set by the host.</summary>
+    public static void BeginFrame(float dt)
+    {
+        clock += dt;
+        Time.frameCount++;
+        Time.frameDeltaTime = dt;
+        Time.deltaTime = dt;
+        Time.time = (float)clock;
+        Time.frameTime = (float)clock;
+        Time.unscaledTime = (float)clock;
+
+        RunPendingStarts();
+
+        // Physics steps catch up with the clock; the small slack keeps float drift from dropping a step.
+        while (fixedClock + Time.FixedStep <= clock + 1e-7)
+        {
+            fixedClock += Time.FixedStep;
+            FixedStep();
+        }
+
+        RunPendingStarts();
+        foreach (var c in behaviours.ToArray())
+            if (c.wantsUpdate && c.started && c.isActiveAndEnabled) c.Update();
+        Sequences.ResumeFrame();
+        Tweens.Update(dt);
+        foreach (var c in behaviours.ToArray())
+            if (c.wantsLateUpdate && c.started && c.isActiveAndEnabled) c.LateUpdate();
+    }
+
+    private static void FixedStep()
+    {
+        Time.inFixedStep = true;
+        Time.fixedTime = (float)fixedClock;
+        Time.time = (float)fixedClock;
+        Time.deltaTime = Time.FixedStep;
+        foreach (var c in behaviours.ToArray())
+            if (c.wantsFixedUpdate && c.started && c.isActiveAndEnabled) c.FixedUpdate();
+        Physics.Step(Time.FixedStep);
+        Sequences.ResumeFixed();
+        Time.inFixedStep = false;
+        Time.time = (float)clock;
+        Time.deltaTime = Time.frameDeltaTime;
+    }
+
+    /// <summary>Runs the rest of the frame after drawing.</summary>
+    public static void EndFrame()
+    {
+        Sequences.ResumeEndOfFrame();
+        ProcessDestroyQueue();
+        SceneManager.ProcessPendingLoad();
+    }
+
+    /// <summary>Tells every component about a pause, focus or quit of the application.</summary>
+    public static void BroadcastApplication(Action<Component> call)
+    {
+        foreach (var go in all.ToArray())
+        {
+            if (go.destroyed) continue;
+            foreach (var c in go.ComponentList.ToArray())
+                if (!c.destroyed && c.awoken) call(c);
+        }
+    }
+
+    public static void ApplicationPause(bool paused) => BroadcastApplication(c => c.OnApplicationPause(paused));
+    public static void ApplicationFocus(bool focused) => BroadcastApplication(c => c.OnApplicationFocus(focused));
+    public static void ApplicationQuit() => BroadcastApplication(c => c.OnApplicationQuit());
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace QuillonDrift.Engine;
+
+public enum DrawKind { Sprite, Line, Rect, RectOutline, Circle, Text }
+
+/// <summary>
+/// One thing to paint. World-space commands are in world units; commands with
+/// <see cref="Screen"/> set are in reference pixels of the 540 x 960 surface (origin top-left).
+/// </summary>
+public record struct DrawCommand
+{
+    public DrawKind Kind;
+    public bool Screen;
+    public Sprite? Sprite;
+    /// <summary>Centre for sprites, rects and circles; start for lines; anchor for text.</summary>
+    public Vector2 Position;
+    /// <summary>End point of a line.</summary>
+    public Vector2 End;
+    /// <summary>Size of sprites and rects; x is the radius of circles.</summary>
+    public Vector2 Size;
+    /// <summary>Degrees, counter-clockwise.</summary>
+    public float Rotation;
+    public Color Color;
+    /// <summary>End colour of a line (start is <see cref="Color"/>).</summary>
+    public Color Color2;
+    public float Width;
+    public string? Text;
+    public float FontSize;
+    /// <summary>0 left, 0.5 centre, 1 right.</summary>
+    public float Align;
+    /// <summary>Fraction of a sprite shown, from the left (1 = all).</summary>
+    public float Fill;
+    public bool FlipX;
+    public int SortingLayer;
+    public int Order;
+}
+
+/// <summary>A frame's paint, in drawing order; compared with the last one so an unchanged frame is not redrawn.</summary>
+public sealed class DrawList
+{
+    public readonly List<DrawCommand> Commands = new();
+    public Color ClearColor = Color.black;
+    public Vector2 CameraPosition;
+    public float CameraHalfHeight = 7f;
+
+    public void Clear() { Commands.Clear(); }
+
+    public bool ContentEquals(DrawList? other)
+    {
+        if (other is null || other.Commands.Count != Commands.Count) return false;
+        if (other.ClearColor != ClearColor || other.CameraPosition != CameraPosition || other.CameraHalfHeight != CameraHalfHeight) return false;
+        for (int i = 0; i < Commands.Count; i++)
+            if (!Commands[i].Equals(other.Commands[i])) return false;
+        return true;
+    }
+
+    public void CopyFrom(DrawList other)
+    {
+        Commands.Clear();
+        Commands.AddRange(other.Commands);
+        ClearColor = other.ClearColor;
+        CameraPosition = other.CameraPosition;
+        CameraHalfHeight = other.CameraHalfHeight;
+    }
+}
+
+/// <summary>Paint-list collection. The drawing module replaces <see cref="Collector"/> with the real one.</summary>
+public static class Renderer
+{
+    public static Action<DrawList> Collector { get; set; } = list =>
+    {
+        var cam = Camera.main;
+        if (cam is null) return;
+        list.ClearColor = cam.backgroundColor;
+        var p = cam.transform.position;
+        list.CameraPosition = new Vector2(p.X, p.Y);
+        list.CameraHalfHeight = cam.orthographicSize;
+    };
+
+    public static void Collect(DrawList into)
+    {
+        into.Clear();
+        Collector(into);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace QuillonDrift.Engine;
+
+/// <summary>
+/// A host without a window: a fixed frame clock, scripted pointer and keys, nothing
+/// drawn. Tests, benchmarks and autoplay run on it, so the same seed and the same
+/// script always give the same game.
+/// </summary>
+public sealed class HeadlessHost : HostBase
+{
+    private readonly InputFrame pending = new();
+    private bool held;
+
+    public float FrameTime { get; }
+
+    /// <summary>Called after every frame's paint (screenshots of the headless run hook in here).</summary>
+    public Action<DrawList>? OnPresent { get; set; }
+
+    public HeadlessHost(int seed = 1, float frameTime = 1f / 60f) : base(seed)
+    {
+        FrameTime = frameTime;
+    }
+
+    public float Elapsed => Time.time;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) RunOne();
+    }
+
+    public void RunSeconds(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        Step(Math.Max(frames, 0));
+    }
+
+    /// <summary>Steps until the condition holds (checked after each frame); false if the time ran out.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        float end = Time.time + maxSeconds;
+        while (!condition())
+        {
+            if (Time.time >= end) return false;
+            RunOne();
+        }
+        return true;
+    }
+
+    private void RunOne()
+    {
+        var frame = new InputFrame
+        {
+            PointerPosition = pending.PointerPosition,
+            PrimaryHeld = held,
+            PrimaryPressed = pending.PrimaryPressed,
+            PrimaryReleased = pending.PrimaryReleased,
+        };
+        foreach (var k in pending.KeysPressed) { frame.KeysPressed.Add(k); frame.KeysHeld.Add(k); }
+        foreach (var t in pending.Touches) frame.Touches.Add(t);
+        pending.PrimaryPressed = false;
+        pending.PrimaryReleased = false;
+        pending.KeysPressed.Clear();
+        pending.Touches.Clear();
+        RunFrame(FrameTime, frame);
+    }
+
+    protected override void Present(DrawList list, bool unchanged) => OnPresent?.Invoke(list);
+
+    // ---------- scripted input (takes effect on the next frame) ----------
+
+    public void PointerMove(Vector2 screen) => pending.PointerPosition = screen;
+
+    public void PointerDown(Vector2 screen)
+    {
+        pending.PointerPosition = screen;
+        pending.PrimaryPressed = true;
+        held = true;
+    }
+
+    public void PointerUp(Vector2 screen)
+    {
+        pending.PointerPosition = screen;
+        pending.PrimaryReleased = true;
+        held = false;
+    }
+
+    public void PointerUp() => PointerUp(pending.PointerPosition);
+
+    public static Vector2 WorldToScreen(Vector2 world)
+    {
+        var cam = Camera.main ?? throw new InvalidOperationException("No camera in the scene.");
+        return cam.WorldToScreenPoint(new Vector3(world, 0));
+    }
+
+    public void PointerMoveWorld(Vector2 world) => PointerMove(WorldToScreen(world));
+    public void PointerDownWorld(Vector2 world) => PointerDown(WorldToScreen(world));
+    public void PointerUpWorld(Vector2 world) => PointerUp(WorldToScreen(world));
+
+    /// <summary>Press, hold for some frames, release: a whole tap or drag-release at one point.</summary>
+    public void TapWorld(Vector2 world, int holdFrames = 3)
+    {
+        PointerDownWorld(world);
+        Step(holdFrames);
+        PointerUpWorld(world);
+        Step();
+    }
+
+    public void PressKey(KeyCode key) => pending.KeysPressed.Add(key);
+}

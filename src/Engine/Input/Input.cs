@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace QuillonDrift.Engine;
+
+public enum KeyCode
+{
+    None = 0,
+    Escape, Return, Space, Backspace, Tab, F1, F2, F11, F12,
+    Left, Right, Up, Down,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public readonly record struct Touch(int fingerId, Vector2 position, TouchPhase phase);
+
+/// <summary>What the host read from its devices for one frame.</summary>
+public sealed class InputFrame
+{
+    /// <summary>Pointer in screen pixels of the game's reference surface (540 x 960), origin bottom-left.</summary>
+    public Vector2 PointerPosition;
+    public bool PrimaryHeld;
+    /// <summary>Went down during this frame (even if it also came back up).</summary>
+    public bool PrimaryPressed;
+    /// <summary>Came up during this frame.</summary>
+    public bool PrimaryReleased;
+    public readonly HashSet<KeyCode> KeysHeld = new();
+    public readonly HashSet<KeyCode> KeysPressed = new();
+    public readonly HashSet<KeyCode> KeysReleased = new();
+    public readonly List<Touch> Touches = new();
+}
+
+/// <summary>
+/// Pointer (mouse and touch), keys and the back key, as of the current frame. The
+/// host fills it at the start of every frame.
+/// </summary>
+public static class Input
+{
+    private static InputFrame current = new();
+
+    /// <summary>Set by the interface layer: is this screen point over an interface element?</summary>
+    public static Func<Vector2, bool>? PointerOverUI { get; set; }
+
+    public static Vector2 mousePosition => current.PointerPosition;
+    public static int touchCount => current.Touches.Count;
+    public static Touch GetTouch(int index) => current.Touches[index];
+    public static bool touchSupported { get; set; }
+
+    public static bool GetMouseButtonDown(int button) => button == 0 && current.PrimaryPressed;
+    public static bool GetMouseButton(int button) => button == 0 && current.PrimaryHeld;
+    public static bool GetMouseButtonUp(int button) => button == 0 && current.PrimaryReleased;
+
+    public static bool GetKeyDown(KeyCode key) => current.KeysPressed.Contains(key);
+    public static bool GetKey(KeyCode key) => current.KeysHeld.Contains(key);
+    public static bool GetKeyUp(KeyCode key) => current.KeysReleased.Contains(key);
+
+    /// <summary>The back key (Escape on the desktop).</summary>
+    public static bool BackPressed => GetKeyDown(KeyCode.Escape);
+
+    /// <summary>Whether the pointer (or the given touch) is over an interface element.</summary>
+    public static bool IsPointerOverUI() => PointerOverUI?.Invoke(current.PointerPosition) ?? false;
+    public static bool IsPointerOverUI(Vector2 screenPoint) => PointerOverUI?.Invoke(screenPoint) ?? false;
+
+    public static void SetFrame(InputFrame frame) => current = frame;
+
+    internal static void Reset()
+    {
+        current = new InputFrame();
+        PointerOverUI = null;
+        touchSupported = false;
+    }
+}
