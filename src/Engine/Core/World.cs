@@ -45,6 +45,7 @@ public static class World
         Physics = new PhysicsWorld();
         Tweens = new TweenRunner();
         Input.Reset();
+        PlayerPrefs.Reset();
         Camera.ResetAll();
         SceneManager.Reset();
         Resources.Reset();
