@@ -1,0 +1,93 @@
+using System.Numerics;
+using QuillonDrift.Engine;
+using QuillonDrift.Level;
+using QuillonDrift.Mechanics;
+using QuillonDrift.Play;
+
+namespace QuillonDrift.Grid;
+
+/// <summary>
+/// One grid cell (and also a launcher slot, told apart by its object name). It knows
+/// its row, column, row offset and the bubble that occupies it.
+/// </summary>
+public sealed class Square : Component
+{
+    private Ball? busy;
+
+    public float offset;
+    public int row;
+    public int col;
+    public BoxCollider2D? boxCollider;
+    public string thisName = "";
+    public GameObject? boxFirst;
+    public GameObject? boxSecond;
+    public GameObject? aim_boost_effect;
+    public bool enabledWheel;
+
+    /// <summary>While true, launcher slots neither refill nor release (the swap animation runs).</summary>
+    public static bool waitForAnim;
+
+    protected internal override void Awake()
+    {
+        thisName = gameObject.name;
+        boxCollider ??= GetComponent<BoxCollider2D>();
+    }
+
+    public bool IsOdd => offset > 0f;
+
+    public Ball? Busy
+    {
+        get => busy is not null && busy.IsAlive ? busy : null;
+        set
+        {
+            if (value is not null)
+            {
+                if (thisName == SceneNames.boxCatapult && mainscript.Instance is { } ms)
+                    ms.lauchingBall = value;
+                if (!value.NotSorting)
+                {
+                    value.SortOverlays();
+                    value.square = this;
+                    value.SetupCollider();
+                    if (value.gameObject.tag == Tags.centerball && value.spriteRenderer is { } sr)
+                        sr.sortingOrder = 100;
+                }
+            }
+            busy = value;
+        }
+    }
+
+    /// <summary>A slot lets go of its bubble (launched or moved away) without the set-up of the Busy write.</summary>
+    public void ReleaseWithoutSetup() => busy = null;
+
+    /// <summary>The raw occupant, even if it was destroyed this frame (bookkeeping only).</summary>
+    internal Ball? BusyRaw => busy;
+
+    public void CheckAimBoost()
+    {
+        if (thisName == SceneNames.boxCatapult && BoostVariables.AimBoost && aim_boost_effect is not null)
+            aim_boost_effect.SetActive(true);
+    }
+
+    public void HideAimBoost() => aim_boost_effect?.SetActive(false);
+
+    /// <summary>Switches this cell's collider and its neighbours' on, so the snapping search can see them.</summary>
+    public void EnableMeshesAround()
+    {
+        creatorBall.Instance?.EnableGridCollidersAroundSquare(this);
+    }
+
+    protected internal override void OnTriggerStay2D(Collider2D other) => RecordContact(other);
+    protected internal override void OnCollisionStay2D(Collider2D other) => RecordContact(other);
+
+    // A bubble resting in an empty cell claims it directly, without the set-up of the Busy write.
+    private void RecordContact(Collider2D other)
+    {
+        if (Busy is not null) return;
+        if (!other.gameObject.name.Contains("ball", StringComparison.Ordinal)) return;
+        var b = other.gameObject.GetComponent<Ball>();
+        if (b is not null) busy = b;
+    }
+
+    public override string ToString() => $"Square({row},{col})";
+}

@@ -1,0 +1,128 @@
+using System.Collections;
+using System.Numerics;
+using QuillonDrift.Engine;
+using QuillonDrift.Level;
+using QuillonDrift.Mechanics;
+using QuillonDrift.Play;
+using QuillonDrift.Tutorial;
+
+namespace QuillonDrift.Grid;
+
+/// <summary>Grid movement and cell upkeep: the grid slides so the lowest bubbles stay in view.</summary>
+public sealed partial class creatorBall
+{
+    public void MoveLevelDown() => StartCoroutine(MoveUpDownCor(true));
+    public void MoveLevelUp() => StartCoroutine(MoveUpDownCor(false));
+
+    /// <summary>Seconds a movement of <paramref name="distance"/> takes.</summary>
+    public static float MoveDuration(float distance) => distance switch
+    {
+        <= 0.5f => 0.5f,
+        <= 1f => 1.5f,
+        <= 3f => 2.1f,
+        <= 6f => 3.3f,
+        _ => 4.2f,
+    };
+
+    /// <summary>How far the grid must move so the lowest bubble at <paramref name="lowest"/> ends at its resting height.</summary>
+    public static float ShiftFor(float lowest, bool inGameCheck) => (inGameCheck ? 1.5f : 2.5f) + (-1.9f - lowest);
+
+    public IEnumerator MoveUpDownCor(bool inGameCheck)
+    {
+        yield return new WaitForSeconds(0.1f);
+        var ge = GameEvent.Instance;
+        if (!inGameCheck && ge is not null) ge.GameStatus = GameState.WaitForPopup;
+        levelMoving = true;
+        mainscript.Instance?.BlockGame(0);
+
+        var heights = new List<float>();
+        bool lowFound = false;
+        var ballParent = GameObject.Find(SceneNames.Ball);
+        var top = GameObject.Find(SceneNames.TopBorder);
+        if (ballParent is not null)
+        {
+            foreach (var child in ballParent.Children.ToArray())
+            {
+                if (!child.IsAlive) continue;
+                float y = child.position.Y;
+                if (!inGameCheck)
+                {
+                    if (y < -1.9f) heights.Add(y);
+                    continue;
+                }
+                var b = child.GetComponent<Ball>();
+                if (b is not null && b.Destroyed) continue;
+                if (y > -1.9f && top is not null && top.position.Y > 5.0f) heights.Add(y);
+                else if (y < -0.9f) { heights.Add(y); lowFound = true; }
+            }
+        }
+
+        bool tweened = false;
+        if (heights.Count > 0)
+        {
+            if (lowFound) AddMesh();
+            heights.Sort();
+            float m = heights[0];
+            float d = ShiftFor(m, inGameCheck);
+            var meshes = GameObject.Find(SceneNames.Meshes);
+            if (meshes is not null)
+            {
+                var cur = meshes.position;
+                var targetPos = cur with { Y = MathF.Max(cur.Y + d, 0.1f) };
+                float duration = MoveDuration(MathF.Abs(targetPos.Y - cur.Y));
+                Tween.MoveTo(meshes, targetPos, duration, Ease.EaseInOutElastic).OnComplete(GridMovementFinished);
+                tweened = true;
+            }
+        }
+        levelMoving = false;
+        if (ge is not null && ge.GameStatus == GameState.WaitForPopup) ge.GameStatus = GameState.PrePlayBanner;
+        // With no tween planned nothing would end a turn: end it here so play never stays blocked.
+        if (!tweened && inGameCheck) GridMovementFinished();
+    }
+
+    public void GridMovementFinished()
+    {
+        gridMoveFinished = true;
+        var ge = GameEvent.Instance;
+        if (ge is not null && ge.GameStatus == GameState.BlockedGame) ge.GameStatus = GameState.Playing;
+        Log.Info("GridMovementFinished");
+        TutorialManager.Instance?.GridMovementFinished();
+    }
+
+    /// <summary>Appends one row of cells below the last one.</summary>
+    public void AddMesh()
+    {
+        int r = lastRow + 1;
+        var meshes = GameObject.Find(SceneNames.Meshes);
+        var origin = Origin;
+        for (int c = 0; c < columns; c++)
+        {
+            var sq = MakeCell(meshes, origin, r, c, local: false);
+            squares.Add(sq);
+        }
+        lastRow = r;
+    }
+
+    // ---------- collider policy ----------
+
+    /// <summary>Every cell below the top row goes dark; row 0 stays on so a shot can always attach at the top.</summary>
+    public void OffGridColliders()
+    {
+        if (LevelData.GetTarget() == TargetType.Round) return;
+        foreach (var sq in squares)
+            if (sq.boxCollider is { enabled: true } bc && sq.row > 0) bc.enabled = false;
+    }
+
+    public void EnableGridColliders()
+    {
+        foreach (var sq in squares)
+            if (sq.boxCollider is not null) sq.boxCollider.enabled = true;
+    }
+
+    public void EnableGridCollidersAroundSquare(Square? sq)
+    {
+        if (sq is null || squares.Count == 0) return;
+        foreach (var s in GetSquaresAround(sq, 1))
+            if (s.boxCollider is not null) s.boxCollider.enabled = true;
+    }
+}

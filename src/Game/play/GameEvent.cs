@@ -1,0 +1,259 @@
+using System.Collections;
+using System.Numerics;
+using QuillonDrift.Engine;
+using QuillonDrift.Grid;
+using QuillonDrift.Level;
+using QuillonDrift.Mechanics;
+using QuillonDrift.Progress;
+using QuillonDrift.Services;
+using QuillonDrift.UI;
+
+namespace QuillonDrift.Play;
+
+/// <summary>
+/// The one current game state and its announcements. Setting a state runs its entry
+/// action, tells the listeners (while the old state is still the stored one), and only
+/// then stores it.
+/// </summary>
+public sealed class GameEvent : Component
+{
+    public static GameEvent? Instance;
+
+    private GameState gameStatus = GameState.Loading;
+    public GameState oldStatus;
+    public bool winStarted;
+    public int remainingBallsScoreMultipler = 3;
+
+    public static event Action<GameState>? OnStatus;
+    public static event Action? OnMapState;
+    public static event Action? OnEnterGame;
+    public static event Action? OnNextTurn;
+
+    /// <summary>Development keys (W, L, D, M), on with --dev.</summary>
+    public static bool DevKeys;
+
+    public static void ResetStatics()
+    {
+        Instance = null;
+        OnStatus = null; OnMapState = null; OnEnterGame = null; OnNextTurn = null;
+    }
+
+    protected internal override void Awake()
+    {
+        if (Instance is not null && Instance != this && Instance.IsAlive)
+        {
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        Instance = this;
+        winStarted = false;
+    }
+
+    protected internal override void OnEnable() => SceneManager.sceneLoaded += OnSceneLoaded;
+    protected internal override void OnDisable() => SceneManager.sceneLoaded -= OnSceneLoaded;
+    protected internal override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (scene.name == SceneNames.MapScene) GameStatus = GameState.Map;
+        else if (scene.name == SceneNames.GameScene)
+        {
+            InitScript.Instance?.SpendLife(1);
+            OnEnterGame?.Invoke();
+        }
+    }
+
+    public GameState GameStatus
+    {
+        get => gameStatus;
+        set
+        {
+            if (value != gameStatus)
+            {
+                oldStatus = gameStatus;
+                switch (value)
+                {
+                    case GameState.Map:
+                        if (PlayerPrefs.GetInt("Won") == 1) PlayerPrefs.SetInt("Won", 0);
+                        OnMapState?.Invoke();
+                        break;
+                    case GameState.OutOfMoves:
+                        StartCoroutine(LoseAction());
+                        break;
+                    case GameState.GameOver:
+                        BoostVariables.ResetBoosts();
+                        break;
+                    case GameState.WinProccess:
+                        BoostVariables.ResetBoosts();
+                        MenuManager.Instance?.HideTutorialArrows();
+                        if (!winStarted) StartCoroutine(WinAction());
+                        break;
+                }
+                OnStatus?.Invoke(value);
+                if (value == GameState.Playing && oldStatus == GameState.BlockedGame)
+                {
+                    NextTurn();
+                    gameStatus = value;
+                    return;
+                }
+            }
+            if (value == GameState.WaitAfterClose) StartCoroutine(ResumeAfterClose());
+            gameStatus = value;
+        }
+    }
+
+    public void NextTurn() => OnNextTurn?.Invoke();
+
+    private IEnumerator ResumeAfterClose()
+    {
+        yield return new WaitForSeconds(1f);
+        if (!winStarted) GameStatus = GameState.Playing;
+    }
+
+    public void ShowPreTutorial() => CanvasChild("PreTutorial")?.SetActive(true);
+    public void ShowTutorial() { }
+
+    internal static GameObject? CanvasChild(string name) => GameObject.Find(SceneNames.Canvas)?.FindDeep(name);
+
+    // ---------- the win ----------
+
+    /// <summary>Stored key of the best stars of a level, e.g. "Level.007.StarsCount".</summary>
+    public static string StarsKey(int level) => $"Level.{level:000}.StarsCount";
+    public static string ScoreKey(int level) => "Score" + level;
+
+    public IEnumerator WinAction()
+    {
+        winStarted = true;
+        FirebaseManager.LogRemainingBalls((int)LevelData.LimitAmount);
+        var music = GameObject.Find("Music")?.GetComponent<AudioSource>();
+        if (music is not null) music.volume = 0f;
+        yield return new WaitForSeconds(1f);
+
+        foreach (var go in GameObject.FindGameObjectsWithTag(Tags.Ball))
+            if (go.GetComponent<Ball>() is { enabled: false } b) b.StartFall();
+        var list = new List<Ball>();
+        var ballParent = GameObject.Find(SceneNames.Ball);
+        if (ballParent is not null)
+            foreach (var child in ballParent.Children.ToArray())
+                if (child.GetComponent<Ball>() is { } b) { list.Add(b); b.StartFall(); }
+
+        int shots = (int)LevelData.LimitAmount;
+        int celebration = -1;
+        if (shots <= 9) CanvasChild("LevelCompleteParticle")?.SetActive(true);
+        else celebration = shots - 9;
+        StartCoroutine(PushRestBalls(shots));
+
+        var second = mainscript.Instance?.boxSecond?.GetComponent<Square>();
+        int count = 1;
+        bool toStep3 = second?.Busy is not null;
+        yield return new WaitForSeconds(toStep3 ? 0.01f : 0.03f);
+        while (true)
+        {
+            if (toStep3)
+            {
+                LevelData.LimitAmount -= 1;
+                count++;
+                if (count == celebration) CanvasChild("LevelCompleteParticle")?.SetActive(true);
+                yield return new WaitForSeconds(0.03f);
+            }
+            if (LevelData.LimitAmount > 0)
+            {
+                toStep3 = second?.Busy is not null;
+                yield return new WaitForSeconds(toStep3 ? 0.01f : 0.03f);
+                continue;
+            }
+            break;
+        }
+
+        foreach (var b in list) if (b.IsAlive) b.StartFall();
+        if (GameObject.FindGameObjectsWithTag(Tags.Ball).Length > 0)
+        {
+            yield return new WaitForSeconds(0.01f);
+            while (true)
+            {
+                foreach (var go in GameObject.FindGameObjectsWithTag(Tags.Ball)) GameObject.Destroy(go);
+                // Destruction lands at the end of the frame; look again after it.
+                yield return WaitForEndOfFrame.Instance;
+                if (GameObject.FindGameObjectsWithTag(Tags.Ball).Length > 0) { yield return new WaitForSeconds(0.01f); continue; }
+                break;
+            }
+        }
+        yield return new WaitForSeconds(0.9f);
+
+        var cleared = CanvasChild("LevelCleared");
+        cleared?.SetActive(true);
+        SoundBase.Instance?.PlaySound(SoundBase.Instance.winSound);
+        yield return new WaitForSeconds(2.7f);
+
+        GameStatus = GameState.WinBanner;
+        SoundBase.Instance?.PlaySound(SoundBase.Instance.aplauds);
+        PlayerPrefs.SetInt("Won", 1);
+        int level = mainscript.currentLevel;
+        int stars = mainscript.Instance?.stars ?? 0;
+        if (PlayerPrefs.GetInt(StarsKey(level), 0) < stars) PlayerPrefs.SetInt(StarsKey(level), stars);
+        if (PlayerPrefs.GetInt(ScoreKey(level), 0) < mainscript.Score) PlayerPrefs.SetInt(ScoreKey(level), mainscript.Score);
+        PlayerPrefs.Save();
+        FirebaseManager.LogLevelWinEvent(level, stars);
+        cleared?.SetActive(false);
+        Log.Info("LevelCleared Animation Stopped!");
+        GameStatus = GameState.WinMenu;
+        Log.Info("WinAction Ended!");
+    }
+
+    /// <summary>The bonus bubbles: one per shot left, each worth 3 more than the one before.</summary>
+    public IEnumerator PushRestBalls(int n)
+    {
+        int k = 1;
+        while (n > 0)
+        {
+            var b = creatorBall.Instance?.createPushBall();
+            if (b is not null)
+            {
+                PushBallAFterWin2(b);
+                b.scoreCombo = k * remainingBallsScoreMultipler;
+            }
+            n--;
+            k++;
+            yield return new WaitForSeconds(0.081f);
+        }
+    }
+
+    public void PushBallAFterWin2(Ball b)
+    {
+        var sb = SoundBase.Instance;
+        if (sb is not null && sb.swish.Length > 5) sb.PlaySound(sb.swish[5]);
+        b.StartTrailFor(b.color);
+        if (b.spriteRenderer is not null) b.spriteRenderer.sortingOrder = 39;
+        float dy = GameRandom.Range(-8.1f, -6f);
+        float dx = GameRandom.Range(-2.4f, 2.4f);
+        var p = b.gameObject.position;
+        Tween.MoveTo(b.gameObject, new Vector3(p.X - dx, p.Y - dy, p.Z), 4.5f, Ease.EaseOutElastic);
+        Tween.PunchScale(b.gameObject, new Vector3(3, 3, 0), 1.5f, 0.135f);
+        b.gameObject.tag = Tags.Destroy;
+        b.Invoke(() => b.destroy(false, null, null), 0.6f);
+    }
+
+    // ---------- out of moves ----------
+
+    public IEnumerator LoseAction()
+    {
+        SoundBase.Instance?.PlaySound(SoundBase.Instance.OutOfMoves);
+        var panel = CanvasChild("OutOfMoves");
+        panel?.SetActive(true);
+        yield return new WaitForSeconds(1.5f);
+        panel?.SetActive(false);
+        if (LevelData.LimitAmount <= 0) GameStatus = GameState.PreFailed;
+        yield return new WaitForSeconds(0.1f);
+    }
+
+    // ---------- development keys ----------
+
+    protected internal override void Update()
+    {
+        if (!DevKeys) return;
+        if (Input.GetKeyDown(KeyCode.W)) GameStatus = GameState.WinProccess;
+        if (Input.GetKeyDown(KeyCode.L)) { LevelData.LimitAmount = 0; GameStatus = GameState.OutOfMoves; }
+        if (Input.GetKeyDown(KeyCode.D)) mainscript.Instance?.destroyAllballs();
+        if (Input.GetKeyDown(KeyCode.M)) LevelData.LimitAmount = 1;
+    }
+}

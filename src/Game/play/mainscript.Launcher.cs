@@ -1,0 +1,103 @@
+using System.Numerics;
+using QuillonDrift.Engine;
+using QuillonDrift.Grid;
+using QuillonDrift.Level;
+using QuillonDrift.Mechanics;
+
+namespace QuillonDrift.Play;
+
+/// <summary>The three launcher slots: refill, release and moves between them.</summary>
+public sealed partial class mainscript
+{
+    private void UpdateSlots()
+    {
+        if (Square.waitForAnim) return;
+        var catapult = boxCatapult?.GetComponent<Square>();
+        var second = boxSecond?.GetComponent<Square>();
+        var first = boxFirst?.GetComponent<Square>();
+        var state = GetCurrentGameStatus();
+        float shots = LevelData.LimitAmount;
+
+        if (catapult is not null)
+        {
+            if (catapult.Busy is null)
+            {
+                var next = second?.Busy;
+                if (next is not null && state == GameState.Playing && (creatorBall?.gridMoveFinished ?? false))
+                {
+                    next.mover?.bounceToCatapult(catapult.gameObject.position);
+                    lauchingBall = next;
+                    if (next.spriteRenderer is not null) next.spriteRenderer.sortingOrder += 10;
+                    catapult.Busy = next;
+                    catapult.HideAimBoost();
+                    second!.Busy = null;
+                    SetColorsForNewBall();
+                    creatorBall?.OffGridColliders();
+                }
+            }
+            else if (catapult.Busy.setTarget)
+            {
+                catapult.ReleaseWithoutSetup();
+            }
+        }
+
+        if (second is not null)
+        {
+            if (second.Busy is null)
+            {
+                if (!BoostVariables.ExtraSwitchBallsBoost)
+                {
+                    Ball? made = null;
+                    if ((state == GameState.Playing || state == GameState.WaitForTarget2) && shots > 1)
+                        made = createFirstBall(second.gameObject.position);
+                    else if ((state == GameState.WinProccess || state == GameState.PrePlayBanner) && shots > 0)
+                    {
+                        made = createFirstBall(second.gameObject.position);
+                        if (made is not null && state == GameState.WinProccess) made.gameObject.localScale = new Vector3(0.1f, 0f, 0f);
+                    }
+                    if (made is not null)
+                    {
+                        made.NotSorting = true;
+                        second.Busy = made;
+                    }
+                }
+                else if (first?.Busy is { } fromFirst)
+                {
+                    fromFirst.mover?.bounceTo(second.gameObject.position);
+                    second.Busy = fromFirst;
+                    first.Busy = null;
+                    if (fromFirst.spriteRenderer is not null) fromFirst.spriteRenderer.sortingOrder = 5;
+                }
+            }
+            else if (Vector3.Distance(second.Busy.gameObject.position, second.gameObject.position) > 0.9f && !(second.Busy.mover?.isMoving ?? false))
+            {
+                second.ReleaseWithoutSetup();
+            }
+        }
+
+        if (first is not null && BoostVariables.ExtraSwitchBallsBoost)
+        {
+            if (!first.enabledWheel)
+            {
+                first.enabledWheel = true;
+                if (first.gameObject.childCount > 0) first.gameObject.GetChild(0).SetActive(true);
+            }
+            if (first.Busy is null)
+            {
+                if (((state == GameState.Playing || state == GameState.WaitForTarget2) && shots > 2) || (state == GameState.WinProccess && shots > 0))
+                {
+                    var made = createFirstBall(first.gameObject.position);
+                    if (made is not null)
+                    {
+                        if (made.spriteRenderer is not null) made.spriteRenderer.sortingOrder = 5;
+                        first.Busy = made;
+                    }
+                }
+            }
+            else if (Vector3.Distance(first.Busy.gameObject.position, first.gameObject.position) > 2.0f && !(first.Busy.mover?.isMoving ?? false))
+            {
+                first.ReleaseWithoutSetup();
+            }
+        }
+    }
+}

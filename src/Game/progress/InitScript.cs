@@ -1,0 +1,58 @@
+using QuillonDrift.Engine;
+using QuillonDrift.Level;
+
+namespace QuillonDrift.Progress;
+
+/// <summary>The player profile: lives and coins, stored and saved at every change.</summary>
+public sealed class InitScript : Component
+{
+    public static InitScript? Instance;
+    public static int Lifes;
+    public static int Gems;
+    public static int CapOfLife = 5;
+    public bool BoostActivated;
+
+    protected internal override void Awake()
+    {
+        if (Instance is not null && Instance != this && Instance.IsAlive) { GameObject.Destroy(gameObject); return; }
+        Instance = this;
+        var settings = LevelEditorBase.Instance;
+        CapOfLife = settings?.CapOfLife ?? 5;
+        if (PlayerPrefs.GetInt("Lauched") == 0)
+        {
+            PlayerPrefs.SetInt("Lauched", 1);
+            PlayerPrefs.SetInt("Lifes", CapOfLife);
+            PlayerPrefs.SetInt("Gems", settings?.FirstGems ?? 20);
+            PlayerPrefs.Save();
+        }
+        Lifes = PlayerPrefs.GetInt("Lifes", CapOfLife);
+        Gems = PlayerPrefs.GetInt("Gems");
+    }
+
+    protected internal override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    public void SpendLife(int n)
+    {
+        if (Lifes <= 0) return;
+        Lifes = Math.Max(0, Lifes - n);
+        PlayerPrefs.SetInt("Lifes", Lifes);
+        PlayerPrefs.Save();
+    }
+
+    public void AddGems(int n)
+    {
+        Gems += n;
+        PlayerPrefs.SetInt("Gems", Gems);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>Spends coins; false (and nothing spent) when there are not enough.</summary>
+    public bool SpendGems(int n)
+    {
+        if (n < 0 || Gems < n) return false;
+        Gems -= n;
+        PlayerPrefs.SetInt("Gems", Gems);
+        PlayerPrefs.Save();
+        return true;
+    }
+}

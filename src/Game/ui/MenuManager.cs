@@ -1,0 +1,35 @@
+using QuillonDrift.Engine;
+using QuillonDrift.Level;
+using QuillonDrift.Play;
+
+namespace QuillonDrift.UI;
+
+/// <summary>The menu controller: for now the tutorial arrows and the combo bonus on every return to play.</summary>
+public sealed class MenuManager : Component
+{
+    public static MenuManager? Instance;
+    public bool isTutorialArrowShowing;
+    public GameObject? tutorialArrows;
+
+    protected internal override void Awake() => Instance = this;
+    protected internal override void OnEnable() => GameEvent.OnStatus += OnStatus;
+    protected internal override void OnDisable() => GameEvent.OnStatus -= OnStatus;
+    protected internal override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    private void OnStatus(GameState s)
+    {
+        if (s == GameState.Playing) mainscript.Instance?.CalculateAndDisplayComboScore();
+    }
+
+    public void ShowTutorialArrows()
+    {
+        isTutorialArrowShowing = true;
+        tutorialArrows?.SetActive(true);
+    }
+
+    public void HideTutorialArrows()
+    {
+        isTutorialArrowShowing = false;
+        tutorialArrows?.SetActive(false);
+    }
+}
