@@ -1,0 +1,105 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using QuillonDrift.Engine;
+using QuillonDrift.Grid;
+using QuillonDrift.Level;
+using QuillonDrift.Play;
+
+namespace QuillonDrift;
+
+/// <summary>The settled state of a game, as the headless run reports it.</summary>
+public sealed record CellState(int row, int col, string color, string type);
+
+public sealed record GameStateReport(
+    string state, int score, int stars, int movesLeft, int targetCount, int targetTotal,
+    IReadOnlyList<CellState> cells, IReadOnlyDictionary<string, object> prefs, int level, int seed);
+
+/// <summary>Scripted play on the headless host: fire shots at world points and report the outcome.</summary>
+public static class Autoplay
+{
+    public const float SettleLimit = 30f;
+
+    private static GameState State => mainscript.GetCurrentGameStatus();
+
+    /// <summary>True when the launcher holds a bubble that can be fired.</summary>
+    public static bool ReadyToShoot()
+    {
+        var ms = mainscript.Instance;
+        if (ms is null || State != GameState.Playing) return false;
+        var b = ms.boxCatapult?.GetComponent<Square>()?.Busy;
+        return b is not null && b.newBall && !b.launched && !(b.mover?.isMoving ?? false) && ms.newBall2 is null;
+    }
+
+    private static bool Finished(GameState s) =>
+        s is GameState.WinMenu or GameState.PreFailed or GameState.GameOver or GameState.WinProccess or GameState.WinBanner or GameState.OutOfMoves;
+
+    /// <summary>Fires every shot in turn; false when play never became ready for one.</summary>
+    public static bool Play(HeadlessHost host, IReadOnlyList<Vector2> shots, float waitPerShot = 30f)
+    {
+        foreach (var p in shots)
+        {
+            if (!host.RunUntil(() => ReadyToShoot() || Finished(State), waitPerShot) || Finished(State)) return false;
+            host.PointerDownWorld(p);
+            host.Step(3);
+            host.PointerUpWorld(p);
+            host.Step();
+            host.RunUntil(() => State != GameState.BlockedGame, waitPerShot);
+        }
+        Settle(host);
+        return true;
+    }
+
+    /// <summary>Runs until nothing is in flight and the state has stayed the same for a second, at most 30 s.</summary>
+    public static void Settle(HeadlessHost host)
+    {
+        float end = Time.time + SettleLimit;
+        var last = State;
+        float since = Time.time;
+        while (Time.time < end)
+        {
+            host.Step();
+            var s = State;
+            if (s != last) { last = s; since = Time.time; }
+            bool calm = s is GameState.Playing or GameState.WinMenu or GameState.PreFailed or GameState.GameOver;
+            if (calm && Time.time - since >= 1f && (s != GameState.Playing || ReadyToShoot())) return;
+        }
+    }
+
+    public static GameStateReport Report(int seed)
+    {
+        var cells = new List<CellState>();
+        var cb = creatorBall.Instance;
+        if (cb is not null)
+            foreach (var sq in cb.squares)
+            {
+                var b = sq.Busy;
+                if (b is null || b.Destroyed || b.falling) continue;
+                cells.Add(new CellState(sq.row, sq.col, b.color.ToString(), b.itemType.ToString()));
+            }
+        return new GameStateReport(
+            State.ToString(),
+            mainscript.Score,
+            mainscript.Instance?.stars ?? 0,
+            (int)LevelData.LimitAmount,
+            SafeTarget(() => LevelData.GetTargetCount()),
+            SafeTarget(() => LevelData.GetTotalTargetCount()),
+            cells,
+            PlayerPrefs.Snapshot(),
+            mainscript.currentLevel,
+            seed);
+    }
+
+    private static int SafeTarget(Func<int> f)
+    {
+        try { return f(); } catch (Exception) { return 0; }
+    }
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        WriteIndented = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+    };
+
+    public static string ToJson(GameStateReport report) => JsonSerializer.Serialize(report, JsonOptions);
+}

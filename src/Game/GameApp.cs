@@ -1,0 +1,71 @@
+using QuillonDrift.Art;
+using QuillonDrift.Engine;
+using QuillonDrift.Grid;
+using QuillonDrift.Level;
+using QuillonDrift.Mechanics;
+using QuillonDrift.Play;
+using QuillonDrift.Progress;
+using QuillonDrift.Scenes;
+using QuillonDrift.UI;
+
+namespace QuillonDrift;
+
+/// <summary>How the game is started: where its data lives and which level to play.</summary>
+public sealed record GameConfig
+{
+    public int Level { get; init; } = 1;
+    /// <summary>Folder of the player's state; null keeps it in memory (tests).</summary>
+    public string? DataDir { get; init; }
+    public string? LevelsDir { get; init; }
+    public bool DevKeys { get; init; }
+}
+
+/// <summary>Wires the game into a freshly started host.</summary>
+public static class GameApp
+{
+    public const string PrefsFileName = "player.db";
+
+    static GameApp()
+    {
+        // Every process-wide value of the game belongs to the running host.
+        World.Resetting += ResetStatics;
+    }
+
+    public static void ResetStatics()
+    {
+        mainscript.ResetStatics();
+        GameEvent.ResetStatics();
+        Ball.ResetStatics();
+        creatorBall.Instance = null;
+        creatorBall.ResetCounters();
+        BoostVariables.ResetBoosts();
+        Square.waitForAnim = false;
+        SoundBase.Instance = null;
+        InitScript.Instance = null;
+        LevelEditorBase.Instance = null;
+    }
+
+    /// <summary>Call after the host has started (it resets the world), before booting the first scene.</summary>
+    public static void Setup(GameConfig config)
+    {
+        ResetStatics();
+        if (config.DataDir is not null)
+            PlayerPrefs.Store = KeyValueStore.Open(Path.Combine(config.DataDir, PrefsFileName));
+        if (config.LevelsDir is not null) LevelData.LevelsDirectory = config.LevelsDir;
+        GameEvent.DevKeys = config.DevKeys;
+
+        var settings = LevelEditorBase.EnsureInstance();
+        settings.showPopupScores = true;
+        ItemCatalogue.SpriteResolver = BubbleArt.Get;
+        foreach (var k in settings.items) if (k.sprite is null && k.spriteName is { } n) k.sprite = BubbleArt.Get(n);
+
+        PlayerPrefs.SetInt("OpenLevel", config.Level);
+        RegisterScenes();
+    }
+
+    public static void RegisterScenes()
+    {
+        SceneManager.Register(SceneNames.GameScene, GameScene.Build);
+        Resources.RegisterTemplate("Prefabs/TargetStar", Effects.TargetStar);
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using QuillonDrift.Art;
+using QuillonDrift.Engine;
+using QuillonDrift.Grid;
+using QuillonDrift.Level;
+using QuillonDrift.Mechanics;
+using QuillonDrift.Play;
+using QuillonDrift.Progress;
+using QuillonDrift.Tutorial;
+using QuillonDrift.UI;
+
+namespace QuillonDrift.Scenes;
+
+/// <summary>The play scene, built in code: camera, walls, grid, launcher, aim line and HUD.</summary>
+public static class GameScene
+{
+    public static readonly Vector3 CreatorPosition = new(-3.35f, 4.65f, 0f);
+    public static readonly Vector3 CatapultPosition = new(0f, -4.4f, 0f);
+    public static readonly Vector3 SecondPosition = new(-1.3f, -4.9f, 0f);
+    public static readonly Vector3 FirstPosition = new(-2.3f, -5.0f, 0f);
+
+    public static void Build()
+    {
+        ProcessObjects.Ensure();
+
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.position = new Vector3(0, 0, -10);
+        var camera = cam.AddComponent<Camera>();
+        camera.orthographicSize = 7f;
+        camera.backgroundColor = Color.FromHex(0x1E2A4A);
+
+        Backdrop.Build();
+
+        new GameObject("GameEvent").AddComponent<GameEvent>();
+        new GameObject("MenuManager").AddComponent<MenuManager>();
+        new GameObject("TutorialManager").AddComponent<TutorialManager>();
+
+        var meshes = new GameObject("-Meshes");
+        var balls = new GameObject(SceneNames.Ball, meshes);
+        var top = Wall(SceneNames.TopBorder, new Vector3(0, CreatorPosition.Y + 0.45f, 0), new Vector2(8.2f, 0.3f), Layers.TopBorder, meshes);
+        top.localPosition = new Vector3(0, CreatorPosition.Y + 0.45f, 0);
+
+        Wall("LeftBorder", new Vector3(-3.9f - 0.1f, 0, 0), new Vector2(0.2f, 30f), Layers.SideBorder, null);
+        Wall("RightBorder", new Vector3(3.9f + 0.1f, 0, 0), new Vector2(0.2f, 30f), Layers.SideBorder, null);
+        Wall(SceneNames.GameOverBorder, new Vector3(0, -2.6f, 0), new Vector2(8f, 0.05f), Layers.SideBorder, null);
+        Wall(SceneNames.BottomBorder, new Vector3(0, -6.8f, 0), new Vector2(10f, 0.2f), 0, null);
+
+        var creator = new GameObject(SceneNames.Creator) { position = CreatorPosition };
+        var cb = creator.AddComponent<creatorBall>();
+        cb.cellTemplate = Templates.Cell;
+        cb.ball_hd = Templates.Bubble;
+        cb.pushBall = Templates.PushBubble;
+
+        var main = new GameObject("mainscript");
+        var ms = main.AddComponent<mainscript>();
+        ms.boxCatapult = Slot(SceneNames.boxCatapult, CatapultPosition);
+        ms.boxSecond = Slot(SceneNames.boxSecond, SecondPosition);
+        ms.boxFirst = Slot(SceneNames.boxFirst, FirstPosition);
+        ms.Balls = balls;
+        main.AddComponent<AudioSource>();
+
+        var aim = new GameObject("DrawLine");
+        var line = aim.AddComponent<LineRenderer>();
+        var dl = aim.AddComponent<DrawLine>();
+        dl.lineRenderer = line;
+        dl.pointerTip = new GameObject("pointerTip");
+        dl.ballPlaceholder = Templates.Ghost();
+
+        var character = new GameObject(SceneNames.Character) { position = new Vector3(1.6f, -5.3f, 0) };
+        character.AddComponent<CharAnim>();
+
+        Hud.Build(ms);
+    }
+
+    private static GameObject Wall(string name, Vector3 pos, Vector2 size, int layer, GameObject? parent)
+    {
+        var go = new GameObject(name, parent) { layer = layer };
+        go.position = pos;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.size = size;
+        box.isTrigger = true;
+        return go;
+    }
+
+    private static GameObject Slot(string name, Vector3 pos)
+    {
+        var go = new GameObject(name) { position = pos };
+        var box = go.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        box.size = new Vector2(0.5f, 0.5f);
+        var sq = go.AddComponent<Square>();
+        sq.boxCollider = box;
+        if (name == SceneNames.boxFirst)
+        {
+            var frame = new GameObject("wheel", go);
+            var sr = frame.AddComponent<SpriteRenderer>();
+            sr.sprite = UiArt.SlotRing;
+            sr.sortingLayerName = "Default";
+            frame.SetActive(false);
+        }
+        if (name == SceneNames.boxCatapult)
+        {
+            var marker = new GameObject("aim_boost_effect", go);
+            var sr = marker.AddComponent<SpriteRenderer>();
+            sr.sprite = UiArt.SlotRing;
+            sr.color = Color.FromHex(0xFFD23F);
+            marker.SetActive(false);
+            sq.aim_boost_effect = marker;
+        }
+        return go;
+    }
+}
+
+/// <summary>The objects that live for the whole process: settings, profile and sound bank.</summary>
+public static class ProcessObjects
+{
+    public static void Ensure()
+    {
+        if (SoundBase.Instance is null || !SoundBase.Instance.IsAlive)
+            new GameObject("SoundBase").AddComponent<SoundBase>();
+        if (InitScript.Instance is null || !InitScript.Instance.IsAlive)
+        {
+            var go = new GameObject("InitScript");
+            go.AddComponent<InitScript>();
+            GameObject.DontDestroyOnLoad(go);
+        }
+    }
+}
