@@ -1,0 +1,77 @@
+using QuillonDrift.Engine;
+using QuillonDrift.Level;
+
+namespace QuillonDrift.Desktop;
+
+/// <summary>Starts the chosen host with the game and runs it as the command line asked.</summary>
+public static class Runner
+{
+    public const int Ok = 0, BadLevel = 3;
+
+    public static GameConfig ConfigFor(Options o) => new()
+    {
+        Level = o.Level,
+        DataDir = o.DataDir ?? CommandLine.DefaultDataDir(),
+        LevelsDir = o.LevelsDir,
+        DevKeys = o.Dev,
+    };
+
+    public static int Run(Options o)
+    {
+        Log.Sink = Log.ConsoleSink(o.Verbose);
+        return o.Headless ? RunHeadless(o) : RunWindow(o);
+    }
+
+    /// <summary>Reads the level once before play, so a broken file is reported and nothing starts.</summary>
+    private static bool CheckLevel(Options o)
+    {
+        if (LevelData.LoadDataFromLocal(o.Level)) return true;
+        Console.Error.WriteLine($"quillon-drift: {LevelData.LastError}");
+        return false;
+    }
+
+    public static int RunHeadless(Options o)
+    {
+        using var host = new HeadlessHost(o.Seed);
+        Log.Sink = Log.ConsoleSink(o.Verbose);
+        GameApp.Setup(ConfigFor(o));
+        if (!CheckLevel(o)) return BadLevel;
+        host.Boot(() => { }, SceneNames.GameScene);
+
+        if (o.Shots.Count > 0) Autoplay.Play(host, o.Shots);
+        else if (o.QuitAfter is { } q) host.RunSeconds(q);
+        else Autoplay.Settle(host);
+
+        var json = Autoplay.ToJson(Autoplay.Report(o.Seed));
+        if (o.StateOut is { } path)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            File.WriteAllText(path, json + "\n");
+        }
+        else Console.WriteLine(json);
+        PlayerPrefs.Save();
+        return Ok;
+    }
+
+    public static int RunWindow(Options o)
+    {
+        using var host = new RaylibHost.RaylibHost(o.Seed);
+        Log.Sink = Log.ConsoleSink(o.Verbose);
+        GameApp.Setup(ConfigFor(o));
+        if (!CheckLevel(o)) return BadLevel;
+        host.Boot(() => { }, SceneNames.GameScene);
+        bool shot = o.Screenshot is null;
+        host.Run(() =>
+        {
+            if (!shot && Time.time >= o.ScreenshotAfter)
+            {
+                host.RequestScreenshot(o.Screenshot!);
+                shot = true;
+            }
+            return o.QuitAfter is not { } q || Time.time < q || !shot;
+        });
+        PlayerPrefs.Save();
+        return Ok;
+    }
+}
