@@ -75,6 +75,21 @@ public static class LevelData
 
     public static string ResourceName(int level) => "Levels/" + level.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Back to the values before any level was read (a new host starts with these). Hooks and source stay.</summary>
+    public static void Reset()
+    {
+        Array.Clear(map);
+        limitAmount = 40;
+        targetManager = null;
+        colorsDict.Clear();
+        colors = 0;
+        star1 = star2 = star3 = 0;
+        maxCols = maxRows = 0;
+        Array.Clear(powerups);
+        PetTargets = new List<ItemTypes>();
+        LastError = null;
+    }
+
     // ---- reading ----
 
     /// <summary>

@@ -15,7 +15,10 @@ public static class StarRule
             return star3 > 0 ? (float)score / star3 : (score > 0 ? 1f : 0f);
         float percentOfStar1 = star1 * 100f / star3;
         float onePercent = star1 / percentOfStar1;
-        return score * 100f / (onePercent * 100f) / 100f;
+        float fraction = score * 100f / (onePercent * 100f) / 100f;
+        // The long form can land one float step short of 1 at star3 (0.99999994 for
+        // 3000 of 3000), which leaves the bar not quite full at three stars.
+        return score >= star3 ? MathF.Max(fraction, 1f) : fraction;
     }
 
     /// <summary>Stars after this score; they only grow within a level.</summary>
