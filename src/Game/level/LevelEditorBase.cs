@@ -1,0 +1,79 @@
+using QuillonDrift.Engine;
+
+namespace QuillonDrift.Level;
+
+/// <summary>
+/// The settings object: the item-kind catalogue and the economy values. One per process.
+/// It becomes a scene component later, so it holds fields with their defaults and no
+/// construction logic; whoever creates it sets <see cref="Instance"/>.
+/// </summary>
+public class LevelEditorBase
+{
+    public static LevelEditorBase? Instance;
+
+    /// <summary>The item-kind catalogue; level maps store indices into it.</summary>
+    public List<ItemKind> items = new();
+
+    // Lives.
+    public int CapOfLife = 5;
+    public float TotalTimeForRestLifeHours = 0;
+    public float TotalTimeForRestLifeMin = 15;
+    public float TotalTimeForRestLifeSec = 60;
+    public int CostIfRefill = 12;
+    public int FirstGems = 20;
+
+    // Failing a level.
+    public int FailedCost = 0;
+    public int ExtraFailedMoves = 5;
+    public int ExtraFailedSecs = 30;
+
+    // Coin packs.
+    public string[]? InAppIDs;
+    public int rewardedGems;
+    public bool enableInApps;
+
+    // Advertising. adsEvents holds the advertising code's AdItem records; it is walked
+    // without effect, so it stays untyped until that code exists.
+    public List<object> adsEvents = new();
+    public string? admobUIDAndroid;
+    public string? admobUIDIOS;
+    public string? googleAdsInterstitialIDAndroid;
+    public string? googleAdsBannerIDAndroid;
+    public string? admobRewardedUIDAndroid;
+    public string? admobRewardedUIDIOS;
+
+    public bool showPopupScores = false;
+
+    // Sharing.
+    public string? androidSharingPath;
+    public string? iosSharingPath;
+
+    // Power-up buttons, one per FIRE, GROW, WATER, TRIPLE.
+    public Sprite?[] powerupTextures = new Sprite?[4];
+    public Sprite?[] powerupTexturesOn = new Sprite?[4];
+
+    // Art lists for editing tools.
+    public Sprite[]? sprites;
+    public Sprite[]? backgrounds;
+
+    /// <summary>
+    /// Sprite name of every catalogue entry in order, for level-editing tools; an entry
+    /// without a picture gives "". Before the art code has painted the pictures the
+    /// catalogue's sprite names stand in.
+    /// </summary>
+    public string[] GetItemsName()
+    {
+        var names = new string[items.Count];
+        for (int i = 0; i < items.Count; i++)
+            names[i] = items[i].sprite?.name ?? items[i].spriteName;
+        return names;
+    }
+
+    /// <summary>The settings object, made with the shipped catalogue when there is none yet.</summary>
+    public static LevelEditorBase EnsureInstance()
+    {
+        if (Instance is null)
+            Instance = new LevelEditorBase { items = ItemCatalogue.Default() };
+        return Instance;
+    }
+}
