@@ -65,8 +65,11 @@ public abstract class Collider2D : Component
         get
         {
             for (var g = gameObject; g is not null; g = g.Parent)
-                foreach (var c in g.Components)
-                    if (c is Rigidbody2D rb && !rb.destroyed && rb.world is not null) return rb;
+            {
+                var list = g.ComponentList;
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i] is Rigidbody2D rb && !rb.destroyed && rb.world is not null) return rb;
+            }
             return null;
         }
     }

@@ -167,7 +167,8 @@ internal static class ShapeMath
             if (proj < 0f) return false;
             float closest2 = oc2 - proj * proj;
             if (closest2 > r2) return false;
-            t = proj - MathF.Sqrt(MathF.Max(r2 - closest2, 0f));
+            // The slack decides hit or miss only; the point is on the true circle (a graze hits at the tangent point).
+            t = proj - MathF.Sqrt(MathF.Max(s.Radius * s.Radius - closest2, 0f));
             if (t < 0f) t = 0f;
             if (t > maxT) return false;
             var n = origin + dir * t - s.Center;
@@ -182,15 +183,21 @@ internal static class ShapeMath
         float dx = Vector2.Dot(dir, ax), dy = Vector2.Dot(dir, ay);
         float hx = s.Half.X + Touch, hy = s.Half.Y + Touch;
         if (MathF.Abs(ox) <= hx && MathF.Abs(oy) <= hy) { normal = -dir; return true; }
+        // The true box first, for an exact point; the slack only catches grazing rays.
+        if (!BoxSlabs(ox, oy, dx, dy, s.Half.X, s.Half.Y, ax, ay, out t, out normal)
+            && !BoxSlabs(ox, oy, dx, dy, hx, hy, ax, ay, out t, out normal)) return false;
+        return t <= maxT;
+    }
 
+    private static bool BoxSlabs(float ox, float oy, float dx, float dy, float hx, float hy, Vector2 ax, Vector2 ay, out float t, out Vector2 normal)
+    {
         float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;
-        Vector2 n0 = default;
-        if (!Slab(ox, dx, hx, ax, ref tmin, ref tmax, ref n0)) return false;
-        if (!Slab(oy, dy, hy, ay, ref tmin, ref tmax, ref n0)) return false;
+        normal = default;
+        t = 0f;
+        if (!Slab(ox, dx, hx, ax, ref tmin, ref tmax, ref normal)) return false;
+        if (!Slab(oy, dy, hy, ay, ref tmin, ref tmax, ref normal)) return false;
         if (tmin > tmax || tmax < 0f) return false;
         t = MathF.Max(tmin, 0f);
-        if (t > maxT) return false;
-        normal = n0;
         return true;
     }
 
