@@ -1,0 +1,155 @@
+using System.Numerics;
+
+namespace QuillonDrift.Engine;
+
+/// <summary>One hit of a ray or line query. Converts to false when nothing was hit.</summary>
+public readonly struct RaycastHit2D
+{
+    internal RaycastHit2D(Collider2D collider, Vector2 point, Vector2 normal, float distance, float fraction)
+    {
+        this.collider = collider;
+        this.point = point;
+        this.normal = normal;
+        this.distance = distance;
+        this.fraction = fraction;
+    }
+
+    public Collider2D? collider { get; }
+    /// <summary>World point where the ray enters the shape (the origin for a ray starting inside).</summary>
+    public Vector2 point { get; }
+    /// <summary>Surface normal at the hit; for a ray starting inside, the reverse of the ray direction.</summary>
+    public Vector2 normal { get; }
+    /// <summary>Distance from the origin along the ray, in world units.</summary>
+    public float distance { get; }
+    /// <summary>distance / the query's length (0 for an unbounded ray).</summary>
+    public float fraction { get; }
+
+    public Rigidbody2D? rigidbody => collider?.attachedRigidbody;
+    public GameObject? transform => collider?.gameObject;
+    public GameObject? gameObject => collider?.gameObject;
+
+    public static implicit operator bool(RaycastHit2D hit) => hit.collider is not null;
+
+    public override string ToString() => collider is null ? "no hit" : $"{collider} at {point} ({distance})";
+}
+
+/// <summary>
+/// Queries and settings of the running world's collision module (<see cref="World.Physics"/>).
+/// Every query takes a layer mask (bit n = layer n) and sees triggers unless
+/// <see cref="queriesHitTriggers"/> is off. Touching counts as overlapping. Overlap results
+/// come in registration order; ray and line hits sorted by distance from the start.
+/// Settings belong to the world and start over at <see cref="World.Reset"/>.
+/// </summary>
+public static class Physics2D
+{
+    public const int AllLayers = ~0;
+
+    public static Vector2 gravity
+    {
+        get => World.Physics.gravity;
+        set => World.Physics.gravity = value;
+    }
+
+    public static bool queriesHitTriggers
+    {
+        get => World.Physics.queriesHitTriggers;
+        set => World.Physics.queriesHitTriggers = value;
+    }
+
+    /// <summary>Stops (or restores) contacts between two layers. Queries are not affected.</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) =>
+        World.Physics.IgnoreLayerCollision(layer1, layer2, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        World.Physics.GetIgnoreLayerCollision(layer1, layer2);
+
+    /// <summary>The nearest hit along the ray; a ray starting inside a collider hits it at distance 0.</summary>
+    public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        World.Physics.Raycast(origin, direction, distance, layerMask);
+
+    /// <summary>Every hit along the ray, nearest first.</summary>
+    public static RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        World.Physics.RaycastAll(origin, direction, distance, layerMask);
+
+    /// <summary>The nearest hits along the ray into <paramref name="results"/>; returns how many were written.</summary>
+    public static int RaycastNonAlloc(Vector2 origin, Vector2 direction, RaycastHit2D[] results, float distance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        World.Physics.RaycastNonAlloc(origin, direction, results, distance, layerMask);
+
+    public static RaycastHit2D Linecast(Vector2 start, Vector2 end, int layerMask = AllLayers) =>
+        World.Physics.Linecast(start, end, layerMask);
+
+    /// <summary>Every hit on the segment, nearest to <paramref name="start"/> first.</summary>
+    public static RaycastHit2D[] LinecastAll(Vector2 start, Vector2 end, int layerMask = AllLayers) =>
+        World.Physics.LinecastAll(start, end, layerMask);
+
+    public static int LinecastNonAlloc(Vector2 start, Vector2 end, RaycastHit2D[] results, int layerMask = AllLayers) =>
+        World.Physics.LinecastNonAlloc(start, end, results, layerMask);
+
+    /// <summary>The first (in registration order) collider overlapping the circle, or null.</summary>
+    public static Collider2D? OverlapCircle(Vector2 point, float radius, int layerMask = AllLayers) =>
+        World.Physics.OverlapCircle(point, radius, layerMask);
+
+    public static Collider2D[] OverlapCircleAll(Vector2 point, float radius, int layerMask = AllLayers) =>
+        World.Physics.OverlapCircleAll(point, radius, layerMask);
+
+    public static int OverlapCircleNonAlloc(Vector2 point, float radius, Collider2D[] results, int layerMask = AllLayers) =>
+        World.Physics.OverlapCircleNonAlloc(point, radius, results, layerMask);
+
+    public static Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers) =>
+        World.Physics.OverlapPoint(point, layerMask);
+
+    public static Collider2D[] OverlapPointAll(Vector2 point, int layerMask = AllLayers) =>
+        World.Physics.OverlapPointAll(point, layerMask);
+
+    public static int OverlapPointNonAlloc(Vector2 point, Collider2D[] results, int layerMask = AllLayers) =>
+        World.Physics.OverlapPointNonAlloc(point, results, layerMask);
+}
+
+/// <summary>
+/// Names of the physics layers 0 to 31, a project setting shared by every world in the
+/// process. The game names its layers once at start-up.
+/// </summary>
+public static class LayerMask
+{
+    private static readonly string?[] names = CreateDefaults();
+
+    private static string?[] CreateDefaults()
+    {
+        var n = new string?[32];
+        n[0] = "Default"; n[1] = "TransparentFX"; n[2] = "Ignore Raycast"; n[4] = "Water"; n[5] = "UI";
+        return n;
+    }
+
+    public static void SetLayerName(int layer, string? name)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
+        lock (names) names[layer] = string.IsNullOrEmpty(name) ? null : name;
+    }
+
+    /// <summary>The layer with that name, or -1.</summary>
+    public static int NameToLayer(string name)
+    {
+        lock (names)
+            for (int i = 0; i < 32; i++)
+                if (names[i] == name) return i;
+        return -1;
+    }
+
+    public static string LayerToName(int layer)
+    {
+        if ((uint)layer > 31) return "";
+        lock (names) return names[layer] ?? "";
+    }
+
+    /// <summary>The mask of the named layers; unknown names add nothing.</summary>
+    public static int GetMask(params string[] layerNames)
+    {
+        int mask = 0;
+        foreach (var n in layerNames)
+        {
+            int layer = NameToLayer(n);
+            if (layer >= 0) mask |= 1 << layer;
+        }
+        return mask;
+    }
+}
