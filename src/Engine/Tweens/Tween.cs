@@ -15,6 +15,8 @@ namespace QuillonDrift.Engine;
 /// </list>
 /// Tweens of the same kind on one object do not replace each other: both run and the one started
 /// last writes last each frame. Call <see cref="Stop(GameObject, TweenKind)"/> first to replace one.
+/// A world-space tween of a child whose parent is tweened too lands exactly only when the parent's
+/// tween was started first (it then writes after the parent); local-space tweens follow the parent.
 /// </summary>
 public static class Tween
 {
