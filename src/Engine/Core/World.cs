@@ -154,8 +154,10 @@ public static class World
         {
             c.awoken = true;
             c.Awake();
-            if (c.destroyed || !c.gameObject.activeInHierarchy) return;
+            if (c.destroyed) return;
+            // Start waits in the queue while the object is off, so an Awake that hides its own object still gets one.
             pendingStart.Add(c);
+            if (!c.gameObject.activeInHierarchy) return;
         }
         if (c.enabled) c.CallEnable();
     }

@@ -41,6 +41,8 @@ public sealed class Sequence
     internal readonly Stack<IEnumerator> stack = new();
     internal Component? owner;
     internal double resumeAt;
+    // The frame in which it last queued for the frame phase; it never resumes in that same frame.
+    internal int queuedFrame = -1;
     internal Func<bool>? until;
     public bool IsDone { get; internal set; }
     public bool IsStopped { get; internal set; }
@@ -107,6 +109,7 @@ public sealed class SequenceRunner
             if (seq.owner is not null && !seq.owner.IsAlive) { seq.IsStopped = true; continue; }
             if (checkConditions)
             {
+                if (seq.queuedFrame == Time.frameCount) { list.Add(seq); continue; }
                 if (seq.resumeAt > now + 1e-6) { list.Add(seq); continue; }
                 if (seq.until is not null)
                 {
@@ -120,6 +123,12 @@ public sealed class SequenceRunner
             seq.until = null;
             Step(seq);
         }
+    }
+
+    private void QueueFrame(Sequence seq)
+    {
+        seq.queuedFrame = Time.frameCount;
+        frame.Add(seq);
     }
 
     private void Step(Sequence seq)
@@ -140,13 +149,13 @@ public sealed class SequenceRunner
             switch (top.Current)
             {
                 case null:
-                    frame.Add(seq);
+                    QueueFrame(seq);
                     return;
                 case WaitForSeconds w:
                     seq.resumeAt = Time.time + w.seconds;
                     // A zero wait still yields to the next frame.
                     if (w.seconds <= 0) seq.resumeAt = 0;
-                    frame.Add(seq);
+                    QueueFrame(seq);
                     return;
                 case WaitForEndOfFrame:
                     endOfFrame.Add(seq);
@@ -158,25 +167,25 @@ public sealed class SequenceRunner
                     if (SafeCheck(seq, u.condition, out var ok) && ok) continue;
                     if (!seq.IsRunning) return;
                     seq.until = u.condition;
-                    frame.Add(seq);
+                    QueueFrame(seq);
                     return;
                 case WaitWhile w2:
                     if (SafeCheck(seq, w2.condition, out var holds) && !holds) continue;
                     if (!seq.IsRunning) return;
                     var cond = w2.condition;
                     seq.until = () => !cond();
-                    frame.Add(seq);
+                    QueueFrame(seq);
                     return;
                 case Sequence other:
                     if (!other.IsRunning) continue;
                     seq.until = () => !other.IsRunning;
-                    frame.Add(seq);
+                    QueueFrame(seq);
                     return;
                 case IEnumerator nested:
                     seq.stack.Push(nested);
                     continue;
                 default:
-                    frame.Add(seq);
+                    QueueFrame(seq);
                     return;
             }
         }
