@@ -15,10 +15,10 @@ public sealed class LockLevelRounded : Component
     public float newRot;
     public bool addForce;
 
-    protected internal override void Awake() => Instance = this;
-    protected internal override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void Awake() => Instance = this;
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         staticPos = gameObject.position;
         newRot = gameObject.rotation;
@@ -46,7 +46,7 @@ public sealed class LockLevelRounded : Component
         SoundBase.Instance?.PlaySound(SoundBase.Instance.kreakWheel);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float cur = gameObject.rotation;
         if (MathF.Abs(cur - newRot) < 0.001f) return;

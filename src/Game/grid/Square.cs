@@ -27,7 +27,7 @@ public sealed class Square : Component
     /// <summary>While true, launcher slots neither refill nor release (the swap animation runs).</summary>
     public static bool waitForAnim;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         thisName = gameObject.name;
         boxCollider ??= GetComponent<BoxCollider2D>();
@@ -77,8 +77,8 @@ public sealed class Square : Component
         creatorBall.Instance?.EnableGridCollidersAroundSquare(this);
     }
 
-    protected internal override void OnTriggerStay2D(Collider2D other) => RecordContact(other);
-    protected internal override void OnCollisionStay2D(Collider2D other) => RecordContact(other);
+    protected override void OnTriggerStay2D(Collider2D other) => RecordContact(other);
+    protected override void OnCollisionStay2D(Collider2D other) => RecordContact(other);
 
     // A bubble resting in an empty cell claims it directly, without the set-up of the Busy write.
     private void RecordContact(Collider2D other)

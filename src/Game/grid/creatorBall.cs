@@ -43,7 +43,7 @@ public sealed partial class creatorBall : Component
     /// <summary>False when the level could not be read; the scene then shows the error and goes back.</summary>
     public bool LevelLoaded { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         busyBallColorQueue.Clear();
         if (Instance is not null && Instance != this && Instance.IsAlive)
@@ -54,12 +54,12 @@ public sealed partial class creatorBall : Component
         Instance = this;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
     }
 
-    protected internal override void Start() => StartCoroutine(StartLevel());
+    protected override void Start() => StartCoroutine(StartLevel());
 
     private IEnumerator StartLevel()
     {

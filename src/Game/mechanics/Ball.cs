@@ -82,7 +82,7 @@ public sealed partial class Ball : Component
     internal static void RaiseThrew() => OnThrew?.Invoke();
     internal static void RaiseDestroy(ItemColor c) => OnDestroy?.Invoke(c);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         spriteRenderer ??= GetComponent<SpriteRenderer>();
         circleCollider ??= GetComponent<CircleCollider2D>();

@@ -12,7 +12,7 @@ public sealed class TrailEffect : Component
     public float time = 0.15f;
     public bool emitting;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         line = GetComponent<LineRenderer>() ?? AddComponent<LineRenderer>();
         line.enabled = false;
@@ -28,7 +28,7 @@ public sealed class TrailEffect : Component
 
     public void StopTrail() { emitting = false; }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (line is null) return;
         float now = Time.time;

@@ -38,7 +38,7 @@ public sealed class GameEvent : Component
         OnStatus = null; OnMapState = null; OnEnterGame = null; OnNextTurn = null;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Instance is not null && Instance != this && Instance.IsAlive)
         {
@@ -49,9 +49,9 @@ public sealed class GameEvent : Component
         winStarted = false;
     }
 
-    protected internal override void OnEnable() => SceneManager.sceneLoaded += OnSceneLoaded;
-    protected internal override void OnDisable() => SceneManager.sceneLoaded -= OnSceneLoaded;
-    protected internal override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void OnEnable() => SceneManager.sceneLoaded += OnSceneLoaded;
+    protected override void OnDisable() => SceneManager.sceneLoaded -= OnSceneLoaded;
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     private void OnSceneLoaded(Scene scene)
     {
@@ -248,7 +248,7 @@ public sealed class GameEvent : Component
 
     // ---------- development keys ----------
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!DevKeys) return;
         if (Input.GetKeyDown(KeyCode.W)) GameStatus = GameState.WinProccess;

@@ -113,7 +113,7 @@ public sealed partial class mainscript : Component
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var music = GameObject.Find("Music")?.GetComponent<AudioSource>();
         if (music is not null) music.volume = PlayerPrefs.GetInt("Music", 1);
@@ -135,13 +135,13 @@ public sealed partial class mainscript : Component
         audioSource = GetComponent<AudioSource>();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         Ball.OnDestroy -= BlockGame;
         if (Instance == this) Instance = null;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (pushBallPaths is not null) pushBallPaths.position = gameObject.position;
         mDestroyBallsCount = 0; mFallBallsCounter = 0; mIsPowerUpApplied = false;
@@ -338,7 +338,7 @@ public sealed partial class mainscript : Component
 
     // ---------- per frame ----------
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (audioSource is not null) audioSource.volume = noSound ? 0f : 1f;
 

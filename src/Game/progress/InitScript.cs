@@ -12,7 +12,7 @@ public sealed class InitScript : Component
     public static int CapOfLife = 5;
     public bool BoostActivated;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Instance is not null && Instance != this && Instance.IsAlive) { GameObject.Destroy(gameObject); return; }
         Instance = this;
@@ -29,7 +29,7 @@ public sealed class InitScript : Component
         Gems = PlayerPrefs.GetInt("Gems");
     }
 
-    protected internal override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     public void SpendLife(int n)
     {

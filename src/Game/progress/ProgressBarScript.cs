@@ -16,14 +16,14 @@ public sealed class ProgressBarScript : Component
     public GameObject? star1Marker, star2Marker;
     public Action<float>? onValue;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Instance = this;
         UpdateDisplay(0);
         PrepareStars();
     }
 
-    protected internal override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     public void UpdateDisplay(float x)
     {

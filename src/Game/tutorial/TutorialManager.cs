@@ -11,8 +11,8 @@ public sealed class TutorialManager : Component
 {
     public static TutorialManager? Instance;
 
-    protected internal override void Awake() => Instance = this;
-    protected internal override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void Awake() => Instance = this;
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     public void OnAiming() { }
     public void OnAimingCancelled() { }

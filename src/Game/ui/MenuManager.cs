@@ -11,10 +11,10 @@ public sealed class MenuManager : Component
     public bool isTutorialArrowShowing;
     public GameObject? tutorialArrows;
 
-    protected internal override void Awake() => Instance = this;
-    protected internal override void OnEnable() => GameEvent.OnStatus += OnStatus;
-    protected internal override void OnDisable() => GameEvent.OnStatus -= OnStatus;
-    protected internal override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void Awake() => Instance = this;
+    protected override void OnEnable() => GameEvent.OnStatus += OnStatus;
+    protected override void OnDisable() => GameEvent.OnStatus -= OnStatus;
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     private void OnStatus(GameState s)
     {

@@ -23,7 +23,7 @@ public sealed class SoundBase : Component
     public AudioClip[] baby = Array.Empty<AudioClip>();
     public AudioClip[] character = Array.Empty<AudioClip>();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Instance is not null && Instance != this && Instance.IsAlive) { GameObject.Destroy(gameObject); return; }
         Instance = this;
@@ -33,7 +33,7 @@ public sealed class SoundBase : Component
         Build();
     }
 
-    protected internal override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     /// <summary>Sound on (non-zero) or off: the mixer's "soundVolume" at 1 or -80.</summary>
     public void SetVolume(int sound)
