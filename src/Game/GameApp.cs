@@ -43,6 +43,7 @@ public static class GameApp
         SoundBase.Instance = null;
         InitScript.Instance = null;
         LevelEditorBase.Instance = null;
+        LevelData.Reset();
     }
 
     /// <summary>Call after the host has started (it resets the world), before booting the first scene.</summary>
@@ -57,7 +58,10 @@ public static class GameApp
         var settings = LevelEditorBase.EnsureInstance();
         settings.showPopupScores = true;
         ItemCatalogue.SpriteResolver = BubbleArt.Get;
-        foreach (var k in settings.items) if (k.sprite is null && k.spriteName is { } n) k.sprite = BubbleArt.Get(n);
+        ItemCatalogue.ResolveSprites(settings.items, BubbleArt.Get);
+        LevelData.OpenLevelProvider = () => PlayerPrefs.GetInt("OpenLevel");
+        LevelData.CurrentLevelSink = level => mainscript.currentLevel = level;
+        LevelData.StarsProvider = () => mainscript.Instance?.stars ?? 0;
 
         PlayerPrefs.SetInt("OpenLevel", config.Level);
         RegisterScenes();

@@ -246,7 +246,7 @@ public sealed partial class Ball : Component
             if (cam is not null) gameObject.SetParent(cam.gameObject, true);
             rb = gameObject.GetComponent<Rigidbody2D>() ?? gameObject.AddComponent<Rigidbody2D>();
             rb.gravityScale = 0f;
-            rb.interpolation = true;
+            rb.interpolation = RigidbodyInterpolation2D.Interpolate;
             if (circleCollider is not null) circleCollider.enabled = false;
             newBall = true;
         }
