@@ -28,6 +28,7 @@ public static class GameScene
         var camera = cam.AddComponent<Camera>();
         camera.orthographicSize = 7f;
         camera.backgroundColor = Color.FromHex(0x1E2A4A);
+        cam.AddComponent<CameraShake>();
 
         Backdrop.Build();
 
@@ -58,6 +59,7 @@ public static class GameScene
         ms.boxFirst = Slot(SceneNames.boxFirst, FirstPosition);
         ms.Balls = balls;
         main.AddComponent<AudioSource>();
+        Effects.Build(ms);
 
         var aim = new GameObject("DrawLine");
         var line = aim.AddComponent<LineRenderer>();
