@@ -35,6 +35,7 @@ public abstract class Collider2D : Component
     internal PhysicsWorld? world;
     internal int seq;
     internal WorldShape shape;
+    internal Pose pose;
     internal Rigidbody2D? body;
     internal bool isDynamic;
     internal bool isBig;
