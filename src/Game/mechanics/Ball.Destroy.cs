@@ -251,7 +251,7 @@ public sealed partial class Ball
         bool special = PowerUp != Powerups.NONE || itemType is ItemTypes.Tiko or ItemTypes.Bramo or ItemTypes.Minzel;
         if (special && ms?.powerupPopupScore is { } t)
         {
-            var go = Effects.MakeInactive(t);
+            var go = BurstEffects.MakeInactive(t);
             popup = go.GetComponent<ScorePopup>() ?? go.AddComponent<ScorePopup>();
         }
         else popup = ScorePopupPool.Instance is { IsAlive: true } pool ? pool.Get() : null;

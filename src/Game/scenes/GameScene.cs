@@ -59,7 +59,7 @@ public static class GameScene
         ms.boxFirst = Slot(SceneNames.BoxFirst, FirstPosition);
         ms.Balls = balls;
         main.AddComponent<AudioSource>();
-        Effects.Build(ms);
+        BurstEffects.Build(ms);
 
         var aim = new GameObject("DrawLine");
         var line = aim.AddComponent<LineRenderer>();

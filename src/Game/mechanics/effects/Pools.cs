@@ -17,7 +17,7 @@ public class BaseObjectPool : Component
 
     public void Return(GameObject obj) => ballsAvailable.Enqueue(obj);
 
-    public GameObject AddBall() => Effects.MakeInactive(template ?? throw new InvalidOperationException($"{GetType().Name} has no template."));
+    public GameObject AddBall() => BurstEffects.MakeInactive(template ?? throw new InvalidOperationException($"{GetType().Name} has no template."));
 }
 
 public sealed class BombPowerUpPool : BaseObjectPool
@@ -76,7 +76,7 @@ public sealed class EffectObjectPool : Component
     public GameObject AddBall(BubbleExplosionType explosionType)
     {
         var t = getTemplateByType(explosionType) ?? throw new InvalidOperationException($"No destroy effect template for {explosionType}.");
-        var go = Effects.MakeInactive(t);
+        var go = BurstEffects.MakeInactive(t);
         if (go.GetComponent<BubbleExplosion>() is { } e) e.bubbleExplosionType = explosionType;
         return go;
     }
@@ -105,7 +105,7 @@ public sealed class ScorePopupPool : Component
 
     public ScorePopup AddBall()
     {
-        var go = Effects.MakeInactive(template ?? throw new InvalidOperationException("ScorePopupPool has no template."));
+        var go = BurstEffects.MakeInactive(template ?? throw new InvalidOperationException("ScorePopupPool has no template."));
         return go.GetComponent<ScorePopup>() ?? go.AddComponent<ScorePopup>();
     }
 }

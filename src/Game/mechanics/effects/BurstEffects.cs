@@ -10,7 +10,7 @@ namespace QuillonDrift.Mechanics;
 /// The effect templates of the play scene (destroy effects, sparks, score numbers, combo
 /// popups, the praise banner, freed-character figures) and the pools that recycle them.
 /// </summary>
-public static class Effects
+public static class BurstEffects
 {
     /// <summary>Makes an object from <paramref name="template"/> that stays off (no Awake, no OnEnable) until someone activates it.</summary>
     public static GameObject MakeInactive(Template template)
@@ -216,20 +216,7 @@ public static class Effects
         return go;
     });
 
-    // ---------- goal marks and figures ----------
-
-    /// <summary>"Prefabs/TargetStar": the star left where a top-row goal was cleared; it rides with the grid.</summary>
-    public static GameObject TargetStar()
-    {
-        var go = new GameObject("TargetStar");
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = EffectArt.Star;
-        sr.sortingLayerName = "Balls";
-        sr.sortingOrder = 30;
-        go.localScale = new Vector3(0.7f, 0.7f, 1f);
-        go.AddComponent<StickToGrid>();
-        return go;
-    }
+    // ---------- freed-character figures ----------
 
     public static Template FigureTemplate(ItemTypes type) => new("Cub " + type, () =>
     {
@@ -270,15 +257,4 @@ public sealed class FloatUp : Component
 {
     public float speed = 0.9f;
     protected override void Update() => gameObject.position += new Vector3(0f, speed * Time.deltaTime, 0f);
-}
-
-/// <summary>Keeps a board decoration on the moving grid.</summary>
-public sealed class StickToGrid : Component
-{
-    protected override void Awake()
-    {
-        var meshes = GameObject.Find(SceneNames.Meshes);
-        if (meshes is not null) gameObject.SetParent(meshes, true);
-        Tween.PunchScale(gameObject, new Vector3(0.35f, 0.35f, 0f), 0.5f);
-    }
 }
