@@ -69,6 +69,11 @@ public static class GameApp
 
     public static void RegisterScenes()
     {
+        LayerMask.SetLayerName(Layers.Ball, "Ball");
+        LayerMask.SetLayerName(Layers.Mesh, "Mesh");
+        LayerMask.SetLayerName(Layers.NewBall, "NewBall");
+        LayerMask.SetLayerName(Layers.TopBorder, "TopBorder");
+        LayerMask.SetLayerName(Layers.SideBorder, "SideBorder");
         SceneManager.Register(SceneNames.GameScene, GameScene.Build);
         Resources.RegisterTemplate("Prefabs/TargetStar", Effects.TargetStar);
     }
