@@ -56,6 +56,7 @@ public static class GameScene
         ms.boxCatapult = Slot(SceneNames.boxCatapult, CatapultPosition);
         ms.boxSecond = Slot(SceneNames.boxSecond, SecondPosition);
         ms.boxFirst = Slot(SceneNames.boxFirst, FirstPosition);
+        ms.boxCatapult.AddComponent<Slingshot>();
         ms.Balls = balls;
         main.AddComponent<AudioSource>();
 
