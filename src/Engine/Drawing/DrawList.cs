@@ -2,11 +2,12 @@ using System.Numerics;
 
 namespace QuillonDrift.Engine;
 
-public enum DrawKind { Sprite, Line, Rect, RectOutline, Circle, Text }
+public enum DrawKind { Sprite, Line, Rect, RectOutline, Circle, Text, RoundedRect }
 
 /// <summary>
-/// One thing to paint. World-space commands are in world units; commands with
-/// <see cref="Screen"/> set are in reference pixels of the 540 x 960 surface (origin top-left).
+/// One thing to paint. World-space commands are in world units, y up; commands with
+/// <see cref="Screen"/> set are in reference pixels of the 540 x 960 surface (origin top-left, y down).
+/// Rotation is counter-clockwise as seen on screen in both spaces.
 /// </summary>
 public record struct DrawCommand
 {
@@ -24,12 +25,17 @@ public record struct DrawCommand
     public Color Color;
     /// <summary>End colour of a line (start is <see cref="Color"/>).</summary>
     public Color Color2;
+    /// <summary>Line start width; outline thickness of a rect outline or of text (0 = no outline).</summary>
     public float Width;
+    /// <summary>Line end width.</summary>
+    public float Width2;
     public string? Text;
     public float FontSize;
-    /// <summary>0 left, 0.5 centre, 1 right.</summary>
+    /// <summary>Horizontal place of the text block against <see cref="Position"/>: 0 left, 0.5 centre, 1 right.</summary>
     public float Align;
-    /// <summary>Fraction of a sprite shown, from the left (1 = all).</summary>
+    /// <summary>Vertical place of the text block against <see cref="Position"/>: 0 top, 0.5 middle, 1 bottom.</summary>
+    public float AlignY;
+    /// <summary>Fraction of a sprite shown, from the left (1 = all; 0 is read as 1 by the window).</summary>
     public float Fill;
     public bool FlipX;
     public int SortingLayer;
@@ -65,18 +71,10 @@ public sealed class DrawList
     }
 }
 
-/// <summary>Paint-list collection. The drawing module replaces <see cref="Collector"/> with the real one.</summary>
+/// <summary>Paint-list collection. <see cref="Collector"/> is the real collector (<see cref="DrawCollector"/>) unless a test swaps it.</summary>
 public static class Renderer
 {
-    public static Action<DrawList> Collector { get; set; } = list =>
-    {
-        var cam = Camera.main;
-        if (cam is null) return;
-        list.ClearColor = cam.backgroundColor;
-        var p = cam.transform.position;
-        list.CameraPosition = new Vector2(p.X, p.Y);
-        list.CameraHalfHeight = cam.orthographicSize;
-    };
+    public static Action<DrawList> Collector { get; set; } = DrawCollector.Collect;
 
     public static void Collect(DrawList into)
     {

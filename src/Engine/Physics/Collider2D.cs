@@ -23,6 +23,16 @@ public readonly record struct Bounds2D(Vector2 center, Vector2 extents)
 /// z rotation, lossy scale), is found by the queries of <see cref="Physics2D"/> and takes
 /// part in contacts while it is enabled on an active object. Layer and mask tests use the
 /// object's <see cref="GameObject.layer"/>.
+///
+/// Contacts: each physics step, every collider of a moving (dynamic or kinematic) body is
+/// tested against everything else; two colliders without a moving body, or of the same
+/// body, never make a contact. A trigger on either side makes OnTrigger*, otherwise
+/// OnCollision* (no physical response). Every component of both objects hears it, enabled
+/// or not, and so does the body's object when the collider sits on a child. Order per step:
+/// Enter and Stay in the order the pairs are found, then Exit. A collider switched off,
+/// deactivated or destroyed sends nothing more; its open contacts get their Exit at the
+/// next physics step. Flipping <see cref="isTrigger"/> during a contact ends it (Exit of
+/// the old kind) and begins one of the new kind.
 /// </summary>
 public abstract class Collider2D : Component
 {
@@ -35,6 +45,7 @@ public abstract class Collider2D : Component
     internal PhysicsWorld? world;
     internal int seq;
     internal WorldShape shape;
+    internal Pose pose;
     internal Rigidbody2D? body;
     internal bool isDynamic;
     internal bool isBig;

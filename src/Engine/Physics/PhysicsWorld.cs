@@ -56,6 +56,10 @@ public sealed class PhysicsWorld
     private bool structureDirty = true;
     private bool shapesDirty = true;
     private int syncedVersion;
+    private readonly GameObject?[] parentKeys = new GameObject?[4];
+    private readonly Pose[] parentPoses = new Pose[4];
+    private readonly Rigidbody2D?[] parentBodies = new Rigidbody2D?[4];
+    private int nextParentSlot;
 
     // ---- classified colliders ----
     private Collider2D[] statics = new Collider2D[64];
@@ -69,6 +73,7 @@ public sealed class PhysicsWorld
     private int[] cellStart = new int[1];
     private int[] cellFill = new int[1];
     private int[] cellItems = new int[64];
+    private int[] ranges = new int[256];
     private int stampCounter;
 
     // ---- query scratch (reused: no allocation per query once warmed up) ----
@@ -83,6 +88,8 @@ public sealed class PhysicsWorld
     private List<Pair> pairs = new(), lastPairs = new();
     private HashSet<(int, int, bool)> pairKeys = new(), lastPairKeys = new();
     private readonly List<Message> messages = new();
+    private Component[] sendScratch = new Component[8];
+    private bool sending;
 
     /// <summary>Colliders currently registered (enabled on active objects).</summary>
     public int ColliderCount
@@ -191,33 +198,39 @@ public sealed class PhysicsWorld
         }
 
         bool staticsMoved = false;
-        GameObject? lastParent = null;
-        Pose parentPose = default;
-        Rigidbody2D? parentBody = null;
+        Array.Clear(parentKeys);
         for (int i = 0; i < registry.Count; i++)
         {
             var c = registry[i].Collider;
             var go = c.gameObject;
             var parent = go.Parent;
             Pose pose = Pose.Local(go);
-            Rigidbody2D? body = bodyByObject.Count > 0 && bodyByObject.TryGetValue(go, out var own) ? own : null;
+            Rigidbody2D? body = OwnBody(go);
             if (parent is not null)
             {
                 // Siblings share their parent's world pose: cells under one container cost one walk.
-                if (parent != lastParent)
+                int slot = -1;
+                for (int k = 0; k < parentKeys.Length; k++)
+                    if (ReferenceEquals(parentKeys[k], parent)) { slot = k; break; }
+                if (slot < 0)
                 {
-                    lastParent = parent;
-                    parentPose = Pose.World(parent);
-                    parentBody = FindBody(parent);
+                    slot = nextParentSlot;
+                    nextParentSlot = (nextParentSlot + 1) % parentKeys.Length;
+                    parentKeys[slot] = parent;
+                    parentPoses[slot] = Pose.World(parent);
+                    parentBodies[slot] = FindBody(parent);
                 }
-                pose = Pose.Compose(parentPose, pose);
-                body ??= parentBody;
+                pose = Pose.Compose(parentPoses[slot], pose);
+                body ??= parentBodies[slot];
             }
-            c.BuildShape(pose, out var shape);
             bool moving = IsMoving(body);
             if (moving != c.isDynamic) rebuildLists = true;
-            else if (!moving && !shape.SameAs(c.shape)) staticsMoved = true;
             c.body = body;
+            // Most colliders did not move when something else did: skip rebuilding their shape.
+            if (!shapesDirty && !rebuildLists && pose.SameAs(c.pose)) continue;
+            c.pose = pose;
+            c.BuildShape(pose, out var shape);
+            if (!moving && !shape.SameAs(c.shape)) staticsMoved = true;
             c.shape = shape;
         }
 
@@ -230,9 +243,20 @@ public sealed class PhysicsWorld
 
     private Rigidbody2D? FindBody(GameObject? go)
     {
-        if (bodyByObject.Count == 0) return null;
+        if (bodies.Count == 0) return null;
         for (; go is not null; go = go.Parent)
-            if (bodyByObject.TryGetValue(go, out var rb)) return rb;
+            if (OwnBody(go) is { } rb) return rb;
+        return null;
+    }
+
+    /// <summary>The registered body on exactly this object. Bodies are few: a scan beats hashing.</summary>
+    private Rigidbody2D? OwnBody(GameObject go)
+    {
+        int n = bodies.Count;
+        if (n == 0) return null;
+        if (n > 8) return bodyByObject.TryGetValue(go, out var found) ? found : null;
+        for (int i = 0; i < n; i++)
+            if (bodies[i].gameObject == go) return bodies[i];
         return null;
     }
 
@@ -257,7 +281,8 @@ public sealed class PhysicsWorld
     {
         foreach (var c in dynamics)
         {
-            c.BuildShape(Pose.World(c.gameObject), out var s);
+            c.pose = Pose.World(c.gameObject);
+            c.BuildShape(c.pose, out var s);
             c.shape = s;
         }
     }
@@ -304,6 +329,7 @@ public sealed class PhysicsWorld
         Array.Clear(cellStart, 0, cells + 1);
 
         int total = 0;
+        if (ranges.Length < staticCount * 4) ranges = new int[Math.Max(staticCount * 4, ranges.Length * 2)];
         for (int i = 0; i < staticCount; i++)
         {
             var c = statics[i];
@@ -312,6 +338,7 @@ public sealed class PhysicsWorld
                 out int x0, out int y0, out int x1, out int y1);
             int n = (x1 - x0 + 1) * (y1 - y0 + 1);
             if (n > BigCellCount) { c.isBig = true; continue; }
+            ranges[i * 4] = x0; ranges[i * 4 + 1] = y0; ranges[i * 4 + 2] = x1; ranges[i * 4 + 3] = y1;
             total += n;
             for (int y = y0; y <= y1; y++)
                 for (int x = x0; x <= x1; x++) cellStart[y * cols + x + 1]++;
@@ -322,10 +349,8 @@ public sealed class PhysicsWorld
         // Filled in registration order, so every cell lists its items in that order.
         for (int i = 0; i < staticCount; i++)
         {
-            var c = statics[i];
-            if (c.isBig) continue;
-            CellRange(c.shape.Min.X - GridPad, c.shape.Min.Y - GridPad, c.shape.Max.X + GridPad, c.shape.Max.Y + GridPad,
-                out int x0, out int y0, out int x1, out int y1);
+            if (statics[i].isBig) continue;
+            int x0 = ranges[i * 4], y0 = ranges[i * 4 + 1], x1 = ranges[i * 4 + 2], y1 = ranges[i * 4 + 3];
             for (int y = y0; y <= y1; y++)
                 for (int x = x0; x <= x1; x++) cellItems[cellFill[y * cols + x]++] = i;
         }
@@ -466,14 +491,17 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Every component of the object hears the contact, enabled or not.</summary>
-    private static void Send(GameObject target, Collider2D other, Phase phase, bool trigger)
+    private void Send(GameObject target, Collider2D other, Phase phase, bool trigger)
     {
         if (target.destroyed) return;
         var list = target.ComponentList;
         int n = list.Count;
         if (n == 0) return;
-        var copy = ArrayPool<Component>.Shared.Rent(n);
+        // Callbacks may add or remove components: work on a copy. Sending never nests, but stay safe if it does.
+        bool nested = sending;
+        var copy = nested ? ArrayPool<Component>.Shared.Rent(n) : sendScratch.Length >= n ? sendScratch : (sendScratch = new Component[Math.Max(n, 2 * sendScratch.Length)]);
         list.CopyTo(copy);
+        sending = true;
         try
         {
             for (int i = 0; i < n; i++)
@@ -494,7 +522,8 @@ public sealed class PhysicsWorld
         finally
         {
             Array.Clear(copy, 0, n);
-            ArrayPool<Component>.Shared.Return(copy);
+            sending = nested;
+            if (nested) ArrayPool<Component>.Shared.Return(copy);
         }
     }
 

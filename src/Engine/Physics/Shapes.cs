@@ -46,6 +46,9 @@ internal struct Pose
     public float A, B, C, D, Tx, Ty;
     public float Sx, Sy;
 
+    public readonly bool SameAs(in Pose o) =>
+        A == o.A && B == o.B && C == o.C && D == o.D && Tx == o.Tx && Ty == o.Ty && Sx == o.Sx && Sy == o.Sy;
+
     public static Pose Local(GameObject go)
     {
         var s = go.localScale;

@@ -69,6 +69,18 @@ public sealed class ContactTests : PhysicsTestScene
     }
 
     [Fact]
+    public void Turning_a_contact_into_a_trigger_ends_the_solid_one()
+    {
+        var wall = Box("wall", 0, 0);
+        var (_, _, shotLog) = Shot(0f, 0f, 0f);
+        host.Step();
+        Assert.Equal("CollisionEnter:wall", shotLog.Take());
+        wall.isTrigger = true;
+        host.Step();
+        Assert.Equal("TriggerEnter:wall CollisionExit:wall", shotLog.Take());
+    }
+
+    [Fact]
     public void Static_colliders_never_message_each_other_and_a_removed_body_ends_the_contact()
     {
         var a = Box("a", 0, 0);

@@ -1,1 +1,0 @@
-namespace QuillonDrift.Engine.RaylibHost; public static class Placeholder {}

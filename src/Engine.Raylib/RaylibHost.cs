@@ -1,0 +1,223 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace QuillonDrift.Engine.RaylibHost;
+
+/// <summary>
+/// The window host: a resizable window (F11 full screen, Escape is the back key, the close
+/// button ends the run) showing the 540 x 960 frame letterboxed. Each frame is painted into
+/// a render texture; a frame whose paint equals the last one is not painted again, only
+/// input is polled (still shown again at least once a second). Frames are paced to
+/// <see cref="Screen.targetFrameRate"/> (60 by default) and get the real frame time,
+/// at most 0.1 s. Only one can be open at a time.
+/// </summary>
+public sealed class RaylibHost : HostBase
+{
+    private static RaylibHost? open;
+
+    private readonly RaylibHostOptions options;
+    private readonly RaylibPainter painter;
+    private readonly RaylibInput input = new();
+    private readonly RaylibAudioBackend? audio;
+    private RenderTexture2D target;
+    private bool painted;
+    private bool disposed;
+    private double lastFrameStart;
+    private double lastShown = -10;
+    private bool focused = true;
+    private bool minimized;
+    private string? pendingScreenshot;
+
+    /// <summary>Raised after a requested screenshot was written (path, success).</summary>
+    public event Action<string, bool>? ScreenshotWritten;
+
+    /// <summary>Frames actually painted and shown (the rest were unchanged).</summary>
+    public long PaintedFrames { get; private set; }
+
+    public string? FontFile => painter.FontFile;
+    public bool HasTrueTypeFont => painter.HasTrueTypeFont;
+    public bool AudioReady => audio is not null && IsAudioDeviceReady();
+
+    /// <summary>Is there a display to open a window on?</summary>
+    public static bool DisplayAvailable =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public RaylibHost(int seed = 1, RaylibHostOptions? options = null) : base(seed)
+    {
+        if (open is not null) throw new InvalidOperationException("A window host is already open.");
+        if (!DisplayAvailable) throw new InvalidOperationException("No display: set DISPLAY or WAYLAND_DISPLAY (or run under xvfb-run).");
+        this.options = options ?? new RaylibHostOptions();
+
+        SetTraceLogLevel(this.options.VerboseRaylib ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The window comes first: fonts and render textures need its GL context.
+        InitWindow(this.options.Width ?? Screen.ReferenceWidth, this.options.Height ?? Screen.ReferenceHeight, this.options.Title);
+        if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        open = this;
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(Screen.ReferenceWidth / 4, Screen.ReferenceHeight / 4);
+        if (this.options.Width is null && this.options.Height is null) FitToMonitor();
+        if (this.options.StartFullScreen) ToggleBorderlessWindowed();
+
+        target = LoadRenderTexture(Screen.ReferenceWidth, Screen.ReferenceHeight);
+        SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        painter = new RaylibPainter(this.options.FontPath);
+
+        if (this.options.Audio)
+        {
+            InitAudioDevice();
+            audio = new RaylibAudioBackend();
+            Engine.Audio.Backend = audio;
+            if (!IsAudioDeviceReady()) Log.Warning("No sound device: playing no sound.");
+        }
+        Input.touchSupported = false;
+        lastFrameStart = GetTime();
+    }
+
+    private static void FitToMonitor()
+    {
+        int m = GetCurrentMonitor();
+        int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        // Leave room for panels and the title bar.
+        int maxH = (int)(mh * 0.9f) - 40;
+        if (Screen.ReferenceHeight <= maxH && Screen.ReferenceWidth <= mw) return;
+        int h = Math.Max(240, maxH);
+        int w = Math.Max(135, (int)(h * Screen.ReferenceWidth / (float)Screen.ReferenceHeight));
+        SetWindowSize(w, h);
+        SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+    }
+
+    /// <summary>The letterbox of the window as it is now.</summary>
+    public Letterbox CurrentLetterbox => Letterbox.For(GetScreenWidth(), GetScreenHeight());
+
+    /// <summary>
+    /// Writes a PNG of the 540 x 960 frame to <paramref name="path"/> after the next frame is
+    /// drawn (<see cref="ScreenshotWritten"/> reports it).
+    /// </summary>
+    public void RequestScreenshot(string path) => pendingScreenshot = path;
+
+    /// <summary>Runs frames until <paramref name="keepGoing"/> says no, the game quits, or the window is closed.</summary>
+    public void Run(Func<bool> keepGoing)
+    {
+        while (!disposed && !Application.IsQuitRequested && !WindowShouldClose() && keepGoing())
+            Frame();
+    }
+
+    /// <summary>One paced frame: input, the game's frame, paint, wait.</summary>
+    public void Frame()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        double start = GetTime();
+        float dt = (float)Math.Clamp(start - lastFrameStart, 0.0, 0.1);
+        lastFrameStart = start;
+
+        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        WatchWindowState();
+
+        var frame = input.Read(CurrentLetterbox);
+        RunFrame(dt, frame);
+
+        int fps = Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60;
+        double remaining = start + 1.0 / fps - GetTime();
+        if (remaining > 0.0005) WaitTime(remaining);
+    }
+
+    private void WatchWindowState()
+    {
+        bool f = IsWindowFocused();
+        if (f != focused)
+        {
+            focused = f;
+            if (!f) input.Reset();
+            World.ApplicationFocus(f);
+        }
+        bool m = IsWindowMinimized();
+        if (m != minimized)
+        {
+            minimized = m;
+            World.ApplicationPause(m);
+        }
+    }
+
+    protected override void Present(DrawList list, bool unchanged)
+    {
+        double now = GetTime();
+        bool resized = IsWindowResized();
+        bool shot = pendingScreenshot is not null;
+        if (minimized && !shot) { PollInputEvents(); return; }
+        bool repaint = !unchanged || !painted || shot;
+        if (!repaint && !resized && now - lastShown < 1.0)
+        {
+            PollInputEvents();
+            return;
+        }
+        if (repaint)
+        {
+            BeginTextureMode(target);
+            painter.Paint(list);
+            EndTextureMode();
+            painted = true;
+            PaintedFrames++;
+        }
+        BeginDrawing();
+        ClearBackground(Raylib_cs.Color.Black);
+        var box = CurrentLetterbox;
+        // Copy the frame as it is (alpha included) so translucent paint does not darken it.
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        BeginBlendMode(BlendMode.Custom);
+        DrawTexturePro(target.Texture,
+            new Rectangle(0, 0, Screen.ReferenceWidth, -Screen.ReferenceHeight),
+            new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        EndBlendMode();
+        EndDrawing();
+        lastShown = now;
+        if (shot) WriteScreenshot();
+    }
+
+    private void WriteScreenshot()
+    {
+        var path = pendingScreenshot!;
+        pendingScreenshot = null;
+        bool ok = false;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = LoadImageFromTexture(target.Texture);
+            ImageFlipVertical(ref image);
+            ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            ok = ExportImage(image, full);
+            UnloadImage(image);
+            if (ok) Log.Info($"Screenshot written: {full}");
+            else Log.Error($"Screenshot could not be written: {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot could not be written: {path}: {e.Message}");
+        }
+        ScreenshotWritten?.Invoke(path, ok);
+    }
+
+    public override void Dispose()
+    {
+        if (disposed) return;
+        base.Dispose();
+        disposed = true;
+        painter.Dispose();
+        UnloadRenderTexture(target);
+        if (audio is not null)
+        {
+            audio.Dispose();
+            if (Engine.Audio.Backend == audio) Engine.Audio.Backend = new HeadlessAudioBackend();
+            if (IsAudioDeviceReady()) CloseAudioDevice();
+        }
+        CloseWindow();
+        open = null;
+    }
+}

@@ -1,0 +1,17 @@
+namespace QuillonDrift.Engine.RaylibHost;
+
+/// <summary>How the window host starts.</summary>
+public sealed record RaylibHostOptions
+{
+    public string Title { get; init; } = "Quillon Drift";
+    /// <summary>Window size in pixels; null picks 540 x 960, shrunk to fit a small screen.</summary>
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public bool StartFullScreen { get; init; }
+    /// <summary>Opens the sound device (plays nothing when there is none).</summary>
+    public bool Audio { get; init; } = true;
+    /// <summary>A TTF file to draw text with; null searches the game's content folder and the system fonts.</summary>
+    public string? FontPath { get; init; }
+    /// <summary>Raylib's own console output (warnings and errors only unless set).</summary>
+    public bool VerboseRaylib { get; init; }
+}

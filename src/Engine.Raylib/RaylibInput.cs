@@ -1,0 +1,118 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace QuillonDrift.Engine.RaylibHost;
+
+/// <summary>Reads mouse, touch and keys into an <see cref="InputFrame"/> in reference pixels (origin bottom-left).</summary>
+internal sealed class RaylibInput
+{
+    private static readonly (KeyCode code, KeyboardKey key)[] keyMap = BuildKeyMap();
+    private readonly Dictionary<int, Vector2> touchesDown = new();
+    private readonly HashSet<int> seen = new();
+    private bool held;
+
+    private static (KeyCode, KeyboardKey)[] BuildKeyMap()
+    {
+        var m = new List<(KeyCode, KeyboardKey)>
+        {
+            (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Return, KeyboardKey.Enter), (KeyCode.Space, KeyboardKey.Space),
+            (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab),
+            (KeyCode.F1, KeyboardKey.F1), (KeyCode.F2, KeyboardKey.F2), (KeyCode.F11, KeyboardKey.F11), (KeyCode.F12, KeyboardKey.F12),
+            (KeyCode.Left, KeyboardKey.Left), (KeyCode.Right, KeyboardKey.Right), (KeyCode.Up, KeyboardKey.Up), (KeyCode.Down, KeyboardKey.Down),
+        };
+        for (int i = 0; i < 26; i++) m.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) m.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        return m.ToArray();
+    }
+
+    public InputFrame Read(Letterbox box)
+    {
+        var f = new InputFrame();
+
+        // Touch points (real touch screens); the desktop reports the mouse as one touch, so skip it then.
+        int touchCount = GetTouchPointCount();
+        bool mouseDown = IsMouseButtonDown(MouseButton.Left);
+        seen.Clear();
+        bool realTouch = touchCount > 1 || (touchCount == 1 && !mouseDown && !IsMouseButtonReleased(MouseButton.Left));
+        if (realTouch)
+        {
+            for (int i = 0; i < touchCount; i++)
+            {
+                int id = GetTouchPointId(i);
+                var pos = box.ToReference(GetTouchPosition(i));
+                seen.Add(id);
+                TouchPhase phase = !touchesDown.TryGetValue(id, out var last) ? TouchPhase.Began
+                    : Vector2.DistanceSquared(last, pos) > 0.01f ? TouchPhase.Moved : TouchPhase.Stationary;
+                touchesDown[id] = pos;
+                f.Touches.Add(new Touch(id, pos, phase));
+            }
+        }
+        foreach (var (id, pos) in touchesDown.ToArray())
+        {
+            if (seen.Contains(id)) continue;
+            f.Touches.Add(new Touch(id, pos, TouchPhase.Ended));
+            touchesDown.Remove(id);
+        }
+
+        // The pointer: the mouse, or the first touch when a touch screen is used.
+        bool down = mouseDown;
+        Vector2 pointer = box.ToReference(GetMousePosition());
+        if (f.Touches.Count > 0)
+        {
+            var t0 = f.Touches[0];
+            pointer = t0.position;
+            down = t0.phase != TouchPhase.Ended && t0.phase != TouchPhase.Canceled;
+        }
+        // Raylib's pressed / released flags, and our own state in case a change fell between them.
+        bool pressed = IsMouseButtonPressed(MouseButton.Left) || (down && !held);
+        bool released = IsMouseButtonReleased(MouseButton.Left) || (!down && held);
+        if (pressed && released && down) released = false;
+        f.PointerPosition = pointer;
+        f.PrimaryHeld = down;
+        f.PrimaryPressed = pressed;
+        f.PrimaryReleased = released && (held || pressed);
+        held = down;
+
+        // Keys: the pressed queue catches a tap shorter than a frame.
+        int k;
+        while ((k = GetKeyPressed()) != 0)
+            foreach (var (code, key) in keyMap)
+                if ((int)key == k) { f.KeysPressed.Add(code); f.KeysHeld.Add(code); }
+        foreach (var (code, key) in keyMap)
+        {
+            if (IsKeyDown(key)) f.KeysHeld.Add(code);
+            if (IsKeyPressed(key)) { f.KeysPressed.Add(code); f.KeysHeld.Add(code); }
+            if (IsKeyReleased(key)) f.KeysReleased.Add(code);
+        }
+        return f;
+    }
+
+    /// <summary>Forgets held state (the window lost focus: releases may never arrive).</summary>
+    public void Reset()
+    {
+        held = false;
+        touchesDown.Clear();
+    }
+}
+
+/// <summary>Where the 540 x 960 surface sits in the window: scaled to fit, centred, black bars around.</summary>
+public readonly record struct Letterbox(float X, float Y, float Scale)
+{
+    public static Letterbox For(int windowWidth, int windowHeight)
+    {
+        float s = Math.Max(1e-3f, Math.Min(windowWidth / (float)Screen.ReferenceWidth, windowHeight / (float)Screen.ReferenceHeight));
+        return new Letterbox((windowWidth - Screen.ReferenceWidth * s) / 2f, (windowHeight - Screen.ReferenceHeight * s) / 2f, s);
+    }
+
+    public float Width => Screen.ReferenceWidth * Scale;
+    public float Height => Screen.ReferenceHeight * Scale;
+
+    /// <summary>Window pixels (origin top-left) to reference pixels (origin bottom-left).</summary>
+    public Vector2 ToReference(Vector2 window) =>
+        new((window.X - X) / Scale, Screen.ReferenceHeight - (window.Y - Y) / Scale);
+
+    /// <summary>Reference pixels (origin bottom-left) to window pixels (origin top-left).</summary>
+    public Vector2 ToWindow(Vector2 reference) =>
+        new(X + reference.X * Scale, Y + (Screen.ReferenceHeight - reference.Y) * Scale);
+}

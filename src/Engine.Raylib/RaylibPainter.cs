@@ -1,0 +1,235 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EColor = QuillonDrift.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace QuillonDrift.Engine.RaylibHost;
+
+/// <summary>
+/// Paints a draw list onto the 540 x 960 surface: world commands through the camera
+/// (y up), screen commands as they are (origin top-left). Sprites become textures once
+/// per sprite id, premultiplied and mipmapped so they stay clean when scaled down.
+/// </summary>
+internal sealed unsafe class RaylibPainter : IDisposable
+{
+    private const float W = Screen.ReferenceWidth, H = Screen.ReferenceHeight;
+    private readonly Dictionary<int, Texture2D> textures = new();
+    private readonly Font[] fonts;
+    private readonly bool ttf;
+    private BlendMode blend = BlendMode.Alpha;
+
+    public string? FontFile { get; }
+    public bool HasTrueTypeFont => ttf;
+    public int TextureCount => textures.Count;
+
+    public RaylibPainter(string? fontPath)
+    {
+        FontFile = FontLocator.Find(fontPath);
+        var list = new List<Font>();
+        if (FontFile is not null)
+        {
+            var cps = FontLocator.Codepoints();
+            foreach (int size in new[] { 24, 48, 96 })
+            {
+                var f = LoadFontEx(FontFile, size, cps, cps.Length);
+                if (!IsFontValid(f) || f.GlyphCount == 0) { list.Clear(); break; }
+                SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                list.Add(f);
+            }
+        }
+        ttf = list.Count > 0;
+        if (!ttf)
+        {
+            Log.Warning(FontFile is null
+                ? "No TTF font found (install fonts-dejavu-core); text uses the built-in font."
+                : $"Font '{FontFile}' could not be loaded; text uses the built-in font.");
+            list.Add(GetFontDefault());
+        }
+        fonts = list.ToArray();
+    }
+
+    public void Paint(DrawList list)
+    {
+        ClearBackground(Opaque(list.ClearColor));
+        Rlgl.DisableBackfaceCulling();
+        float ppu = H / (2f * Math.Max(list.CameraHalfHeight, 1e-3f));
+        var cam = list.CameraPosition;
+        var cmds = list.Commands;
+        for (int i = 0; i < cmds.Count; i++)
+        {
+            var c = cmds[i];
+            float k = c.Screen ? 1f : ppu;
+            Vector2 P(Vector2 v) => c.Screen ? v : new Vector2((v.X - cam.X) * ppu + W / 2f, H / 2f - (v.Y - cam.Y) * ppu);
+            switch (c.Kind)
+            {
+                case DrawKind.Sprite: DrawSprite(c, P(c.Position), c.Size * k); break;
+                case DrawKind.Line: DrawGradientLine(P(c.Position), P(c.End), c.Width * k, c.Width2 * k, c.Color, c.Color2); break;
+                case DrawKind.Rect:
+                    SetBlend(BlendMode.Alpha);
+                    {
+                        var p = P(c.Position); var s = c.Size * k;
+                        DrawRectanglePro(new Rectangle(p.X, p.Y, s.X, s.Y), s / 2f, -c.Rotation, ToRl(c.Color));
+                    }
+                    break;
+                case DrawKind.RoundedRect:
+                    SetBlend(BlendMode.Alpha);
+                    {
+                        var p = P(c.Position); var s = c.Size * k;
+                        float minSide = Math.Max(1f, Math.Min(s.X, s.Y));
+                        float roundness = Math.Clamp(2f * c.Width * k / minSide, 0f, 1f);
+                        DrawRectangleRounded(new Rectangle(p.X - s.X / 2f, p.Y - s.Y / 2f, s.X, s.Y), roundness, 8, ToRl(c.Color));
+                    }
+                    break;
+                case DrawKind.RectOutline:
+                    SetBlend(BlendMode.Alpha);
+                    {
+                        var p = P(c.Position); var s = c.Size * k;
+                        DrawRectangleLinesEx(new Rectangle(p.X - s.X / 2f, p.Y - s.Y / 2f, s.X, s.Y), Math.Max(1f, c.Width * k), ToRl(c.Color));
+                    }
+                    break;
+                case DrawKind.Circle:
+                    SetBlend(BlendMode.Alpha);
+                    DrawCircleV(P(c.Position), Math.Max(0.5f, c.Size.X * k), ToRl(c.Color));
+                    break;
+                case DrawKind.Text: DrawLabel(c, P(c.Position), c.FontSize * k, c.Width * k); break;
+            }
+        }
+        SetBlend(BlendMode.Alpha);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void SetBlend(BlendMode mode)
+    {
+        if (blend == mode) return;
+        if (mode == BlendMode.Alpha) EndBlendMode(); else BeginBlendMode(mode);
+        blend = mode;
+    }
+
+    private void DrawSprite(in DrawCommand c, Vector2 centre, Vector2 size)
+    {
+        if (c.Sprite is null || size.X <= 0 || size.Y <= 0) return;
+        var tex = TextureFor(c.Sprite);
+        float fill = c.Fill <= 0f ? 1f : Math.Min(c.Fill, 1f);
+        float w = tex.Width, h = tex.Height;
+        var src = c.FlipX ? new Rectangle(w * (1 - fill), 0, -(w * fill), h) : new Rectangle(0, 0, w * fill, h);
+        var dest = new Rectangle(centre.X, centre.Y, size.X * fill, size.Y);
+        SetBlend(BlendMode.AlphaPremultiply);
+        DrawTexturePro(tex, src, dest, size / 2f, -c.Rotation, Premultiplied(c.Color));
+    }
+
+    private void DrawGradientLine(Vector2 a, Vector2 b, float w0, float w1, EColor c0, EColor c1)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-4f || (w0 <= 0 && w1 <= 0)) return;
+        SetBlend(BlendMode.Alpha);
+        var n = new Vector2(-d.Y, d.X) / len;
+        var a0 = a + n * (w0 / 2f); var a1 = a - n * (w0 / 2f);
+        var b0 = b + n * (w1 / 2f); var b1 = b - n * (w1 / 2f);
+        var ca = ToRl(c0); var cb = ToRl(c1);
+        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Vert(a0, ca); Vert(a1, ca); Vert(b1, cb);
+        Vert(a0, ca); Vert(b1, cb); Vert(b0, cb);
+        Rlgl.End();
+
+        static void Vert(Vector2 p, RColor col)
+        {
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+
+    private void DrawLabel(in DrawCommand c, Vector2 anchor, float size, float outline)
+    {
+        if (string.IsNullOrEmpty(c.Text) || size < 1f) return;
+        SetBlend(BlendMode.Alpha);
+        var font = FontFor(size);
+        float spacing = ttf ? 0f : size / 10f;
+        var text = c.Text;
+        int lines = 1;
+        foreach (var ch in text) if (ch == '\n') lines++;
+        float lineHeight = size * 1.05f;
+        float top = anchor.Y - lines * lineHeight * c.AlignY;
+        var col = ToRl(c.Color);
+        var outlineCol = ToRl(c.Color2);
+        int start = 0, row = 0;
+        while (start <= text.Length)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            var line = text.Substring(start, end - start);
+            if (line.Length > 0)
+            {
+                var m = MeasureTextEx(font, line, size, spacing);
+                var pos = new Vector2(MathF.Round(anchor.X - m.X * c.Align), MathF.Round(top + row * lineHeight + (lineHeight - size) / 2f));
+                if (outline > 0f && c.Color2.a > 0f)
+                {
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float ang = k * MathF.PI / 4f;
+                        DrawTextEx(font, line, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * outline, size, spacing, outlineCol);
+                    }
+                }
+                DrawTextEx(font, line, pos, size, spacing, col);
+            }
+            row++;
+            start = end + 1;
+        }
+    }
+
+    private Font FontFor(float size)
+    {
+        foreach (var f in fonts) if (f.BaseSize >= size * 0.95f) return f;
+        return fonts[^1];
+    }
+
+    private Texture2D TextureFor(Sprite sprite)
+    {
+        if (textures.TryGetValue(sprite.Id, out var t)) return t;
+        var img = sprite.Image;
+        var px = new byte[img.Pixels.Length];
+        var src = img.Pixels;
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            int a = src[i + 3];
+            px[i] = (byte)((src[i] * a + 127) / 255);
+            px[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
+            px[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
+            px[i + 3] = (byte)a;
+        }
+        fixed (byte* p = px)
+        {
+            var image = new Image { Data = p, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = LoadTextureFromImage(image);
+        }
+        GenTextureMipmaps(ref t);
+        SetTextureFilter(t, TextureFilter.Trilinear);
+        // Edge texels must not blend with the opposite edge.
+        SetTextureWrap(t, TextureWrap.Clamp);
+        textures[sprite.Id] = t;
+        return t;
+    }
+
+    private static RColor ToRl(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
+    private static RColor Opaque(EColor c) => new(c.R8, c.G8, c.B8, (byte)255);
+
+    private static RColor Premultiplied(EColor c)
+    {
+        float a = Math.Clamp(c.a, 0f, 1f);
+        return new RColor(
+            (byte)Math.Clamp((int)MathF.Round(c.r * a * 255f), 0, 255),
+            (byte)Math.Clamp((int)MathF.Round(c.g * a * 255f), 0, 255),
+            (byte)Math.Clamp((int)MathF.Round(c.b * a * 255f), 0, 255),
+            (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255));
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values) UnloadTexture(t);
+        textures.Clear();
+        if (ttf) foreach (var f in fonts) UnloadFont(f);
+    }
+}

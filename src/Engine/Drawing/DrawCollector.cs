@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace QuillonDrift.Engine;
+
+/// <summary>
+/// The frame's paint: every enabled renderer on an active object, in world space, sorted
+/// by sorting layer, then order, then creation; then each canvas's interface in screen
+/// space (reference pixels, origin top-left) in hierarchy order; then the developer panel.
+/// Runs every frame, so it reuses its buffers.
+/// </summary>
+public static class DrawCollector
+{
+    private static readonly List<RendererComponent> scratch = new();
+    private static readonly Comparison<RendererComponent> order = RendererComponent.Compare;
+
+    /// <summary>World units of slack around the view before a renderer is culled.</summary>
+    public const float CullMargin = 0.5f;
+
+    public static void Collect(DrawList list)
+    {
+        var cam = Camera.main;
+        ViewRect view;
+        if (cam is not null)
+        {
+            var p = cam.transform.position;
+            list.ClearColor = cam.backgroundColor;
+            list.CameraPosition = new Vector2(p.X, p.Y);
+            list.CameraHalfHeight = cam.orthographicSize;
+            float hw = cam.HalfWidth + CullMargin, hh = cam.HalfHeight + CullMargin;
+            view = new ViewRect(p.X - hw, p.Y - hh, p.X + hw, p.Y + hh);
+        }
+        else
+        {
+            list.ClearColor = Color.black;
+            list.CameraPosition = Vector2.Zero;
+            list.CameraHalfHeight = 7f;
+            view = new ViewRect(0, 0, 0, 0, infinite: true);
+        }
+
+        scratch.Clear();
+        var registry = RendererComponent.Registry;
+        for (int i = 0; i < registry.Count; i++)
+        {
+            var r = registry[i];
+            if (r.isActiveAndEnabled) scratch.Add(r);
+        }
+        scratch.Sort(order);
+        for (int i = 0; i < scratch.Count; i++) scratch[i].Collect(list, view);
+        scratch.Clear();
+
+        UICollector.Collect(list);
+        DevPanel.Collect(list);
+    }
+}
