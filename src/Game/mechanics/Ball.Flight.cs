@@ -143,7 +143,6 @@ public sealed partial class Ball
         {
             var extra = cb.createBall(gameObject.position, ItemColor.random, false, 1, null);
             extra.num = i;
-            if (itemKind is { } k) extra.itemKind = k;
             extra.SetupBall(true, 1, itemKind);
             extra.PowerUp = Powerups.TRIPLE;
             if (extra.circleCollider is not null) extra.circleCollider.enabled = false;
