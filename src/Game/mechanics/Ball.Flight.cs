@@ -352,6 +352,7 @@ public sealed partial class Ball
                         found = SetMesh(c, found);
                 if (found is not null)
                 {
+                    ForgetPassedCells(found);
                     found.Busy = this;
                     if (mover is not null) mover.offset = found.offset;
                     if (LevelData.GetTarget() == TargetType.Round)
@@ -379,7 +380,8 @@ public sealed partial class Ball
     public Square? SetMesh(Collider2D collider, Square? busyMesh)
     {
         var sq = collider.gameObject.GetComponent<Square>();
-        if (sq is null || sq.Busy is not null) return busyMesh;
+        // Cells the shot flew through recorded it as their occupant; for the shot they are still free.
+        if (sq is null || (sq.Busy is { } occupant && occupant != this)) return busyMesh;
         stopedBall = true;
         findMesh = false;
         var p = sq.gameObject.position;
@@ -389,6 +391,15 @@ public sealed partial class Ball
             return sq;
         }
         return busyMesh;
+    }
+
+    /// <summary>Cells claim a bubble that touches them while they are empty; a settled shot keeps only its own.</summary>
+    private void ForgetPassedCells(Square keep)
+    {
+        var cb = creatorBall.Instance;
+        if (cb is null) return;
+        foreach (var s in cb.squares)
+            if (s != keep && s.BusyRaw == this) s.ReleaseWithoutSetup();
     }
 
     /// <summary>Looks ahead along the flight and wakes the cells around the bubble it will meet.</summary>

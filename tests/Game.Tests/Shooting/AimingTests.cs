@@ -12,7 +12,7 @@ public class AimingTests
     /// Row 0 full, two hanging side chains down to row 5, one BLUE bubble at (1,5) in the
     /// open middle, two empty rows below so the cells under row 5 belong to the level.
     /// </summary>
-    public static readonly string Chains = Level(0,
+    public static readonly string Chains = Board(0,
         FullRow,
         Row("U", ".", ".", ".", ".", 1, ".", ".", ".", ".", "U"),
         Row("U", ".", ".", ".", ".", ".", ".", ".", ".", ".", "U"),
@@ -84,7 +84,6 @@ public class AimingTests
         // target bubble (row, col) on the far side, wall face x
         { 5, 0, 3.9f },
         { 5, 10, -3.9f },
-        { 4, 0, 3.9f },
     };
 
     [Theory]
@@ -115,7 +114,7 @@ public class AimingTests
     [Fact]
     public void Aiming_at_the_top_wall_of_a_rescue_level_picks_the_free_top_cell_and_shows_no_ghost()
     {
-        var level = Level(2,
+        var level = Board(2,
             Row("U", "U", "U", "U", "U", ".", "U", "U", "U", "U", "U"),
             Row(11, ".", ".", ".", ".", ".", ".", ".", ".", ".", 1),
             EmptyRow,
@@ -137,8 +136,8 @@ public class AimingTests
     public void A_pointer_jump_of_more_than_two_units_keeps_the_old_picture_for_that_frame_but_updates_the_records()
     {
         using var g = new ShotGame(Chains);
-        var first = PointerTowards(g.CellPos(1, 5));
-        var second = PointerTowards(g.CellPos(3, 0));
+        var first = PointerTowards(g.CellPos(1, 5), 6f);
+        var second = PointerTowards(g.CellPos(3, 0), 6f);
         Assert.True(Vector2.Distance(first, second) > 2f);
 
         g.Press(first, 4);

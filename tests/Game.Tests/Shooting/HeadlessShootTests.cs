@@ -14,6 +14,7 @@ public class HeadlessShootTests
     [Fact]
     public void Shots_on_the_first_starter_level_land_in_the_cell_the_aim_line_predicted()
     {
+        LevelData.LevelsDirectory = null;
         using var host = new HeadlessHost(seed: 11);
         GameApp.Setup(new GameConfig { Level = 1 });
         host.Boot(() => { }, SceneNames.GameScene);
@@ -46,6 +47,7 @@ public class HeadlessShootTests
     [Fact]
     public void The_same_command_line_run_twice_writes_the_same_state()
     {
+        LevelData.LevelsDirectory = null;
         string Run()
         {
             var root = Path.Combine(Path.GetTempPath(), "qd-run-" + Guid.NewGuid().ToString("N"));

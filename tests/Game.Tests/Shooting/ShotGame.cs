@@ -32,7 +32,7 @@ public sealed class ShotGame : IDisposable
     }
 
     /// <summary>A level with the given goal (0 Top, 2 RescuePets) and map rows.</summary>
-    public static string Level(int mode, params string[] rows) =>
+    public static string Board(int mode, params string[] rows) =>
         $"MODE {mode}\nSIZE 11/{rows.Length}\nLIMIT 0/20\nCOLOR LIMIT 2\nSTARS 100/200/300\nPOWERUPS 0/0/0/0\n"
         + string.Join("\n", rows) + "\n";
 
@@ -67,7 +67,9 @@ public sealed class ShotGame : IDisposable
     public static Vector2 BankPointer(Vector2 target, float wallX)
     {
         var mirrored = new Vector2(2 * wallX - target.X, target.Y);
-        return PointerTowards(mirrored, 3.5f);
+        // Where that ray crosses y = 0, well inside the aiming band (beyond the wall is fine).
+        var dir = Vector2.Normalize(mirrored - LauncherPos);
+        return LauncherPos + dir * (-LauncherPos.Y / dir.Y);
     }
 
     public void Press(Vector2 world, int frames = 3)
@@ -110,6 +112,7 @@ public sealed class ShotGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        LevelData.LevelsDirectory = null;
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 }

@@ -76,14 +76,15 @@ public class ShotTests
     [Fact]
     public void A_shot_bounces_once_per_crossing()
     {
-        var level = Level(0, Row("U", "U", "U", "U", "U", 1, "U", "U", "U", "U", "U"), EmptyRow, EmptyRow);
+        var level = Board(0, Row("U", "U", "U", "U", "U", 1, "U", "U", "U", "U", "U"), EmptyRow, EmptyRow);
         using var g = new ShotGame(level);
         var shot = g.Shoot(new Vector2(-3.9f, -2.3f), 2);
         var track = Fly(g, shot);
 
         var flips = new List<float>();
         for (int i = 1; i < track.Count; i++)
-            if (MathF.Sign(track[i].vel.X) != MathF.Sign(track[i - 1].vel.X)) flips.Add(track[i].pos.X);
+            // Where the shot was when the physics step turned it.
+            if (MathF.Sign(track[i].vel.X) != MathF.Sign(track[i - 1].vel.X)) flips.Add(track[i - 1].pos.X);
         Assert.True(flips.Count >= 2, $"only {flips.Count} bounces");
         Assert.True(flips[0] < 0, "the first bounce is on the left");
         for (int i = 0; i < flips.Count; i++)
@@ -126,7 +127,7 @@ public class ShotTests
     public void A_shot_passes_other_bubbles_and_stops_only_on_its_target()
     {
         // T = (2,5); N = (4,4) hangs beside the path to the cell (3,4) under T, tied to the top by a chain.
-        var level = Level(0,
+        var level = Board(0,
             Row("U", "U", "U", "U", "U", "U", "U", "U", "U", "U", "U"),
             Row(".", ".", ".", "U", ".", "U", ".", ".", ".", ".", 1),
             Row(".", ".", ".", "U", ".", "U", ".", ".", ".", ".", "."),
@@ -159,7 +160,7 @@ public class ShotTests
     [Fact]
     public void A_shot_at_a_transparent_bubble_takes_its_place()
     {
-        var level = Level(0, FullRow, Row(".", ".", ".", ".", ".", 24, ".", ".", ".", ".", 1), EmptyRow, EmptyRow);
+        var level = Board(0, FullRow, Row(".", ".", ".", ".", ".", 24, ".", ".", ".", ".", 1), EmptyRow, EmptyRow);
         using var g = new ShotGame(level);
         var glass = g.BallAt(1, 5);
         Assert.Equal(ItemColor.TRANSPARENT, glass.color);
@@ -175,7 +176,7 @@ public class ShotTests
     [InlineData(-0.30f, 4)]   // nearer (0,5): (0,4) wins
     public void Between_two_free_cells_at_one_height_the_farther_one_is_taken(float x, int expectedCol)
     {
-        var level = Level(0, Row("U", "U", "U", "U", ".", ".", "U", "U", "U", "U", 1), EmptyRow, EmptyRow);
+        var level = Board(0, Row("U", "U", "U", "U", ".", ".", "U", "U", "U", "U", 1), EmptyRow, EmptyRow);
         using var g = new ShotGame(level);
         float y = g.CellPos(0, 4).Y;
         var shot = g.Grid.createBall(new Vector3(x, y, 0), ItemColor.BLUE, true, 1, null);
@@ -231,7 +232,7 @@ public class ShotTests
     [Fact]
     public void A_wormhole_swallows_the_shot_and_ends_the_turn()
     {
-        var level = Level(0, FullRow, Row(".", ".", ".", ".", ".", 25, ".", ".", ".", ".", 1), EmptyRow, EmptyRow);
+        var level = Board(0, FullRow, Row(".", ".", ".", ".", ".", 25, ".", ".", ".", ".", 1), EmptyRow, EmptyRow);
         using var g = new ShotGame(level);
         float moves = LevelData.LimitAmount;
         int onBoard = g.Grid.squares.Count(s => s.Busy is not null);
