@@ -1,4 +1,5 @@
 using QuillonDrift.Engine;
+using QuillonDrift.Engine.RaylibHost;
 using QuillonDrift.Level;
 
 namespace QuillonDrift.Desktop;
@@ -56,20 +57,26 @@ public static class Runner
 
     public static int RunWindow(Options o)
     {
-        using var host = new RaylibHost.RaylibHost(o.Seed);
+        using var host = new RaylibHost(o.Seed);
         Log.Sink = Log.ConsoleSink(o.Verbose);
         GameApp.Setup(ConfigFor(o));
         if (!CheckLevel(o)) return BadLevel;
         host.Boot(() => { }, SceneNames.GameScene);
-        bool shot = o.Screenshot is null;
+        bool requested = false, written = o.Screenshot is null;
+        host.ScreenshotWritten += (path, ok) =>
+        {
+            written = true;
+            if (!ok) Console.Error.WriteLine($"quillon-drift: could not write the screenshot {path}");
+        };
         host.Run(() =>
         {
-            if (!shot && Time.time >= o.ScreenshotAfter)
+            if (!requested && o.Screenshot is { } file && Time.time >= o.ScreenshotAfter)
             {
-                host.RequestScreenshot(o.Screenshot!);
-                shot = true;
+                host.RequestScreenshot(file);
+                requested = true;
             }
-            return o.QuitAfter is not { } q || Time.time < q || !shot;
+            bool timeUp = o.QuitAfter is { } q && Time.time >= q;
+            return !(timeUp && written);
         });
         PlayerPrefs.Save();
         return Ok;

@@ -42,7 +42,7 @@ public sealed class Square : Component
         {
             if (value is not null)
             {
-                if (thisName == SceneNames.boxCatapult && mainscript.Instance is { } ms)
+                if (thisName == SceneNames.BoxCatapult && mainscript.Instance is { } ms)
                     ms.lauchingBall = value;
                 if (!value.NotSorting)
                 {
@@ -65,7 +65,7 @@ public sealed class Square : Component
 
     public void CheckAimBoost()
     {
-        if (thisName == SceneNames.boxCatapult && BoostVariables.AimBoost && aim_boost_effect is not null)
+        if (thisName == SceneNames.BoxCatapult && BoostVariables.AimBoost && aim_boost_effect is not null)
             aim_boost_effect.SetActive(true);
     }
 

@@ -37,7 +37,7 @@ public sealed partial class creatorBall
 
         var heights = new List<float>();
         bool lowFound = false;
-        var ballParent = GameObject.Find(SceneNames.Ball);
+        var ballParent = GameObject.Find(SceneNames.Balls);
         var top = GameObject.Find(SceneNames.TopBorder);
         if (ballParent is not null)
         {

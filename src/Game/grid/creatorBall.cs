@@ -65,7 +65,7 @@ public sealed partial class creatorBall : Component
     {
         ball = ball_hd;
         cellScale = new Vector3(CellWidth, CellHeight, 1);
-        Meshes = GameObject.Find(SceneNames.Ball);
+        Meshes = GameObject.Find(SceneNames.Balls);
         LevelLoaded = LevelData.LoadLevel((r, c) => { maxRows = r; maxCols = c; });
         if (!LevelLoaded)
         {
@@ -231,7 +231,7 @@ public sealed partial class creatorBall : Component
         var template = pushBall ?? ball;
         if (template is null) return null;
         var go = template.Instantiate(Origin);
-        var catapult = GameObject.Find(SceneNames.boxCatapult);
+        var catapult = GameObject.Find(SceneNames.BoxCatapult);
         if (catapult is not null) go.position = new Vector3(catapult.position.X, catapult.position.Y, go.position.Z);
         var b = go.GetComponent<Ball>();
         b?.colorManager?.SetColor(GetRandomColor());

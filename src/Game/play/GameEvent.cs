@@ -132,7 +132,7 @@ public sealed class GameEvent : Component
         foreach (var go in GameObject.FindGameObjectsWithTag(Tags.Ball))
             if (go.GetComponent<Ball>() is { enabled: false } b) b.StartFall();
         var list = new List<Ball>();
-        var ballParent = GameObject.Find(SceneNames.Ball);
+        var ballParent = GameObject.Find(SceneNames.Balls);
         if (ballParent is not null)
             foreach (var child in ballParent.Children.ToArray())
                 if (child.GetComponent<Ball>() is { } b) { list.Add(b); b.StartFall(); }

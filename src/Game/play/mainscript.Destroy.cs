@@ -9,7 +9,7 @@ public sealed partial class mainscript
 {
     public void destroyAllballs()
     {
-        var parent = Balls ?? GameObject.Find(SceneNames.Ball);
+        var parent = Balls ?? GameObject.Find(SceneNames.Balls);
         if (parent is null) return;
         foreach (var ch in parent.Children.ToArray())
             if (ch.tag != Tags.centerball) ch.GetComponent<Ball>()?.destroy(false, null, null);

@@ -36,7 +36,7 @@ public static class GameScene
         new GameObject("TutorialManager").AddComponent<TutorialManager>();
 
         var meshes = new GameObject("-Meshes");
-        var balls = new GameObject(SceneNames.Ball, meshes);
+        var balls = new GameObject(SceneNames.Balls, meshes);
         var top = Wall(SceneNames.TopBorder, new Vector3(0, CreatorPosition.Y + 0.45f, 0), new Vector2(8.2f, 0.3f), Layers.TopBorder, meshes);
         top.localPosition = new Vector3(0, CreatorPosition.Y + 0.45f, 0);
 
@@ -53,9 +53,9 @@ public static class GameScene
 
         var main = new GameObject("mainscript");
         var ms = main.AddComponent<mainscript>();
-        ms.boxCatapult = Slot(SceneNames.boxCatapult, CatapultPosition);
-        ms.boxSecond = Slot(SceneNames.boxSecond, SecondPosition);
-        ms.boxFirst = Slot(SceneNames.boxFirst, FirstPosition);
+        ms.boxCatapult = Slot(SceneNames.BoxCatapult, CatapultPosition);
+        ms.boxSecond = Slot(SceneNames.BoxSecond, SecondPosition);
+        ms.boxFirst = Slot(SceneNames.BoxFirst, FirstPosition);
         ms.boxCatapult.AddComponent<Slingshot>();
         ms.Balls = balls;
         main.AddComponent<AudioSource>();
@@ -91,7 +91,7 @@ public static class GameScene
         box.size = new Vector2(0.5f, 0.5f);
         var sq = go.AddComponent<Square>();
         sq.boxCollider = box;
-        if (name == SceneNames.boxFirst)
+        if (name == SceneNames.BoxFirst)
         {
             var frame = new GameObject("wheel", go);
             var sr = frame.AddComponent<SpriteRenderer>();
@@ -99,7 +99,7 @@ public static class GameScene
             sr.sortingLayerName = "Default";
             frame.SetActive(false);
         }
-        if (name == SceneNames.boxCatapult)
+        if (name == SceneNames.BoxCatapult)
         {
             var marker = new GameObject("aim_boost_effect", go);
             var sr = marker.AddComponent<SpriteRenderer>();

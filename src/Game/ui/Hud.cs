@@ -1,0 +1,145 @@
+using System.Numerics;
+using QuillonDrift.Art;
+using QuillonDrift.Engine;
+using QuillonDrift.Level;
+using QuillonDrift.Play;
+using QuillonDrift.Progress;
+
+namespace QuillonDrift.UI;
+
+/// <summary>The in-game counters: moves left, score, the star bar and the goal count, plus the level-end message.</summary>
+public sealed class HudController : Component
+{
+    public Label? moves, score, target, level, message, hint;
+    public Panel? messagePanel;
+    private GameState shownFor = GameState.Loading;
+
+    protected override void Update()
+    {
+        if (moves is not null) moves.text = ((int)LevelData.LimitAmount).ToString();
+        if (score is not null) score.text = mainscript.Score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        if (target is not null)
+            target.text = LevelData.GetTarget() switch
+            {
+                TargetType.RescuePets => $"{LevelData.GetTargetCount()}/{LevelData.GetTotalTargetCount()}",
+                TargetType.Top => $"{LevelData.GetTargetCount()}/{LevelData.GetTotalTargetCount()}",
+                _ => LevelData.GetTargetCount() > 0 ? "1/1" : "0/1",
+            };
+        if (level is not null) level.text = $"Level {mainscript.currentLevel}";
+
+        var state = mainscript.GetCurrentGameStatus();
+        if (state != shownFor)
+        {
+            shownFor = state;
+            switch (state)
+            {
+                case GameState.WinMenu: ShowMessage("Level complete!", "Press Enter for the next level"); break;
+                case GameState.PreFailed:
+                case GameState.GameOver: ShowMessage("Out of moves", "Press Enter to try again"); break;
+                default: if (messagePanel is { IsShown: true }) messagePanel.Hide(); break;
+            }
+        }
+
+        if (Input.GetKeyDown(KeyCode.Return) || (messagePanel is { IsShown: true } && Input.GetMouseButtonUp(0) && messagePanel.GetComponent<UIRect>()?.Contains(Input.mousePosition) == true))
+        {
+            if (state == GameState.WinMenu) LevelFlow.NextLevel();
+            else if (state is GameState.PreFailed or GameState.GameOver) LevelFlow.Retry();
+        }
+    }
+
+    private void ShowMessage(string title, string subtitle)
+    {
+        if (message is not null) message.text = title;
+        if (hint is not null) hint.text = subtitle;
+        messagePanel?.Show();
+    }
+}
+
+/// <summary>Moving between levels without the menus.</summary>
+public static class LevelFlow
+{
+    public static void NextLevel()
+    {
+        int next = mainscript.currentLevel + 1;
+        if (LevelData.Source.ReadLevel(next) is null) next = 1;
+        Start(next);
+    }
+
+    public static void Retry() => Start(mainscript.currentLevel);
+
+    public static void Start(int level)
+    {
+        PlayerPrefs.SetInt("OpenLevel", level);
+        PlayerPrefs.Save();
+        SceneManager.LoadScene(SceneNames.GameScene);
+    }
+}
+
+/// <summary>Builds the play scene's interface.</summary>
+public static class Hud
+{
+    private static readonly Vector2 TopLeft = new(0, 1), TopCentre = new(0.5f, 1), TopRight = new(1, 1), Centre = new(0.5f, 0.5f);
+
+    public static void Build(mainscript ms)
+    {
+        var canvas = UIFactory.CreateCanvas(SceneNames.Canvas).gameObject;
+        var hud = canvas.AddComponent<HudController>();
+
+        var bar = UIFactory.CreateImage(canvas, "TopBar", Color.FromHex(0x0D1430).WithAlpha(0.75f), TopCentre, new Vector2(0, -48), new Vector2(540, 96));
+        bar.raycastTarget = false;
+
+        UIFactory.CreateImage(canvas, "MovesBadge", Color.white, TopLeft, new Vector2(56, -50), new Vector2(84, 84), UiArt.Badge).raycastTarget = false;
+        hud.moves = UIFactory.CreateLabel(canvas, "Moves", "0", TopLeft, new Vector2(56, -48), new Vector2(84, 60), 38, Color.FromHex(0x3A2300));
+        UIFactory.CreateLabel(canvas, "MovesCaption", "MOVES", TopLeft, new Vector2(56, -104), new Vector2(100, 24), 15, Color.white.WithAlpha(0.8f));
+
+        hud.level = UIFactory.CreateLabel(canvas, "LevelName", "Level 1", TopCentre, new Vector2(0, -20), new Vector2(240, 28), 18, Color.white.WithAlpha(0.75f));
+        hud.score = UIFactory.CreateLabel(canvas, SceneNames.Scores, "0", TopCentre, new Vector2(0, -48), new Vector2(240, 36), 32, Color.white);
+        hud.score.outline = true;
+
+        var slider = UIFactory.CreateSlider(canvas, "StarBar", TopCentre, new Vector2(0, -80), new Vector2(240, 16));
+        slider.fillColor = Color.FromHex(0xFFC928);
+        var progress = slider.gameObject.AddComponent<ProgressBarScript>();
+        progress.maxWidth = 1f;
+        progress.width = 240f;
+        progress.onValue = v => slider.SetValueWithoutNotify(v);
+        var star1 = UIFactory.CreateImage(slider.gameObject, SceneNames.Star1, Color.white, Centre, new Vector2(-40, 0), new Vector2(26, 26), UiArt.StarDim);
+        var star2 = UIFactory.CreateImage(slider.gameObject, SceneNames.Star2, Color.white, Centre, new Vector2(40, 0), new Vector2(26, 26), UiArt.StarDim);
+        var star3 = UIFactory.CreateImage(slider.gameObject, "Star3", Color.white, Centre, new Vector2(120, 0), new Vector2(26, 26), UiArt.StarDim);
+        progress.star1Marker = star1.gameObject;
+        progress.star2Marker = star2.gameObject;
+        var markers = new[] { star1, star2, star3 };
+        for (int i = 0; i < 3; i++)
+        {
+            var lit = UIFactory.CreateImage(markers[i].gameObject, "Lit", Color.white, Centre, Vector2.Zero, new Vector2(26, 26), UiArt.Star);
+            lit.raycastTarget = false;
+            lit.gameObject.SetActive(false);
+            ms.starsObject[i] = lit.gameObject;
+            markers[i].raycastTarget = false;
+        }
+
+        UIFactory.CreateImage(canvas, "TargetIcon", Color.white, TopRight, new Vector2(-96, -48), new Vector2(54, 54), BubbleArt.Get("pet_Cub")).raycastTarget = false;
+        hud.target = UIFactory.CreateLabel(canvas, "TargetCount", "0/0", TopRight, new Vector2(-40, -48), new Vector2(70, 36), 26, Color.white, TextAnchor.MiddleCenter);
+        hud.target.outline = true;
+
+        // Named panels the play flow shows and hides.
+        Banner(canvas, "LevelCompleteParticle", "Well done!", Color.FromHex(0xFFD23F));
+        Banner(canvas, "LevelCleared", "Level cleared!", Color.FromHex(0x7CFC8A));
+        Banner(canvas, "OutOfMoves", "Out of moves!", Color.FromHex(0xFF7A6A));
+        Banner(canvas, "PreTutorial", "Match three bubbles of one colour", Color.white);
+
+        var panel = UIFactory.CreatePanel(canvas, "MessagePanel", Color.FromHex(0x141C3D).WithAlpha(0.92f), new Vector2(420, 200), new Vector2(0, 40));
+        hud.messagePanel = panel;
+        hud.message = UIFactory.CreateLabel(panel.gameObject, "Title", "", Centre, new Vector2(0, 30), new Vector2(400, 60), 40, Color.FromHex(0xFFD23F));
+        hud.hint = UIFactory.CreateLabel(panel.gameObject, "Hint", "", Centre, new Vector2(0, -40), new Vector2(400, 40), 22, Color.white);
+
+        ms.canvasTopHudTransform = canvas;
+    }
+
+    private static void Banner(GameObject canvas, string name, string text, Color color)
+    {
+        var l = UIFactory.CreateLabel(canvas, name, text, Centre, new Vector2(0, 120), new Vector2(520, 70), 44, color);
+        l.outline = true;
+        l.outlineSize = 3;
+        l.gameObject.SetActive(false);
+    }
+}
