@@ -300,10 +300,9 @@ public sealed partial class Ball
         launched = true;
         if (ms is not null) ms.latestLaunchedBall = this;
         mainscript.lastBall = gameObject.position;
-        var cb = creatorBall.Instance;
         var onLine = ms?.ballOnLine[num];
-        if (onLine is not null && onLine.IsAlive) cb?.EnableGridCollidersAroundSquare(onLine.square);
-        else if (otherBall is not null) cb?.EnableGridCollidersAroundSquare(otherBall.square);
+        if (onLine is not null && onLine.IsAlive) WakeCellsAround(onLine.square);
+        else if (otherBall is not null) WakeCellsAround(otherBall.square);
         setTarget = false;
         target = Vector3.Zero;
         if (rb is not null && rb.IsAlive) rb.velocity = Vector2.Zero;
@@ -393,6 +392,30 @@ public sealed partial class Ball
         return busyMesh;
     }
 
+    /// <summary>
+    /// Switches on the cells around a cell so that the aim probe and the snapping search can
+    /// see them. The grid's neighbour lookup stops at the level's own rows, but a bubble on the
+    /// last of them (or lower, once the board has grown) still has cells beneath it.
+    /// </summary>
+    public static void WakeCellsAround(Square? sq)
+    {
+        var cb = creatorBall.Instance;
+        if (cb is null || sq is null) return;
+        cb.EnableGridCollidersAroundSquare(sq);
+        if (sq.row + 1 < cb.maxRows) return;
+        bool odd = sq.row % 2 == 1;
+        for (int r = Math.Max(sq.row - 1, cb.maxRows); r <= Math.Min(sq.row + 1, cb.lastRow); r++)
+        {
+            int from = sq.col - 1, to = sq.col + 1;
+            if (r != sq.row) { from = odd ? sq.col : sq.col - 1; to = odd ? sq.col + 1 : sq.col; }
+            for (int c = Math.Max(from, 0); c <= Math.Min(to, creatorBall.columns - 1); c++)
+            {
+                int i = creatorBall.columns * r + c;
+                if (i < cb.squares.Count && cb.squares[i].boxCollider is { } box) box.enabled = true;
+            }
+        }
+    }
+
     /// <summary>Cells claim a bubble that touches them while they are empty; a settled shot keeps only its own.</summary>
     private void ForgetPassedCells(Square keep)
     {
@@ -422,7 +445,7 @@ public sealed partial class Ball
                         float d = Vector2.Distance(b.gameObject.position2, p);
                         if (d < best) { best = d; nearest = b; }
                     }
-                nearest?.square?.EnableMeshesAround();
+                if (nearest?.square is { } sq) WakeCellsAround(sq);
             }
             yield return new WaitForSeconds(0.02f);
         }

@@ -41,8 +41,8 @@ public sealed class DrawLine : Component
     public readonly LineRenderer?[] lines = new LineRenderer?[3];
 
     /// <summary>How faint the ghost bubble is drawn.</summary>
-    public const float GhostAlpha = 0.45f;
-    public const float LineWidth = 0.09f;
+    public const float GhostAlpha = 0.6f;
+    public const float LineWidth = 0.07f;
     /// <summary>How far the extra lines of a triple shot aim beside the pointer.</summary>
     public const float TripleSpread = 1.5f;
 
@@ -306,7 +306,7 @@ public sealed class DrawLine : Component
             float radius = 0.2f;
             while (found is null && !pointsHidden && mainscript.Instance?.ballOnLine[0] is { } onLine && onLine.IsAlive)
             {
-                creatorBall.Instance?.EnableGridCollidersAroundSquare(onLine.square);
+                Ball.WakeCellsAround(onLine.square);
                 ballPlaceholder?.SetActive(true);
                 pointerTip.position = new Vector3(waypoints[2], 0f);
                 var tip = waypoints[2];
@@ -338,7 +338,7 @@ public sealed class DrawLine : Component
         if (ballPlaceholder is not null)
         {
             ballPlaceholder.position = sq.gameObject.position with { Z = ballPlaceholder.position.Z };
-            if (ballPlaceholder.GetComponent<SpriteRenderer>() is { } gsr) gsr.color = col.WithAlpha(GhostAlpha);
+            if (ballPlaceholder.GetComponent<SpriteRenderer>() is { } gsr) gsr.color = Color.Lerp(col, Color.white, 0.45f).WithAlpha(GhostAlpha);
         }
         findMesh = false;
         stopedBall = true;

@@ -53,7 +53,7 @@ public class AimingTests
         var cell = g.Grid.squares.Single(s => s.gameObject.position == ms.finalTargetPosition);
         Assert.Null(cell.Busy);
         Assert.InRange(Vector2.Distance(cell.gameObject.position2, g.CellPos(1, 5)), 0.6f, 0.75f);
-        Assert.True(ghost.GetComponent<SpriteRenderer>()!.color.a < 0.6f, "the ghost is drawn faintly");
+        Assert.True(ghost.GetComponent<SpriteRenderer>()!.color.a < 0.75f, "the ghost is drawn faintly");
     }
 
     [Fact]

@@ -51,6 +51,22 @@ public class ShotTests
         Assert.Same(shot, g.Main.checkBall);
     }
 
+    [Fact]
+    public void A_bubble_on_the_last_row_of_the_level_is_met_from_below_and_the_shot_lands_beneath_it()
+    {
+        // No spare rows: the cells under row 1 lie outside the level's own size.
+        var level = Board(0, FullRow, Row(".", ".", ".", ".", ".", 1, ".", ".", ".", ".", "."));
+        using var g = new ShotGame(level);
+        var pointer = PointerTowards(g.CellPos(1, 5));
+        g.Press(pointer, 6);
+        var predicted = g.Main.finalTargetPosition;
+        Assert.Equal(2, g.Grid.squares.Single(s => s.gameObject.position == predicted).row);
+        var shot = g.Launcher;
+        g.Release(pointer);
+        g.Settle(shot);
+        Assert.Equal(predicted, g.CellOf(shot)!.gameObject.position);
+    }
+
     public static TheoryData<float, float> Pointers => new()
     {
         { 0.05f, -2.4f },   // a very short drag, just above the lowest aiming line
