@@ -52,7 +52,7 @@ public static class GameApp
         ResetStatics();
         if (config.DataDir is not null)
             PlayerPrefs.Store = KeyValueStore.Open(Path.Combine(config.DataDir, PrefsFileName));
-        if (config.LevelsDir is not null) LevelData.LevelsDirectory = config.LevelsDir;
+        LevelData.LevelsDirectory = config.LevelsDir;
         GameEvent.DevKeys = config.DevKeys;
 
         var settings = LevelEditorBase.EnsureInstance();
@@ -69,6 +69,11 @@ public static class GameApp
 
     public static void RegisterScenes()
     {
+        LayerMask.SetLayerName(Layers.Ball, "Ball");
+        LayerMask.SetLayerName(Layers.Mesh, "Mesh");
+        LayerMask.SetLayerName(Layers.NewBall, "NewBall");
+        LayerMask.SetLayerName(Layers.TopBorder, "TopBorder");
+        LayerMask.SetLayerName(Layers.SideBorder, "SideBorder");
         SceneManager.Register(SceneNames.GameScene, GameScene.Build);
         Resources.RegisterTemplate("Prefabs/TargetStar", Effects.TargetStar);
     }

@@ -18,6 +18,8 @@ public sealed partial class creatorBall : Component
     public const float CellWidth = 0.67f;
     public const float CellHeight = 0.6f;
     public const float offsetStep = 0.33f;
+    /// <summary>Circular levels are built this many rows below their map rows.</summary>
+    public const int RoundRowShift = 6;
 
     public static creatorBall? Instance;
 
@@ -67,6 +69,8 @@ public sealed partial class creatorBall : Component
         cellScale = new Vector3(CellWidth, CellHeight, 1);
         Meshes = GameObject.Find(SceneNames.Balls);
         LevelLoaded = LevelData.LoadLevel((r, c) => { maxRows = r; maxCols = c; });
+        // A circular level is built six rows lower than its map; its lookups must reach those rows.
+        if (LevelLoaded && LevelData.GetTarget() == TargetType.Round) maxRows = Math.Min(maxRows + RoundRowShift, rows + 1);
         if (!LevelLoaded)
         {
             Log.Error($"Level {mainscript.currentLevel} could not be built: {LevelData.LastError}");
@@ -86,6 +90,8 @@ public sealed partial class creatorBall : Component
                 meshes.position += new Vector3(0, 3, 0);
                 meshes.AddComponent<LockLevelRounded>();
             }
+            // No movement is planned here, so nothing else would let the launcher fill.
+            gridMoveFinished = true;
             if (GameEvent.Instance is { } ge) ge.GameStatus = GameState.PrePlayBanner;
         }
         else
@@ -180,7 +186,7 @@ public sealed partial class creatorBall : Component
                 }
                 else if (v >= 1 && v < items.Count)
                 {
-                    int targetRow = goal == TargetType.Round ? r + 6 : r;
+                    int targetRow = goal == TargetType.Round ? r + RoundRowShift : r;
                     var k = items[v];
                     createBall(GetSquare(targetRow, c).gameObject.position, k.color, false, r, k);
                 }

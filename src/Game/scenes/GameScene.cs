@@ -14,7 +14,8 @@ namespace QuillonDrift.Scenes;
 /// <summary>The play scene, built in code: camera, walls, grid, launcher, aim line and HUD.</summary>
 public static class GameScene
 {
-    public static readonly Vector3 CreatorPosition = new(-3.35f, 4.65f, 0f);
+    // Half an odd-row shift left of the design value, so both row kinds sit centred in the view.
+    public static readonly Vector3 CreatorPosition = new(-3.515f, 4.65f, 0f);
     public static readonly Vector3 CatapultPosition = new(0f, -4.4f, 0f);
     public static readonly Vector3 SecondPosition = new(-1.3f, -4.9f, 0f);
     public static readonly Vector3 FirstPosition = new(-2.3f, -5.0f, 0f);
@@ -45,12 +46,7 @@ public static class GameScene
         Wall(SceneNames.GameOverBorder, new Vector3(0, -2.6f, 0), new Vector2(8f, 0.05f), Layers.SideBorder, null);
         Wall(SceneNames.BottomBorder, new Vector3(0, -6.8f, 0), new Vector2(10f, 0.2f), 0, null);
 
-        var creator = new GameObject(SceneNames.Creator) { position = CreatorPosition };
-        var cb = creator.AddComponent<creatorBall>();
-        cb.cellTemplate = Templates.Cell;
-        cb.ball_hd = Templates.Bubble;
-        cb.pushBall = Templates.PushBubble;
-
+        // The play controller starts before the grid owner: its start sets the first state.
         var main = new GameObject("mainscript");
         var ms = main.AddComponent<mainscript>();
         ms.boxCatapult = Slot(SceneNames.BoxCatapult, CatapultPosition);
@@ -59,6 +55,12 @@ public static class GameScene
         ms.boxCatapult.AddComponent<Slingshot>();
         ms.Balls = balls;
         main.AddComponent<AudioSource>();
+
+        var creator = new GameObject(SceneNames.Creator) { position = CreatorPosition };
+        var cb = creator.AddComponent<creatorBall>();
+        cb.cellTemplate = Templates.Cell;
+        cb.ball_hd = Templates.Bubble;
+        cb.pushBall = Templates.PushBubble;
 
         var aim = new GameObject("DrawLine");
         var line = aim.AddComponent<LineRenderer>();

@@ -1,5 +1,6 @@
 using QuillonDrift.Engine;
 using QuillonDrift.Level;
+using QuillonDrift.Play;
 
 namespace QuillonDrift.Tutorial;
 
@@ -13,6 +14,21 @@ public sealed class TutorialManager : Component
 
     protected override void Awake() => Instance = this;
     protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void OnEnable() => GameEvent.OnStatus += OnStatus;
+    protected override void OnDisable() => GameEvent.OnStatus -= OnStatus;
+
+    /// <summary>Levels without a tutorial card go straight from the pre-play banner to play.</summary>
+    private void OnStatus(GameState state)
+    {
+        if (state == GameState.PrePlayBanner) StartCoroutine(PlayAfterBanner());
+    }
+
+    private static System.Collections.IEnumerator PlayAfterBanner()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        var ge = GameEvent.Instance;
+        if (ge is not null && ge.GameStatus == GameState.PrePlayBanner) ge.GameStatus = GameState.Playing;
+    }
 
     public void OnAiming() { }
     public void OnAimingCancelled() { }

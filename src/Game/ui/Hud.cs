@@ -12,7 +12,19 @@ public sealed class HudController : Component
 {
     public Label? moves, score, target, level, message, hint;
     public Panel? messagePanel;
+    public UIImage? targetIcon;
     private GameState shownFor = GameState.Loading;
+
+    protected override void Start()
+    {
+        if (targetIcon is not null)
+            targetIcon.sprite = LevelData.GetTarget() switch
+            {
+                TargetType.Top => UiArt.Star,
+                TargetType.Round => BubbleArt.Get("rotation_centre"),
+                _ => BubbleArt.Get("pet_Cub"),
+            };
+    }
 
     protected override void Update()
     {
@@ -117,7 +129,8 @@ public static class Hud
             markers[i].raycastTarget = false;
         }
 
-        UIFactory.CreateImage(canvas, "TargetIcon", Color.white, TopRight, new Vector2(-96, -48), new Vector2(54, 54), BubbleArt.Get("pet_Cub")).raycastTarget = false;
+        hud.targetIcon = UIFactory.CreateImage(canvas, "TargetIcon", Color.white, TopRight, new Vector2(-96, -48), new Vector2(54, 54), BubbleArt.Get("pet_Cub"));
+        hud.targetIcon.raycastTarget = false;
         hud.target = UIFactory.CreateLabel(canvas, "TargetCount", "0/0", TopRight, new Vector2(-40, -48), new Vector2(70, 36), 26, Color.white, TextAnchor.MiddleCenter);
         hud.target.outline = true;
 
