@@ -188,12 +188,14 @@ public class ShotTests
     }
 
     [Theory]
-    [InlineData(-0.37f, 5)]   // nearer (0,4): the farther cell (0,5) wins
-    [InlineData(-0.30f, 4)]   // nearer (0,5): (0,4) wins
-    public void Between_two_free_cells_at_one_height_the_farther_one_is_taken(float x, int expectedCol)
+    [InlineData(0.30f, 5)]   // nearer (0,4): the farther cell (0,5) wins
+    [InlineData(0.37f, 4)]   // nearer (0,5): (0,4) wins
+    public void Between_two_free_cells_at_one_height_the_farther_one_is_taken(float right, int expectedCol)
     {
         var level = Board(0, Row("U", "U", "U", "U", ".", ".", "U", "U", "U", "U", 1), EmptyRow, EmptyRow);
         using var g = new ShotGame(level);
+        // Both cells overlap the 0.1 search circle; the rows above and below do not.
+        float x = g.CellPos(0, 4).X + right;
         float y = g.CellPos(0, 4).Y;
         var shot = g.Grid.createBall(new Vector3(x, y, 0), ItemColor.BLUE, true, 1, null);
         shot.StopBall(true, null);
