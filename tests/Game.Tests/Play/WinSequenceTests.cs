@@ -1,0 +1,132 @@
+using QuillonDrift.Engine;
+using QuillonDrift.Level;
+using QuillonDrift.Mechanics;
+using QuillonDrift.Play;
+
+namespace QuillonDrift.Game.Tests.Play;
+
+/// <summary>A whole win played headless: bonus bubbles, the celebration, the countdown, the stored best.</summary>
+public class WinSequenceTests
+{
+    private sealed class Watch
+    {
+        public readonly List<Ball> Bonus = new();
+        public readonly List<(float time, float left)> Countdown = new();
+        public float? CelebrationAt;   // shots left when "LevelCompleteParticle" showed
+        public bool CelebrationBeforeCountdown;
+        public bool ClearedShown;
+    }
+
+    private static Watch PlayWin(PlayScene p)
+    {
+        var w = new Watch();
+        var particle = GameEvent.CanvasChild("LevelCompleteParticle")!;
+        var cleared = GameEvent.CanvasChild("LevelCleared")!;
+        float left = LevelData.LimitAmount;
+        bool done = p.Host.RunUntil(() =>
+        {
+            foreach (var go in GameObject.FindGameObjectsWithTag(Tags.Destroy))
+                if (go.GetComponent<Ball>() is { } b && !w.Bonus.Contains(b)) w.Bonus.Add(b);
+            if (LevelData.LimitAmount != left) { left = LevelData.LimitAmount; w.Countdown.Add((Time.time, left)); }
+            if (w.CelebrationAt is null && particle.activeSelf)
+            {
+                w.CelebrationAt = LevelData.LimitAmount;
+                w.CelebrationBeforeCountdown = w.Countdown.Count == 0;
+            }
+            w.ClearedShown |= cleared.activeSelf;
+            return PlayScene.State == GameState.WinMenu;
+        }, 20f);
+        Assert.True(done, $"the win never reached the win menu (state {PlayScene.State})");
+        Assert.False(cleared.activeSelf);
+        return w;
+    }
+
+    private static void AssertWin(PlayScene p, Watch w, int shots)
+    {
+        // One bonus bubble per shot left, worth 3, 6, 9, ... in the order they fly.
+        Assert.Equal(Enumerable.Range(1, shots).Select(k => 3 * k), w.Bonus.Select(b => b.scoreCombo));
+        Assert.Equal(shots, AudioLog.Count("swish5"));
+
+        // The countdown takes one shot at a time, paced by the launcher, down to 0.
+        Assert.Equal(Enumerable.Range(0, shots).Reverse().Select(n => (float)n), w.Countdown.Select(c => c.left));
+        for (int i = 1; i < w.Countdown.Count; i++)
+            Assert.True(w.Countdown[i].time - w.Countdown[i - 1].time >= 0.04f - 1e-4f, "two shots counted down too close together");
+        Assert.Equal(0f, LevelData.LimitAmount);
+
+        Assert.True(w.ClearedShown);
+        Assert.True(AudioLog.Contains("winSound"));
+        Assert.True(AudioLog.Contains("aplauds"));
+        int win = p.Statuses.IndexOf(GameState.WinProccess);
+        Assert.Equal(new[] { GameState.WinProccess, GameState.WinBanner, GameState.WinMenu }, p.Statuses.Skip(win));
+        var lines = Log.Entries.Select(e => e.Message).ToList();
+        int stopped = lines.IndexOf("LevelCleared Animation Stopped!");
+        Assert.True(stopped >= 0 && lines.IndexOf("WinAction Ended!") > stopped);
+        Assert.Equal(1, PlayerPrefs.GetInt("Won"));
+    }
+
+    [Theory]
+    // level, stored stars and score before, stored after: kept only when better
+    [InlineData(7, 0, 0, 2, 2500)]
+    [InlineData(7, 3, 9000, 3, 9000)]
+    [InlineData(12, 1, 2499, 2, 2500)]
+    public void A_win_with_fifteen_shots_left_sends_fifteen_bonus_bubbles_and_celebrates_at_ten(
+        int level, int storedStars, int storedScore, int stars, int score)
+    {
+        string board = PlayScene.Level(2, 15, "1000/2000/3000",
+            "1 1 1 2 2 2 3 3 3 1 1",
+            "2 2 11 3 3 3 1 1 1 2 2");
+        using var p = new PlayScene(board, level, beforeBoot: () =>
+        {
+            PlayerPrefs.SetInt(GameEvent.StarsKey(level), storedStars);
+            PlayerPrefs.SetInt("Score" + level, storedScore);
+        });
+        p.RunUntilReady();
+        mainscript.Score = 2500;
+        p.Host.Step();
+        Assert.Equal(2, PlayScene.Main.stars);
+        AudioLog.Clear();
+
+        PlayScene.Events.GameStatus = GameState.WinProccess;
+        var w = PlayWin(p);
+
+        AssertWin(p, w, 15);
+        // c = 15 - 9 = 6: the count passes 6 when the fifth shot is taken away.
+        Assert.Equal(10f, w.CelebrationAt);
+        Assert.Equal(stars, PlayerPrefs.GetInt($"Level.{level:000}.StarsCount"));
+        Assert.Equal(score, PlayerPrefs.GetInt($"Score{level}"));
+    }
+
+    [Fact]
+    public void A_level_whose_goal_is_met_wins_by_itself_and_with_five_shots_celebrates_at_once()
+    {
+        // No characters to free: the goal is met as soon as the score earns a star.
+        string board = PlayScene.Level(2, 5, "1000/2000/3000",
+            "1 1 1 2 2 2 3 3 3 1 1");
+        using var p = new PlayScene(board, 3);
+        p.Host.Step();
+        mainscript.Score = 1200;
+        AudioLog.Clear();
+
+        var w = PlayWin(p);
+
+        AssertWin(p, w, 5);
+        Assert.Equal(5f, w.CelebrationAt);
+        Assert.True(w.CelebrationBeforeCountdown);
+        Assert.Equal(1, PlayerPrefs.GetInt("Level.003.StarsCount"));
+        Assert.Equal(1200, PlayerPrefs.GetInt("Score3"));
+    }
+
+    [Theory]
+    [InlineData(10, 9f)]   // the mark is 1, which the count (raised first) passes at once
+    [InlineData(11, 10f)]
+    [InlineData(9, 9f)]
+    public void The_celebration_shows_around_ten_shots_left(int shots, float shownAt)
+    {
+        using var p = new PlayScene(PlayScene.Level(2, shots, "100/200/300", "1 1 1 2 2 2 3 3 3 11 1"));
+        p.RunUntilReady();
+        mainscript.Score = 150;
+        PlayScene.Events.GameStatus = GameState.WinProccess;
+        var w = PlayWin(p);
+        Assert.Equal(shownAt, w.CelebrationAt);
+    }
+}
