@@ -22,6 +22,8 @@ public class DevKeysTests
         p.RunUntilReady();
         p.Host.PressKey(key);
         p.Host.Step(2);
+        // Bursting the whole board takes a moment.
+        if (boardCleared) p.Host.RunUntil(() => PlayScene.BoardBalls().Count == 0, 5f);
         Assert.Equal(state, PlayScene.State);
         Assert.Equal(shotsLeft, LevelData.LimitAmount);
         Assert.Equal(boardCleared, PlayScene.BoardBalls().Count == 0);

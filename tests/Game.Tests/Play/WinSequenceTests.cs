@@ -15,18 +15,30 @@ public class WinSequenceTests
         public float? CelebrationAt;   // shots left when "LevelCompleteParticle" showed
         public bool CelebrationBeforeCountdown;
         public bool ClearedShown;
+        public int ScoreAtMenu = -1;   // the score when the win menu was announced, right after storing
     }
 
-    private static Watch PlayWin(PlayScene p)
+    /// <summary>Records every bubble the grid owner makes from its push template.</summary>
+    private static void WatchPushBalls(Watch w)
     {
-        var w = new Watch();
+        var grid = PlayScene.Grid;
+        var template = grid.pushBall!;
+        grid.pushBall = new Template(template.name, () =>
+        {
+            var go = template.Instantiate();
+            w.Bonus.Add(go.GetComponent<Ball>()!);
+            return go;
+        });
+    }
+
+    private static Watch PlayWin(PlayScene p, Watch w)
+    {
+        GameEvent.OnStatus += s => { if (s == GameState.WinMenu) w.ScoreAtMenu = mainscript.Score; };
         var particle = GameEvent.CanvasChild("LevelCompleteParticle")!;
         var cleared = GameEvent.CanvasChild("LevelCleared")!;
         float left = LevelData.LimitAmount;
         bool done = p.Host.RunUntil(() =>
         {
-            foreach (var go in GameObject.FindGameObjectsWithTag(Tags.Destroy))
-                if (go.GetComponent<Ball>() is { } b && !w.Bonus.Contains(b)) w.Bonus.Add(b);
             if (LevelData.LimitAmount != left) { left = LevelData.LimitAmount; w.Countdown.Add((Time.time, left)); }
             if (w.CelebrationAt is null && particle.activeSelf)
             {
@@ -45,6 +57,7 @@ public class WinSequenceTests
     {
         // One bonus bubble per shot left, worth 3, 6, 9, ... in the order they fly.
         Assert.Equal(Enumerable.Range(1, shots).Select(k => 3 * k), w.Bonus.Select(b => b.scoreCombo));
+        Assert.All(w.Bonus, b => Assert.Equal(Tags.Destroy, b.gameObject.tag));
         Assert.Equal(shots, AudioLog.Count("swish5"));
 
         // The countdown takes one shot at a time, paced by the launcher, down to 0.
@@ -65,14 +78,15 @@ public class WinSequenceTests
     }
 
     [Theory]
-    // level, stored stars and score before, stored after: kept only when better
-    [InlineData(7, 0, 0, 2, 2500)]
-    [InlineData(7, 3, 9000, 3, 9000)]
-    [InlineData(12, 1, 2499, 2, 2500)]
+    // level, stored stars and score before the win, whether they beat the result
+    [InlineData(7, 0, 0, false)]
+    [InlineData(7, 3, 999999, true)]
+    [InlineData(12, 1, 100, false)]
     public void A_win_with_fifteen_shots_left_sends_fifteen_bonus_bubbles_and_celebrates_at_ten(
-        int level, int storedStars, int storedScore, int stars, int score)
+        int level, int storedStars, int storedScore, bool storedIsBetter)
     {
-        string board = PlayScene.Level(2, 15, "1000/2000/3000",
+        // The third star is out of reach, so the result stays at two.
+        string board = PlayScene.Level(2, 15, "1000/2000/100000",
             "1 1 1 2 2 2 3 3 3 1 1",
             "2 2 11 3 3 3 1 1 1 2 2");
         using var p = new PlayScene(board, level, beforeBoot: () =>
@@ -85,35 +99,43 @@ public class WinSequenceTests
         p.Host.Step();
         Assert.Equal(2, PlayScene.Main.stars);
         AudioLog.Clear();
+        var w = new Watch();
+        WatchPushBalls(w);
 
         PlayScene.Events.GameStatus = GameState.WinProccess;
-        var w = PlayWin(p);
+        PlayWin(p, w);
 
         AssertWin(p, w, 15);
         // c = 15 - 9 = 6: the count passes 6 when the fifth shot is taken away.
         Assert.Equal(10f, w.CelebrationAt);
-        Assert.Equal(stars, PlayerPrefs.GetInt($"Level.{level:000}.StarsCount"));
-        Assert.Equal(score, PlayerPrefs.GetInt($"Score{level}"));
+        Assert.Equal(2, PlayScene.Main.stars);
+        Assert.True(w.ScoreAtMenu > 2500, "the bonus bubbles scored nothing");
+        Assert.Equal(storedIsBetter ? storedStars : 2, PlayerPrefs.GetInt($"Level.{level:000}.StarsCount"));
+        // Falling bubbles may still be scoring; the result is the score when the level ended.
+        Assert.Equal(storedIsBetter ? storedScore : w.ScoreAtMenu, PlayerPrefs.GetInt($"Score{level}"));
     }
 
     [Fact]
     public void A_level_whose_goal_is_met_wins_by_itself_and_with_five_shots_celebrates_at_once()
     {
         // No characters to free: the goal is met as soon as the score earns a star.
-        string board = PlayScene.Level(2, 5, "1000/2000/3000",
+        string board = PlayScene.Level(2, 5, "1000/2000/100000",
             "1 1 1 2 2 2 3 3 3 1 1");
         using var p = new PlayScene(board, 3);
         p.Host.Step();
         mainscript.Score = 1200;
         AudioLog.Clear();
+        var w = new Watch();
+        WatchPushBalls(w);
 
-        var w = PlayWin(p);
+        PlayWin(p, w);
 
         AssertWin(p, w, 5);
         Assert.Equal(5f, w.CelebrationAt);
         Assert.True(w.CelebrationBeforeCountdown);
         Assert.Equal(1, PlayerPrefs.GetInt("Level.003.StarsCount"));
-        Assert.Equal(1200, PlayerPrefs.GetInt("Score3"));
+        Assert.True(w.ScoreAtMenu > 1200);
+        Assert.Equal(w.ScoreAtMenu, PlayerPrefs.GetInt("Score3"));
     }
 
     [Theory]
@@ -126,7 +148,7 @@ public class WinSequenceTests
         p.RunUntilReady();
         mainscript.Score = 150;
         PlayScene.Events.GameStatus = GameState.WinProccess;
-        var w = PlayWin(p);
+        var w = PlayWin(p, new Watch());
         Assert.Equal(shownAt, w.CelebrationAt);
     }
 }
