@@ -50,6 +50,7 @@ public class WinSequenceTests
         }, 20f);
         Assert.True(done, $"the win never reached the win menu (state {PlayScene.State})");
         Assert.False(cleared.activeSelf);
+        Assert.False(particle.activeSelf); // the celebration is over by the time the menu shows
         return w;
     }
 
