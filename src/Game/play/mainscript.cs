@@ -99,7 +99,7 @@ public sealed partial class mainscript : Component
     public readonly HashSet<Ball> animTable = new();
 
     // Where freed characters land: on the grass, clear of the launcher.
-    public static readonly Vector3[] GroundSpots = { new(2.7f, -4.75f, 0), new(-3f, -4.85f, 0), new(2.0f, -5.9f, 0) };
+    public static readonly Vector3[] GroundSpots = { new(2.7f, -4.75f, 0), new(-3f, -4.85f, 0), new(-2.1f, -6.0f, 0) };
 
     public int ComboCount
     {
