@@ -38,7 +38,7 @@ public sealed class LockLevelRounded : Component
     public void Rotate(Vector3 dir, Vector3 ballPos)
     {
         var catapult = mainscript.Instance?.boxCatapult?.position ?? Vector3.Zero;
-        var centre = gameObject.position;
+        var centre = Pivot;
         angle = TurnAngle(new(catapult.X, catapult.Y), new(ballPos.X, ballPos.Y), new(centre.X, centre.Y));
         // A turn about (0, 0, -1) is clockwise: negative about z.
         newRot = gameObject.rotation - angle;
@@ -46,10 +46,20 @@ public sealed class LockLevelRounded : Component
         SoundBase.Instance?.PlaySound(SoundBase.Instance.kreakWheel);
     }
 
+    /// <summary>
+    /// The disc turns about its centre bubble, not about the origin of the grid object, which
+    /// sits elsewhere; without a centre bubble it turns about its own position.
+    /// </summary>
+    public Vector3 Pivot => GameObject.FindWithTag(Tags.centerball)?.position ?? gameObject.position;
+
     protected override void Update()
     {
         float cur = gameObject.rotation;
         if (MathF.Abs(cur - newRot) < 0.001f) return;
-        gameObject.rotation = cur + (newRot - cur) * Math.Clamp(Time.deltaTime, 0f, 1f);
+        float step = (newRot - cur) * Math.Clamp(Time.deltaTime, 0f, 1f);
+        var pivot = Pivot;
+        var offset = GameObject.RotateZ(gameObject.position - pivot, step);
+        gameObject.rotation = cur + step;
+        gameObject.position = pivot + offset;
     }
 }

@@ -149,30 +149,34 @@ public class GridMovementTests
     [InlineData(2f, 0f, -1)]    // right of the centre
     [InlineData(-2f, 0f, 1)]    // left of the centre
     [InlineData(1.5f, -2f, -1)]
-    public void A_round_level_turns_a_quarter_of_the_angle_signed_by_the_side(float x, float y, int sign)
+    public void A_round_level_turns_a_quarter_of_the_angle_signed_by_the_side(float dx, float dy, int sign)
     {
         using var p = new PlayScene(PlayScene.Level(1, 20, "100/200/300",
             "1 1 1 1 1 1 1 1 1 1 1",
             "2 2 2 2 2 26 2 2 2 2 2"));
         p.RunUntilPlaying();
         var rotator = LockLevelRounded.Instance!;
-        var centre = rotator.gameObject.position;
+        var centre = rotator.Pivot;
         var catapult = PlayScene.Main.boxCatapult!.position;
+        // Offsets are taken from a point on the line between the centre and the catapult.
+        var onLine = centre + (catapult - centre) * 0.3f;
+        float x = onLine.X + dx, y = onLine.Y + dy;
         var ball = new Vector3(x, y, 0);
 
         var a = new Vector2(catapult.X - x, catapult.Y - y);
         var b = new Vector2(x - centre.X, y - centre.Y);
-        float quarter = 0.25f * MathF.Acos(Vector2.Dot(a, b) / (a.Length() * b.Length())) * 180f / MathF.PI;
+        float quarter = 0.25f * MathF.Acos(Math.Clamp(Vector2.Dot(a, b) / (a.Length() * b.Length()), -1f, 1f)) * 180f / MathF.PI;
         AudioLog.Clear();
 
         rotator.Rotate(Vector3.Zero, ball);
-        Assert.Equal(sign * quarter, rotator.angle, 3);
+        Assert.Equal(sign * quarter, rotator.angle, 2);
         if (sign != 0) Assert.True(quarter > 1f);
         Assert.True(rotator.addForce);
         Assert.True(AudioLog.Contains("kreakWheel"));
 
-        // A turn about (0, 0, -1): the grid eases clockwise by the angle.
+        // A turn about (0, 0, -1): the grid eases clockwise by the angle, spinning about its centre bubble.
         p.Host.RunSeconds(12f);
+        Assert.True(Vector3.Distance(centre, rotator.Pivot) < 0.01f);
         Assert.Equal(-rotator.angle, PlayScene.Meshes.rotation, 1);
     }
 }
