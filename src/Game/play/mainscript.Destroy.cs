@@ -150,6 +150,8 @@ public sealed partial class mainscript
         if (centreFreedCounted) return;
         var centre = GameObject.FindWithTag(Tags.centerball)?.GetComponent<Ball>();
         if (centre is null) return;
+        // The centre is tagged apart from the other bubbles, so the global linking passes it by.
+        centre.connectNearBalls();
         if (centre.nearBalls.Any(n => n is not null && n.IsAlive && !n.falling && !n.Destroyed)) return;
         centreFreedCounted = true;
         LevelData.AddTargetCount(1);
