@@ -29,6 +29,7 @@ public static class GameScene
         var camera = cam.AddComponent<Camera>();
         camera.orthographicSize = 7f;
         camera.backgroundColor = Color.FromHex(0x1E2A4A);
+        cam.AddComponent<CameraShake>();
 
         Backdrop.Build();
 
@@ -54,6 +55,7 @@ public static class GameScene
         ms.boxFirst = Slot(SceneNames.BoxFirst, FirstPosition);
         ms.Balls = balls;
         main.AddComponent<AudioSource>();
+        BurstEffects.Build(ms);
 
         var creator = new GameObject(SceneNames.Creator) { position = CreatorPosition };
         var cb = creator.AddComponent<creatorBall>();

@@ -1,0 +1,47 @@
+using System.Numerics;
+using QuillonDrift.Engine;
+
+namespace QuillonDrift.Mechanics;
+
+/// <summary>Shakes the camera while <see cref="shakeDuration"/> runs down; explosions set it.</summary>
+public sealed class CameraShake : Component
+{
+    public static CameraShake? Instance;
+
+    public GameObject? camTransform;
+    public float shakeDuration;
+    public float shakeAmount = 0.15f;
+    public float decreaseFactor = 1f;
+    public Vector3 originalPos;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        camTransform ??= gameObject;
+    }
+
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    protected override void OnEnable() => originalPos = (camTransform ?? gameObject).localPosition;
+
+    /// <summary>Starts (or restarts) a shake of <paramref name="seconds"/>.</summary>
+    public static void Shake(float seconds = 0.18f)
+    {
+        if (Instance is { } s && s.IsAlive) s.shakeDuration = seconds;
+    }
+
+    protected override void Update()
+    {
+        var t = camTransform ?? gameObject;
+        if (shakeDuration > 0f)
+        {
+            t.localPosition = originalPos + GameRandom.InsideUnitSphere * shakeAmount;
+            shakeDuration -= Time.deltaTime * decreaseFactor;
+        }
+        else
+        {
+            shakeDuration = 0f;
+            if (t.localPosition != originalPos) t.localPosition = originalPos;
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using QuillonDrift.Engine;
+using QuillonDrift.Level;
+
+namespace QuillonDrift.Mechanics;
+
+/// <summary>
+/// A first-in first-out pool of objects made from <see cref="template"/>. It grows on demand
+/// and never shrinks: objects return themselves once they have switched themselves off.
+/// </summary>
+public class BaseObjectPool : Component
+{
+    public Template? template;
+    public readonly Queue<GameObject> ballsAvailable = new();
+
+    /// <summary>The oldest returned object, or a new one; the caller places and activates it.</summary>
+    public GameObject Get() => ballsAvailable.Count > 0 ? ballsAvailable.Dequeue() : AddBall();
+
+    public void Return(GameObject obj) => ballsAvailable.Enqueue(obj);
+
+    public GameObject AddBall() => BurstEffects.MakeInactive(template ?? throw new InvalidOperationException($"{GetType().Name} has no template."));
+}
+
+public sealed class BombPowerUpPool : BaseObjectPool
+{
+    public static BombPowerUpPool? Instance;
+    protected override void Awake() => Instance = this;
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+}
+
+public sealed class LaserPowerUpPool : BaseObjectPool
+{
+    public static LaserPowerUpPool? Instance;
+    protected override void Awake() => Instance = this;
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+}
+
+/// <summary>The destroy effects of bubbles, one queue and one template per explosion type.</summary>
+public sealed class EffectObjectPool : Component
+{
+    public static EffectObjectPool? Instance;
+
+    public Template? templateType1, templateType2, templateType3;
+    public readonly Queue<GameObject> bubblesExpType1 = new();
+    public readonly Queue<GameObject> bubblesExpType2 = new();
+    public readonly Queue<GameObject> bubblesExpType3 = new();
+
+    protected override void Awake() => Instance = this;
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    public GameObject Get(BubbleExplosionType explosionType)
+    {
+        switch (explosionType)
+        {
+            case BubbleExplosionType.TYPE3:
+                return bubblesExpType3.Count > 0 ? bubblesExpType3.Dequeue() : AddBall(BubbleExplosionType.TYPE3);
+            case BubbleExplosionType.TYPE2:
+                return bubblesExpType2.Count > 0 ? bubblesExpType2.Dequeue() : AddBall(BubbleExplosionType.TYPE2);
+            default:
+                return explosionType == BubbleExplosionType.TYPE1 && bubblesExpType1.Count > 0
+                    ? bubblesExpType1.Dequeue()
+                    : AddBall(BubbleExplosionType.TYPE1);
+        }
+    }
+
+    /// <summary>Back into the queue of its type; an object of any other type is dropped.</summary>
+    public void Return(BubbleExplosionType explosionType, GameObject obj)
+    {
+        switch (explosionType)
+        {
+            case BubbleExplosionType.TYPE1: bubblesExpType1.Enqueue(obj); break;
+            case BubbleExplosionType.TYPE2: bubblesExpType2.Enqueue(obj); break;
+            case BubbleExplosionType.TYPE3: bubblesExpType3.Enqueue(obj); break;
+        }
+    }
+
+    public GameObject AddBall(BubbleExplosionType explosionType)
+    {
+        var t = getTemplateByType(explosionType) ?? throw new InvalidOperationException($"No destroy effect template for {explosionType}.");
+        var go = BurstEffects.MakeInactive(t);
+        if (go.GetComponent<BubbleExplosion>() is { } e) e.bubbleExplosionType = explosionType;
+        return go;
+    }
+
+    public Template? getTemplateByType(BubbleExplosionType explosionType) => explosionType switch
+    {
+        BubbleExplosionType.TYPE2 => templateType2,
+        BubbleExplosionType.TYPE3 => templateType3,
+        _ => templateType1,
+    };
+}
+
+public sealed class ScorePopupPool : Component
+{
+    public static ScorePopupPool? Instance;
+
+    public Template? template;
+    public readonly Queue<ScorePopup> ballsAvailable = new();
+
+    protected override void Awake() => Instance = this;
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    public ScorePopup Get() => ballsAvailable.Count > 0 ? ballsAvailable.Dequeue() : AddBall();
+
+    public void Return(ScorePopup popup) => ballsAvailable.Enqueue(popup);
+
+    public ScorePopup AddBall()
+    {
+        var go = BurstEffects.MakeInactive(template ?? throw new InvalidOperationException("ScorePopupPool has no template."));
+        return go.GetComponent<ScorePopup>() ?? go.AddComponent<ScorePopup>();
+    }
+}

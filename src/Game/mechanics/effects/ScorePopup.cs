@@ -1,0 +1,77 @@
+using System.Numerics;
+using QuillonDrift.Engine;
+using QuillonDrift.Level;
+using QuillonDrift.Play;
+
+namespace QuillonDrift.Mechanics;
+
+/// <summary>
+/// A flying score number: from where a bubble went to the score counter, where its
+/// points are added. Pooled: it returns itself to <see cref="ScorePopupPool"/>.
+/// </summary>
+public sealed class ScorePopup : Component
+{
+    public const float FlightSeconds = 1.2f;
+
+    public int mPopupScore;
+    public Label? scoreText;
+    /// <summary>World-text stand-in, used when there is no canvas to draw the label on.</summary>
+    public TextMesh? worldText;
+    public GameObject? targetLocation;
+    public GameObject? scorePopup;
+
+    protected override void Awake()
+    {
+        targetLocation = ScoreTarget.Find();
+        scorePopup = gameObject;
+        scoreText ??= GetComponent<Label>();
+        worldText ??= GetComponentInChildren<TextMesh>(true);
+    }
+
+    /// <summary>Shows <paramref name="value"/> in <paramref name="color"/>; call before activating.</summary>
+    public void SetText(int value, Color color)
+    {
+        mPopupScore = value;
+        var text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (scoreText is not null) { scoreText.text = text; scoreText.color = color; }
+        if (worldText is not null) { worldText.text = text; worldText.color = color; }
+    }
+
+    protected override void OnEnable()
+    {
+        // The label only draws on a canvas; without one the world text stands in.
+        bool onCanvas = scoreText?.rectTransform.canvas is not null;
+        if (scoreText is not null) scoreText.enabled = onCanvas;
+        if (worldText is not null) worldText.enabled = !onCanvas;
+
+        if (targetLocation is null || !targetLocation.IsAlive) targetLocation = ScoreTarget.Find();
+        Tween.Stop(gameObject);
+        Tween.PunchScale(gameObject, new Vector3(0.45f, 0.45f, 0f), 0.35f);
+        Tween.MoveTo(gameObject, ScoreTarget.Position(targetLocation), FlightSeconds, Ease.EaseInOutSine)
+            .OnComplete(ScoreReachedTargetPosition);
+    }
+
+    public void ScoreReachedTargetPosition()
+    {
+        mainscript.Instance?.updateGameScore(mPopupScore);
+        mPopupScore = 0;
+        ScorePopupPool.Instance?.Return(this);
+        gameObject.SetActive(false);
+    }
+}
+
+/// <summary>Where the flying numbers go: the "Scores" label under "Canvas", or the top-left corner without a HUD.</summary>
+public static class ScoreTarget
+{
+    /// <summary>Just inside the top-left corner of the play view.</summary>
+    public static readonly Vector3 Fallback = new(-3.1f, 6.4f, 0f);
+
+    public static GameObject? Find()
+    {
+        var canvas = GameObject.Find(SceneNames.Canvas);
+        return canvas?.FindDeep(SceneNames.Scores);
+    }
+
+    public static Vector3 Position(GameObject? target) =>
+        target is not null && target.IsAlive ? target.position : Camera.main is { } cam ? cam.transform.position with { Z = 0 } + Fallback : Fallback;
+}
