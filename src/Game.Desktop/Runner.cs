@@ -19,7 +19,6 @@ public static class Runner
 
     public static int Run(Options o)
     {
-        Log.Sink = Log.ConsoleSink(o.Verbose);
         return o.Headless ? RunHeadless(o) : RunWindow(o);
     }
 
@@ -31,13 +30,20 @@ public static class Runner
         return false;
     }
 
+    /// <summary>Sets the game up in a freshly started host and loads the level; false when the level is broken.</summary>
+    private static bool Start(HostBase host, Options o)
+    {
+        Log.Sink = Log.ConsoleSink(o.Verbose);
+        GameApp.Setup(ConfigFor(o));
+        if (!CheckLevel(o)) return false;
+        host.Boot(() => { }, SceneNames.GameScene);
+        return true;
+    }
+
     public static int RunHeadless(Options o)
     {
         using var host = new HeadlessHost(o.Seed);
-        Log.Sink = Log.ConsoleSink(o.Verbose);
-        GameApp.Setup(ConfigFor(o));
-        if (!CheckLevel(o)) return BadLevel;
-        host.Boot(() => { }, SceneNames.GameScene);
+        if (!Start(host, o)) return BadLevel;
 
         if (o.Shots.Count > 0) Autoplay.Play(host, o.Shots);
         else if (o.QuitAfter is { } q) host.RunSeconds(q);
@@ -58,10 +64,7 @@ public static class Runner
     public static int RunWindow(Options o)
     {
         using var host = new RaylibHost(o.Seed);
-        Log.Sink = Log.ConsoleSink(o.Verbose);
-        GameApp.Setup(ConfigFor(o));
-        if (!CheckLevel(o)) return BadLevel;
-        host.Boot(() => { }, SceneNames.GameScene);
+        if (!Start(host, o)) return BadLevel;
         bool requested = false, written = o.Screenshot is null;
         host.ScreenshotWritten += (path, ok) =>
         {

@@ -52,7 +52,7 @@ public static class GameApp
         ResetStatics();
         if (config.DataDir is not null)
             PlayerPrefs.Store = KeyValueStore.Open(Path.Combine(config.DataDir, PrefsFileName));
-        if (config.LevelsDir is not null) LevelData.LevelsDirectory = config.LevelsDir;
+        LevelData.LevelsDirectory = config.LevelsDir;
         GameEvent.DevKeys = config.DevKeys;
 
         var settings = LevelEditorBase.EnsureInstance();

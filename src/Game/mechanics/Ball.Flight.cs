@@ -1,15 +1,532 @@
+using System.Collections;
 using System.Numerics;
 using QuillonDrift.Engine;
+using QuillonDrift.Grid;
 using QuillonDrift.Level;
+using QuillonDrift.Play;
+using QuillonDrift.Progress;
+using QuillonDrift.Tutorial;
+using QuillonDrift.UI;
 
 namespace QuillonDrift.Mechanics;
 
-// Shot flight, contacts and snapping. (Being written: release detection, StartBall,
-// the physics-step speed band, wall bounces, contact rules, StopBall, pullToMesh,
-// SetMesh, DetectSquare, AfterStopBall, escape rules.)
+// The life of a shot: release, flight between the walls, the contact that stops it,
+// the search for its cell, and the hand-over to matching.
 public sealed partial class Ball
 {
-    public void StartBall(Vector3 worldPos, Ball? target, bool touchedBorder, bool loseMove) { }
+    public const float MinShotSpeed = 15f;
+    public const float MaxShotSpeed = 20f;
+    /// <summary>A shot never climbs more slowly than this.</summary>
+    public const float MinClimb = 1.5f;
+    public const float ClimbFloor = 1.7f;
+
+    /// <summary>Counts the landings (the squash on settling); tests and effects read it.</summary>
+    public int landings;
+
+    // ---------- release ----------
+
+    protected override void Update()
+    {
+        DetectRelease();
+        EscapeRules();
+    }
+
+    private void DetectRelease()
+    {
+        bool fire = false;
+        Vector2 screen = Input.mousePosition;
+        for (int i = 0; i < Input.touchCount; i++)
+        {
+            var t = Input.GetTouch(i);
+            if (t.phase == TouchPhase.Began)
+            {
+                if (Input.IsPointerOverUI(t.position)) return;
+                touchBegin = true;
+            }
+            else if (t.phase == TouchPhase.Ended && touchBegin && !Input.IsPointerOverUI(t.position))
+            {
+                touchBegin = false;
+                fire = true;
+                screen = t.position;
+            }
+        }
+        if (!fire && Input.GetMouseButtonUp(0) && !Input.IsPointerOverUI()) fire = true;
+        if (!fire) return;
+
+        var ms = mainscript.Instance;
+        if (ms is null) return;
+        var cam = Camera.main;
+        var w = cam is null ? new Vector3(screen, 0) : cam.ScreenToWorldPoint(new Vector3(screen, 0));
+        var P = new Vector2(w.X, w.Y);
+        var state = mainscript.GetCurrentGameStatus();
+        // Only the bubble sitting in the launcher may fire; the one waiting in the second slot is enabled too.
+        if (ms.lauchingBall != this) return;
+        if (launched || setTarget || ms.newBall2 is not null || !newBall || ms.gameOver) return;
+        if (state != GameState.Playing && state != GameState.WaitForTarget2) return;
+        if (!(P.Y > ms.lowerLineAngle) || mainscript.StopControl || !(P.Y < ms.topBorderForTouchInput)) return;
+        StartBall(new Vector3(P.X, P.Y, 0), ms.ballOnLine[0], ms.touchTheBorder[0], true);
+    }
+
+    // ---------- launch ----------
+
+    public void StartBall(Vector3 worldPos, Ball? target, bool touchedBorder, bool loseMove)
+    {
+        var ms = mainscript.Instance;
+        TutorialManager.Instance?.StartBall();
+        m_Trail ??= GetComponent<TrailEffect>() ?? AddComponent<TrailEffect>();
+        m_Trail.StartTrail(TrailColor(color) ?? m_Trail.color, 0.15f);
+
+        var ge = GameEvent.Instance;
+        if (ge is not null && ge.GameStatus != GameState.WinProccess) ge.GameStatus = GameState.BlockedGame;
+        if (loseMove) LevelData.LimitAmount -= 1;
+
+        ms?.boxCatapult?.GetComponent<Square>()?.HideAimBoost();
+        ms?.destroyingBalls.Clear();
+
+        touchTheBorder = touchedBorder;
+        targetBall = target;
+        var final = ms?.finalTargetPosition ?? Vector3.Zero;
+        // The predicted cell belongs to the main line; the extra shots of a triple find their own.
+        if (num != 0) final = Vector3.Zero;
+        finalPosition = targetBall is not null && final != Vector3.Zero ? final : Vector3.Zero;
+        NotSorting = false;
+        RaiseThrew();
+
+        if (ms is not null && PowerUp == Powerups.TRIPLE && ms.lauchingBall == this)
+            LaunchTripleExtras(ms);
+
+        var aim = worldPos;
+        if (targetBall is not null && !touchTheBorder && final != Vector3.Zero) aim = final;
+
+        launched = true;
+        var sb = SoundBase.Instance;
+        if (sb is not null && sb.swish.Length > 3) sb.PlaySound(sb.swish[3]);
+
+        var pos = gameObject.position;
+        mTouchOffsetX = aim.X - pos.X;
+        mTouchOffsetY = aim.Y - pos.Y;
+        float ang = MathF.Atan2(mTouchOffsetY, mTouchOffsetX);
+        xOffset = MathF.Cos(ang);
+        yOffset = MathF.Sin(ang);
+        speed = new Vector2(xOffset, yOffset);
+
+        if (circleCollider is not null) circleCollider.enabled = true;
+        this.target = aim;
+        setTarget = true;
+        startTime = Time.time;
+        dropTarget = pos;
+        if (InitScript.Instance is { } init) init.BoostActivated = false;
+        if (ms is not null)
+        {
+            ms.newBall = this;
+            ms.newBall2 = this;
+        }
+
+        rb ??= GetComponent<Rigidbody2D>();
+        if (rb is not null)
+        {
+            rb.velocity = Vector2.Zero;
+            startPos = pos;
+            var f = aim - dropTarget;
+            rb.AddForce(new Vector2(f.X, f.Y) * 10f, ForceMode2D.Force);
+        }
+        else startPos = pos;
+        StartCoroutine(DetectSquare(speed));
+    }
+
+    /// <summary>The two extra shots of a triple: they fly along lines 1 and 2 and cost no move.</summary>
+    private void LaunchTripleExtras(mainscript ms)
+    {
+        var cb = creatorBall.Instance ?? ms.creatorBall;
+        if (cb is null) return;
+        for (int i = 1; i <= 2; i++)
+        {
+            var extra = cb.createBall(gameObject.position, ItemColor.random, false, 1, null);
+            extra.num = i;
+            extra.SetupBall(true, 1, itemKind);
+            extra.PowerUp = Powerups.TRIPLE;
+            if (extra.circleCollider is not null) extra.circleCollider.enabled = false;
+            // A line that met a wall aims at its wall point; one that ended on a bubble aims at its end.
+            var aimAt = DrawLine.lineMetWall[i] ? ms.collidingPoints[i] : DrawLine.lineEnds[i];
+            extra.StartBall(new Vector3(aimAt, 0), ms.ballOnLine[i], ms.touchTheBorder[i], false);
+        }
+    }
+
+    // ---------- flight ----------
+
+    protected override void FixedUpdate()
+    {
+        if (mainscript.GetCurrentGameStatus() == GameState.GameOver) return;
+        var ms = mainscript.Instance;
+        if (stopedBall)
+        {
+            gameObject.position = meshPos;
+            stopedBall = false;
+            Squash();
+            if (newBall)
+            {
+                gameObject.layer = Layers.Ball;
+                if (ms is not null) ms.checkBall = this;
+                enabled = false;
+            }
+        }
+        if (gameObject.position == target)
+        {
+            if (setTarget) triggerEnter();
+        }
+        else if (setTarget)
+        {
+            if (stopedBall) triggerEnter();
+            else if (!isPaused && (ms?.dropDownTime ?? 0f) < Time.time)
+            {
+                if (rb is not null && rb.IsAlive)
+                {
+                    var v = rb.velocity;
+                    float m = v.Length();
+                    if (m > MaxShotSpeed) v = v / m * MaxShotSpeed;
+                    else if (m < MinShotSpeed && m != 0f) v = v / m * MinShotSpeed;
+                    if (v.Y > 0f && v.Y < MinClimb) v = new Vector2(v.X, ClimbFloor);
+                    rb.velocity = v;
+                }
+                triggerEnter();
+            }
+        }
+    }
+
+    /// <summary>Border checks: the bottom stops the shot, the side lines turn it.</summary>
+    public void triggerEnter()
+    {
+        var p = gameObject.position;
+        if (bottomBorder >= p.Y && target.Y < 0f)
+        {
+            StopBall(false, null);
+            return;
+        }
+        if ((leftBorder >= p.X && target.X < 0f && !touchedSide) || (rightBorder <= p.X && target.X > 0f && !touchedSide))
+        {
+            Invoke(CanceltouchedSide, 0.1f);
+            SwitchVelocity();
+            TutorialManager.Instance?.OnWallCollisionOccured();
+        }
+    }
+
+    public void SwitchVelocity()
+    {
+        target = target with { X = -target.X };
+        if (rb is not null && rb.IsAlive) rb.velocity = new Vector2(-rb.velocity.X, rb.velocity.Y);
+        if (touchTheBorder && targetBall is not null && finalPosition != Vector3.Zero)
+        {
+            target = finalPosition;
+            var delta = finalPosition - gameObject.position;
+            var d = delta == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(delta);
+            if (d == Vector3.Zero)
+            {
+                finalPosition = Vector3.Zero;
+                if (targetBall.IsAlive) gameObject.position = targetBall.gameObject.position;
+            }
+            if (rb is not null && rb.IsAlive) rb.velocity = new Vector2(d.X, d.Y) * 10f;
+        }
+    }
+
+    public void CanceltouchedSide() => touchedSide = false;
+
+    // ---------- contacts ----------
+
+    protected override void OnTriggerEnter2D(Collider2D other) => OnShotContact(other);
+    protected override void OnCollisionEnter2D(Collider2D other) => OnShotContact(other);
+
+    private void OnShotContact(Collider2D other)
+    {
+        var ms = mainscript.Instance;
+        if (ms is null || !IsAlive) return;
+        var obj = other.gameObject;
+        string me = gameObject.name;
+        bool noReverse = ms.reverseMesh[0] is null;
+
+        if (obj.name.Contains(SceneNames.BallNamePart, StringComparison.Ordinal) && setTarget
+            && !me.Contains(SceneNames.BugNamePart, StringComparison.Ordinal) && noReverse)
+        {
+            var otherBall = obj.GetComponent<Ball>();
+            if (otherBall is null || otherBall == this || otherBall.enabled) return;
+            if (obj.tag == Tags.black_hole && mainscript.GetCurrentGameStatus() == GameState.Playing)
+            {
+                SoundBase.Instance?.PlaySound(SoundBase.Instance.black_hole);
+                // What the controller's single destroy does for a bubble that is not a light.
+                Invoke(() =>
+                {
+                    if (mainscript.Instance is { } m) m.bounceCounter = 0;
+                    destroy(false, null, null);
+                }, 0.1f);
+            }
+            if (targetBall is null)
+            {
+                StopBall(true, otherBall);
+            }
+            else if (otherBall == targetBall)
+            {
+                if (targetBall.color == ItemColor.TRANSPARENT)
+                {
+                    gameObject.position = obj.position;
+                    otherBall.destroy(false, null, null);
+                }
+                else if (finalPosition != Vector3.Zero)
+                {
+                    gameObject.position = finalPosition;
+                }
+                StopBall(true, otherBall);
+            }
+            return;
+        }
+
+        if (me.StartsWith(SceneNames.BugNamePart, StringComparison.Ordinal)
+            && obj.name.StartsWith(SceneNames.BallNamePart, StringComparison.Ordinal) && setTarget && noReverse)
+        {
+            if (obj.GetComponent<Ball>() is { } prey && prey.color == color) GameObject.Destroy(obj);
+            return;
+        }
+
+        if (obj.name == SceneNames.TopBorder && setTarget && !findMesh
+            && LevelData.GetTarget() is TargetType.Top or TargetType.RescuePets)
+        {
+            StopBall(true, null);
+        }
+    }
+
+    // ---------- stopping and snapping ----------
+
+    public void StopBall(bool pulltoMesh, Ball? otherBall)
+    {
+        var ms = mainscript.Instance;
+        launched = true;
+        if (ms is not null) ms.latestLaunchedBall = this;
+        mainscript.lastBall = gameObject.position;
+        var onLine = ms?.ballOnLine[num];
+        if (onLine is not null && onLine.IsAlive) WakeCellsAround(onLine.square);
+        else if (otherBall is not null) WakeCellsAround(otherBall.square);
+        setTarget = false;
+        target = Vector3.Zero;
+        if (rb is not null && rb.IsAlive) rb.velocity = Vector2.Zero;
+        findMesh = true;
+        if (boxCollider is not null)
+        {
+            boxCollider.offset = Vector2.Zero;
+            boxCollider.size = new Vector2(0.6f, 0.6f);
+        }
+        m_Trail?.StopTrail();
+        if (pulltoMesh) StartCoroutine(pullToMesh(otherBall, () => { }));
+        if (ms is not null) ms.reverseMesh[num] = null;
+    }
+
+    public IEnumerator pullToMesh(Ball? otherBall, Action callback)
+    {
+        Square? found = null;
+        float radius = 0.2f;
+        var container = mainscript.Instance?.Balls ?? GameObject.Find(SceneNames.Balls);
+        if (container is not null) gameObject.SetParent(container, true);
+        if (rb is not null)
+        {
+            Component.Destroy(rb);
+            rb = null;
+        }
+        yield return WaitForFixedUpdate.Instance;
+
+        dropTarget = gameObject.position;
+        bool searched = false;
+        var reverse = mainscript.Instance?.reverseMesh[num];
+        if (reverse?.boxCollider is { } rc)
+        {
+            SetMesh(rc, null);
+        }
+        else
+        {
+            while (findMesh)
+            {
+                searched = true;
+                var here = gameObject.position2;
+                foreach (var c in Physics2D.OverlapCircleAll(here, 0.1f, Layers.MeshMask)
+                             .OrderBy(c => Vector2.Distance(c.gameObject.position2, here)))
+                    found = SetMesh(c, found);
+                if (findMesh)
+                    foreach (var c in Physics2D.OverlapCircleAll(here, radius, Layers.MeshMask))
+                        found = SetMesh(c, found);
+                if (found is not null)
+                {
+                    ForgetPassedCells(found);
+                    found.Busy = this;
+                    if (mover is not null) mover.offset = found.offset;
+                    if (LevelData.GetTarget() == TargetType.Round)
+                        LockLevelRounded.Instance?.Rotate(target, gameObject.position);
+                }
+                if (findMesh) radius += 0.2f;
+                yield return WaitForFixedUpdate.Instance;
+            }
+        }
+
+        var ms = mainscript.Instance;
+        ms?.connectNearBallsGlobal();
+        if (searched && found is not null && ms is not null)
+        {
+            ms.animTable.Clear();
+            PlayHitAnim(gameObject.position, ms.animTable);
+        }
+        AfterStopBall();
+        yield return new WaitForSeconds(0.5f);
+        creatorBall.Instance?.OffGridColliders();
+        callback();
+    }
+
+    /// <summary>A free cell is a candidate; the highest candidate wins, the last one examined on a tie.</summary>
+    public Square? SetMesh(Collider2D collider, Square? busyMesh)
+    {
+        var sq = collider.gameObject.GetComponent<Square>();
+        // Cells the shot flew through recorded it as their occupant; for the shot they are still free.
+        if (sq is null || (sq.Busy is { } occupant && occupant != this)) return busyMesh;
+        stopedBall = true;
+        findMesh = false;
+        var p = sq.gameObject.position;
+        if (meshPos.Y <= p.Y)
+        {
+            meshPos = p;
+            return sq;
+        }
+        return busyMesh;
+    }
+
+    /// <summary>
+    /// Switches on the cells around a cell so that the aim probe and the snapping search can
+    /// see them. The grid's neighbour lookup stops at the level's own rows, but a bubble on the
+    /// last of them (or lower, once the board has grown) still has cells beneath it.
+    /// </summary>
+    public static void WakeCellsAround(Square? sq)
+    {
+        var cb = creatorBall.Instance;
+        if (cb is null || sq is null) return;
+        cb.EnableGridCollidersAroundSquare(sq);
+        if (sq.row + 1 < cb.maxRows) return;
+        bool odd = sq.row % 2 == 1;
+        for (int r = Math.Max(sq.row - 1, cb.maxRows); r <= Math.Min(sq.row + 1, cb.lastRow); r++)
+        {
+            int from = sq.col - 1, to = sq.col + 1;
+            if (r != sq.row) { from = odd ? sq.col : sq.col - 1; to = odd ? sq.col + 1 : sq.col; }
+            for (int c = Math.Max(from, 0); c <= Math.Min(to, creatorBall.columns - 1); c++)
+            {
+                int i = creatorBall.columns * r + c;
+                if (i < cb.squares.Count && cb.squares[i].boxCollider is { } box) box.enabled = true;
+            }
+        }
+    }
+
+    /// <summary>Cells claim a bubble that touches them while they are empty; a settled shot keeps only its own.</summary>
+    private void ForgetPassedCells(Square keep)
+    {
+        var cb = creatorBall.Instance;
+        if (cb is null) return;
+        foreach (var s in cb.squares)
+            if (s != keep && s.BusyRaw == this) s.ReleaseWithoutSetup();
+    }
+
+    /// <summary>Looks ahead along the flight and wakes the cells around the bubble it will meet.</summary>
+    public IEnumerator DetectSquare(Vector2 dir)
+    {
+        while (target != Vector3.Zero)
+        {
+            if (rb is not null && rb.IsAlive && rb.velocity != Vector2.Zero) dir = rb.velocity;
+            if (dir != Vector2.Zero)
+            {
+                var p = gameObject.position2;
+                var side = new Vector2(0.3f, 0f);
+                Ball? nearest = null;
+                float best = float.MaxValue;
+                foreach (var origin in new[] { p, p + side, p - side })
+                    foreach (var hit in Physics2D.RaycastAll(origin, dir, 10000f, Layers.BallMask))
+                    {
+                        var b = hit.collider?.gameObject.GetComponent<Ball>();
+                        if (b is null || b == this) continue;
+                        float d = Vector2.Distance(b.gameObject.position2, p);
+                        if (d < best) { best = d; nearest = b; }
+                    }
+                if (nearest?.square is { } sq) WakeCellsAround(sq);
+            }
+            yield return new WaitForSeconds(0.02f);
+        }
+    }
+
+    // ---------- hand-over ----------
+
+    public void AfterStopBall()
+    {
+        var ms = mainscript.Instance;
+        if (checkIfWormholeIsNear())
+        {
+            if (ms is not null)
+            {
+                ms.checkBall = null;
+                ms.newBall = null;
+                ms.newBall2 = null;
+                ms.SetColorsForNewBall();
+            }
+            if (boxCollider is not null) { Component.Destroy(boxCollider); boxCollider = null; }
+            if (circleCollider is not null) { Component.Destroy(circleCollider); circleCollider = null; }
+            if (GetComponent<Rigidbody2D>() is { } body) Component.Destroy(body);
+            rb = null;
+            if (GameEvent.Instance is { } ge) ge.GameStatus = GameState.Playing;
+        }
+        else
+        {
+            DestroyMatchColors();
+            ExecutPowerupsAround(() => DestroyMatchColors());
+            if (itemType == ItemTypes.Simple) CheckNearBreakable();
+        }
+        if (ms is not null) ms.BallOnLine[num] = null;
+        newBall = false;
+    }
+
+    public bool checkIfWormholeIsNear()
+    {
+        foreach (var c in Physics2D.OverlapCircleAll(gameObject.position2, 0.5f, Layers.BallMask))
+        {
+            var b = c.gameObject.GetComponent<Ball>();
+            if (b is null || b == this || b.itemType != ItemTypes.Worm_hole) continue;
+            var go = gameObject;
+            Tween.JumpTo(go, b.gameObject.position with { Z = go.position.Z }, 0.1f, 1, 0.3f)
+                .OnComplete(() =>
+                {
+                    if (!go.IsAlive) return;
+                    Tween.ScaleTo(go, new Vector3(0.01f, 0.01f, 0.01f), 0.3f).OnComplete(() => GameObject.Destroy(go));
+                });
+            creatorBall.Instance?.GridMovementFinished();
+            return true;
+        }
+        return false;
+    }
+
+    // ---------- escape ----------
+
+    private void EscapeRules()
+    {
+        var y = gameObject.position.Y;
+        if (y < -7f)
+        {
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        if (y > 10f && setTarget)
+        {
+            var container = mainscript.Instance?.Balls ?? GameObject.Find(SceneNames.Balls);
+            if (container is null) return;
+            if (container.childCount == 0) destroy(false, null, null);
+            else if (container.GetChild(0).position.Y < y) StopBall(true, null);
+        }
+    }
+
+    // ---------- the look ----------
+
+    /// <summary>A short squash as the shot settles into its cell.</summary>
+    private void Squash()
+    {
+        landings++;
+        Tween.PunchScale(gameObject, new Vector3(0.22f, -0.18f, 0f), 0.3f);
+    }
 
     /// <summary>Starts the trail in the preset of the bubble's colour.</summary>
     public void StartTrailFor(ItemColor c)
@@ -25,4 +542,13 @@ public sealed partial class Ball
         ItemColor.BLUE or ItemColor.GREEN or ItemColor.ORANGE or ItemColor.RED or ItemColor.VIOLET or ItemColor.YELLOW => Art.Palette.Of(c),
         _ => null,
     };
+
+    // ---------- STUBS: waiting for the matching code (Ball.Match.cs / Ball.Destroy.cs) ----------
+    // Delete these two when the real ones land.
+
+    /// <summary>STUB until matching lands: opens breakable neighbours of a settled shot.</summary>
+    public void CheckNearBreakable() { }
+
+    /// <summary>STUB until matching lands: the hit ripple from a settled shot.</summary>
+    public void PlayHitAnim(Vector3 origin, HashSet<Ball> table) { }
 }

@@ -1,14 +1,367 @@
+using System.Collections;
 using System.Numerics;
 using QuillonDrift.Engine;
+using QuillonDrift.Grid;
+using QuillonDrift.Level;
+using QuillonDrift.Play;
+using QuillonDrift.Tutorial;
+using QuillonDrift.UI;
 
 namespace QuillonDrift.Mechanics;
 
-/// <summary>The aim line and the ghost bubble on the predicted cell. (Being written.)</summary>
+/// <summary>
+/// The aim line and the ghost bubble on the predicted cell. While the pointer is held it
+/// works out, every frame, where the launcher bubble would go and leaves the answer in the
+/// play controller's hand-over records; it never moves a bubble itself.
+/// </summary>
 public sealed class DrawLine : Component
 {
     public GameObject? pointerTip;
     public GameObject? ballPlaceholder;
     public LineRenderer? lineRenderer;
     public bool draw;
+    public Color col = Color.white;
+    public float addAngle = 185f;
+    public Vector3 lastMousePos;
+    public bool startAnim;
+    public bool pointsHidden;
+    public bool boostEnabled;
+    public bool findMesh = true;
+    public bool stopedBall = true;
+
+    /// <summary>Launcher, bend point, end point of the line being computed.</summary>
     public static readonly Vector2[] waypoints = new Vector2[3];
+
+    /// <summary>End point of each line as last computed (the extra shots of a triple aim at it).</summary>
+    public static readonly Vector2[] lineEnds = new Vector2[3];
+    /// <summary>Whether each line met a wall when last computed.</summary>
+    public static readonly bool[] lineMetWall = new bool[3];
+
+    /// <summary>The drawers of lines 0, 1 and 2 (lines 1 and 2 only show with a triple shot).</summary>
+    public readonly LineRenderer?[] lines = new LineRenderer?[3];
+
+    /// <summary>How faint the ghost bubble is drawn.</summary>
+    public const float GhostAlpha = 0.6f;
+    public const float LineWidth = 0.07f;
+    /// <summary>How far the extra lines of a triple shot aim beside the pointer.</summary>
+    public const float TripleSpread = 1.5f;
+
+    protected override void Start()
+    {
+        lineRenderer = GetComponent<LineRenderer>() ?? lineRenderer;
+        lines[0] = lineRenderer;
+        for (int i = 1; i < 3; i++)
+        {
+            var child = new GameObject("DrawLine" + i, gameObject);
+            lines[i] = child.AddComponent<LineRenderer>();
+        }
+        foreach (var l in lines)
+        {
+            if (l is null) continue;
+            l.positionCount = 3;
+            l.startWidth = LineWidth;
+            l.endWidth = LineWidth;
+            l.sortingLayerName = "Effects";
+            l.enabled = false;
+        }
+        var catapult = GameObject.Find(SceneNames.BoxCatapult);
+        var p = catapult?.position ?? Vector3.Zero;
+        waypoints[0] = new Vector2(p.X, p.Y);
+        waypoints[1] = waypoints[0] + new Vector2(0, 5);
+        waypoints[2] = waypoints[1];
+        for (int i = 0; i < 3; i++) { lineEnds[i] = waypoints[0]; lineMetWall[i] = false; }
+        if (ballPlaceholder?.GetComponent<SpriteRenderer>() is { } gsr) gsr.color = Color.white.WithAlpha(GhostAlpha);
+        HideAllPoints();
+        StartCoroutine(ShowPossibleEndPos());
+    }
+
+    // ---------- input ----------
+
+    protected override void Update()
+    {
+        if (BoostVariables.AimBoost && !boostEnabled) boostEnabled = true;
+
+        if (PointerWentDown())
+        {
+            draw = true;
+            TutorialManager.Instance?.OnAiming();
+        }
+        else if (PointerWentUp())
+        {
+            draw = false;
+            TutorialManager.Instance?.OnAimingCancelled();
+        }
+
+        if (!draw)
+        {
+            HidePoints(0);
+            return;
+        }
+        if (mainscript.StopControl || mainscript.GetCurrentGameStatus() != GameState.Playing) return;
+
+        var ms = mainscript.Instance;
+        Draw(waypoints, 0);
+        bool triple = ms?.lauchingBall is { } lb && lb.IsAlive && lb.PowerUp == Powerups.TRIPLE;
+        if (triple)
+        {
+            Draw(waypoints, 1);
+            Draw(waypoints, 2);
+        }
+        else
+        {
+            HideExtraLines();
+        }
+        if (mainscript.currentLevel == 2 && MenuManager.Instance is { } menu && !menu.isTutorialArrowShowing)
+            menu.ShowTutorialArrows();
+    }
+
+    private static bool PointerWentDown()
+    {
+        if (Input.GetMouseButtonDown(0)) return true;
+        for (int i = 0; i < Input.touchCount; i++)
+            if (Input.GetTouch(i).phase == TouchPhase.Began) return true;
+        return false;
+    }
+
+    private static bool PointerWentUp()
+    {
+        if (Input.GetMouseButtonUp(0)) return true;
+        for (int i = 0; i < Input.touchCount; i++)
+            if (Input.GetTouch(i).phase is TouchPhase.Ended or TouchPhase.Canceled) return true;
+        return false;
+    }
+
+    /// <summary>The pointer in world coordinates (z raised by 10; only x and y matter).</summary>
+    public static Vector3 PointerWorld()
+    {
+        var screen = Input.touchCount > 0 ? Input.GetTouch(0).position : Input.mousePosition;
+        var cam = Camera.main;
+        if (cam is null) return new Vector3(screen, 10f);
+        var w = cam.ScreenToWorldPoint(new Vector3(screen, 0f));
+        return w with { Z = w.Z + 10f };
+    }
+
+    // ---------- one aim line ----------
+
+    public void Draw(Vector2[] points, int num)
+    {
+        var ms = mainscript.Instance;
+        if (ms is null) return;
+        var p3 = PointerWorld();
+        var P = new Vector2(p3.X, p3.Y);
+        if (P.Y < ms.lowerLineAngle || P.Y > ms.topBorderForTouchInput)
+        {
+            HidePoints(num);
+            return;
+        }
+        if (num == 2) P.X -= TripleSpread;
+        else if (num == 1) P.X += TripleSpread;
+        if (mainscript.StopControl) return;
+
+        if (num == 0)
+        {
+            var now = new Vector3(P.X, P.Y, 0);
+            float d = Vector3.Distance(lastMousePos, now);
+            lastMousePos = now;
+            startAnim = d > 2.0f;
+        }
+
+        var S = points[0];
+        var dir = P - S;
+        dir = dir.LengthSquared() > 0f ? Vector2.Normalize(dir) : Vector2.UnitY;
+        var E = S + 100f * dir;
+        bool metWall = false;
+        var hits = Physics2D.LinecastAll(S, E, ~Layers.MeshMask);
+        foreach (var hit in hits)
+        {
+            var c = hit.collider;
+            if (c is null) continue;
+            var H = hit.point;
+            var obj = c.gameObject;
+            addAngle = 180f;
+            if (points[1].X < 0f) addAngle = 0f;
+
+            bool wallLayer = obj.layer == Layers.SideBorder || obj.layer == Layers.TopBorder;
+            if (wallLayer && obj.name != SceneNames.GameOverBorder && obj.name != SceneNames.BorderForRoundedLevels)
+            {
+                metWall = true;
+                if (obj.name == SceneNames.TopBorder && LevelData.GetTarget() != TargetType.Round)
+                    GetReversSquare(points[1], points[0], num);
+                ms.collidingPoints[num] = H;
+                if (num == 0)
+                {
+                    ms.BallOnLine[0] = null;
+                    ms.touchTheBorder[0] = false;
+                }
+                points[1] = H;
+                points[2] = H;
+
+                var v = S - H;
+                float a = H.X > 0f ? UnsignedAngle(v, Vector2.UnitY) : UnsignedAngle(v, -Vector2.UnitY);
+                var D = RotateClockwise(new Vector2(0f, 100f), a + addAngle);
+                points[2] = D;
+
+                var onBall = Physics2D.Raycast(H, D, 1000f, Layers.BallMask);
+                if (onBall)
+                {
+                    ms.BallOnLine[num] = onBall.collider!.gameObject.GetComponent<Ball>();
+                    ms.touchTheBorder[num] = true;
+                    points[2] = onBall.point;
+                }
+                else
+                {
+                    var F = 100f * D;
+                    var O = H + (F - H) * 0.00001f;
+                    var onWall = Physics2D.Raycast(O, D, 1000f, Layers.SideBorderMask | Layers.TopBorderMask);
+                    if (onWall) points[2] = onWall.point;
+                }
+                break;
+            }
+            if (obj.layer == Layers.Ball)
+            {
+                if (num == 0) ms.reverseMesh[0] = null;
+                ms.BallOnLine[num] = obj.GetComponent<Ball>();
+                ms.touchTheBorder[num] = false;
+                points[1] = H;
+                points[2] = H;
+                break;
+            }
+            ms.BallOnLine[num] = null;
+            if (num == 0) ms.reverseMesh[0] = null;
+            ms.touchTheBorder[num] = false;
+            points[1] = S + 10f * dir;
+            points[2] = points[1];
+        }
+        lineEnds[num] = points[2];
+        lineMetWall[num] = metWall;
+
+        if (!startAnim) GeneratePositionsPoints(points, num);
+    }
+
+    /// <summary>Top-wall aim: the first free enabled cell along the line from <paramref name="firstPos"/>.</summary>
+    public void GetReversSquare(Vector2 firstPos, Vector2 endPos, int num)
+    {
+        var ms = mainscript.Instance;
+        if (ms is null) return;
+        ms.reverseMesh[num] = null;
+        foreach (var hit in Physics2D.LinecastAll(firstPos, endPos, Layers.MeshMask))
+        {
+            var sq = hit.collider?.gameObject.GetComponent<Square>();
+            if (sq is not null && sq.Busy is null)
+            {
+                ms.reverseMesh[num] = sq;
+                return;
+            }
+        }
+    }
+
+    public void GeneratePositionsPoints(Vector2[] points, int num)
+    {
+        var launcher = mainscript.Instance?.boxCatapult?.GetComponent<Square>()?.Busy;
+        if (launcher?.spriteRenderer?.sprite is { } sprite)
+            col = sprite.Sample(0.5f, 0.5f).WithAlpha(1f);
+        var line = LineFor(num);
+        if (line is null) return;
+        line.enabled = true;
+        line.positionCount = 3;
+        for (int i = 0; i < 3; i++) line.SetPosition(i, new Vector3(points[i], 0f));
+        line.startColor = col;
+        line.endColor = col;
+        pointsHidden = false;
+    }
+
+    private LineRenderer? LineFor(int num) => num is >= 0 and < 3 ? lines[num] ?? (num == 0 ? lineRenderer : null) : lineRenderer;
+
+    /// <summary>Hides the aim picture (all of it: the lines go together).</summary>
+    public void HidePoints(int num)
+    {
+        foreach (var l in lines) if (l is not null) l.enabled = false;
+        if (lineRenderer is not null) lineRenderer.enabled = false;
+        pointsHidden = true;
+    }
+
+    public void HideAllPoints()
+    {
+        HidePoints(0);
+        HidePoints(1);
+        HidePoints(2);
+    }
+
+    private void HideExtraLines()
+    {
+        if (lines[1] is not null) lines[1]!.enabled = false;
+        if (lines[2] is not null) lines[2]!.enabled = false;
+    }
+
+    public void GeneratePoints(int num) { }
+
+    // ---------- the landing-cell probe ----------
+
+    private IEnumerator ShowPossibleEndPos()
+    {
+        if (pointerTip is null) yield break;
+        while (true)
+        {
+            Square? found = null;
+            float radius = 0.2f;
+            while (found is null && !pointsHidden && mainscript.Instance?.ballOnLine[0] is { } onLine && onLine.IsAlive)
+            {
+                Ball.WakeCellsAround(onLine.square);
+                ballPlaceholder?.SetActive(true);
+                pointerTip.position = new Vector3(waypoints[2], 0f);
+                var tip = waypoints[2];
+                var near = Physics2D.OverlapCircleAll(tip, 0.1f, Layers.MeshMask);
+                var own = gameObject.position2;
+                foreach (var c in near.OrderBy(c => Vector2.Distance(c.gameObject.position2, own)))
+                    found = SetMesh(c, found);
+                if (found is null)
+                    foreach (var c in Physics2D.OverlapCircleAll(tip, radius, Layers.MeshMask))
+                        found = SetMesh(c, found);
+                if (findMesh) radius += 0.2f;
+                yield return WaitForFixedUpdate.Instance;
+            }
+            var ms = mainscript.Instance;
+            if (ms is not null && (ms.ballOnLine[0] is null || pointsHidden))
+            {
+                pointerTip.SetActive(false);
+                ballPlaceholder?.SetActive(false);
+                ms.finalTargetPosition = Vector3.Zero;
+            }
+            yield return WaitForFixedUpdate.Instance;
+        }
+    }
+
+    public Square? SetMesh(Collider2D collider, Square? busyMesh)
+    {
+        var sq = collider.gameObject.GetComponent<Square>();
+        if (sq is null || sq.Busy is not null) return busyMesh;
+        if (ballPlaceholder is not null)
+        {
+            ballPlaceholder.position = sq.gameObject.position with { Z = ballPlaceholder.position.Z };
+            if (ballPlaceholder.GetComponent<SpriteRenderer>() is { } gsr) gsr.color = Color.Lerp(col, Color.white, 0.45f).WithAlpha(GhostAlpha);
+        }
+        findMesh = false;
+        stopedBall = true;
+        if (mainscript.Instance is { } ms) ms.finalTargetPosition = sq.gameObject.position;
+        return sq;
+    }
+
+    // ---------- geometry ----------
+
+    /// <summary>Angle between two vectors in degrees, 0 to 180.</summary>
+    public static float UnsignedAngle(Vector2 a, Vector2 b)
+    {
+        float den = a.Length() * b.Length();
+        if (den <= 0f) return 0f;
+        float cos = Math.Clamp(Vector2.Dot(a, b) / den, -1f, 1f);
+        return MathF.Acos(cos) * 180f / MathF.PI;
+    }
+
+    /// <summary>Turns <paramref name="v"/> clockwise (about -z) by <paramref name="degrees"/>.</summary>
+    public static Vector2 RotateClockwise(Vector2 v, float degrees)
+    {
+        float r = degrees * MathF.PI / 180f;
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector2(v.X * c + v.Y * s, -v.X * s + v.Y * c);
+    }
 }

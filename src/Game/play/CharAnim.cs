@@ -1,11 +1,84 @@
 using QuillonDrift.Engine;
+using QuillonDrift.Level;
+using QuillonDrift.Mechanics;
 
 namespace QuillonDrift.Play;
 
-/// <summary>The thrower character beside the launcher; its animation state follows shots and turn results.</summary>
+/// <summary>
+/// The thrower character beside the launcher. Its animation state follows shots and turn
+/// results; without an animator the parameter "animState" is a field and the trigger
+/// "Throw" is counted.
+/// </summary>
 public sealed class CharAnim : Component
 {
+    public const string ThrowTrigger = "Throw";
+
     public int animState;
+    /// <summary>How many times "Throw" fired, and the last trigger fired.</summary>
+    public int throwCount;
+    public string? lastTrigger;
+    private GameState lastState = GameState.Playing;
+
+    protected override void Awake()
+    {
+        lastState = GameState.Playing;
+        Ball.OnThrew += OnThrew;
+        GameEvent.OnStatus += OnStatus;
+    }
+
+    protected override void OnDestroy()
+    {
+        Ball.OnThrew -= OnThrew;
+        GameEvent.OnStatus -= OnStatus;
+    }
+
+    public void SetTrigger(string name)
+    {
+        lastTrigger = name;
+        if (name == ThrowTrigger) throwCount++;
+    }
+
+    private void OnThrew() => SetTrigger(ThrowTrigger);
+
+    private void OnStatus(GameState state)
+    {
+        switch (state)
+        {
+            case GameState.Playing:
+            case GameState.PreFailed:
+            case GameState.WaitAfterClose:
+                animState = lastState == GameState.BlockedGame
+                    ? StateForDestroyed(mainscript.Instance?.getTotalBallsDestroyed() ?? 0)
+                    : 0;
+                break;
+            case GameState.OutOfMoves:
+                animState = 5;
+                break;
+            case GameState.WinProccess:
+                animState = 4;
+                break;
+        }
+        lastState = state;
+    }
+
+    /// <summary>The cheer for a shot that destroyed <paramref name="n"/> bubbles.</summary>
+    public static int StateForDestroyed(int n) => n switch
+    {
+        <= 5 => 0,
+        <= 15 => 1,
+        <= 50 => 2,
+        <= 80 => 3,
+        _ => 4,
+    };
+
+    protected override void Update()
+    {
+        var ms = mainscript.Instance;
+        if (ms is null) return;
+        if (ms.mIsPowerUpApplied) animState = 4;
+        ms.mIsPowerUpApplied = false;
+    }
+
     public void Stop() => animState = 0;
     public void playPelkoAnimation(int n) => animState = n;
 }

@@ -53,6 +53,7 @@ public static class GameScene
         ms.boxCatapult = Slot(SceneNames.BoxCatapult, CatapultPosition);
         ms.boxSecond = Slot(SceneNames.BoxSecond, SecondPosition);
         ms.boxFirst = Slot(SceneNames.BoxFirst, FirstPosition);
+        ms.boxCatapult.AddComponent<Slingshot>();
         ms.Balls = balls;
         main.AddComponent<AudioSource>();
         BurstEffects.Build(ms);

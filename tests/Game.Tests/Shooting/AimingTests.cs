@@ -1,0 +1,198 @@
+using System.Numerics;
+using QuillonDrift.Engine;
+using QuillonDrift.Level;
+using QuillonDrift.Mechanics;
+using static QuillonDrift.Game.Tests.Shooting.ShotGame;
+
+namespace QuillonDrift.Game.Tests.Shooting;
+
+public class AimingTests
+{
+    /// <summary>
+    /// Row 0 full, two hanging side chains down to row 5, one BLUE bubble at (1,5) in the
+    /// open middle, two empty rows below so the cells under row 5 belong to the level.
+    /// </summary>
+    public static readonly string Chains = Board(0,
+        FullRow,
+        Row("U", ".", ".", ".", ".", 1, ".", ".", ".", ".", "U"),
+        Row("U", ".", ".", ".", ".", ".", ".", ".", ".", ".", "U"),
+        Row("U", ".", ".", ".", ".", ".", ".", ".", ".", ".", "U"),
+        Row("U", ".", ".", ".", ".", ".", ".", ".", ".", ".", "U"),
+        Row("U", ".", ".", ".", ".", ".", ".", ".", ".", ".", "U"),
+        EmptyRow,
+        EmptyRow);
+
+    private static Vector3[] LinePoints(DrawLine aim, int line = 0)
+    {
+        var l = aim.lines[line]!;
+        return Enumerable.Range(0, l.positionCount).Select(l.GetPosition).ToArray();
+    }
+
+    [Fact]
+    public void Aiming_straight_at_a_bubble_ends_the_line_on_it_and_puts_the_ghost_on_a_free_cell_beside_it()
+    {
+        using var g = new ShotGame(Chains);
+        var blue = g.BallAt(1, 5);
+        g.Press(PointerTowards(g.CellPos(1, 5)), 6);
+
+        var ms = g.Main;
+        Assert.Same(blue, ms.ballOnLine[0]);
+        Assert.False(ms.touchTheBorder[0]);
+        var pts = LinePoints(g.Aim);
+        Assert.True(g.Aim.lines[0]!.enabled);
+        Assert.Equal(new Vector3(LauncherPos, 0), pts[0]);
+        Assert.Equal(pts[1], pts[2]);
+        // The line stops on the bubble's edge, not at its centre.
+        Assert.InRange(Vector2.Distance(new Vector2(pts[2].X, pts[2].Y), g.CellPos(1, 5)), 0.25f, 0.5f);
+
+        var ghost = g.Aim.ballPlaceholder!;
+        Assert.True(ghost.activeSelf);
+        Assert.NotEqual(Vector3.Zero, ms.finalTargetPosition);
+        Assert.Equal(ms.finalTargetPosition.X, ghost.position.X, 3);
+        Assert.Equal(ms.finalTargetPosition.Y, ghost.position.Y, 3);
+        var cell = g.Grid.squares.Single(s => s.gameObject.position == ms.finalTargetPosition);
+        Assert.Null(cell.Busy);
+        Assert.InRange(Vector2.Distance(cell.gameObject.position2, g.CellPos(1, 5)), 0.6f, 0.75f);
+        Assert.True(ghost.GetComponent<SpriteRenderer>()!.color.a < 0.75f, "the ghost is drawn faintly");
+    }
+
+    [Fact]
+    public void A_pointer_below_the_lowest_aiming_line_shows_nothing_and_fires_nothing()
+    {
+        using var g = new ShotGame(Chains);
+        g.Press(PointerTowards(g.CellPos(1, 5)), 6);
+        Assert.NotEqual(Vector3.Zero, g.Main.finalTargetPosition);
+
+        var low = new Vector2(0.5f, g.Main.lowerLineAngle - 0.3f);
+        g.Move(low, 4);
+        Assert.False(g.Aim.lines[0]!.enabled);
+        Assert.True(g.Aim.pointsHidden);
+        Assert.False(g.Aim.ballPlaceholder!.activeSelf);
+        Assert.Equal(Vector3.Zero, g.Main.finalTargetPosition);
+
+        float moves = LevelData.LimitAmount;
+        var launcher = g.Launcher;
+        g.Release(low);
+        g.Host.Step(5);
+        Assert.False(launcher.launched);
+        Assert.Equal(moves, LevelData.LimitAmount);
+        Assert.Equal(0, g.Throws);
+    }
+
+    public static TheoryData<int, int, float> Banks => new()
+    {
+        // target bubble (row, col) on the far side, wall face x
+        { 5, 0, 3.9f },
+        { 5, 10, -3.9f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Banks))]
+    public void A_bank_shot_off_a_side_wall_records_the_wall_point_and_the_bubble_beyond(int row, int col, float wallX)
+    {
+        using var g = new ShotGame(Chains);
+        var target = g.BallAt(row, col);
+        g.Press(BankPointer(g.CellPos(row, col), wallX), 6);
+
+        var ms = g.Main;
+        Assert.Same(target, ms.ballOnLine[0]);
+        Assert.True(ms.touchTheBorder[0]);
+        Assert.Equal(wallX, ms.collidingPoints[0].X, 2);
+        var pts = LinePoints(g.Aim);
+        Assert.Equal(ms.collidingPoints[0].X, pts[1].X, 3);
+        Assert.Equal(ms.collidingPoints[0].Y, pts[1].Y, 3);
+        // Reflected segment: the mirror image of the incoming direction.
+        var inDir = Vector2.Normalize(new Vector2(pts[1].X - pts[0].X, pts[1].Y - pts[0].Y));
+        var outDir = Vector2.Normalize(new Vector2(pts[2].X - pts[1].X, pts[2].Y - pts[1].Y));
+        Assert.Equal(-inDir.X, outDir.X, 3);
+        Assert.Equal(inDir.Y, outDir.Y, 3);
+        Assert.InRange(Vector2.Distance(new Vector2(pts[2].X, pts[2].Y), g.CellPos(row, col)), 0f, 0.5f);
+        Assert.True(g.Aim.ballPlaceholder!.activeSelf);
+        Assert.NotEqual(Vector3.Zero, ms.finalTargetPosition);
+    }
+
+    [Fact]
+    public void Aiming_at_the_top_wall_of_a_rescue_level_picks_the_free_top_cell_and_shows_no_ghost()
+    {
+        var level = Board(2,
+            Row("U", "U", "U", "U", "U", ".", "U", "U", "U", "U", "U"),
+            Row(11, ".", ".", ".", ".", ".", ".", ".", ".", ".", 1),
+            EmptyRow,
+            EmptyRow);
+        using var g = new ShotGame(level);
+        var gapX = g.CellPos(0, 5).X;
+        g.Press(new Vector2(gapX, 2f), 6);
+
+        var ms = g.Main;
+        Assert.Null(ms.ballOnLine[0]);
+        Assert.Same(g.Cell(0, 5), ms.reverseMesh[0]);
+        var top = GameObject.Find(SceneNames.TopBorder)!;
+        Assert.InRange(ms.collidingPoints[0].Y, g.CellPos(0, 5).Y, top.position.Y);
+        Assert.False(g.Aim.ballPlaceholder!.activeSelf);
+        Assert.Equal(Vector3.Zero, ms.finalTargetPosition);
+    }
+
+    [Fact]
+    public void A_pointer_jump_of_more_than_two_units_keeps_the_old_picture_for_that_frame_but_updates_the_records()
+    {
+        using var g = new ShotGame(Chains);
+        var first = PointerTowards(g.CellPos(1, 5), 6f);
+        var second = PointerTowards(g.CellPos(3, 0), 6f);
+        Assert.True(Vector2.Distance(first, second) > 2f);
+
+        g.Press(first, 4);
+        var before = LinePoints(g.Aim);
+        g.Move(second);
+        Assert.True(g.Aim.startAnim);
+        Assert.Equal(before, LinePoints(g.Aim));
+        Assert.Same(g.BallAt(3, 0), g.Main.ballOnLine[0]);
+
+        g.Host.Step();
+        Assert.False(g.Aim.startAnim);
+        Assert.NotEqual(before[2], LinePoints(g.Aim)[2]);
+    }
+
+    [Theory]
+    [InlineData("GameOverBorder", true)]
+    [InlineData("borderForRoundedLevels", true)]
+    [InlineData("SomeWall", false)]
+    public void Named_borders_do_not_stop_the_line(string name, bool passes)
+    {
+        using var g = new ShotGame(Chains);
+        var bar = new GameObject(name) { layer = Layers.SideBorder, position = new Vector3(0, 0.5f, 0) };
+        var box = bar.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(7f, 0.2f);
+        box.isTrigger = true;
+
+        g.Press(PointerTowards(g.CellPos(1, 5)), 4);
+        var pts = LinePoints(g.Aim);
+        if (passes)
+        {
+            Assert.Same(g.BallAt(1, 5), g.Main.ballOnLine[0]);
+            Assert.False(g.Main.touchTheBorder[0]);
+            Assert.Equal(pts[1], pts[2]);
+            Assert.True(pts[1].Y > 3f);
+        }
+        else
+        {
+            Assert.Equal(0.4f, g.Main.collidingPoints[0].Y, 2);
+            Assert.Equal(0.4f, pts[1].Y, 2);
+        }
+    }
+
+    [Fact]
+    public void A_triple_bubble_shows_three_lines_spread_beside_the_pointer()
+    {
+        using var g = new ShotGame(Chains);
+        g.Launcher.PowerUp = Powerups.TRIPLE;
+        g.Press(new Vector2(0f, 1f), 4);
+        for (int i = 0; i < 3; i++) Assert.True(g.Aim.lines[i]!.enabled, $"line {i}");
+        var ends = Enumerable.Range(0, 3).Select(i => LinePoints(g.Aim, i)[2].X).ToArray();
+        Assert.True(ends[1] > ends[0] && ends[0] > ends[2], string.Join(", ", ends));
+
+        g.Launcher.PowerUp = Powerups.NONE;
+        g.Host.Step();
+        Assert.False(g.Aim.lines[1]!.enabled);
+        Assert.False(g.Aim.lines[2]!.enabled);
+    }
+}
