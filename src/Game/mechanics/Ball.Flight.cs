@@ -542,13 +542,4 @@ public sealed partial class Ball
         ItemColor.BLUE or ItemColor.GREEN or ItemColor.ORANGE or ItemColor.RED or ItemColor.VIOLET or ItemColor.YELLOW => Art.Palette.Of(c),
         _ => null,
     };
-
-    // ---------- STUBS: waiting for the matching code (Ball.Match.cs / Ball.Destroy.cs) ----------
-    // Delete these two when the real ones land.
-
-    /// <summary>STUB until matching lands: opens breakable neighbours of a settled shot.</summary>
-    public void CheckNearBreakable() { }
-
-    /// <summary>STUB until matching lands: the hit ripple from a settled shot.</summary>
-    public void PlayHitAnim(Vector3 origin, HashSet<Ball> table) { }
 }
