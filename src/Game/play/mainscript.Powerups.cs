@@ -251,6 +251,9 @@ public sealed partial class mainscript
         if (sb is not null && sb.swish.Length > 0) sb.PlaySound(sb.swish[0]);
         Square.waitForAnim = true;
         shot.newBall = false;
+        // The incoming bubble is not ready either until it sits in the launcher.
+        next.newBall = false;
+        if (next.mover is { } m) m.isMoving = true;
         if (shot.spriteRenderer is { } a && next.spriteRenderer is { } b)
             (a.sortingOrder, b.sortingOrder) = (b.sortingOrder, a.sortingOrder);
 
