@@ -44,6 +44,7 @@ public static class Runner
     {
         using var host = new HeadlessHost(o.Seed);
         if (!Start(host, o)) return BadLevel;
+        if (o.Screenshot is not null) Log.Warning("--screenshot needs the window; a headless run draws nothing.");
 
         if (o.Shots.Count > 0) Autoplay.Play(host, o.Shots);
         else if (o.QuitAfter is { } q) host.RunSeconds(q);

@@ -39,7 +39,12 @@ public static class Autoplay
     {
         foreach (var p in shots)
         {
-            if (!host.RunUntil(() => ReadyToShoot() || Finished(State), waitPerShot) || Finished(State)) return false;
+            if (!host.RunUntil(() => ReadyToShoot() || Finished(State), waitPerShot) || Finished(State))
+            {
+                // The level ended (or play never came back) before this shot: report where it settles.
+                Settle(host);
+                return false;
+            }
             host.PointerDownWorld(p);
             host.Step(3);
             host.PointerUpWorld(p);

@@ -35,7 +35,9 @@ public sealed class CharAnim : Component
     public void SetTrigger(string name)
     {
         lastTrigger = name;
-        if (name == ThrowTrigger) throwCount++;
+        if (name != ThrowTrigger) return;
+        throwCount++;
+        if (Tween.Count(gameObject, TweenKind.Punch) == 0) Tween.PunchScale(gameObject, new System.Numerics.Vector3(0.18f, -0.12f, 0), 0.35f);
     }
 
     private void OnThrew() => SetTrigger(ThrowTrigger);
@@ -59,6 +61,9 @@ public sealed class CharAnim : Component
                 break;
         }
         lastState = state;
+        // A cheer: the bigger the shot, the higher the hop.
+        if (animState > 0 && Tween.Count(gameObject, TweenKind.Jump) == 0)
+            Tween.JumpTo(gameObject, gameObject.position, 0.12f + 0.06f * animState, 1, 0.45f);
     }
 
     /// <summary>The cheer for a shot that destroyed <paramref name="n"/> bubbles.</summary>

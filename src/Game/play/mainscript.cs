@@ -98,7 +98,8 @@ public sealed partial class mainscript : Component
     public bool destringAloneBall;
     public readonly HashSet<Ball> animTable = new();
 
-    public static readonly Vector3[] GroundSpots = { new(2.7f, -4.2f, 0), new(-3f, -2.94f, 0), new(0.3f, -2.1f, 0) };
+    // Where freed characters land: on the grass, clear of the launcher.
+    public static readonly Vector3[] GroundSpots = { new(2.7f, -4.75f, 0), new(-3f, -4.85f, 0), new(-2.1f, -6.0f, 0) };
 
     public int ComboCount
     {

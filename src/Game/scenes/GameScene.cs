@@ -71,8 +71,11 @@ public static class GameScene
         dl.pointerTip = new GameObject("pointerTip");
         dl.ballPlaceholder = Templates.Ghost();
 
-        var character = new GameObject(SceneNames.Character) { position = new Vector3(1.6f, -5.3f, 0) };
+        var character = new GameObject(SceneNames.Character) { position = new Vector3(1.6f, -5.2f, 0), localScale = new Vector3(1.5f, 1.5f, 1) };
         character.AddComponent<CharAnim>();
+        var figure = character.AddComponent<SpriteRenderer>();
+        figure.sprite = UiArt.Figure(ItemTypes.Tiko);
+        figure.sortingLayerID = SortingLayer.Default;
 
         Hud.Build(ms);
     }

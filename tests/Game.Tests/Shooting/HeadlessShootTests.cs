@@ -30,13 +30,17 @@ public class HeadlessShootTests
             host.PointerDownWorld(p);
             host.Step(3);
             var predicted = ms.finalTargetPosition;
-            Assert.NotNull(ms.ballOnLine[0]);
-            Assert.NotEqual(Vector3.Zero, predicted);
+            // Once a burst opens a lane to the top, the line ends on the top wall instead of a bubble.
+            bool onBubble = ms.ballOnLine[0] is not null;
+            if (onBubble) Assert.NotEqual(Vector3.Zero, predicted);
+            else Assert.NotNull(ms.reverseMesh[0]);
             host.PointerUpWorld(p);
             host.Step();
             Assert.True(shot.setTarget, $"shot at {p} did not fly");
             Assert.True(host.RunUntil(() => !shot.IsAlive || shot.gameObject.layer == Layers.Ball, 5f));
-            if (shot.IsAlive) Assert.Equal(predicted, shot.gameObject.position);
+            if (shot.IsAlive && onBubble) Assert.Equal(predicted, shot.gameObject.position);
+            else if (shot.IsAlive)
+                Assert.Contains(QuillonDrift.Grid.creatorBall.Instance!.squares, s => s.row == 0 && s.Busy == shot);
             landed++;
             host.RunUntil(() => mainscript.GetCurrentGameStatus() != GameState.BlockedGame, 30f);
             if (mainscript.GetCurrentGameStatus() != GameState.Playing) break;

@@ -48,7 +48,8 @@ public class ShotTests
         Assert.Null(shot.GetComponent<Rigidbody2D>());
         Assert.False(shot.newBall);
         Assert.Equal(1, shot.landings);
-        Assert.Same(shot, g.Main.checkBall);
+        // The colour check that follows the settle hands the shot on and clears the record.
+        Assert.Null(g.Main.checkBall);
     }
 
     [Fact]

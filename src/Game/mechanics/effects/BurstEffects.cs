@@ -52,7 +52,7 @@ public static class BurstEffects
 
     // ---------- destroy effects ----------
 
-    public static readonly Template BurstType1 = new("BubbleExplosion1", () => Burst("BubbleExplosion1", 16, 1.4f, 3.6f, 0.07f, 0.17f, 1.7f));
+    public static readonly Template BurstType1 = new("BubbleExplosion1", () => Burst("BubbleExplosion1", 18, 1.4f, 3.8f, 0.1f, 0.22f, 1.7f));
     public static readonly Template BurstType2 = new("BubbleExplosion2", () => Burst("BubbleExplosion2", 28, 2f, 5f, 0.08f, 0.2f, 2.4f));
     public static readonly Template BurstType3 = new("BubbleExplosion3", () => Burst("BubbleExplosion3", 12, 1f, 2.6f, 0.1f, 0.22f, 1.3f));
 

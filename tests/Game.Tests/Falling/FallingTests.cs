@@ -1,0 +1,187 @@
+using System.Numerics;
+using QuillonDrift.Engine;
+using QuillonDrift.Game.Tests.Matching;
+using QuillonDrift.Level;
+using QuillonDrift.Mechanics;
+using QuillonDrift.Play;
+using QuillonDrift.Progress;
+
+namespace QuillonDrift.Game.Tests.Falling;
+
+public class FallingTests
+{
+    private const string Empty = ". . . . . . . . . . .";
+
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(0.5001f, false)]
+    [InlineData(-1f, true)]
+    public void A_bubble_within_half_a_unit_below_the_top_wall_is_anchored(float below, bool anchored)
+    {
+        using var g = new BoardGame(2, new[] { ". . . . . 1 . . . . 11", Empty });
+        var b = g.Must(0, 5);
+        b.gameObject.SetParent(null, true);
+        b.gameObject.position = new Vector3(0f, 3f, 0f);
+        var top = GameObject.Find(SceneNames.TopBorder)!;
+        top.SetParent(null, true);
+        top.position = new Vector3(0f, 3f + below, 0f);
+        g.Main.TopBorderObject = top;
+        b.nearBalls.Clear();
+
+        var list = new List<Ball>();
+        Assert.Equal(anchored, b.checkNearestBall(list));
+        Assert.Equal(anchored ? 0 : 1, list.Count);
+    }
+
+    [Fact]
+    public void Removing_the_bubble_that_held_two_clusters_drops_both_in_one_pass()
+    {
+        // A (0,5) holds X (1,5); X alone holds R = (1,6),(1,7) and L = (2,5),(3,4).
+        using var g = new BoardGame(2, new[]
+        {
+            ". . . . . 1 . . . . 11",
+            ". . . . . 2 3 3 . . .",
+            ". . . . . 4 . . . . .",
+            ". . . . 4 . . . . . .",
+        });
+        var loose = new[] { g.Must(1, 6), g.Must(1, 7), g.Must(2, 5), g.Must(3, 4) };
+        var anchor = g.Must(0, 5);
+        g.Main.connectNearBallsGlobal();
+        g.Must(1, 5).destroy(false, null, null);
+        g.Host.Step();
+        g.Main.mFallBallsCounter = 0;
+
+        g.Main.DropLooseBalls();
+
+        Assert.All(loose, b => Assert.True(b.falling, b.ToString()));
+        Assert.False(anchor.falling);
+        // The first loose group stays in the pass's list and is counted again with the second.
+        Assert.Equal(2 + 4, g.Main.mFallBallsCounter);
+        Assert.All(loose, b => Assert.Equal(Tags.Destroy, b.gameObject.tag));
+    }
+
+    [Fact]
+    public void A_dropped_bubble_scores_twice()
+    {
+        using var g = new BoardGame(2, new[] { ". . . . . . . . . . 11", Empty, ". . . . . 1 . . . . ." }, stars: "1000/2000/3000");
+        var b = g.Must(2, 5);
+        Assert.Equal(0, mainscript.Score);
+        g.Main.DropLooseBalls();
+        Assert.True(b.falling);
+        g.Host.RunSeconds(b.fallDuration + 2f);
+        Assert.False(b.IsAlive);
+        Assert.Equal(2 * b.itemKind!.score, mainscript.Score);
+    }
+
+    [Theory]
+    [InlineData(6.5f, 3.3f, 4.2f)]
+    [InlineData(6f, 3.3f, 4.2f)]
+    [InlineData(4f, 2.1f, 3.3f)]
+    [InlineData(2f, 1.8f, 2.7f)]
+    [InlineData(1.49f, 1.5f, 2.1f)]
+    [InlineData(-1f, 1.5f, 2.1f)]
+    public void Falls_take_longer_from_higher_up(float y, float min, float max)
+    {
+        using var g = new BoardGame(2, new[] { "1 . . . . . . . . . 11", Empty });
+        for (int seed = 0; seed < 4; seed++)
+        {
+            var b = g.Main.creatorBall!.createBall(new Vector3(0f, y, 0f), ItemColor.GREEN, false, 3, null);
+            b.gameObject.position = new Vector3(-1f, y, 0f);
+            b.StartFall();
+            Assert.InRange(b.fallDuration, min, max);
+            Assert.True(b.falling);
+            Assert.Null(b.gameObject.Parent);
+            Assert.Null(b.GetComponent<BoxCollider2D>());
+        }
+        // The last one bursts on the floor, in view.
+        g.Host.RunSeconds(max + 0.2f);
+        Assert.DoesNotContain(GameObject.FindGameObjectsWithTag(Tags.Destroy), go => go.IsAlive);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 2)]
+    public void A_freed_character_counts_only_while_the_goal_is_incomplete(bool complete, int expected)
+    {
+        using var g = new BoardGame(2, new[] { "11 . . . . . . . . . 11", Empty }, stars: "10/20/30");
+        Assert.Equal(2, LevelData.GetTotalTargetCount());
+        if (complete)
+        {
+            LevelData.AddTargetCount(2);
+            g.Main.stars = 1;
+            g.Main.checkStarBar = false;
+            Assert.True(LevelData.CheckTargetComplete());
+        }
+        var pet = g.Must(0, 0);
+        pet.destroy(false, null, null);
+        Assert.Equal(expected, LevelData.GetTargetCount());
+        // Falling afterwards does not count it again.
+        pet.FlyToTarget();
+        Assert.Equal(expected, LevelData.GetTargetCount());
+        g.Host.RunSeconds(1f);
+        Assert.False(pet.IsAlive);
+    }
+
+    [Fact]
+    public void Freed_characters_land_on_the_three_ground_spots_and_a_fourth_stays_where_it_appeared()
+    {
+        using var g = new BoardGame(2, new[] { "11 . . 12 . . . 13 . . 14", Empty }, stars: "1000/2000/3000");
+        var pets = new[] { g.Must(0, 0), g.Must(0, 3), g.Must(0, 7), g.Must(0, 10) };
+        var appeared = new List<Vector3>();
+        foreach (var p in pets)
+        {
+            appeared.Add(p.gameObject.position with { Z = 0f });
+            p.destroy(false, null, null);
+            g.Host.RunSeconds(0.2f);
+        }
+        Assert.Equal(4, LevelData.GetTargetCount());
+        Assert.All(g.Main.mLevelPetTargets, t => Assert.Equal(ItemTypes.Cub, t));
+        g.Host.RunSeconds(4f);
+
+        var figures = GameObject.FindObjectsOfType<Cub>();
+        Assert.Equal(4, figures.Count);
+        Assert.All(figures, f => Assert.True(f.landed));
+        var spots = mainscript.GroundSpots.ToList();
+        var onSpots = figures.Where(f => f.tookSpot).Select(f => f.gameObject.position).ToList();
+        Assert.Equal(3, onSpots.Count);
+        Assert.All(onSpots, p => Assert.Contains(p, spots));
+        Assert.Equal(3, onSpots.Distinct().Count());
+        var last = figures.Single(f => !f.tookSpot);
+        Assert.Contains(last.gameObject.position, appeared);
+        Assert.Empty(g.Main.mTargetPostions);
+        Assert.All(pets, p => Assert.False(p.IsAlive));
+    }
+
+    [Fact]
+    public void A_top_level_counts_each_cleared_goal_bubble_once()
+    {
+        using var g = new BoardGame(0, new[] { "1 1 1 2 2 . . . . . .", "3 . . . . . . . . . ." });
+        int before = LevelData.GetTargetCount();
+        var goal = g.Must(0, 3);
+        Assert.True(goal.isTarget);
+        goal.destroy(false, null, null);
+        Assert.Equal(before + 1, LevelData.GetTargetCount());
+        // A goal bubble that falls and then bursts on the floor counts once too.
+        var other = g.Must(0, 4);
+        other.StartFall();
+        g.Host.RunSeconds(other.fallDuration + 0.5f);
+        Assert.Equal(before + 2, LevelData.GetTargetCount());
+    }
+
+    [Fact]
+    public void The_floating_check_ends_the_turn_after_the_pending_markers_go()
+    {
+        using var g = new BoardGame(2, new[] { "1 1 2 . . . . . . . 11", ". 1 . . . . . . . . .", ". . 3 . . . . . . . ." });
+        var marked = g.Must(0, 2);
+        var marker = marked.gameObject.AddComponent<WaitForDestroyComponent>();
+        var hanging = g.Must(2, 2);
+        g.Main.newBall = g.Must(0, 0);
+        g.Must(1, 1).DestroyMatchColors();
+        g.Host.RunSeconds(1f);
+        Assert.True(hanging.falling);
+        Assert.NotNull(g.Main.newBall);
+        Component.Destroy(marker);
+        g.Host.RunSeconds(1.5f);
+        Assert.Null(g.Main.newBall);
+    }
+}
