@@ -104,8 +104,9 @@ public sealed partial class mainscript
             return;
         }
         var pos = ball.gameObject.position with { Z = 0f };
-        if (!waterEffect) (laserExplosionTemplate ?? PowerupEffects.LaserExplosion).Instantiate(pos);
-        else laserExplosionTemplate?.Instantiate(pos);
+        var flash = waterEffect ? laserExplosionTemplate?.Instantiate(pos) : (laserExplosionTemplate ?? PowerupEffects.LaserExplosion).Instantiate(pos);
+        // Under a wave the flash of the line reads as spray, not as lightning.
+        if (waterEffect && flash?.GetComponent<LightningBolt>() is { } bolt) bolt.Watery();
 
         var line = GetLine(ball);
         if (LaserPowerUpPool.Instance is { IsAlive: true, template: not null } pool)

@@ -159,15 +159,15 @@ public static class PowerupEffects
         ps.sortingLayerName = "Effects";
         ps.sortingOrder = 6;
         ps.burstCount = 0;
-        ps.rateOverTime = 45f;
+        ps.rateOverTime = 70f;
         ps.loop = true;
         ps.playOnAwake = true;
-        ps.startSpeedMin = 0.3f;
-        ps.startSpeedMax = 1.2f;
+        ps.startSpeedMin = 0.4f;
+        ps.startSpeedMax = 1.5f;
         ps.startLifetimeMin = 0.4f;
-        ps.startLifetimeMax = 0.8f;
-        ps.startSizeMin = 0.1f;
-        ps.startSizeMax = 0.22f;
+        ps.startLifetimeMax = 0.9f;
+        ps.startSizeMin = 0.14f;
+        ps.startSizeMax = 0.3f;
         ps.endSizeFactor = 0.2f;
         ps.shapeRadius = 0.3f;
         var r = go.AddComponent<RainbowSparkle>();
@@ -279,6 +279,14 @@ public sealed class LightningBolt : Component
     public float seconds = 0.5f;
 
     protected override void Start() => StartCoroutine(Run());
+
+    /// <summary>Pale and thin, to sit under a water wave.</summary>
+    public void Watery()
+    {
+        if (glow is not null) glow.startColor = glow.endColor = Color.FromHex(0x8FE3FF).WithAlpha(0.3f);
+        if (core is not null) { core.startWidth = core.endWidth = 0.04f; }
+        seconds = 0.3f;
+    }
 
     private IEnumerator Run()
     {
