@@ -97,7 +97,7 @@ public sealed partial class creatorBall
         var origin = Origin;
         for (int c = 0; c < columns; c++)
         {
-            var sq = MakeCell(meshes, origin, r, c, local: false);
+            var sq = MakeCell(meshes, origin, r, c);
             squares.Add(sq);
         }
         lastRow = r;

@@ -137,19 +137,21 @@ public sealed partial class creatorBall : Component
         squares.Clear();
         for (int r = 0; r <= rows; r++)
             for (int c = 0; c < columns; c++)
-                squares.Add(MakeCell(meshes, origin, r, c, local: true));
+                squares.Add(MakeCell(meshes, origin, r, c));
         lastRow = rows;
         OffGridColliders();
     }
 
-    private Square MakeCell(GameObject? meshes, Vector3 origin, int r, int c, bool local)
+    // Cells are placed relative to "-Meshes", so a row appended after the grid has moved
+    // (or turned) still lines up with the rows above it.
+    private Square MakeCell(GameObject? meshes, Vector3 origin, int r, int c)
     {
         var go = cellTemplate is not null ? cellTemplate.Instantiate(origin) : new GameObject("mesh");
         var pos = CellLocal(origin, r, c);
         if (meshes is not null)
         {
             go.SetParent(meshes, true);
-            if (local) go.localPosition = pos; else go.position = pos;
+            go.localPosition = pos;
         }
         else go.position = pos;
         go.tag = Tags.Mesh;
@@ -225,9 +227,12 @@ public sealed partial class creatorBall : Component
     public void createRow(int j)
     {
         var origin = Origin;
+        var meshes = GameObject.Find(SceneNames.Meshes);
         for (int c = 0; c < columns; c++)
         {
-            var p = new Vector3(origin.X + (j % 2 == 1 ? offsetStep : 0f) + CellWidth * c, origin.Y - CellHeight * j, origin.Z);
+            // On the row's cells wherever the grid has moved to.
+            var local = CellLocal(origin, j, c);
+            var p = meshes is not null ? meshes.TransformPoint(local) : local;
             createBall(p, ItemColor.random, false, 1, null);
         }
     }

@@ -145,6 +145,7 @@ public sealed class GameEvent : Component
 
         var second = mainscript.Instance?.boxSecond?.GetComponent<Square>();
         int count = 1;
+        bool celebrated = false;
         bool toStep3 = second?.Busy is not null;
         yield return new WaitForSeconds(toStep3 ? 0.01f : 0.03f);
         while (true)
@@ -153,7 +154,13 @@ public sealed class GameEvent : Component
             {
                 LevelData.LimitAmount -= 1;
                 count++;
-                if (count == celebration) CanvasChild("LevelCompleteParticle")?.SetActive(true);
+                // At or past the mark: with exactly ten shots left the mark is 1, which the
+                // count (raised before the test) never equals.
+                if (celebration > 0 && count >= celebration && !celebrated)
+                {
+                    celebrated = true;
+                    CanvasChild("LevelCompleteParticle")?.SetActive(true);
+                }
                 yield return new WaitForSeconds(0.03f);
             }
             if (LevelData.LimitAmount > 0)

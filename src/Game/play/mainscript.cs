@@ -117,7 +117,7 @@ public sealed partial class mainscript : Component
     protected override void Awake()
     {
         var music = GameObject.Find("Music")?.GetComponent<AudioSource>();
-        if (music is not null) music.volume = PlayerPrefs.GetInt("Music", 1);
+        if (music is not null) music.volume = PlayerPrefs.GetFloat("Music"); // stored as a float volume
         if (Instance is not null && Instance != this && Instance.IsAlive)
         {
             GameObject.Destroy(gameObject);

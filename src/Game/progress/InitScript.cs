@@ -23,6 +23,9 @@ public sealed class InitScript : Component
             PlayerPrefs.SetInt("Lauched", 1);
             PlayerPrefs.SetInt("Lifes", CapOfLife);
             PlayerPrefs.SetInt("Gems", settings?.FirstGems ?? 20);
+            // Sound and music start switched on; without these the play scene reads "Sound" 0 and mutes the bank.
+            PlayerPrefs.SetFloat("Music", 1f);
+            PlayerPrefs.SetInt("Sound", 1);
             PlayerPrefs.Save();
         }
         Lifes = PlayerPrefs.GetInt("Lifes", CapOfLife);

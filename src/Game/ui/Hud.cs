@@ -135,7 +135,8 @@ public static class Hud
         hud.target.outline = true;
 
         // Named panels the play flow shows and hides.
-        Banner(canvas, "LevelCompleteParticle", "Well done!", Color.FromHex(0xFFD23F));
+        // A celebration burst, not a panel: it goes away by itself.
+        Banner(canvas, "LevelCompleteParticle", "Well done!", Color.FromHex(0xFFD23F)).AddComponent<HideAfter>().seconds = 2f;
         Banner(canvas, "LevelCleared", "Level cleared!", Color.FromHex(0x7CFC8A));
         Banner(canvas, "OutOfMoves", "Out of moves!", Color.FromHex(0xFF7A6A));
         Banner(canvas, "PreTutorial", "Match three bubbles of one colour", Color.white);
@@ -149,11 +150,26 @@ public static class Hud
         ms.canvasTopHudTransform = canvas;
     }
 
-    private static void Banner(GameObject canvas, string name, string text, Color color)
+    private static GameObject Banner(GameObject canvas, string name, string text, Color color)
     {
         var l = UIFactory.CreateLabel(canvas, name, text, Centre, new Vector2(0, 120), new Vector2(520, 70), 44, color);
         l.outline = true;
         l.outlineSize = 3;
         l.gameObject.SetActive(false);
+        return l.gameObject;
+    }
+}
+
+/// <summary>Hides its object a while after it was shown.</summary>
+public sealed class HideAfter : Component
+{
+    public float seconds = 2f;
+    private float shownAt;
+
+    protected override void OnEnable() => shownAt = Time.time;
+
+    protected override void Update()
+    {
+        if (Time.time - shownAt >= seconds) gameObject.SetActive(false);
     }
 }
