@@ -1,8 +1,131 @@
+using System.Numerics;
+using QuillonDrift.Engine;
+using QuillonDrift.Grid;
+using QuillonDrift.Level;
+using QuillonDrift.Play;
+using QuillonDrift.Tutorial;
+
 namespace QuillonDrift.Mechanics;
 
-// Power-ups of a bubble. (Being written.)
+// Power-ups of a bubble and the multicolour boost.
 public sealed partial class Ball
 {
-    public void ExecutePowerup(Action? callback) => callback?.Invoke();
-    public void ExecutPowerupsAround(Action? callback) => callback?.Invoke();
+    public Template? LeafEffect = PowerupEffects.Leaf;
+    public Template? fireEffect = PowerupEffects.Flame;
+    public Template? waterEffect = PowerupEffects.WaterWave;
+
+    /// <summary>Runs this bubble's power-up once, then <paramref name="callback"/>.</summary>
+    public void ExecutePowerup(Action? callback)
+    {
+        var ms = mainscript.Instance;
+        if (executed || square is null || square.BusyRaw != this || PowerUp == Powerups.NONE || ms is null)
+        {
+            callback?.Invoke();
+            return;
+        }
+        executed = true;
+        ms.mIsPowerUpApplied = true;
+        switch (PowerUp)
+        {
+            case Powerups.FIRE:
+                TutorialManager.Instance?.BombExploded();
+                DestroyOverlays();
+                ms.DestroyAround(this, 3, callback);
+                break;
+            case Powerups.GROW:
+                ms.GrowEffectPub(this, () =>
+                {
+                    callback?.Invoke();
+                    destroy(false, null, null);
+                });
+                break;
+            case Powerups.WATER:
+                ms.DestroyLine(WaterStartBall(), true, () =>
+                {
+                    callback?.Invoke();
+                    destroy(false, null, null);
+                });
+                break;
+            case Powerups.TRIPLE:
+            case Powerups.MINI_BOMB:
+                ms.DestroyAround(this, 1, callback);
+                break;
+            default:
+                callback?.Invoke();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A settled shot: its own power-up, then those of the power-up bubbles it touches.
+    /// <paramref name="callback"/> runs once for each of those (once if there are none).
+    /// </summary>
+    public void ExecutPowerupsAround(Action? callback)
+    {
+        ExecutePowerup(() =>
+        {
+            if (itemType == ItemTypes.Simple)
+            {
+                var extras = nearBalls
+                    .Where(b => b is not null && b.IsAlive && b != this && b.itemType == ItemTypes.Extra && !b.Destroyed)
+                    .ToList();
+                if (extras.Count > 0)
+                {
+                    foreach (var b in extras)
+                    {
+                        // Only a bubble that will really go (or is already going) may hold up the end of the turn.
+                        if (b.executed || (b.square is not null && b.square.BusyRaw == b && b.PowerUp != Powerups.NONE)) b.MarkForDestroy();
+                        b.ExecutePowerup(callback);
+                    }
+                    return;
+                }
+            }
+            callback?.Invoke();
+        });
+    }
+
+    /// <summary>Attaches the pending-destruction marker (once).</summary>
+    public void MarkForDestroy()
+    {
+        if (GetComponent<WaitForDestroyComponent>() is null) AddComponent<WaitForDestroyComponent>();
+    }
+
+    /// <summary>The bubble a WATER bubble's wave starts from: the one it was shot into, else its own.</summary>
+    public Ball? WaterStartBall()
+    {
+        var cb = creatorBall.Instance;
+        if (square is null || cb is null) return this;
+        int r = square.row, c = square.col;
+        Square? Cell(int row, int col) =>
+            row >= 0 && col >= 0 && row < cb.maxRows && col < cb.maxCols ? cb.GetSquare(row, col) : null;
+        static bool Empty(Square? s) => s is null || s.Busy is null;
+
+        var s = Cell(r - 1, c);
+        if (s is null) s = Cell(r - 1, c - 1);
+        else if (Empty(s)) s = Cell(r - 1, c + 1);
+        if (Empty(s)) s = Cell(r - 1, c + 2);
+        if (Empty(s)) s = Cell(r - 1, c - 2);
+        if (Empty(s)) s = Cell(r, c + 1);
+        if (Empty(s)) s = Cell(r, c - 1);
+        // A wave with nothing to start from would be a dud: it washes the bubble's own row instead.
+        if (!newBall || r == 0 || Empty(s)) s = square;
+        return s?.Busy ?? this;
+    }
+
+    /// <summary>A boost on this launcher bubble; the multicolour shot matches any colour and bursts pairs.</summary>
+    public void SetBoost(BoostType boostType)
+    {
+        gameObject.tag = Tags.Ball;
+        if (boostType != BoostType.ColorBallBoost) return;
+        var rainbow = Resources.LoadTemplate(PowerupEffects.RainbowPath) ?? PowerupEffects.Rainbow;
+        if (!gameObject.Children.Any(ch => ch.name == "Rainbow"))
+        {
+            var fx = rainbow.Instantiate(gameObject);
+            fx.name = "Rainbow";
+            fx.localPosition = new Vector3(0f, 0f, -10f);
+        }
+        colorBoost = true;
+        var picture = boosts.Length > 0 ? boosts[0] : PowerupArt.RainbowBubble;
+        if (spriteRenderer is not null) spriteRenderer.sprite = picture;
+    }
 }

@@ -146,6 +146,7 @@ public static class Hud
         hud.message = UIFactory.CreateLabel(panel.gameObject, "Title", "", Centre, new Vector2(0, 30), new Vector2(400, 60), 40, Color.FromHex(0xFFD23F));
         hud.hint = UIFactory.CreateLabel(panel.gameObject, "Hint", "", Centre, new Vector2(0, -40), new Vector2(400, 40), 22, Color.white);
 
+        Mechanics.PowerupHud.Build(canvas, ms);
         ms.canvasTopHudTransform = canvas;
     }
 

@@ -1,0 +1,36 @@
+using System.Collections;
+using System.Numerics;
+using QuillonDrift.Engine;
+
+namespace QuillonDrift.Mechanics;
+
+/// <summary>A vine leaf unfolding on its cell; the vine waits for <see cref="finished"/> before it climbs on.</summary>
+public sealed class BeginLeafAnimation : Component
+{
+    public SpriteRenderer? leaf;
+    public float seconds = 0.14f;
+    public bool finished;
+    public event Action? Finished;
+
+    // Start, not OnEnable: whoever makes the leaf sizes it to its cell first.
+    protected override void Start() => StartCoroutine(Grow());
+
+    private IEnumerator Grow()
+    {
+        var full = gameObject.localScale;
+        gameObject.localScale = new Vector3(full.X * 0.1f, 0.05f * full.Y, 1f);
+        gameObject.rotation = GameRandom.Range(-18f, 18f);
+        Tween.ScaleTo(gameObject, full, seconds, Ease.EaseOutBack);
+        yield return new WaitForSeconds(seconds);
+        gameObject.localScale = full;
+        OnFinished();
+    }
+
+    /// <summary>End of the unfolding.</summary>
+    public void OnFinished()
+    {
+        if (finished) return;
+        finished = true;
+        Finished?.Invoke();
+    }
+}

@@ -1,0 +1,217 @@
+using System.Globalization;
+using System.Numerics;
+using QuillonDrift.Art;
+using QuillonDrift.Engine;
+using QuillonDrift.Level;
+using QuillonDrift.Play;
+using QuillonDrift.Progress;
+
+namespace QuillonDrift.Mechanics;
+
+/// <summary>The power-up lamps, the boost buttons with their offer, the coin count and the "Change" swap button.</summary>
+public static class PowerupHud
+{
+    private static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), Centre = new(0.5f, 0.5f);
+
+    /// <summary>World position of the swap button, between the two launcher slots.</summary>
+    public static readonly Vector3 ChangePosition = new(-0.72f, -5.45f, 0f);
+
+    public static readonly (Powerups power, ItemColor color)[] Lamps =
+    {
+        (Powerups.FIRE, ItemColor.RED),
+        (Powerups.GROW, ItemColor.GREEN),
+        (Powerups.WATER, ItemColor.BLUE),
+        (Powerups.TRIPLE, ItemColor.YELLOW),
+    };
+
+    public static readonly (BoostType type, int price, string title, string text)[] Boosts =
+    {
+        (BoostType.ExtraSwitchBallsBoost, 6, "Third bubble", "A third launcher bubble until the level ends."),
+        (BoostType.ColorBallBoost, 8, "Rainbow bubble", "The next shot matches every colour; two are enough."),
+        (BoostType.AimBoost, 4, "Sharp aim", "A marked launcher for the rest of the level."),
+    };
+
+    public static void Build(GameObject canvas, mainscript ms)
+    {
+        PowerupEffects.Register();
+        ms.bombExplosionTemplate ??= PowerupEffects.BombExplosion;
+        ms.laserExplosionTemplate ??= PowerupEffects.LaserExplosion;
+
+        var bar = UIFactory.CreateImage(canvas, "PowerupBar", Color.FromHex(0x0D1430).WithAlpha(0.55f), new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(540, 80));
+        bar.raycastTarget = false;
+
+        var coins = UIFactory.CreateImage(canvas, "Coins", Color.white, BottomLeft, new Vector2(26, 100), new Vector2(30, 30), PowerupArt.Coin);
+        coins.raycastTarget = false;
+        var coinLabel = UIFactory.CreateLabel(canvas, "CoinCount", "0", BottomLeft, new Vector2(76, 100), new Vector2(70, 30), 22, Color.FromHex(0xFFE58A), TextAnchor.MiddleLeft);
+        coinLabel.outline = true;
+        coinLabel.gameObject.AddComponent<CoinCounter>().label = coinLabel;
+
+        for (int i = 0; i < Boosts.Length; i++)
+            BoostButton(canvas, Boosts[i], new Vector2(40 + i * 66, 40));
+        for (int i = 0; i < Lamps.Length; i++)
+            LampButton(canvas, Lamps[i].power, Lamps[i].color, new Vector2(-40 - (Lamps.Length - 1 - i) * 66, 40));
+
+        BoostOffer.Build(canvas);
+        BuildChange();
+    }
+
+    private static void BoostButton(GameObject canvas, (BoostType type, int price, string title, string text) b, Vector2 pos)
+    {
+        var face = UIFactory.CreateImage(canvas, "Boost" + b.type, Color.white, BottomLeft, pos, new Vector2(58, 58),
+            PowerupArt.ButtonFace("boost", Color.FromHex(0x5A3FB8), Color.FromHex(0xFFD23F)));
+        var button = face.gameObject.AddComponent<Button>();
+        var icon = UIFactory.CreateImage(face.gameObject, "Icon", Color.white, Centre, new Vector2(0, 2), new Vector2(36, 36), PowerupArt.BoostIcon(b.type));
+        icon.raycastTarget = false;
+        var price = UIFactory.CreateLabel(face.gameObject, "Price", b.price.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0f), new Vector2(0, -2), new Vector2(40, 20), 15, Color.FromHex(0xFFE58A));
+        price.outline = true;
+        var check = UIFactory.CreateImage(face.gameObject, "check", Color.FromHex(0x7CFC8A), new Vector2(1f, 1f), new Vector2(-8, -8), new Vector2(20, 20));
+        check.cornerRadius = 10f;
+        check.raycastTarget = false;
+        UIFactory.CreateLabel(check.gameObject, "tick", "v", Centre, Vector2.Zero, new Vector2(20, 20), 16, Color.FromHex(0x12381A));
+        check.gameObject.SetActive(false);
+
+        var boost = face.gameObject.AddComponent<Boost>();
+        boost.boostType = b.type;
+        boost.price = b.price;
+        boost.title = b.title;
+        boost.description = b.text;
+        boost.check = check.gameObject;
+        button.onClick.AddListener(boost.OnClickBoost);
+    }
+
+    private static void LampButton(GameObject canvas, Powerups power, ItemColor color, Vector2 pos)
+    {
+        var face = UIFactory.CreateImage(canvas, "Lamp" + power, Color.white, BottomRight, pos, new Vector2(58, 58),
+            PowerupArt.ButtonFace("lamp", Color.FromHex(0x1B2A55), Color.FromHex(0x6C7BB0)));
+        var button = face.gameObject.AddComponent<Button>();
+        var glow = UIFactory.CreateImage(face.gameObject, "light", Color.white, Centre, Vector2.Zero, new Vector2(78, 78), PowerupArt.LampGlow);
+        glow.raycastTarget = false;
+        var dim = UIFactory.CreateImage(face.gameObject, "Icon", Color.white.WithAlpha(0.3f), Centre, new Vector2(0, 2), new Vector2(40, 40), BubbleArt.Get("extra_" + power));
+        dim.raycastTarget = false;
+        var fill = UIFactory.CreateImage(face.gameObject, "Fill", Color.white, Centre, new Vector2(0, 2), new Vector2(40, 40), BubbleArt.Get("extra_" + power));
+        fill.raycastTarget = false;
+        var key = UIFactory.CreateImage(face.gameObject, "Colour", Color.white, new Vector2(1f, 0f), new Vector2(-8, 8), new Vector2(18, 18), BubbleArt.Bubble(color));
+        key.raycastTarget = false;
+
+        var lamp = face.gameObject.AddComponent<Lamp>();
+        lamp.powerup = power;
+        lamp.colorLamp = color;
+        lamp.fillRect = fill;
+        lamp.light = glow.gameObject;
+        lamp.anim = face.gameObject.AddComponent<LampAnim>();
+        glow.gameObject.SetActive(false);
+        fill.fillAmount = 0f;
+        button.onClick.AddListener(lamp.OnClick);
+    }
+
+    private static void BuildChange()
+    {
+        var go = new GameObject("Change") { position = ChangePosition, localScale = new Vector3(0.62f, 0.62f, 1f) };
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = PowerupArt.SwapIcon;
+        sr.sortingLayerName = "Balls";
+        sr.sortingOrder = 30;
+        go.AddComponent<ButtonMy>().radius = 0.36f;
+    }
+}
+
+/// <summary>Keeps the coin count on the HUD up to date.</summary>
+public sealed class CoinCounter : Component
+{
+    public Label? label;
+    private int shown = int.MinValue;
+
+    protected override void Update()
+    {
+        if (label is null || shown == InitScript.Gems) return;
+        shown = InitScript.Gems;
+        label.text = shown.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>The small offer of a boost: its price in coins, Buy or Cancel.</summary>
+public sealed class BoostOffer : Component
+{
+    public static BoostOffer? Instance;
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    public Panel? panel;
+    public Label? title, text, price, notice;
+    public UIImage? icon;
+    public Boost? offered;
+    private float noticeUntil;
+
+    protected override void Awake() => Instance = this;
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    public static BoostOffer Build(GameObject canvas)
+    {
+        var holder = new GameObject("BoostOfferHolder", canvas);
+        holder.AddComponent<UIRect>().Stretch();
+        var offer = holder.AddComponent<BoostOffer>();
+        var p = UIFactory.CreatePanel(canvas, "BoostOffer", Color.FromHex(0x141C3D).WithAlpha(0.95f), new Vector2(400, 280), new Vector2(0, 20));
+        var go = p.gameObject;
+        offer.panel = p;
+        offer.title = UIFactory.CreateLabel(go, "Title", "", Centre, new Vector2(0, 104), new Vector2(380, 44), 32, Color.FromHex(0xFFD23F));
+        offer.icon = UIFactory.CreateImage(go, "Icon", Color.white, Centre, new Vector2(-130, 30), new Vector2(72, 72));
+        offer.text = UIFactory.CreateLabel(go, "Text", "", Centre, new Vector2(50, 36), new Vector2(260, 80), 18, Color.white);
+        offer.price = UIFactory.CreateLabel(go, "Price", "", Centre, new Vector2(0, -30), new Vector2(380, 32), 24, Color.FromHex(0xFFE58A));
+        offer.notice = UIFactory.CreateLabel(go, "Notice", "", Centre, new Vector2(0, -64), new Vector2(380, 26), 18, Color.FromHex(0xFF7A6A));
+        UIFactory.CreateButton(go, "Buy", "Buy", offer.Buy, Centre, new Vector2(-90, -106), new Vector2(150, 50), Color.FromHex(0x3CC94A));
+        UIFactory.CreateButton(go, "Cancel", "Cancel", offer.Cancel, Centre, new Vector2(90, -106), new Vector2(150, 50), Color.FromHex(0x7D8590));
+
+        // A notice that outlives the panel: "Purchased!".
+        var purchased = UIFactory.CreateLabel(canvas, "Purchased", "Purchased!", Centre, new Vector2(0, 150), new Vector2(400, 50), 36, Color.FromHex(0x7CFC8A));
+        purchased.outline = true;
+        purchased.gameObject.SetActive(false);
+        offer.purchased = purchased.gameObject;
+        return offer;
+    }
+
+    public GameObject? purchased;
+
+    public bool IsOpen => panel is { IsShown: true };
+
+    public void Show(Boost boost)
+    {
+        offered = boost;
+        if (title is not null) title.text = boost.title;
+        if (text is not null) text.text = boost.description;
+        if (price is not null) price.text = $"{boost.price} coins (you have {InitScript.Gems})";
+        if (notice is not null) notice.text = "";
+        if (icon is not null) icon.sprite = PowerupArt.BoostIcon(boost.boostType);
+        panel?.Show();
+    }
+
+    public void Buy()
+    {
+        var boost = offered;
+        if (boost is null) return;
+        if (boost.BuyBoost(boost.price))
+        {
+            offered = null;
+            panel?.Hide();
+            return;
+        }
+        if (notice is not null)
+            notice.text = InitScript.Gems < boost.price ? "Not enough coins" : "Not now";
+    }
+
+    public void Cancel()
+    {
+        offered = null;
+        panel?.Hide();
+    }
+
+    public void ShowPurchased()
+    {
+        if (purchased is null) return;
+        purchased.SetActive(true);
+        noticeUntil = Time.time + 1.2f;
+    }
+
+    protected override void Update()
+    {
+        if (purchased is not null && purchased.activeSelf && Time.time >= noticeUntil) purchased.SetActive(false);
+    }
+}

@@ -1,0 +1,283 @@
+using System.Collections;
+using System.Numerics;
+using QuillonDrift.Engine;
+using QuillonDrift.Grid;
+using QuillonDrift.Level;
+using QuillonDrift.Mechanics;
+using QuillonDrift.Tutorial;
+using QuillonDrift.UI;
+
+namespace QuillonDrift.Play;
+
+// What power-ups do to the board, and the launcher swap.
+public sealed partial class mainscript
+{
+    /// <summary>Half the width of the segment that finds the bubbles of a line clear.</summary>
+    public const float LineReach = 10f;
+    public const float SwapSeconds = 0.3f;
+
+    /// <summary>Gives the bubble in the launcher a power-up.</summary>
+    public void SetPower(Powerups powerup)
+    {
+        var b = boxCatapult?.GetComponent<Square>()?.Busy;
+        if (b is null) return;
+        b.PowerUp = powerup;
+        b.SortOverlays();
+    }
+
+    // ---------- circular explosion ----------
+
+    public Sequence DestroyAround(Ball thisBall, int radius, Action? callback) =>
+        StartCoroutine(DestroyAroundCor(thisBall, radius, callback));
+
+    public IEnumerator DestroyAroundCor(Ball thisBall, int radius, Action? callback)
+    {
+        var cb = creatorBall ?? creatorBall.Instance;
+        var sq = thisBall.square;
+        var centre = thisBall.gameObject.position;
+        var cells = cb is not null && sq is not null ? cb.GetSquaresAround(sq, radius) : new List<Square>();
+
+        var template = bombExplosionTemplate ?? PowerupEffects.BombExplosion;
+        var blast = template.Instantiate(centre with { Z = 0f });
+        if (blast.GetComponent<BlastEffect>() is { } be) be.radius = radius;
+        CameraShake.Shake(0.18f);
+
+        var list = new List<Ball>();
+        // The bubble itself always goes: left behind, its marker would hold the turn for ever.
+        list.Add(thisBall);
+        if (sq?.Busy is { } own && own != thisBall) list.Add(own);
+        var c2 = new Vector2(centre.X, centre.Y);
+        foreach (var cell in cells)
+        {
+            var occupant = cell.Busy;
+            if (occupant is null || list.Contains(occupant)) continue;
+            float d = Vector2.Distance(cell.gameObject.position2, c2);
+            if (d > 0f && d <= radius) list.Add(occupant);
+        }
+        foreach (var b in list)
+        {
+            SpwanFireEffect(b.gameObject);
+            if (b != thisBall && !b.destroyStarted) b.MarkForDestroy();
+        }
+
+        var sb = SoundBase.Instance;
+        for (int i = 0; i < 3; i++) sb?.PlaySound(sb.pops);
+
+        StartCoroutine(DestroyCor(list.Cast<Ball?>().ToList(), false, callback));
+        yield return null;
+    }
+
+    /// <summary>One pooled fire spark at the object's position.</summary>
+    public void SpwanFireEffect(GameObject at)
+    {
+        var pool = BombPowerUpPool.Instance;
+        if (pool is null || !pool.IsAlive || pool.template is null) return;
+        var fx = pool.Get();
+        fx.position = at.position with { Z = 0f };
+        fx.SetActive(true);
+    }
+
+    // ---------- line clear ----------
+
+    /// <summary>The bubble and every bubble on its row, each once.</summary>
+    public List<Ball> GetLine(Ball? ball)
+    {
+        var list = new List<Ball>();
+        if (ball is null) return list;
+        list.Add(ball);
+        var p = ball.gameObject.position2;
+        foreach (var hit in Physics2D.LinecastAll(p - new Vector2(LineReach, 0f), p + new Vector2(LineReach, 0f), Layers.BallMask))
+        {
+            var b = hit.collider?.gameObject.GetComponent<Ball>();
+            if (b is not null && !list.Contains(b)) list.Add(b);
+        }
+        return list;
+    }
+
+    /// <summary>Clears the row of <paramref name="ball"/>: with a lightning burst, or as a water wave.</summary>
+    public void DestroyLine(Ball? ball, bool waterEffect, Action? callback)
+    {
+        TutorialManager.Instance?.LaserFired();
+        if (ball is null || !ball.IsAlive)
+        {
+            callback?.Invoke();
+            return;
+        }
+        var pos = ball.gameObject.position with { Z = 0f };
+        var flash = waterEffect ? laserExplosionTemplate?.Instantiate(pos) : (laserExplosionTemplate ?? PowerupEffects.LaserExplosion).Instantiate(pos);
+        // Under a wave the flash of the line reads as spray, not as lightning.
+        if (waterEffect && flash?.GetComponent<LightningBolt>() is { } bolt) bolt.Watery();
+
+        var line = GetLine(ball);
+        if (LaserPowerUpPool.Instance is { IsAlive: true, template: not null } pool)
+            foreach (var b in line)
+            {
+                var fx = pool.Get();
+                fx.position = b.gameObject.position with { Z = 0f };
+                fx.SetActive(true);
+            }
+
+        var cb = creatorBall ?? creatorBall.Instance;
+        var sq = ball.square;
+        Square[] row = Array.Empty<Square>();
+        if (cb is not null && sq is not null)
+        {
+            int from = Math.Max(0, sq.col - (int)LineReach), to = Math.Min(cb.maxCols - 1, sq.col + (int)LineReach);
+            row = cb.GetSquares(new Vector2(to, sq.row), new Vector2(from, sq.row), true);
+        }
+
+        if (waterEffect)
+        {
+            StartCoroutine(WaterEffectCor(ball, row, callback));
+            return;
+        }
+        ComboCount += 1;
+        destroyBallsArray(line, 0.00001f, false, callback);
+    }
+
+    /// <summary>The water wave: every bubble of the row goes, unbreakable ones too, nearest first.</summary>
+    public IEnumerator WaterEffectCor(Ball ball, Square[] b, Action? callback)
+    {
+        var from = ball.gameObject.position2;
+        var cells = b.Where(s => s is not null).Distinct().ToList();
+        foreach (var s in cells)
+            if (s.Busy is { } occupant) occupant.disableBasicExplosion = false;
+        cells.Sort((x, y) => Vector2.Distance(x.gameObject.position2, from).CompareTo(Vector2.Distance(y.gameObject.position2, from)));
+
+        if (latestLaunchedBall is { } shot && shot.IsAlive) shot.destroy(false, null, null);
+
+        if (cells.Count > 0)
+        {
+            var wave = (ball.waterEffect ?? PowerupEffects.WaterWave).Instantiate(new Vector3(from.X, from.Y, 0f));
+            float left = cells.Min(s => s.gameObject.position.X), right = cells.Max(s => s.gameObject.position.X);
+            wave.GetComponent<WaterWave>()?.Launch(left - 0.3f, right + 0.3f, cells.Count * 0.025f + 0.1f);
+        }
+
+        for (int i = 0; i < cells.Count; i += 2) yield return new WaitForSeconds(0.02f);
+        var sb = SoundBase.Instance;
+        sb?.PlaySound(sb.wave);
+
+        var spare = new[] { Powerups.WATER };
+        foreach (var cell in cells)
+        {
+            if (cell.Busy is { } occupant)
+            {
+                occupant.MarkForDestroy();
+                occupant.destroy(true, spare, null);
+            }
+            yield return new WaitForSeconds(0.01f);
+        }
+        callback?.Invoke();
+    }
+
+    // ---------- vine ----------
+
+    public Sequence GrowEffectPub(Ball thisBall, Action? callback) => StartCoroutine(GrowEffect(thisBall, callback));
+
+    /// <summary>A vine climbs the column above the bubble, leaf by leaf, then the bubbles under the leaves go.</summary>
+    public IEnumerator GrowEffect(Ball thisBall, Action? callback)
+    {
+        var sb = SoundBase.Instance;
+        sb?.PlaySound(sb.leaf);
+        var cb = creatorBall ?? creatorBall.Instance;
+        var sq = thisBall.square;
+        var leafTemplate = thisBall.LeafEffect ?? PowerupEffects.Leaf;
+        var cells = new List<Square>();
+        if (cb is not null && sq is not null)
+        {
+            int row = sq.row - 1, col = sq.col;
+            if (ballOnLine[0] is { } aimed && aimed.IsAlive && aimed.square is { } s) { row = s.row; col = s.col; }
+            // Row 0 is as high as the vine climbs.
+            if (row >= 0)
+            {
+                int top = Math.Max(0, row - 6);
+                cells.AddRange(cb.GetSquares(new Vector2(col, top), new Vector2(col, row), true));
+            }
+        }
+
+        foreach (var r in thisBall.gameObject.GetComponentsInChildren<SpriteRenderer>(true)) r.enabled = false;
+        thisBall.destroy(false, null, null);
+
+        var leaves = new List<(GameObject leaf, Square cell)>();
+        foreach (var cell in cells)
+        {
+            var leaf = leafTemplate.Instantiate(cell.gameObject.position with { Z = 0f });
+            leaf.SetParent(cell.gameObject, true);
+            var ps = cell.gameObject.localScale;
+            leaf.localScale = new Vector3(1f / Math.Max(ps.X, 1e-4f), 1f / Math.Max(ps.Y, 1e-4f), 1f);
+            leaf.localPosition = new Vector3(0f, -0.45f, 0f);
+            var occupant = cell.Busy;
+            var leafRenderer = leaf.GetComponent<SpriteRenderer>();
+            if (occupant is not null)
+            {
+                occupant.MarkForDestroy();
+                if (leafRenderer is not null && occupant.spriteRenderer is { } osr)
+                {
+                    leafRenderer.sortingLayerName = osr.sortingLayerName;
+                    leafRenderer.sortingOrder = osr.sortingOrder + 20;
+                }
+            }
+            leaves.Add((leaf, cell));
+            var anim = leaf.GetComponent<BeginLeafAnimation>();
+            if (anim is not null) yield return new WaitUntil(() => anim.finished || !leaf.IsAlive);
+            if (occupant is not null && occupant.IsAlive)
+                foreach (var r in occupant.gameObject.GetComponentsInChildren<SpriteRenderer>(true)) r.enabled = false;
+            yield return WaitForFixedUpdate.Instance;
+        }
+
+        foreach (var (leaf, cell) in leaves)
+        {
+            cell.Busy?.destroy(false, null, null);
+            GameObject.Destroy(leaf);
+            yield return new WaitForSeconds(0.05f);
+        }
+        callback?.Invoke();
+    }
+
+    // ---------- swap ----------
+
+    /// <summary>Swaps the two launcher bubbles; refused while the launcher bubble carries a power-up.</summary>
+    public void ChangeBoost()
+    {
+        var catapult = boxCatapult?.GetComponent<Square>();
+        var second = boxSecond?.GetComponent<Square>();
+        var shot = catapult?.Busy;
+        var next = second?.Busy;
+        if (catapult is null || second is null || shot is null || next is null) return;
+        if (shot.PowerUp != Powerups.NONE) return;
+        if (shot.launched || shot.setTarget) return;
+
+        catapult.HideAimBoost();
+        var sb = SoundBase.Instance;
+        if (sb is not null && sb.swish.Length > 0) sb.PlaySound(sb.swish[0]);
+        Square.waitForAnim = true;
+        shot.newBall = false;
+        // The incoming bubble is not ready either until it sits in the launcher.
+        next.newBall = false;
+        if (next.mover is { } m) m.isMoving = true;
+        if (shot.spriteRenderer is { } a && next.spriteRenderer is { } b)
+            (a.sortingOrder, b.sortingOrder) = (b.sortingOrder, a.sortingOrder);
+
+        Tween.Stop(next.gameObject);
+        Tween.Stop(shot.gameObject);
+        var toCatapult = catapult.gameObject.position with { Z = next.gameObject.position.Z };
+        var toSecond = second.gameObject.position with { Z = shot.gameObject.position.Z };
+        var mover = next.mover;
+        Tween.MoveTo(next.gameObject, toCatapult, SwapSeconds, Ease.EaseInBack).OnComplete(() =>
+        {
+            if (mover is not null && mover.IsAlive) mover.newBall();
+            else
+            {
+                next.newBall = true;
+                Square.waitForAnim = false;
+            }
+        });
+        Tween.MoveTo(shot.gameObject, toSecond, SwapSeconds, Ease.EaseInBack);
+
+        catapult.Busy = next;
+        second.Busy = shot;
+        shot.SortOverlays();
+        next.SortOverlays();
+        TutorialManager.Instance?.OnMoveChangeButtonPressed();
+    }
+}

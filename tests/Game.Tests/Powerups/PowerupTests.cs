@@ -1,0 +1,153 @@
+using QuillonDrift.Engine;
+using QuillonDrift.Level;
+using QuillonDrift.Mechanics;
+using QuillonDrift.Play;
+using QuillonDrift.Game.Tests.Shooting;
+using static QuillonDrift.Game.Tests.PowerupPlay.PowerupBoards;
+
+namespace QuillonDrift.Game.Tests.PowerupPlay;
+
+public class PowerupTests
+{
+    /// <summary>Cells emptied by setting off the bubble at (row, col), the board otherwise left to settle.</summary>
+    private static HashSet<(int, int)> Cleared(ShotGame g, Dictionary<(int, int), Ball> before)
+    {
+        var after = Occupants(g.Grid);
+        return before.Keys.Where(k => !after.ContainsKey(k) || after[k] != before[k]).ToHashSet();
+    }
+
+    [Theory]
+    [InlineData(MINI_BOMB, 1)]
+    [InlineData(TRIPLE, 1)]
+    [InlineData(FIRE, 3)]
+    public void A_blast_takes_every_bubble_within_its_radius_and_no_more(int kind, int radius)
+    {
+        using var g = new ShotGame(Board(9, (4, 5, kind)));
+        var before = Occupants(g.Grid);
+        var bomb = g.BallAt(4, 5);
+        int done = 0;
+        if (kind == FIRE) bomb.destroy(false, null, () => done++);       // a fire bubble hit by a burst
+        else bomb.ExecutPowerupsAround(() => done++);                   // a settled bomb shot
+        Assert.True(g.Main.mIsPowerUpApplied);
+        RunUntilQuiet(g.Host);
+
+        var expected = before.Keys.Where(k => HexDistance(k.Item1, k.Item2, 4, 5) <= radius).ToHashSet();
+        Assert.Equal(radius == 1 ? 7 : 37, expected.Count);
+        Assert.Equal(expected.OrderBy(k => k), Cleared(g, before).OrderBy(k => k));
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void Water_clears_its_whole_row_unbreakables_too_nearest_first_and_a_water_bubble_in_the_row_stays_quiet()
+    {
+        using var g = new ShotGame(Board(4, (3, 2, WATER), (3, 4, U), (3, 9, U), (3, 8, WATER)));
+        var before = Occupants(g.Grid);
+        var water = g.BallAt(3, 2);
+        var other = g.BallAt(3, 8);
+        var row = Enumerable.Range(0, 11).Select(c => g.BallAt(3, c)).ToList();
+        var order = new List<Ball>();
+        Ball.OnDestroy += _ => order.AddRange(row.Where(b => b.destroyStarted && !order.Contains(b)));
+
+        int done = 0;
+        water.ExecutePowerup(() => done++);
+        RunUntilQuiet(g.Host);
+
+        Assert.Equal(Enumerable.Range(0, 11).Select(c => (3, c)).OrderBy(k => k), Cleared(g, before).OrderBy(k => k));
+        Assert.Equal(11, order.Count);
+        var from = water.gameObject.position2;
+        var distances = order.Select(b => System.Numerics.Vector2.Distance(b.gameObject.position2, from)).ToList();
+        Assert.Equal(distances.OrderBy(d => d), distances);
+        Assert.False(other.executed);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void A_plain_shot_next_to_two_power_up_bubbles_sets_off_both_and_the_completion_runs_twice()
+    {
+        using var g = new ShotGame(Board(6, (2, 4, MINI_BOMB), (2, 6, WATER)));
+        var shot = g.BallAt(2, 5);
+        var bomb = g.BallAt(2, 4);
+        var water = g.BallAt(2, 6);
+        Assert.Contains(bomb, shot.nearBalls);
+        Assert.Contains(water, shot.nearBalls);
+
+        int done = 0;
+        shot.ExecutPowerupsAround(() => done++);
+        Assert.True(bomb.executed && water.executed);
+        RunUntilQuiet(g.Host);
+        Assert.Equal(2, done);
+        Assert.False(bomb.IsAlive);
+        Assert.False(water.IsAlive);
+    }
+
+    [Theory]
+    [InlineData(FIRE)]
+    [InlineData(GROW)]
+    [InlineData(WATER)]
+    [InlineData(MINI_BOMB)]
+    public void A_bubble_that_went_off_does_not_go_off_again(int kind)
+    {
+        using var g = new ShotGame(Board(6, (3, 5, kind)));
+        var b = g.BallAt(3, 5);
+        int first = 0, second = 0;
+        b.ExecutePowerup(() => first++);
+        g.Main.mIsPowerUpApplied = false;
+        int blasts = GameObject.FindObjectsOfType<BlastEffect>().Count;
+
+        b.ExecutePowerup(() => second++);
+        Assert.Equal(1, second);            // at once, nothing happens
+        Assert.False(g.Main.mIsPowerUpApplied);
+        Assert.Equal(blasts, GameObject.FindObjectsOfType<BlastEffect>().Count);
+        RunUntilQuiet(g.Host);
+        Assert.Equal(1, first);
+    }
+
+    [Theory]
+    [InlineData(1, new[] { 0 })]
+    [InlineData(4, new[] { 0, 1, 2, 3 })]
+    public void The_vine_climbs_the_column_above_the_grow_bubble_and_stops_at_row_0(int growRow, int[] vineRows)
+    {
+        using var g = new ShotGame(Board(5, (growRow, 5, GROW)));
+        var before = Occupants(g.Grid);
+        int leaves = 0, done = 0;
+        g.BallAt(growRow, 5).ExecutePowerup(() => done++);
+        Assert.True(g.Host.RunUntil(() =>
+        {
+            leaves = Math.Max(leaves, GameObject.FindObjectsOfType<BeginLeafAnimation>().Count);
+            return done > 0;
+        }, 8f), "the vine never finished");
+        RunUntilQuiet(g.Host);
+
+        var expected = vineRows.Select(r => (r, 5)).Append((growRow, 5)).OrderBy(k => k);
+        Assert.Equal(expected, Cleared(g, before).OrderBy(k => k));
+        Assert.Equal(vineRows.Length, leaves);
+        Assert.Empty(GameObject.FindObjectsOfType<BeginLeafAnimation>());
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void The_vine_leaves_an_unbreakable_bubble_in_place()
+    {
+        using var g = new ShotGame(Board(4, (3, 5, GROW), (1, 5, U)));
+        var stone = g.BallAt(1, 5);
+        int done = 0;
+        g.BallAt(3, 5).ExecutePowerup(() => done++);
+        Assert.True(g.Host.RunUntil(() => done > 0, 8f));
+        RunUntilQuiet(g.Host);
+        Assert.True(stone.IsAlive);
+        Assert.True(stone.spriteRenderer!.enabled);
+        Assert.Null(stone.GetComponent<WaitForDestroyComponent>());
+        Assert.Null(g.Cell(2, 5).Busy);
+        Assert.Null(g.Cell(0, 5).Busy);
+    }
+
+    [Fact]
+    public void A_line_clear_without_a_start_bubble_completes_at_once()
+    {
+        using var g = new ShotGame(Board(3));
+        int done = 0;
+        g.Main.DestroyLine(null, false, () => done++);
+        g.Main.DestroyLine(null, true, () => done++);
+        Assert.Equal(2, done);
+    }
+}
