@@ -241,10 +241,10 @@ public class ShotTests
         Assert.Equal(new[] { 0, 1, 2 }, shots.Select(b => b.num).OrderBy(n => n));
         Assert.All(shots, b => Assert.Equal(Powerups.TRIPLE, b.PowerUp));
 
+        // Each triple bubble goes off where it lands, so record the landings rather than the cells after.
         foreach (var s in shots) g.Settle(s);
-        var cells = shots.Select(g.CellOf).ToList();
-        Assert.All(cells, Assert.NotNull);
-        Assert.Equal(3, cells.Distinct().Count());
+        Assert.All(shots, b => Assert.Equal(1, b.landings));
+        Assert.Equal(3, shots.Select(b => b.gameObject.position).Distinct().Count());
         Assert.Equal(moves - 1, LevelData.LimitAmount);
     }
 
