@@ -87,8 +87,13 @@ public sealed partial class mainscript
     {
         bounceCounter = 0;
         if (obj is null || !obj.IsAlive) return;
-        if (obj.tag == Tags.light && SoundBase.Instance is { } sb) sb.PlaySound(sb.spark);
-        obj.GetComponent<Ball>()?.destroy(false, null, null);
+        var ball = obj.GetComponent<Ball>();
+        if (obj.tag == Tags.light)
+        {
+            if (SoundBase.Instance is { } sb) sb.PlaySound(sb.spark);
+            DestroyLine(ball, false, null);
+        }
+        ball?.destroy(false, null, null);
     }
 
     /// <summary>Clears the board at a win: every bubble but the centre of a round level.</summary>

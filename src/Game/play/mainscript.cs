@@ -201,7 +201,8 @@ public sealed partial class mainscript : Component
         GetColorsInGame();
         var catapult = boxCatapult?.GetComponent<Square>();
         var b = catapult?.Busy;
-        if (b is not null && colorsDict.Count > 0 && !colorsDict.ContainsValue(b.color))
+        // A power-up or rainbow bubble keeps its own look: recolouring would swap its kind away.
+        if (b is not null && b.PowerUp == Powerups.NONE && !b.colorBoost && colorsDict.Count > 0 && !colorsDict.ContainsValue(b.color))
             b.colorManager?.SetColor(colorsDict[GameRandom.Range(0, colorsDict.Count)]);
     }
 

@@ -69,6 +69,25 @@ public class LauncherTests
         Assert.Same(QuillonDrift.Grid.creatorBall.GetItemKindByColor(ItemColor.RED), waiting.itemKind);
     }
 
+    [Fact]
+    public void A_power_up_bubble_in_the_launcher_keeps_its_kind_when_its_colour_leaves_the_board()
+    {
+        using var p = new PlayScene(PlayScene.Level(2, 20, "100/200/300",
+            "3 3 3 1 1 1 3 3 3 3 3",
+            "3 3 13 3 3 3 3 3 3 3 3"));
+        var catapult = PlayScene.Slot(SceneNames.BoxCatapult);
+        Assert.True(p.Host.RunUntil(() => catapult.Busy is { newBall: true }, 5f));
+        var armed = catapult.Busy!;
+        armed.colorManager!.BallType = ItemColor.BLUE;
+        armed.PowerUp = Powerups.FIRE;
+        var kind = armed.itemKind;
+        foreach (var b in PlayScene.BoardBalls().Where(b => b.color == ItemColor.BLUE)) GameObject.Destroy(b.gameObject);
+
+        p.Host.Step(10);
+        Assert.Equal(Powerups.FIRE, armed.PowerUp);
+        Assert.Same(kind, armed.itemKind);
+    }
+
     [Theory]
     // destroyed, dropped, damage-area centre x, multiplier, bonus, popup x (NaN: no popup)
     [InlineData(14, 0, 0f, 1, 140, float.NaN)]
