@@ -13,7 +13,8 @@ public sealed record CellState(int row, int col, string color, string type);
 
 public sealed record GameStateReport(
     string state, int score, int stars, int movesLeft, int targetCount, int targetTotal,
-    IReadOnlyList<CellState> cells, IReadOnlyDictionary<string, object> prefs, int level, int seed);
+    IReadOnlyList<CellState> cells, IReadOnlyDictionary<string, object> prefs, int level, int seed,
+    QuillonDrift.Mechanics.PowerupState powerups);
 
 /// <summary>Scripted play on the headless host: fire shots at world points and report the outcome.</summary>
 public static class Autoplay
@@ -92,7 +93,8 @@ public static class Autoplay
             cells,
             PlayerPrefs.Snapshot(),
             mainscript.currentLevel,
-            seed);
+            seed,
+            QuillonDrift.Mechanics.PowerupState.Capture());
     }
 
     private static int SafeTarget(Func<int> f)

@@ -44,6 +44,8 @@ public sealed partial class creatorBall : Component
 
     /// <summary>False when the level could not be read; the scene then shows the error and goes back.</summary>
     public bool LevelLoaded { get; private set; }
+    /// <summary>The read was tried and failed.</summary>
+    public bool LevelFailed { get; private set; }
 
     protected override void Awake()
     {
@@ -73,6 +75,7 @@ public sealed partial class creatorBall : Component
         if (LevelLoaded && LevelData.GetTarget() == TargetType.Round) maxRows = Math.Min(maxRows + RoundRowShift, rows + 1);
         if (!LevelLoaded)
         {
+            LevelFailed = true;
             Log.Error($"Level {mainscript.currentLevel} could not be built: {LevelData.LastError}");
             yield break;
         }

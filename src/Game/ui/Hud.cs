@@ -14,6 +14,7 @@ public sealed class HudController : Component
     public Panel? messagePanel;
     public UIImage? targetIcon;
     private GameState shownFor = GameState.Loading;
+    private bool brokenShown;
 
     protected override void Start()
     {
@@ -40,6 +41,18 @@ public sealed class HudController : Component
         if (level is not null) level.text = $"Level {mainscript.currentLevel}";
 
         var state = mainscript.GetCurrentGameStatus();
+        if (QuillonDrift.Grid.creatorBall.Instance is { LevelFailed: true } && !brokenShown)
+        {
+            // A broken level file: say so and offer the first level instead of an empty board.
+            brokenShown = true;
+            ShowMessage("This level could not be loaded", "Press Enter to play level 1");
+            Log.Error($"Level {mainscript.currentLevel} could not be loaded: {LevelData.LastError?.Message}");
+        }
+        if (brokenShown)
+        {
+            if (Input.GetKeyDown(KeyCode.Return)) LevelFlow.Start(1);
+            return;
+        }
         if (state != shownFor)
         {
             shownFor = state;
