@@ -15,25 +15,13 @@ public static class BubbleArt
     /// <summary>64 px over 0.64 world units: a bubble just inside its 0.67 cell.</summary>
     public const float PixelsPerUnit = 100f;
 
-    private static readonly Dictionary<string, Sprite> cache = new();
-
     public static Sprite Bubble(ItemColor c) => Get("bubble_" + c);
 
     /// <summary>The picture for a catalogue sprite name, or a plain grey bubble for an unknown one.</summary>
-    public static Sprite Get(string name)
-    {
-        lock (cache)
-        {
-            if (cache.TryGetValue(name, out var s)) return s;
-            s = new Sprite(name, Size, Size, PixelsPerUnit, () => Paint(name));
-            cache[name] = s;
-            return s;
-        }
-    }
+    public static Sprite Get(string name) => SpriteCache.Painted(name, Size, Size, PixelsPerUnit, p => Paint(p, name));
 
-    private static RgbaImage Paint(string name)
+    private static void Paint(Painter p, string name)
     {
-        var p = new Painter(Size, Size);
         var parts = name.Split('_', 2);
         string kind = parts[0], arg = parts.Length > 1 ? parts[1] : "";
         switch (kind)
@@ -68,7 +56,6 @@ public static class BubbleArt
                 Glossy(p, Color.FromHex(0xB8C2CC));
                 break;
         }
-        return p.Image;
     }
 
     // ---------- the shapes ----------

@@ -7,8 +7,7 @@ namespace QuillonDrift.Art;
 /// <summary>Backgrounds, frames and icons, painted in code.</summary>
 public static class UiArt
 {
-    private static Sprite Make(string name, int w, int h, float ppu, Action<Painter> paint) =>
-        new(name, w, h, ppu, () => { var p = new Painter(w, h); paint(p); return p.Image; });
+    private static Sprite Make(string name, int w, int h, float ppu, Action<Painter> paint) => SpriteCache.Painted(name, w, h, ppu, paint);
 
     /// <summary>A soft ring marking a launcher slot.</summary>
     public static readonly Sprite SlotRing = Make("slot_ring", 80, 80, 100, p =>
@@ -76,13 +75,11 @@ public static class UiArt
     });
 
     /// <summary>A freed character, standing.</summary>
-    public static Sprite Figure(ItemTypes t) => figures.TryGetValue(t, out var s) ? s : figures[t] = Make("figure_" + t, 64, 64, 100, p =>
+    public static Sprite Figure(ItemTypes t) => Make("figure_" + t, 64, 64, 100, p =>
     {
         p.Ellipse(32, 58, 16, 4, Color.black.WithAlpha(0.3f));
         Art.BubbleArt.Critter(p, t, 32, 34, 1.25f);
     });
-
-    private static readonly Dictionary<ItemTypes, Sprite> figures = new();
 
     /// <summary>A round badge behind the moves counter.</summary>
     public static readonly Sprite Badge = Make("badge", 96, 96, 100, p =>

@@ -8,18 +8,8 @@ namespace QuillonDrift.Mechanics;
 /// <summary>Pictures of the effects and of the freed characters, painted in code on demand.</summary>
 public static class EffectArt
 {
-    private static readonly Dictionary<string, Sprite> cache = new();
-
-    private static Sprite Make(string name, int w, int h, float ppu, Action<Painter> paint, Vector2? pivot = null)
-    {
-        lock (cache)
-        {
-            if (cache.TryGetValue(name, out var s)) return s;
-            s = new Sprite(name, w, h, ppu, () => { var p = new Painter(w, h); paint(p); return p.Image; }, pivot);
-            cache[name] = s;
-            return s;
-        }
-    }
+    private static Sprite Make(string name, int w, int h, float ppu, Action<Painter> paint, Vector2? pivot = null) =>
+        SpriteCache.Painted(name, w, h, ppu, paint, pivot);
 
     /// <summary>A white ring, tinted by its renderer.</summary>
     public static Sprite Ring => Make("fx_ring", 64, 64, 100f, p => p.Ring(32, 32, 27, 5, Color.white));

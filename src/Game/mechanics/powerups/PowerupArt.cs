@@ -8,18 +8,8 @@ namespace QuillonDrift.Mechanics;
 /// <summary>Pictures of the power-up effects, the boost and lamp buttons and the swap button, painted in code.</summary>
 public static class PowerupArt
 {
-    private static readonly Dictionary<string, Sprite> cache = new();
-
-    private static Sprite Make(string name, int w, int h, float ppu, Action<Painter> paint, Vector2? pivot = null)
-    {
-        lock (cache)
-        {
-            if (cache.TryGetValue(name, out var s)) return s;
-            s = new Sprite(name, w, h, ppu, () => { var p = new Painter(w, h); paint(p); return p.Image; }, pivot);
-            cache[name] = s;
-            return s;
-        }
-    }
+    private static Sprite Make(string name, int w, int h, float ppu, Action<Painter> paint, Vector2? pivot = null) =>
+        SpriteCache.Painted(name, w, h, ppu, paint, pivot);
 
     private static readonly Color[] RainbowColours =
     {
