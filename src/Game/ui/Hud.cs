@@ -61,16 +61,27 @@ public sealed class HudController : Component
                 case GameState.WinMenu: ShowMessage("Level complete!", "Press Enter for the next level"); break;
                 case GameState.PreFailed:
                 case GameState.GameOver: ShowMessage("Out of moves", "Press Enter to try again"); break;
+                case GameState.Pause: ShowMessage("Paused", "Press Enter or Escape to play on"); break;
                 default: if (messagePanel is { IsShown: true }) messagePanel.Hide(); break;
             }
         }
 
-        if (Input.GetKeyDown(KeyCode.Return) || (messagePanel is { IsShown: true } && Input.GetMouseButtonUp(0) && messagePanel.GetComponent<UIRect>()?.Contains(Input.mousePosition) == true))
+        // Closing the pause goes through the short resume pause, as closing any panel does.
+        if (state == GameState.Pause && (Input.GetKeyDown(KeyCode.Return) || Input.BackPressed || ClickedMessage()))
+        {
+            if (GameEvent.Instance is { } ge) ge.GameStatus = GameState.WaitAfterClose;
+            return;
+        }
+
+        if (Input.GetKeyDown(KeyCode.Return) || ClickedMessage())
         {
             if (state == GameState.WinMenu) LevelFlow.NextLevel();
             else if (state is GameState.PreFailed or GameState.GameOver) LevelFlow.Retry();
         }
     }
+
+    private bool ClickedMessage() =>
+        messagePanel is { IsShown: true } && Input.GetMouseButtonUp(0) && messagePanel.GetComponent<UIRect>()?.Contains(Input.mousePosition) == true;
 
     private void ShowMessage(string title, string subtitle)
     {
