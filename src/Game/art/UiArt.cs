@@ -16,6 +16,13 @@ public static class UiArt
         p.Ring(40, 40, 36, 4, Color.white.WithAlpha(0.5f));
     });
 
+    /// <summary>One dot of the aim line: white so the renderer tints it, with a dark rim so it reads on any bubble.</summary>
+    public static readonly Sprite AimDot = Make("aim_dot", 32, 32, 135, p =>
+    {
+        p.Circle(16, 16, 14, Color.FromHex(0x0B1026).WithAlpha(0.55f));
+        p.Circle(16, 16, 11, Color.white);
+    });
+
     /// <summary>The sky behind the board: a deep vertical gradient with faint stars.</summary>
     public static readonly Sprite Sky = new("sky", 54, 96, 54 / 8.2f, () =>
     {
