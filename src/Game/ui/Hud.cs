@@ -141,6 +141,7 @@ public static class Hud
 
         var slider = UIFactory.CreateSlider(canvas, "StarBar", TopCentre, new Vector2(0, -80), new Vector2(240, 16));
         slider.fillColor = Color.FromHex(0xFFC928);
+        slider.backgroundColor = Color.FromHex(0x2A3566);
         var progress = slider.gameObject.AddComponent<ProgressBarScript>();
         progress.maxWidth = 1f;
         progress.width = 240f;

@@ -67,7 +67,7 @@ public static class PowerupHud
         var check = UIFactory.CreateImage(face.gameObject, "check", Color.FromHex(0x7CFC8A), new Vector2(1f, 1f), new Vector2(-8, -8), new Vector2(20, 20));
         check.cornerRadius = 10f;
         check.raycastTarget = false;
-        UIFactory.CreateLabel(check.gameObject, "tick", "v", Centre, Vector2.Zero, new Vector2(20, 20), 16, Color.FromHex(0x12381A));
+        UIFactory.CreateImage(check.gameObject, "tick", Color.white, Centre, Vector2.Zero, new Vector2(18, 18), UiArt.Tick).raycastTarget = false;
         check.gameObject.SetActive(false);
 
         var boost = face.gameObject.AddComponent<Boost>();
