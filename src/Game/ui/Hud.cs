@@ -18,6 +18,7 @@ public sealed class HudController : Component
     public UIImage? targetIcon;
     private GameState shownFor = GameState.Loading;
     private bool brokenShown;
+    private int shownScore;
 
     protected override void Start()
     {
@@ -33,7 +34,14 @@ public sealed class HudController : Component
     protected override void Update()
     {
         if (moves is not null) moves.text = ((int)LevelData.LimitAmount).ToString();
-        if (score is not null) score.text = mainscript.Score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        if (score is not null)
+        {
+            score.text = mainscript.Score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+            // The counter bumps as points land in it, so the flying numbers visibly arrive.
+            if (mainscript.Score > shownScore && Tween.Count(score.gameObject, TweenKind.Punch) == 0)
+                Tween.PunchScale(score.gameObject, new Vector3(0.22f, 0.22f, 0f), 0.3f);
+            shownScore = mainscript.Score;
+        }
         if (target is not null)
             target.text = LevelData.GetTarget() switch
             {
