@@ -49,8 +49,8 @@ public static class BubbleArt
                 Gear(p);
                 break;
             case "ghost":
-                p.Ring(32, 32, 28, 3, Color.white.WithAlpha(0.75f));
-                p.Circle(32, 32, 27, Color.white.WithAlpha(0.18f));
+                p.Circle(32, 32, 28, Color.white.WithAlpha(0.3f));
+                p.Ring(32, 32, 28, 3.5f, Color.white.WithAlpha(0.9f));
                 break;
             default:
                 Glossy(p, Color.FromHex(0xB8C2CC));

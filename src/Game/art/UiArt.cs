@@ -15,6 +15,29 @@ public static class UiArt
         p.Ring(40, 40, 36, 4, Color.white.WithAlpha(0.5f));
     });
 
+    /// <summary>One dot of the aim line: white so the renderer tints it, with a dark rim so it reads on any bubble.</summary>
+    public static readonly Sprite AimDot = Make("aim_dot", 32, 32, 135, p =>
+    {
+        p.Circle(16, 16, 14, Color.FromHex(0x0B1026).WithAlpha(0.55f));
+        p.Circle(16, 16, 11, Color.white);
+    });
+
+    /// <summary>A bright ring with a soft halo, white so a renderer can tint it: marks a boosted launcher.</summary>
+    public static readonly Sprite GlowRing = Make("glow_ring", 140, 140, 100, p =>
+    {
+        p.Ring(70, 70, 60, 16, Color.white.WithAlpha(0.18f));
+        p.Ring(70, 70, 60, 9, Color.white.WithAlpha(0.35f));
+        p.Ring(70, 70, 60, 4, Color.white.WithAlpha(0.95f));
+    });
+
+    /// <summary>A check mark, dark on transparent, for the badge of an active boost.</summary>
+    public static readonly Sprite Tick = Make("tick", 40, 40, 100, p =>
+    {
+        var c = Color.FromHex(0x12381A);
+        p.Line(9, 21, 17, 29, 6, c);
+        p.Line(17, 29, 31, 12, 6, c);
+    });
+
     /// <summary>The sky behind the board: a deep vertical gradient with faint stars.</summary>
     public static readonly Sprite Sky = new("sky", 54, 96, 54 / 8.2f, () =>
     {
@@ -71,7 +94,9 @@ public static class UiArt
 
     public static readonly Sprite StarDim = Make("star_dim", 64, 64, 100, p =>
     {
-        Art.BubbleArt.StarShape(p, 32, 32, 28, 12, Color.FromHex(0x000000).WithAlpha(0.35f));
+        // Slate with a dark edge: it must read on the dark star bar and on its yellow fill.
+        Art.BubbleArt.StarShape(p, 32, 32, 28, 12, Color.FromHex(0x141A36).WithAlpha(0.9f));
+        Art.BubbleArt.StarShape(p, 32, 32, 23, 10, Color.FromHex(0x5D6A9A));
     });
 
     /// <summary>A freed character, standing.</summary>

@@ -41,10 +41,19 @@ public sealed class DrawLine : Component
     public readonly LineRenderer?[] lines = new LineRenderer?[3];
 
     /// <summary>How faint the ghost bubble is drawn.</summary>
-    public const float GhostAlpha = 0.6f;
+    public const float GhostAlpha = 0.7f;
     public const float LineWidth = 0.07f;
     /// <summary>How far the extra lines of a triple shot aim beside the pointer.</summary>
     public const float TripleSpread = 1.5f;
+
+    /// <summary>The aim is shown as a row of dots in the bubble's colour: gap between dots, world units.</summary>
+    public const float DotSpacing = 0.4f;
+    /// <summary>The dots start outside the launcher bubble.</summary>
+    public const float DotStart = 0.5f;
+    /// <summary>How fast the dots march towards the target, world units a second.</summary>
+    public const float DotSpeed = 0.9f;
+    private const int MaxDotsPerLine = 70;
+    private readonly List<SpriteRenderer>[] dots = { new(), new(), new() };
 
     protected override void Start()
     {
@@ -265,8 +274,9 @@ public sealed class DrawLine : Component
         line.enabled = true;
         line.positionCount = 3;
         for (int i = 0; i < 3; i++) line.SetPosition(i, new Vector3(points[i], 0f));
-        line.startColor = col;
-        line.endColor = col;
+        // The line keeps the path; the dots laid along it are what the player sees.
+        line.startColor = col.WithAlpha(0f);
+        line.endColor = col.WithAlpha(0f);
         pointsHidden = false;
     }
 
@@ -294,6 +304,68 @@ public sealed class DrawLine : Component
     }
 
     public void GeneratePoints(int num) { }
+
+    // ---------- the dots ----------
+
+    protected override void LateUpdate()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            var line = LineFor(i);
+            if (line is { enabled: true, positionCount: >= 2 }) LayDots(i, line);
+            else HideDots(i, 0);
+        }
+    }
+
+    private void LayDots(int num, LineRenderer line)
+    {
+        var tint = col.WithAlpha(1f);
+        float phase = (Time.time * DotSpeed) % DotSpacing;
+        float along = DotStart + phase;
+        float walked = 0f;
+        int used = 0;
+        for (int seg = 0; seg + 1 < line.positionCount && used < MaxDotsPerLine; seg++)
+        {
+            var a = line.GetPosition(seg);
+            var b = line.GetPosition(seg + 1);
+            float len = Vector3.Distance(a, b);
+            if (len <= 1e-4f) continue;
+            while (along <= walked + len && used < MaxDotsPerLine)
+            {
+                float t = (along - walked) / len;
+                var dot = DotAt(num, used++);
+                dot.gameObject.position = Vector3.Lerp(a, b, t) with { Z = 0f };
+                dot.color = tint;
+                along += DotSpacing;
+            }
+            walked += len;
+        }
+        HideDots(num, used);
+    }
+
+    private SpriteRenderer DotAt(int num, int index)
+    {
+        var list = dots[num];
+        while (list.Count <= index)
+        {
+            var go = new GameObject("AimDot", gameObject);
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.sprite = Art.UiArt.AimDot;
+            sr.sortingLayerName = "Effects";
+            sr.sortingOrder = -1;
+            list.Add(sr);
+        }
+        var d = list[index];
+        if (!d.gameObject.activeSelf) d.gameObject.SetActive(true);
+        return d;
+    }
+
+    private void HideDots(int num, int from)
+    {
+        var list = dots[num];
+        for (int i = from; i < list.Count; i++)
+            if (list[i].gameObject.activeSelf) list[i].gameObject.SetActive(false);
+    }
 
     // ---------- the landing-cell probe ----------
 

@@ -98,8 +98,9 @@ public sealed partial class mainscript : Component
     public bool destringAloneBall;
     public readonly HashSet<Ball> animTable = new();
 
-    // Where freed characters land: on the grass, clear of the launcher.
-    public static readonly Vector3[] GroundSpots = { new(2.7f, -4.75f, 0), new(-3f, -4.85f, 0), new(-2.1f, -6.0f, 0) };
+    // Where freed characters land: on the grass, clear of the launcher, the third bubble and the
+    // bottom bar (which starts at about y = -5.8).
+    public static readonly Vector3[] GroundSpots = { new(2.7f, -4.75f, 0), new(-3f, -4.85f, 0), new(3.25f, -5.4f, 0) };
 
     public int ComboCount
     {

@@ -108,10 +108,12 @@ public static class GameScene
         }
         if (name == SceneNames.BoxCatapult)
         {
+            // Around the wooden ring, not inside it, where the bubble would hide it.
             var marker = new GameObject("aim_boost_effect", go);
             var sr = marker.AddComponent<SpriteRenderer>();
-            sr.sprite = UiArt.SlotRing;
+            sr.sprite = UiArt.GlowRing;
             sr.color = Color.FromHex(0xFFD23F);
+            sr.sortingOrder = 1;
             marker.SetActive(false);
             sq.aim_boost_effect = marker;
         }

@@ -10,11 +10,15 @@ namespace QuillonDrift.UI;
 /// <summary>The in-game counters: moves left, score, the star bar and the goal count, plus the level-end message.</summary>
 public sealed class HudController : Component
 {
-    public Label? moves, score, target, level, message, hint;
+    public Label? moves, score, target, level, message, hint, resultScore;
     public Panel? messagePanel;
+    /// <summary>The stars row of the level-end message and its three stars (lit or dim).</summary>
+    public GameObject? resultStarRow;
+    public readonly UIImage?[] resultStars = new UIImage?[3];
     public UIImage? targetIcon;
     private GameState shownFor = GameState.Loading;
     private bool brokenShown;
+    private int shownScore;
 
     protected override void Start()
     {
@@ -30,7 +34,14 @@ public sealed class HudController : Component
     protected override void Update()
     {
         if (moves is not null) moves.text = ((int)LevelData.LimitAmount).ToString();
-        if (score is not null) score.text = mainscript.Score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        if (score is not null)
+        {
+            score.text = mainscript.Score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+            // The counter bumps as points land in it, so the flying numbers visibly arrive.
+            if (mainscript.Score > shownScore && Tween.Count(score.gameObject, TweenKind.Punch) == 0)
+                Tween.PunchScale(score.gameObject, new Vector3(0.22f, 0.22f, 0f), 0.3f);
+            shownScore = mainscript.Score;
+        }
         if (target is not null)
             target.text = LevelData.GetTarget() switch
             {
@@ -45,7 +56,7 @@ public sealed class HudController : Component
         {
             // A broken level file: say so and offer the first level instead of an empty board.
             brokenShown = true;
-            ShowMessage("This level could not be loaded", "Press Enter to play level 1");
+            ShowMessage("This level could not be loaded", "Press Enter to play level 1", false, false);
             Log.Error($"Level {mainscript.currentLevel} could not be loaded: {LevelData.LastError?.Message}");
         }
         if (brokenShown)
@@ -58,10 +69,10 @@ public sealed class HudController : Component
             shownFor = state;
             switch (state)
             {
-                case GameState.WinMenu: ShowMessage("Level complete!", "Press Enter for the next level"); break;
+                case GameState.WinMenu: ShowMessage("Level complete!", "Press Enter for the next level", true); break;
                 case GameState.PreFailed:
-                case GameState.GameOver: ShowMessage("Out of moves", "Press Enter to try again"); break;
-                case GameState.Pause: ShowMessage("Paused", "Press Enter or Escape to play on"); break;
+                case GameState.GameOver: ShowMessage("Out of moves", "Press Enter to try again", false); break;
+                case GameState.Pause: ShowMessage("Paused", "Press Enter or Escape to play on", false, false); break;
                 default: if (messagePanel is { IsShown: true }) messagePanel.Hide(); break;
             }
         }
@@ -83,10 +94,22 @@ public sealed class HudController : Component
     private bool ClickedMessage() =>
         messagePanel is { IsShown: true } && Input.GetMouseButtonUp(0) && messagePanel.GetComponent<UIRect>()?.Contains(Input.mousePosition) == true;
 
-    private void ShowMessage(string title, string subtitle)
+    private void ShowMessage(string title, string subtitle, bool stars, bool withScore = true)
     {
         if (message is not null) message.text = title;
         if (hint is not null) hint.text = subtitle;
+        resultStarRow?.SetActive(stars);
+        int won = mainscript.Instance?.stars ?? 0;
+        for (int i = 0; i < resultStars.Length; i++)
+            if (resultStars[i] is { } img) img.sprite = i < won ? UiArt.Star : UiArt.StarDim;
+        if (resultScore is not null)
+        {
+            // Without the stars the score moves up into their place.
+            resultScore.rectTransform.anchoredPosition = new Vector2(0, stars ? -38 : 10);
+            resultScore.fontSize = stars ? 28 : 32;
+        }
+        if (resultScore is not null)
+            resultScore.text = withScore ? "Score " + mainscript.Score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) : "";
         messagePanel?.Show();
     }
 }
@@ -121,8 +144,11 @@ public static class Hud
         var canvas = UIFactory.CreateCanvas(SceneNames.Canvas).gameObject;
         var hud = canvas.AddComponent<HudController>();
 
-        var bar = UIFactory.CreateImage(canvas, "TopBar", Color.FromHex(0x0D1430).WithAlpha(0.75f), TopCentre, new Vector2(0, -48), new Vector2(540, 96));
+        // Opaque and tall enough for the "MOVES" caption: rows scrolled above the top go under it, not through it.
+        var bar = UIFactory.CreateImage(canvas, "TopBar", Color.FromHex(0x0D1430), TopCentre, new Vector2(0, -58), new Vector2(540, 116));
         bar.raycastTarget = false;
+        var edge = UIFactory.CreateImage(canvas, "TopBarEdge", Color.FromHex(0x3B4F95), TopCentre, new Vector2(0, -117), new Vector2(540, 3));
+        edge.raycastTarget = false;
 
         UIFactory.CreateImage(canvas, "MovesBadge", Color.white, TopLeft, new Vector2(56, -50), new Vector2(84, 84), UiArt.Badge).raycastTarget = false;
         hud.moves = UIFactory.CreateLabel(canvas, "Moves", "0", TopLeft, new Vector2(56, -48), new Vector2(84, 60), 38, Color.FromHex(0x3A2300));
@@ -134,6 +160,7 @@ public static class Hud
 
         var slider = UIFactory.CreateSlider(canvas, "StarBar", TopCentre, new Vector2(0, -80), new Vector2(240, 16));
         slider.fillColor = Color.FromHex(0xFFC928);
+        slider.backgroundColor = Color.FromHex(0x2A3566);
         var progress = slider.gameObject.AddComponent<ProgressBarScript>();
         progress.maxWidth = 1f;
         progress.width = 240f;
@@ -158,20 +185,37 @@ public static class Hud
         hud.target = UIFactory.CreateLabel(canvas, "TargetCount", "0/0", TopRight, new Vector2(-40, -48), new Vector2(70, 36), 26, Color.white, TextAnchor.MiddleCenter);
         hud.target.outline = true;
 
+        // Flying score numbers go in here: above the counters, below the banners and panels made after it.
+        var popups = new GameObject("ScorePopups", canvas);
+        popups.AddComponent<UIRect>().Stretch();
+
         // Named panels the play flow shows and hides.
         // A celebration burst, not a panel: it goes away by itself.
         Banner(canvas, "LevelCompleteParticle", "Well done!", Color.FromHex(0xFFD23F)).AddComponent<HideAfter>().seconds = 2f;
-        Banner(canvas, "LevelCleared", "Level cleared!", Color.FromHex(0x7CFC8A));
+        // Both banners share a spot: the second one takes over from the first.
+        Banner(canvas, "LevelCleared", "Level cleared!", Color.FromHex(0x7CFC8A)).AddComponent<HidesOnShow>().other = "LevelCompleteParticle";
         Banner(canvas, "OutOfMoves", "Out of moves!", Color.FromHex(0xFF7A6A));
         Banner(canvas, "PreTutorial", "Match three bubbles of one colour", Color.white);
 
-        var panel = UIFactory.CreatePanel(canvas, "MessagePanel", Color.FromHex(0x141C3D).WithAlpha(0.92f), new Vector2(420, 200), new Vector2(0, 40));
+        var panel = UIFactory.CreatePanel(canvas, "MessagePanel", Color.FromHex(0x141C3D).WithAlpha(0.95f), new Vector2(420, 280), new Vector2(0, 40));
         hud.messagePanel = panel;
-        hud.message = UIFactory.CreateLabel(panel.gameObject, "Title", "", Centre, new Vector2(0, 30), new Vector2(400, 60), 40, Color.FromHex(0xFFD23F));
-        hud.hint = UIFactory.CreateLabel(panel.gameObject, "Hint", "", Centre, new Vector2(0, -40), new Vector2(400, 40), 22, Color.white);
+        hud.message = UIFactory.CreateLabel(panel.gameObject, "Title", "", Centre, new Vector2(0, 95), new Vector2(400, 60), 40, Color.FromHex(0xFFD23F));
+        var row = new GameObject("ResultStars", panel.gameObject);
+        row.AddComponent<UIRect>().Stretch();
+        hud.resultStarRow = row;
+        for (int i = 0; i < 3; i++)
+        {
+            // The middle star stands a little higher and larger, as on a podium.
+            float size = i == 1 ? 64 : 52;
+            var star = UIFactory.CreateImage(row, "ResultStar" + (i + 1), Color.white, Centre, new Vector2((i - 1) * 70, i == 1 ? 30 : 22), new Vector2(size, size), UiArt.StarDim);
+            star.raycastTarget = false;
+            hud.resultStars[i] = star;
+        }
+        hud.resultScore = UIFactory.CreateLabel(panel.gameObject, "ResultScore", "", Centre, new Vector2(0, -38), new Vector2(400, 40), 28, Color.white);
+        hud.hint = UIFactory.CreateLabel(panel.gameObject, "Hint", "", Centre, new Vector2(0, -95), new Vector2(400, 36), 20, Color.white.WithAlpha(0.8f));
 
         Mechanics.PowerupHud.Build(canvas, ms);
-        ms.canvasTopHudTransform = canvas;
+        ms.canvasTopHudTransform = popups;
     }
 
     private static GameObject Banner(GameObject canvas, string name, string text, Color color)
@@ -195,5 +239,18 @@ public sealed class HideAfter : Component
     protected override void Update()
     {
         if (Time.time - shownAt >= seconds) gameObject.SetActive(false);
+    }
+}
+
+/// <summary>Hides the named sibling when its own object is shown.</summary>
+public sealed class HidesOnShow : Component
+{
+    public string other = "";
+
+    protected override void OnEnable()
+    {
+        var parent = gameObject.parentObject;
+        var o = parent?.FindDeep(other);
+        if (o is not null && o != gameObject && o.activeSelf) o.SetActive(false);
     }
 }

@@ -128,7 +128,7 @@ public static class BurstEffects
 
     // ---------- score numbers ----------
 
-    public static readonly Template ScorePopupTemplate = new("ScorePopup", () => Popup("ScorePopup", 34f));
+    public static readonly Template ScorePopupTemplate = new("ScorePopup", () => Popup("ScorePopup", 30f));
     public static readonly Template PowerupPopupTemplate = new("PowerupScorePopup", () => Popup("PowerupScorePopup", 46f));
 
     private static GameObject Popup(string name, float fontSize)

@@ -20,6 +20,11 @@ public sealed class ScorePopup : Component
     public GameObject? targetLocation;
     public GameObject? scorePopup;
 
+    /// <summary>From this part of the flight on the number shrinks and fades into the counter instead of covering it.</summary>
+    public const float FadeFrom = 0.55f;
+    private float flightStart;
+    private Color baseColor = Color.white;
+
     protected override void Awake()
     {
         targetLocation = ScoreTarget.Find();
@@ -33,6 +38,7 @@ public sealed class ScorePopup : Component
     {
         mPopupScore = value;
         var text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        baseColor = color;
         if (scoreText is not null) { scoreText.text = text; scoreText.color = color; }
         if (worldText is not null) { worldText.text = text; worldText.color = color; }
     }
@@ -46,15 +52,34 @@ public sealed class ScorePopup : Component
 
         if (targetLocation is null || !targetLocation.IsAlive) targetLocation = ScoreTarget.Find();
         Tween.Stop(gameObject);
+        flightStart = Time.time;
+        Tint(1f);
         Tween.PunchScale(gameObject, new Vector3(0.45f, 0.45f, 0f), 0.35f);
         Tween.MoveTo(gameObject, ScoreTarget.Position(targetLocation), FlightSeconds, Ease.EaseInOutSine)
             .OnComplete(ScoreReachedTargetPosition);
+    }
+
+    protected override void LateUpdate()
+    {
+        float u = (Time.time - flightStart) / FlightSeconds;
+        if (u < FadeFrom) return;
+        float k = Math.Clamp((u - FadeFrom) / (1f - FadeFrom), 0f, 1f);
+        float scale = 1f - 0.55f * k;
+        gameObject.localScale = new Vector3(scale, scale, 1f);
+        Tint(1f - 0.8f * k);
+    }
+
+    private void Tint(float alpha)
+    {
+        if (scoreText is not null) { scoreText.color = baseColor.WithAlpha(baseColor.a * alpha); scoreText.outlineColor = scoreText.outlineColor.WithAlpha(alpha); }
+        if (worldText is not null) worldText.color = baseColor.WithAlpha(baseColor.a * alpha);
     }
 
     public void ScoreReachedTargetPosition()
     {
         mainscript.Instance?.updateGameScore(mPopupScore);
         mPopupScore = 0;
+        gameObject.localScale = Vector3.One;
         ScorePopupPool.Instance?.Return(this);
         gameObject.SetActive(false);
     }

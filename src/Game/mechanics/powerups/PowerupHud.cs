@@ -67,7 +67,7 @@ public static class PowerupHud
         var check = UIFactory.CreateImage(face.gameObject, "check", Color.FromHex(0x7CFC8A), new Vector2(1f, 1f), new Vector2(-8, -8), new Vector2(20, 20));
         check.cornerRadius = 10f;
         check.raycastTarget = false;
-        UIFactory.CreateLabel(check.gameObject, "tick", "v", Centre, Vector2.Zero, new Vector2(20, 20), 16, Color.FromHex(0x12381A));
+        UIFactory.CreateImage(check.gameObject, "tick", Color.white, Centre, Vector2.Zero, new Vector2(18, 18), UiArt.Tick).raycastTarget = false;
         check.gameObject.SetActive(false);
 
         var boost = face.gameObject.AddComponent<Boost>();
@@ -154,7 +154,7 @@ public sealed class BoostOffer : Component
         offer.panel = p;
         offer.title = UIFactory.CreateLabel(go, "Title", "", Centre, new Vector2(0, 104), new Vector2(380, 44), 32, Color.FromHex(0xFFD23F));
         offer.icon = UIFactory.CreateImage(go, "Icon", Color.white, Centre, new Vector2(-130, 30), new Vector2(72, 72));
-        offer.text = UIFactory.CreateLabel(go, "Text", "", Centre, new Vector2(50, 36), new Vector2(260, 80), 18, Color.white);
+        offer.text = UIFactory.CreateLabel(go, "Text", "", Centre, new Vector2(45, 34), new Vector2(250, 84), 19, Color.white, TextAnchor.MiddleLeft);
         offer.price = UIFactory.CreateLabel(go, "Price", "", Centre, new Vector2(0, -30), new Vector2(380, 32), 24, Color.FromHex(0xFFE58A));
         offer.notice = UIFactory.CreateLabel(go, "Notice", "", Centre, new Vector2(0, -64), new Vector2(380, 26), 18, Color.FromHex(0xFF7A6A));
         UIFactory.CreateButton(go, "Buy", "Buy", offer.Buy, Centre, new Vector2(-90, -106), new Vector2(150, 50), Color.FromHex(0x3CC94A));
@@ -176,11 +176,33 @@ public sealed class BoostOffer : Component
     {
         offered = boost;
         if (title is not null) title.text = boost.title;
-        if (text is not null) text.text = boost.description;
+        if (text is not null) text.text = Wrap(boost.description, TextChars);
         if (price is not null) price.text = $"{boost.price} coins (you have {InitScript.Gems})";
         if (notice is not null) notice.text = "";
         if (icon is not null) icon.sprite = PowerupArt.BoostIcon(boost.boostType);
         panel?.Show();
+    }
+
+    /// <summary>About how many letters of the description fit on one line of its box.</summary>
+    public const int TextChars = 24;
+
+    /// <summary>Breaks <paramref name="text"/> into lines of at most <paramref name="width"/> letters at spaces (labels do not wrap by themselves).</summary>
+    public static string Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width)
+            {
+                lines.Add(line.ToString());
+                line.Clear();
+            }
+            if (line.Length > 0) line.Append(' ');
+            line.Append(word);
+        }
+        if (line.Length > 0) lines.Add(line.ToString());
+        return string.Join("\n", lines);
     }
 
     public void Buy()
