@@ -39,7 +39,9 @@ public sealed partial class creatorBall
         bool lowFound = false;
         var ballParent = GameObject.Find(SceneNames.Balls);
         var top = GameObject.Find(SceneNames.TopBorder);
-        if (ballParent is not null)
+        // A circular level turns instead of scrolling: it stays where it was built.
+        bool scrolls = LevelData.GetTarget() != TargetType.Round;
+        if (ballParent is not null && scrolls)
         {
             foreach (var child in ballParent.Children.ToArray())
             {
