@@ -188,6 +188,11 @@ public sealed partial class Ball
                     if (v.Y > 0f && v.Y < MinClimb) v = new Vector2(v.X, ClimbFloor);
                     rb.velocity = v;
                 }
+                if (ReachesPredictedCell())
+                {
+                    ArriveOnTarget(targetBall!);
+                    return;
+                }
                 triggerEnter();
             }
         }
@@ -230,6 +235,37 @@ public sealed partial class Ball
 
     public void CanceltouchedSide() => touchedSide = false;
 
+    /// <summary>
+    /// The shot is heading for the predicted cell and gets there this step. Off a wall the
+    /// shot turns at the turn line, not where the preview bent, so it can pass the cell
+    /// without ever touching the bubble the preview saw, and an edge cell beyond the turn
+    /// line would keep it turning on the spot: either way it must settle on the cell.
+    /// </summary>
+    private bool ReachesPredictedCell()
+    {
+        if (targetBall is null || !targetBall.IsAlive || finalPosition == Vector3.Zero || target != finalPosition) return false;
+        // A line that ends on the top wall settles there instead.
+        if (mainscript.Instance?.reverseMesh[0] is not null) return false;
+        float step = (rb is not null && rb.IsAlive ? rb.velocity.Length() : MaxShotSpeed) * Time.fixedDeltaTime;
+        var d = finalPosition - gameObject.position;
+        return new Vector2(d.X, d.Y).Length() <= MathF.Max(step, 0.01f);
+    }
+
+    /// <summary>The shot meets the bubble its preview ended on: it takes the predicted cell (or a transparent bubble's place) and stops.</summary>
+    private void ArriveOnTarget(Ball other)
+    {
+        if (other.color == ItemColor.TRANSPARENT)
+        {
+            gameObject.position = other.gameObject.position;
+            other.destroy(false, null, null);
+        }
+        else if (finalPosition != Vector3.Zero)
+        {
+            gameObject.position = finalPosition;
+        }
+        StopBall(true, other);
+    }
+
     // ---------- contacts ----------
 
     protected override void OnTriggerEnter2D(Collider2D other) => OnShotContact(other);
@@ -264,16 +300,7 @@ public sealed partial class Ball
             }
             else if (otherBall == targetBall)
             {
-                if (targetBall.color == ItemColor.TRANSPARENT)
-                {
-                    gameObject.position = obj.position;
-                    otherBall.destroy(false, null, null);
-                }
-                else if (finalPosition != Vector3.Zero)
-                {
-                    gameObject.position = finalPosition;
-                }
-                StopBall(true, otherBall);
+                ArriveOnTarget(otherBall);
             }
             return;
         }
@@ -507,6 +534,15 @@ public sealed partial class Ball
         var y = gameObject.position.Y;
         if (y < -7f)
         {
+            // A shot lost off the bottom still ends its turn; left as the shot in flight, it
+            // would refuse every later launch.
+            if (setTarget && mainscript.Instance is { } ms && (ms.newBall2 == this || ms.newBall == this))
+            {
+                ms.newBall = null;
+                ms.newBall2 = null;
+                ms.checkBall = null;
+                creatorBall.Instance?.GridMovementFinished();
+            }
             GameObject.Destroy(gameObject);
             return;
         }
