@@ -34,7 +34,16 @@ public static class Runner
     private static bool Start(HostBase host, Options o)
     {
         Log.Sink = Log.ConsoleSink(o.Verbose);
-        GameApp.Setup(ConfigFor(o));
+        try
+        {
+            GameApp.Setup(ConfigFor(o));
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            // Damaged game data (the item catalogue) cannot be played around: say what and stop cleanly.
+            Console.Error.WriteLine($"quillon-drift: the game data could not be read: {e.Message}");
+            return false;
+        }
         if (!CheckLevel(o)) return false;
         host.Boot(() => { }, SceneNames.GameScene);
         return true;
