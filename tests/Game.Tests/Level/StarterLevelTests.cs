@@ -3,23 +3,9 @@ using QuillonDrift.Level;
 namespace QuillonDrift.Game.Tests.Level;
 
 /// <summary>The shipped levels read cleanly and are winnable on paper.</summary>
-public class StarterLevelTests : IDisposable
+public class StarterLevelTests : ShippedLevelsTest
 {
-    public StarterLevelTests()
-    {
-        LevelData.Reset();
-        LevelData.LevelsDirectory = null;
-        LevelEditorBase.Instance = new LevelEditorBase { items = ItemCatalogue.Default() };
-    }
-
-    public void Dispose()
-    {
-        LevelData.Reset();
-        LevelEditorBase.Instance = null;
-        GC.SuppressFinalize(this);
-    }
-
-    public static TheoryData<int> Levels => new(Enumerable.Range(1, 10));
+    public static TheoryData<int> Levels => new(ShippedNumbers());
 
     [Theory]
     [MemberData(nameof(Levels))]

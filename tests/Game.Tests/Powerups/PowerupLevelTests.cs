@@ -3,22 +3,8 @@ using QuillonDrift.Level;
 namespace QuillonDrift.Game.Tests.PowerupPlay;
 
 /// <summary>The starter levels that bring in the power-ups read cleanly, hold their bubbles and light their lamps.</summary>
-public class PowerupLevelTests : IDisposable
+public class PowerupLevelTests : QuillonDrift.Game.Tests.Level.ShippedLevelsTest
 {
-    public PowerupLevelTests()
-    {
-        LevelData.Reset();
-        LevelData.LevelsDirectory = null;
-        LevelEditorBase.Instance = new LevelEditorBase { items = ItemCatalogue.Default() };
-    }
-
-    public void Dispose()
-    {
-        LevelData.Reset();
-        LevelEditorBase.Instance = null;
-        GC.SuppressFinalize(this);
-    }
-
     [Theory]
     [InlineData(11, new[] { Powerups.FIRE }, new[] { Powerups.FIRE })]
     [InlineData(12, new[] { Powerups.WATER }, new[] { Powerups.WATER })]
