@@ -297,6 +297,17 @@ public sealed partial class creatorBall : Component
         return squares[Math.Min(i, squares.Count - 1)];
     }
 
+    /// <summary>
+    /// The cell at (row, col) without clamping, or null outside the built cells. Unlike
+    /// <see cref="GetSquare"/> it reaches the rows the board grows into below the level's own.
+    /// </summary>
+    public Square? CellAt(int row, int col)
+    {
+        if (row < 0 || col < 0 || col >= maxCols || col >= columns) return null;
+        int i = columns * row + col;
+        return i < squares.Count ? squares[i] : null;
+    }
+
     public List<Square> GetSquaresAround(Square sq, int radius)
     {
         var list = new List<Square>(radius <= 1 ? 7 : 19);

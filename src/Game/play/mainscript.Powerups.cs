@@ -35,7 +35,7 @@ public sealed partial class mainscript
         var cb = creatorBall ?? creatorBall.Instance;
         var sq = thisBall.square;
         var centre = thisBall.gameObject.position;
-        var cells = cb is not null && sq is not null ? cb.GetSquaresAround(sq, radius) : new List<Square>();
+        var cells = cb is not null && sq is not null ? CellsAround(cb, sq, radius) : new List<Square>();
 
         var template = bombExplosionTemplate ?? PowerupEffects.BombExplosion;
         var blast = template.Instantiate(centre with { Z = 0f });
@@ -65,6 +65,41 @@ public sealed partial class mainscript
 
         StartCoroutine(DestroyCor(list.Cast<Ball?>().ToList(), false, callback));
         yield return null;
+    }
+
+    /// <summary>
+    /// The cells within <paramref name="radius"/> steps of a cell. Like the grid's own lookup,
+    /// but it also reaches the rows the board has grown into below the level's last row, where
+    /// a blast would otherwise miss its own row and everything under it.
+    /// </summary>
+    private static List<Square> CellsAround(creatorBall cb, Square sq, int radius)
+    {
+        if (sq.row + radius < cb.maxRows) return cb.GetSquaresAround(sq, radius);
+        var list = new List<Square>();
+        AppendAround(cb, sq, list);
+        for (int k = 1; k < radius; k++)
+            foreach (var s in list.ToArray())
+            {
+                var around = new List<Square>(7);
+                AppendAround(cb, s, around);
+                foreach (var a in around) if (!list.Contains(a)) list.Add(a);
+            }
+        return list;
+    }
+
+    private static void AppendAround(creatorBall cb, Square sq, List<Square> into)
+    {
+        for (int r = sq.row - 1; r <= sq.row + 1; r++)
+        {
+            if (cb.CellAt(r, 0) is not { } rowStart) continue;
+            bool sameParity = (rowStart.offset == 0f && sq.offset == 0f) || (rowStart.offset > 0f && sq.offset > 0f);
+            int from, to;
+            if (sameParity) { from = sq.col - 1; to = sq.col + 1; }
+            else if (sq.offset == 0f) { from = sq.col - 1; to = sq.col; }
+            else { from = sq.col; to = sq.col + 1; }
+            for (int c = from; c <= to; c++)
+                if (cb.CellAt(r, c) is { } s && !into.Contains(s)) into.Add(s);
+        }
     }
 
     /// <summary>One pooled fire spark at the object's position.</summary>
@@ -123,7 +158,12 @@ public sealed partial class mainscript
         if (cb is not null && sq is not null)
         {
             int from = Math.Max(0, sq.col - (int)LineReach), to = Math.Min(cb.maxCols - 1, sq.col + (int)LineReach);
-            row = cb.GetSquares(new Vector2(to, sq.row), new Vector2(from, sq.row), true);
+            // Straight from the cell list: the clamped lookup would wash the level's last row
+            // instead of a row the board has grown into.
+            var cells = new List<Square>();
+            for (int c = from; c <= to; c++)
+                if (cb.CellAt(sq.row, c) is { } cell) cells.Add(cell);
+            row = cells.ToArray();
         }
 
         if (waterEffect)
@@ -191,7 +231,8 @@ public sealed partial class mainscript
             if (row >= 0)
             {
                 int top = Math.Max(0, row - 6);
-                cells.AddRange(cb.GetSquares(new Vector2(col, top), new Vector2(col, row), true));
+                for (int r = row; r >= top; r--)
+                    if (cb.CellAt(r, col) is { } cell) cells.Add(cell);
             }
         }
 

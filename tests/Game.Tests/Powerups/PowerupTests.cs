@@ -141,6 +141,41 @@ public class PowerupTests
         Assert.Null(g.Cell(0, 5).Busy);
     }
 
+    // The board grows below the rows of the level file as shots stack up; a power-up down
+    // there works on its own rows, not on the last row of the level.
+    [Theory]
+    [InlineData(MINI_BOMB)]
+    [InlineData(WATER)]
+    [InlineData(GROW)]
+    public void A_power_up_below_the_rows_of_the_level_works_where_it_sits(int kind)
+    {
+        using var g = new ShotGame(Board(3));
+        Assert.Equal(3, g.Grid.maxRows);
+        for (int r = 3; r <= 4; r++)
+            for (int c = 0; c < 11; c++)
+            {
+                var cell = g.Grid.squares[11 * r + c];
+                cell.Busy = g.Grid.createBall(cell.gameObject.position, ItemColor.RED, false, 3, null);
+            }
+        g.Host.Step(2);
+        var before = Occupants(g.Grid);
+        var bubble = g.Grid.squares[11 * 4 + 5].Busy!;
+        bubble.PowerUp = kind == WATER ? Powerups.WATER : kind == GROW ? Powerups.GROW : Powerups.MINI_BOMB;
+
+        int done = 0;
+        bubble.ExecutePowerup(() => done++);
+        Assert.True(g.Host.RunUntil(() => done > 0, 8f), "the power-up never finished");
+        RunUntilQuiet(g.Host);
+
+        Func<(int row, int col), bool> hit = kind switch
+        {
+            WATER => k => k.row == 4,
+            GROW => k => k.col == 5,
+            _ => k => HexDistance(k.row, k.col, 4, 5) <= 1,
+        };
+        Assert.Equal(before.Keys.Where(k => hit(k)).OrderBy(k => k), Cleared(g, before).OrderBy(k => k));
+    }
+
     [Fact]
     public void A_line_clear_without_a_start_bubble_completes_at_once()
     {
