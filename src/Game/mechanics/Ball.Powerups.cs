@@ -96,8 +96,8 @@ public sealed partial class Ball
         var cb = creatorBall.Instance;
         if (square is null || cb is null) return this;
         int r = square.row, c = square.col;
-        Square? Cell(int row, int col) =>
-            row >= 0 && col >= 0 && row < cb.maxRows && col < cb.maxCols ? cb.GetSquare(row, col) : null;
+        // Unclamped: a shot may sit in a row the board has grown into below the level's own.
+        Square? Cell(int row, int col) => cb.CellAt(row, col);
         static bool Empty(Square? s) => s is null || s.Busy is null;
 
         var s = Cell(r - 1, c);

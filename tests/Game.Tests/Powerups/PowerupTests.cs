@@ -177,6 +177,22 @@ public class PowerupTests
     }
 
     [Fact]
+    public void A_water_shot_in_a_grown_row_washes_the_row_above_it_like_anywhere_else()
+    {
+        using var g = new ShotGame(Board(3));
+        for (int r = 3; r <= 4; r++)
+            for (int c = 0; c < 11; c++)
+            {
+                var cell = g.Grid.squares[11 * r + c];
+                cell.Busy = g.Grid.createBall(cell.gameObject.position, ItemColor.RED, false, 3, null);
+            }
+        var shot = g.Grid.squares[11 * 4 + 5].Busy!;
+        shot.PowerUp = Powerups.WATER;
+        shot.newBall = true;
+        Assert.Same(g.Grid.squares[11 * 3 + 5].Busy, shot.WaterStartBall());
+    }
+
+    [Fact]
     public void A_line_clear_without_a_start_bubble_completes_at_once()
     {
         using var g = new ShotGame(Board(3));
