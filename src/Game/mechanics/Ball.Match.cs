@@ -76,12 +76,14 @@ public sealed partial class Ball
     /// <summary>Collects the group of this bubble's colour and bursts it when it is big enough; then <paramref name="callback"/>.</summary>
     public void checkNearestColor(Action? callback)
     {
-        if (Destroyed)
+        var ms = mainscript.Instance;
+        // A bubble already queued in a burst is as good as gone: the settled shot's second
+        // match would otherwise find its own group again and count the combo twice.
+        if (Destroyed || destroyStarted || (ms is not null && ms.destroyingBalls.Contains(this)))
         {
             callback?.Invoke();
             return;
         }
-        var ms = mainscript.Instance;
         var group = new List<Ball> { this };
         foreach (var go in FindBallsByColor(color))
         {

@@ -9,6 +9,21 @@ public class MatchingTests
 {
     private const string Empty = ". . . . . . . . . . .";
 
+    [Fact]
+    public void A_settled_shot_that_bursts_its_group_counts_one_combo_step()
+    {
+        using var g = new BoardGame(2, new[] { "1 1 1 2 . . . . . . 11", Empty });
+        g.Main.ComboCount = 0;
+        var shot = g.Must(0, 0);
+
+        // The hand-over of a settled shot: its match, then its power-ups and a second match.
+        shot.AfterStopBall();
+        g.Host.RunSeconds(1f);
+
+        Assert.True(shot.Destroyed || !shot.IsAlive);
+        Assert.Equal(1, g.Main.ComboCount);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
