@@ -77,13 +77,15 @@ public sealed partial class Ball
     public void checkNearestColor(Action? callback)
     {
         var ms = mainscript.Instance;
-        // A bubble already queued in a burst is as good as gone: the settled shot's second
-        // match would otherwise find its own group again and count the combo twice.
-        if (Destroyed || destroyStarted || (ms is not null && ms.destroyingBalls.Contains(this)))
+        if (Destroyed || destroyStarted)
         {
             callback?.Invoke();
             return;
         }
+        // The settled shot's second match can run before the first burst has removed anything.
+        // It then finds the same group: it still waits for that burst (the floating check must
+        // come after it), but the group is not counted again.
+        bool alreadyBursting = ms is not null && ms.destroyingBalls.Contains(this);
         var group = new List<Ball> { this };
         foreach (var go in FindBallsByColor(color))
         {
@@ -97,7 +99,7 @@ public sealed partial class Ball
         }
 
         int min = MinimumGroup;
-        if (ms is not null)
+        if (ms is not null && !alreadyBursting)
         {
             ms.countOfPreparedToDestroy = group.Count;
             if (group.Count < min)
@@ -114,8 +116,11 @@ public sealed partial class Ball
             callback?.Invoke();
             return;
         }
-        TutorialManager.Instance?.OnBubblesMatched(color);
-        ms.ComboCount++;
+        if (!alreadyBursting)
+        {
+            TutorialManager.Instance?.OnBubblesMatched(color);
+            ms.ComboCount++;
+        }
         ms.destroyBallsArray(group, 0.00001f, false, callback);
     }
 

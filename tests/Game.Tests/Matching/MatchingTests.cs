@@ -12,9 +12,10 @@ public class MatchingTests
     [Fact]
     public void A_settled_shot_that_bursts_its_group_counts_one_combo_step()
     {
-        using var g = new BoardGame(2, new[] { "1 1 1 2 . . . . . . 11", Empty });
+        using var g = new BoardGame(2, new[] { "1 1 1 2 . . . . . . 11", "2 . . . . . . . . . ." });
         g.Main.ComboCount = 0;
         var shot = g.Must(0, 0);
+        var hanging = g.Must(1, 0);
 
         // The hand-over of a settled shot: its match, then its power-ups and a second match.
         shot.AfterStopBall();
@@ -22,6 +23,8 @@ public class MatchingTests
 
         Assert.True(shot.Destroyed || !shot.IsAlive);
         Assert.Equal(1, g.Main.ComboCount);
+        // The floating check still comes after the burst: what hung from the group drops.
+        Assert.True(!hanging.IsAlive || hanging.falling);
     }
 
     [Theory]
