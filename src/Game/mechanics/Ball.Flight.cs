@@ -63,6 +63,9 @@ public sealed partial class Ball
         if (ms.lauchingBall != this) return;
         if (launched || setTarget || ms.newBall2 is not null || !newBall || ms.gameOver) return;
         if (state != GameState.Playing && state != GameState.WaitForTarget2) return;
+        // Play can come back after the last shot while dropped bubbles still fall (the
+        // out-of-moves check waits for them): no shots left means no shot.
+        if (LevelData.LimitAmount <= 0) return;
         if (!(P.Y > ms.lowerLineAngle) || mainscript.StopControl || !(P.Y < ms.topBorderForTouchInput)) return;
         StartBall(new Vector3(P.X, P.Y, 0), ms.ballOnLine[0], ms.touchTheBorder[0], true);
     }

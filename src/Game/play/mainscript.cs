@@ -272,7 +272,11 @@ public sealed partial class mainscript : Component
             yield return WaitForEndOfFrame.Instance;
         blockCheckStarted = false;
         var ge = GameEvent.Instance;
-        if (ge is not null && !ge.winStarted && ge.GameStatus != GameState.Pause) ge.GameStatus = GameState.Playing;
+        // A late hold (a dropped power-up bubble lands and starts one more floating check) must
+        // not pull a lost level back into play.
+        if (ge is not null && !ge.winStarted
+            && ge.GameStatus is not (GameState.Pause or GameState.OutOfMoves or GameState.PreFailed or GameState.GameOver))
+            ge.GameStatus = GameState.Playing;
         destroyingBalls.Clear();
         block = false;
     }
