@@ -77,7 +77,10 @@ public sealed partial class Ball
             GameObject.Destroy(gameObject);
             return;
         }
-        bool carriesPower = PowerUp != Powerups.NONE;
+        // A dropped power-up bubble has no cell, so its power-up cannot go off and the board has
+        // not changed: its landing, often in a later turn, must not start a floating check and
+        // end-of-turn of its own (that would hand play back while the next shot is flying).
+        bool carriesPower = PowerUp != Powerups.NONE && !falling;
         ExecutePowerup(() =>
         {
             callback?.Invoke();

@@ -185,3 +185,42 @@ public class FallingTests
         Assert.Null(g.Main.newBall);
     }
 }
+
+public class LateLandingTests
+{
+    [Fact]
+    public void A_dropped_power_up_bubble_that_lands_during_the_next_shot_does_not_end_that_turn()
+    {
+        // A blue shot into (1, 2) bursts the blue three of row 0; the fire bubble under them
+        // drops (its power-up cannot go off without a cell) and lands seconds later.
+        using var g = new QuillonDrift.Game.Tests.Shooting.ShotGame(QuillonDrift.Game.Tests.Shooting.ShotGame.Board(2,
+            "1 1 1 2 2 2 2 2 2 2 11",
+            "15 0 0 0 0 0 0 0 0 0 0",
+            "0 0 0 0 0 0 0 0 0 0 0"));
+        g.Launcher.colorManager!.BallType = ItemColor.BLUE;
+        g.Host.Step(2);
+        var extra = g.BallAt(1, 0);
+        var first = g.Shoot(QuillonDrift.Game.Tests.Shooting.ShotGame.PointerTowards(g.CellPos(1, 2)));
+        g.Settle(first);
+        Assert.True(g.Host.RunUntil(() => extra.falling, 3f), "the fire bubble never dropped");
+        float lands = Time.time + extra.fallDuration;
+        Assert.True(g.Host.RunUntil(Autoplay.ReadyToShoot, 5f));
+        Assert.True(lands - Time.time > 0.3f, "the fixture needs the landing to come after the turn");
+        g.Host.RunUntil(() => Time.time >= lands - 0.15f, 5f);
+
+        var second = g.Shoot(new Vector2(3f, 0f));
+        Assert.True(second.setTarget);
+        var seen = new List<string>();
+        g.Host.RunUntil(() =>
+        {
+            if (second.IsAlive && second.setTarget)
+            {
+                if (g.Main.newBall2 != second) seen.Add($"newBall2 cleared at {Time.time - lands:0.00}");
+                if (mainscript.GetCurrentGameStatus() != GameState.BlockedGame) seen.Add($"{mainscript.GetCurrentGameStatus()} at {Time.time - lands:0.00}");
+            }
+            return !second.IsAlive || !second.setTarget;
+        }, 5f);
+        Assert.False(extra.IsAlive);
+        Assert.Empty(seen.Distinct());
+    }
+}
