@@ -209,9 +209,9 @@ public sealed partial class mainscript : Component
 
     private IEnumerator CheckColors()
     {
+        // SetColorsForNewBall recomputes the colours in play itself, so one pass a frame is enough.
         while (true)
         {
-            GetColorsInGame();
             yield return WaitForEndOfFrame.Instance;
             SetColorsForNewBall();
             yield return null;

@@ -18,7 +18,7 @@ public sealed class HudController : Component
     public UIImage? targetIcon;
     private GameState shownFor = GameState.Loading;
     private bool brokenShown;
-    private int shownScore;
+    private (int, int, int, int, int) lastShown = (-1, -1, -1, -1, -1);
 
     protected override void Start()
     {
@@ -33,23 +33,24 @@ public sealed class HudController : Component
 
     protected override void Update()
     {
-        if (moves is not null) moves.text = ((int)LevelData.LimitAmount).ToString();
-        if (score is not null)
+        // The counters change rarely: rebuild their texts only when a number moves.
+        var shown = ((int)LevelData.LimitAmount, mainscript.Score, LevelData.GetTargetCount(), LevelData.GetTotalTargetCount(), mainscript.currentLevel);
+        if (shown != lastShown)
         {
-            score.text = mainscript.Score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
-            // The counter bumps as points land in it, so the flying numbers visibly arrive.
-            if (mainscript.Score > shownScore && Tween.Count(score.gameObject, TweenKind.Punch) == 0)
-                Tween.PunchScale(score.gameObject, new Vector3(0.22f, 0.22f, 0f), 0.3f);
-            shownScore = mainscript.Score;
-        }
-        if (target is not null)
-            target.text = LevelData.GetTarget() switch
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            if (moves is not null) moves.text = shown.Item1.ToString(inv);
+            if (score is not null)
             {
-                TargetType.RescuePets => $"{LevelData.GetTargetCount()}/{LevelData.GetTotalTargetCount()}",
-                TargetType.Top => $"{LevelData.GetTargetCount()}/{LevelData.GetTotalTargetCount()}",
-                _ => LevelData.GetTargetCount() > 0 ? "1/1" : "0/1",
-            };
-        if (level is not null) level.text = $"Level {mainscript.currentLevel}";
+                score.text = shown.Item2.ToString("N0", inv);
+                // The counter bumps as points land in it, so the flying numbers visibly arrive.
+                if (lastShown.Item2 >= 0 && shown.Item2 > lastShown.Item2 && Tween.Count(score.gameObject, TweenKind.Punch) == 0)
+                    Tween.PunchScale(score.gameObject, new Vector3(0.22f, 0.22f, 0f), 0.3f);
+            }
+            // Every goal kind keeps a count and a total (a circular level's total is 1).
+            if (target is not null) target.text = $"{shown.Item3}/{shown.Item4}";
+            if (level is not null) level.text = $"Level {shown.Item5}";
+            lastShown = shown;
+        }
 
         var state = mainscript.GetCurrentGameStatus();
         if (QuillonDrift.Grid.creatorBall.Instance is { LevelFailed: true } && !brokenShown)
