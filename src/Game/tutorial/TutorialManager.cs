@@ -23,7 +23,7 @@ public sealed class TutorialManager : SingletonComponent<TutorialManager>
     {
         yield return WaitForEndOfFrame.Instance;
         var ge = GameEvent.Instance;
-        if (ge is not null && ge.GameStatus == GameState.PrePlayBanner) ge.GameStatus = GameState.Playing;
+        ge?.Fire(GameStep.PlayStarted);
     }
 
     public void OnAiming() { }
