@@ -49,6 +49,8 @@ public class CommandLineTableTests : IDisposable
         { "--state-out out.json", o => o.StateOut, "out.json" },
         { "--state-out {file}", o => o.StateOut is not null, true },
         { "--dev", o => o.Dev, true },
+        { "--frame-stats frames.csv", o => o.FrameStats, "frames.csv" },
+        { "--bench-session", o => o.BenchSession, true },
         { "--verbose", o => o.Verbose, true },
         { "--help", o => o.Help, true },
         { "-h", o => o.Help, true },
@@ -101,6 +103,11 @@ public class CommandLineTableTests : IDisposable
     [InlineData("--headless --shoot 0,Infinity", "--shoot wants X,Y in world units")]
     [InlineData("--headless --shoot 1e30,0", "--shoot wants X,Y each from -1000 to 1000")]
     [InlineData("--shoot 0,1", "--shoot works with --headless only")]
+    [InlineData("--frame-stats ''", "--frame-stats wants a path, not an empty value")]
+    [InlineData("--frame-stats {dir}", "is a folder; give a file name")]
+    [InlineData("--frame-stats {file}/f.csv", "is a file, not a folder")]
+    [InlineData("--frame-stats", "--frame-stats needs a value")]
+    [InlineData("--headless --bench-session", "--bench-session needs the window, not --headless")]
     [InlineData("--state-out ''", "--state-out wants a path, not an empty value")]
     [InlineData("--state-out {dir}", "is a folder; give a file name")]
     [InlineData("--state-out {file}/state.json", "is a file, not a folder")]
