@@ -252,7 +252,7 @@ public sealed class GameEvent : SingletonComponent<GameEvent>
             if (b is not null)
             {
                 PushBallAFterWin2(b);
-                b.scoreCombo = k * remainingBallsScoreMultipler;
+                b.ScoreWith(k * remainingBallsScoreMultipler);
             }
             n--;
             k++;

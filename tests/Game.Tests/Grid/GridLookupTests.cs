@@ -79,7 +79,7 @@ public class GridLookupTests : IDisposable
 
         var ballObj = new GameObject("ball1");
         var ball = ballObj.AddComponent<QuillonDrift.Mechanics.Ball>();
-        ball.NotSorting = true;
+        ball.KeepOwnSorting();
         grid.GetSquare(2, 3).Busy = ball;
         var filled = grid.GetSquares(new Vector2(10, 2), new Vector2(0, 2), withEmpty: false);
         Assert.Equal((2, 3), (filled[4].row, filled[4].col));
