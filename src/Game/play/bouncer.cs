@@ -52,7 +52,7 @@ public sealed class bouncer : Component
         var ball = GetComponent<Ball>();
         ball?.SetReady(true);
         Square.waitForAnim = false;
-        if (creatorBall.Instance is { } cb) cb.gridMoveFinished = false;
+        creatorBall.Instance?.GridMoveTaken();
         if (BoostVariables.AimBoost && mainscript.Instance?.boxCatapult?.GetComponent<Square>() is { } sq) sq.CheckAimBoost();
     }
 
