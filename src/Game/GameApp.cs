@@ -44,6 +44,7 @@ public static class GameApp
         InitScript.Instance = null;
         LevelEditorBase.Instance = null;
         LevelData.Reset();
+        Services.ServiceObjects.ResetStatics();
     }
 
     /// <summary>Call after the host has started (it resets the world), before booting the first scene.</summary>
@@ -53,6 +54,7 @@ public static class GameApp
         if (config.DataDir is not null)
             PlayerPrefs.Store = KeyValueStore.Open(Path.Combine(config.DataDir, PrefsFileName));
         LevelData.LevelsDirectory = config.LevelsDir;
+        Platform.ServicePlatform.UseLocal(config.DataDir);
         GameEvent.DevKeys = config.DevKeys;
 
         var settings = LevelEditorBase.EnsureInstance();

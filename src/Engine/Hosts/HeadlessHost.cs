@@ -58,6 +58,8 @@ public sealed class HeadlessHost : HostBase
         };
         foreach (var k in pending.KeysPressed) { frame.KeysPressed.Add(k); frame.KeysHeld.Add(k); }
         foreach (var t in pending.Touches) frame.Touches.Add(t);
+        frame.TypedText = pending.TypedText;
+        pending.TypedText = "";
         pending.PrimaryPressed = false;
         pending.PrimaryReleased = false;
         pending.KeysPressed.Clear();
@@ -107,4 +109,7 @@ public sealed class HeadlessHost : HostBase
     }
 
     public void PressKey(KeyCode key) => pending.KeysPressed.Add(key);
+
+    /// <summary>Types the characters on the next frame.</summary>
+    public void TypeText(string text) => pending.TypedText += text;
 }

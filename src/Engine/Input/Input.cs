@@ -29,6 +29,8 @@ public sealed class InputFrame
     public readonly HashSet<KeyCode> KeysPressed = new();
     public readonly HashSet<KeyCode> KeysReleased = new();
     public readonly List<Touch> Touches = new();
+    /// <summary>Characters typed during this frame, in order (text boxes read them).</summary>
+    public string TypedText = "";
 }
 
 /// <summary>
@@ -46,6 +48,9 @@ public static class Input
     public static int touchCount => current.Touches.Count;
     public static Touch GetTouch(int index) => current.Touches[index];
     public static bool touchSupported { get; set; }
+
+    /// <summary>Characters typed during this frame.</summary>
+    public static string inputString => current.TypedText;
 
     public static bool GetMouseButtonDown(int button) => button == 0 && current.PrimaryPressed;
     public static bool GetMouseButton(int button) => button == 0 && current.PrimaryHeld;

@@ -124,7 +124,7 @@ public sealed class GameEvent : Component
     public IEnumerator WinAction()
     {
         winStarted = true;
-        FirebaseManager.LogRemainingBalls((int)LevelData.LimitAmount);
+        FirebaseManager.Instance?.LogRemainingBalls((int)LevelData.LimitAmount);
         var music = GameObject.Find("Music")?.GetComponent<AudioSource>();
         if (music is not null) music.volume = 0f;
         yield return new WaitForSeconds(1f);
@@ -200,7 +200,7 @@ public sealed class GameEvent : Component
         if (PlayerPrefs.GetInt(StarsKey(level), 0) < stars) PlayerPrefs.SetInt(StarsKey(level), stars);
         if (PlayerPrefs.GetInt(ScoreKey(level), 0) < mainscript.Score) PlayerPrefs.SetInt(ScoreKey(level), mainscript.Score);
         PlayerPrefs.Save();
-        FirebaseManager.LogLevelWinEvent(level, stars);
+        FirebaseManager.Instance?.LogLevelWinEvent();
         cleared?.SetActive(false);
         Log.Info("LevelCleared Animation Stopped!");
         GameStatus = GameState.WinMenu;
