@@ -7,6 +7,9 @@ namespace QuillonDrift.Engine;
 /// </summary>
 public static class HostDevice
 {
+    private sealed class Values { public string? lastClipboard; public int minimizeRequests; }
+    private static Values V => Run.Values<Values>();
+
     /// <summary>Puts text on the system clipboard; null when there is no window.</summary>
     public static Action<string>? ClipboardWriter { get; set; }
 
@@ -14,14 +17,9 @@ public static class HostDevice
     public static Action? Minimizer { get; set; }
 
     /// <summary>The last text given to the clipboard in this run.</summary>
-    public static string? LastClipboardText { get; private set; }
+    public static string? LastClipboardText { get => V.lastClipboard; private set => V.lastClipboard = value; }
 
-    public static int MinimizeRequests { get; private set; }
-
-    static HostDevice()
-    {
-        World.Resetting += () => { LastClipboardText = null; MinimizeRequests = 0; };
-    }
+    public static int MinimizeRequests { get => V.minimizeRequests; private set => V.minimizeRequests = value; }
 
     public static void SetClipboard(string text)
     {

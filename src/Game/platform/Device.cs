@@ -17,18 +17,16 @@ public interface IDevice
 /// <summary>A short note on screen ("Copied to the clipboard"); the service layer shows it.</summary>
 public static class ScreenNote
 {
-    public static event Action<string>? Shown;
-    public static string? Last { get; private set; }
+    private sealed class Values { public string? last; public Action<string>? shown; }
+    private static Values V => Run.Values<Values>();
 
-    static ScreenNote()
-    {
-        World.Resetting += () => { Last = null; Shown = null; };
-    }
+    public static event Action<string>? Shown { add => V.shown += value; remove => V.shown -= value; }
+    public static string? Last => V.last;
 
     public static void Show(string text)
     {
-        Last = text;
-        Shown?.Invoke(text);
+        V.last = text;
+        V.shown?.Invoke(text);
     }
 }
 

@@ -66,31 +66,26 @@ public static class DialogLook
 public static class ServiceCanvas
 {
     public const string Name = "ServiceCanvas";
-    private static Canvas? canvas;
-    private static Label? note;
-    private static float noteUntil;
+    private sealed class Values { public Canvas? canvas; public Label? note; public float noteUntil; }
+    private static Values V => Run.Values<Values>();
+    private static Canvas? canvas { get => V.canvas; set => V.canvas = value; }
+    private static Label? note { get => V.note; set => V.note = value; }
+    private static float noteUntil { get => V.noteUntil; set => V.noteUntil = value; }
 
-    static ServiceCanvas()
+    /// <summary>The layer's root object, made on first use.</summary>
+    public static GameObject Layer()
     {
-        World.Resetting += () => { canvas = null; note = null; noteUntil = 0; };
-    }
-
-    public static GameObject Root
-    {
-        get
-        {
-            if (canvas is { IsAlive: true }) return canvas.gameObject;
-            canvas = UIFactory.CreateCanvas(Name, 500);
-            GameObject.DontDestroyOnLoad(canvas.gameObject);
-            canvas.gameObject.AddComponent<ServiceCanvasTicker>();
-            ScreenNote.Shown -= OnNote;
-            ScreenNote.Shown += OnNote;
-            return canvas.gameObject;
-        }
+        if (canvas is { IsAlive: true }) return canvas.gameObject;
+        canvas = UIFactory.CreateCanvas(Name, 500);
+        GameObject.DontDestroyOnLoad(canvas.gameObject);
+        canvas.gameObject.AddComponent<ServiceCanvasTicker>();
+        ScreenNote.Shown -= OnNote;
+        ScreenNote.Shown += OnNote;
+        return canvas.gameObject;
     }
 
     /// <summary>Makes sure the canvas exists, so notes raised before any dialog still show.</summary>
-    public static void Ensure() => _ = Root;
+    public static void Ensure() => Layer();
 
     private static void OnNote(string text)
     {

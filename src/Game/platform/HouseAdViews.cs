@@ -47,7 +47,7 @@ public sealed class HouseAdViews
         interstitial?.SetActive(false);
         if (interstitial is { IsAlive: true }) GameObject.Destroy(interstitial);
         var card = Cards[cardIndex++ % Cards.Length];
-        var (root, box) = DialogLook.Modal(ServiceCanvas.Root, "HouseInterstitial", new Vector2(470, 640));
+        var (root, box) = DialogLook.Modal(ServiceCanvas.Layer(), "HouseInterstitial", new Vector2(470, 640));
         interstitial = root;
         UIFactory.CreateLabel(box, "Tag", "QUILLON DRIFT TIPS", new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(400, 24), 16, DialogLook.Muted);
         DialogLook.Heading(box, card.title, -80, 40);
@@ -107,7 +107,7 @@ public sealed class HouseAdViews
         onRewardClosed = closed;
         rewardGiven = false;
         if (rewarded is { IsAlive: true }) GameObject.Destroy(rewarded);
-        var (root, box) = DialogLook.Modal(ServiceCanvas.Root, "HouseRewardedVideo", new Vector2(470, 560));
+        var (root, box) = DialogLook.Modal(ServiceCanvas.Layer(), "HouseRewardedVideo", new Vector2(470, 560));
         rewarded = root;
         UIFactory.CreateLabel(box, "Tag", "REWARDED CLIP", new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(400, 24), 16, DialogLook.Muted);
         DialogLook.Heading(box, "Bubble rain", -80, 40);
@@ -183,7 +183,7 @@ public sealed class HouseAdViews
         if (show && banner is not { IsAlive: true })
         {
             // Thin and at the very bottom edge, under the launcher and the boost buttons.
-            var strip = UIFactory.CreateImage(ServiceCanvas.Root, "HouseBanner", Color.FromHex(0x0D1430).WithAlpha(0.9f), new Vector2(0.5f, 0f), new Vector2(0, 13), new Vector2(540, 26));
+            var strip = UIFactory.CreateImage(ServiceCanvas.Layer(), "HouseBanner", Color.FromHex(0x0D1430).WithAlpha(0.9f), new Vector2(0.5f, 0f), new Vector2(0, 13), new Vector2(540, 26));
             strip.raycastTarget = false;
             UIFactory.CreateLabel(strip.gameObject, "Text", "Quillon Drift  -  new levels with every update", DialogLook.Centre, Vector2.Zero, new Vector2(520, 22), 15, DialogLook.Muted);
             banner = strip.gameObject;

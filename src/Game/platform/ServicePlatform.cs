@@ -11,25 +11,36 @@ public enum DependencyStatus { Available = 0, UnavailableDisabled, UnavailableMi
 /// </summary>
 public static class ServicePlatform
 {
+    // The running host's services: a new run starts with fresh local layers.
+    private sealed class Impl
+    {
+        public string? dataDir;
+        public DependencyStatus dependencies = DependencyStatus.Available;
+        public IRemoteConfig remoteConfig = new RemoteConfigFile(null);
+        public IAnalytics analytics = new AnalyticsLog(null);
+        public ISignIn signIn = new LocalSignIn();
+        public IMessaging messaging = new NoMessaging();
+        public IDevice device = new DesktopDevice();
+        public IAdClient ads = new HouseAds();
+        public IStore store = new ConfirmDialogStore();
+        public ISocial social = new LocalSocialProfile();
+    }
+    private static Impl I => Run.Values<Impl>();
+
     /// <summary>The data folder the local layers keep their files in; null keeps everything in memory.</summary>
-    public static string? DataDir { get; private set; }
+    public static string? DataDir { get => I.dataDir; private set => I.dataDir = value; }
 
     /// <summary>What the start-up dependency check reports.</summary>
-    public static DependencyStatus Dependencies { get; set; } = DependencyStatus.Available;
+    public static DependencyStatus Dependencies { get => I.dependencies; set => I.dependencies = value; }
 
-    public static IRemoteConfig RemoteConfig { get; set; } = new RemoteConfigFile(null);
-    public static IAnalytics Analytics { get; set; } = new AnalyticsLog(null);
-    public static ISignIn SignIn { get; set; } = new LocalSignIn();
-    public static IMessaging Messaging { get; set; } = new NoMessaging();
-    public static IDevice Device { get; set; } = new DesktopDevice();
-    public static IAdClient Ads { get; set; } = new HouseAds();
-    public static IStore Store { get; set; } = new ConfirmDialogStore();
-    public static ISocial Social { get; set; } = new LocalSocialProfile();
-
-    static ServicePlatform()
-    {
-        World.Resetting += () => UseLocal(null);
-    }
+    public static IRemoteConfig RemoteConfig { get => I.remoteConfig; set => I.remoteConfig = value; }
+    public static IAnalytics Analytics { get => I.analytics; set => I.analytics = value; }
+    public static ISignIn SignIn { get => I.signIn; set => I.signIn = value; }
+    public static IMessaging Messaging { get => I.messaging; set => I.messaging = value; }
+    public static IDevice Device { get => I.device; set => I.device = value; }
+    public static IAdClient Ads { get => I.ads; set => I.ads = value; }
+    public static IStore Store { get => I.store; set => I.store = value; }
+    public static ISocial Social { get => I.social; set => I.social = value; }
 
     public static void UseLocal(string? dataDir)
     {

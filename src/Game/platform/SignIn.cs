@@ -54,13 +54,9 @@ public sealed class NoMessaging : IMessaging
 public static class LocalIds
 {
     public const string FileName = "ids.json";
-    private static readonly Dictionary<string, string> memory = new();
-    private static string? loadedFrom;
-
-    static LocalIds()
-    {
-        World.Resetting += () => { memory.Clear(); loadedFrom = null; };
-    }
+    private sealed class Values { public readonly Dictionary<string, string> memory = new(); public string? loadedFrom; public bool loaded; }
+    private static Values V => Run.Values<Values>();
+    private static Dictionary<string, string> memory => V.memory;
 
     public static string GetOrMake(string key)
     {
@@ -79,8 +75,9 @@ public static class LocalIds
     private static void Load()
     {
         var path = PathNow;
-        if (path == loadedFrom) return;
-        loadedFrom = path;
+        if (V.loaded && path == V.loadedFrom) return;
+        V.loaded = true;
+        V.loadedFrom = path;
         memory.Clear();
         if (path is null || !File.Exists(path)) return;
         try

@@ -126,7 +126,7 @@ public sealed class LoginDialog
     {
         this.done = done;
         text = startName;
-        var (r, card) = DialogLook.Modal(ServiceCanvas.Root, "LoginDialog", new Vector2(460, 400));
+        var (r, card) = DialogLook.Modal(ServiceCanvas.Layer(), "LoginDialog", new Vector2(460, 400));
         root = r;
         DialogLook.Heading(card, "Log in", -44, 36);
         DialogLook.Body(card, "Ask", "What is your first name?", new Vector2(0, 84), 24);

@@ -128,7 +128,7 @@ public sealed class ConfirmDialogStore : IStore
     private void ShowDialog(StoreProduct p)
     {
         CloseDialog();
-        var (root, card) = DialogLook.Modal(ServiceCanvas.Root, "PurchaseDialog", new Vector2(460, 470));
+        var (root, card) = DialogLook.Modal(ServiceCanvas.Layer(), "PurchaseDialog", new Vector2(460, 470));
         dialog = root;
         DialogLook.Heading(card, "Confirm purchase", -44, 34);
         var coinImg = UIFactory.CreateImage(card, "Coins", Color.white, DialogLook.Centre, new Vector2(0, 98), new Vector2(96, 96), Art.ServiceArt.Coin);

@@ -23,9 +23,8 @@ public sealed class AdItem
 /// requested, paces interstitials by level, time and plays, and turns a finished rewarded
 /// video into a flag that the watch-video buttons consume on a later frame.
 /// </summary>
-public sealed class AdsEvents : Component
+public sealed class AdsEvents : SingletonComponent<AdsEvents>
 {
-    public static AdsEvents? Instance;
 
     public string? admobUIDAndroid, admobUIDIOS, googleAdsInterstitialIDAndroid, googleAdsBannerIDAndroid;
     public string? nonRewardedVideoZone;
@@ -45,11 +44,10 @@ public sealed class AdsEvents : Component
     /// <summary>Development: the next pacing check says yes, and the card shows as soon as it is loaded.</summary>
     private bool forceDue, showWhenLoaded;
 
-    protected override void Awake()
+    protected override bool LivesAcrossScenes => true;
+
+    protected override void OnAwake()
     {
-        if (Instance is not null && Instance != this && Instance.IsAlive) { GameObject.Destroy(gameObject); return; }
-        Instance = this;
-        GameObject.DontDestroyOnLoad(gameObject);
         var settings = LevelEditorBase.Instance;
         admobUIDAndroid = settings?.admobUIDAndroid;
         admobUIDIOS = settings?.admobUIDIOS;
@@ -60,12 +58,10 @@ public sealed class AdsEvents : Component
         ServicePlatform.Ads.Initialize(OnAdsReady);
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroyed()
     {
-        if (Instance != this) return;
         SceneManager.sceneLoaded -= OnSceneLoaded;
         if (subscribedStates) GameEvent.OnStatus -= CheckAdsEvents;
-        Instance = null;
     }
 
     private void OnAdsReady()

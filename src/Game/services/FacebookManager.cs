@@ -29,31 +29,34 @@ public sealed class LeadboardPlayerData
 /// <summary>The shared social notifications (declared; nothing raises them).</summary>
 public static class NetworkManager
 {
-    public static event Action? OnLoginEvent, OnLogoutEvent, OnFriendsOnMapLoaded, OnPlayerPictureLoaded, OnLevelLeadboardLoaded;
+    private sealed class Values { public Action? login, logout, friends, picture, leadboard; }
+    private static Values V => Run.Values<Values>();
 
-    static NetworkManager()
-    {
-        World.Resetting += () => { OnLoginEvent = null; OnLogoutEvent = null; OnFriendsOnMapLoaded = null; OnPlayerPictureLoaded = null; OnLevelLeadboardLoaded = null; };
-    }
-
-    internal static bool AnyListener => OnLoginEvent is not null || OnLogoutEvent is not null || OnFriendsOnMapLoaded is not null
-        || OnPlayerPictureLoaded is not null || OnLevelLeadboardLoaded is not null;
+    public static event Action? OnLoginEvent { add => V.login += value; remove => V.login -= value; }
+    public static event Action? OnLogoutEvent { add => V.logout += value; remove => V.logout -= value; }
+    public static event Action? OnFriendsOnMapLoaded { add => V.friends += value; remove => V.friends -= value; }
+    public static event Action? OnPlayerPictureLoaded { add => V.picture += value; remove => V.picture -= value; }
+    public static event Action? OnLevelLeadboardLoaded { add => V.leadboard += value; remove => V.leadboard -= value; }
 }
 
 /// <summary>
 /// The social login: the player's id, first name and picture, and sharing a score. It talks
 /// to the social service through <see cref="ISocial"/>.
 /// </summary>
-public sealed class FacebookManager : Component
+public sealed class FacebookManager : SingletonComponent<FacebookManager>
 {
-    public static FacebookManager? THIS;
-    public static string userID = "";
-    public static string userName = "";
-    public static List<FriendData> Friends = new();
-    public static Sprite? profilePic;
+    private sealed class Values { public string userID = "", userName = ""; public List<FriendData> friends = new(); public Sprite? profilePic; public Action? pictureChanged; }
+    private static Values V => Run.Values<Values>();
 
-    /// <summary>Raised when the profile picture has arrived.</summary>
-    public static event Action? ProfilePictureChanged;
+    public static FacebookManager? THIS => Instance;
+    public static string userID { get => V.userID; set => V.userID = value; }
+    public static string userName { get => V.userName; set => V.userName = value; }
+    public static List<FriendData> Friends { get => V.friends; set => V.friends = value; }
+    public static Sprite? profilePic { get => V.profilePic; set => V.profilePic = value; }
+
+    /// <summary>Raised when the profile picture or name has arrived.</summary>
+    public static event Action? ProfilePictureChanged { add => V.pictureChanged += value; remove => V.pictureChanged -= value; }
+    private static void RaisePictureChanged() => V.pictureChanged?.Invoke();
 
     public GameObject? facebookButton;
     public string facebookPlayerID = "";
@@ -67,31 +70,17 @@ public sealed class FacebookManager : Component
     /// <summary>The link and picture a share carries (settings).</summary>
     public string promoPictureUrl = "";
 
-    static FacebookManager()
-    {
-        World.Resetting += () => { THIS = null; userID = ""; userName = ""; Friends = new(); profilePic = null; ProfilePictureChanged = null; };
-    }
-
     public string LastResponse { get => lastResponse; set => lastResponse = value; }
     public string Status { get => status; set => status = value; }
 
     private static readonly string[] ReadPermissions = { "public_profile", "email", "user_friends" };
     private static readonly string[] PublishPermissions = { "publish_actions" };
 
-    protected override void Awake()
-    {
-        if (THIS is not null && THIS != this && THIS.IsAlive) { GameObject.Destroy(gameObject); return; }
-        THIS = this;
-        GameObject.DontDestroyOnLoad(gameObject);
-        SceneManager.sceneLoaded += OnSceneLoaded;
-    }
+    protected override bool LivesAcrossScenes => true;
 
-    protected override void OnDestroy()
-    {
-        if (THIS != this) return;
-        SceneManager.sceneLoaded -= OnSceneLoaded;
-        THIS = null;
-    }
+    protected override void OnAwake() => SceneManager.sceneLoaded += OnSceneLoaded;
+
+    protected override void OnDestroyed() => SceneManager.sceneLoaded -= OnSceneLoaded;
 
     protected override void OnEnable()
     {
@@ -212,7 +201,7 @@ public sealed class FacebookManager : Component
             StartCoroutine(Download(url, s =>
             {
                 profilePic = s;
-                ProfilePictureChanged?.Invoke();
+                RaisePictureChanged();
             }));
         });
     }
@@ -223,7 +212,7 @@ public sealed class FacebookManager : Component
         {
             if (!string.IsNullOrEmpty(r.Error)) return;
             if (r.ResultDictionary?.GetValueOrDefault("first_name") is { } name) userName = Convert.ToString(name, CultureInfo.InvariantCulture) ?? "";
-            ProfilePictureChanged?.Invoke();
+            RaisePictureChanged();
         });
     }
 

@@ -28,9 +28,8 @@ public static class RemoteConfigConstants
 /// remote value is checked before use: a wrong type or a value out of its sensible range is
 /// refused with a warning and the default is used.
 /// </summary>
-public sealed class FirebaseManager : Component
+public sealed class FirebaseManager : SingletonComponent<FirebaseManager>
 {
-    public static FirebaseManager? Instance;
 
     public const string DefaultIaps = "{\"products\":[{\"productId\": \"com.tarnwick.blaster.coinpack1\", \"title\": \"Get 25 coins\", \"qty\": 25, \"price\": \"1$\"}, {\"productId\": \"com.tarnwick.blaster.coinpack2\", \"title\": \"Get 50 coins\", \"qty\": 50, \"price\": \"2$\"}, {\"productId\": \"com.tarnwick.blaster.coinpack3\", \"title\": \"Get 150 coins\", \"qty\": 150, \"price\": \"4$\"}, {\"productId\": \"com.tarnwick.blaster.coinpack4\", \"title\": \"Get 200 coins\", \"qty\": 200, \"price\": \"5$\"}]}";
 
@@ -61,11 +60,10 @@ public sealed class FirebaseManager : Component
     public static string DefaultPrivacyUrl() =>
         new Uri(Path.Combine(AppContext.BaseDirectory, "content", "privacy.html")).AbsoluteUri;
 
-    protected override void Awake()
+    protected override bool LivesAcrossScenes => true;
+
+    protected override void OnAwake()
     {
-        if (Instance is not null && Instance != this && Instance.IsAlive) { GameObject.Destroy(gameObject); return; }
-        Instance = this;
-        GameObject.DontDestroyOnLoad(gameObject);
         var status = ServicePlatform.Dependencies;
         if (status == DependencyStatus.Available)
         {
@@ -85,12 +83,10 @@ public sealed class FirebaseManager : Component
         }
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroyed()
     {
-        if (Instance != this) return;
         ServicePlatform.Messaging.TokenReceived -= OnTokenReceived;
         ServicePlatform.Messaging.MessageReceived -= OnMessageReceived;
-        Instance = null;
     }
 
     private void InitializeRemoteConfig()

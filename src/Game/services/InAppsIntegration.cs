@@ -23,15 +23,10 @@ namespace QuillonDrift.Services.IAP
     /// <summary>Holds the coin packs' product list, read from the remote value (a damaged list keeps the last good one).</summary>
     public sealed class IAPHelper
     {
-        private static IAPHelper? instance;
         public MoneyProductList? moneyProductList;
 
-        static IAPHelper()
-        {
-            World.Resetting += () => instance = null;
-        }
-
-        public static IAPHelper Instance() => instance ??= new IAPHelper();
+        /// <summary>The running host's one helper, made on first use.</summary>
+        public static IAPHelper Instance() => Run.Values<IAPHelper>();
 
         private static readonly JsonSerializerOptions Json = new()
         {
@@ -102,15 +97,14 @@ namespace QuillonDrift.Services
             "com.tarnwick.blaster.coinpack1", "com.tarnwick.blaster.coinpack2", "com.tarnwick.blaster.coinpack3", "com.tarnwick.blaster.coinpack4",
         };
 
-        public static InAppsIntegration? THIS;
-        private static IStore? m_StoreController;
-        private static object? m_StoreExtensionProvider;
-        public static string[] kProductIDConsumableArray = new string[4];
+        // Shared by the class, as the store connection outlives the scene that made it; owned by the running host.
+        private sealed class Values { public InAppsIntegration? self; public IStore? controller; public object? extensions; public string[] ids = new string[4]; }
+        private static Values V => Run.Values<Values>();
 
-        static InAppsIntegration()
-        {
-            World.Resetting += () => { THIS = null; m_StoreController = null; m_StoreExtensionProvider = null; kProductIDConsumableArray = new string[4]; };
-        }
+        public static InAppsIntegration? THIS { get => V.self; set => V.self = value; }
+        private static IStore? m_StoreController { get => V.controller; set => V.controller = value; }
+        private static object? m_StoreExtensionProvider { get => V.extensions; set => V.extensions = value; }
+        public static string[] kProductIDConsumableArray => V.ids;
 
         public static string[] InAppIDs => LevelEditorBase.Instance?.InAppIDs is { Length: > 0 } ids ? ids : DefaultIds;
 

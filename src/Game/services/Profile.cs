@@ -26,7 +26,8 @@ internal static class Profile
     }
 
     /// <summary>Coins of the pack being bought.</summary>
-    public static int WaitedPurchaseGems;
+    public static int WaitedPurchaseGems { get => Run.Values<Purchase>().waitedPurchaseGems; set => Run.Values<Purchase>().waitedPurchaseGems = value; }
+    private sealed class Purchase { public int waitedPurchaseGems; }
 
     public static void PurchaseSucceded()
     {

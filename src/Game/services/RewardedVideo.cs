@@ -27,7 +27,8 @@ public sealed class RewardedVideo : Component
     public RewardedAdsType rewardedAdsType = RewardedAdsType.None;
 
     /// <summary>Shows the reward popup (icon 0 coins, 1 lives, 2 moves; amount). The menus set it; until then a note says it.</summary>
-    public static Action<int, int>? RewardPopup;
+    public static Action<int, int>? RewardPopup { get => Run.Values<Hooks>().popup; set => Run.Values<Hooks>().popup = value; }
+    private sealed class Hooks { public Action<int, int>? popup; }
 
     public const int LifesCap = 5, CoinsCap = 1000, MovesCap = 25;
 
@@ -100,7 +101,7 @@ public sealed class RewardedVideo : Component
     public static void GoOnFailed(int moves)
     {
         LevelData.LimitAmount += moves;
-        if (GameEvent.Instance is { } ge) ge.GameStatus = GameState.WaitAfterClose;
+        GameEvent.Instance?.Fire(GameStep.PanelClosed);
         MenuPanels.Hide("PreFailedBanner");
     }
 

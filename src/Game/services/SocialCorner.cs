@@ -65,12 +65,4 @@ public static class ServiceObjects
     {
         if (profile.GetComponent<InAppsIntegration>() is null) profile.AddComponent<InAppsIntegration>();
     }
-
-    public static void ResetStatics()
-    {
-        FirebaseManager.Instance = null;
-        AdsEvents.Instance = null;
-        RewardedVideo.RewardPopup = null;
-        Profile.WaitedPurchaseGems = 0;
-    }
 }
