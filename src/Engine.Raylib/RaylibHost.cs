@@ -101,6 +101,12 @@ public sealed class RaylibHost : HostBase
     /// </summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
+    /// <summary>When set, each frame's input passes through it (a bot playing in the window replaces the pointer).</summary>
+    public Func<InputFrame, InputFrame>? InputFilter { get; set; }
+
+    /// <summary>True once the window was asked to close or the game quit.</summary>
+    public bool Closing => disposed || Application.IsQuitRequested || WindowShouldClose();
+
     /// <summary>Runs frames until <paramref name="keepGoing"/> says no, the game quits, or the window is closed.</summary>
     public void Run(Func<bool> keepGoing)
     {
@@ -120,6 +126,7 @@ public sealed class RaylibHost : HostBase
         WatchWindowState();
 
         var frame = input.Read(CurrentLetterbox);
+        if (InputFilter is { } filter) frame = filter(frame);
         RunFrame(dt, frame);
 
         int fps = Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60;

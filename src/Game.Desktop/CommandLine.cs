@@ -22,6 +22,16 @@ public sealed record Options
     public bool Dev { get; init; }
     public bool Help { get; init; }
     public bool Verbose { get; init; }
+    /// <summary>Folder whose levels the solver checks; set by --check-levels (the built-in levels when no folder is named).</summary>
+    public string? CheckLevels { get; init; }
+    public bool CheckLevelsGiven { get; init; }
+    public int CheckSeeds { get; init; } = 6;
+    public bool Tune { get; init; }
+    public string? CheckCsv { get; init; }
+    /// <summary>One solver game of this level (the level check's worker processes).</summary>
+    public int? Solve { get; init; }
+    public bool Unlimited { get; init; }
+    public bool Autoplay { get; init; }
 }
 
 public static class CommandLine
@@ -42,6 +52,15 @@ public static class CommandLine
           --state-out FILE        (headless) write the final game state as JSON to FILE (default: standard output)
           --dev                   development keys: W win, L out of moves, D clear board, M one move left
           --verbose               print info log lines too
+          --autoplay              (window) the solver plays the level for you to watch
+          --check-levels [DIR]    play every level of DIR (default: the built-in levels) with the solver
+                                  on several seeds, print a table, exit 1 if any level is unwinnable or broken
+          --seeds N               (--check-levels) seeds a level (default 6)
+          --tune                  (--check-levels) measure each level without a limit and rewrite its
+                                  LIMIT and STARS lines from the solver's games
+          --csv FILE              (--check-levels) also write the table as CSV to FILE
+          --solve N               play level N once with the solver and print the result as JSON
+          --unlimited             (--solve) give the solver shots to spare
           --help                  show this help
         """;
 
@@ -73,10 +92,24 @@ public static class CommandLine
                 case "--state-out": o = o with { StateOut = Value() }; break;
                 case "--dev": o = o with { Dev = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--check-levels":
+                    // The folder is optional: take the next word unless it is another option.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        o = o with { CheckLevels = args[++i], CheckLevelsGiven = true };
+                    else o = o with { CheckLevelsGiven = true };
+                    break;
+                case "--seeds": o = o with { CheckSeeds = PositiveInt(a, Value()) }; break;
+                case "--tune": o = o with { Tune = true }; break;
+                case "--csv": o = o with { CheckCsv = Value() }; break;
+                case "--solve": o = o with { Solve = PositiveInt(a, Value()) }; break;
+                case "--unlimited": o = o with { Unlimited = true }; break;
                 default: throw new CommandLineError($"unknown option '{a}'");
             }
         }
         if (shots.Count > 0 && !o.Headless) throw new CommandLineError("--shoot works with --headless only");
+        if (o.Autoplay && o.Headless) throw new CommandLineError("--autoplay needs the window; the headless check is --check-levels");
+        if ((o.Tune || o.CheckCsv is not null) && !o.CheckLevelsGiven) throw new CommandLineError("--tune and --csv work with --check-levels only");
         return o with { Shots = shots };
     }
 

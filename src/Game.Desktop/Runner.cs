@@ -19,6 +19,8 @@ public static class Runner
 
     public static int Run(Options o)
     {
+        if (o.Solve is not null) return LevelCheckCommand.Solve(o);
+        if (o.CheckLevelsGiven) return LevelCheckCommand.Run(o, Console.Out);
         return o.Headless ? RunHeadless(o) : RunWindow(o);
     }
 
@@ -71,6 +73,15 @@ public static class Runner
         return Ok;
     }
 
+    /// <summary>The solver plays the level in the window; the player gets the mouse back when it ends.</summary>
+    private static void AutoplayInWindow(RaylibHost host, Options o, Func<bool> tick)
+    {
+        using var driver = new WindowDriver(host, tick);
+        if (!driver.RunUntil(QuillonDrift.Autoplay.ReadyToShoot, QuillonDrift.Solver.SolverRun.StartLimit)) return;
+        var r = new QuillonDrift.Solver.LevelSolver(driver).Play(o.Level, o.Seed);
+        if (!driver.Stopped) Console.WriteLine($"autoplay: {r}");
+    }
+
     public static int RunWindow(Options o)
     {
         using var host = new RaylibHost(o.Seed);
@@ -81,7 +92,7 @@ public static class Runner
             written = true;
             if (!ok) Console.Error.WriteLine($"quillon-drift: could not write the screenshot {path}");
         };
-        host.Run(() =>
+        bool Tick()
         {
             if (!requested && o.Screenshot is { } file && Time.time >= o.ScreenshotAfter)
             {
@@ -90,7 +101,9 @@ public static class Runner
             }
             bool timeUp = o.QuitAfter is { } q && Time.time >= q;
             return !(timeUp && written);
-        });
+        }
+        if (o.Autoplay) AutoplayInWindow(host, o, Tick);
+        host.Run(Tick);
         PlayerPrefs.Save();
         return Ok;
     }
