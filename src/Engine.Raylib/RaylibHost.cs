@@ -101,9 +101,6 @@ public sealed class RaylibHost : HostBase
     /// </summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
-    /// <summary>When set, each frame's input passes through it (a bot playing in the window replaces the pointer).</summary>
-    public Func<InputFrame, InputFrame>? InputFilter { get; set; }
-
     /// <summary>True once the window was asked to close or the game quit.</summary>
     public bool Closing => disposed || Application.IsQuitRequested || WindowShouldClose();
 
@@ -126,13 +123,20 @@ public sealed class RaylibHost : HostBase
         WatchWindowState();
 
         var frame = input.Read(CurrentLetterbox);
-        if (InputFilter is { } filter) frame = filter(frame);
+        InputScript?.Invoke(frame);
         RunFrame(dt, frame);
 
         int fps = Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60;
-        double remaining = start + 1.0 / fps - GetTime();
+        double waitStart = GetTime();
+        double remaining = start + 1.0 / fps - waitStart;
         if (remaining > 0.0005) WaitTime(remaining);
+        EndSample((GetTime() - waitStart) * 1000.0);
     }
+
+    /// <summary>Changes the frame's input after the devices were read (a scripted session drives the window with it).</summary>
+    public Action<InputFrame>? InputScript { get; set; }
+
+    public override int TextureCount => painter.TextureCount;
 
     private void WatchWindowState()
     {
@@ -170,6 +174,7 @@ public sealed class RaylibHost : HostBase
             EndTextureMode();
             painted = true;
             PaintedFrames++;
+            PaintedThisFrame = true;
         }
         BeginDrawing();
         ClearBackground(Raylib_cs.Color.Black);

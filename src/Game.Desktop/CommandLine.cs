@@ -32,6 +32,8 @@ public sealed record Options
     public int? Solve { get; init; }
     public bool Unlimited { get; init; }
     public bool Autoplay { get; init; }
+    public string? FrameStats { get; init; }
+    public bool BenchSession { get; init; }
 }
 
 public static class CommandLine
@@ -51,6 +53,9 @@ public static class CommandLine
           --shoot X,Y             (headless) fire a shot at world point X,Y; repeat for more shots
           --state-out FILE        (headless) write the final game state as JSON to FILE (default: standard output)
           --dev                   development keys: W win, L out of moves, D clear board, M one move left
+          --frame-stats FILE      write one CSV line per frame to FILE (update, draw list, present and
+                                  wait times, painted, bytes allocated, textures) and a summary at exit
+          --bench-session         (window) play the fixed session of bench/frame-cost.sh, then quit
           --verbose               print info log lines too
           --autoplay              (window) the solver plays the level for you to watch
           --check-levels [DIR]    play every level of DIR (default: the built-in levels) with the solver
@@ -104,12 +109,15 @@ public static class CommandLine
                 case "--csv": o = o with { CheckCsv = Value() }; break;
                 case "--solve": o = o with { Solve = PositiveInt(a, Value()) }; break;
                 case "--unlimited": o = o with { Unlimited = true }; break;
+                case "--frame-stats": o = o with { FrameStats = Value() }; break;
+                case "--bench-session": o = o with { BenchSession = true }; break;
                 default: throw new CommandLineError($"unknown option '{a}'");
             }
         }
         if (shots.Count > 0 && !o.Headless) throw new CommandLineError("--shoot works with --headless only");
         if (o.Autoplay && o.Headless) throw new CommandLineError("--autoplay needs the window; the headless check is --check-levels");
         if ((o.Tune || o.CheckCsv is not null) && !o.CheckLevelsGiven) throw new CommandLineError("--tune and --csv work with --check-levels only");
+        if (o.BenchSession && o.Headless) throw new CommandLineError("--bench-session needs the window, not --headless");
         return o with { Shots = shots };
     }
 

@@ -21,19 +21,19 @@ public sealed class WindowDriver : ISolverDriver, IDisposable
     {
         this.host = host;
         this.keepGoing = keepGoing;
-        host.InputFilter = Script;
+        host.InputScript = Script;
     }
 
     public bool Stopped { get; private set; }
 
-    private InputFrame Script(InputFrame real)
+    private void Script(InputFrame f)
     {
-        var f = new InputFrame { PointerPosition = pointer, PrimaryHeld = held, PrimaryPressed = pressed, PrimaryReleased = released };
-        foreach (var k in real.KeysHeld) f.KeysHeld.Add(k);
-        foreach (var k in real.KeysPressed) f.KeysPressed.Add(k);
-        foreach (var k in real.KeysReleased) f.KeysReleased.Add(k);
+        f.PointerPosition = pointer;
+        f.PrimaryHeld = held;
+        f.PrimaryPressed = pressed;
+        f.PrimaryReleased = released;
+        f.Touches.Clear();
         pressed = released = false;
-        return f;
     }
 
     public void Step(int frames = 1)
@@ -63,5 +63,5 @@ public sealed class WindowDriver : ISolverDriver, IDisposable
     public void PointerUpWorld(Vector2 world) { pointer = Screen(world); released = true; held = false; }
 
     /// <summary>Hands the mouse back to the player.</summary>
-    public void Dispose() => host.InputFilter = null;
+    public void Dispose() => host.InputScript = null;
 }

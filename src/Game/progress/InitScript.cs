@@ -4,18 +4,19 @@ using QuillonDrift.Level;
 namespace QuillonDrift.Progress;
 
 /// <summary>The player profile: lives and coins, stored and saved at every change.</summary>
-public sealed class InitScript : Component
+public sealed class InitScript : SingletonComponent<InitScript>
 {
-    public static InitScript? Instance;
-    public static int Lifes;
-    public static int Gems;
-    public static int CapOfLife = 5;
+    // Process-wide values: they belong to the running host.
+    private sealed class Values { public int lifes, gems, capOfLife = 5; }
+    private static Values V => Run.Values<Values>();
+
+    public static int Lifes { get => V.lifes; set => V.lifes = value; }
+    public static int Gems { get => V.gems; set => V.gems = value; }
+    public static int CapOfLife { get => V.capOfLife; set => V.capOfLife = value; }
     public bool BoostActivated;
 
-    protected override void Awake()
+    protected override void OnAwake()
     {
-        if (Instance is not null && Instance != this && Instance.IsAlive) { GameObject.Destroy(gameObject); return; }
-        Instance = this;
         var settings = LevelEditorBase.Instance;
         CapOfLife = settings?.CapOfLife ?? 5;
         if (PlayerPrefs.GetInt("Lauched") == 0)
@@ -32,7 +33,6 @@ public sealed class InitScript : Component
         Gems = PlayerPrefs.GetInt("Gems");
     }
 
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     public void SpendLife(int n)
     {
