@@ -14,7 +14,8 @@ namespace QuillonDrift.Desktop;
 /// </summary>
 public static class LevelCheckCommand
 {
-    public const int Failing = 1;
+    /// <summary>Exit status when a level of the folder is unwinnable, stuck, broken or missing.</summary>
+    public const int Failing = 6;
     public static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 
     /// <summary>--solve N: one game, its result as one line of JSON on standard output.</summary>

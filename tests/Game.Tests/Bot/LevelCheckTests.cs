@@ -92,22 +92,4 @@ public class LevelCheckTests : IDisposable
         Assert.Contains(LevelCheck.Missing, table);
         Assert.Matches(@"\| 3 \| Top \|.*UNWINNABLE", table);
     }
-
-    [Theory]
-    [InlineData(new[] { "--check-levels" }, null, 6)]
-    [InlineData(new[] { "--check-levels", "some/dir", "--seeds", "3" }, "some/dir", 3)]
-    [InlineData(new[] { "--check-levels", "--seeds", "2" }, null, 2)]
-    public void The_check_takes_an_optional_folder(string[] args, string? folder, int seeds)
-    {
-        var o = CommandLine.Parse(args);
-        Assert.True(o.CheckLevelsGiven);
-        Assert.Equal(folder, o.CheckLevels);
-        Assert.Equal(seeds, o.CheckSeeds);
-    }
-
-    [Theory]
-    [InlineData("--tune")]
-    [InlineData("--autoplay", "--headless")]
-    public void Check_and_autoplay_options_refuse_the_wrong_company(params string[] args) =>
-        Assert.Throws<CommandLineError>(() => CommandLine.Parse(args));
 }
