@@ -45,6 +45,7 @@ public static class Runner
             return false;
         }
         if (!CheckLevel(o)) return false;
+        if (host is HeadlessHost) QuillonDrift.Progress.WallClock.FollowGameClock(PlayerPrefs.GetString("DateOfExit"));
         host.Boot(() => { }, SceneNames.GameScene);
         return true;
     }

@@ -55,7 +55,9 @@ public sealed class HeadlessHost : HostBase
             PrimaryHeld = held,
             PrimaryPressed = pending.PrimaryPressed,
             PrimaryReleased = pending.PrimaryReleased,
+            ScrollDelta = pending.ScrollDelta,
         };
+        pending.ScrollDelta = 0f;
         foreach (var k in pending.KeysPressed) { frame.KeysPressed.Add(k); frame.KeysHeld.Add(k); }
         foreach (var t in pending.Touches) frame.Touches.Add(t);
         pending.PrimaryPressed = false;
@@ -107,4 +109,7 @@ public sealed class HeadlessHost : HostBase
     }
 
     public void PressKey(KeyCode key) => pending.KeysPressed.Add(key);
+
+    /// <summary>Turns the mouse wheel on the next frame (positive away from the user).</summary>
+    public void Scroll(float notches) => pending.ScrollDelta += notches;
 }

@@ -128,7 +128,7 @@ public static class ProcessObjects
     {
         if (SoundBase.Instance is null || !SoundBase.Instance.IsAlive)
             new GameObject("SoundBase").AddComponent<SoundBase>();
-        if (InitScript.Instance is null || !InitScript.Instance.IsAlive)
+        if (InitScript.Existing is null)
         {
             var go = new GameObject("InitScript");
             go.AddComponent<InitScript>();
