@@ -95,7 +95,7 @@ public sealed partial class creatorBall : Component
             }
             // No movement is planned here, so nothing else would let the launcher fill.
             gridMoveFinished = true;
-            if (GameEvent.Instance is { } ge) ge.GameStatus = GameState.PrePlayBanner;
+            GameEvent.Instance?.Fire(GameStep.GridPlanned);
         }
         else
         {

@@ -55,7 +55,7 @@ public sealed class GameEvent : Component
 
     private void OnSceneLoaded(Scene scene)
     {
-        if (scene.name == SceneNames.MapScene) GameStatus = GameState.Map;
+        if (scene.name == SceneNames.MapScene) Fire(GameStep.MapLoaded);
         else if (scene.name == SceneNames.GameScene)
         {
             InitScript.Instance?.SpendLife(1);
@@ -63,43 +63,86 @@ public sealed class GameEvent : Component
         }
     }
 
-    public GameState GameStatus
+    /// <summary>The current state. It changes only through <see cref="Fire"/> and the named steps below.</summary>
+    public GameState GameStatus => gameStatus;
+
+    /// <summary>Shots fired so far in this level; a turn is known by the shot that started it.</summary>
+    public int Turn { get; private set; }
+    /// <summary>The latest turn whose shot has landed (settled, was swallowed or was lost).</summary>
+    public int LandedTurn { get; private set; }
+
+    /// <summary>
+    /// Applies a step: the state it leads to (by <see cref="GameFlow.Next"/>) is entered, or the
+    /// step is ignored where it does not apply. True when the step applied.
+    /// </summary>
+    public bool Fire(GameStep step)
     {
-        get => gameStatus;
-        set
+        var next = GameFlow.Next(gameStatus, step);
+        if (next is null) return false;
+        if (step == GameStep.LevelStarted) { Turn = 0; LandedTurn = 0; }
+        Enter(next.Value);
+        return true;
+    }
+
+    /// <summary>A shot leaves the launcher; returns its turn (0 when the state takes no shot).</summary>
+    public int ShotFired()
+    {
+        if (!Fire(GameStep.ShotFired)) return 0;
+        return ++Turn;
+    }
+
+    /// <summary>The shot of <paramref name="turn"/> has landed; only then can its turn end.</summary>
+    public void ShotLanded(int turn)
+    {
+        if (turn == Turn) LandedTurn = turn;
+    }
+
+    /// <summary>Ends the turn of <paramref name="turn"/>, if it is the current one and its shot has landed.</summary>
+    public bool EndTurn(int turn)
+    {
+        if (!GameFlow.EndsTurn(turn, Turn, LandedTurn)) return false;
+        return Fire(GameStep.TurnEnded);
+    }
+
+    /// <summary>Ends the turn of the latest shot (if it has landed).</summary>
+    public bool EndTurn() => EndTurn(Turn);
+
+    /// <summary>Tests only: enters a state as it is, without the guards.</summary>
+    internal void EnterForTest(GameState value) => Enter(value);
+
+    private void Enter(GameState value)
+    {
+        if (value != gameStatus)
         {
-            if (value != gameStatus)
+            oldStatus = gameStatus;
+            switch (value)
             {
-                oldStatus = gameStatus;
-                switch (value)
-                {
-                    case GameState.Map:
-                        if (PlayerPrefs.GetInt("Won") == 1) PlayerPrefs.SetInt("Won", 0);
-                        OnMapState?.Invoke();
-                        break;
-                    case GameState.OutOfMoves:
-                        StartCoroutine(LoseAction());
-                        break;
-                    case GameState.GameOver:
-                        BoostVariables.ResetBoosts();
-                        break;
-                    case GameState.WinProccess:
-                        BoostVariables.ResetBoosts();
-                        MenuManager.Instance?.HideTutorialArrows();
-                        if (!winStarted) StartCoroutine(WinAction());
-                        break;
-                }
-                OnStatus?.Invoke(value);
-                if (value == GameState.Playing && oldStatus == GameState.BlockedGame)
-                {
-                    NextTurn();
-                    gameStatus = value;
-                    return;
-                }
+                case GameState.Map:
+                    if (PlayerPrefs.GetInt("Won") == 1) PlayerPrefs.SetInt("Won", 0);
+                    OnMapState?.Invoke();
+                    break;
+                case GameState.OutOfMoves:
+                    StartCoroutine(LoseAction());
+                    break;
+                case GameState.GameOver:
+                    BoostVariables.ResetBoosts();
+                    break;
+                case GameState.WinProccess:
+                    BoostVariables.ResetBoosts();
+                    MenuManager.Instance?.HideTutorialArrows();
+                    if (!winStarted) StartCoroutine(WinAction());
+                    break;
             }
-            if (value == GameState.WaitAfterClose) StartCoroutine(ResumeAfterClose());
-            gameStatus = value;
+            OnStatus?.Invoke(value);
+            if (value == GameState.Playing && oldStatus == GameState.BlockedGame)
+            {
+                NextTurn();
+                gameStatus = value;
+                return;
+            }
         }
+        if (value == GameState.WaitAfterClose) StartCoroutine(ResumeAfterClose());
+        gameStatus = value;
     }
 
     public void NextTurn() => OnNextTurn?.Invoke();
@@ -107,7 +150,7 @@ public sealed class GameEvent : Component
     private IEnumerator ResumeAfterClose()
     {
         yield return new WaitForSeconds(1f);
-        if (!winStarted) GameStatus = GameState.Playing;
+        if (!winStarted) Fire(GameStep.ResumeEnded);
     }
 
     public void ShowPreTutorial() => CanvasChild("PreTutorial")?.SetActive(true);
@@ -192,7 +235,7 @@ public sealed class GameEvent : Component
         SoundBase.Instance?.PlaySound(SoundBase.Instance.winSound);
         yield return new WaitForSeconds(2.7f);
 
-        GameStatus = GameState.WinBanner;
+        Fire(GameStep.WinShown);
         SoundBase.Instance?.PlaySound(SoundBase.Instance.aplauds);
         PlayerPrefs.SetInt("Won", 1);
         int level = mainscript.currentLevel;
@@ -203,7 +246,7 @@ public sealed class GameEvent : Component
         FirebaseManager.LogLevelWinEvent(level, stars);
         cleared?.SetActive(false);
         Log.Info("LevelCleared Animation Stopped!");
-        GameStatus = GameState.WinMenu;
+        Fire(GameStep.WinMenuShown);
         Log.Info("WinAction Ended!");
     }
 
@@ -249,7 +292,7 @@ public sealed class GameEvent : Component
         panel?.SetActive(true);
         yield return new WaitForSeconds(1.5f);
         panel?.SetActive(false);
-        if (LevelData.LimitAmount <= 0) GameStatus = GameState.PreFailed;
+        if (LevelData.LimitAmount <= 0) Fire(GameStep.MovesUsedUp);
         yield return new WaitForSeconds(0.1f);
     }
 
@@ -258,8 +301,8 @@ public sealed class GameEvent : Component
     protected override void Update()
     {
         if (!DevKeys) return;
-        if (Input.GetKeyDown(KeyCode.W)) GameStatus = GameState.WinProccess;
-        if (Input.GetKeyDown(KeyCode.L)) { LevelData.LimitAmount = 0; GameStatus = GameState.OutOfMoves; }
+        if (Input.GetKeyDown(KeyCode.W)) Fire(GameStep.WinStarted);
+        if (Input.GetKeyDown(KeyCode.L)) { LevelData.LimitAmount = 0; Fire(GameStep.OutOfMoves); }
         if (Input.GetKeyDown(KeyCode.D)) mainscript.Instance?.destroyAllballs();
         if (Input.GetKeyDown(KeyCode.M)) LevelData.LimitAmount = 1;
     }

@@ -152,7 +152,7 @@ public sealed partial class mainscript : Component
         nTutorialManager = TutorialManager.Instance;
         score = 0;
         noSound = PlayerPrefs.GetInt("noSound") == 1;
-        if (GameEvent.Instance is { } ge) ge.GameStatus = GameState.WaitForPopup;
+        GameEvent.Instance?.Fire(GameStep.LevelStarted);
         Ball.OnDestroy += BlockGame;
         PlayerPrefs.SetInt("Won", 0);
         PlayerPrefs.Save();
@@ -273,10 +273,8 @@ public sealed partial class mainscript : Component
         blockCheckStarted = false;
         var ge = GameEvent.Instance;
         // A late hold (a dropped power-up bubble lands and starts one more floating check) must
-        // not pull a lost level back into play.
-        if (ge is not null && !ge.winStarted
-            && ge.GameStatus is not (GameState.Pause or GameState.OutOfMoves or GameState.PreFailed or GameState.GameOver))
-            ge.GameStatus = GameState.Playing;
+        // not pull a lost or won level back into play: the step's guards see to that.
+        ge?.Fire(GameStep.HoldEnded);
         destroyingBalls.Clear();
         block = false;
     }
@@ -352,7 +350,7 @@ public sealed partial class mainscript : Component
         if (Input.BackPressed)
         {
             if (SceneManager.GetActiveScene().name != SceneNames.GameScene) Application.Quit();
-            else if (GetCurrentGameStatus() == GameState.Playing) Invoke(() => { if (GameEvent.Instance is { } g) g.GameStatus = GameState.Pause; }, 0.5f);
+            else if (GetCurrentGameStatus() == GameState.Playing) Invoke(() => GameEvent.Instance?.Fire(GameStep.Paused), 0.5f);
         }
 
         if (dropDownTime != 0f && Time.time > dropDownTime)
@@ -370,9 +368,9 @@ public sealed partial class mainscript : Component
             // Circular levels count their freed centre like any other goal, so they can be won too.
             if (LevelData.CheckTargetComplete()
                 && (st == GameState.Playing || st == GameState.BlockedGame) && !ge.winStarted)
-                ge.GameStatus = GameState.WinProccess;
+                ge.Fire(GameStep.WinStarted);
             else if (st == GameState.Playing && !block && LevelData.LimitAmount <= 0 && newBall is null && !LevelData.CheckTargetComplete())
-                ge.GameStatus = GameState.OutOfMoves;
+                ge.Fire(GameStep.OutOfMoves);
         }
 
         if (checkStarBar) StartStarBar();

@@ -27,7 +27,7 @@ public sealed class TutorialManager : Component
     {
         yield return WaitForEndOfFrame.Instance;
         var ge = GameEvent.Instance;
-        if (ge is not null && ge.GameStatus == GameState.PrePlayBanner) ge.GameStatus = GameState.Playing;
+        ge?.Fire(GameStep.PlayStarted);
     }
 
     public void OnAiming() { }

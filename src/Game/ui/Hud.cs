@@ -81,7 +81,7 @@ public sealed class HudController : Component
         // Closing the pause goes through the short resume pause, as closing any panel does.
         if (state == GameState.Pause && (Input.GetKeyDown(KeyCode.Return) || Input.BackPressed || ClickedMessage()))
         {
-            if (GameEvent.Instance is { } ge) ge.GameStatus = GameState.WaitAfterClose;
+            GameEvent.Instance?.Fire(GameStep.PanelClosed);
             return;
         }
 
