@@ -374,7 +374,7 @@ public sealed class InitScript : Component
         PlayerPrefs.Save();
         openLevel = number;
         ReadTarget(number);
-        if (GameEvent.Instance is { } ge) ge.GameStatus = GameState.PlayMenu;
+        GameEvent.Instance?.Fire(GameStep.PlayMenuShown);
     }
 
     private static void ReadTarget(int number)
@@ -409,7 +409,7 @@ public sealed class InitScript : Component
             else congratulations?.SetActive(true);
             return;
         }
-        if (GameEvent.Instance is { } ge) ge.GameStatus = GameState.PlayMenu;
+        GameEvent.Instance?.Fire(GameStep.PlayMenuShown);
     }
 
     public void OnNextLevelClicked()
