@@ -120,12 +120,20 @@ public sealed class RaylibHost : HostBase
         WatchWindowState();
 
         var frame = input.Read(CurrentLetterbox);
+        InputScript?.Invoke(frame);
         RunFrame(dt, frame);
 
         int fps = Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60;
-        double remaining = start + 1.0 / fps - GetTime();
+        double waitStart = GetTime();
+        double remaining = start + 1.0 / fps - waitStart;
         if (remaining > 0.0005) WaitTime(remaining);
+        EndSample((GetTime() - waitStart) * 1000.0);
     }
+
+    /// <summary>Changes the frame's input after the devices were read (a scripted session drives the window with it).</summary>
+    public Action<InputFrame>? InputScript { get; set; }
+
+    public override int TextureCount => painter.TextureCount;
 
     private void WatchWindowState()
     {
@@ -163,6 +171,7 @@ public sealed class RaylibHost : HostBase
             EndTextureMode();
             painted = true;
             PaintedFrames++;
+            PaintedThisFrame = true;
         }
         BeginDrawing();
         ClearBackground(Raylib_cs.Color.Black);

@@ -22,6 +22,8 @@ public sealed record Options
     public bool Dev { get; init; }
     public bool Help { get; init; }
     public bool Verbose { get; init; }
+    public string? FrameStats { get; init; }
+    public bool BenchSession { get; init; }
 }
 
 public static class CommandLine
@@ -41,6 +43,9 @@ public static class CommandLine
           --shoot X,Y             (headless) fire a shot at world point X,Y; repeat for more shots
           --state-out FILE        (headless) write the final game state as JSON to FILE (default: standard output)
           --dev                   development keys: W win, L out of moves, D clear board, M one move left
+          --frame-stats FILE      write one CSV line per frame to FILE (update, draw list, present and
+                                  wait times, painted, bytes allocated, textures) and a summary at exit
+          --bench-session         (window) play the fixed session of bench/frame-cost.sh, then quit
           --verbose               print info log lines too
           --help                  show this help
         """;
@@ -73,10 +78,13 @@ public static class CommandLine
                 case "--state-out": o = o with { StateOut = Value() }; break;
                 case "--dev": o = o with { Dev = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
+                case "--frame-stats": o = o with { FrameStats = Value() }; break;
+                case "--bench-session": o = o with { BenchSession = true }; break;
                 default: throw new CommandLineError($"unknown option '{a}'");
             }
         }
         if (shots.Count > 0 && !o.Headless) throw new CommandLineError("--shoot works with --headless only");
+        if (o.BenchSession && o.Headless) throw new CommandLineError("--bench-session needs the window, not --headless");
         return o with { Shots = shots };
     }
 

@@ -50,10 +50,28 @@ public static class Runner
         return true;
     }
 
+    /// <summary>Frame statistics for --frame-stats, recorded by the host until <see cref="FinishStats"/>.</summary>
+    private static FrameStats? StartStats(HostBase host, Options o)
+    {
+        if (o.FrameStats is null) return null;
+        var stats = new FrameStats(o.FrameStats);
+        host.Stats = stats;
+        return stats;
+    }
+
+    private static void FinishStats(HostBase host, FrameStats? stats, Options o, TextWriter summaryTo)
+    {
+        if (stats is null) return;
+        host.Stats = null;
+        summaryTo.Write(stats.Finish(o.FrameStats));
+        stats.Dispose();
+    }
+
     public static int RunHeadless(Options o)
     {
         using var host = new HeadlessHost(o.Seed);
-        if (!Start(host, o)) return BadLevel;
+        var stats = StartStats(host, o);
+        if (!Start(host, o)) { stats?.Dispose(); return BadLevel; }
         if (o.Screenshot is not null) Log.Warning("--screenshot needs the window; a headless run draws nothing.");
 
         if (o.Shots.Count > 0) Autoplay.Play(host, o.Shots);
@@ -68,6 +86,8 @@ public static class Runner
             File.WriteAllText(path, json + "\n");
         }
         else Console.WriteLine(json);
+        // Standard output may carry the state: the summary goes to standard error.
+        FinishStats(host, stats, o, Console.Error);
         PlayerPrefs.Save();
         return Ok;
     }
@@ -75,7 +95,14 @@ public static class Runner
     public static int RunWindow(Options o)
     {
         using var host = new RaylibHost(o.Seed);
-        if (!Start(host, o)) return BadLevel;
+        var stats = StartStats(host, o);
+        if (!Start(host, o)) { stats?.Dispose(); return BadLevel; }
+        var session = o.BenchSession ? new BenchSession(stats) : null;
+        if (session is not null)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            host.InputScript = f => session.Drive(f, clock.Elapsed.TotalSeconds);
+        }
         bool requested = false, written = o.Screenshot is null;
         host.ScreenshotWritten += (path, ok) =>
         {
@@ -89,9 +116,10 @@ public static class Runner
                 host.RequestScreenshot(file);
                 requested = true;
             }
-            bool timeUp = o.QuitAfter is { } q && Time.time >= q;
+            bool timeUp = (o.QuitAfter is { } q && Time.time >= q) || session?.Done == true;
             return !(timeUp && written);
         });
+        FinishStats(host, stats, o, Console.Out);
         PlayerPrefs.Save();
         return Ok;
     }
