@@ -27,33 +27,13 @@ public static class GameApp
 {
     public const string PrefsFileName = "player.db";
 
-    static GameApp()
-    {
-        // Every process-wide value of the game belongs to the running host.
-        World.Resetting += ResetStatics;
-    }
-
-    public static void ResetStatics()
-    {
-        mainscript.ResetStatics();
-        GameEvent.ResetStatics();
-        Ball.ResetStatics();
-        creatorBall.Instance = null;
-        creatorBall.ResetCounters();
-        BoostVariables.ResetBoosts();
-        Square.waitForAnim = false;
-        SoundBase.Instance = null;
-        InitScript.ResetStatics();
-        LevelsMap.ResetStatics();
-        PlayMenuStandIn.Notice = null;
-        LevelEditorBase.Instance = null;
-        LevelData.Reset();
-    }
-
-    /// <summary>Call after the host has started (it resets the world), before booting the first scene.</summary>
+    /// <summary>
+    /// Call after the host has started, before booting the first scene. Every singleton and
+    /// class-wide value of the game lives in the host's <see cref="Run"/>, so a host starting
+    /// leaves nothing of the one before it and there is nothing to reset here.
+    /// </summary>
     public static void Setup(GameConfig config)
     {
-        ResetStatics();
         if (config.DataDir is not null)
             PlayerPrefs.Store = KeyValueStore.Open(Path.Combine(config.DataDir, PrefsFileName));
         LevelData.LevelsDirectory = config.LevelsDir;

@@ -19,9 +19,14 @@ public static class ItemCatalogue
 
     /// <summary>
     /// Turns a sprite name into a picture. The art code sets it; while it is null the
-    /// kinds keep a null sprite, which is fine without a window.
+    /// kinds keep a null sprite, which is fine without a window. Set up per host.
     /// </summary>
-    public static Func<string, Sprite?>? SpriteResolver { get; set; }
+    public static Func<string, Sprite?>? SpriteResolver
+    {
+        get => Run.Values<Resolver>().resolve;
+        set => Run.Values<Resolver>().resolve = value;
+    }
+    private sealed class Resolver { public Func<string, Sprite?>? resolve; }
 
     /// <summary>The shipped catalogue, read afresh (callers may change the records they get).</summary>
     public static List<ItemKind> Default() => Load(DefaultPath);

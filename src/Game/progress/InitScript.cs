@@ -10,43 +10,48 @@ namespace QuillonDrift.Progress;
 /// switches and the level chosen last. Every change of lives or coins is stored and saved
 /// at once, so a killed game loses at most the running refill period.
 /// </summary>
-public sealed class InitScript : Component
+public sealed class InitScript : SingletonComponent<InitScript>
 {
-    private static InitScript? instance;
-
-    /// <summary>The profile; made (and kept across scenes) on first use when no scene holds one.</summary>
-    public static InitScript? Instance
+    /// <summary>The profile, made from its template (and kept across scenes) when none exists yet.</summary>
+    public static InitScript Ensure()
     {
-        get
-        {
-            if (instance is { IsAlive: true }) return instance;
-            var go = Resources.LoadTemplate(TemplateName)?.Instantiate() ?? MakeObject();
-            // Registered at once: a second read before its Awake (inside a scene build) must not make another.
-            if (go.GetComponent<InitScript>() is { IsAlive: true } made) instance = made;
-            return instance;
-        }
-        set => instance = value;
+        if (Existing is { } live) return live;
+        var go = Resources.LoadTemplate(TemplateName)?.Instantiate() ?? MakeObject();
+        return go.GetComponent<InitScript>() is { IsAlive: true } made ? made : Existing!;
     }
 
     /// <summary>The profile if one exists, without making one.</summary>
-    public static InitScript? Existing => instance is { IsAlive: true } ? instance : null;
+    public static InitScript? Existing => SingletonComponent<InitScript>.Instance is { IsAlive: true } p ? p : null;
 
     public const string TemplateName = "InitScript";
 
-    // Process-wide values.
-    public static int Lifes;
-    public static int CapOfLife = 5;
-    public static int Gems;
-    public static float RestLifeTimer;
-    public static float TotalTimeForRestLife = 900f;
-    public static string DateOfExit = "";
-    public static string timeForReps = "";
-    public static int openLevel;
-    public static bool sound, music;
-    public static int waitedPurchaseGems;
-    public static bool FirstTime;
-    public static bool boostPurchased;
-    public static IMapProgressManager _mapProgressManager = new PlayerPrefsMapProgressManager();
+    protected override bool LivesAcrossScenes => true;
+
+    // Process-wide values: they belong to the running host.
+    private sealed class Values
+    {
+        public int lifes, gems, capOfLife = 5, openLevel, waitedPurchaseGems;
+        public float restLifeTimer, totalTimeForRestLife = 900f;
+        public string dateOfExit = "", timeForReps = "";
+        public bool sound, music, firstTime, boostPurchased;
+        public IMapProgressManager mapProgressManager = new PlayerPrefsMapProgressManager();
+    }
+    private static Values V => Run.Values<Values>();
+
+    public static int Lifes { get => V.lifes; set => V.lifes = value; }
+    public static int CapOfLife { get => V.capOfLife; set => V.capOfLife = value; }
+    public static int Gems { get => V.gems; set => V.gems = value; }
+    public static float RestLifeTimer { get => V.restLifeTimer; set => V.restLifeTimer = value; }
+    public static float TotalTimeForRestLife { get => V.totalTimeForRestLife; set => V.totalTimeForRestLife = value; }
+    public static string DateOfExit { get => V.dateOfExit; set => V.dateOfExit = value; }
+    public static string timeForReps { get => V.timeForReps; set => V.timeForReps = value; }
+    public static int openLevel { get => V.openLevel; set => V.openLevel = value; }
+    public static bool sound { get => V.sound; set => V.sound = value; }
+    public static bool music { get => V.music; set => V.music = value; }
+    public static int waitedPurchaseGems { get => V.waitedPurchaseGems; set => V.waitedPurchaseGems = value; }
+    public static bool FirstTime { get => V.firstTime; set => V.firstTime = value; }
+    public static bool boostPurchased { get => V.boostPurchased; set => V.boostPurchased = value; }
+    public static IMapProgressManager _mapProgressManager { get => V.mapProgressManager; set => V.mapProgressManager = value; }
 
     // Per-object values.
     public float TotalTimeForRestLifeHours;
@@ -58,16 +63,6 @@ public sealed class InitScript : Component
     /// <summary>Minutes of one life refill period: the remote value "charge_refill_time_in_mins".</summary>
     public static long GetChargeRefillTimeInMins() => 5; // the remote configuration answers here once it exists
 
-    public static void ResetStatics()
-    {
-        instance = null;
-        Lifes = 0; CapOfLife = 5; Gems = 0;
-        RestLifeTimer = 0f; TotalTimeForRestLife = 900f; DateOfExit = ""; timeForReps = "";
-        openLevel = 0; sound = false; music = false; waitedPurchaseGems = 0;
-        FirstTime = false; boostPurchased = false;
-        _mapProgressManager = new PlayerPrefsMapProgressManager();
-    }
-
     private static GameObject MakeObject()
     {
         var go = new GameObject(TemplateName);
@@ -75,12 +70,9 @@ public sealed class InitScript : Component
         return go;
     }
 
-    protected override void Awake()
+    protected override void OnAwake()
     {
-        if (instance is not null && instance != this && instance.IsAlive) { GameObject.Destroy(gameObject); return; }
-        instance = this;
         gameObject.name = TemplateName;
-        GameObject.DontDestroyOnLoad(gameObject);
         var settings = LevelEditorBase.EnsureInstance();
 
         RestLifeTimer = PlayerPrefs.GetFloat(StoredKeys.RestLifeTimer);
@@ -141,7 +133,7 @@ public sealed class InitScript : Component
     {
         LevelsMap.LevelSelected -= OnLevelClicked;
         LevelsMap.LevelReached -= OnLevelReached;
-        if (instance != this) return;
+        if (Existing != this) return;
         PlayerPrefs.SetFloat(StoredKeys.RestLifeTimer, RestLifeTimer);
         PlayerPrefs.SetInt(StoredKeys.Lifes, Lifes);
         if (SceneManager.GetActiveScene().name != SceneNames.GameScene)
@@ -149,8 +141,6 @@ public sealed class InitScript : Component
         PlayerPrefs.SetInt(StoredKeys.Gems, Gems);
         PlayerPrefs.Save();
     }
-
-    protected override void OnDestroy() { if (instance == this) instance = null; }
 
     // ---------- coins ----------
 
@@ -323,14 +313,14 @@ public sealed class InitScript : Component
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (instance != this) return;
+        if (Existing != this) return;
         if (paused) StoreForLeaving();
         else CheckPassedTime();
     }
 
     protected override void OnApplicationQuit()
     {
-        if (instance == this) StoreForLeaving();
+        if (Existing == this) StoreForLeaving();
     }
 
     protected override void OnApplicationFocus(bool focused)

@@ -12,8 +12,15 @@ namespace QuillonDrift.Progress;
 /// </summary>
 public sealed class LevelsMap : Component
 {
-    private static LevelsMap? _instance;
-    public static LevelsMap? Instance => _instance is { IsAlive: true } ? _instance : null;
+    // The map of the running host and the listeners of its notifications.
+    private sealed class Values
+    {
+        public LevelsMap? instance;
+        public EventHandler<LevelReachedEventArgs>? levelSelected, levelReached;
+    }
+    private static Values V => Run.Values<Values>();
+
+    public static LevelsMap? Instance => V.instance is { IsAlive: true } m ? m : null;
 
     public bool IsGenerated;
     public Template? MapLevelPrefab, CharacterPrefab;
@@ -33,22 +40,24 @@ public sealed class LevelsMap : Component
 
     public static IMapProgressManager _mapProgressManager => InitScript._mapProgressManager;
 
-    public static event EventHandler<LevelReachedEventArgs>? LevelSelected;
-    public static event EventHandler<LevelReachedEventArgs>? LevelReached;
+    public static event EventHandler<LevelReachedEventArgs>? LevelSelected
+    {
+        add => V.levelSelected += value;
+        remove => V.levelSelected -= value;
+    }
+
+    public static event EventHandler<LevelReachedEventArgs>? LevelReached
+    {
+        add => V.levelReached += value;
+        remove => V.levelReached -= value;
+    }
 
     /// <summary>True from the moment the map opens until the hero has walked on (or could not).</summary>
     public bool Opening { get; private set; }
 
-    public static void ResetStatics()
-    {
-        _instance = null;
-        LevelSelected = null;
-        LevelReached = null;
-    }
+    protected override void Awake() => V.instance = this;
 
-    protected override void Awake() => _instance = this;
-
-    protected override void OnDestroy() { if (_instance == this) _instance = null; }
+    protected override void OnDestroy() { if (V.instance == this) V.instance = null; }
 
     protected override void OnEnable()
     {
@@ -168,13 +177,13 @@ public sealed class LevelsMap : Component
         Opening = false;
         var node = GetLevel(number);
         if (node is not null && !string.IsNullOrEmpty(node.SceneName)) SceneManager.LoadScene(node.SceneName);
-        LevelReached?.Invoke(this, new LevelReachedEventArgs(number));
+        V.levelReached?.Invoke(this, new LevelReachedEventArgs(number));
     }
 
     /// <summary>A node was chosen: announce it (open nodes only) and, unless choices need confirming, send the hero there.</summary>
     public void Select(MapLevel node)
     {
-        if (LevelSelected is not null && !node.IsLocked) LevelSelected.Invoke(this, new LevelReachedEventArgs(node.Number));
+        if (V.levelSelected is { } selected && !node.IsLocked) selected.Invoke(this, new LevelReachedEventArgs(node.Number));
         if (IsConfirmationEnabled) return;
         GoToLevel(node.Number, false, true);
     }

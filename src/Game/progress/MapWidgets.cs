@@ -12,8 +12,10 @@ namespace QuillonDrift.Progress;
 /// </summary>
 public static class PlayMenuStandIn
 {
+    private sealed class Values { public string? notice; }
+
     /// <summary>Set when a level could not start for want of lives; the map shows it.</summary>
-    public static string? Notice;
+    public static string? Notice { get => Run.Values<Values>().notice; set => Run.Values<Values>().notice = value; }
 
     public static void Chosen(int level)
     {

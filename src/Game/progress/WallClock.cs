@@ -10,13 +10,10 @@ public static class WallClock
 {
     private static readonly Func<DateTime> RealNow = () => DateTime.Now;
 
-    static WallClock()
-    {
-        World.Resetting += () => Source = RealNow;
-    }
+    private sealed class Values { public Func<DateTime>? source; }
 
-    /// <summary>Where "now" comes from; null restores the system clock.</summary>
-    public static Func<DateTime> Source { get; set; } = RealNow;
+    /// <summary>Where "now" comes from in the running host; null restores the system clock.</summary>
+    public static Func<DateTime>? Source { get => Run.Values<Values>().source ?? RealNow; set => Run.Values<Values>().source = value; }
 
     public static DateTime Now => (Source ?? RealNow)();
 

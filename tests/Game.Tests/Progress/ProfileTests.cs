@@ -37,7 +37,7 @@ public sealed class ProfileTests : IDisposable
         GameApp.Setup(new GameConfig { DataDir = dir, Scene = SceneNames.MapScene });
         WallClock.Source = () => now;
         before?.Invoke();
-        return InitScript.Instance!;
+        return InitScript.Ensure();
     }
 
     /// <summary>What a second store object, opened on the same file, sees.</summary>
