@@ -12,6 +12,9 @@ public static class ItemCatalogue
 {
     public const string FileName = "items.json";
 
+    /// <summary>The shipped catalogue is about 5 KiB; a file past this bound is not a catalogue.</summary>
+    public const int MaxCatalogueBytes = 1024 * 1024;
+
     /// <summary>The game's content folder next to the executable.</summary>
     public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -37,7 +40,7 @@ public static class ItemCatalogue
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadText(path, MaxCatalogueBytes) ?? throw new IOException("no such file");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -13,6 +13,12 @@ public static class LevelData
     public const int MapSize = 770;
     public const int PowerupCount = 4;
 
+    /// <summary>
+    /// The most shots a level may give. Shipped levels give 20 to 60; far above this the
+    /// float countdown of the win sequence stops counting (from 2^25 on, minus one is lost).
+    /// </summary>
+    public const int MaxLimit = 999;
+
     // The loaded level's values belong to the running host (a new host starts before any
     // read); the hooks are set up per host too, by the game's setup.
     private sealed class Values
@@ -214,7 +220,9 @@ public static class LevelData
                 {
                     var p = reader.Pieces(Value(line, prefix), 2, "kind/amount");
                     reader.Int(p[0]);
-                    LimitAmount = reader.Int(p[1]);
+                    int amount = reader.Int(p[1]);
+                    if (amount > MaxLimit) throw reader.Fail($"{amount} shots: a level gives at most {MaxLimit}");
+                    LimitAmount = amount;
                     break;
                 }
                 case "ADDITIONAL_LIMIT ":
@@ -245,7 +253,30 @@ public static class LevelData
         }
 
         if (colorsDict.Count == 0) FallbackPalette(name);
+        CheckPlayable(name, items);
         SetReaderTotal(items, petCount);
+    }
+
+    /// <summary>Refuses a level that can never be won, naming why.</summary>
+    private static void CheckPlayable(string name, List<ItemKind> items)
+    {
+        var goal = targetManager?.targetType;
+        if (goal == TargetType.Round)
+        {
+            // The board turns around its centre bubble and the win is freeing it.
+            bool centre = false;
+            for (int i = 0; i < MapSize && !centre; i++)
+                centre = map[i] > 0 && items[map[i]].itemType == ItemTypes.Rotation;
+            if (!centre) throw new LevelReadException(name, null, "a Round level needs a centre bubble (an item of type Rotation)");
+        }
+        else if (goal == TargetType.Top)
+        {
+            // The goal is clearing row 0: with nothing there the level can never be won.
+            bool any = false;
+            for (int col = 0; col < maxCols && col < MapSize && !any; col++)
+                any = map[col] > 0;
+            if (!any) throw new LevelReadException(name, null, "a Top level needs bubbles in its top row (the goal is to clear them), and its top row is empty");
+        }
     }
 
     private static void ReadGoal(int level)
@@ -356,7 +387,7 @@ public static class LevelData
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new LevelReadException(name, null, $"cannot be read ({e.Message})", e);
+            throw new LevelReadException(name, null, $"cannot be read: {e.Message}", e);
         }
         return text ?? throw new LevelReadException(name, null, $"no such level (looked for {Source.Describe(level)})");
     }
@@ -394,7 +425,11 @@ public static class LevelData
     /// <summary>A piece of text with control characters made visible, for messages.</summary>
     private static string Show(string text)
     {
-        var sb = new StringBuilder(text.Length);
+        // Keep one line short even when the file is a wall of junk.
+        const int Longest = 40;
+        bool cut = text.Length > Longest;
+        if (cut) text = text[..Longest];
+        var sb = new StringBuilder(text.Length + 3);
         foreach (char c in text)
             sb.Append(c switch
             {
@@ -403,6 +438,7 @@ public static class LevelData
                 _ when char.IsControl(c) => $"\\u{(int)c:x4}",
                 _ => c.ToString(),
             });
+        if (cut) sb.Append("...");
         return sb.ToString();
     }
 

@@ -88,15 +88,16 @@ public class HostRestartTests
         using (new HeadlessHost(seed: 3)) fresh = Snapshot(members);
 
         Dictionary<string, object?> played;
-        using (var p = new PlayScene(DevKeysLevel, dev: true))
+        using (var p = new TestGame(DevKeysLevel, dev: true))
         {
-            p.RunUntilReady();
+            Assert.True(p.RunUntilReady(), "never ready to shoot");
             // A shot, a boost and the win: the turn, the score, the boosts and the menus all leave values behind.
             BoostVariables.AimBoost = true;
             var aim = ShotGameAim();
             p.Host.PointerDownWorld(aim); p.Host.Step(6);
             p.Host.PointerUpWorld(aim); p.Host.Step();
-            Assert.True(p.Host.RunUntil(Autoplay.ReadyToShoot, 15f), "the shot never ended its turn");
+            var turnEnded = p.RunUntilReady();
+            Assert.True(turnEnded.Met, turnEnded.Why);
             p.Host.PressKey(KeyCode.W);
             p.Host.RunSeconds(2f);
             Assert.NotNull(mainscript.Instance);
@@ -122,7 +123,7 @@ public class HostRestartTests
         Assert.Contains(members, m => Show(played[m.Name]) != Show(fresh[m.Name]) && m.Name.EndsWith("mainscript.Instance", StringComparison.Ordinal));
     }
 
-    private static readonly string DevKeysLevel = PlayScene.Level(2, 20, "100/200/300",
+    private static readonly Board DevKeysLevel = Board.Rescue(
         "1 1 1 2 2 2 3 3 3 1 1",
         "2 2 11 3 3 3 1 1 1 2 2");
 
