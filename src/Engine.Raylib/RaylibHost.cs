@@ -102,6 +102,9 @@ public sealed class RaylibHost : HostBase
     /// </summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
+    /// <summary>True once the window was asked to close or the game quit.</summary>
+    public bool Closing => disposed || Application.IsQuitRequested || WindowShouldClose();
+
     /// <summary>Runs frames until <paramref name="keepGoing"/> says no, the game quits, or the window is closed.</summary>
     public void Run(Func<bool> keepGoing)
     {
