@@ -78,6 +78,7 @@ internal sealed class RaylibInput
         bool released = IsMouseButtonReleased(MouseButton.Left) || (!down && held);
         if (pressed && released && down) released = false;
         f.PointerPosition = pointer;
+        f.ScrollDelta = GetMouseWheelMove();
         f.PrimaryHeld = down;
         f.PrimaryPressed = pressed;
         f.PrimaryReleased = released && (held || pressed);

@@ -95,6 +95,7 @@ public static class Runner
             Log.Sink = console;
         }
         if (!ok) return false;
+        if (host is HeadlessHost) QuillonDrift.Progress.WallClock.FollowGameClock(PlayerPrefs.GetString("DateOfExit"));
         host.Boot(() => { }, SceneNames.GameScene);
         return true;
     }

@@ -130,12 +130,6 @@ public static class ProcessObjects
             new GameObject("SoundBase").AddComponent<SoundBase>();
         // Before the profile: it reads the remote refill time when it starts.
         Services.ServiceObjects.Ensure();
-        if (InitScript.Instance is null || !InitScript.Instance.IsAlive)
-        {
-            var go = new GameObject("InitScript");
-            go.AddComponent<InitScript>();
-            GameObject.DontDestroyOnLoad(go);
-            Services.ServiceObjects.AddStoreTo(go);
-        }
+        InitScript.Ensure();
     }
 }
