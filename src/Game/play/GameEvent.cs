@@ -162,7 +162,7 @@ public sealed class GameEvent : SingletonComponent<GameEvent>
     public IEnumerator WinAction()
     {
         winStarted = true;
-        FirebaseManager.LogRemainingBalls((int)LevelData.LimitAmount);
+        FirebaseManager.Instance?.LogRemainingBalls((int)LevelData.LimitAmount);
         var music = GameObject.Find("Music")?.GetComponent<AudioSource>();
         if (music is not null) music.volume = 0f;
         yield return new WaitForSeconds(1f);
@@ -238,7 +238,7 @@ public sealed class GameEvent : SingletonComponent<GameEvent>
         if (PlayerPrefs.GetInt(StarsKey(level), 0) < stars) PlayerPrefs.SetInt(StarsKey(level), stars);
         if (PlayerPrefs.GetInt(ScoreKey(level), 0) < mainscript.Score) PlayerPrefs.SetInt(ScoreKey(level), mainscript.Score);
         PlayerPrefs.Save();
-        FirebaseManager.LogLevelWinEvent(level, stars);
+        FirebaseManager.Instance?.LogLevelWinEvent();
         cleared?.SetActive(false);
         Log.Info("LevelCleared Animation Stopped!");
         Fire(GameStep.WinMenuShown);
