@@ -22,6 +22,16 @@ public sealed record Options
     public bool Dev { get; init; }
     public bool Help { get; init; }
     public bool Verbose { get; init; }
+    /// <summary>Folder whose levels the solver checks; set by --check-levels (the built-in levels when no folder is named).</summary>
+    public string? CheckLevels { get; init; }
+    public bool CheckLevelsGiven { get; init; }
+    public int CheckSeeds { get; init; } = 6;
+    public bool Tune { get; init; }
+    public string? CheckCsv { get; init; }
+    /// <summary>One solver game of this level (the level check's worker processes).</summary>
+    public int? Solve { get; init; }
+    public bool Unlimited { get; init; }
+    public bool Autoplay { get; init; }
     public string? FrameStats { get; init; }
     public bool BenchSession { get; init; }
 }
@@ -47,6 +57,15 @@ public static class CommandLine
                                   wait times, painted, bytes allocated, textures) and a summary at exit
           --bench-session         (window) play the fixed session of bench/frame-cost.sh, then quit
           --verbose               print info log lines too
+          --autoplay              (window) the solver plays the level for you to watch
+          --check-levels [DIR]    play every level of DIR (default: the built-in levels) with the solver
+                                  on several seeds, print a table, exit 6 if any level is unwinnable or broken
+          --seeds N               (--check-levels) seeds a level (default 6)
+          --tune                  (--check-levels) measure each level without a limit and rewrite its
+                                  LIMIT and STARS lines from the solver's games
+          --csv FILE              (--check-levels) also write the table as CSV to FILE
+          --solve N               play level N once with the solver and print the result as JSON
+          --unlimited             (--solve) give the solver shots to spare
           --help                  show this help
         """;
 
@@ -78,12 +97,26 @@ public static class CommandLine
                 case "--state-out": o = o with { StateOut = OutputFile(a, Value()) }; break;
                 case "--dev": o = o with { Dev = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--check-levels":
+                    // The folder is optional: take the next word unless it is another option.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        o = o with { CheckLevels = Folder(a, args[++i]), CheckLevelsGiven = true };
+                    else o = o with { CheckLevelsGiven = true };
+                    break;
+                case "--seeds": o = o with { CheckSeeds = PositiveInt(a, Value()) }; break;
+                case "--tune": o = o with { Tune = true }; break;
+                case "--csv": o = o with { CheckCsv = OutputFile(a, Value()) }; break;
+                case "--solve": o = o with { Solve = PositiveInt(a, Value()) }; break;
+                case "--unlimited": o = o with { Unlimited = true }; break;
                 case "--frame-stats": o = o with { FrameStats = OutputFile(a, Value()) }; break;
                 case "--bench-session": o = o with { BenchSession = true }; break;
                 default: throw new CommandLineError($"unknown option '{a}'");
             }
         }
         if (shots.Count > 0 && !o.Headless) throw new CommandLineError("--shoot works with --headless only");
+        if (o.Autoplay && o.Headless) throw new CommandLineError("--autoplay needs the window; the headless check is --check-levels");
+        if ((o.Tune || o.CheckCsv is not null) && !o.CheckLevelsGiven) throw new CommandLineError("--tune and --csv work with --check-levels only");
         if (o.BenchSession && o.Headless) throw new CommandLineError("--bench-session needs the window, not --headless");
         return o with { Shots = shots };
     }
@@ -105,6 +138,8 @@ public static class CommandLine
         ["--screenshot-after"] = new(0, MaxSeconds),
         ["--quit-after"] = new(0, MaxSeconds),
         ["--shoot"] = new(-MaxWorld, MaxWorld),
+        ["--seeds"] = new(1, 100),
+        ["--solve"] = new(1, MaxLevel),
     };
 
     /// <summary>Bounds for a numeric option that has no line in <see cref="NumericBounds"/> yet.</summary>

@@ -47,6 +47,8 @@ public static class Runner
 
     public static int Run(Options o)
     {
+        if (o.Solve is not null) return LevelCheckCommand.Solve(o);
+        if (o.CheckLevelsGiven) return LevelCheckCommand.Run(o, Console.Out);
         return o.Headless ? RunHeadless(o) : RunWindow(o);
     }
 
@@ -93,6 +95,7 @@ public static class Runner
             Log.Sink = console;
         }
         if (!ok) return false;
+        if (host is HeadlessHost) QuillonDrift.Progress.WallClock.FollowGameClock(PlayerPrefs.GetString("DateOfExit"));
         host.Boot(() => { }, SceneNames.GameScene);
         return true;
     }
@@ -161,6 +164,15 @@ public static class Runner
         return saved && written ? Ok : OutputFailed;
     }
 
+    /// <summary>The solver plays the level in the window; the player gets the mouse back when it ends.</summary>
+    private static void AutoplayInWindow(RaylibHost host, Options o, Func<bool> tick)
+    {
+        using var driver = new WindowDriver(host, tick);
+        if (!driver.RunUntil(QuillonDrift.Autoplay.ReadyToShoot, QuillonDrift.Solver.SolverRun.StartLimit)) return;
+        var r = new QuillonDrift.Solver.LevelSolver(driver).Play(o.Level, o.Seed);
+        if (!driver.Stopped) Console.WriteLine($"autoplay: {r}");
+    }
+
     public static int RunWindow(Options o)
     {
         if (DisplayCheck.Problem() is { } noDisplay)
@@ -183,7 +195,7 @@ public static class Runner
             written = true;
             shotFailed |= !ok;
         };
-        host.Run(() =>
+        bool Tick()
         {
             if (!requested && o.Screenshot is { } file && Time.time >= o.ScreenshotAfter)
             {
@@ -192,7 +204,9 @@ public static class Runner
             }
             bool timeUp = (o.QuitAfter is { } q && Time.time >= q) || session?.Done == true;
             return !(timeUp && written);
-        });
+        }
+        if (o.Autoplay) AutoplayInWindow(host, o, Tick);
+        host.Run(Tick);
         bool saved = SaveProgress();
         FinishStats(host, stats, o, Console.Out);
         if (o.Screenshot is { } shot && (shotFailed || !written))

@@ -57,7 +57,7 @@ public sealed partial class mainscript
                     }
                     if (made is not null)
                     {
-                        made.NotSorting = true;
+                        made.KeepOwnSorting();
                         second.Busy = made;
                     }
                 }

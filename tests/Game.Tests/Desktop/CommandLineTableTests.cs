@@ -52,6 +52,10 @@ public class CommandLineTableTests : IDisposable
         { "--frame-stats frames.csv", o => o.FrameStats, "frames.csv" },
         { "--bench-session", o => o.BenchSession, true },
         { "--verbose", o => o.Verbose, true },
+        { "--autoplay", o => o.Autoplay, true },
+        { "--check-levels", o => o.CheckLevelsGiven && o.CheckLevels is null, true },
+        { "--check-levels {dir} --seeds 3 --tune --csv out.csv", o => (o.CheckLevels == null, o.CheckSeeds, o.Tune, o.CheckCsv), (false, 3, true, "out.csv") },
+        { "--solve 12 --unlimited", o => o.Solve == 12 && o.Unlimited, true },
         { "--help", o => o.Help, true },
         { "-h", o => o.Help, true },
     };
@@ -109,6 +113,12 @@ public class CommandLineTableTests : IDisposable
     [InlineData("--frame-stats", "--frame-stats needs a value")]
     [InlineData("--headless --bench-session", "--bench-session needs the window, not --headless")]
     [InlineData("--state-out ''", "--state-out wants a path, not an empty value")]
+    [InlineData("--headless --autoplay", "--autoplay needs the window")]
+    [InlineData("--check-levels {file}", "is a file, not a folder")]
+    [InlineData("--check-levels --seeds 0", "--seeds wants a number from 1 to 100")]
+    [InlineData("--tune", "--tune and --csv work with --check-levels only")]
+    [InlineData("--check-levels --csv {dir}", "is a folder; give a file name")]
+    [InlineData("--solve 0", "--solve wants a number from 1 to 9999")]
     [InlineData("--state-out {dir}", "is a folder; give a file name")]
     [InlineData("--state-out {file}/state.json", "is a file, not a folder")]
     [InlineData("--state-out {dir}/{long}", "a name in the path is longer than 255 bytes")]
