@@ -257,8 +257,10 @@ public sealed partial class mainscript : Component
     public void BlockGame(ItemColor color)
     {
         block = true;
+        // Every hold has a check that ends it: a bubble destroyed after the last check (one still
+        // falling from an earlier turn, a slow power-up) would otherwise hold play for ever.
         bool planning = creatorBall?.levelMoving ?? false;
-        if ((destroyingBalls.Count > 0 && !blockCheckStarted) || planning)
+        if (!blockCheckStarted || planning)
             StartCoroutine(BlockCheck());
     }
 
@@ -277,6 +279,26 @@ public sealed partial class mainscript : Component
         ge?.Fire(GameStep.HoldEnded);
         destroyingBalls.Clear();
         block = false;
+    }
+
+    /// <summary>The shot of the current turn, from its release until the next one.</summary>
+    public Ball? turnShot;
+
+    /// <summary>
+    /// A shot destroyed in the air (a blast through the cells it crossed, a wormhole's tween) never
+    /// lands, and nothing else would end its turn: its turn ends here.
+    /// </summary>
+    private void EndTurnOfVanishedShot()
+    {
+        var ge = GameEvent.Instance;
+        if (ge is null || ge.GameStatus != GameState.BlockedGame || ge.LandedTurn >= ge.Turn) return;
+        if (turnShot is not null && turnShot.IsAlive && !turnShot.destroyStarted) return;
+        if (newBall is not null && (!newBall.IsAlive || newBall.destroyStarted)) newBall = null;
+        if (newBall2 is not null && (!newBall2.IsAlive || newBall2.destroyStarted)) newBall2 = null;
+        checkBall = null;
+        int turn = ge.Turn;
+        ge.ShotLanded(turn);
+        creatorBall?.GridMovementFinished(turn);
     }
 
     public void ShowArrows() => StartCoroutine(ShowArrowsCor());
@@ -360,6 +382,7 @@ public sealed partial class mainscript : Component
         }
 
         UpdateSlots();
+        EndTurnOfVanishedShot();
 
         var ge = GameEvent.Instance;
         if (ge is not null)
