@@ -29,6 +29,8 @@ public sealed class InputFrame
     public readonly HashSet<KeyCode> KeysPressed = new();
     public readonly HashSet<KeyCode> KeysReleased = new();
     public readonly List<Touch> Touches = new();
+    /// <summary>Mouse wheel notches turned this frame; positive away from the user.</summary>
+    public float ScrollDelta;
 }
 
 /// <summary>
@@ -46,6 +48,9 @@ public static class Input
     public static int touchCount => current.Touches.Count;
     public static Touch GetTouch(int index) => current.Touches[index];
     public static bool touchSupported { get; set; }
+
+    /// <summary>Mouse wheel notches this frame (y), positive away from the user.</summary>
+    public static Vector2 mouseScrollDelta => new(0f, current.ScrollDelta);
 
     public static bool GetMouseButtonDown(int button) => button == 0 && current.PrimaryPressed;
     public static bool GetMouseButton(int button) => button == 0 && current.PrimaryHeld;

@@ -15,43 +15,35 @@ namespace QuillonDrift.Play;
 /// action, tells the listeners (while the old state is still the stored one), and only
 /// then stores it.
 /// </summary>
-public sealed class GameEvent : Component
+public sealed class GameEvent : SingletonComponent<GameEvent>
 {
-    public static GameEvent? Instance;
 
     private GameState gameStatus = GameState.Loading;
     public GameState oldStatus;
     public bool winStarted;
     public int remainingBallsScoreMultipler = 3;
 
-    public static event Action<GameState>? OnStatus;
-    public static event Action? OnMapState;
-    public static event Action? OnEnterGame;
-    public static event Action? OnNextTurn;
+    // The listeners belong to the running host, like the rest of its class-wide values.
+    private sealed class Values
+    {
+        public Action<GameState>? onStatus;
+        public Action? onMapState, onEnterGame, onNextTurn;
+        public bool devKeys;
+    }
+    private static Values V => Run.Values<Values>();
+
+    public static event Action<GameState>? OnStatus { add => V.onStatus += value; remove => V.onStatus -= value; }
+    public static event Action? OnMapState { add => V.onMapState += value; remove => V.onMapState -= value; }
+    public static event Action? OnEnterGame { add => V.onEnterGame += value; remove => V.onEnterGame -= value; }
+    public static event Action? OnNextTurn { add => V.onNextTurn += value; remove => V.onNextTurn -= value; }
 
     /// <summary>Development keys (W, L, D, M), on with --dev.</summary>
-    public static bool DevKeys;
+    public static bool DevKeys { get => V.devKeys; set => V.devKeys = value; }
 
-    public static void ResetStatics()
-    {
-        Instance = null;
-        OnStatus = null; OnMapState = null; OnEnterGame = null; OnNextTurn = null;
-    }
-
-    protected override void Awake()
-    {
-        if (Instance is not null && Instance != this && Instance.IsAlive)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        winStarted = false;
-    }
+    protected override void OnAwake() => winStarted = false;
 
     protected override void OnEnable() => SceneManager.sceneLoaded += OnSceneLoaded;
     protected override void OnDisable() => SceneManager.sceneLoaded -= OnSceneLoaded;
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     private void OnSceneLoaded(Scene scene)
     {
@@ -59,7 +51,7 @@ public sealed class GameEvent : Component
         else if (scene.name == SceneNames.GameScene)
         {
             InitScript.Instance?.SpendLife(1);
-            OnEnterGame?.Invoke();
+            V.onEnterGame?.Invoke();
         }
     }
 
@@ -119,7 +111,7 @@ public sealed class GameEvent : Component
             {
                 case GameState.Map:
                     if (PlayerPrefs.GetInt("Won") == 1) PlayerPrefs.SetInt("Won", 0);
-                    OnMapState?.Invoke();
+                    V.onMapState?.Invoke();
                     break;
                 case GameState.OutOfMoves:
                     StartCoroutine(LoseAction());
@@ -133,7 +125,7 @@ public sealed class GameEvent : Component
                     if (!winStarted) StartCoroutine(WinAction());
                     break;
             }
-            OnStatus?.Invoke(value);
+            V.onStatus?.Invoke(value);
             if (value == GameState.Playing && oldStatus == GameState.BlockedGame)
             {
                 NextTurn();
@@ -145,7 +137,7 @@ public sealed class GameEvent : Component
         gameStatus = value;
     }
 
-    public void NextTurn() => OnNextTurn?.Invoke();
+    public void NextTurn() => V.onNextTurn?.Invoke();
 
     private IEnumerator ResumeAfterClose()
     {

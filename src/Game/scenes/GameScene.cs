@@ -128,11 +128,6 @@ public static class ProcessObjects
     {
         if (SoundBase.Instance is null || !SoundBase.Instance.IsAlive)
             new GameObject("SoundBase").AddComponent<SoundBase>();
-        if (InitScript.Instance is null || !InitScript.Instance.IsAlive)
-        {
-            var go = new GameObject("InitScript");
-            go.AddComponent<InitScript>();
-            GameObject.DontDestroyOnLoad(go);
-        }
+        InitScript.Ensure();
     }
 }

@@ -5,16 +5,13 @@ using QuillonDrift.Play;
 namespace QuillonDrift.UI;
 
 /// <summary>The menu controller: for now the tutorial arrows and the combo bonus on every return to play.</summary>
-public sealed class MenuManager : Component
+public sealed class MenuManager : SingletonComponent<MenuManager>
 {
-    public static MenuManager? Instance;
     public bool isTutorialArrowShowing;
     public GameObject? tutorialArrows;
 
-    protected override void Awake() => Instance = this;
     protected override void OnEnable() => GameEvent.OnStatus += OnStatus;
     protected override void OnDisable() => GameEvent.OnStatus -= OnStatus;
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     private void OnStatus(GameState s)
     {

@@ -14,7 +14,6 @@ public class GameEventTests : IDisposable
 
     public GameEventTests()
     {
-        GameApp.ResetStatics();
         ge = new GameObject("GameEvent").AddComponent<GameEvent>();
         GameEvent.OnStatus += s => heard.Add((s, ge.GameStatus));
     }

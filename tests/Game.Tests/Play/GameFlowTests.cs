@@ -93,7 +93,6 @@ public class GameFlowTests
     public void On_the_state_machine_a_stale_turn_end_leaves_the_next_shot_flying()
     {
         using var host = new HeadlessHost(seed: 5);
-        GameApp.ResetStatics();
         var ge = new GameObject("GameEvent").AddComponent<GameEvent>();
         ge.Fire(GameStep.LevelStarted);
         ge.Fire(GameStep.GridPlanned);
