@@ -87,7 +87,7 @@ public sealed partial class Ball
             // The extra shots of a triple belong to the turn of the shot that carried them.
             int t = ge.ShotFired();
             turn = t != 0 ? t : ge.Turn;
-            if (t != 0 && ms is not null) ms.turnShot = this;
+            ms?.AddTurnShot(this, t != 0);
         }
         if (loseMove) LevelData.LimitAmount -= 1;
 
@@ -345,13 +345,13 @@ public sealed partial class Ball
     {
         var ms = mainscript.Instance;
         launched = true;
-        GameEvent.Instance?.ShotLanded(turn);
         if (ms is not null) ms.latestLaunchedBall = this;
         mainscript.lastBall = gameObject.position;
         var onLine = ms?.ballOnLine[num];
         if (onLine is not null && onLine.IsAlive) WakeCellsAround(onLine.square);
         else if (otherBall is not null) WakeCellsAround(otherBall.square);
         setTarget = false;
+        ms?.TurnShotStopped(this);
         target = Vector3.Zero;
         if (rb is not null && rb.IsAlive) rb.velocity = Vector2.Zero;
         findMesh = true;
@@ -590,11 +590,12 @@ public sealed partial class Ball
     /// </summary>
     private void LoseShot()
     {
-        if (!setTarget || mainscript.Instance is not { } ms || (ms.newBall2 != this && ms.newBall != this)) return;
-        ms.newBall = null;
-        ms.newBall2 = null;
+        if (!setTarget || mainscript.Instance is not { } ms) return;
+        setTarget = false;
+        if (ms.newBall == this) ms.newBall = null;
+        if (ms.newBall2 == this) ms.newBall2 = null;
         ms.checkBall = null;
-        GameEvent.Instance?.ShotLanded(turn);
+        ms.TurnShotStopped(this);
         creatorBall.Instance?.GridMovementFinished(turn);
     }
 

@@ -270,20 +270,39 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         block = false;
     }
 
-    /// <summary>The shot of the current turn, from its release until the next one.</summary>
-    public Ball? turnShot;
+    /// <summary>The shots of the current turn (the shot and the extra bubbles of a triple).</summary>
+    private readonly List<Ball> turnShots = new();
+
+    private static bool InTheAir(Ball b) => b.IsAlive && !b.destroyStarted && b.setTarget;
+
+    /// <summary>A shot left the launcher for <paramref name="turn"/>; a new turn forgets the shots of the last.</summary>
+    public void AddTurnShot(Ball shot, bool newTurn)
+    {
+        if (newTurn) turnShots.Clear();
+        turnShots.Add(shot);
+    }
+
+    /// <summary>A shot of the turn has stopped; the turn has landed once none of its shots is in the air.</summary>
+    public void TurnShotStopped(Ball shot)
+    {
+        if (turnShots.Any(InTheAir)) return;
+        GameEvent.Instance?.ShotLanded(shot.turn);
+    }
 
     /// <summary>
     /// A shot destroyed in the air (a blast through the cells it crossed, a wormhole's tween) never
-    /// lands, and nothing else would end its turn: its turn ends here.
+    /// lands, and nothing else would end its turn: its turn ends here. A dead bubble is never the
+    /// shot in flight either.
     /// </summary>
     private void EndTurnOfVanishedShot()
     {
+        if (newBall is not null && !newBall.IsAlive) newBall = null;
+        if (newBall2 is not null && !newBall2.IsAlive) newBall2 = null;
         var ge = GameEvent.Instance;
         if (ge is null || ge.GameStatus != GameState.BlockedGame || ge.LandedTurn >= ge.Turn) return;
-        if (turnShot is not null && turnShot.IsAlive && !turnShot.destroyStarted) return;
-        if (newBall is not null && (!newBall.IsAlive || newBall.destroyStarted)) newBall = null;
-        if (newBall2 is not null && (!newBall2.IsAlive || newBall2.destroyStarted)) newBall2 = null;
+        if (turnShots.Any(InTheAir)) return;
+        if (newBall is not null && newBall.destroyStarted) newBall = null;
+        if (newBall2 is not null && newBall2.destroyStarted) newBall2 = null;
         checkBall = null;
         int turn = ge.Turn;
         ge.ShotLanded(turn);
