@@ -21,9 +21,9 @@ public sealed partial class Ball
     public const float ClimbFloor = 1.7f;
 
     /// <summary>Counts the landings (the squash on settling); tests and effects read it.</summary>
-    public int landings;
+    public int landings { get; private set; }
     /// <summary>The turn of the shot this bubble was fired as (0 for a bubble never fired).</summary>
-    public int turn;
+    public int turn { get; private set; }
 
     // ---------- release ----------
 

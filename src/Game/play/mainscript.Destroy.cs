@@ -55,7 +55,7 @@ public sealed partial class mainscript
             yield return new WaitForSeconds(0.0001f);
             if (list.Count > 10 && GameRandom.Range(0, 10) > 5 && perfect is not null) perfect.SetActive(true);
             if (!b.IsAlive) continue;
-            b.scoreCombo = 1;
+            b.ScoreWith(1);
             b.destroy(byPower, null, null);
         }
         callback?.Invoke();

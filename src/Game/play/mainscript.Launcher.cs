@@ -61,7 +61,7 @@ public sealed partial class mainscript
                     }
                     if (made is not null)
                     {
-                        made.NotSorting = true;
+                        made.KeepOwnSorting();
                         second.Busy = made;
                     }
                 }
