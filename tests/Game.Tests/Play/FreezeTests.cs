@@ -51,12 +51,13 @@ public class FreezeTests
     public void A_shot_put_beyond_a_side_wall_is_taken_back_into_play()
     {
         using var g = new ShotGame(Ragged);
-        var shot = g.Shoot(PointerTowards(g.CellPos(2, 5)));
+        // Aimed to the left, then found beyond the right wall and still heading out: the turn
+        // rule (which reads the heading of its aim) would never bring it back.
+        var shot = g.Shoot(PointerTowards(g.CellPos(2, 1)));
         g.Host.Step(2);
-        // Beyond the wall and still heading out: no turn rule would ever bring it back.
+        Assert.True(shot.target.X < 0f);
         shot.gameObject.position = new Vector3(4.6f, 0f, 0f);
         shot.rb!.velocity = new Vector2(10f, 10f);
-        shot.target = new Vector3(-10f, 20f, 0f);
         g.Host.Step(2);
         Assert.InRange(shot.gameObject.position.X, -4.1f, 4.1f);
         Assert.True(g.Host.RunUntil(Autoplay.ReadyToShoot, 10f), $"play never came back (state {State})");
