@@ -32,6 +32,9 @@ public sealed class RaylibHost : HostBase
     /// <summary>Raised after a requested screenshot was written (path, success).</summary>
     public event Action<string, bool>? ScreenshotWritten;
 
+    /// <summary>Lays scripted presses over the input read for each frame (the command line's --tap and --key).</summary>
+    public Action<InputFrame>? ScriptedInput { get; set; }
+
     /// <summary>Frames actually painted and shown (the rest were unchanged).</summary>
     public long PaintedFrames { get; private set; }
 
@@ -120,6 +123,7 @@ public sealed class RaylibHost : HostBase
         WatchWindowState();
 
         var frame = input.Read(CurrentLetterbox);
+        ScriptedInput?.Invoke(frame);
         RunFrame(dt, frame);
 
         int fps = Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60;

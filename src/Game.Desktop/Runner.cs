@@ -15,7 +15,11 @@ public static class Runner
         DataDir = o.DataDir ?? CommandLine.DefaultDataDir(),
         LevelsDir = o.LevelsDir,
         DevKeys = o.Dev,
+        OpenTitle = FirstScene(o) == SceneNames.MenuScene,
     };
+
+    /// <summary>The first scene: a level when one was asked for, else the title screen.</summary>
+    public static string FirstScene(Options o) => o.LevelGiven || (o.Shots.Count > 0 && !o.HasMenuSteps) ? SceneNames.GameScene : SceneNames.MenuScene;
 
     public static int Run(Options o)
     {
@@ -44,8 +48,8 @@ public static class Runner
             Console.Error.WriteLine($"quillon-drift: the game data could not be read: {e.Message}");
             return false;
         }
-        if (!CheckLevel(o)) return false;
-        host.Boot(() => { }, SceneNames.GameScene);
+        if (FirstScene(o) == SceneNames.GameScene && !CheckLevel(o)) return false;
+        host.Boot(() => { }, FirstScene(o));
         return true;
     }
 
@@ -55,7 +59,8 @@ public static class Runner
         if (!Start(host, o)) return BadLevel;
         if (o.Screenshot is not null) Log.Warning("--screenshot needs the window; a headless run draws nothing.");
 
-        if (o.Shots.Count > 0) Autoplay.Play(host, o.Shots);
+        if (o.HasMenuSteps) ScriptPlayer.Run(host, o.Steps);
+        else if (o.Shots.Count > 0) Autoplay.Play(host, o.Shots);
         else if (o.QuitAfter is { } q) host.RunSeconds(q);
         else Autoplay.Settle(host);
 
@@ -75,11 +80,18 @@ public static class Runner
     {
         using var host = new RaylibHost(o.Seed);
         if (!Start(host, o)) return BadLevel;
+        var scripted = new FrameScriptInput();
         bool requested = false, written = o.Screenshot is null;
         host.ScreenshotWritten += (path, ok) =>
         {
             written = true;
             if (!ok) Console.Error.WriteLine($"quillon-drift: could not write the screenshot {path}");
+        };
+        var script = new ScriptPlayer(o.Steps.Where(s => s.kind != StepKind.Shoot).ToList(), scripted);
+        host.ScriptedInput = f =>
+        {
+            script.Frame();
+            scripted.Apply(f);
         };
         host.Run(() =>
         {

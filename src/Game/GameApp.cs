@@ -18,6 +18,8 @@ public sealed record GameConfig
     public string? DataDir { get; init; }
     public string? LevelsDir { get; init; }
     public bool DevKeys { get; init; }
+    /// <summary>Opened on the title screen: the stored level is the player's, not set from <see cref="Level"/>.</summary>
+    public bool OpenTitle { get; init; }
 }
 
 /// <summary>Wires the game into a freshly started host.</summary>
@@ -63,7 +65,8 @@ public static class GameApp
         LevelData.CurrentLevelSink = level => mainscript.currentLevel = level;
         LevelData.StarsProvider = () => mainscript.Instance?.stars ?? 0;
 
-        PlayerPrefs.SetInt("OpenLevel", config.Level);
+        settings.FailedCost = 10;
+        if (!config.OpenTitle) PlayerPrefs.SetInt("OpenLevel", config.Level);
         RegisterScenes();
     }
 
@@ -75,6 +78,8 @@ public static class GameApp
         LayerMask.SetLayerName(Layers.TopBorder, "TopBorder");
         LayerMask.SetLayerName(Layers.SideBorder, "SideBorder");
         SceneManager.Register(SceneNames.GameScene, GameScene.Build);
+        SceneManager.Register(SceneNames.MenuScene, MenuScene.Build);
         Resources.RegisterTemplate("Prefabs/TargetStar", Effects.TargetStar);
+        MapStandIn.Register();
     }
 }
