@@ -6,11 +6,11 @@ namespace QuillonDrift.Engine.RaylibHost;
 
 /// <summary>
 /// The window host: a resizable window (F11 full screen, Escape is the back key, the close
-/// button ends the run) showing the 540 x 960 frame letterboxed. Each frame is painted into
-/// a render texture; a frame whose paint equals the last one is not painted again, only
-/// input is polled (still shown again at least once a second). Frames are paced to
-/// <see cref="Screen.targetFrameRate"/> (60 by default) and get the real frame time,
-/// at most 0.1 s. Only one can be open at a time.
+/// button ends the run) showing the 540 x 960 frame letterboxed. Each frame is painted
+/// straight into the window, scaled; a frame whose paint equals the last one is not painted
+/// again, only input is polled (still shown again at least once a second). Frames are paced
+/// to <see cref="Screen.targetFrameRate"/> (60 by default) by sleeping, and get the real
+/// frame time, at most 0.1 s. Only one can be open at a time.
 /// </summary>
 public sealed class RaylibHost : HostBase
 {
@@ -19,8 +19,10 @@ public sealed class RaylibHost : HostBase
     private readonly RaylibHostOptions options;
     private readonly RaylibPainter painter;
     private readonly RaylibInput input = new();
+    private readonly FramePacer pacer = new();
     private readonly RaylibAudioBackend? audio;
     private RenderTexture2D target;
+    private bool hasTarget;
     private bool painted;
     private bool disposed;
     private double lastFrameStart;
@@ -31,9 +33,6 @@ public sealed class RaylibHost : HostBase
 
     /// <summary>Raised after a requested screenshot was written (path, success).</summary>
     public event Action<string, bool>? ScreenshotWritten;
-
-    /// <summary>Lays scripted presses over the input read for each frame (the command line's --tap and --key).</summary>
-    public Action<InputFrame>? ScriptedInput { get; set; }
 
     /// <summary>Frames actually painted and shown (the rest were unchanged).</summary>
     public long PaintedFrames { get; private set; }
@@ -54,6 +53,8 @@ public sealed class RaylibHost : HostBase
         if (!DisplayAvailable) throw new InvalidOperationException("No display: set DISPLAY or WAYLAND_DISPLAY (or run under xvfb-run).");
         this.options = options ?? new RaylibHostOptions();
 
+        // Before the GL context exists: the software rasteriser reads its thread count once.
+        RasteriserThreads.ApplyDefault();
         SetTraceLogLevel(this.options.VerboseRaylib ? TraceLogLevel.Info : TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         // The window comes first: fonts and render textures need its GL context.
@@ -65,9 +66,6 @@ public sealed class RaylibHost : HostBase
         if (this.options.Width is null && this.options.Height is null) FitToMonitor();
         if (this.options.StartFullScreen) ToggleBorderlessWindowed();
 
-        target = LoadRenderTexture(Screen.ReferenceWidth, Screen.ReferenceHeight);
-        SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        SetTextureWrap(target.Texture, TextureWrap.Clamp);
         painter = new RaylibPainter(this.options.FontPath);
 
         if (this.options.Audio)
@@ -78,6 +76,8 @@ public sealed class RaylibHost : HostBase
             if (!IsAudioDeviceReady()) Log.Warning("No sound device: playing no sound.");
         }
         Input.touchSupported = false;
+        HostDevice.ClipboardWriter = text => SetClipboardText(text);
+        HostDevice.Minimizer = MinimizeWindow;
         lastFrameStart = GetTime();
     }
 
@@ -104,6 +104,9 @@ public sealed class RaylibHost : HostBase
     /// </summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
+    /// <summary>True once the window was asked to close or the game quit.</summary>
+    public bool Closing => disposed || Application.IsQuitRequested || WindowShouldClose();
+
     /// <summary>Runs frames until <paramref name="keepGoing"/> says no, the game quits, or the window is closed.</summary>
     public void Run(Func<bool> keepGoing)
     {
@@ -123,13 +126,18 @@ public sealed class RaylibHost : HostBase
         WatchWindowState();
 
         var frame = input.Read(CurrentLetterbox);
-        ScriptedInput?.Invoke(frame);
+        InputScript?.Invoke(frame);
         RunFrame(dt, frame);
 
+        // A real sleep until the next frame is due, not the window library's busy wait.
         int fps = Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60;
-        double remaining = start + 1.0 / fps - GetTime();
-        if (remaining > 0.0005) WaitTime(remaining);
+        EndSample(pacer.Wait(fps));
     }
+
+    /// <summary>Changes the frame's input after the devices were read (a scripted session drives the window with it).</summary>
+    public Action<InputFrame>? InputScript { get; set; }
+
+    public override int TextureCount => painter.TextureCount;
 
     private void WatchWindowState()
     {
@@ -154,34 +162,44 @@ public sealed class RaylibHost : HostBase
         bool resized = IsWindowResized();
         bool shot = pendingScreenshot is not null;
         if (minimized && !shot) { PollInputEvents(); return; }
-        bool repaint = !unchanged || !painted || shot;
-        if (!repaint && !resized && now - lastShown < 1.0)
+        // An unchanged frame is not painted again (shown again once a second, in case the
+        // window system lost it); only input is polled.
+        bool repaint = !unchanged || !painted || shot || resized || now - lastShown >= 1.0;
+        if (!repaint)
         {
             PollInputEvents();
             return;
         }
-        if (repaint)
+        var box = CurrentLetterbox;
+        if (shot)
         {
+            // The screenshot is the 540 x 960 frame itself, painted once more at its own size.
+            if (!hasTarget)
+            {
+                target = LoadRenderTexture(Screen.ReferenceWidth, Screen.ReferenceHeight);
+                hasTarget = true;
+            }
+            var full = new Letterbox(0, 0, 1);
+            painter.Prepare(list, full);
             BeginTextureMode(target);
-            painter.Paint(list);
+            painter.Paint(list, full, Screen.ReferenceWidth, Screen.ReferenceHeight);
             EndTextureMode();
-            painted = true;
-            PaintedFrames++;
         }
+        // Painted straight into the window, scaled to the letterbox: no second full-screen copy.
+        painter.Prepare(list, box);
         BeginDrawing();
         ClearBackground(Raylib_cs.Color.Black);
-        var box = CurrentLetterbox;
-        // Copy the frame as it is (alpha included) so translucent paint does not darken it.
-        Rlgl.SetBlendFactors(1, 0, 0x8006);
-        BeginBlendMode(BlendMode.Custom);
-        DrawTexturePro(target.Texture,
-            new Rectangle(0, 0, Screen.ReferenceWidth, -Screen.ReferenceHeight),
-            new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        EndBlendMode();
+        painter.Paint(list, box, GetScreenWidth(), GetScreenHeight());
         EndDrawing();
+        painted = true;
+        PaintedFrames++;
+        PaintedThisFrame = true;
         lastShown = now;
         if (shot) WriteScreenshot();
     }
+
+    /// <summary>Times the static bottom of the frame was baked into one picture.</summary>
+    public long Bakes => painter.Bakes;
 
     private void WriteScreenshot()
     {
@@ -214,13 +232,15 @@ public sealed class RaylibHost : HostBase
         base.Dispose();
         disposed = true;
         painter.Dispose();
-        UnloadRenderTexture(target);
+        if (hasTarget) UnloadRenderTexture(target);
         if (audio is not null)
         {
             audio.Dispose();
             if (Engine.Audio.Backend == audio) Engine.Audio.Backend = new HeadlessAudioBackend();
             if (IsAudioDeviceReady()) CloseAudioDevice();
         }
+        HostDevice.ClipboardWriter = null;
+        HostDevice.Minimizer = null;
         CloseWindow();
         open = null;
     }

@@ -10,6 +10,10 @@ internal sealed class RaylibInput
     private static readonly (KeyCode code, KeyboardKey key)[] keyMap = BuildKeyMap();
     private readonly Dictionary<int, Vector2> touchesDown = new();
     private readonly HashSet<int> seen = new();
+    private readonly List<int> ended = new();
+    // Two frames in turn, refilled each time: reading input allocates nothing.
+    private readonly InputFrame[] frames = { new(), new() };
+    private bool flip;
     private bool held;
 
     private static (KeyCode, KeyboardKey)[] BuildKeyMap()
@@ -28,7 +32,10 @@ internal sealed class RaylibInput
 
     public InputFrame Read(Letterbox box)
     {
-        var f = new InputFrame();
+        flip = !flip;
+        var f = frames[flip ? 1 : 0];
+        f.KeysHeld.Clear(); f.KeysPressed.Clear(); f.KeysReleased.Clear(); f.Touches.Clear();
+        f.PrimaryHeld = f.PrimaryPressed = f.PrimaryReleased = false;
 
         // Touch points (real touch screens); the desktop reports the mouse as one touch, so skip it then.
         int touchCount = GetTouchPointCount();
@@ -48,12 +55,14 @@ internal sealed class RaylibInput
                 f.Touches.Add(new Touch(id, pos, phase));
             }
         }
-        foreach (var (id, pos) in touchesDown.ToArray())
+        ended.Clear();
+        foreach (var (id, pos) in touchesDown)
         {
             if (seen.Contains(id)) continue;
             f.Touches.Add(new Touch(id, pos, TouchPhase.Ended));
-            touchesDown.Remove(id);
+            ended.Add(id);
         }
+        foreach (var id in ended) touchesDown.Remove(id);
 
         // The pointer: the mouse, or the first touch when a touch screen is used.
         bool down = mouseDown;
@@ -69,10 +78,18 @@ internal sealed class RaylibInput
         bool released = IsMouseButtonReleased(MouseButton.Left) || (!down && held);
         if (pressed && released && down) released = false;
         f.PointerPosition = pointer;
+        f.ScrollDelta = GetMouseWheelMove();
         f.PrimaryHeld = down;
         f.PrimaryPressed = pressed;
         f.PrimaryReleased = released && (held || pressed);
         held = down;
+
+        // Typed characters, for text boxes.
+        int ch;
+        var typed = new System.Text.StringBuilder();
+        while ((ch = GetCharPressed()) != 0)
+            if (ch >= 32 && ch <= 0x10FFFF && !(ch >= 0xD800 && ch <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(ch));
+        f.TypedText = typed.ToString();
 
         // Keys: the pressed queue catches a tap shorter than a frame.
         int k;

@@ -15,6 +15,11 @@ internal sealed unsafe class RaylibPainter : IDisposable
 {
     private const float W = Screen.ReferenceWidth, H = Screen.ReferenceHeight;
     private readonly Dictionary<int, Texture2D> textures = new();
+    private readonly Dictionary<int, bool> opaque = new();
+    private readonly DrawList lastPrefix = new(), bakeKey = new();
+    private RenderTexture2D bake;
+    private bool hasBake, useBake;
+    private int bakeW, bakeH, prefixCount;
     private readonly Font[] fonts;
     private readonly bool ttf;
     private BlendMode blend = BlendMode.Alpha;
@@ -49,60 +54,217 @@ internal sealed unsafe class RaylibPainter : IDisposable
         fonts = list.ToArray();
     }
 
-    public void Paint(DrawList list)
+    /// <summary>
+    /// Before a frame is painted (outside any drawing pass): when the frame's static bottom
+    /// (its leading run of "Background" layer commands) is the same as in the frame before,
+    /// it is baked into one picture at the window's size, drawn from then on as one copy until
+    /// it changes or the window is resized.
+    /// </summary>
+    public void Prepare(DrawList list, Letterbox box)
     {
+        var cmds = list.Commands;
+        int n = 0;
+        while (n < cmds.Count && cmds[n].SortingLayer == SortingLayer.Background) n++;
+        prefixCount = n;
+        useBake = false;
+        if (n >= 2)
+        {
+            int w = Math.Max(1, (int)MathF.Round(box.Width)), h = Math.Max(1, (int)MathF.Round(box.Height));
+            if (hasBake && bakeW == w && bakeH == h && SamePrefix(bakeKey, list, n)) useBake = true;
+            else if (SamePrefix(lastPrefix, list, n))
+            {
+                Bake(list, n, w, h, box.Scale);
+                useBake = true;
+            }
+        }
+        KeepPrefix(lastPrefix, list, n);
+    }
+
+    /// <summary>Bakes made so far (one per change of the static bottom or of the window size).</summary>
+    public long Bakes { get; private set; }
+
+    private static bool SamePrefix(DrawList key, DrawList list, int n)
+    {
+        if (key.Commands.Count != n || key.ClearColor != list.ClearColor) return false;
+        var cmds = list.Commands;
+        bool world = false;
+        for (int i = 0; i < n; i++)
+        {
+            if (!cmds[i].Screen) world = true;
+            if (!key.Commands[i].Equals(cmds[i])) return false;
+        }
+        return !world || (key.CameraPosition == list.CameraPosition && key.CameraHalfHeight == list.CameraHalfHeight);
+    }
+
+    private static void KeepPrefix(DrawList key, DrawList list, int n)
+    {
+        key.Commands.Clear();
+        for (int i = 0; i < n; i++) key.Commands.Add(list.Commands[i]);
+        key.ClearColor = list.ClearColor;
+        key.CameraPosition = list.CameraPosition;
+        key.CameraHalfHeight = list.CameraHalfHeight;
+    }
+
+    private void Bake(DrawList list, int n, int w, int h, float scale)
+    {
+        if (!hasBake || bakeW != w || bakeH != h)
+        {
+            if (hasBake) UnloadRenderTexture(bake);
+            bake = LoadRenderTexture(w, h);
+            // Drawn pixel for pixel: no filtering needed.
+            SetTextureFilter(bake.Texture, TextureFilter.Point);
+            SetTextureWrap(bake.Texture, TextureWrap.Clamp);
+            hasBake = true;
+            bakeW = w; bakeH = h;
+        }
+        BeginTextureMode(bake);
         ClearBackground(Opaque(list.ClearColor));
         Rlgl.DisableBackfaceCulling();
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(scale, scale, 1f);
+        blend = BlendMode.Alpha;
+        DrawRange(list, 0, n);
+        SetBlend(BlendMode.Alpha);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        Rlgl.EnableBackfaceCulling();
+        EndTextureMode();
+        KeepPrefix(bakeKey, list, n);
+        Bakes++;
+    }
+
+    /// <summary>
+    /// Paints the list into the current target (the window or a render texture of
+    /// <paramref name="targetW"/> x <paramref name="targetH"/>) inside <paramref name="box"/>:
+    /// reference pixels are scaled to the box, nothing outside it is touched. What an opaque
+    /// full-frame picture hides is not drawn, nor anything outside the frame.
+    /// </summary>
+    public void Paint(DrawList list, Letterbox box, int targetW, int targetH)
+    {
+        var cmds = list.Commands;
+        Rlgl.DisableBackfaceCulling();
+        bool scissor = box.X > 0.5f || box.Y > 0.5f || box.Width < targetW - 0.5f || box.Height < targetH - 0.5f;
+        if (scissor) BeginScissorMode((int)MathF.Round(box.X), (int)MathF.Round(box.Y), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(box.X, box.Y, 0f);
+        Rlgl.Scalef(box.Scale, box.Scale, 1f);
+        blend = BlendMode.Alpha;
+
+        int cover = LastCover(list);
+        int first;
+        if (useBake && cover < prefixCount)
+        {
+            SetBlend(BlendMode.Custom);
+            DrawTexturePro(bake.Texture, new Rectangle(0, 0, bakeW, -bakeH), new Rectangle(0, 0, W, H), Vector2.Zero, 0f, RColor.White);
+            first = prefixCount;
+        }
+        else if (cover >= 0) first = cover;
+        else
+        {
+            SetBlend(BlendMode.Alpha);
+            DrawRectangle(0, 0, (int)W, (int)H, Opaque(list.ClearColor));
+            first = 0;
+        }
+        DrawRange(list, first, cmds.Count);
+        SetBlend(BlendMode.Alpha);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        if (scissor) EndScissorMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Commands drawn by the last <see cref="Paint"/> calls, for the frame statistics and tests.</summary>
+    public long CommandsDrawn { get; private set; }
+
+    private static Vector2 ToFrame(in DrawCommand c, Vector2 v, Vector2 cam, float ppu) =>
+        c.Screen ? v : new Vector2((v.X - cam.X) * ppu + W / 2f, H / 2f - (v.Y - cam.Y) * ppu);
+
+    /// <summary>The last command that is opaque and covers the whole frame (everything before it is hidden), or -1.</summary>
+    private int LastCover(DrawList list)
+    {
+        var cmds = list.Commands;
+        float ppu = H / (2f * Math.Max(list.CameraHalfHeight, 1e-3f));
+        for (int i = cmds.Count - 1; i >= 0; i--)
+        {
+            var c = cmds[i];
+            if (c.Kind is not (DrawKind.Sprite or DrawKind.Rect) || c.Color.A8 != 255 || c.Rotation % 360f != 0f) continue;
+            if (c.Kind == DrawKind.Sprite && (c.Sprite is null || (c.Fill > 0f && c.Fill < 1f) || !IsOpaque(c.Sprite))) continue;
+            var p = ToFrame(c, c.Position, list.CameraPosition, ppu);
+            var half = c.Size * (c.Screen ? 0.5f : 0.5f * ppu);
+            if (p.X - half.X <= 0f && p.X + half.X >= W && p.Y - half.Y <= 0f && p.Y + half.Y >= H) return i;
+        }
+        return -1;
+    }
+
+    private bool IsOpaque(Sprite sprite)
+    {
+        if (opaque.TryGetValue(sprite.Id, out bool o)) return o;
+        var px = sprite.Image.Pixels;
+        o = true;
+        for (int i = 3; i < px.Length; i += 4)
+            if (px[i] != 255) { o = false; break; }
+        opaque[sprite.Id] = o;
+        return o;
+    }
+
+    private void DrawRange(DrawList list, int from, int to)
+    {
         float ppu = H / (2f * Math.Max(list.CameraHalfHeight, 1e-3f));
         var cam = list.CameraPosition;
         var cmds = list.Commands;
-        for (int i = 0; i < cmds.Count; i++)
+        for (int i = from; i < to; i++)
         {
             var c = cmds[i];
             float k = c.Screen ? 1f : ppu;
-            Vector2 P(Vector2 v) => c.Screen ? v : new Vector2((v.X - cam.X) * ppu + W / 2f, H / 2f - (v.Y - cam.Y) * ppu);
+            var pos = ToFrame(c, c.Position, cam, ppu);
+            if (c.Kind is DrawKind.Sprite or DrawKind.Rect or DrawKind.RoundedRect or DrawKind.RectOutline or DrawKind.Circle)
+            {
+                // Outside the frame: nothing to draw.
+                float r = c.Kind == DrawKind.Circle ? c.Size.X * k : 0.5f * (c.Size * k).Length() + c.Width * k;
+                if (pos.X + r < 0f || pos.X - r > W || pos.Y + r < 0f || pos.Y - r > H) continue;
+            }
+            CommandsDrawn++;
             switch (c.Kind)
             {
-                case DrawKind.Sprite: DrawSprite(c, P(c.Position), c.Size * k); break;
-                case DrawKind.Line: DrawGradientLine(P(c.Position), P(c.End), c.Width * k, c.Width2 * k, c.Color, c.Color2); break;
+                case DrawKind.Sprite: DrawSprite(c, pos, c.Size * k); break;
+                case DrawKind.Line: DrawGradientLine(pos, ToFrame(c, c.End, cam, ppu), c.Width * k, c.Width2 * k, c.Color, c.Color2); break;
                 case DrawKind.Rect:
                     SetBlend(BlendMode.Alpha);
                     {
-                        var p = P(c.Position); var s = c.Size * k;
-                        DrawRectanglePro(new Rectangle(p.X, p.Y, s.X, s.Y), s / 2f, -c.Rotation, ToRl(c.Color));
+                        var s = c.Size * k;
+                        DrawRectanglePro(new Rectangle(pos.X, pos.Y, s.X, s.Y), s / 2f, -c.Rotation, ToRl(c.Color));
                     }
                     break;
                 case DrawKind.RoundedRect:
                     SetBlend(BlendMode.Alpha);
                     {
-                        var p = P(c.Position); var s = c.Size * k;
+                        var s = c.Size * k;
                         float minSide = Math.Max(1f, Math.Min(s.X, s.Y));
                         float roundness = Math.Clamp(2f * c.Width * k / minSide, 0f, 1f);
-                        DrawRectangleRounded(new Rectangle(p.X - s.X / 2f, p.Y - s.Y / 2f, s.X, s.Y), roundness, 8, ToRl(c.Color));
+                        DrawRectangleRounded(new Rectangle(pos.X - s.X / 2f, pos.Y - s.Y / 2f, s.X, s.Y), roundness, 8, ToRl(c.Color));
                     }
                     break;
                 case DrawKind.RectOutline:
                     SetBlend(BlendMode.Alpha);
                     {
-                        var p = P(c.Position); var s = c.Size * k;
-                        DrawRectangleLinesEx(new Rectangle(p.X - s.X / 2f, p.Y - s.Y / 2f, s.X, s.Y), Math.Max(1f, c.Width * k), ToRl(c.Color));
+                        var s = c.Size * k;
+                        DrawRectangleLinesEx(new Rectangle(pos.X - s.X / 2f, pos.Y - s.Y / 2f, s.X, s.Y), Math.Max(1f, c.Width * k), ToRl(c.Color));
                     }
                     break;
                 case DrawKind.Circle:
                     SetBlend(BlendMode.Alpha);
-                    DrawCircleV(P(c.Position), Math.Max(0.5f, c.Size.X * k), ToRl(c.Color));
+                    DrawCircleV(pos, Math.Max(0.5f, c.Size.X * k), ToRl(c.Color));
                     break;
-                case DrawKind.Text: DrawLabel(c, P(c.Position), c.FontSize * k, c.Width * k); break;
+                case DrawKind.Text: DrawLabel(c, pos, c.FontSize * k, c.Width * k); break;
             }
         }
-        SetBlend(BlendMode.Alpha);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Alpha, premultiplied alpha, or Custom: a plain copy (the baked bottom of the frame).</summary>
     private void SetBlend(BlendMode mode)
     {
         if (blend == mode) return;
+        if (mode == BlendMode.Custom) Rlgl.SetBlendFactors(1, 0, 0x8006);
         if (mode == BlendMode.Alpha) EndBlendMode(); else BeginBlendMode(mode);
         blend = mode;
     }
@@ -228,6 +390,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
 
     public void Dispose()
     {
+        if (hasBake) UnloadRenderTexture(bake);
+        hasBake = false;
         foreach (var t in textures.Values) UnloadTexture(t);
         textures.Clear();
         if (ttf) foreach (var f in fonts) UnloadFont(f);

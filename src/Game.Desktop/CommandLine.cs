@@ -29,6 +29,18 @@ public sealed record Options
     public bool Dev { get; init; }
     public bool Help { get; init; }
     public bool Verbose { get; init; }
+    /// <summary>Folder whose levels the solver checks; set by --check-levels (the built-in levels when no folder is named).</summary>
+    public string? CheckLevels { get; init; }
+    public bool CheckLevelsGiven { get; init; }
+    public int CheckSeeds { get; init; } = 6;
+    public bool Tune { get; init; }
+    public string? CheckCsv { get; init; }
+    /// <summary>One solver game of this level (the level check's worker processes).</summary>
+    public int? Solve { get; init; }
+    public bool Unlimited { get; init; }
+    public bool Autoplay { get; init; }
+    public string? FrameStats { get; init; }
+    public bool BenchSession { get; init; }
 }
 
 public static class CommandLine
@@ -51,7 +63,19 @@ public static class CommandLine
                                   (--shoot, --tap and --key run in command-line order, each once the game has settled)
           --state-out FILE        (headless) write the final game state as JSON to FILE (default: standard output)
           --dev                   development keys: W win, L out of moves, D clear board, M one move left
+          --frame-stats FILE      write one CSV line per frame to FILE (update, draw list, present and
+                                  wait times, painted, bytes allocated, textures) and a summary at exit
+          --bench-session         (window) play the fixed session of bench/frame-cost.sh, then quit
           --verbose               print info log lines too
+          --autoplay              (window) the solver plays the level for you to watch
+          --check-levels [DIR]    play every level of DIR (default: the built-in levels) with the solver
+                                  on several seeds, print a table, exit 6 if any level is unwinnable or broken
+          --seeds N               (--check-levels) seeds a level (default 6)
+          --tune                  (--check-levels) measure each level without a limit and rewrite its
+                                  LIMIT and STARS lines from the solver's games
+          --csv FILE              (--check-levels) also write the table as CSV to FILE
+          --solve N               play level N once with the solver and print the result as JSON
+          --unlimited             (--solve) give the solver shots to spare
           --help                  show this help
         """;
 
@@ -73,10 +97,10 @@ public static class CommandLine
             {
                 case "--help": case "-h": o = o with { Help = true }; break;
                 case "--level": o = o with { Level = PositiveInt(a, Value()), LevelGiven = true }; break;
-                case "--data-dir": o = o with { DataDir = Value() }; break;
-                case "--levels-dir": o = o with { LevelsDir = Value() }; break;
+                case "--data-dir": o = o with { DataDir = Folder(a, Value()) }; break;
+                case "--levels-dir": o = o with { LevelsDir = Folder(a, Value()) }; break;
                 case "--seed": o = o with { Seed = Int(a, Value()), SeedGiven = true }; break;
-                case "--screenshot": o = o with { Screenshot = Value() }; break;
+                case "--screenshot": o = o with { Screenshot = OutputFile(a, Value()) }; break;
                 case "--screenshot-after": o = o with { ScreenshotAfter = Seconds(a, Value()) }; break;
                 case "--quit-after": o = o with { QuitAfter = Seconds(a, Value()) }; break;
                 case "--headless": o = o with { Headless = true }; break;
@@ -88,42 +112,114 @@ public static class CommandLine
                         steps.Add(ScriptStep.Press(ScriptStep.KeyNamed(name) ?? throw new CommandLineError($"--key does not know the key '{name}'")));
                         break;
                     }
-                case "--state-out": o = o with { StateOut = Value() }; break;
+                case "--state-out": o = o with { StateOut = OutputFile(a, Value()) }; break;
                 case "--dev": o = o with { Dev = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--check-levels":
+                    // The folder is optional: take the next word unless it is another option.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        o = o with { CheckLevels = Folder(a, args[++i]), CheckLevelsGiven = true };
+                    else o = o with { CheckLevelsGiven = true };
+                    break;
+                case "--seeds": o = o with { CheckSeeds = PositiveInt(a, Value()) }; break;
+                case "--tune": o = o with { Tune = true }; break;
+                case "--csv": o = o with { CheckCsv = OutputFile(a, Value()) }; break;
+                case "--solve": o = o with { Solve = PositiveInt(a, Value()) }; break;
+                case "--unlimited": o = o with { Unlimited = true }; break;
+                case "--frame-stats": o = o with { FrameStats = OutputFile(a, Value()) }; break;
+                case "--bench-session": o = o with { BenchSession = true }; break;
                 default: throw new CommandLineError($"unknown option '{a}'");
             }
         }
         if (shots.Count > 0 && !o.Headless) throw new CommandLineError("--shoot works with --headless only");
+        if (o.Autoplay && o.Headless) throw new CommandLineError("--autoplay needs the window; the headless check is --check-levels");
+        if ((o.Tune || o.CheckCsv is not null) && !o.CheckLevelsGiven) throw new CommandLineError("--tune and --csv work with --check-levels only");
+        if (o.BenchSession && o.Headless) throw new CommandLineError("--bench-session needs the window, not --headless");
         return o with { Shots = shots, Steps = steps };
     }
 
     private static bool IsNumber(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
 
-    private static int Int(string opt, string v) =>
-        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new CommandLineError($"{opt} wants a whole number, not '{v}'");
+    /// <summary>The range a numeric option accepts, both ends included.</summary>
+    public readonly record struct Bound(double Min, double Max);
 
-    private static int PositiveInt(string opt, string v)
+    /// <summary>
+    /// Every numeric option and the values it accepts. A new numeric option adds its line
+    /// here; NaN, infinities and values outside the range are refused with exit status 2.
+    /// The time limits stop a typo (1e30 seconds) from making a run that never ends.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, Bound> NumericBounds = new Dictionary<string, Bound>
     {
-        int n = Int(opt, v);
-        return n >= 1 ? n : throw new CommandLineError($"{opt} wants a number from 1 up, not '{v}'");
+        ["--level"] = new(1, MaxLevel),
+        ["--seed"] = new(int.MinValue, int.MaxValue),
+        ["--screenshot-after"] = new(0, MaxSeconds),
+        ["--quit-after"] = new(0, MaxSeconds),
+        ["--shoot"] = new(-MaxWorld, MaxWorld),
+        ["--seeds"] = new(1, 100),
+        ["--solve"] = new(1, MaxLevel),
+    };
+
+    /// <summary>Bounds for a numeric option that has no line in <see cref="NumericBounds"/> yet.</summary>
+    private static readonly Bound AnyWhole = new(int.MinValue, int.MaxValue), AnyPositive = new(1, int.MaxValue), AnySeconds = new(0, MaxSeconds);
+
+    public const int MaxLevel = 9999;
+    /// <summary>A day of game time: more than any screenshot, soak or scripted run needs.</summary>
+    public const double MaxSeconds = 86_400;
+    /// <summary>World points far outside the 8 x 14 field are typos, not aims.</summary>
+    public const double MaxWorld = 1000;
+
+    private static Bound BoundOf(string opt, Bound fallback) => NumericBounds.TryGetValue(opt, out var b) ? b : fallback;
+
+    private static string Range(Bound b) =>
+        $"from {b.Min.ToString(CultureInfo.InvariantCulture)} to {b.Max.ToString(CultureInfo.InvariantCulture)}";
+
+    private static int Int(string opt, string v) => Whole(opt, v, BoundOf(opt, AnyWhole));
+
+    private static int PositiveInt(string opt, string v) => Whole(opt, v, BoundOf(opt, AnyPositive));
+
+    private static int Whole(string opt, string v, Bound b)
+    {
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+        {
+            // Tell a number that is too large apart from one that is not a number at all.
+            if (long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _) || IsWholeDigits(v))
+                throw new CommandLineError($"{opt} wants a number {Range(b)}, not '{v}'");
+            throw new CommandLineError($"{opt} wants a whole number, not '{v}'");
+        }
+        if (n < b.Min || n > b.Max) throw new CommandLineError($"{opt} wants a number {Range(b)}, not '{v}'");
+        return n;
+    }
+
+    private static bool IsWholeDigits(string v)
+    {
+        var t = v.StartsWith('-') || v.StartsWith('+') ? v[1..] : v;
+        return t.Length > 0 && t.All(char.IsAsciiDigit);
     }
 
     private static float Seconds(string opt, string v)
     {
-        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || float.IsNaN(s) || s < 0 || float.IsInfinity(s))
+        var b = BoundOf(opt, AnySeconds);
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s))
             throw new CommandLineError($"{opt} wants a number of seconds, not '{v}'");
+        if (s < b.Min || s > b.Max)
+            throw new CommandLineError($"{opt} wants a number of seconds {Range(b)}, not '{v}'");
         return s;
     }
 
     private static Vector2 Point(string opt, string v)
     {
+        var b = BoundOf(opt, new Bound(-MaxWorld, MaxWorld));
         var parts = v.Split(',');
         if (parts.Length == 2
             && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
             && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
             && float.IsFinite(x) && float.IsFinite(y))
+        {
+            if (x < b.Min || x > b.Max || y < b.Min || y > b.Max)
+                throw new CommandLineError($"{opt} wants X,Y each {Range(b)}, not '{v}'");
             return new Vector2(x, y);
+        }
         throw new CommandLineError($"{opt} wants X,Y in world units, not '{v}'");
     }
 
@@ -136,6 +232,50 @@ public static class CommandLine
             && x >= 0 && x <= 540 && y >= 0 && y <= 960)
             return new Vector2(x, y);
         throw new CommandLineError($"{opt} wants X,Y in pixels of the 540 x 960 canvas, not '{v}'");
+    }
+
+    // ---- paths ----
+
+    /// <summary>Longest file name most file systems take (bytes of one path component).</summary>
+    public const int MaxNameBytes = 255;
+    /// <summary>Longest path Linux takes.</summary>
+    public const int MaxPathBytes = 4095;
+
+    /// <summary>A folder option: not empty, not a file, not too long. Missing folders are made later.</summary>
+    private static string Folder(string opt, string v)
+    {
+        CheckPathText(opt, v);
+        if (File.Exists(v)) throw new CommandLineError($"{opt} '{v}' is a file, not a folder");
+        return v;
+    }
+
+    /// <summary>
+    /// A file the run will write: what can be told now is told now (empty, a folder, a folder
+    /// path under a file, a name too long); a full disk or missing rights show up when writing.
+    /// </summary>
+    private static string OutputFile(string opt, string v)
+    {
+        CheckPathText(opt, v);
+        if (v.EndsWith('/') || v.EndsWith(Path.DirectorySeparatorChar) || Directory.Exists(v))
+            throw new CommandLineError($"{opt} '{v}' is a folder; give a file name");
+        string full = Path.GetFullPath(v);
+        for (var dir = Path.GetDirectoryName(full); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+        {
+            if (File.Exists(dir)) throw new CommandLineError($"{opt} '{v}': '{dir}' is a file, not a folder");
+            if (Directory.Exists(dir)) break;
+        }
+        return v;
+    }
+
+    private static void CheckPathText(string opt, string v)
+    {
+        if (string.IsNullOrWhiteSpace(v)) throw new CommandLineError($"{opt} wants a path, not an empty value");
+        if (v.Contains('\0')) throw new CommandLineError($"{opt} wants a path without a NUL character");
+        if (System.Text.Encoding.UTF8.GetByteCount(v) > MaxPathBytes)
+            throw new CommandLineError($"{opt}: the path is longer than {MaxPathBytes} bytes");
+        foreach (var part in v.Split('/', Path.DirectorySeparatorChar))
+            if (System.Text.Encoding.UTF8.GetByteCount(part) > MaxNameBytes)
+                throw new CommandLineError($"{opt}: a name in the path is longer than {MaxNameBytes} bytes");
     }
 
     /// <summary>The platform's data folder for the player's state.</summary>

@@ -7,7 +7,35 @@ namespace QuillonDrift.Desktop;
 /// <summary>Starts the chosen host with the game and runs it as the command line asked.</summary>
 public static class Runner
 {
-    public const int Ok = 0, BadLevel = 3;
+    /// <summary>Exit statuses (README, "Command line"): each failure has its own.</summary>
+    public const int Ok = 0, InternalError = 1, BadCommandLine = 2, BadLevel = 3, OutputFailed = 4, NoDisplay = 5;
+
+    /// <summary>The whole program: parse, run, and turn every failure into its exit status and one line.</summary>
+    public static int Execute(IReadOnlyList<string> args)
+    {
+        try
+        {
+            var options = CommandLine.Parse(args);
+            if (options.Help)
+            {
+                Console.WriteLine(CommandLine.Usage);
+                return Ok;
+            }
+            return Run(options);
+        }
+        catch (CommandLineError e)
+        {
+            Fail(e.Message);
+            Console.Error.WriteLine("Try 'quillon-drift --help'.");
+            return BadCommandLine;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException && Environment.GetEnvironmentVariable("QUILLON_TRACE") != "1")
+        {
+            // A fault of ours: one line for the player, the full trace with QUILLON_TRACE=1.
+            Fail($"internal error: {e.GetType().Name}: {e.Message} (set QUILLON_TRACE=1 for the details)");
+            return InternalError;
+        }
+    }
 
     public static GameConfig ConfigFor(Options o) => new()
     {
@@ -15,14 +43,16 @@ public static class Runner
         DataDir = o.DataDir ?? CommandLine.DefaultDataDir(),
         LevelsDir = o.LevelsDir,
         DevKeys = o.Dev,
-        OpenTitle = FirstScene(o) == SceneNames.MenuScene,
+        Scene = FirstScene(o),
     };
 
-    /// <summary>The first scene: a level when one was asked for, else the title screen.</summary>
+    /// <summary>The first scene: a level when one was asked for (or shots alone were), else the title screen.</summary>
     public static string FirstScene(Options o) => o.LevelGiven || (o.Shots.Count > 0 && !o.HasMenuSteps) ? SceneNames.GameScene : SceneNames.MenuScene;
 
     public static int Run(Options o)
     {
+        if (o.Solve is not null) return LevelCheckCommand.Solve(o);
+        if (o.CheckLevelsGiven) return LevelCheckCommand.Run(o, Console.Out);
         return o.Headless ? RunHeadless(o) : RunWindow(o);
     }
 
@@ -30,33 +60,97 @@ public static class Runner
     private static bool CheckLevel(Options o)
     {
         if (LevelData.LoadDataFromLocal(o.Level)) return true;
-        Console.Error.WriteLine($"quillon-drift: {LevelData.LastError}");
+        Fail(LevelError(o.Level, LevelData.LastError));
         return false;
     }
+
+    /// <summary>One line: the file (its resource name and, for a folder, its path), the line and the reason.</summary>
+    public static string LevelError(int level, LevelReadException? e)
+    {
+        if (e is null) return $"{LevelData.ResourceName(level)}: could not be read";
+        string file = LevelData.Source is FolderLevelSource folder ? $"{e.Resource} ({folder.PathOf(level)})" : e.Resource;
+        return e.Line is { } line ? $"{file} line {line}: {e.Reason}" : $"{file}: {e.Reason}";
+    }
+
+    private static void Fail(string line) => Console.Error.WriteLine($"quillon-drift: {line}");
 
     /// <summary>Sets the game up in a freshly started host and loads the level; false when the level is broken.</summary>
     private static bool Start(HostBase host, Options o)
     {
-        Log.Sink = Log.ConsoleSink(o.Verbose);
+        var console = Log.ConsoleSink(o.Verbose);
+        // Held back until the level is known good: a refusal is one line, not that line and its log echo.
+        var held = new List<LogEntry>();
+        Log.Sink = held.Add;
+        bool ok = false;
         try
         {
             GameApp.Setup(ConfigFor(o));
+            ok = FirstScene(o) != SceneNames.GameScene || CheckLevel(o);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             // Damaged game data (the item catalogue) cannot be played around: say what and stop cleanly.
-            Console.Error.WriteLine($"quillon-drift: the game data could not be read: {e.Message}");
-            return false;
+            Fail($"the game data could not be read: {e.Message}");
         }
-        if (FirstScene(o) == SceneNames.GameScene && !CheckLevel(o)) return false;
+        finally
+        {
+            foreach (var entry in held)
+                if (ok || entry.Level != LogLevel.Error) console(entry);
+            Log.Sink = console;
+        }
+        if (!ok) return false;
+        if (host is HeadlessHost) QuillonDrift.Progress.WallClock.FollowGameClock(PlayerPrefs.GetString("DateOfExit"));
         host.Boot(() => { }, FirstScene(o));
         return true;
+    }
+
+    /// <summary>Saves the player's data (before anything else can fail); false, with one line, when it could not be written.</summary>
+    private static bool SaveProgress()
+    {
+        if (PlayerPrefs.Save()) return true;
+        Fail($"the player's data could not be saved to {PlayerPrefs.Store.FilePath ?? "memory"}; see the log above");
+        return false;
+    }
+
+    /// <summary>Writes the state JSON; false, with one line, when the file cannot be written.</summary>
+    private static bool WriteState(string path, string json)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(path, json + "\n");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Fail($"could not write the state to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Frame statistics for --frame-stats, recorded by the host until <see cref="FinishStats"/>.</summary>
+    private static FrameStats? StartStats(HostBase host, Options o)
+    {
+        if (o.FrameStats is null) return null;
+        var stats = new FrameStats(o.FrameStats);
+        host.Stats = stats;
+        return stats;
+    }
+
+    private static void FinishStats(HostBase host, FrameStats? stats, Options o, TextWriter summaryTo)
+    {
+        if (stats is null) return;
+        host.Stats = null;
+        summaryTo.Write(stats.Finish(o.FrameStats));
+        stats.Dispose();
     }
 
     public static int RunHeadless(Options o)
     {
         using var host = new HeadlessHost(o.Seed);
-        if (!Start(host, o)) return BadLevel;
+        var stats = StartStats(host, o);
+        if (!Start(host, o)) { stats?.Dispose(); return BadLevel; }
         if (o.Screenshot is not null) Log.Warning("--screenshot needs the window; a headless run draws nothing.");
 
         if (o.HasMenuSteps) ScriptPlayer.Run(host, o.Steps);
@@ -65,45 +159,79 @@ public static class Runner
         else Autoplay.Settle(host);
 
         var json = Autoplay.ToJson(Autoplay.Report(o.Seed));
-        if (o.StateOut is { } path)
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir is not null) Directory.CreateDirectory(dir);
-            File.WriteAllText(path, json + "\n");
-        }
+        // The player's data first: a state file that cannot be written must not cost it.
+        bool saved = SaveProgress();
+        bool written = true;
+        if (o.StateOut is { } path) written = WriteState(path, json);
         else Console.WriteLine(json);
-        PlayerPrefs.Save();
-        return Ok;
+        // Standard output may carry the state: the summary goes to standard error.
+        FinishStats(host, stats, o, Console.Error);
+        return saved && written ? Ok : OutputFailed;
+    }
+
+    /// <summary>The solver plays the level in the window; the player gets the mouse back when it ends.</summary>
+    private static void AutoplayInWindow(RaylibHost host, Options o, Func<bool> tick)
+    {
+        using var driver = new WindowDriver(host, tick);
+        if (!driver.RunUntil(QuillonDrift.Autoplay.ReadyToShoot, QuillonDrift.Solver.SolverRun.StartLimit)) return;
+        var r = new QuillonDrift.Solver.LevelSolver(driver).Play(o.Level, o.Seed);
+        if (!driver.Stopped) Console.WriteLine($"autoplay: {r}");
     }
 
     public static int RunWindow(Options o)
     {
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Fail($"{noDisplay}; {DisplayCheck.HowToRunWithoutOne}");
+            return NoDisplay;
+        }
         using var host = new RaylibHost(o.Seed);
-        if (!Start(host, o)) return BadLevel;
-        var scripted = new FrameScriptInput();
-        bool requested = false, written = o.Screenshot is null;
+        var stats = StartStats(host, o);
+        if (!Start(host, o)) { stats?.Dispose(); return BadLevel; }
+        var session = o.BenchSession ? new BenchSession(stats) : null;
+        if (session is not null)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            host.InputScript = f => session.Drive(f, clock.Elapsed.TotalSeconds);
+        }
+        else if (o.HasMenuSteps)
+        {
+            // Taps and keys in the window: each once the game has settled, laid over the real input.
+            var scripted = new FrameScriptInput();
+            var script = new ScriptPlayer(o.Steps.Where(s => s.kind != StepKind.Shoot).ToList(), scripted);
+            host.InputScript = f =>
+            {
+                script.Frame();
+                scripted.Apply(f);
+            };
+        }
+        bool requested = false, written = o.Screenshot is null, shotFailed = false;
         host.ScreenshotWritten += (path, ok) =>
         {
             written = true;
-            if (!ok) Console.Error.WriteLine($"quillon-drift: could not write the screenshot {path}");
+            shotFailed |= !ok;
         };
-        var script = new ScriptPlayer(o.Steps.Where(s => s.kind != StepKind.Shoot).ToList(), scripted);
-        host.ScriptedInput = f =>
-        {
-            script.Frame();
-            scripted.Apply(f);
-        };
-        host.Run(() =>
+        bool Tick()
         {
             if (!requested && o.Screenshot is { } file && Time.time >= o.ScreenshotAfter)
             {
                 host.RequestScreenshot(file);
                 requested = true;
             }
-            bool timeUp = o.QuitAfter is { } q && Time.time >= q;
+            bool timeUp = (o.QuitAfter is { } q && Time.time >= q) || session?.Done == true;
             return !(timeUp && written);
-        });
-        PlayerPrefs.Save();
-        return Ok;
+        }
+        if (o.Autoplay) AutoplayInWindow(host, o, Tick);
+        host.Run(Tick);
+        bool saved = SaveProgress();
+        FinishStats(host, stats, o, Console.Out);
+        if (o.Screenshot is { } shot && (shotFailed || !written))
+        {
+            Fail(shotFailed
+                ? $"could not write the screenshot {shot}; see the log above"
+                : $"the window closed before the screenshot {shot} was taken");
+            return OutputFailed;
+        }
+        return saved ? Ok : OutputFailed;
     }
 }

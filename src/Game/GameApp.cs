@@ -18,8 +18,8 @@ public sealed record GameConfig
     public string? DataDir { get; init; }
     public string? LevelsDir { get; init; }
     public bool DevKeys { get; init; }
-    /// <summary>Opened on the title screen: the stored level is the player's, not set from <see cref="Level"/>.</summary>
-    public bool OpenTitle { get; init; }
+    /// <summary>The scene the run opens: "menu", "map" or "game".</summary>
+    public string Scene { get; init; } = SceneNames.GameScene;
 }
 
 /// <summary>Wires the game into a freshly started host.</summary>
@@ -27,34 +27,17 @@ public static class GameApp
 {
     public const string PrefsFileName = "player.db";
 
-    static GameApp()
-    {
-        // Every process-wide value of the game belongs to the running host.
-        World.Resetting += ResetStatics;
-    }
-
-    public static void ResetStatics()
-    {
-        mainscript.ResetStatics();
-        GameEvent.ResetStatics();
-        Ball.ResetStatics();
-        creatorBall.Instance = null;
-        creatorBall.ResetCounters();
-        BoostVariables.ResetBoosts();
-        Square.waitForAnim = false;
-        SoundBase.Instance = null;
-        InitScript.Instance = null;
-        LevelEditorBase.Instance = null;
-        LevelData.Reset();
-    }
-
-    /// <summary>Call after the host has started (it resets the world), before booting the first scene.</summary>
+    /// <summary>
+    /// Call after the host has started, before booting the first scene. Every singleton and
+    /// class-wide value of the game lives in the host's <see cref="Run"/>, so a host starting
+    /// leaves nothing of the one before it and there is nothing to reset here.
+    /// </summary>
     public static void Setup(GameConfig config)
     {
-        ResetStatics();
         if (config.DataDir is not null)
             PlayerPrefs.Store = KeyValueStore.Open(Path.Combine(config.DataDir, PrefsFileName));
         LevelData.LevelsDirectory = config.LevelsDir;
+        Platform.ServicePlatform.UseLocal(config.DataDir);
         GameEvent.DevKeys = config.DevKeys;
 
         var settings = LevelEditorBase.EnsureInstance();
@@ -66,7 +49,8 @@ public static class GameApp
         LevelData.StarsProvider = () => mainscript.Instance?.stars ?? 0;
 
         settings.FailedCost = 10;
-        if (!config.OpenTitle) PlayerPrefs.SetInt("OpenLevel", config.Level);
+        // Opening a level directly chooses it; the map and the title keep the player's own choice.
+        if (config.Scene == SceneNames.GameScene) PlayerPrefs.SetInt("OpenLevel", config.Level);
         RegisterScenes();
     }
 

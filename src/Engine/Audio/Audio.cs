@@ -19,11 +19,12 @@ public readonly record struct AudioPlay(string clipName, float volume, float tim
 /// <summary>The current backend. A world reset puts back a headless one; the window host installs its own after.</summary>
 public static class Audio
 {
-    public static IAudioBackend Backend { get; set; } = new HeadlessAudioBackend();
+    private sealed class State { public IAudioBackend backend = new HeadlessAudioBackend(); }
 
-    static Audio()
+    public static IAudioBackend Backend
     {
-        World.Resetting += () => Backend = new HeadlessAudioBackend();
+        get => Run.Values<State>().backend;
+        set => Run.Values<State>().backend = value;
     }
 
     internal static void Play(AudioClip clip, float volume, AudioSource? from)
@@ -36,14 +37,10 @@ public static class Audio
 /// <summary>Every play of the running world, in order (tests read it). Cleared by a world reset.</summary>
 public static class AudioLog
 {
-    private static readonly List<AudioPlay> entries = new();
+    private sealed class State { public readonly List<AudioPlay> entries = new(); }
+    private static List<AudioPlay> entries => Run.Values<State>().entries;
 
     public static int Capacity { get; set; } = 10000;
-
-    static AudioLog()
-    {
-        World.Resetting += Clear;
-    }
 
     public static IReadOnlyList<AudioPlay> Entries => entries;
     public static AudioPlay? Last => entries.Count > 0 ? entries[^1] : null;

@@ -3,21 +3,18 @@ namespace QuillonDrift.Engine;
 /// <summary>The running application as the game sees it. Hosts watch <see cref="IsQuitRequested"/>.</summary>
 public static class Application
 {
-    private static volatile bool quitRequested;
-
-    static Application()
-    {
-        World.Resetting += () => quitRequested = false;
-    }
+    private sealed class State { public volatile bool quitRequested; }
+    private static State S => Run.Values<State>();
 
     /// <summary>Asks the host to end the run after the current frame.</summary>
     public static void Quit()
     {
-        if (!quitRequested) Log.Info("Application.Quit requested.");
-        quitRequested = true;
+        var s = S;
+        if (!s.quitRequested) Log.Info("Application.Quit requested.");
+        s.quitRequested = true;
     }
 
-    public static bool IsQuitRequested => quitRequested;
+    public static bool IsQuitRequested => S.quitRequested;
 
     public static bool isEditor => false;
 

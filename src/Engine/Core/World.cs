@@ -23,18 +23,15 @@ public static class World
     public static PhysicsWorld Physics { get; private set; } = new();
     public static TweenRunner Tweens { get; private set; } = new();
 
-    /// <summary>Raised after every reset, so process-wide singletons of the game can clear themselves.</summary>
-    public static event Action? Resetting;
-
     /// <summary>Bumped whenever any transform changes; caches compare against it.</summary>
     public static int TransformVersion { get; private set; }
 
     public static int ObjectCount => all.Count;
 
-    /// <summary>Forgets every object and singleton and starts the clock at zero.</summary>
+    /// <summary>Forgets every object, opens a new <see cref="Run"/> (so every singleton and class-wide value of the old one is gone) and starts the clock at zero.</summary>
     public static void Reset(int seed)
     {
-        Resetting?.Invoke();
+        Run.Begin();
         foreach (var go in all) go.MarkDestroyed();
         all.Clear(); roots.Clear(); awaitingAwake.Clear(); pendingStart.Clear(); behaviours.Clear();
         destroyQueue.Clear(); delayedDestroys.Clear();

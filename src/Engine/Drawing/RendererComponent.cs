@@ -9,7 +9,8 @@ namespace QuillonDrift.Engine;
 /// </summary>
 public abstract class RendererComponent : Component
 {
-    private static readonly List<RendererComponent> registry = new();
+    private sealed class State { public readonly List<RendererComponent> registry = new(); }
+    private static List<RendererComponent> registry => Run.Values<State>().registry;
     private static long nextSerial;
     private int registryIndex = -1;
     private int layerId = SortingLayer.Default;
@@ -17,15 +18,6 @@ public abstract class RendererComponent : Component
 
     /// <summary>Creation order, the last sort key.</summary>
     internal readonly long serial = Interlocked.Increment(ref nextSerial);
-
-    static RendererComponent()
-    {
-        World.Resetting += () =>
-        {
-            foreach (var r in registry) r.registryIndex = -1;
-            registry.Clear();
-        };
-    }
 
     internal static List<RendererComponent> Registry => registry;
 
@@ -65,6 +57,7 @@ public abstract class RendererComponent : Component
     protected internal sealed override void OnEnable()
     {
         if (registryIndex >= 0) return;
+        var registry = RendererComponent.registry;
         registryIndex = registry.Count;
         registry.Add(this);
     }
@@ -77,6 +70,7 @@ public abstract class RendererComponent : Component
     {
         int i = registryIndex;
         if (i < 0) return;
+        var registry = RendererComponent.registry;
         // Swap-remove: order does not matter here, the collector sorts.
         int last = registry.Count - 1;
         if (i < registry.Count && registry[i] == this)

@@ -10,6 +10,8 @@ namespace QuillonDrift.Engine;
 public sealed class HeadlessHost : HostBase
 {
     private readonly InputFrame pending = new();
+    private readonly InputFrame[] frames = { new(), new() };
+    private bool flip;
     private bool held;
 
     public float FrameTime { get; }
@@ -49,20 +51,26 @@ public sealed class HeadlessHost : HostBase
 
     private void RunOne()
     {
-        var frame = new InputFrame
-        {
-            PointerPosition = pending.PointerPosition,
-            PrimaryHeld = held,
-            PrimaryPressed = pending.PrimaryPressed,
-            PrimaryReleased = pending.PrimaryReleased,
-        };
+        // Two frames in turn, refilled each time: a steady frame allocates nothing.
+        flip = !flip;
+        var frame = frames[flip ? 1 : 0];
+        frame.PointerPosition = pending.PointerPosition;
+        frame.PrimaryHeld = held;
+        frame.PrimaryPressed = pending.PrimaryPressed;
+        frame.PrimaryReleased = pending.PrimaryReleased;
+        frame.ScrollDelta = pending.ScrollDelta;
+        pending.ScrollDelta = 0f;
+        frame.KeysPressed.Clear(); frame.KeysHeld.Clear(); frame.KeysReleased.Clear(); frame.Touches.Clear();
         foreach (var k in pending.KeysPressed) { frame.KeysPressed.Add(k); frame.KeysHeld.Add(k); }
         foreach (var t in pending.Touches) frame.Touches.Add(t);
+        frame.TypedText = pending.TypedText;
+        pending.TypedText = "";
         pending.PrimaryPressed = false;
         pending.PrimaryReleased = false;
         pending.KeysPressed.Clear();
         pending.Touches.Clear();
         RunFrame(FrameTime, frame);
+        EndSample(0);
     }
 
     protected override void Present(DrawList list, bool unchanged) => OnPresent?.Invoke(list);
@@ -107,4 +115,9 @@ public sealed class HeadlessHost : HostBase
     }
 
     public void PressKey(KeyCode key) => pending.KeysPressed.Add(key);
+
+    /// <summary>Types the characters on the next frame.</summary>
+    public void TypeText(string text) => pending.TypedText += text;
+    /// <summary>Turns the mouse wheel on the next frame (positive away from the user).</summary>
+    public void Scroll(float notches) => pending.ScrollDelta += notches;
 }

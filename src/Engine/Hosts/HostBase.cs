@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace QuillonDrift.Engine;
 
 /// <summary>
@@ -18,6 +20,21 @@ public abstract class HostBase : IDisposable
     public long UnchangedFrames { get; private set; }
     public long Frames { get; private set; }
 
+    /// <summary>Frame statistics to record into (null: none).</summary>
+    public FrameStats? Stats { get; set; }
+
+    /// <summary>The cost of the last whole frame (kept even without <see cref="Stats"/>).</summary>
+    public FrameSample LastSample => sample;
+
+    private FrameSample sample;
+    private long sampleStart, sampleAlloc, sampleDrawList, samplePresent, sampleEnd;
+
+    /// <summary>Did the last <see cref="Present"/> paint (rather than skip an unchanged frame)?</summary>
+    protected bool PaintedThisFrame { get; set; }
+
+    /// <summary>Pictures uploaded to the display (the window's texture count).</summary>
+    public virtual int TextureCount => 0;
+
     protected HostBase(int seed)
     {
         World.Reset(seed);
@@ -33,17 +50,51 @@ public abstract class HostBase : IDisposable
     /// <summary>Runs one frame of <paramref name="dt"/> seconds with the given input.</summary>
     protected void RunFrame(float dt, InputFrame input)
     {
+        if (sampleStart == 0) BeginSample();
         Input.SetFrame(input);
         World.BeginFrame(dt);
+        long t1 = Stopwatch.GetTimestamp();
         (previous, current) = (current, previous);
         Renderer.Collect(current);
         bool unchanged = hasPrevious && current.ContentEquals(previous);
         hasPrevious = true;
         Frames++;
         if (unchanged) UnchangedFrames++;
+        long t2 = Stopwatch.GetTimestamp();
+        PaintedThisFrame = false;
         Present(current, unchanged);
+        long t3 = Stopwatch.GetTimestamp();
         World.EndFrame();
+        sampleEnd = Stopwatch.GetTimestamp();
+        sampleDrawList = t2 - t1;
+        samplePresent = t3 - t2;
     }
+
+    /// <summary>Starts timing a frame (before its input is read); <see cref="EndSample"/> closes it after the wait.</summary>
+    protected void BeginSample()
+    {
+        sampleAlloc = GC.GetAllocatedBytesForCurrentThread();
+        sampleStart = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Closes the frame's figures and records them; <paramref name="waitMs"/> is the time slept for the next frame.</summary>
+    protected void EndSample(double waitMs)
+    {
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - sampleAlloc;
+        double total = Ms(sampleEnd - sampleStart);
+        sample.DrawListMs = Ms(sampleDrawList);
+        sample.PresentMs = Ms(samplePresent);
+        sample.UpdateMs = Math.Max(0, total - sample.DrawListMs - sample.PresentMs);
+        sample.WaitMs = waitMs;
+        sample.Painted = PaintedThisFrame;
+        sample.AllocatedBytes = alloc;
+        sample.Textures = TextureCount;
+        Stats?.Record(sample);
+        // The next frame starts counting here, after the line was written.
+        BeginSample();
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Shows the frame. <paramref name="unchanged"/> says it equals the one shown before.</summary>
     protected abstract void Present(DrawList list, bool unchanged);

@@ -11,7 +11,8 @@ namespace QuillonDrift.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly List<Canvas> canvases = new();
+    private sealed class State { public readonly List<Canvas> canvases = new(); }
+    private static List<Canvas> canvases => Run.Values<State>().canvases;
     private static long nextSerial;
     internal readonly long serial = Interlocked.Increment(ref nextSerial);
 
@@ -20,11 +21,6 @@ public sealed class Canvas : Component
 
     /// <summary>Keeps the canvas centred on the main camera and scaled to it.</summary>
     public bool followCamera { get; set; } = true;
-
-    static Canvas()
-    {
-        World.Resetting += () => canvases.Clear();
-    }
 
     internal static List<Canvas> All => canvases;
 

@@ -9,23 +9,27 @@ namespace QuillonDrift.Engine;
 /// </summary>
 public static class DevPanel
 {
-    private static readonly List<(string label, Rect rect)> buttons = new();
-    private static int frame = -1;
-    private static int pressedIndex = -1;
-    private static string? pressedLabel;
+    private sealed class State
+    {
+        public readonly List<(string label, Rect rect)> buttons = new();
+        public int frame = -1;
+        public int pressedIndex = -1;
+        public string? pressedLabel;
+        public bool visible = true;
+    }
+    private static State S => Run.Values<State>();
+    private static List<(string label, Rect rect)> buttons => S.buttons;
+    private static int frame { get => S.frame; set => S.frame = value; }
+    private static int pressedIndex { get => S.pressedIndex; set => S.pressedIndex = value; }
+    private static string? pressedLabel { get => S.pressedLabel; set => S.pressedLabel = value; }
 
     /// <summary>Off hides the buttons and makes them return false.</summary>
-    public static bool Visible { get; set; } = true;
+    public static bool Visible { get => S.visible; set => S.visible = value; }
     /// <summary>Top-left of the column in reference pixels (origin top-left).</summary>
     public static Vector2 Origin { get; set; } = new(10, 10);
     public static Vector2 ButtonSize { get; set; } = new(200, 40);
     public static float Spacing { get; set; } = 6f;
     public static float FontSize { get; set; } = 18f;
-
-    static DevPanel()
-    {
-        World.Resetting += () => { buttons.Clear(); frame = -1; pressedIndex = -1; pressedLabel = null; Visible = true; };
-    }
 
     /// <summary>Draws a button this frame; true when it was clicked (pressed and released over it).</summary>
     public static bool Button(string label)

@@ -8,22 +8,24 @@ namespace QuillonDrift.Engine;
 /// </summary>
 public static class UIEvents
 {
-    private static readonly List<Canvas> roots = new();
-    private static int processedFrame = -1;
-    private static GameObject? bestHit;
-
-    internal static Button? Hovered { get; private set; }
-    internal static Button? Pressed { get; private set; }
-    internal static bool AnyPressed => Pressed is not null;
-    private static Slider? dragging;
-
-    static UIEvents()
+    private sealed class State
     {
-        World.Resetting += () =>
-        {
-            processedFrame = -1; Hovered = null; Pressed = null; dragging = null; bestHit = null; roots.Clear();
-        };
+        public readonly List<Canvas> roots = new();
+        public int processedFrame = -1;
+        public GameObject? bestHit;
+        public Button? hovered, pressed;
+        public Slider? dragging;
     }
+    private static State S => Run.Values<State>();
+
+    private static List<Canvas> roots => S.roots;
+    private static int processedFrame { get => S.processedFrame; set => S.processedFrame = value; }
+    private static GameObject? bestHit { get => S.bestHit; set => S.bestHit = value; }
+
+    internal static Button? Hovered { get => S.hovered; private set => S.hovered = value; }
+    internal static Button? Pressed { get => S.pressed; private set => S.pressed = value; }
+    internal static bool AnyPressed => Pressed is not null;
+    private static Slider? dragging { get => S.dragging; set => S.dragging = value; }
 
     /// <summary>The hook behind <see cref="Input.IsPointerOverUI()"/>: over any element that counts for the pointer, or the developer panel.</summary>
     public static bool IsPointerOver(Vector2 screenPoint) => RaycastObject(screenPoint) is not null || DevPanel.Contains(screenPoint);

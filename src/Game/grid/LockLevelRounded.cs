@@ -7,16 +7,13 @@ using QuillonDrift.UI;
 namespace QuillonDrift.Grid;
 
 /// <summary>Turns a circular level a little each time a shot attaches.</summary>
-public sealed class LockLevelRounded : Component
+public sealed class LockLevelRounded : SingletonComponent<LockLevelRounded>
 {
-    public static LockLevelRounded? Instance;
     public Vector3 staticPos;
     public float angle;
     public float newRot;
     public bool addForce;
 
-    protected override void Awake() => Instance = this;
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     protected override void Start()
     {

@@ -25,7 +25,8 @@ public sealed class Square : Component
     public bool enabledWheel;
 
     /// <summary>While true, launcher slots neither refill nor release (the swap animation runs).</summary>
-    public static bool waitForAnim;
+    public static bool waitForAnim { get => Run.Values<LauncherHold>().waitForAnim; set => Run.Values<LauncherHold>().waitForAnim = value; }
+    private sealed class LauncherHold { public bool waitForAnim; }
 
     protected override void Awake()
     {

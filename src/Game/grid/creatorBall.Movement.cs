@@ -31,7 +31,9 @@ public sealed partial class creatorBall
     {
         yield return new WaitForSeconds(0.1f);
         var ge = GameEvent.Instance;
-        if (!inGameCheck && ge is not null) ge.GameStatus = GameState.WaitForPopup;
+        if (!inGameCheck) ge?.Fire(GameStep.GridMoveStarted);
+        // The turn this movement belongs to: the latest shot that has landed.
+        int turn = ge?.LandedTurn ?? 0;
         levelMoving = true;
         mainscript.Instance?.BlockGame(0);
 
@@ -72,21 +74,24 @@ public sealed partial class creatorBall
                 var cur = meshes.position;
                 var targetPos = cur with { Y = MathF.Max(cur.Y + d, 0.1f) };
                 float duration = MoveDuration(MathF.Abs(targetPos.Y - cur.Y));
-                Tween.MoveTo(meshes, targetPos, duration, Ease.EaseInOutElastic).OnComplete(GridMovementFinished);
+                Tween.MoveTo(meshes, targetPos, duration, Ease.EaseInOutElastic).OnComplete(() => GridMovementFinished(turn));
                 tweened = true;
             }
         }
         levelMoving = false;
-        if (ge is not null && ge.GameStatus == GameState.WaitForPopup) ge.GameStatus = GameState.PrePlayBanner;
+        ge?.Fire(GameStep.GridPlanned);
         // With no tween planned nothing would end a turn: end it here so play never stays blocked.
-        if (!tweened && inGameCheck) GridMovementFinished();
+        if (!tweened && inGameCheck) GridMovementFinished(turn);
     }
 
-    public void GridMovementFinished()
+    /// <summary>The grid has stopped; ends the turn of the latest shot that has landed.</summary>
+    public void GridMovementFinished() => GridMovementFinished(GameEvent.Instance?.LandedTurn ?? 0);
+
+    /// <summary>The grid has stopped after a movement of <paramref name="turn"/>; ends that turn if it is still the current one.</summary>
+    public void GridMovementFinished(int turn)
     {
         gridMoveFinished = true;
-        var ge = GameEvent.Instance;
-        if (ge is not null && ge.GameStatus == GameState.BlockedGame) ge.GameStatus = GameState.Playing;
+        GameEvent.Instance?.EndTurn(turn);
         Log.Info("GridMovementFinished");
         TutorialManager.Instance?.GridMovementFinished();
     }

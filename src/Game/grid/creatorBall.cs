@@ -11,7 +11,7 @@ namespace QuillonDrift.Grid;
 /// The grid owner: lays out the cells, builds the bubbles of the level and makes
 /// every later bubble; answers the grid's geometric questions.
 /// </summary>
-public sealed partial class creatorBall : Component
+public sealed partial class creatorBall : SingletonComponent<creatorBall>
 {
     public const int columns = 11;
     public const int rows = 70;
@@ -20,8 +20,6 @@ public sealed partial class creatorBall : Component
     public const float offsetStep = 0.33f;
     /// <summary>Circular levels are built this many rows below their map rows.</summary>
     public const int RoundRowShift = 6;
-
-    public static creatorBall? Instance;
 
     public Template? cellTemplate;
     public Template? ball_hd;
@@ -47,21 +45,7 @@ public sealed partial class creatorBall : Component
     /// <summary>The read was tried and failed.</summary>
     public bool LevelFailed { get; private set; }
 
-    protected override void Awake()
-    {
-        busyBallColorQueue.Clear();
-        if (Instance is not null && Instance != this && Instance.IsAlive)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnAwake() => busyBallColorQueue.Clear();
 
     protected override void Start() => StartCoroutine(StartLevel());
 
@@ -95,7 +79,7 @@ public sealed partial class creatorBall : Component
             }
             // No movement is planned here, so nothing else would let the launcher fill.
             gridMoveFinished = true;
-            if (GameEvent.Instance is { } ge) ge.GameStatus = GameState.PrePlayBanner;
+            GameEvent.Instance?.Fire(GameStep.GridPlanned);
         }
         else
         {
@@ -169,9 +153,10 @@ public sealed partial class creatorBall : Component
     }
 
     // Name suffixes only keep names distinct; counters stand in for counting tagged objects.
-    private static int meshCount;
-    private static int ballCount;
-    internal static void ResetCounters() { meshCount = 0; ballCount = 0; }
+    private sealed class Counters { public int meshCount, ballCount; }
+    private static Counters counters => Run.Values<Counters>();
+    private static int meshCount { get => counters.meshCount; set => counters.meshCount = value; }
+    private static int ballCount { get => counters.ballCount; set => counters.ballCount = value; }
 
     public void LoadMap(int[] levelMap)
     {

@@ -12,6 +12,9 @@ public static class ItemCatalogue
 {
     public const string FileName = "items.json";
 
+    /// <summary>The shipped catalogue is about 5 KiB; a file past this bound is not a catalogue.</summary>
+    public const int MaxCatalogueBytes = 1024 * 1024;
+
     /// <summary>The game's content folder next to the executable.</summary>
     public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -19,9 +22,14 @@ public static class ItemCatalogue
 
     /// <summary>
     /// Turns a sprite name into a picture. The art code sets it; while it is null the
-    /// kinds keep a null sprite, which is fine without a window.
+    /// kinds keep a null sprite, which is fine without a window. Set up per host.
     /// </summary>
-    public static Func<string, Sprite?>? SpriteResolver { get; set; }
+    public static Func<string, Sprite?>? SpriteResolver
+    {
+        get => Run.Values<Resolver>().resolve;
+        set => Run.Values<Resolver>().resolve = value;
+    }
+    private sealed class Resolver { public Func<string, Sprite?>? resolve; }
 
     /// <summary>The shipped catalogue, read afresh (callers may change the records they get).</summary>
     public static List<ItemKind> Default() => Load(DefaultPath);
@@ -32,7 +40,7 @@ public static class ItemCatalogue
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadText(path, MaxCatalogueBytes) ?? throw new IOException("no such file");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

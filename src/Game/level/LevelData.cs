@@ -6,62 +6,96 @@ namespace QuillonDrift.Level;
 
 /// <summary>
 /// The parameters of the loaded level, filled by reading its file "Levels/N", and the
-/// goal of that level. Process-wide: they stay until the next read overwrites them.
+/// goal of that level. They stay until the next read overwrites them, or a new host starts.
 /// </summary>
 public static class LevelData
 {
     public const int MapSize = 770;
     public const int PowerupCount = 4;
 
-    /// <summary>Catalogue index per cell; cell (row, col) is element row × maxCols + col.</summary>
-    public static int[] map = new int[MapSize];
+    /// <summary>
+    /// The most shots a level may give. Shipped levels give 20 to 60; far above this the
+    /// float countdown of the win sequence stops counting (from 2^25 on, minus one is lost).
+    /// </summary>
+    public const int MaxLimit = 999;
 
-    private static float limitAmount = 40;
+    // The loaded level's values belong to the running host (a new host starts before any
+    // read); the hooks are set up per host too, by the game's setup.
+    private sealed class Values
+    {
+        public readonly int[] map = new int[MapSize];
+        public float limitAmount = 40;
+        public TargetManager? targetManager;
+        public readonly Dictionary<int, ItemColor> colorsDict = new();
+        public int colors;
+        public int star1, star2, star3;
+        public int maxCols, maxRows;
+        public readonly int[] powerups = new int[PowerupCount];
+        public List<ItemTypes> petTargets = new();
+        public LevelReadException? lastError;
+    }
+
+    private sealed class Hooks
+    {
+        public Func<int> openLevel = () => 0;
+        public Action<int>? currentLevelSink;
+        public Func<int> stars = () => 0;
+        public ILevelSource source = new FolderLevelSource(DefaultLevelsDirectory);
+    }
+
+    private static Values V => Run.Values<Values>();
+    private static Hooks H => Run.Values<Hooks>();
+
+    /// <summary>Catalogue index per cell; cell (row, col) is element row × maxCols + col.</summary>
+    public static int[] map => V.map;
 
     /// <summary>Shots left. Never negative: writing a negative value stores 0.</summary>
     public static float LimitAmount
     {
-        get => limitAmount;
-        set => limitAmount = value < 0 ? 0 : value;
+        get => V.limitAmount;
+        set => V.limitAmount = value < 0 ? 0 : value;
     }
 
     /// <summary>Goal of the loaded level; replaced by every "MODE" line read.</summary>
-    public static TargetManager? targetManager;
+    public static TargetManager? targetManager { get => V.targetManager; set => V.targetManager = value; }
 
     /// <summary>The level palette: keys 0, 1, 2, ... in insertion order.</summary>
-    public static Dictionary<int, ItemColor> colorsDict = new();
+    public static Dictionary<int, ItemColor> colorsDict => V.colorsDict;
 
     /// <summary>Colour count of the "COLOR LIMIT" line; sizes the fallback palette.</summary>
-    public static int colors;
+    public static int colors { get => V.colors; set => V.colors = value; }
 
-    public static int star1, star2, star3;
-    public static int maxCols, maxRows;
+    public static int star1 { get => V.star1; set => V.star1 = value; }
+    public static int star2 { get => V.star2; set => V.star2 = value; }
+    public static int star3 { get => V.star3; set => V.star3 = value; }
+    public static int maxCols { get => V.maxCols; set => V.maxCols = value; }
+    public static int maxRows { get => V.maxRows; set => V.maxRows = value; }
 
     /// <summary>Amounts of FIRE, GROW, WATER, TRIPLE (index = Powerups value - 1); 0 hides that power-up.</summary>
-    public static int[] powerups = new int[PowerupCount];
+    public static int[] powerups => V.powerups;
 
     /// <summary>
     /// One entry per character cell, in reading order. A new list is made by every full
     /// read; the play controller shows it as <c>mainscript.mLevelPetTargets</c>.
     /// </summary>
-    public static List<ItemTypes> PetTargets = new();
+    public static List<ItemTypes> PetTargets { get => V.petTargets; set => V.petTargets = value; }
 
     // ---- hooks for code that does not exist yet ----
 
     /// <summary>The stored "OpenLevel" value (0 when none). Set by the player-state code.</summary>
-    public static Func<int> OpenLevelProvider { get; set; } = () => 0;
+    public static Func<int> OpenLevelProvider { get => H.openLevel; set => H.openLevel = value; }
 
     /// <summary>Receives the level number <see cref="LoadLevel(Action{int, int})"/> plays (<c>mainscript.currentLevel</c>).</summary>
-    public static Action<int>? CurrentLevelSink { get; set; }
+    public static Action<int>? CurrentLevelSink { get => H.currentLevelSink; set => H.currentLevelSink = value; }
 
     /// <summary>The play controller's stars of the running level; the win test needs at least one.</summary>
-    public static Func<int> StarsProvider { get; set; } = () => 0;
+    public static Func<int> StarsProvider { get => H.stars; set => H.stars = value; }
 
     // ---- where the files are ----
 
     public static string DefaultLevelsDirectory => Path.Combine(AppContext.BaseDirectory, "content", "Levels");
 
-    public static ILevelSource Source { get; set; } = new FolderLevelSource(DefaultLevelsDirectory);
+    public static ILevelSource Source { get => H.source; set => H.source = value; }
 
     /// <summary>Folder of the level files (for --levels-dir); null when the source is not a folder.</summary>
     public static string? LevelsDirectory
@@ -71,24 +105,12 @@ public static class LevelData
     }
 
     /// <summary>Why the last read failed; null after a read that succeeded.</summary>
-    public static LevelReadException? LastError { get; private set; }
+    public static LevelReadException? LastError { get => V.lastError; private set => V.lastError = value; }
 
     public static string ResourceName(int level) => "Levels/" + level.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Back to the values before any level was read (a new host starts with these). Hooks and source stay.</summary>
-    public static void Reset()
-    {
-        Array.Clear(map);
-        limitAmount = 40;
-        targetManager = null;
-        colorsDict.Clear();
-        colors = 0;
-        star1 = star2 = star3 = 0;
-        maxCols = maxRows = 0;
-        Array.Clear(powerups);
-        PetTargets = new List<ItemTypes>();
-        LastError = null;
-    }
+    /// <summary>Back to the values before any level was read (for reads without a host; a new host starts with these). Hooks and source stay.</summary>
+    public static void Reset() => Run.Current.Forget<Values>();
 
     // ---- reading ----
 
@@ -198,7 +220,9 @@ public static class LevelData
                 {
                     var p = reader.Pieces(Value(line, prefix), 2, "kind/amount");
                     reader.Int(p[0]);
-                    LimitAmount = reader.Int(p[1]);
+                    int amount = reader.Int(p[1]);
+                    if (amount > MaxLimit) throw reader.Fail($"{amount} shots: a level gives at most {MaxLimit}");
+                    LimitAmount = amount;
                     break;
                 }
                 case "ADDITIONAL_LIMIT ":
@@ -229,7 +253,30 @@ public static class LevelData
         }
 
         if (colorsDict.Count == 0) FallbackPalette(name);
+        CheckPlayable(name, items);
         SetReaderTotal(items, petCount);
+    }
+
+    /// <summary>Refuses a level that can never be won, naming why.</summary>
+    private static void CheckPlayable(string name, List<ItemKind> items)
+    {
+        var goal = targetManager?.targetType;
+        if (goal == TargetType.Round)
+        {
+            // The board turns around its centre bubble and the win is freeing it.
+            bool centre = false;
+            for (int i = 0; i < MapSize && !centre; i++)
+                centre = map[i] > 0 && items[map[i]].itemType == ItemTypes.Rotation;
+            if (!centre) throw new LevelReadException(name, null, "a Round level needs a centre bubble (an item of type Rotation)");
+        }
+        else if (goal == TargetType.Top)
+        {
+            // The goal is clearing row 0: with nothing there the level can never be won.
+            bool any = false;
+            for (int col = 0; col < maxCols && col < MapSize && !any; col++)
+                any = map[col] > 0;
+            if (!any) throw new LevelReadException(name, null, "a Top level needs bubbles in its top row (the goal is to clear them), and its top row is empty");
+        }
     }
 
     private static void ReadGoal(int level)
@@ -340,7 +387,7 @@ public static class LevelData
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new LevelReadException(name, null, $"cannot be read ({e.Message})", e);
+            throw new LevelReadException(name, null, $"cannot be read: {e.Message}", e);
         }
         return text ?? throw new LevelReadException(name, null, $"no such level (looked for {Source.Describe(level)})");
     }
@@ -378,7 +425,11 @@ public static class LevelData
     /// <summary>A piece of text with control characters made visible, for messages.</summary>
     private static string Show(string text)
     {
-        var sb = new StringBuilder(text.Length);
+        // Keep one line short even when the file is a wall of junk.
+        const int Longest = 40;
+        bool cut = text.Length > Longest;
+        if (cut) text = text[..Longest];
+        var sb = new StringBuilder(text.Length + 3);
         foreach (char c in text)
             sb.Append(c switch
             {
@@ -387,6 +438,7 @@ public static class LevelData
                 _ when char.IsControl(c) => $"\\u{(int)c:x4}",
                 _ => c.ToString(),
             });
+        if (cut) sb.Append("...");
         return sb.ToString();
     }
 

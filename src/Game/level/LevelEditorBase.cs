@@ -5,11 +5,18 @@ namespace QuillonDrift.Level;
 /// <summary>
 /// The settings object: the item-kind catalogue and the economy values. One per process.
 /// It becomes a scene component later, so it holds fields with their defaults and no
-/// construction logic; whoever creates it sets <see cref="Instance"/>.
+/// construction logic; whoever creates it sets <see cref="Instance"/>. It belongs to the
+/// running host: a new host starts without one.
 /// </summary>
 public class LevelEditorBase
 {
-    public static LevelEditorBase? Instance;
+    private sealed class Holder { public LevelEditorBase? value; }
+
+    public static LevelEditorBase? Instance
+    {
+        get => Run.Values<Holder>().value;
+        set => Run.Values<Holder>().value = value;
+    }
 
     /// <summary>The item-kind catalogue; level maps store indices into it.</summary>
     public List<ItemKind> items = new();

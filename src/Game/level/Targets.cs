@@ -40,6 +40,13 @@ public class TopTarget : Target
     /// </summary>
     public static bool IsGoalKind(ItemKind kind) => kind.color != ItemColor.Unbreakable;
 
+    // Bubbles of row 0 still burst after the win (bonus shots): the counter stops at its total.
+    public override void AddTargetCount(int inc)
+    {
+        base.AddTargetCount(inc);
+        if (total_target_count > 0 && target_count > total_target_count) target_count = total_target_count;
+    }
+
     // A total of 0 means nothing has been counted yet; winning on it would end the level
     // before the board is even built.
     public override bool CheckTargetComplete() => total_target_count > 0 && target_count >= total_target_count;

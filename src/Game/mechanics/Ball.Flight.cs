@@ -22,6 +22,8 @@ public sealed partial class Ball
 
     /// <summary>Counts the landings (the squash on settling); tests and effects read it.</summary>
     public int landings;
+    /// <summary>The turn of the shot this bubble was fired as (0 for a bubble never fired).</summary>
+    public int turn;
 
     // ---------- release ----------
 
@@ -80,7 +82,12 @@ public sealed partial class Ball
         m_Trail.StartTrail(TrailColor(color) ?? m_Trail.color, 0.15f);
 
         var ge = GameEvent.Instance;
-        if (ge is not null && ge.GameStatus != GameState.WinProccess) ge.GameStatus = GameState.BlockedGame;
+        if (ge is not null)
+        {
+            // The extra shots of a triple belong to the turn of the shot that carried them.
+            int t = ge.ShotFired();
+            turn = t != 0 ? t : ge.Turn;
+        }
         if (loseMove) LevelData.LimitAmount -= 1;
 
         ms?.boxCatapult?.GetComponent<Square>()?.HideAimBoost();
@@ -328,6 +335,7 @@ public sealed partial class Ball
     {
         var ms = mainscript.Instance;
         launched = true;
+        GameEvent.Instance?.ShotLanded(turn);
         if (ms is not null) ms.latestLaunchedBall = this;
         mainscript.lastBall = gameObject.position;
         var onLine = ms?.ballOnLine[num];
@@ -499,7 +507,7 @@ public sealed partial class Ball
             if (circleCollider is not null) { Component.Destroy(circleCollider); circleCollider = null; }
             if (GetComponent<Rigidbody2D>() is { } body) Component.Destroy(body);
             rb = null;
-            if (GameEvent.Instance is { } ge) ge.GameStatus = GameState.Playing;
+            GameEvent.Instance?.EndTurn(turn);
         }
         else
         {
@@ -524,7 +532,7 @@ public sealed partial class Ball
                     if (!go.IsAlive) return;
                     Tween.ScaleTo(go, new Vector3(0.01f, 0.01f, 0.01f), 0.3f).OnComplete(() => GameObject.Destroy(go));
                 });
-            creatorBall.Instance?.GridMovementFinished();
+            creatorBall.Instance?.GridMovementFinished(turn);
             return true;
         }
         return false;
@@ -544,7 +552,8 @@ public sealed partial class Ball
                 ms.newBall = null;
                 ms.newBall2 = null;
                 ms.checkBall = null;
-                creatorBall.Instance?.GridMovementFinished();
+                GameEvent.Instance?.ShotLanded(turn);
+                creatorBall.Instance?.GridMovementFinished(turn);
             }
             GameObject.Destroy(gameObject);
             return;

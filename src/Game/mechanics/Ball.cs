@@ -50,7 +50,7 @@ public sealed partial class Ball : Component
     public TrailEffect? m_Trail;
 
     /// <summary>Raised at every launch.</summary>
-    public static event Action? OnThrew;
+    public static event Action? OnThrew { add => L.onThrew += value; remove => L.onThrew -= value; }
 
     // ---------- grid bubble (matching, destruction, falling) ----------
     public readonly List<Ball> nearBalls = new();
@@ -66,21 +66,23 @@ public sealed partial class Ball : Component
     public bool disableBasicExplosion;
 
     /// <summary>Raised for every destroyed bubble that is not a freed character of a rescue level.</summary>
-    public static new event Action<ItemColor>? OnDestroy;
+    public static new event Action<ItemColor>? OnDestroy { add => L.onDestroy += value; remove => L.onDestroy -= value; }
 
     // ---------- power-ups ----------
     private Powerups powerUp;
     public bool executed;
     public Sprite[] boosts = Array.Empty<Sprite>();
 
-    public static void ResetStatics()
+    // The listeners belong to the running host.
+    private sealed class Listeners
     {
-        OnThrew = null;
-        OnDestroy = null;
+        public Action? onThrew;
+        public Action<ItemColor>? onDestroy;
     }
+    private static Listeners L => Run.Values<Listeners>();
 
-    internal static void RaiseThrew() => OnThrew?.Invoke();
-    internal static void RaiseDestroy(ItemColor c) => OnDestroy?.Invoke(c);
+    internal static void RaiseThrew() => L.onThrew?.Invoke();
+    internal static void RaiseDestroy(ItemColor c) => L.onDestroy?.Invoke(c);
 
     protected override void Awake()
     {

@@ -29,13 +29,21 @@ public sealed class DrawLine : Component
     public bool findMesh = true;
     public bool stopedBall = true;
 
+    private sealed class Lines
+    {
+        public readonly Vector2[] waypoints = new Vector2[3];
+        public readonly Vector2[] lineEnds = new Vector2[3];
+        public readonly bool[] lineMetWall = new bool[3];
+    }
+    private static Lines AimLines => Run.Values<Lines>();
+
     /// <summary>Launcher, bend point, end point of the line being computed.</summary>
-    public static readonly Vector2[] waypoints = new Vector2[3];
+    public static Vector2[] waypoints => AimLines.waypoints;
 
     /// <summary>End point of each line as last computed (the extra shots of a triple aim at it).</summary>
-    public static readonly Vector2[] lineEnds = new Vector2[3];
+    public static Vector2[] lineEnds => AimLines.lineEnds;
     /// <summary>Whether each line met a wall when last computed.</summary>
-    public static readonly bool[] lineMetWall = new bool[3];
+    public static bool[] lineMetWall => AimLines.lineMetWall;
 
     /// <summary>The drawers of lines 0, 1 and 2 (lines 1 and 2 only show with a triple shot).</summary>
     public readonly LineRenderer?[] lines = new LineRenderer?[3];

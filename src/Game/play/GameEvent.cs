@@ -15,99 +15,134 @@ namespace QuillonDrift.Play;
 /// action, tells the listeners (while the old state is still the stored one), and only
 /// then stores it.
 /// </summary>
-public sealed class GameEvent : Component
+public sealed class GameEvent : SingletonComponent<GameEvent>
 {
-    public static GameEvent? Instance;
 
     private GameState gameStatus = GameState.Loading;
     public GameState oldStatus;
     public bool winStarted;
     public int remainingBallsScoreMultipler = 3;
 
-    public static event Action<GameState>? OnStatus;
-    public static event Action? OnMapState;
-    public static event Action? OnEnterGame;
-    public static event Action? OnNextTurn;
+    // The listeners belong to the running host, like the rest of its class-wide values.
+    private sealed class Values
+    {
+        public Action<GameState>? onStatus;
+        public Action? onMapState, onEnterGame, onNextTurn;
+        public bool devKeys;
+    }
+    private static Values V => Run.Values<Values>();
+
+    public static event Action<GameState>? OnStatus { add => V.onStatus += value; remove => V.onStatus -= value; }
+    public static event Action? OnMapState { add => V.onMapState += value; remove => V.onMapState -= value; }
+    public static event Action? OnEnterGame { add => V.onEnterGame += value; remove => V.onEnterGame -= value; }
+    public static event Action? OnNextTurn { add => V.onNextTurn += value; remove => V.onNextTurn -= value; }
 
     /// <summary>Development keys (W, L, D, M), on with --dev.</summary>
-    public static bool DevKeys;
+    public static bool DevKeys { get => V.devKeys; set => V.devKeys = value; }
 
-    public static void ResetStatics()
-    {
-        Instance = null;
-        OnStatus = null; OnMapState = null; OnEnterGame = null; OnNextTurn = null;
-    }
-
-    protected override void Awake()
-    {
-        if (Instance is not null && Instance != this && Instance.IsAlive)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        winStarted = false;
-    }
+    protected override void OnAwake() => winStarted = false;
 
     protected override void OnEnable() => SceneManager.sceneLoaded += OnSceneLoaded;
     protected override void OnDisable() => SceneManager.sceneLoaded -= OnSceneLoaded;
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     private void OnSceneLoaded(Scene scene)
     {
-        if (scene.name == SceneNames.MapScene) GameStatus = GameState.Map;
+        if (scene.name == SceneNames.MapScene) Fire(GameStep.MapLoaded);
         else if (scene.name == SceneNames.GameScene)
         {
             InitScript.Instance?.SpendLife(1);
-            OnEnterGame?.Invoke();
+            V.onEnterGame?.Invoke();
         }
     }
 
-    public GameState GameStatus
+    /// <summary>The current state. It changes only through <see cref="Fire"/> and the named steps below.</summary>
+    public GameState GameStatus => gameStatus;
+
+    /// <summary>Shots fired so far in this level; a turn is known by the shot that started it.</summary>
+    public int Turn { get; private set; }
+    /// <summary>The latest turn whose shot has landed (settled, was swallowed or was lost).</summary>
+    public int LandedTurn { get; private set; }
+
+    /// <summary>
+    /// Applies a step: the state it leads to (by <see cref="GameFlow.Next"/>) is entered, or the
+    /// step is ignored where it does not apply. True when the step applied.
+    /// </summary>
+    public bool Fire(GameStep step)
     {
-        get => gameStatus;
-        set
-        {
-            if (value != gameStatus)
-            {
-                oldStatus = gameStatus;
-                switch (value)
-                {
-                    case GameState.Map:
-                        if (PlayerPrefs.GetInt("Won") == 1) PlayerPrefs.SetInt("Won", 0);
-                        OnMapState?.Invoke();
-                        break;
-                    case GameState.OutOfMoves:
-                        StartCoroutine(LoseAction());
-                        break;
-                    case GameState.GameOver:
-                        BoostVariables.ResetBoosts();
-                        break;
-                    case GameState.WinProccess:
-                        BoostVariables.ResetBoosts();
-                        MenuManager.Instance?.HideTutorialArrows();
-                        if (!winStarted) StartCoroutine(WinAction());
-                        break;
-                }
-                OnStatus?.Invoke(value);
-                if (value == GameState.Playing && oldStatus == GameState.BlockedGame)
-                {
-                    NextTurn();
-                    gameStatus = value;
-                    return;
-                }
-            }
-            if (value == GameState.WaitAfterClose) StartCoroutine(ResumeAfterClose());
-            gameStatus = value;
-        }
+        var next = GameFlow.Next(gameStatus, step);
+        if (next is null) return false;
+        if (step == GameStep.LevelStarted) { Turn = 0; LandedTurn = 0; }
+        Enter(next.Value);
+        return true;
     }
 
-    public void NextTurn() => OnNextTurn?.Invoke();
+    /// <summary>A shot leaves the launcher; returns its turn (0 when the state takes no shot).</summary>
+    public int ShotFired()
+    {
+        if (!Fire(GameStep.ShotFired)) return 0;
+        return ++Turn;
+    }
+
+    /// <summary>The shot of <paramref name="turn"/> has landed; only then can its turn end.</summary>
+    public void ShotLanded(int turn)
+    {
+        if (turn == Turn) LandedTurn = turn;
+    }
+
+    /// <summary>Ends the turn of <paramref name="turn"/>, if it is the current one and its shot has landed.</summary>
+    public bool EndTurn(int turn)
+    {
+        if (!GameFlow.EndsTurn(turn, Turn, LandedTurn)) return false;
+        return Fire(GameStep.TurnEnded);
+    }
+
+    /// <summary>Ends the turn of the latest shot (if it has landed).</summary>
+    public bool EndTurn() => EndTurn(Turn);
+
+    /// <summary>Tests only: enters a state as it is, without the guards.</summary>
+    internal void EnterForTest(GameState value) => Enter(value);
+
+    private void Enter(GameState value)
+    {
+        if (value != gameStatus)
+        {
+            oldStatus = gameStatus;
+            switch (value)
+            {
+                case GameState.Map:
+                    if (PlayerPrefs.GetInt("Won") == 1) PlayerPrefs.SetInt("Won", 0);
+                    V.onMapState?.Invoke();
+                    break;
+                case GameState.OutOfMoves:
+                    StartCoroutine(LoseAction());
+                    break;
+                case GameState.GameOver:
+                    BoostVariables.ResetBoosts();
+                    break;
+                case GameState.WinProccess:
+                    BoostVariables.ResetBoosts();
+                    MenuManager.Instance?.HideTutorialArrows();
+                    if (!winStarted) StartCoroutine(WinAction());
+                    break;
+            }
+            V.onStatus?.Invoke(value);
+            if (value == GameState.Playing && oldStatus == GameState.BlockedGame)
+            {
+                NextTurn();
+                gameStatus = value;
+                return;
+            }
+        }
+        if (value == GameState.WaitAfterClose) StartCoroutine(ResumeAfterClose());
+        gameStatus = value;
+    }
+
+    public void NextTurn() => V.onNextTurn?.Invoke();
 
     private IEnumerator ResumeAfterClose()
     {
         yield return new WaitForSeconds(1f);
-        if (!winStarted) GameStatus = GameState.Playing;
+        if (!winStarted) Fire(GameStep.ResumeEnded);
     }
 
     public void ShowPreTutorial() => CanvasChild("PreTutorial")?.SetActive(true);
@@ -124,7 +159,7 @@ public sealed class GameEvent : Component
     public IEnumerator WinAction()
     {
         winStarted = true;
-        FirebaseManager.LogRemainingBalls((int)LevelData.LimitAmount);
+        FirebaseManager.Instance?.LogRemainingBalls((int)LevelData.LimitAmount);
         var music = GameObject.Find("Music")?.GetComponent<AudioSource>();
         if (music is not null) music.volume = 0f;
         yield return new WaitForSeconds(1f);
@@ -192,7 +227,7 @@ public sealed class GameEvent : Component
         SoundBase.Instance?.PlaySound(SoundBase.Instance.winSound);
         yield return new WaitForSeconds(2.7f);
 
-        GameStatus = GameState.WinBanner;
+        Fire(GameStep.WinShown);
         SoundBase.Instance?.PlaySound(SoundBase.Instance.aplauds);
         PlayerPrefs.SetInt("Won", 1);
         int level = mainscript.currentLevel;
@@ -200,10 +235,10 @@ public sealed class GameEvent : Component
         if (PlayerPrefs.GetInt(StarsKey(level), 0) < stars) PlayerPrefs.SetInt(StarsKey(level), stars);
         if (PlayerPrefs.GetInt(ScoreKey(level), 0) < mainscript.Score) PlayerPrefs.SetInt(ScoreKey(level), mainscript.Score);
         PlayerPrefs.Save();
-        FirebaseManager.LogLevelWinEvent(level, stars);
+        FirebaseManager.Instance?.LogLevelWinEvent();
         cleared?.SetActive(false);
         Log.Info("LevelCleared Animation Stopped!");
-        GameStatus = GameState.WinMenu;
+        Fire(GameStep.WinMenuShown);
         Log.Info("WinAction Ended!");
     }
 
@@ -249,7 +284,7 @@ public sealed class GameEvent : Component
         panel?.SetActive(true);
         yield return new WaitForSeconds(1.5f);
         panel?.SetActive(false);
-        if (LevelData.LimitAmount <= 0) GameStatus = GameState.PreFailed;
+        if (LevelData.LimitAmount <= 0) Fire(GameStep.MovesUsedUp);
         yield return new WaitForSeconds(0.1f);
     }
 
@@ -258,8 +293,8 @@ public sealed class GameEvent : Component
     protected override void Update()
     {
         if (!DevKeys) return;
-        if (Input.GetKeyDown(KeyCode.W)) GameStatus = GameState.WinProccess;
-        if (Input.GetKeyDown(KeyCode.L)) { LevelData.LimitAmount = 0; GameStatus = GameState.OutOfMoves; }
+        if (Input.GetKeyDown(KeyCode.W)) Fire(GameStep.WinStarted);
+        if (Input.GetKeyDown(KeyCode.L)) { LevelData.LimitAmount = 0; Fire(GameStep.OutOfMoves); }
         if (Input.GetKeyDown(KeyCode.D)) mainscript.Instance?.destroyAllballs();
         if (Input.GetKeyDown(KeyCode.M)) LevelData.LimitAmount = 1;
     }

@@ -15,33 +15,32 @@ namespace QuillonDrift.Play;
 /// the launcher slots, holding play while destructions finish, and the per-frame checks
 /// that end a level.
 /// </summary>
-public sealed partial class mainscript : Component
+public sealed partial class mainscript : SingletonComponent<mainscript>
 {
-    public static mainscript? Instance;
+    // ---------- class-wide values (they belong to the running host) ----------
+    private sealed class Values
+    {
+        public int score;
+        public readonly Dictionary<int, ItemColor> colorsDict = new();
+        public bool StopControl;
+        public int currentLevel = 1;
+        public Vector3 lastBall;
+    }
+    private static Values V => Run.Values<Values>();
 
-    // ---------- class-wide values ----------
-    private static int score;
-    public static readonly Dictionary<int, ItemColor> colorsDict = new();
-    public static bool StopControl;
+    private static int score { get => V.score; set => V.score = value; }
+    /// <summary>The colours in play: keys 0, 1, 2, ...</summary>
+    public static Dictionary<int, ItemColor> colorsDict => V.colorsDict;
+    public static bool StopControl { get => V.StopControl; set => V.StopControl = value; }
     /// <summary>The level being played (stored "OpenLevel", 0 read as 1).</summary>
-    public static int currentLevel = 1;
+    public static int currentLevel { get => V.currentLevel; set => V.currentLevel = value; }
     /// <summary>Where the last shot stopped.</summary>
-    public static Vector3 lastBall;
+    public static Vector3 lastBall { get => V.lastBall; set => V.lastBall = value; }
 
     public static int Score
     {
         get => score;
         set => score = value;
-    }
-
-    public static void ResetStatics()
-    {
-        Instance = null;
-        score = 0;
-        colorsDict.Clear();
-        StopControl = false;
-        currentLevel = 1;
-        lastBall = Vector3.Zero;
     }
 
     // ---------- per-scene ----------
@@ -115,16 +114,10 @@ public sealed partial class mainscript : Component
         }
     }
 
-    protected override void Awake()
+    protected override void OnAwake()
     {
         var music = GameObject.Find("Music")?.GetComponent<AudioSource>();
         if (music is not null) music.volume = PlayerPrefs.GetFloat("Music"); // stored as a float volume
-        if (Instance is not null && Instance != this && Instance.IsAlive)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
-        Instance = this;
         BallOnLine = new Ball?[3];
         touchTheBorder = new bool[3];
         if (InitScript.Instance is null) gameObject.AddComponent<InitScript>();
@@ -137,11 +130,7 @@ public sealed partial class mainscript : Component
         audioSource = GetComponent<AudioSource>();
     }
 
-    protected override void OnDestroy()
-    {
-        Ball.OnDestroy -= BlockGame;
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroyed() => Ball.OnDestroy -= BlockGame;
 
     protected override void Start()
     {
@@ -152,7 +141,7 @@ public sealed partial class mainscript : Component
         nTutorialManager = TutorialManager.Instance;
         score = 0;
         noSound = PlayerPrefs.GetInt("noSound") == 1;
-        if (GameEvent.Instance is { } ge) ge.GameStatus = GameState.WaitForPopup;
+        GameEvent.Instance?.Fire(GameStep.LevelStarted);
         Ball.OnDestroy += BlockGame;
         PlayerPrefs.SetInt("Won", 0);
         PlayerPrefs.Save();
@@ -273,10 +262,8 @@ public sealed partial class mainscript : Component
         blockCheckStarted = false;
         var ge = GameEvent.Instance;
         // A late hold (a dropped power-up bubble lands and starts one more floating check) must
-        // not pull a lost level back into play.
-        if (ge is not null && !ge.winStarted
-            && ge.GameStatus is not (GameState.Pause or GameState.OutOfMoves or GameState.PreFailed or GameState.GameOver))
-            ge.GameStatus = GameState.Playing;
+        // not pull a lost or won level back into play: the step's guards see to that.
+        ge?.Fire(GameStep.HoldEnded);
         destroyingBalls.Clear();
         block = false;
     }
@@ -352,7 +339,7 @@ public sealed partial class mainscript : Component
         if (Input.BackPressed)
         {
             if (SceneManager.GetActiveScene().name != SceneNames.GameScene) Application.Quit();
-            else if (GetCurrentGameStatus() == GameState.Playing) Invoke(() => { if (GameEvent.Instance is { } g) g.GameStatus = GameState.Pause; }, 0.5f);
+            else if (GetCurrentGameStatus() == GameState.Playing) Invoke(() => GameEvent.Instance?.Fire(GameStep.Paused), 0.5f);
         }
 
         if (dropDownTime != 0f && Time.time > dropDownTime)
@@ -370,9 +357,9 @@ public sealed partial class mainscript : Component
             // Circular levels count their freed centre like any other goal, so they can be won too.
             if (LevelData.CheckTargetComplete()
                 && (st == GameState.Playing || st == GameState.BlockedGame) && !ge.winStarted)
-                ge.GameStatus = GameState.WinProccess;
+                ge.Fire(GameStep.WinStarted);
             else if (st == GameState.Playing && !block && LevelData.LimitAmount <= 0 && newBall is null && !LevelData.CheckTargetComplete())
-                ge.GameStatus = GameState.OutOfMoves;
+                ge.Fire(GameStep.OutOfMoves);
         }
 
         if (checkStarBar) StartStarBar();

@@ -4,9 +4,8 @@ using QuillonDrift.Level;
 namespace QuillonDrift.Progress;
 
 /// <summary>The score bar with its two star markers.</summary>
-public sealed class ProgressBarScript : Component
+public sealed class ProgressBarScript : SingletonComponent<ProgressBarScript>
 {
-    public static ProgressBarScript? Instance;
 
     /// <summary>The bar's value: what the slider shows.</summary>
     public float value;
@@ -18,12 +17,9 @@ public sealed class ProgressBarScript : Component
 
     protected override void Start()
     {
-        Instance = this;
         UpdateDisplay(0);
         PrepareStars();
     }
-
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     public void UpdateDisplay(float x)
     {

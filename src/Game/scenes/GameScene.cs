@@ -128,11 +128,8 @@ public static class ProcessObjects
     {
         if (SoundBase.Instance is null || !SoundBase.Instance.IsAlive)
             new GameObject("SoundBase").AddComponent<SoundBase>();
-        if (InitScript.Instance is null || !InitScript.Instance.IsAlive)
-        {
-            var go = new GameObject("InitScript");
-            go.AddComponent<InitScript>();
-            GameObject.DontDestroyOnLoad(go);
-        }
+        // Before the profile: it reads the remote refill time when it starts.
+        Services.ServiceObjects.Ensure();
+        InitScript.Ensure();
     }
 }

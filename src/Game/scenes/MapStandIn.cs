@@ -71,6 +71,6 @@ public static class MapStandIn
         SoundBase.Instance?.PlaySound(SoundBase.Instance.click);
         PlayerPrefs.SetInt("OpenLevel", level);
         PlayerPrefs.Save();
-        if (GameEvent.Instance is { } ge) ge.GameStatus = GameState.PlayMenu;
+        GameEvent.Instance?.Fire(GameStep.PlayMenuShown);
     }
 }

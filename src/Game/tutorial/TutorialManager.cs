@@ -8,12 +8,8 @@ namespace QuillonDrift.Tutorial;
 /// The guided tutorial hears the game through these calls; the scripted popups come
 /// with the tutorial itself, until then they do nothing.
 /// </summary>
-public sealed class TutorialManager : Component
+public sealed class TutorialManager : SingletonComponent<TutorialManager>
 {
-    public static TutorialManager? Instance;
-
-    protected override void Awake() => Instance = this;
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
     protected override void OnEnable() => GameEvent.OnStatus += OnStatus;
     protected override void OnDisable() => GameEvent.OnStatus -= OnStatus;
 
@@ -27,7 +23,7 @@ public sealed class TutorialManager : Component
     {
         yield return WaitForEndOfFrame.Instance;
         var ge = GameEvent.Instance;
-        if (ge is not null && ge.GameStatus == GameState.PrePlayBanner) ge.GameStatus = GameState.Playing;
+        ge?.Fire(GameStep.PlayStarted);
     }
 
     public void OnAiming() { }

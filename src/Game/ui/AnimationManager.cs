@@ -33,7 +33,7 @@ public sealed class AnimationManager : Component
     }
 
     private static GameEvent? Events => GameEvent.Instance;
-    private static void SetState(GameState s) { if (Events is { } e) e.GameStatus = s; }
+    private static void Step(GameStep s) => Events?.Fire(s);
 
     protected override void Awake()
     {
@@ -71,7 +71,7 @@ public sealed class AnimationManager : Component
                 {
                     ProfileLink.SpendGems(cost);
                     LevelData.LimitAmount += settings?.ExtraFailedMoves ?? 5;
-                    SetState(GameState.WaitAfterClose);
+                    Step(GameStep.PanelClosed);
                     HidePanel();
                 }
                 else MenuManager.Instance?.ShowCurrencyShop();
@@ -166,15 +166,8 @@ public sealed class AnimationManager : Component
     {
         long m = ServiceLinks.RewardMoves;
         LevelData.LimitAmount += m <= 25 ? m : 5;
-        SetState(GameState.WaitAfterClose);
+        Step(GameStep.PanelClosed);
         HidePanel();
-    }
-
-    /// <summary>The watch-a-video button of the out-of-moves offer.</summary>
-    public void WatchVideoForMoves()
-    {
-        Click();
-        ServiceLinks.ShowRewardedVideo(3, GoOnFailed);
     }
 
     public void GoToMap()
@@ -201,7 +194,7 @@ public sealed class AnimationManager : Component
         switch (gameObject.name)
         {
             case "PreFailedBanner":
-                SetState(GameState.GameOver);
+                Step(GameStep.GameOver);
                 break;
             case "MenuComplete":
             case "MenuWin":
@@ -211,7 +204,7 @@ public sealed class AnimationManager : Component
                 break;
         }
         if (SceneManager.GetActiveScene().name == SceneNames.GameScene && Events?.GameStatus == GameState.Pause)
-            SetState(GameState.WaitAfterClose);
+            Step(GameStep.PanelClosed);
         Swish(1);
         HidePanel();
     }
@@ -228,8 +221,8 @@ public sealed class AnimationManager : Component
         CloseMenu();
     }
 
-    public void Pause() => SetState(GameState.Pause);
-    public void PlayTutorial() => SetState(GameState.Playing);
+    public void Pause() => Step(GameStep.Paused);
+    public void PlayTutorial() => Step(GameStep.PlayStarted);
 
     public void ShowMenu(GameObject? menu) => MenuManager.ShowPanel(menu);
     public void ShowLoading(GameObject? menu) => MenuManager.ShowPanel(menu);
@@ -337,12 +330,12 @@ public sealed class AnimationManager : Component
     public void Share() { Click(); Log.Info("Social: share"); }
     public void PlaySoundButton() => Click();
 
-    public void CreateWinCondition() => SetState(GameState.WinProccess);
+    public void CreateWinCondition() => Step(GameStep.WinStarted);
 
     public void CreateLoseCondition()
     {
         LevelData.LimitAmount = 0;
-        SetState(GameState.OutOfMoves);
+        Step(GameStep.OutOfMoves);
     }
 
     public void MakeLimitCountTo1() => LevelData.LimitAmount = 1;

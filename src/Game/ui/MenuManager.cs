@@ -13,11 +13,13 @@ public enum PrePlayBannerState { None = 0, STARTED = 1, ENDED = 2 }
 /// shops, holds the tutorial hints, and answers the back key (Escape closes the panel on top)
 /// and Enter (the default button of the panel on top).
 /// </summary>
-public sealed class MenuManager : Component
+public sealed class MenuManager : SingletonComponent<MenuManager>
 {
-    public static MenuManager? Instance;
+    private sealed class Values { public Action? onMenuLeadboard; }
+    private static Values V => Run.Values<Values>();
+
     /// <summary>Raised after the play, win or fail menu is shown.</summary>
-    public static event Action? OnMenuLeadboard;
+    public static event Action? OnMenuLeadboard { add => V.onMenuLeadboard += value; remove => V.onMenuLeadboard -= value; }
 
     public object? raycaster;
     public GameObject? MenuPlay, MenuPause, MenuWin, MenuFailed, MenuGameOver;
@@ -37,8 +39,6 @@ public sealed class MenuManager : Component
     /// <summary>The older single object of tutorial arrows (kept for the aiming code).</summary>
     public GameObject? tutorialArrows;
 
-    protected override void Awake() => Instance = this;
-
     protected override void OnEnable()
     {
         GameEvent.OnStatus += OnStatusChanged;
@@ -52,8 +52,6 @@ public sealed class MenuManager : Component
         GameEvent.OnStatus -= OnStatusChanged;
         SceneManager.sceneLoaded -= OnSceneLoaded;
     }
-
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     // ---------- panels ----------
 
@@ -132,7 +130,7 @@ public sealed class MenuManager : Component
         {
             case GameState.PlayMenu:
                 ShowPanel(MenuPlay);
-                OnMenuLeadboard?.Invoke();
+                V.onMenuLeadboard?.Invoke();
                 break;
             case GameState.Playing:
                 pauseButton?.SetActive(true);
@@ -145,7 +143,7 @@ public sealed class MenuManager : Component
                 break;
             case GameState.GameOver:
                 ShowPanel(MenuFailed);
-                OnMenuLeadboard?.Invoke();
+                V.onMenuLeadboard?.Invoke();
                 break;
             case GameState.PreFailed:
                 OutOfMovesOffer();
@@ -155,7 +153,7 @@ public sealed class MenuManager : Component
                 break;
             case GameState.WinMenu:
                 ShowPanel(MenuWin);
-                OnMenuLeadboard?.Invoke();
+                V.onMenuLeadboard?.Invoke();
                 break;
             case GameState.PrePlayBanner:
                 ShowPanel(PrePlayBanner);
@@ -176,7 +174,7 @@ public sealed class MenuManager : Component
         }
         else
         {
-            if (GameEvent.Instance is { } ge) ge.GameStatus = GameState.GameOver;
+            GameEvent.Instance?.Fire(GameStep.GameOver);
             HideTutorialArrows();
             PlayerPrefs.SetInt("OutOfMovesShownCount", 0);
         }

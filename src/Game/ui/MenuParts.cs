@@ -66,7 +66,7 @@ public sealed class MenuPlay : Component
         StopCoroutine(showing);
         // Still switched on: the scene is going away, not the menu being hidden.
         if (gameObject.activeSelf) return;
-        if (GameEvent.Instance is { IsAlive: true } ge) ge.GameStatus = GameState.Map;
+        GameEvent.Instance?.Fire(GameStep.PlayMenuHidden);
     }
 }
 
@@ -132,7 +132,7 @@ public sealed class MenuPause : Component
         // Only from the pause itself: closing already asked to resume, and a second resume
         // pause could end in the middle of the next shot.
         if (GameEvent.Instance is { IsAlive: true, GameStatus: GameState.Pause } ge && SceneManager.GetActiveScene().name == SceneNames.GameScene)
-            ge.GameStatus = GameState.WaitAfterClose;
+            ge.Fire(GameStep.PanelClosed);
     }
 }
 
@@ -180,7 +180,7 @@ public sealed class PreWinBanner : Component
 {
     public void Stop()
     {
-        if (GameEvent.Instance is { } ge) ge.GameStatus = GameState.WinMenu;
+        GameEvent.Instance?.Fire(GameStep.WinMenuShown);
     }
 }
 
@@ -283,18 +283,14 @@ public static class QuitGame
 }
 
 /// <summary>The loading overlay shown just before a scene loads.</summary>
-public sealed class CanvasLoading : Component
+public sealed class CanvasLoading : SingletonComponent<CanvasLoading>
 {
-    public static CanvasLoading? Instance;
     public GameObject? Loading;
 
-    protected override void Awake()
+    protected override void OnAwake()
     {
-        Instance = this;
         if (gameObject.Children.Count > 0) Loading = gameObject.Children[0];
     }
-
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     public static void Show()
     {
@@ -414,7 +410,7 @@ public static class RatePrompt
         if (PlayerPrefs.GetInt(CounterKey) < WinsBetween) return false;
         var last = PlayerPrefs.GetString(LastKey);
         if (last.Length > 0 && DateTime.TryParse(last, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var when)
-            && ServiceLinks.Clock() - when < Spacing)
+            && ServiceLinks.Now() - when < Spacing)
             return false;
         return MenuManager.Instance?.MenuRate is not null;
     }
@@ -423,7 +419,7 @@ public static class RatePrompt
 
     public static void Show()
     {
-        PlayerPrefs.SetString(LastKey, ServiceLinks.Clock().ToString("o", CultureInfo.InvariantCulture));
+        PlayerPrefs.SetString(LastKey, ServiceLinks.Now().ToString("o", CultureInfo.InvariantCulture));
         PlayerPrefs.SetInt(CounterKey, 0);
         PlayerPrefs.Save();
         MenuManager.ShowPanel(MenuManager.Instance?.MenuRate);

@@ -51,6 +51,13 @@ public static class Menus
         if (scene == SceneNames.MenuScene) mm.MenuQuit = QuitQuestion(canvas);
         mm.EnergyDeductionAnimObject = Energy(canvas);
         Loading();
+        // A watched video's reward is shown on this scene's reward popup.
+        Services.RewardedVideo.RewardPopup = (icon, amount) =>
+        {
+            var popup = MenuManager.Instance?.RewardPopup;
+            popup?.GetComponent<RewardIcon>()?.SetIconSpriteAndRewardText(icon, amount);
+            MenuManager.ShowPanel(popup);
+        };
         return mm;
     }
 
@@ -111,7 +118,7 @@ public static class Menus
         var buy = UiKit.BigButton(d.card, "BuyMoves", "Play on  " + cost.ToString(CultureInfo.InvariantCulture), d.manager.Play, C, new Vector2(0, -70),
             new Vector2(320, 76), ButtonStyle.Green, MenuArt.Coin);
         d.manager.defaultButton = buy;
-        UiKit.BigButton(d.card, "WatchVideo", "Watch a video", d.manager.WatchVideoForMoves, C, new Vector2(0, -156), new Vector2(320, 66), ButtonStyle.Blue, MenuArt.Video);
+        VideoButton(d.card, "Watch a video", 3, new Vector2(0, -156), new Vector2(320, 66));
         UiKit.Chip(d.card, "CoinsChip", MenuArt.Coin, "Gems", UiKit.Bottom, new Vector2(0, 32), d.manager.BuyGems, 150);
         return d.root;
     }
@@ -236,6 +243,17 @@ public static class Menus
         return img.gameObject;
     }
 
+    /// <summary>A watch-a-video button for a reward kind (1 lives, 2 coins, 3 moves); it hides itself when no video is ready.</summary>
+    private static Button VideoButton(GameObject card, string text, int kind, Vector2 pos, Vector2 size)
+    {
+        GameObject? go = null;
+        var b = UiKit.BigButton(card, "WatchVideo", text, () => { if (go is not null) { SoundBase.Instance?.PlaySound(SoundBase.Instance.click); ServiceLinks.ShowRewardedVideo(go, kind); } },
+            C, pos, size, ButtonStyle.Blue, MenuArt.Video, size.Y >= 66 ? 0 : 22);
+        go = b.gameObject;
+        go.AddComponent<Services.RewardedVideo>();
+        return b;
+    }
+
     // ---------- everywhere ----------
 
     /// <summary>The sound and music switches in a row.</summary>
@@ -295,6 +313,7 @@ public static class Menus
         var buyGo = buy.gameObject;
         buy.onClick.AddListener(() => d.manager.BuyLife(buyGo));
         d.manager.defaultButton = buy;
+        VideoButton(d.card, "A life for a video", 1, new Vector2(0, -160), new Vector2(280, 56));
         UiKit.Chip(d.card, "CoinsChip", MenuArt.Coin, "Gems", UiKit.Bottom, new Vector2(0, 34), d.manager.BuyGems, 150);
         return d.root;
     }
@@ -303,8 +322,9 @@ public static class Menus
     {
         var d = UiKit.Dialog(canvas, "MenuCurrencyShop", "Coins", new Vector2(460, 620));
         UiKit.Chip(d.card, "CoinsChip", MenuArt.Coin, "Gems", C, new Vector2(0, 200), null, 160);
-        var packs = ServiceLinks.CoinPacks;
-        var prices = ServiceLinks.CoinPackPrices;
+        var packs = ServiceLinks.CoinPacks();
+        var priceLabels = new Label?[packs.Length];
+        var amountLabels = new Label?[packs.Length];
         for (int i = 0; i < packs.Length; i++)
         {
             int pack = i;
@@ -313,11 +333,16 @@ public static class Menus
             back.cornerRadius = 18; back.raycastTarget = false;
             for (int k = 0; k <= Math.Min(i, 2); k++)
                 UiKit.Picture(back.gameObject, "Coin" + k, MenuArt.Coin, new Vector2(-168 + k * 12, 4 - k * 4), new Vector2(44, 44));
-            var amount = UIFactory.CreateLabel(back.gameObject, "Amount", packs[i].ToString(CultureInfo.InvariantCulture), C, new Vector2(-30, 0), new Vector2(130, 50), 32, UiKit.CoinText, TextAnchor.MiddleLeft);
+            var amount = UIFactory.CreateLabel(back.gameObject, "Amount", packs[i].coins.ToString(CultureInfo.InvariantCulture), C, new Vector2(-30, 0), new Vector2(130, 50), 32, UiKit.CoinText, TextAnchor.MiddleLeft);
             amount.outline = true;
-            UiKit.BigButton(back.gameObject, "Buy", prices[i], () => d.manager.Buy(pack), C, new Vector2(118, 0), new Vector2(140, 58), ButtonStyle.Green, null, 26);
+            amountLabels[i] = amount;
+            var buy = UiKit.BigButton(back.gameObject, "Buy", packs[i].price, () => d.manager.Buy(pack), C, new Vector2(118, 0), new Vector2(140, 58), ButtonStyle.Green, null, 26);
+            priceLabels[i] = buy.gameObject.FindDeep("Text")?.GetComponent<Label>();
         }
-        UiKit.BigButton(d.card, "WatchVideo", "Free coins: watch a video", () => ServiceLinks.ShowRewardedVideo(2, () => { }), C, new Vector2(0, -238), new Vector2(380, 60), ButtonStyle.Blue, MenuArt.Video, 22);
+        // The store's own prices and pack sizes replace the list's once the store is up.
+        d.root.AddComponent<Services.PriceLocalisation>().prices = priceLabels;
+        d.root.AddComponent<Services.IapRewardText>().rewardText = amountLabels;
+        VideoButton(d.card, "Free coins: watch a video", 2, new Vector2(0, -238), new Vector2(380, 60));
         return d.root;
     }
 

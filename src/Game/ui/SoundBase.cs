@@ -6,9 +6,8 @@ namespace QuillonDrift.UI;
 /// The sound bank: every clip of the game, synthesised at start so the game ships no
 /// recordings. One per process; it survives scene changes.
 /// </summary>
-public sealed class SoundBase : Component
+public sealed class SoundBase : SingletonComponent<SoundBase>
 {
-    public static SoundBase? Instance;
     private const int Rate = 22050;
 
     public AudioMixer mixer = new();
@@ -23,17 +22,15 @@ public sealed class SoundBase : Component
     public AudioClip[] baby = Array.Empty<AudioClip>();
     public AudioClip[] character = Array.Empty<AudioClip>();
 
-    protected override void Awake()
+    protected override bool LivesAcrossScenes => true;
+
+    protected override void OnAwake()
     {
-        if (Instance is not null && Instance != this && Instance.IsAlive) { GameObject.Destroy(gameObject); return; }
-        Instance = this;
-        GameObject.DontDestroyOnLoad(gameObject);
         source = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
         source.mixer = mixer;
         Build();
     }
 
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     /// <summary>Sound on (non-zero) or off: the mixer's "soundVolume" at 1 or -80.</summary>
     public void SetVolume(int sound)

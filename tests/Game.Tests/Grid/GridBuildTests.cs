@@ -152,7 +152,6 @@ public class GridBuildTests
     public void With_one_colour_in_play_every_launcher_bubble_has_it_and_the_queue_stays(int seed)
     {
         using var host = new HeadlessHost(seed);
-        GameApp.ResetStatics();
         var grid = BareGrid(ItemColor.RED);
         grid.busyBallColorQueue.Enqueue(ItemColor.BLUE);
         for (int i = 0; i < 20; i++) Assert.Equal(ItemColor.RED, grid.getBoxSecondColor());
@@ -166,7 +165,6 @@ public class GridBuildTests
     public void With_two_colours_in_play_launcher_bubbles_alternate(int seed)
     {
         using var host = new HeadlessHost(seed);
-        GameApp.ResetStatics();
         var grid = BareGrid(ItemColor.RED, ItemColor.BLUE);
         var drawn = Enumerable.Range(0, 30).Select(_ => grid.getBoxSecondColor()).ToList();
         for (int i = 1; i < drawn.Count; i++) Assert.NotEqual(drawn[i - 1], drawn[i]);
@@ -180,7 +178,6 @@ public class GridBuildTests
     public void With_three_colours_in_play_a_launcher_bubble_avoids_the_last_two(int seed)
     {
         using var host = new HeadlessHost(seed);
-        GameApp.ResetStatics();
         var grid = BareGrid(ItemColor.RED, ItemColor.BLUE, ItemColor.GREEN);
         var drawn = Enumerable.Range(0, 30).Select(_ => grid.getBoxSecondColor()).ToList();
         for (int i = 2; i < drawn.Count; i++)

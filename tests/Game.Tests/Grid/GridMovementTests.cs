@@ -27,7 +27,7 @@ public class GridMovementTests
     /// <summary>Starts a movement at the end of a turn and steps until it has been planned.</summary>
     private static float PlanTurnEnd(PlayScene p)
     {
-        PlayScene.Events.GameStatus = GameState.BlockedGame;
+        PlayScene.Events.EnterForTest(GameState.BlockedGame);
         float start = Time.time;
         PlayScene.Grid.MoveLevelDown();
         p.Host.RunUntil(() => !PlayScene.Grid.levelMoving && Time.time >= start + 0.1f, 1f);

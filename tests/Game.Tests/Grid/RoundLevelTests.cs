@@ -16,7 +16,7 @@ public class RoundLevelTests
         p.RunUntilReady();
         float y = PlayScene.Meshes.position.Y;
 
-        PlayScene.Events.GameStatus = GameState.BlockedGame;
+        PlayScene.Events.EnterForTest(GameState.BlockedGame);
         PlayScene.Grid.MoveLevelDown();
         Assert.True(p.Host.RunUntil(() => PlayScene.State == GameState.Playing, 2f));
         p.Host.RunSeconds(1f);

@@ -265,7 +265,8 @@ public class LevelReaderTests : LevelTestBase
     [InlineData(2, 1)]
     public void Total_target_count_depends_on_the_goal(int mode, int expected)
     {
-        Assert.True(Read(Level(mode, "1 0 22 2 3 4", "11 5 5")));
+        // (26 is the centre bubble a Round level needs.)
+        Assert.True(Read(Level(mode, "1 0 22 2 3 4", "11 5 26")));
         Assert.Equal((TargetType)mode, LevelData.GetTarget());
         Assert.Equal(expected, LevelData.GetTotalTargetCount());
         Assert.False(Log.Contains("Please add some cubs to the level!"));

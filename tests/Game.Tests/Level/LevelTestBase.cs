@@ -33,7 +33,7 @@ public abstract class LevelTestBase : IDisposable
 
     /// <summary>A header with the given goal and row count, followed by the rows.</summary>
     protected static string Level(int mode, params string[] rows) =>
-        $"MODE {mode}\nSIZE 11/{rows.Length}\nLIMIT 0/20\nCOLOR LIMIT 3\nSTARS 100/200/300\nPOWERUPS 1/0/2/0\n" + string.Join("\n", rows) + "\n";
+        new Board { Mode = mode, Powerups = "1/0/2/0", Rows = rows }.Text;
 
     protected static int Cell(int row, int col) => LevelData.map[LevelData.maxCols * row + col];
 

@@ -8,26 +8,19 @@ using QuillonDrift.Play;
 namespace QuillonDrift.Game.Tests.Matching;
 
 /// <summary>
-/// A play scene built from a small level written to a temp folder, run on the headless host.
-/// Rows are given as catalogue indices, eleven a row ("." for an empty cell).
+/// A <see cref="TestGame"/> on a small board, settled in play, with lookups of the bubbles by
+/// cell. Rows are given as catalogue indices, eleven a row ("." for an empty cell).
 /// </summary>
 public sealed class BoardGame : IDisposable
 {
-    public readonly HeadlessHost Host;
-    private readonly string dir;
+    public readonly TestGame Game;
+    public HeadlessHost Host => Game.Host;
 
     public BoardGame(int mode, string[] rows, int seed = 7, string stars = "10/20/30", int moves = 20, bool popups = true)
     {
-        dir = Path.Combine(Path.GetTempPath(), "qd-burst-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var body = string.Join("\n", rows.Select(r => string.Join(" ", r.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(c => c == "." ? "0" : c))));
-        File.WriteAllText(Path.Combine(dir, "1"),
-            $"MODE {mode}\nSIZE 11/{rows.Length}\nLIMIT 0/{moves}\nCOLOR LIMIT 3\nSTARS {stars}\nPOWERUPS 0/0/0/0\n{body}\n");
-        Host = new HeadlessHost(seed);
-        GameApp.Setup(new GameConfig { Level = 1, LevelsDir = dir });
-        LevelEditorBase.Instance!.showPopupScores = popups;
-        Host.Boot(() => { }, SceneNames.GameScene);
-        Host.RunUntil(() => mainscript.GetCurrentGameStatus() == GameState.Playing && creatorBall.Instance?.levelMoving == false, 15f);
+        Game = new TestGame(new Board { Mode = mode, Rows = rows, Stars = stars, Shots = moves }, seed: seed,
+            beforeBoot: () => LevelEditorBase.Instance!.showPopupScores = popups);
+        Game.RunUntil(() => mainscript.GetCurrentGameStatus() == GameState.Playing && creatorBall.Instance?.levelMoving == false, 15f, "play with a still grid");
         Host.RunSeconds(0.5f);
     }
 
@@ -49,10 +42,5 @@ public sealed class BoardGame : IDisposable
         GameObject.FindGameObjectsWithTag(Tags.Ball).Where(g => g.IsAlive && g.layer == Layers.Ball)
             .Select(g => g.GetComponent<Ball>()!).Where(b => b is not null && !b.Destroyed);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        LevelData.LevelsDirectory = null;
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => Game.Dispose();
 }

@@ -14,14 +14,13 @@ public class GameEventTests : IDisposable
 
     public GameEventTests()
     {
-        GameApp.ResetStatics();
         ge = new GameObject("GameEvent").AddComponent<GameEvent>();
         GameEvent.OnStatus += s => heard.Add((s, ge.GameStatus));
     }
 
     public void Dispose() => host.Dispose();
 
-    private void Set(GameState s) => ge.GameStatus = s;
+    private void Set(GameState s) => ge.EnterForTest(s);
 
     [Fact]
     public void Listeners_hear_the_new_state_while_the_old_one_is_still_stored()
@@ -42,7 +41,7 @@ public class GameEventTests : IDisposable
         GameEvent.OnStatus += s =>
         {
             if (s != GameState.PreFailed) return;
-            ge.GameStatus = GameState.GameOver;
+            ge.EnterForTest(GameState.GameOver);
             storedAfterInner = ge.GameStatus;
         };
         heard.Clear();
@@ -112,10 +111,11 @@ public class GameEventTests : IDisposable
         host.RunSeconds(0.55f);
         Assert.Equal(GameState.Playing, ge.GameStatus);
 
-        Set(GameState.Pause); // paused again before the second pause ends
+        // Paused again before the second pause ends: the stale resume pause leaves the pause alone.
+        ge.Fire(GameStep.Paused);
         host.RunSeconds(0.5f);
-        Assert.Equal(GameState.Playing, ge.GameStatus);
-        Assert.Equal(new[] { GameState.Pause, GameState.WaitAfterClose, GameState.Playing, GameState.Pause, GameState.Playing },
+        Assert.Equal(GameState.Pause, ge.GameStatus);
+        Assert.Equal(new[] { GameState.Pause, GameState.WaitAfterClose, GameState.Playing, GameState.Pause },
             heard.Select(h => h.value));
     }
 

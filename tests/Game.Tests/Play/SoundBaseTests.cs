@@ -23,7 +23,6 @@ public class SoundBaseTests : IDisposable
 
     public SoundBaseTests()
     {
-        GameApp.ResetStatics();
         bank = new GameObject("SoundBase").AddComponent<SoundBase>();
         bank.SetVolume(1);
     }

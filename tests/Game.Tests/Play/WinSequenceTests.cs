@@ -103,7 +103,7 @@ public class WinSequenceTests
         var w = new Watch();
         WatchPushBalls(w);
 
-        PlayScene.Events.GameStatus = GameState.WinProccess;
+        PlayScene.Events.EnterForTest(GameState.WinProccess);
         PlayWin(p, w);
 
         AssertWin(p, w, 15);
@@ -148,7 +148,7 @@ public class WinSequenceTests
         using var p = new PlayScene(PlayScene.Level(2, shots, "100/200/300", "1 1 1 2 2 2 3 3 3 11 1"));
         p.RunUntilReady();
         mainscript.Score = 150;
-        PlayScene.Events.GameStatus = GameState.WinProccess;
+        PlayScene.Events.EnterForTest(GameState.WinProccess);
         var w = PlayWin(p, new Watch());
         Assert.Equal(shownAt, w.CelebrationAt);
     }

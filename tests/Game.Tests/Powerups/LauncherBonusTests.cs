@@ -72,7 +72,7 @@ public class LauncherBonusTests
         Assert.Equal(14, lamp.charge);
         Assert.False(lamp.light!.activeSelf);
 
-        GameEvent.Instance!.GameStatus = state;
+        GameEvent.Instance!.EnterForTest(state);
         var red = g.Grid.squares.Select(s => s.Busy).First(b => b is not null && b.color == ItemColor.RED)!;
         red.destroy(false, null, null);
 

@@ -25,8 +25,7 @@ public static class PowerupBoards
         var map = new int[rows][];
         for (int r = 0; r < rows; r++) map[r] = Colours(r);
         foreach (var (row, col, kind) in put) map[row][col] = kind;
-        return $"MODE 0\nSIZE 11/{rows}\nLIMIT 0/20\nCOLOR LIMIT 3\nSTARS 100/200/300\nPOWERUPS {powerups}\n"
-            + string.Join("\n", map.Select(r => string.Join(" ", r))) + "\n";
+        return new QuillonDrift.Game.Tests.Board { Mode = 0, Powerups = powerups, Rows = map.Select(QuillonDrift.Game.Tests.Board.Row).ToArray() }.Text;
     }
 
     /// <summary>Steps in the hexagonal grid between two cells (odd rows shifted right).</summary>

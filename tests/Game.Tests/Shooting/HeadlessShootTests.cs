@@ -14,11 +14,10 @@ public class HeadlessShootTests
     [Fact]
     public void Shots_on_the_first_starter_level_land_in_the_cell_the_aim_line_predicted()
     {
-        LevelData.LevelsDirectory = null;
-        using var host = new HeadlessHost(seed: 11);
-        GameApp.Setup(new GameConfig { Level = 1 });
-        host.Boot(() => { }, SceneNames.GameScene);
-        Assert.True(host.RunUntil(Autoplay.ReadyToShoot, 15f));
+        using var game = TestGame.Shipped(1, seed: 11);
+        var host = game.Host;
+        var ready = game.RunUntilReady(15f);
+        Assert.True(ready.Met, ready.Why);
 
         int landed = 0;
         foreach (var p in StarterShots)

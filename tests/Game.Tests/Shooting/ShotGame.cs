@@ -8,40 +8,29 @@ using QuillonDrift.Play;
 namespace QuillonDrift.Game.Tests.Shooting;
 
 /// <summary>
-/// A headless game on a small level written to a temporary folder, with the pointer
-/// scripted in world coordinates. Catalogue numbers used by the fixtures: 1 BLUE,
-/// 2 GREEN, 11 Cub (BLUE pet), 22 Unbreakable, 24 TRANSPARENT, 25 wormhole.
+/// A <see cref="TestGame"/> on a small board, ready to shoot, with the pointer scripted in
+/// world coordinates (catalogue numbers: see <see cref="QuillonDrift.Game.Tests.Board"/>).
 /// </summary>
 public sealed class ShotGame : IDisposable
 {
-    public const int U = 22;
-    public readonly HeadlessHost Host;
-    private readonly string dir;
-    public int Throws;
+    public const int U = QuillonDrift.Game.Tests.Board.Unbreakable;
+    public readonly TestGame Game;
+    public HeadlessHost Host => Game.Host;
+    public int Throws => Game.Throws;
 
     public ShotGame(string level, int seed = 7)
     {
-        dir = Path.Combine(Path.GetTempPath(), "qd-shoot-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "1"), level);
-        Host = new HeadlessHost(seed);
-        GameApp.Setup(new GameConfig { Level = 1, LevelsDir = dir });
-        Host.Boot(() => { }, SceneNames.GameScene);
-        Assert.True(Host.RunUntil(Autoplay.ReadyToShoot, 15f), "the game never became ready to shoot");
-        Ball.OnThrew += () => Throws++;
+        Game = new TestGame(level, seed: seed);
+        var stop = Game.RunUntilReady(15f);
+        Assert.True(stop.Met, stop.Why);
     }
 
-    /// <summary>A level with the given goal (0 Top, 2 RescuePets) and map rows.</summary>
+    /// <summary>A level with the given goal (0 Top, 2 RescuePets) and map rows, in two colours.</summary>
     public static string Board(int mode, params string[] rows) =>
-        $"MODE {mode}\nSIZE 11/{rows.Length}\nLIMIT 0/20\nCOLOR LIMIT 2\nSTARS 100/200/300\nPOWERUPS 0/0/0/0\n"
-        + string.Join("\n", rows) + "\n";
+        new QuillonDrift.Game.Tests.Board { Mode = mode, Colors = 2, Rows = rows }.Text;
 
     /// <summary>A row of eleven cells from a compact list: "U" unbreakable, "." empty, or a catalogue number.</summary>
-    public static string Row(params object[] cells)
-    {
-        Assert.Equal(11, cells.Length);
-        return string.Join(" ", cells.Select(c => c switch { "U" => U.ToString(), "." => "0", _ => c.ToString() }));
-    }
+    public static string Row(params object[] cells) => QuillonDrift.Game.Tests.Board.Cells(QuillonDrift.Game.Tests.Board.Row(cells));
 
     public static string FullRow => Row("U", "U", "U", "U", "U", "U", "U", "U", "U", "U", "U");
     public static string EmptyRow => Row(".", ".", ".", ".", ".", ".", ".", ".", ".", ".", ".");
@@ -109,10 +98,5 @@ public sealed class ShotGame : IDisposable
     /// <summary>The cell that holds the bubble, if any.</summary>
     public Square? CellOf(Ball b) => Grid.squares.FirstOrDefault(s => s.Busy == b);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        LevelData.LevelsDirectory = null;
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => Game.Dispose();
 }

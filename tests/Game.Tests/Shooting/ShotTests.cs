@@ -218,7 +218,7 @@ public class ShotTests
         var next = g.Main.boxSecond!.GetComponent<QuillonDrift.Grid.Square>()!.Busy;
         // Even with play open again, the shot in flight refuses a second launch.
         mainscript.Instance!.lauchingBall = next;
-        GameEvent.Instance!.GameStatus = GameState.Playing;
+        GameEvent.Instance!.EnterForTest(GameState.Playing);
         g.Press(new Vector2(-1f, 2f), 2);
         g.Release(new Vector2(-1f, 2f));
         Assert.Equal(moves - 1, LevelData.LimitAmount);
@@ -273,13 +273,13 @@ public class ShotTests
         using var g = new ShotGame(AimingTests.Chains);
         var anim = GameObject.Find(SceneNames.Character)!.GetComponent<CharAnim>()!;
         var ge = GameEvent.Instance!;
-        ge.GameStatus = GameState.BlockedGame;
+        ge.EnterForTest(GameState.BlockedGame);
         g.Main.mDestroyBallsCount = 10;
-        ge.GameStatus = GameState.Playing;
+        ge.EnterForTest(GameState.Playing);
         Assert.Equal(1, anim.animState);
-        ge.GameStatus = GameState.OutOfMoves;
+        ge.EnterForTest(GameState.OutOfMoves);
         Assert.Equal(5, anim.animState);
-        ge.GameStatus = GameState.Playing;
+        ge.EnterForTest(GameState.Playing);
         Assert.Equal(0, anim.animState);
     }
 }

@@ -4,9 +4,8 @@ using QuillonDrift.Engine;
 namespace QuillonDrift.Mechanics;
 
 /// <summary>Shakes the camera while <see cref="shakeDuration"/> runs down; explosions set it.</summary>
-public sealed class CameraShake : Component
+public sealed class CameraShake : SingletonComponent<CameraShake>
 {
-    public static CameraShake? Instance;
 
     public GameObject? camTransform;
     public float shakeDuration;
@@ -14,13 +13,7 @@ public sealed class CameraShake : Component
     public float decreaseFactor = 1f;
     public Vector3 originalPos;
 
-    protected override void Awake()
-    {
-        Instance = this;
-        camTransform ??= gameObject;
-    }
-
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void OnAwake() => camTransform ??= gameObject;
 
     protected override void OnEnable() => originalPos = (camTransform ?? gameObject).localPosition;
 

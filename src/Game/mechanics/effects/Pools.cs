@@ -22,30 +22,26 @@ public class BaseObjectPool : Component
 
 public sealed class BombPowerUpPool : BaseObjectPool
 {
-    public static BombPowerUpPool? Instance;
-    protected override void Awake() => Instance = this;
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    public static BombPowerUpPool? Instance => Singleton<BombPowerUpPool>.Instance;
+    protected override void Awake() => Singleton<BombPowerUpPool>.Claim(this);
+    protected override void OnDestroy() => Singleton<BombPowerUpPool>.Release(this);
 }
 
 public sealed class LaserPowerUpPool : BaseObjectPool
 {
-    public static LaserPowerUpPool? Instance;
-    protected override void Awake() => Instance = this;
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    public static LaserPowerUpPool? Instance => Singleton<LaserPowerUpPool>.Instance;
+    protected override void Awake() => Singleton<LaserPowerUpPool>.Claim(this);
+    protected override void OnDestroy() => Singleton<LaserPowerUpPool>.Release(this);
 }
 
 /// <summary>The destroy effects of bubbles, one queue and one template per explosion type.</summary>
-public sealed class EffectObjectPool : Component
+public sealed class EffectObjectPool : SingletonComponent<EffectObjectPool>
 {
-    public static EffectObjectPool? Instance;
 
     public Template? templateType1, templateType2, templateType3;
     public readonly Queue<GameObject> bubblesExpType1 = new();
     public readonly Queue<GameObject> bubblesExpType2 = new();
     public readonly Queue<GameObject> bubblesExpType3 = new();
-
-    protected override void Awake() => Instance = this;
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     public GameObject Get(BubbleExplosionType explosionType)
     {
@@ -89,15 +85,11 @@ public sealed class EffectObjectPool : Component
     };
 }
 
-public sealed class ScorePopupPool : Component
+public sealed class ScorePopupPool : SingletonComponent<ScorePopupPool>
 {
-    public static ScorePopupPool? Instance;
 
     public Template? template;
     public readonly Queue<ScorePopup> ballsAvailable = new();
-
-    protected override void Awake() => Instance = this;
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     public ScorePopup Get() => ballsAvailable.Count > 0 ? ballsAvailable.Dequeue() : AddBall();
 

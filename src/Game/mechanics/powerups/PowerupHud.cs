@@ -130,9 +130,8 @@ public sealed class CoinCounter : Component
 }
 
 /// <summary>The small offer of a boost: its price in coins, Buy or Cancel.</summary>
-public sealed class BoostOffer : Component
+public sealed class BoostOffer : SingletonComponent<BoostOffer>
 {
-    public static BoostOffer? Instance;
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     public Panel? panel;
@@ -141,8 +140,6 @@ public sealed class BoostOffer : Component
     public Boost? offered;
     private float noticeUntil;
 
-    protected override void Awake() => Instance = this;
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     public static BoostOffer Build(GameObject canvas)
     {

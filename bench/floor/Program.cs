@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using System.Globalization;
+using QuillonDrift.Engine;
+using QuillonDrift.Engine.RaylibHost;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Color = Raylib_cs.Color;
+
+// The floor of a full redraw: clear, one full-screen picture, swap, paced like the game's
+// window (same sleep, same rasteriser threads). Prints its CPU per second after a warm-up.
+double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 6;
+const double warmUp = 1;
+
+RasteriserThreads.ApplyDefault();
+SetTraceLogLevel(TraceLogLevel.Warning);
+InitWindow(540, 960, "blit floor");
+var image = GenImageGradientLinear(540, 960, 0, new Color(35, 58, 115, 255), new Color(92, 63, 126, 255));
+var texture = LoadTextureFromImage(image);
+UnloadImage(image);
+
+var pacer = new FramePacer();
+var self = Process.GetCurrentProcess();
+var clock = Stopwatch.StartNew();
+var work = new List<double>(1024);
+TimeSpan cpu0 = default;
+double wall0 = 0;
+bool measuring = false;
+while (!WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds)
+{
+    long t0 = Stopwatch.GetTimestamp();
+    BeginDrawing();
+    ClearBackground(Color.Black);
+    DrawTexture(texture, 0, 0, Color.White);
+    EndDrawing();
+    if (measuring) work.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+    pacer.Wait(60);
+    if (!measuring && clock.Elapsed.TotalSeconds >= warmUp)
+    {
+        measuring = true;
+        self.Refresh();
+        cpu0 = self.TotalProcessorTime;
+        wall0 = clock.Elapsed.TotalSeconds;
+    }
+}
+self.Refresh();
+double cpu = (self.TotalProcessorTime - cpu0).TotalSeconds / Math.Max(1e-6, clock.Elapsed.TotalSeconds - wall0);
+work.Sort();
+double P(double q) => work.Count == 0 ? 0 : work[Math.Clamp((int)Math.Ceiling(q * work.Count) - 1, 0, work.Count - 1)];
+Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+    "floor      frames {0,5}  work_p50 {1,6:F2}  work_p99 {2,6:F2}  cpu_s_per_s {3,6:F3}  resident {4:F1} MB  threads {5}",
+    work.Count, P(0.5), P(0.99), cpu, self.WorkingSet64 / 1048576.0, self.Threads.Count));
+UnloadTexture(texture);
+CloseWindow();

@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace QuillonDrift.Engine;
+
+/// <summary>What one frame cost: times in milliseconds, bytes allocated on the main thread.</summary>
+public struct FrameSample
+{
+    public double UpdateMs;
+    public double DrawListMs;
+    public double PresentMs;
+    public double WaitMs;
+    public bool Painted;
+    public long AllocatedBytes;
+    public int Textures;
+
+    /// <summary>The frame's own work: everything but the wait for the next frame.</summary>
+    public readonly double WorkMs => UpdateMs + DrawListMs + PresentMs;
+}
+
+/// <summary>
+/// Frame statistics: one CSV line per frame, and a summary by phase (p50, p99, maximum of the
+/// frame's work, process CPU per second, memory) when it is closed. A phase is a name the
+/// caller sets (a scripted session marks idle, aiming, burst). Writing a line allocates nothing,
+/// so the counter of allocated bytes sees the game alone.
+/// </summary>
+public sealed class FrameStats : IDisposable
+{
+    public const string Header = "frame,time_s,phase,update_ms,drawlist_ms,present_ms,wait_ms,work_ms,painted,alloc_bytes,textures";
+
+    private sealed class Phase(string name, TimeSpan cpuStart, double wallStart)
+    {
+        public readonly string Name = name;
+        public readonly TimeSpan CpuStart = cpuStart;
+        public readonly double WallStart = wallStart;
+        public TimeSpan CpuEnd;
+        public double WallEnd;
+        public readonly List<double> Work = new(4096);
+        public readonly List<double> Present = new(4096);
+        public long Painted;
+        public long Allocated;
+        public long MaxAllocated;
+        public long FramesAllocating;
+    }
+
+    private readonly TextWriter? csv;
+    private readonly List<Phase> phases = new();
+    private readonly char[] line = new char[256];
+    private readonly long startTicks = Stopwatch.GetTimestamp();
+    private readonly Process self = Process.GetCurrentProcess();
+    private Phase current;
+    private long frame;
+    private bool closed;
+
+    /// <summary>Process memory when the summary was made (resident, peak resident, threads).</summary>
+    public long ResidentBytes { get; private set; }
+    public long PeakResidentBytes { get; private set; }
+    public int Threads { get; private set; }
+
+    /// <param name="path">The CSV file; null keeps the figures in memory only (tests).</param>
+    public FrameStats(string? path)
+    {
+        if (path is not null)
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            csv = new StreamWriter(full, false, new UTF8Encoding(false), 1 << 16);
+            csv.WriteLine(Header);
+        }
+        current = new Phase("start", CpuNow(), 0);
+        phases.Add(current);
+    }
+
+    private TimeSpan CpuNow()
+    {
+        self.Refresh();
+        return self.TotalProcessorTime;
+    }
+
+    private double Seconds => Stopwatch.GetElapsedTime(startTicks).TotalSeconds;
+
+    /// <summary>The phase frames are counted in from now on.</summary>
+    public string PhaseName
+    {
+        get => current.Name;
+        set
+        {
+            if (value == current.Name) return;
+            Close(current);
+            current = new Phase(value, CpuNow(), Seconds);
+            phases.Add(current);
+        }
+    }
+
+    private void Close(Phase p)
+    {
+        p.CpuEnd = CpuNow();
+        p.WallEnd = Seconds;
+    }
+
+    public long Frames => frame;
+
+    public void Record(in FrameSample s)
+    {
+        if (closed) return;
+        frame++;
+        var p = current;
+        p.Work.Add(s.WorkMs);
+        p.Present.Add(s.PresentMs);
+        if (s.Painted) p.Painted++;
+        p.Allocated += s.AllocatedBytes;
+        if (s.AllocatedBytes > 0) p.FramesAllocating++;
+        p.MaxAllocated = Math.Max(p.MaxAllocated, s.AllocatedBytes);
+        if (csv is null) return;
+
+        var span = line.AsSpan();
+        int n = 0;
+        Append(span, ref n, frame);
+        Append(span, ref n, Seconds, "F4");
+        p.Name.AsSpan().CopyTo(span[n..]); n += p.Name.Length; span[n++] = ',';
+        Append(span, ref n, s.UpdateMs, "F3");
+        Append(span, ref n, s.DrawListMs, "F3");
+        Append(span, ref n, s.PresentMs, "F3");
+        Append(span, ref n, s.WaitMs, "F3");
+        Append(span, ref n, s.WorkMs, "F3");
+        span[n++] = s.Painted ? '1' : '0'; span[n++] = ',';
+        Append(span, ref n, s.AllocatedBytes);
+        Append(span, ref n, s.Textures, last: true);
+        csv.Write(span[..n]);
+        csv.Write('\n');
+    }
+
+    private static void Append(Span<char> span, ref int n, double v, string format)
+    {
+        v.TryFormat(span[n..], out int w, format, CultureInfo.InvariantCulture);
+        n += w;
+        span[n++] = ',';
+    }
+
+    private static void Append(Span<char> span, ref int n, long v, bool last = false)
+    {
+        v.TryFormat(span[n..], out int w, default, CultureInfo.InvariantCulture);
+        n += w;
+        if (!last) span[n++] = ',';
+    }
+
+    /// <summary>The value below which the given fraction of the samples lie (nearest rank).</summary>
+    public static double Percentile(List<double> values, double q)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(q * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+    }
+
+    /// <summary>The summary by phase, as text; the frame statistics stop counting.</summary>
+    public string Summary()
+    {
+        if (!closed)
+        {
+            closed = true;
+            Close(current);
+            ReadMemory();
+        }
+        var sb = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+        sb.AppendLine("phase      frames painted  work_p50  work_p99  work_max  present_p99  cpu_s_per_s  alloc_per_frame  alloc_frames");
+        double maxAfterLoad = 0;
+        foreach (var p in phases)
+        {
+            if (p.Work.Count == 0) continue;
+            double wall = Math.Max(1e-6, p.WallEnd - p.WallStart);
+            double cpu = (p.CpuEnd - p.CpuStart).TotalSeconds / wall;
+            double max = p.Work.Max();
+            if (p.Name is not ("start" or "load")) maxAfterLoad = Math.Max(maxAfterLoad, max);
+            sb.AppendLine(string.Format(inv, "{0,-10} {1,6} {2,7} {3,9:F2} {4,9:F2} {5,9:F2} {6,12:F2} {7,12:F3} {8,16:F0} {9,13}",
+                p.Name, p.Work.Count, p.Painted, Percentile(p.Work, 0.5), Percentile(p.Work, 0.99), max,
+                Percentile(p.Present, 0.99), cpu, p.Allocated / (double)p.Work.Count, p.FramesAllocating));
+        }
+        sb.AppendLine(string.Format(inv, "max frame after load: {0:F2} ms", maxAfterLoad));
+        sb.AppendLine(string.Format(inv, "resident: {0:F1} MB (peak {1:F1} MB), threads: {2}",
+            ResidentBytes / 1048576.0, PeakResidentBytes / 1048576.0, Threads));
+        return sb.ToString();
+    }
+
+    private void ReadMemory()
+    {
+        try
+        {
+            self.Refresh();
+            ResidentBytes = self.WorkingSet64;
+            PeakResidentBytes = self.PeakWorkingSet64;
+            Threads = self.Threads.Count;
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            // Memory figures are a nicety: the frame times stand without them.
+        }
+    }
+
+    /// <summary>Writes the summary next to the CSV (FILE.summary.txt) and returns it.</summary>
+    public string Finish(string? csvPath)
+    {
+        var text = Summary();
+        csv?.Flush();
+        if (csvPath is not null) File.WriteAllText(Path.GetFullPath(csvPath) + ".summary.txt", text);
+        return text;
+    }
+
+    public void Dispose()
+    {
+        closed = true;
+        csv?.Dispose();
+    }
+}

@@ -1,0 +1,44 @@
+using System.Runtime.InteropServices;
+
+namespace QuillonDrift.Desktop;
+
+/// <summary>
+/// Checks, before any window code runs, that there is a display to open the window on:
+/// without one the window library throws (no DISPLAY) or takes the process down (a DISPLAY
+/// with no X server behind it).
+/// </summary>
+public static class DisplayCheck
+{
+    public const string HowToRunWithoutOne =
+        "run with --headless, or under a virtual display: xvfb-run -a quillon-drift ...";
+
+    /// <summary>Null when a window can be opened; otherwise why not, in one sentence.</summary>
+    public static string? Problem() => Problem(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>The check for a given DISPLAY value (null or empty: not set).</summary>
+    public static string? Problem(string? display)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (string.IsNullOrEmpty(display))
+            return "no display to open the window on (DISPLAY is not set)";
+        try
+        {
+            // The same call the window library makes first; it fails quietly where that one crashes.
+            IntPtr d = XOpenDisplay(display);
+            if (d == IntPtr.Zero)
+                return $"no display to open the window on (nothing answers on DISPLAY={display})";
+            XCloseDisplay(d);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the X11 library (libX11.so.6) is missing, so no window can be opened";
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+}
