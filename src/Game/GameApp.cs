@@ -49,6 +49,7 @@ public static class GameApp
         // The goal counts with every point earned, those still flying to the counter included.
         LevelData.StarsProvider = () => mainscript.Instance?.EarnedStars ?? 0;
 
+        settings.FailedCost = 10;
         // Opening a level directly chooses it; the map and the title keep the player's own choice.
         if (config.Scene == SceneNames.GameScene) PlayerPrefs.SetInt("OpenLevel", config.Level);
         RegisterScenes();
@@ -62,6 +63,8 @@ public static class GameApp
         LayerMask.SetLayerName(Layers.TopBorder, "TopBorder");
         LayerMask.SetLayerName(Layers.SideBorder, "SideBorder");
         SceneManager.Register(SceneNames.GameScene, GameScene.Build);
+        SceneManager.Register(SceneNames.MenuScene, MenuScene.Build);
         Resources.RegisterTemplate("Prefabs/TargetStar", Effects.TargetStar);
+        MapStandIn.Register();
     }
 }
