@@ -9,6 +9,12 @@ public sealed class CommandLineError(string message) : Exception(message);
 public sealed record Options
 {
     public int Level { get; init; } = 1;
+    public bool LevelGiven { get; init; }
+    /// <summary>The scene asked for with --scene; null picks one (see <see cref="SceneToOpen"/>).</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>The scene the run opens: the one asked for; else the play scene when a level, shots or the solver are asked for; else the title.</summary>
+    public string SceneToOpen => Scene ?? (LevelGiven || Shots.Count > 0 || Autoplay || BenchSession ? "game" : "menu");
     public string? DataDir { get; init; }
     public string? LevelsDir { get; init; }
     public int Seed { get; init; } = Environment.TickCount & 0x7FFFFFFF;
@@ -41,7 +47,9 @@ public static class CommandLine
     public const string Usage = """
         Usage: quillon-drift [options]
 
-          --level N               start level N (default 1)
+          --level N               start level N (default 1) in the play scene, ignoring locks
+          --scene NAME            open the scene NAME: menu, map or game (default: game with
+                                  --level or --shoot, else menu)
           --data-dir DIR          keep the player's data in DIR
                                   (default $XDG_DATA_HOME/quillon-drift or ~/.local/share/quillon-drift)
           --levels-dir DIR        read level files from DIR instead of the built-in levels
@@ -85,7 +93,8 @@ public static class CommandLine
             switch (a)
             {
                 case "--help": case "-h": o = o with { Help = true }; break;
-                case "--level": o = o with { Level = PositiveInt(a, Value()) }; break;
+                case "--level": o = o with { Level = PositiveInt(a, Value()), LevelGiven = true }; break;
+                case "--scene": o = o with { Scene = SceneName(a, Value()) }; break;
                 case "--data-dir": o = o with { DataDir = Folder(a, Value()) }; break;
                 case "--levels-dir": o = o with { LevelsDir = Folder(a, Value()) }; break;
                 case "--seed": o = o with { Seed = Int(a, Value()), SeedGiven = true }; break;
@@ -115,11 +124,17 @@ public static class CommandLine
             }
         }
         if (shots.Count > 0 && !o.Headless) throw new CommandLineError("--shoot works with --headless only");
+        if (shots.Count > 0 && o.Scene is not null && o.Scene != "game") throw new CommandLineError("--shoot works in the game scene only");
         if (o.Autoplay && o.Headless) throw new CommandLineError("--autoplay needs the window; the headless check is --check-levels");
         if ((o.Tune || o.CheckCsv is not null) && !o.CheckLevelsGiven) throw new CommandLineError("--tune and --csv work with --check-levels only");
         if (o.BenchSession && o.Headless) throw new CommandLineError("--bench-session needs the window, not --headless");
         return o with { Shots = shots };
     }
+
+    public static readonly string[] Scenes = { "menu", "map", "game" };
+
+    private static string SceneName(string opt, string v) =>
+        Array.IndexOf(Scenes, v) >= 0 ? v : throw new CommandLineError($"{opt} wants one of menu, map or game, not '{v}'");
 
     private static bool IsNumber(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
 

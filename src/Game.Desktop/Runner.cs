@@ -43,6 +43,7 @@ public static class Runner
         DataDir = o.DataDir ?? CommandLine.DefaultDataDir(),
         LevelsDir = o.LevelsDir,
         DevKeys = o.Dev,
+        Scene = o.SceneToOpen,
     };
 
     public static int Run(Options o)
@@ -81,7 +82,8 @@ public static class Runner
         try
         {
             GameApp.Setup(ConfigFor(o));
-            ok = CheckLevel(o);
+            // Only the play scene reads a level at once; the map lists the level files itself.
+            ok = o.SceneToOpen != SceneNames.GameScene || CheckLevel(o);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
@@ -96,7 +98,7 @@ public static class Runner
         }
         if (!ok) return false;
         if (host is HeadlessHost) QuillonDrift.Progress.WallClock.FollowGameClock(PlayerPrefs.GetString("DateOfExit"));
-        host.Boot(() => { }, SceneNames.GameScene);
+        host.Boot(() => { }, o.SceneToOpen);
         return true;
     }
 

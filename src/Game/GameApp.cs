@@ -60,6 +60,8 @@ public static class GameApp
         LayerMask.SetLayerName(Layers.TopBorder, "TopBorder");
         LayerMask.SetLayerName(Layers.SideBorder, "SideBorder");
         SceneManager.Register(SceneNames.GameScene, GameScene.Build);
+        SceneManager.Register(SceneNames.MapScene, MapScene.Build);
+        if (!SceneManager.IsRegistered(SceneNames.MenuScene)) SceneManager.Register(SceneNames.MenuScene, TitleStandIn.Build);
         Resources.RegisterTemplate("Prefabs/TargetStar", Effects.TargetStar);
     }
 }

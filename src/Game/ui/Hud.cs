@@ -70,9 +70,9 @@ public sealed class HudController : Component
             shownFor = state;
             switch (state)
             {
-                case GameState.WinMenu: ShowMessage("Level complete!", "Press Enter for the next level", true); break;
+                case GameState.WinMenu: ShowMessage("Level complete!", "Press Enter for the map", true); break;
                 case GameState.PreFailed:
-                case GameState.GameOver: ShowMessage("Out of moves", "Press Enter to try again", false); break;
+                case GameState.GameOver: ShowMessage("Out of moves", "Enter: try again   Escape: the map", false); break;
                 case GameState.Pause: ShowMessage("Paused", "Press Enter or Escape to play on", false, false); break;
                 default: if (messagePanel is { IsShown: true }) messagePanel.Hide(); break;
             }
@@ -87,9 +87,10 @@ public sealed class HudController : Component
 
         if (Input.GetKeyDown(KeyCode.Return) || ClickedMessage())
         {
-            if (state == GameState.WinMenu) LevelFlow.NextLevel();
+            if (state == GameState.WinMenu) LevelFlow.ToMap();
             else if (state is GameState.PreFailed or GameState.GameOver) LevelFlow.Retry();
         }
+        else if (Input.BackPressed && state is GameState.PreFailed or GameState.GameOver) LevelFlow.ToMap();
     }
 
     private bool ClickedMessage() =>
@@ -125,7 +126,15 @@ public static class LevelFlow
         Start(next);
     }
 
-    public static void Retry() => Start(mainscript.currentLevel);
+    /// <summary>Plays the level again; without a life left the map opens instead (it says when the next one comes).</summary>
+    public static void Retry()
+    {
+        if (InitScript.Lifes < 1) ToMap();
+        else Start(mainscript.currentLevel);
+    }
+
+    /// <summary>Back to the level map, where the hero walks on after a win.</summary>
+    public static void ToMap() => SceneManager.LoadScene(SceneNames.MapScene);
 
     public static void Start(int level)
     {
