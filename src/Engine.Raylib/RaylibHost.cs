@@ -76,6 +76,8 @@ public sealed class RaylibHost : HostBase
             if (!IsAudioDeviceReady()) Log.Warning("No sound device: playing no sound.");
         }
         Input.touchSupported = false;
+        HostDevice.ClipboardWriter = text => SetClipboardText(text);
+        HostDevice.Minimizer = MinimizeWindow;
         lastFrameStart = GetTime();
     }
 
@@ -237,6 +239,8 @@ public sealed class RaylibHost : HostBase
             if (Engine.Audio.Backend == audio) Engine.Audio.Backend = new HeadlessAudioBackend();
             if (IsAudioDeviceReady()) CloseAudioDevice();
         }
+        HostDevice.ClipboardWriter = null;
+        HostDevice.Minimizer = null;
         CloseWindow();
         open = null;
     }

@@ -84,6 +84,13 @@ internal sealed class RaylibInput
         f.PrimaryReleased = released && (held || pressed);
         held = down;
 
+        // Typed characters, for text boxes.
+        int ch;
+        var typed = new System.Text.StringBuilder();
+        while ((ch = GetCharPressed()) != 0)
+            if (ch >= 32 && ch <= 0x10FFFF && !(ch >= 0xD800 && ch <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(ch));
+        f.TypedText = typed.ToString();
+
         // Keys: the pressed queue catches a tap shorter than a frame.
         int k;
         while ((k = GetKeyPressed()) != 0)

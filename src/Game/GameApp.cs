@@ -37,6 +37,7 @@ public static class GameApp
         if (config.DataDir is not null)
             PlayerPrefs.Store = KeyValueStore.Open(Path.Combine(config.DataDir, PrefsFileName));
         LevelData.LevelsDirectory = config.LevelsDir;
+        Platform.ServicePlatform.UseLocal(config.DataDir);
         GameEvent.DevKeys = config.DevKeys;
 
         var settings = LevelEditorBase.EnsureInstance();

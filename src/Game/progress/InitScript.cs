@@ -61,7 +61,7 @@ public sealed class InitScript : SingletonComponent<InitScript>
     public bool startTimer;
 
     /// <summary>Minutes of one life refill period: the remote value "charge_refill_time_in_mins".</summary>
-    public static long GetChargeRefillTimeInMins() => 5; // the remote configuration answers here once it exists
+    public static long GetChargeRefillTimeInMins() => Services.FirebaseManager.Instance?.GetChargeRefillTimeInMins() ?? 5;
 
     private static GameObject MakeObject()
     {
@@ -74,6 +74,8 @@ public sealed class InitScript : SingletonComponent<InitScript>
     {
         gameObject.name = TemplateName;
         var settings = LevelEditorBase.EnsureInstance();
+        // The store connection comes with the profile.
+        if (GetComponent<Services.InAppsIntegration>() is null) AddComponent<Services.InAppsIntegration>();
 
         RestLifeTimer = PlayerPrefs.GetFloat(StoredKeys.RestLifeTimer);
         DateOfExit = PlayerPrefs.GetString(StoredKeys.DateOfExit);

@@ -128,6 +128,8 @@ public static class ProcessObjects
     {
         if (SoundBase.Instance is null || !SoundBase.Instance.IsAlive)
             new GameObject("SoundBase").AddComponent<SoundBase>();
+        // Before the profile: it reads the remote refill time when it starts.
+        Services.ServiceObjects.Ensure();
         InitScript.Ensure();
     }
 }
