@@ -43,8 +43,12 @@ public static class Runner
         DataDir = o.DataDir ?? CommandLine.DefaultDataDir(),
         LevelsDir = o.LevelsDir,
         DevKeys = o.Dev,
-        Scene = o.SceneToOpen,
+        Scene = FirstScene(o),
     };
+
+    /// <summary>The first scene: a level when one was asked for (or shots alone were), else the title screen.</summary>
+    public static string FirstScene(Options o) =>
+        o.Scene ?? (o.LevelGiven || (o.Shots.Count > 0 && !o.HasMenuSteps) ? SceneNames.GameScene : SceneNames.MenuScene);
 
     public static int Run(Options o)
     {
@@ -82,8 +86,7 @@ public static class Runner
         try
         {
             GameApp.Setup(ConfigFor(o));
-            // Only the play scene reads a level at once; the map lists the level files itself.
-            ok = o.SceneToOpen != SceneNames.GameScene || CheckLevel(o);
+            ok = FirstScene(o) != SceneNames.GameScene || CheckLevel(o);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
@@ -98,7 +101,7 @@ public static class Runner
         }
         if (!ok) return false;
         if (host is HeadlessHost) QuillonDrift.Progress.WallClock.FollowGameClock(PlayerPrefs.GetString("DateOfExit"));
-        host.Boot(() => { }, o.SceneToOpen);
+        host.Boot(() => { }, FirstScene(o));
         return true;
     }
 
@@ -151,7 +154,8 @@ public static class Runner
         if (!Start(host, o)) { stats?.Dispose(); return BadLevel; }
         if (o.Screenshot is not null) Log.Warning("--screenshot needs the window; a headless run draws nothing.");
 
-        if (o.Shots.Count > 0) Autoplay.Play(host, o.Shots);
+        if (o.HasMenuSteps) ScriptPlayer.Run(host, o.Steps);
+        else if (o.Shots.Count > 0) Autoplay.Play(host, o.Shots);
         else if (o.QuitAfter is { } q) host.RunSeconds(q);
         else Autoplay.Settle(host);
 
@@ -190,6 +194,17 @@ public static class Runner
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
             host.InputScript = f => session.Drive(f, clock.Elapsed.TotalSeconds);
+        }
+        else if (o.HasMenuSteps)
+        {
+            // Taps and keys in the window: each once the game has settled, laid over the real input.
+            var scripted = new FrameScriptInput();
+            var script = new ScriptPlayer(o.Steps.Where(s => s.kind != StepKind.Shoot).ToList(), scripted);
+            host.InputScript = f =>
+            {
+                script.Frame();
+                scripted.Apply(f);
+            };
         }
         bool requested = false, written = o.Screenshot is null, shotFailed = false;
         host.ScreenshotWritten += (path, ok) =>

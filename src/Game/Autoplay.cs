@@ -14,7 +14,8 @@ public sealed record CellState(int row, int col, string color, string type);
 public sealed record GameStateReport(
     string state, int score, int stars, int movesLeft, int targetCount, int targetTotal,
     IReadOnlyList<CellState> cells, IReadOnlyDictionary<string, object> prefs, int level, int seed,
-    QuillonDrift.Mechanics.PowerupState powerups)
+    QuillonDrift.Mechanics.PowerupState powerups,
+    IReadOnlyList<string> panels)
 {
     public string scene { get; init; } = "";
     public int lives { get; init; }
@@ -123,7 +124,8 @@ public static class Autoplay
             PlayerPrefs.Snapshot(),
             mainscript.currentLevel,
             seed,
-            QuillonDrift.Mechanics.PowerupState.Capture())
+            QuillonDrift.Mechanics.PowerupState.Capture(),
+            QuillonDrift.UI.MenuManager.VisiblePanels())
         {
             scene = SceneManager.GetActiveScene().name,
             lives = QuillonDrift.Progress.InitScript.Lifes,
