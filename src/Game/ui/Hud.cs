@@ -97,15 +97,12 @@ public static class LevelFlow
         Start(next);
     }
 
-    /// <summary>Plays the level again; without a life left the map opens instead (it says when the next one comes).</summary>
+    /// <summary>Plays the level again after a loss; the loss is a game over first, which takes back the boosts bought for it.</summary>
     public static void Retry()
     {
-        if (InitScript.Lifes < 1) ToMap();
-        else Start(mainscript.currentLevel);
+        GameEvent.Instance?.Fire(GameStep.GameOver);
+        Start(mainscript.currentLevel);
     }
-
-    /// <summary>Back to the level map, where the hero walks on after a win.</summary>
-    public static void ToMap() => SceneManager.LoadScene(SceneNames.MapScene);
 
     public static void Start(int level)
     {
