@@ -14,7 +14,8 @@ public sealed record CellState(int row, int col, string color, string type);
 public sealed record GameStateReport(
     string state, int score, int stars, int movesLeft, int targetCount, int targetTotal,
     IReadOnlyList<CellState> cells, IReadOnlyDictionary<string, object> prefs, int level, int seed,
-    QuillonDrift.Mechanics.PowerupState powerups);
+    QuillonDrift.Mechanics.PowerupState powerups,
+    IReadOnlyList<string> panels);
 
 /// <summary>Scripted play on the headless host: fire shots at world points and report the outcome.</summary>
 public static class Autoplay
@@ -94,7 +95,8 @@ public static class Autoplay
             PlayerPrefs.Snapshot(),
             mainscript.currentLevel,
             seed,
-            QuillonDrift.Mechanics.PowerupState.Capture());
+            QuillonDrift.Mechanics.PowerupState.Capture(),
+            QuillonDrift.UI.MenuManager.VisiblePanels());
     }
 
     private static int SafeTarget(Func<int> f)

@@ -48,6 +48,7 @@ public static class GameApp
         LevelData.CurrentLevelSink = level => mainscript.currentLevel = level;
         LevelData.StarsProvider = () => mainscript.Instance?.stars ?? 0;
 
+        settings.FailedCost = 10;
         // Opening a level directly chooses it; the map and the title keep the player's own choice.
         if (config.Scene == SceneNames.GameScene) PlayerPrefs.SetInt("OpenLevel", config.Level);
         RegisterScenes();
@@ -61,6 +62,8 @@ public static class GameApp
         LayerMask.SetLayerName(Layers.TopBorder, "TopBorder");
         LayerMask.SetLayerName(Layers.SideBorder, "SideBorder");
         SceneManager.Register(SceneNames.GameScene, GameScene.Build);
+        SceneManager.Register(SceneNames.MenuScene, MenuScene.Build);
         Resources.RegisterTemplate("Prefabs/TargetStar", Effects.TargetStar);
+        MapStandIn.Register();
     }
 }

@@ -15,7 +15,7 @@ public sealed partial class Ball
     public const int HitRippleLimit = 50;
 
     /// <summary>Set once the goal of a Top level has counted this bubble (it may be destroyed and fall).</summary>
-    public bool targetCounted;
+    public bool targetCounted { get; private set; }
 
     /// <summary>
     /// The one way a bubble leaves the board. <paramref name="destroyAnyway"/> also breaks

@@ -50,7 +50,10 @@ public sealed partial class Ball
     public void DestroyMatchColors()
     {
         var ms = mainscript.Instance;
-        checkNearestColor(() => ms?.SeekAndDestroyAloneBall());
+        // The floating check and its grid movement belong to the turn of this shot (or of the latest
+        // landed shot, for a bubble that was never fired): they can end no later turn.
+        int t = turn != 0 ? turn : GameEvent.Instance?.LandedTurn ?? 0;
+        checkNearestColor(() => ms?.SeekAndDestroyAloneBall(t));
         if (ms is not null) ms.checkBall = null;
     }
 

@@ -19,9 +19,12 @@ public sealed class GameEvent : SingletonComponent<GameEvent>
 {
 
     private GameState gameStatus = GameState.Loading;
-    public GameState oldStatus;
-    public bool winStarted;
-    public int remainingBallsScoreMultipler = 3;
+    /// <summary>The state before the current one.</summary>
+    public GameState oldStatus { get; private set; }
+    /// <summary>The win sequence has begun: nothing takes the state back.</summary>
+    public bool winStarted { get; private set; }
+    /// <summary>Points multiplier of the bonus bubbles the shots left become.</summary>
+    public int remainingBallsScoreMultipler { get; private set; } = 3;
 
     // The listeners belong to the running host, like the rest of its class-wide values.
     private sealed class Values
@@ -252,7 +255,7 @@ public sealed class GameEvent : SingletonComponent<GameEvent>
             if (b is not null)
             {
                 PushBallAFterWin2(b);
-                b.scoreCombo = k * remainingBallsScoreMultipler;
+                b.ScoreWith(k * remainingBallsScoreMultipler);
             }
             n--;
             k++;

@@ -246,8 +246,10 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
     public void BlockGame(ItemColor color)
     {
         block = true;
+        // Every hold has a check that ends it: a bubble destroyed after the last check (one still
+        // falling from an earlier turn, a slow power-up) would otherwise hold play for ever.
         bool planning = creatorBall?.levelMoving ?? false;
-        if ((destroyingBalls.Count > 0 && !blockCheckStarted) || planning)
+        if (!blockCheckStarted || planning)
             StartCoroutine(BlockCheck());
     }
 
@@ -266,6 +268,45 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         ge?.Fire(GameStep.HoldEnded);
         destroyingBalls.Clear();
         block = false;
+    }
+
+    /// <summary>The shots of the current turn (the shot and the extra bubbles of a triple).</summary>
+    private readonly List<Ball> turnShots = new();
+
+    private static bool InTheAir(Ball b) => b.IsAlive && !b.destroyStarted && b.setTarget;
+
+    /// <summary>A shot left the launcher for <paramref name="turn"/>; a new turn forgets the shots of the last.</summary>
+    public void AddTurnShot(Ball shot, bool newTurn)
+    {
+        if (newTurn) turnShots.Clear();
+        turnShots.Add(shot);
+    }
+
+    /// <summary>A shot of the turn has stopped; the turn has landed once none of its shots is in the air.</summary>
+    public void TurnShotStopped(Ball shot)
+    {
+        if (turnShots.Any(InTheAir)) return;
+        GameEvent.Instance?.ShotLanded(shot.turn);
+    }
+
+    /// <summary>
+    /// A shot destroyed in the air (a blast through the cells it crossed, a wormhole's tween) never
+    /// lands, and nothing else would end its turn: its turn ends here. A dead bubble is never the
+    /// shot in flight either.
+    /// </summary>
+    private void EndTurnOfVanishedShot()
+    {
+        if (newBall is not null && !newBall.IsAlive) newBall = null;
+        if (newBall2 is not null && !newBall2.IsAlive) newBall2 = null;
+        var ge = GameEvent.Instance;
+        if (ge is null || ge.GameStatus != GameState.BlockedGame || ge.LandedTurn >= ge.Turn) return;
+        if (turnShots.Any(InTheAir)) return;
+        if (newBall is not null && newBall.destroyStarted) newBall = null;
+        if (newBall2 is not null && newBall2.destroyStarted) newBall2 = null;
+        checkBall = null;
+        int turn = ge.Turn;
+        ge.ShotLanded(turn);
+        creatorBall?.GridMovementFinished(turn);
     }
 
     public void ShowArrows() => StartCoroutine(ShowArrowsCor());
@@ -349,6 +390,7 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         }
 
         UpdateSlots();
+        EndTurnOfVanishedShot();
 
         var ge = GameEvent.Instance;
         if (ge is not null)

@@ -31,10 +31,10 @@ public static class GameScene
         camera.backgroundColor = Color.FromHex(0x1E2A4A);
         cam.AddComponent<CameraShake>();
 
-        Backdrop.Build();
+        cam.AddComponent<CameraSize>().mapBackground = Backdrop.Build();
 
         new GameObject("GameEvent").AddComponent<GameEvent>();
-        new GameObject("MenuManager").AddComponent<MenuManager>();
+        Menus.Build(SceneNames.GameScene);
         new GameObject("TutorialManager").AddComponent<TutorialManager>();
 
         var meshes = new GameObject("-Meshes");

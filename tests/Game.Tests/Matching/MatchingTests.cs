@@ -37,7 +37,7 @@ public class MatchingTests
         var partner = g.Must(0, 1);
         g.Main.ComboCount = 4;
         g.Main.bounceCounter = 2;
-        shot.colorBoost = boost;
+        if (boost) shot.SetBoost(BoostType.ColorBallBoost);
 
         shot.checkNearestColor(null);
         g.Host.RunSeconds(0.5f);

@@ -188,7 +188,7 @@ public class PowerupTests
             }
         var shot = g.Grid.squares[11 * 4 + 5].Busy!;
         shot.PowerUp = Powerups.WATER;
-        shot.newBall = true;
+        shot.SetReady(true);
         Assert.Same(g.Grid.squares[11 * 3 + 5].Busy, shot.WaterStartBall());
     }
 
