@@ -66,11 +66,12 @@ public class AnalyticsTests : IDisposable
         using var g = Game();
         ServicePlatform.Ads.FailLoads = advertsFail;
         InitScript.Ensure().AddGems(5);
+        // Time for the first video to load (or fail) before the moves run out.
+        Assert.True(g.RunUntilReady());
         g.Host.PressKey(KeyCode.L);
         g.MustReach(() => TestGame.State == GameState.PreFailed, 10f, "the offer");
-        // The offer asks for a video on the way; give it time to load (or fail).
-        g.Host.RunSeconds(2f);
-        FirebaseManager.Instance!.LogPreFailedBannner();
+        g.Host.Step();
+        // The menu logs the offer as it shows it.
         var e = Assert.Single(Events("PreFailedBanner"));
         Assert.Equal(new Dictionary<string, long> { ["level_name"] = 1, ["coinsOwned"] = PlayerPrefs.GetInt("Gems"), ["rewardedAdAvilable"] = videoReady }, e);
         Assert.Equal(InitScript.Gems, e["coinsOwned"]);
