@@ -150,6 +150,37 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
 
     public void updateGameScore(int value) => score += value;
 
+    // Score numbers on their way to the counter, and what each carries.
+    private readonly Dictionary<Component, (int points, float since)> pointsOnTheWay = new();
+
+    /// <summary>A number is counted as on its way for at most this long, so one that never arrives cannot hold the level's end.</summary>
+    public const float PointsFlightLimit = ScorePopup.FlightSeconds + 1.5f;
+
+    /// <summary>A score number carrying <paramref name="points"/> set off (or, with 0, arrived or vanished).</summary>
+    public void PointsOnTheWay(Component carrier, int points)
+    {
+        if (points > 0) pointsOnTheWay[carrier] = (points, Time.time);
+        else pointsOnTheWay.Remove(carrier);
+    }
+
+    /// <summary>Points earned but still flying to the counter.</summary>
+    public int PointsInFlight
+    {
+        get
+        {
+            int sum = 0;
+            foreach (var (carrier, (points, since)) in pointsOnTheWay)
+                if (carrier.IsAlive && Time.time - since <= PointsFlightLimit) sum += points;
+            return sum;
+        }
+    }
+
+    /// <summary>Every point earned so far, those still flying included: what the level's end and the stored best go by.</summary>
+    public int EarnedScore => score + PointsInFlight;
+
+    /// <summary>Stars of <see cref="EarnedScore"/> (never fewer than shown).</summary>
+    public int EarnedStars => StarRule.StarsFor(EarnedScore, LevelData.star1, LevelData.star2, LevelData.star3, stars);
+
     public static GameState GetCurrentGameStatus() => GameEvent.Instance?.GameStatus ?? GameState.Loading;
 
     public int getTotalBallsDestroyed() => mDestroyBallsCount + mFallBallsCounter;
@@ -400,7 +431,9 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
             if (LevelData.CheckTargetComplete()
                 && (st == GameState.Playing || st == GameState.BlockedGame) && !ge.winStarted)
                 ge.Fire(GameStep.WinStarted);
-            else if (st == GameState.Playing && !block && LevelData.LimitAmount <= 0 && newBall is null && !LevelData.CheckTargetComplete())
+            // Out of moves only once every point of the last shot has arrived: they may bring the star the win needs.
+            else if (st == GameState.Playing && !block && LevelData.LimitAmount <= 0 && newBall is null && PointsInFlight == 0
+                     && !LevelData.CheckTargetComplete())
                 ge.Fire(GameStep.OutOfMoves);
         }
 
