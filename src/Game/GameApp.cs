@@ -41,6 +41,7 @@ public static class GameApp
         settings.showPopupScores = true;
         ItemCatalogue.SpriteResolver = BubbleArt.Get;
         ItemCatalogue.ResolveSprites(settings.items, BubbleArt.Get);
+        GamePictures.Register();
         LevelData.OpenLevelProvider = () => PlayerPrefs.GetInt("OpenLevel");
         LevelData.CurrentLevelSink = level => mainscript.currentLevel = level;
         LevelData.StarsProvider = () => mainscript.Instance?.stars ?? 0;
