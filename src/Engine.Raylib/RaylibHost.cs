@@ -79,6 +79,8 @@ public sealed class RaylibHost : HostBase
             if (!IsAudioDeviceReady()) Log.Warning("No sound device: playing no sound.");
         }
         Input.touchSupported = false;
+        HostDevice.ClipboardWriter = text => SetClipboardText(text);
+        HostDevice.Minimizer = MinimizeWindow;
         lastFrameStart = GetTime();
     }
 
@@ -104,6 +106,9 @@ public sealed class RaylibHost : HostBase
     /// drawn (<see cref="ScreenshotWritten"/> reports it).
     /// </summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
+
+    /// <summary>True once the window was asked to close or the game quit.</summary>
+    public bool Closing => disposed || Application.IsQuitRequested || WindowShouldClose();
 
     /// <summary>Runs frames until <paramref name="keepGoing"/> says no, the game quits, or the window is closed.</summary>
     public void Run(Func<bool> keepGoing)
@@ -238,6 +243,8 @@ public sealed class RaylibHost : HostBase
             if (Engine.Audio.Backend == audio) Engine.Audio.Backend = new HeadlessAudioBackend();
             if (IsAudioDeviceReady()) CloseAudioDevice();
         }
+        HostDevice.ClipboardWriter = null;
+        HostDevice.Minimizer = null;
         CloseWindow();
         open = null;
     }

@@ -78,10 +78,18 @@ internal sealed class RaylibInput
         bool released = IsMouseButtonReleased(MouseButton.Left) || (!down && held);
         if (pressed && released && down) released = false;
         f.PointerPosition = pointer;
+        f.ScrollDelta = GetMouseWheelMove();
         f.PrimaryHeld = down;
         f.PrimaryPressed = pressed;
         f.PrimaryReleased = released && (held || pressed);
         held = down;
+
+        // Typed characters, for text boxes.
+        int ch;
+        var typed = new System.Text.StringBuilder();
+        while ((ch = GetCharPressed()) != 0)
+            if (ch >= 32 && ch <= 0x10FFFF && !(ch >= 0xD800 && ch <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(ch));
+        f.TypedText = typed.ToString();
 
         // Keys: the pressed queue catches a tap shorter than a frame.
         int k;

@@ -43,10 +43,17 @@ public static class Runner
         DataDir = o.DataDir ?? CommandLine.DefaultDataDir(),
         LevelsDir = o.LevelsDir,
         DevKeys = o.Dev,
+        Scene = FirstScene(o),
     };
+
+    /// <summary>The first scene: a level when one was asked for (or shots alone were), else the title screen.</summary>
+    public static string FirstScene(Options o) =>
+        o.Scene ?? (o.LevelGiven || (o.Shots.Count > 0 && !o.HasMenuSteps) ? SceneNames.GameScene : SceneNames.MenuScene);
 
     public static int Run(Options o)
     {
+        if (o.Solve is not null) return LevelCheckCommand.Solve(o);
+        if (o.CheckLevelsGiven) return LevelCheckCommand.Run(o, Console.Out);
         return o.Headless ? RunHeadless(o) : RunWindow(o);
     }
 
@@ -79,7 +86,7 @@ public static class Runner
         try
         {
             GameApp.Setup(ConfigFor(o));
-            ok = CheckLevel(o);
+            ok = FirstScene(o) != SceneNames.GameScene || CheckLevel(o);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
@@ -93,7 +100,8 @@ public static class Runner
             Log.Sink = console;
         }
         if (!ok) return false;
-        host.Boot(() => { }, SceneNames.GameScene);
+        if (host is HeadlessHost) QuillonDrift.Progress.WallClock.FollowGameClock(PlayerPrefs.GetString("DateOfExit"));
+        host.Boot(() => { }, FirstScene(o));
         return true;
     }
 
@@ -146,7 +154,8 @@ public static class Runner
         if (!Start(host, o)) { stats?.Dispose(); return BadLevel; }
         if (o.Screenshot is not null) Log.Warning("--screenshot needs the window; a headless run draws nothing.");
 
-        if (o.Shots.Count > 0) Autoplay.Play(host, o.Shots);
+        if (o.HasMenuSteps) ScriptPlayer.Run(host, o.Steps);
+        else if (o.Shots.Count > 0) Autoplay.Play(host, o.Shots);
         else if (o.QuitAfter is { } q) host.RunSeconds(q);
         else Autoplay.Settle(host);
 
@@ -159,6 +168,15 @@ public static class Runner
         // Standard output may carry the state: the summary goes to standard error.
         FinishStats(host, stats, o, Console.Error);
         return saved && written ? Ok : OutputFailed;
+    }
+
+    /// <summary>The solver plays the level in the window; the player gets the mouse back when it ends.</summary>
+    private static void AutoplayInWindow(RaylibHost host, Options o, Func<bool> tick)
+    {
+        using var driver = new WindowDriver(host, tick);
+        if (!driver.RunUntil(QuillonDrift.Autoplay.ReadyToShoot, QuillonDrift.Solver.SolverRun.StartLimit)) return;
+        var r = new QuillonDrift.Solver.LevelSolver(driver).Play(o.Level, o.Seed);
+        if (!driver.Stopped) Console.WriteLine($"autoplay: {r}");
     }
 
     public static int RunWindow(Options o)
@@ -177,13 +195,24 @@ public static class Runner
             var clock = System.Diagnostics.Stopwatch.StartNew();
             host.InputScript = f => session.Drive(f, clock.Elapsed.TotalSeconds);
         }
+        else if (o.HasMenuSteps)
+        {
+            // Taps and keys in the window: each once the game has settled, laid over the real input.
+            var scripted = new FrameScriptInput();
+            var script = new ScriptPlayer(o.Steps.Where(s => s.kind != StepKind.Shoot).ToList(), scripted);
+            host.InputScript = f =>
+            {
+                script.Frame();
+                scripted.Apply(f);
+            };
+        }
         bool requested = false, written = o.Screenshot is null, shotFailed = false;
         host.ScreenshotWritten += (path, ok) =>
         {
             written = true;
             shotFailed |= !ok;
         };
-        host.Run(() =>
+        bool Tick()
         {
             if (!requested && o.Screenshot is { } file && Time.time >= o.ScreenshotAfter)
             {
@@ -192,7 +221,9 @@ public static class Runner
             }
             bool timeUp = (o.QuitAfter is { } q && Time.time >= q) || session?.Done == true;
             return !(timeUp && written);
-        });
+        }
+        if (o.Autoplay) AutoplayInWindow(host, o, Tick);
+        host.Run(Tick);
         bool saved = SaveProgress();
         FinishStats(host, stats, o, Console.Out);
         if (o.Screenshot is { } shot && (shotFailed || !written))

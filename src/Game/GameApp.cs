@@ -18,6 +18,8 @@ public sealed record GameConfig
     public string? DataDir { get; init; }
     public string? LevelsDir { get; init; }
     public bool DevKeys { get; init; }
+    /// <summary>The scene the run opens: "menu", "map" or "game".</summary>
+    public string Scene { get; init; } = SceneNames.GameScene;
 }
 
 /// <summary>Wires the game into a freshly started host.</summary>
@@ -35,6 +37,7 @@ public static class GameApp
         if (config.DataDir is not null)
             PlayerPrefs.Store = KeyValueStore.Open(Path.Combine(config.DataDir, PrefsFileName));
         LevelData.LevelsDirectory = config.LevelsDir;
+        Platform.ServicePlatform.UseLocal(config.DataDir);
         GameEvent.DevKeys = config.DevKeys;
 
         var settings = LevelEditorBase.EnsureInstance();
@@ -44,9 +47,12 @@ public static class GameApp
         GamePictures.Register();
         LevelData.OpenLevelProvider = () => PlayerPrefs.GetInt("OpenLevel");
         LevelData.CurrentLevelSink = level => mainscript.currentLevel = level;
-        LevelData.StarsProvider = () => mainscript.Instance?.stars ?? 0;
+        // The goal counts with every point earned, those still flying to the counter included.
+        LevelData.StarsProvider = () => mainscript.Instance?.EarnedStars ?? 0;
 
-        PlayerPrefs.SetInt("OpenLevel", config.Level);
+        settings.FailedCost = 10;
+        // Opening a level directly chooses it; the map and the title keep the player's own choice.
+        if (config.Scene == SceneNames.GameScene) PlayerPrefs.SetInt("OpenLevel", config.Level);
         RegisterScenes();
     }
 
@@ -58,6 +64,8 @@ public static class GameApp
         LayerMask.SetLayerName(Layers.TopBorder, "TopBorder");
         LayerMask.SetLayerName(Layers.SideBorder, "SideBorder");
         SceneManager.Register(SceneNames.GameScene, GameScene.Build);
+        SceneManager.Register(SceneNames.MenuScene, MenuScene.Build);
+        SceneManager.Register(SceneNames.MapScene, MapScene.Build);
         Resources.RegisterTemplate("Prefabs/TargetStar", Effects.TargetStar);
     }
 }

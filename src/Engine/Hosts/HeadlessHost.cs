@@ -65,9 +65,13 @@ public sealed class HeadlessHost : HostBase
         frame.PrimaryHeld = held;
         frame.PrimaryPressed = pending.PrimaryPressed;
         frame.PrimaryReleased = pending.PrimaryReleased;
+        frame.ScrollDelta = pending.ScrollDelta;
+        pending.ScrollDelta = 0f;
         frame.KeysPressed.Clear(); frame.KeysHeld.Clear(); frame.KeysReleased.Clear(); frame.Touches.Clear();
         foreach (var k in pending.KeysPressed) { frame.KeysPressed.Add(k); frame.KeysHeld.Add(k); }
         foreach (var t in pending.Touches) frame.Touches.Add(t);
+        frame.TypedText = pending.TypedText;
+        pending.TypedText = "";
         pending.PrimaryPressed = false;
         pending.PrimaryReleased = false;
         pending.KeysPressed.Clear();
@@ -118,4 +122,9 @@ public sealed class HeadlessHost : HostBase
     }
 
     public void PressKey(KeyCode key) => pending.KeysPressed.Add(key);
+
+    /// <summary>Types the characters on the next frame.</summary>
+    public void TypeText(string text) => pending.TypedText += text;
+    /// <summary>Turns the mouse wheel on the next frame (positive away from the user).</summary>
+    public void Scroll(float notches) => pending.ScrollDelta += notches;
 }

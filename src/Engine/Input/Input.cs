@@ -29,6 +29,10 @@ public sealed class InputFrame
     public readonly HashSet<KeyCode> KeysPressed = new();
     public readonly HashSet<KeyCode> KeysReleased = new();
     public readonly List<Touch> Touches = new();
+    /// <summary>Characters typed during this frame, in order (text boxes read them).</summary>
+    public string TypedText = "";
+    /// <summary>Mouse wheel notches turned this frame; positive away from the user.</summary>
+    public float ScrollDelta;
 }
 
 /// <summary>
@@ -46,6 +50,11 @@ public static class Input
     public static int touchCount => current.Touches.Count;
     public static Touch GetTouch(int index) => current.Touches[index];
     public static bool touchSupported { get; set; }
+
+    /// <summary>Characters typed during this frame.</summary>
+    public static string inputString => current.TypedText;
+    /// <summary>Mouse wheel notches this frame (y), positive away from the user.</summary>
+    public static Vector2 mouseScrollDelta => new(0f, current.ScrollDelta);
 
     public static bool GetMouseButtonDown(int button) => button == 0 && current.PrimaryPressed;
     public static bool GetMouseButton(int button) => button == 0 && current.PrimaryHeld;

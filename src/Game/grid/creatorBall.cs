@@ -21,24 +21,29 @@ public sealed partial class creatorBall : SingletonComponent<creatorBall>
     /// <summary>Circular levels are built this many rows below their map rows.</summary>
     public const int RoundRowShift = 6;
 
-    public Template? cellTemplate;
-    public Template? ball_hd;
-    public Template? ball;
-    public Template? pushBall;
-    public GameObject? Meshes;
+    public Template? cellTemplate { get; internal set; }
+    public Template? ball_hd { get; internal set; }
+    public Template? ball { get; private set; }
+    public Template? pushBall { get; internal set; }
+    public GameObject? Meshes { get; private set; }
     public readonly List<Square> squares = new();
-    public int[] map = new int[770];
+    public int[] map { get; private set; } = new int[770];
     public readonly Queue<ItemColor> busyBallColorQueue = new();
-    public int maxCols = columns;
-    public int maxRows = rows;
-    public bool levelMoving;
-    public bool gridMoveFinished;
-    public int lastRow;
+    public int maxCols { get; private set; } = columns;
+    public int maxRows { get; private set; } = rows;
+    /// <summary>A bare grid of the given size (tests that build cells without a level).</summary>
+    internal void SizeTo(int levelRows, int levelCols) { maxRows = levelRows; maxCols = levelCols; }
+    public bool levelMoving { get; private set; }
+    public bool gridMoveFinished { get; private set; }
+    /// <summary>The launcher has taken its next bubble after the grid's move: the next move must finish again.</summary>
+    public void GridMoveTaken() => gridMoveFinished = false;
+    public int lastRow { get; private set; }
     /// <summary>Scale of a cell, set when the scene starts (the cell spacing).</summary>
-    public Vector3 cellScale = new(CellWidth, CellHeight, 1);
+    public Vector3 cellScale { get; private set; } = new(CellWidth, CellHeight, 1);
 
     // Scratch column range of InitRanges.
-    public int firstCol, lastCol;
+    public int firstCol { get; private set; }
+    public int lastCol { get; private set; }
 
     /// <summary>False when the level could not be read; the scene then shows the error and goes back.</summary>
     public bool LevelLoaded { get; private set; }

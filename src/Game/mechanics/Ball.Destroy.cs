@@ -15,7 +15,7 @@ public sealed partial class Ball
     public const int HitRippleLimit = 50;
 
     /// <summary>Set once the goal of a Top level has counted this bubble (it may be destroyed and fall).</summary>
-    public bool targetCounted;
+    public bool targetCounted { get; private set; }
 
     /// <summary>
     /// The one way a bubble leaves the board. <paramref name="destroyAnyway"/> also breaks
@@ -60,7 +60,7 @@ public sealed partial class Ball
 
         if (circleCollider is not null) circleCollider.enabled = false;
         if (gameObject.name.StartsWith(SceneNames.BallNamePart, StringComparison.Ordinal)) gameObject.layer = Layers.Default;
-        if (ms is not null) ms.bounceCounter = 0;
+        ms?.ResetBounces();
         RaiseDestroy(color);
         if (circleCollider is not null) circleCollider.enabled = false;
         if (boxCollider is not null) boxCollider.enabled = false;

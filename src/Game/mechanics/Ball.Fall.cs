@@ -12,7 +12,7 @@ public sealed partial class Ball
     public const float FlightSeconds = 0.9f;
 
     /// <summary>The rescue flight has started (it runs once, whether the character fell or was hit).</summary>
-    public bool flyStarted;
+    public bool flyStarted { get; private set; }
 
     /// <summary>
     /// Anchored-or-not search from this bubble. True when it reaches the top (or the centre of a
@@ -35,7 +35,7 @@ public sealed partial class Ball
             if (n is null || !n.IsAlive || n.gameObject.layer != Layers.Ball) continue;
             float d = DistanceTo(n);
             if (d <= 0f || d > DirectNeighbourDistance || list.Contains(n)) continue;
-            if (ms is not null) ms.arraycounter++;
+            ms?.CountLinkCheck();
             if (n.checkNearestBall(list)) return true;
         }
         return false;
@@ -54,7 +54,7 @@ public sealed partial class Ball
         y >= 6f ? (3.3f, 4.2f) : y >= 3f ? (2.1f, 3.3f) : y >= 1.5f ? (1.8f, 2.7f) : (1.5f, 2.1f);
 
     /// <summary>Length of the last fall tween started on this bubble.</summary>
-    public float fallDuration;
+    public float fallDuration { get; private set; }
 
     /// <summary>Lets the bubble drop to the floor, where it bursts and scores.</summary>
     public void StartFall()

@@ -10,9 +10,9 @@ namespace QuillonDrift.Mechanics;
 // Power-ups of a bubble and the multicolour boost.
 public sealed partial class Ball
 {
-    public Template? LeafEffect = PowerupEffects.Leaf;
-    public Template? fireEffect = PowerupEffects.Flame;
-    public Template? waterEffect = PowerupEffects.WaterWave;
+    public Template? LeafEffect { get; private set; } = PowerupEffects.Leaf;
+    public Template? fireEffect { get; private set; } = PowerupEffects.Flame;
+    public Template? waterEffect { get; private set; } = PowerupEffects.WaterWave;
 
     /// <summary>Runs this bubble's power-up once, then <paramref name="callback"/>.</summary>
     public void ExecutePowerup(Action? callback)
@@ -24,7 +24,7 @@ public sealed partial class Ball
             return;
         }
         executed = true;
-        ms.mIsPowerUpApplied = true;
+        ms.PowerUpApplied();
         switch (PowerUp)
         {
             case Powerups.FIRE:

@@ -15,63 +15,81 @@ public sealed partial class Ball : Component
 {
     // ---------- kind and look ----------
     private ItemKind? kind;
-    public SpriteRenderer? spriteRenderer;
-    public CircleCollider2D? circleCollider;
-    public BoxCollider2D? boxCollider;
-    public bouncer? mover;
-    public ColorManager? colorManager;
+    public SpriteRenderer? spriteRenderer { get; internal set; }
+    public CircleCollider2D? circleCollider { get; internal set; }
+    public BoxCollider2D? boxCollider { get; internal set; }
+    public bouncer? mover { get; private set; }
+    public ColorManager? colorManager { get; private set; }
     public readonly List<GameObject> overlayList = new();
     /// <summary>Skip the drawing-order and collider set-up of a cell's Busy write.</summary>
-    public bool NotSorting;
+    public bool NotSorting { get; private set; }
+    /// <summary>A launcher bubble keeps its own sorting order in its slot.</summary>
+    public void KeepOwnSorting() => NotSorting = true;
 
     // ---------- shot (flight and snapping) ----------
-    public bool newBall;
-    public bool launched;
-    public bool setTarget;
-    public Vector3 target;
-    public Vector3 finalPosition;
-    public Ball? targetBall;
-    public bool touchTheBorder;
-    public int num;
+    public bool newBall { get; private set; }
+    /// <summary>The launcher bubble is (or is no longer) in place and ready to be shot.</summary>
+    public void SetReady(bool ready) => newBall = ready;
+    public bool launched { get; private set; }
+    public bool setTarget { get; private set; }
+    public Vector3 target { get; private set; }
+    public Vector3 finalPosition { get; private set; }
+    public Ball? targetBall { get; private set; }
+    public bool touchTheBorder { get; private set; }
+    public int num { get; private set; }
     public Vector2 speed = new(250, 250);
-    public float mTouchOffsetX, mTouchOffsetY;
-    public float xOffset, yOffset;
-    public Vector3 dropTarget, startPos;
-    public float startTime;
-    public Rigidbody2D? rb;
-    public bool findMesh;
-    public bool stopedBall;
+    public float mTouchOffsetX { get; private set; }
+    public float mTouchOffsetY { get; private set; }
+    public float xOffset { get; private set; }
+    public float yOffset { get; private set; }
+    public Vector3 dropTarget { get; private set; }
+    public Vector3 startPos { get; private set; }
+    public float startTime { get; private set; }
+    public Rigidbody2D? rb { get; private set; }
+    public bool findMesh { get; private set; }
+    public bool stopedBall { get; private set; }
     public Vector3 meshPos = new(-1000, -1000, -10);
-    public Square? square;
-    public float bottomBorder, topBorder, topBorderForTouchInput, leftBorder, rightBorder, gameOverBorder;
-    public bool isPaused, gameOver, dropedDown;
-    public bool touchBegin;
-    public bool touchedSide;
-    public TrailEffect? m_Trail;
+    public Square? square { get; internal set; }
+    public float bottomBorder { get; private set; }
+    public float topBorder { get; private set; }
+    public float topBorderForTouchInput { get; private set; }
+    public float leftBorder { get; private set; }
+    public float rightBorder { get; private set; }
+    public float gameOverBorder { get; private set; }
+    public bool isPaused { get; private set; }
+    public bool gameOver { get; private set; }
+    public bool dropedDown { get; private set; }
+    public bool touchBegin { get; private set; }
+    public bool touchedSide { get; private set; }
+    public TrailEffect? m_Trail { get; private set; }
 
     /// <summary>Raised at every launch.</summary>
     public static event Action? OnThrew { add => L.onThrew += value; remove => L.onThrew -= value; }
 
     // ---------- grid bubble (matching, destruction, falling) ----------
     public readonly List<Ball> nearBalls = new();
-    public int countNEarBalls;
+    public int countNEarBalls { get; private set; }
     private bool destroyed;
-    public bool destroyStarted;
-    public bool falling;
-    public bool isTarget;
-    public bool colorBoost;
-    public int scoreCombo = 1;
-    public bool animStarted;
-    public Sprite? cubGui;
-    public bool disableBasicExplosion;
+    public bool destroyStarted { get; private set; }
+    public bool falling { get; private set; }
+    public bool isTarget { get; private set; }
+    public bool colorBoost { get; private set; }
+    public int scoreCombo { get; private set; } = 1;
+    /// <summary>The multiplier of the points this bubble gives when it goes.</summary>
+    public void ScoreWith(int multiplier) => scoreCombo = multiplier;
+    public bool animStarted { get; private set; }
+    public Sprite? cubGui { get; private set; }
+    public bool disableBasicExplosion { get; private set; }
+    /// <summary>This bubble bursts with its usual effect after all (a power-up next to it had switched it off).</summary>
+    public void AllowBasicExplosion() => disableBasicExplosion = false;
 
     /// <summary>Raised for every destroyed bubble that is not a freed character of a rescue level.</summary>
     public static new event Action<ItemColor>? OnDestroy { add => L.onDestroy += value; remove => L.onDestroy -= value; }
 
     // ---------- power-ups ----------
     private Powerups powerUp;
-    public bool executed;
-    public Sprite[] boosts = Array.Empty<Sprite>();
+    public bool executed { get; private set; }
+    public Sprite[] boosts { get; private set; } = Array.Empty<Sprite>();
 
     // The listeners belong to the running host.
     private sealed class Listeners

@@ -19,9 +19,12 @@ public sealed class GameEvent : SingletonComponent<GameEvent>
 {
 
     private GameState gameStatus = GameState.Loading;
-    public GameState oldStatus;
-    public bool winStarted;
-    public int remainingBallsScoreMultipler = 3;
+    /// <summary>The state before the current one.</summary>
+    public GameState oldStatus { get; private set; }
+    /// <summary>The win sequence has begun: nothing takes the state back.</summary>
+    public bool winStarted { get; private set; }
+    /// <summary>Points multiplier of the bonus bubbles the shots left become.</summary>
+    public int remainingBallsScoreMultipler { get; private set; } = 3;
 
     // The listeners belong to the running host, like the rest of its class-wide values.
     private sealed class Values
@@ -159,7 +162,7 @@ public sealed class GameEvent : SingletonComponent<GameEvent>
     public IEnumerator WinAction()
     {
         winStarted = true;
-        FirebaseManager.LogRemainingBalls((int)LevelData.LimitAmount);
+        FirebaseManager.Instance?.LogRemainingBalls((int)LevelData.LimitAmount);
         var music = GameObject.Find("Music")?.GetComponent<AudioSource>();
         if (music is not null) music.volume = 0f;
         yield return new WaitForSeconds(1f);
@@ -231,11 +234,13 @@ public sealed class GameEvent : SingletonComponent<GameEvent>
         SoundBase.Instance?.PlaySound(SoundBase.Instance.aplauds);
         PlayerPrefs.SetInt("Won", 1);
         int level = mainscript.currentLevel;
-        int stars = mainscript.Instance?.stars ?? 0;
+        // Points still flying to the counter are the player's too.
+        int stars = mainscript.Instance?.EarnedStars ?? 0;
+        int best = mainscript.Instance?.EarnedScore ?? mainscript.Score;
         if (PlayerPrefs.GetInt(StarsKey(level), 0) < stars) PlayerPrefs.SetInt(StarsKey(level), stars);
-        if (PlayerPrefs.GetInt(ScoreKey(level), 0) < mainscript.Score) PlayerPrefs.SetInt(ScoreKey(level), mainscript.Score);
+        if (PlayerPrefs.GetInt(ScoreKey(level), 0) < best) PlayerPrefs.SetInt(ScoreKey(level), best);
         PlayerPrefs.Save();
-        FirebaseManager.LogLevelWinEvent(level, stars);
+        FirebaseManager.Instance?.LogLevelWinEvent();
         cleared?.SetActive(false);
         Log.Info("LevelCleared Animation Stopped!");
         Fire(GameStep.WinMenuShown);
@@ -252,7 +257,7 @@ public sealed class GameEvent : SingletonComponent<GameEvent>
             if (b is not null)
             {
                 PushBallAFterWin2(b);
-                b.scoreCombo = k * remainingBallsScoreMultipler;
+                b.ScoreWith(k * remainingBallsScoreMultipler);
             }
             n--;
             k++;

@@ -50,9 +50,9 @@ public sealed class bouncer : Component
     {
         isMoving = false;
         var ball = GetComponent<Ball>();
-        if (ball is not null) ball.newBall = true;
+        ball?.SetReady(true);
         Square.waitForAnim = false;
-        if (creatorBall.Instance is { } cb) cb.gridMoveFinished = false;
+        creatorBall.Instance?.GridMoveTaken();
         if (BoostVariables.AimBoost && mainscript.Instance?.boxCatapult?.GetComponent<Square>() is { } sq) sq.CheckAimBoost();
     }
 
@@ -65,6 +65,6 @@ public sealed class bouncer : Component
     /// <summary>End of a path move (the drop-up of the launcher bubble).</summary>
     public void OnMoveFinished()
     {
-        if (mainscript.Instance is { } ms) ms.dropingDown = false;
+        mainscript.Instance?.DropDownDone();
     }
 }

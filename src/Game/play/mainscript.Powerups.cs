@@ -181,7 +181,7 @@ public sealed partial class mainscript
         var from = ball.gameObject.position2;
         var cells = b.Where(s => s is not null).Distinct().ToList();
         foreach (var s in cells)
-            if (s.Busy is { } occupant) occupant.disableBasicExplosion = false;
+            if (s.Busy is { } occupant) occupant.AllowBasicExplosion();
         cells.Sort((x, y) => Vector2.Distance(x.gameObject.position2, from).CompareTo(Vector2.Distance(y.gameObject.position2, from)));
 
         if (latestLaunchedBall is { } shot && shot.IsAlive) shot.destroy(false, null, null);
@@ -292,9 +292,9 @@ public sealed partial class mainscript
         var sb = SoundBase.Instance;
         if (sb is not null && sb.swish.Length > 0) sb.PlaySound(sb.swish[0]);
         Square.waitForAnim = true;
-        shot.newBall = false;
+        shot.SetReady(false);
         // The incoming bubble is not ready either until it sits in the launcher.
-        next.newBall = false;
+        next.SetReady(false);
         if (next.mover is { } m) m.isMoving = true;
         if (shot.spriteRenderer is { } a && next.spriteRenderer is { } b)
             (a.sortingOrder, b.sortingOrder) = (b.sortingOrder, a.sortingOrder);
@@ -309,7 +309,7 @@ public sealed partial class mainscript
             if (mover is not null && mover.IsAlive) mover.newBall();
             else
             {
-                next.newBall = true;
+                next.SetReady(true);
                 Square.waitForAnim = false;
             }
         });

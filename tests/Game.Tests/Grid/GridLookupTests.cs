@@ -13,8 +13,7 @@ public class GridLookupTests : IDisposable
     {
         var go = new GameObject("Creator");
         grid = go.AddComponent<creatorBall>();
-        grid.maxCols = 11;
-        grid.maxRows = 70;
+        grid.SizeTo(70, 11);
         for (int r = 0; r <= creatorBall.rows; r++)
             for (int c = 0; c < creatorBall.columns; c++)
             {
@@ -66,7 +65,7 @@ public class GridLookupTests : IDisposable
     [Fact]
     public void Neighbour_lists_respect_a_smaller_level()
     {
-        grid.maxRows = 3;
+        grid.SizeTo(3, grid.maxCols);
         var cells = Cells(grid.GetSquaresAround(grid.GetSquare(2, 5), 1));
         Assert.DoesNotContain(cells, c => c.Item1 >= 3);
     }
@@ -79,7 +78,7 @@ public class GridLookupTests : IDisposable
 
         var ballObj = new GameObject("ball1");
         var ball = ballObj.AddComponent<QuillonDrift.Mechanics.Ball>();
-        ball.NotSorting = true;
+        ball.KeepOwnSorting();
         grid.GetSquare(2, 3).Busy = ball;
         var filled = grid.GetSquares(new Vector2(10, 2), new Vector2(0, 2), withEmpty: false);
         Assert.Equal((2, 3), (filled[4].row, filled[4].col));

@@ -36,8 +36,9 @@ public class MatchingTests
         var shot = g.Must(0, 0);
         var partner = g.Must(0, 1);
         g.Main.ComboCount = 4;
-        g.Main.bounceCounter = 2;
-        shot.colorBoost = boost;
+        g.Main.CountBounce();
+        g.Main.CountBounce();
+        if (boost) shot.SetBoost(BoostType.ColorBallBoost);
 
         shot.checkNearestColor(null);
         g.Host.RunSeconds(0.5f);

@@ -91,7 +91,7 @@ public class PowerupTests
         var b = g.BallAt(3, 5);
         int first = 0, second = 0;
         b.ExecutePowerup(() => first++);
-        g.Main.mIsPowerUpApplied = false;
+        g.Main.TakePowerUpApplied();
         int blasts = GameObject.FindObjectsOfType<BlastEffect>().Count;
 
         b.ExecutePowerup(() => second++);
@@ -188,7 +188,7 @@ public class PowerupTests
             }
         var shot = g.Grid.squares[11 * 4 + 5].Busy!;
         shot.PowerUp = Powerups.WATER;
-        shot.newBall = true;
+        shot.SetReady(true);
         Assert.Same(g.Grid.squares[11 * 3 + 5].Busy, shot.WaterStartBall());
     }
 

@@ -5,15 +5,24 @@ using QuillonDrift.Level;
 using QuillonDrift.Mechanics;
 using QuillonDrift.Play;
 
-namespace QuillonDrift.Game.Tests.Bot;
+namespace QuillonDrift.Solver;
 
-/// <summary>What one bot game came to.</summary>
-public sealed record BotResult(
+/// <summary>What one solver game came to.</summary>
+public sealed record SolverResult(
     int Level, int Seed, GameState Final, int Shots, int Limit, int Score, int Stars,
     int Star1, int Star2, int Star3, int Targets, int TargetTotal, int ScoreAtWin, int GoalAtShot,
     float LongestBlocked, IReadOnlyList<string> Faults)
 {
-    public bool Won => Final == GameState.WinMenu;
+    /// <summary>Goal of the level ("RescuePets", "Top", "Round"); empty when unknown.</summary>
+    public string Goal { get; init; } = "";
+    /// <summary>Colours of the level palette.</summary>
+    public int Colours { get; init; }
+    /// <summary>Why the level could not be played at all (unreadable file); null when it was played.</summary>
+    public string? Error { get; init; }
+
+    public bool Won => Final == GameState.WinMenu && Error is null;
+    /// <summary>Won within the level's own shots, with every turn ending.</summary>
+    public bool Clean => Won && Faults.Count == 0 && Shots <= Limit;
 
     public override string ToString() =>
         $"level {Level} seed {Seed}: {Final}, shots {Shots}/{Limit} (goal done after {GoalAtShot}), score {ScoreAtWin} at the win, "
@@ -28,14 +37,14 @@ public sealed record BotResult(
 /// cells, checks them with the game's own aim preview and fires the best one through the
 /// same press, hold and release as a player.
 /// </summary>
-public sealed class BubbleBot
+public sealed class LevelSolver
 {
     private const float Neighbour = Ball.DirectNeighbourDistance;
     private const float WallX = 3.9f;
     private const int PreviewFrames = 4;
     private const int MaxPreviews = 8;
 
-    private readonly HeadlessHost host;
+    private readonly ISolverDriver host;
     private readonly List<string> faults = new();
     private float blockedSince = -1f;
     public float LongestBlocked { get; private set; }
@@ -48,7 +57,8 @@ public sealed class BubbleBot
     public Random? Wander { get; init; }
     public float WanderShare { get; init; } = 0.5f;
 
-    public BubbleBot(HeadlessHost host) => this.host = host;
+    public LevelSolver(ISolverDriver host) => this.host = host;
+    public LevelSolver(HeadlessHost host) : this(new HeadlessDriver(host)) { }
 
     private static GameState State => mainscript.GetCurrentGameStatus();
     private static Vector2 Launcher => DrawLine.waypoints[0];
@@ -57,11 +67,11 @@ public sealed class BubbleBot
         s is GameState.WinMenu or GameState.PreFailed or GameState.GameOver or GameState.OutOfMoves;
 
     /// <summary>Plays until the level is won or lost, a turn gets stuck, or <paramref name="maxShots"/> were fired.</summary>
-    public BotResult Play(int level, int seed, int maxShots = 100)
+    public SolverResult Play(int level, int seed, int maxShots = 100)
     {
         int limit = (int)LevelData.LimitAmount;
         bool stuck = false;
-        while (Shots < maxShots)
+        while (Shots < maxShots && !host.Stopped)
         {
             if (!Run(() => Autoplay.ReadyToShoot() || Finished(State), 60f))
             {
@@ -82,13 +92,17 @@ public sealed class BubbleBot
             Shots++;
             if (LongestBlocked > StuckLimit) { stuck = true; break; }
         }
-        if (!stuck && State != GameState.WinMenu)
+        if (!stuck && !host.Stopped && State != GameState.WinMenu)
             Run(() => State is GameState.WinMenu or GameState.PreFailed or GameState.GameOver, 60f);
         if (LongestBlocked > StuckLimit)
             faults.Add($"play stayed blocked for {LongestBlocked:0.0}s");
-        return new BotResult(level, seed, State, Shots, limit, mainscript.Score, mainscript.Instance?.stars ?? 0,
+        return new SolverResult(level, seed, State, Shots, limit, mainscript.Score, mainscript.Instance?.stars ?? 0,
             LevelData.star1, LevelData.star2, LevelData.star3,
-            LevelData.GetTargetCount(), LevelData.GetTotalTargetCount(), ScoreAtWin, GoalAtShot, LongestBlocked, faults);
+            LevelData.GetTargetCount(), LevelData.GetTotalTargetCount(), ScoreAtWin, GoalAtShot, LongestBlocked, faults)
+        {
+            Goal = LevelData.GetTarget().ToString(),
+            Colours = LevelData.colorsDict.Count,
+        };
     }
 
     /// <summary>Steps frame by frame, keeping the longest stretch spent in <c>BlockedGame</c>.</summary>
@@ -421,4 +435,27 @@ public sealed class BubbleBot
             return dropped;
         }
     }
+}
+
+/// <summary>What the solver needs of a host: frames, and a pointer in world units.</summary>
+public interface ISolverDriver
+{
+    /// <summary>True once the host can run no more frames (its window was closed).</summary>
+    bool Stopped { get; }
+    void Step(int frames = 1);
+    bool RunUntil(Func<bool> condition, float maxSeconds);
+    void PointerDownWorld(Vector2 world);
+    void PointerMoveWorld(Vector2 world);
+    void PointerUpWorld(Vector2 world);
+}
+
+/// <summary>The solver on the headless host: a fixed clock, as fast as the machine goes.</summary>
+public sealed class HeadlessDriver(HeadlessHost host) : ISolverDriver
+{
+    public bool Stopped => false;
+    public void Step(int frames = 1) => host.Step(frames);
+    public bool RunUntil(Func<bool> condition, float maxSeconds) => host.RunUntil(condition, maxSeconds);
+    public void PointerDownWorld(Vector2 world) => host.PointerDownWorld(world);
+    public void PointerMoveWorld(Vector2 world) => host.PointerMoveWorld(world);
+    public void PointerUpWorld(Vector2 world) => host.PointerUpWorld(world);
 }

@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using QuillonDrift.Engine;
+using QuillonDrift.Level;
+using QuillonDrift.Solver;
+
+namespace QuillonDrift.Desktop;
+
+/// <summary>
+/// The level check: every level of a folder played by the solver on several seeds. The game
+/// keeps process-wide state, so each game runs in a process of its own (this program again,
+/// with --solve), as many at once as the machine has cores.
+/// </summary>
+public static class LevelCheckCommand
+{
+    /// <summary>Exit status when a level of the folder is unwinnable, stuck, broken or missing.</summary>
+    public const int Failing = 6;
+    public static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
+
+    /// <summary>--solve N: one game, its result as one line of JSON on standard output.</summary>
+    public static int Solve(Options o)
+    {
+        Log.Sink = o.Verbose ? Log.ConsoleSink(true) : null;
+        SolverResult r;
+        try
+        {
+            r = SolverRun.Play(o.Solve!.Value, o.Seed, o.LevelsDir, unlimited: o.Unlimited);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"quillon-drift: the game data could not be read: {e.Message}");
+            return Runner.BadLevel;
+        }
+        Console.WriteLine(JsonSerializer.Serialize(r, Json));
+        return r.Error is null ? Runner.Ok : Runner.BadLevel;
+    }
+
+    public static int Run(Options o, TextWriter output)
+    {
+        string dir = Path.GetFullPath(o.CheckLevels ?? LevelData.DefaultLevelsDirectory);
+        if (!Directory.Exists(dir))
+        {
+            Console.Error.WriteLine($"quillon-drift: no level folder {dir}");
+            return Runner.BadLevel;
+        }
+        var levels = LevelCheck.LevelsIn(dir);
+        if (levels.Count == 0)
+        {
+            Console.Error.WriteLine($"quillon-drift: no level files in {dir}");
+            return Runner.BadLevel;
+        }
+        var seeds = Enumerable.Range(1, o.CheckSeeds).ToArray();
+        output.WriteLine($"Checking {levels.Count} levels of {dir}, seeds {seeds[0]}..{seeds[^1]}{(o.Tune ? ", without limits to tune them" : "")}:");
+
+        var games = PlayAll(levels, seeds, dir, o.Tune);
+        var rows = new List<LevelCheckRow>();
+        // A gap in the numbering is a missing level: the map would lead the player into nothing.
+        for (int n = 1; n <= levels[^1]; n++)
+            rows.Add(levels.Contains(n) ? LevelCheck.Summarise(n, games[n]) : LevelCheck.Summarise(n, Array.Empty<SolverResult>()));
+
+        if (o.Tune)
+        {
+            foreach (int n in levels)
+            {
+                var tune = LevelTuning.Suggest(n, games[n]);
+                if (tune is null) continue;
+                var path = Path.Combine(dir, n.ToString(CultureInfo.InvariantCulture));
+                File.WriteAllText(path, LevelTuning.Apply(File.ReadAllText(path), tune));
+            }
+            output.WriteLine("Limits and stars rewritten; checking again with them:");
+            games = PlayAll(levels, seeds, dir, unlimited: false);
+            rows = rows.Select(r => levels.Contains(r.Level) ? LevelCheck.Summarise(r.Level, games[r.Level]) : r).ToList();
+        }
+
+        output.Write(LevelCheck.Table(rows));
+        if (o.CheckCsv is { } csv)
+        {
+            var full = Path.GetFullPath(csv);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, LevelCheck.Csv(rows));
+        }
+        return rows.All(r => r.Ok) ? Runner.Ok : Failing;
+    }
+
+    /// <summary>Every (level, seed) game, in worker processes, grouped by level in seed order.</summary>
+    public static Dictionary<int, List<SolverResult>> PlayAll(IReadOnlyList<int> levels, IReadOnlyList<int> seeds, string dir, bool unlimited)
+    {
+        var jobs = levels.SelectMany(l => seeds.Select(s => (level: l, seed: s))).ToList();
+        var results = new SolverResult[jobs.Count];
+        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount },
+            i => results[i] = PlayInWorker(jobs[i].level, jobs[i].seed, dir, unlimited));
+        var byLevel = levels.ToDictionary(l => l, _ => new List<SolverResult>());
+        for (int i = 0; i < jobs.Count; i++) byLevel[jobs[i].level].Add(results[i]);
+        return byLevel;
+    }
+
+    /// <summary>How to start this program again: its own launcher, or the dotnet host with its assembly.</summary>
+    public static (string file, List<string> prefix) SelfCommand()
+    {
+        var assembly = typeof(LevelCheckCommand).Assembly.Location;
+        var launcher = Path.Combine(Path.GetDirectoryName(assembly)!, OperatingSystem.IsWindows() ? "quillon-drift.exe" : "quillon-drift");
+        if (File.Exists(launcher)) return (launcher, new List<string>());
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(host) || !File.Exists(host))
+            host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        return (host, new List<string> { assembly });
+    }
+
+    /// <summary>Bound on one worker's wall time: a game that takes longer counts as stuck.</summary>
+    public static readonly TimeSpan WorkerLimit = TimeSpan.FromMinutes(3);
+
+    public static SolverResult PlayInWorker(int level, int seed, string dir, bool unlimited)
+    {
+        var (file, prefix) = SelfCommand();
+        var psi = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in prefix) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--solve", level.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--levels-dir", dir })
+            psi.ArgumentList.Add(a);
+        if (unlimited) psi.ArgumentList.Add("--unlimited");
+
+        string error;
+        string stdout = "", stderr = "";
+        try
+        {
+            using var p = Process.Start(psi) ?? throw new IOException("the worker did not start");
+            var outTask = p.StandardOutput.ReadToEndAsync();
+            var errTask = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(WorkerLimit))
+            {
+                p.Kill(entireProcessTree: true);
+                return Worker(level, seed, $"the game did not end within {WorkerLimit.TotalMinutes:0} minutes", stuck: true);
+            }
+            stdout = outTask.Result;
+            stderr = errTask.Result;
+            var line = stdout.Split('\n').LastOrDefault(l => l.TrimStart().StartsWith('{'));
+            if (line is not null && JsonSerializer.Deserialize<SolverResult>(line, Json) is { } r) return r;
+            error = ($"the worker exited {p.ExitCode} without a result: {FirstLine(stderr)}");
+        }
+        catch (Exception e) when (e is IOException or System.ComponentModel.Win32Exception or JsonException or InvalidOperationException)
+        {
+            error = $"the worker failed: {e.Message}";
+        }
+        return Worker(level, seed, error, stuck: false);
+    }
+
+    private static string FirstLine(string s) =>
+        s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? "(nothing on standard error)";
+
+    private static SolverResult Worker(int level, int seed, string why, bool stuck) =>
+        new(level, seed, default, 0, 0, 0, 0, 0, 0, 0, 0, 0, -1, -1, 0f, stuck ? new[] { why } : Array.Empty<string>())
+        {
+            Error = stuck ? null : why,
+        };
+}

@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using QuillonDrift.Engine;
+
+namespace QuillonDrift.Platform;
+
+/// <summary>Analytics: named events with whole-number parameters, and user properties.</summary>
+public interface IAnalytics
+{
+    void LogEvent(string name, params (string name, long value)[] parameters);
+    void SetUserProperty(string name, string value);
+}
+
+/// <summary>The standard names of the analytics service for level start and end.</summary>
+public static class AnalyticsNames
+{
+    public const string EventLevelStart = "level_start";
+    public const string EventLevelEnd = "level_end";
+    public const string ParameterLevelName = "level_name";
+    public const string ParameterScore = "score";
+}
+
+/// <summary>
+/// Analytics kept on the device: each event and user property is one JSON line in
+/// "analytics.jsonl" in the data folder. Past <see cref="MaxBytes"/> the file moves to
+/// "analytics.1.jsonl" (replacing the older one) and a fresh file starts, so it never grows
+/// without bound. Without a data folder the lines are only kept in memory.
+/// </summary>
+public sealed class AnalyticsLog : IAnalytics
+{
+    public const string FileName = "analytics.jsonl";
+    public const string RotatedFileName = "analytics.1.jsonl";
+
+    private readonly string? path;
+    private readonly List<string> recent = new();
+    private bool writeFailed;
+
+    public long MaxBytes { get; init; } = 1024 * 1024;
+    public Func<DateTimeOffset> Clock { get; init; } = () => DateTimeOffset.UtcNow;
+
+    public AnalyticsLog(string? dataDir) => path = dataDir is null ? null : Path.Combine(dataDir, FileName);
+
+    public string? FilePath => path;
+
+    /// <summary>The lines written in this run (at most the last 500).</summary>
+    public IReadOnlyList<string> RecentLines => recent;
+
+    public void LogEvent(string name, params (string name, long value)[] parameters)
+    {
+        Append(w =>
+        {
+            w.WriteString("kind", "event");
+            w.WriteString("name", name);
+            w.WriteStartObject("parameters");
+            foreach (var (n, v) in parameters) w.WriteNumber(n, v);
+            w.WriteEndObject();
+        });
+    }
+
+    public void SetUserProperty(string name, string value)
+    {
+        Append(w =>
+        {
+            w.WriteString("kind", "userProperty");
+            w.WriteString("name", name);
+            w.WriteString("value", value);
+        });
+    }
+
+    private void Append(Action<Utf8JsonWriter> body)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", Clock().ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            body(w);
+            w.WriteEndObject();
+        }
+        var line = Encoding.UTF8.GetString(buffer.ToArray());
+        if (recent.Count >= 500) recent.RemoveAt(0);
+        recent.Add(line);
+        if (path is null) return;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length + line.Length + 1 > MaxBytes)
+                File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, RotatedFileName), overwrite: true);
+            File.AppendAllText(path, line + "\n");
+            writeFailed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Analytics never stop the game; say it once, not on every event.
+            if (!writeFailed) Log.Warning($"Analytics: {FileName} could not be written ({e.GetType().Name}); events are kept in memory only.");
+            writeFailed = true;
+        }
+    }
+}

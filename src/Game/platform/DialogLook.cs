@@ -1,0 +1,122 @@
+using System.Numerics;
+using System.Text;
+using QuillonDrift.Engine;
+
+namespace QuillonDrift.Platform;
+
+/// <summary>
+/// How the service dialogs look (house adverts, the purchase confirmation, the login box):
+/// one place, so they can take on the menus' panel look as a whole.
+/// </summary>
+public static class DialogLook
+{
+    public static readonly Color Dim = Color.FromHex(0x05081A).WithAlpha(0.78f);
+    public static readonly Color Card = Color.FromHex(0x1B2550);
+    public static readonly Color CardEdge = Color.FromHex(0x4A63B8);
+    public static readonly Color Title = Color.FromHex(0xFFD23F);
+    public static readonly Color Text = Color.white;
+    public static readonly Color Muted = Color.white.WithAlpha(0.72f);
+    public static readonly Color Confirm = Color.FromHex(0x3FB968);
+    public static readonly Color Cancel = Color.FromHex(0x6B7393);
+    public static readonly Color Accent = Color.FromHex(0x3C8DDE);
+
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>A full-screen dimmed layer that swallows the pointer, with a framed card in the middle.</summary>
+    public static (GameObject root, GameObject card) Modal(GameObject canvas, string name, Vector2 cardSize, Vector2? cardOffset = null)
+    {
+        var root = UIFactory.CreateStretched(canvas, name).gameObject;
+        root.AddComponent<UIImage>().color = Dim;
+        var edge = UIFactory.CreateImage(root, "CardEdge", CardEdge, Centre, cardOffset ?? Vector2.Zero, cardSize + new Vector2(8, 8));
+        edge.cornerRadius = 26;
+        var card = UIFactory.CreateImage(edge.gameObject, "Card", Card, Centre, Vector2.Zero, cardSize);
+        card.cornerRadius = 22;
+        return (root, card.gameObject);
+    }
+
+    public static Label Heading(GameObject card, string text, float y, float size = 36) =>
+        UIFactory.CreateLabel(card, "Title", text, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(440, size + 12), size, Title);
+
+    public static Label Body(GameObject card, string name, string text, Vector2 pos, float size = 22, Color? color = null, float width = 420) =>
+        UIFactory.CreateLabel(card, name, text, Centre, pos, new Vector2(width, size * 1.3f * Math.Max(1, text.Count(c => c == '\n') + 1)), size, color ?? Text);
+
+    public static Button Action(GameObject parent, string name, string text, Action onClick, Vector2 pos, bool primary = true, float width = 180) =>
+        UIFactory.CreateButton(parent, name, text, onClick, Centre, pos, new Vector2(width, 62), primary ? Confirm : Cancel, 26);
+
+    /// <summary>Breaks a text into lines of at most <paramref name="width"/> letters at spaces.</summary>
+    public static string Wrap(string text, int width)
+    {
+        var sb = new StringBuilder();
+        int line = 0;
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line > 0 && line + 1 + word.Length > width) { sb.Append('\n'); line = 0; }
+            else if (line > 0) { sb.Append(' '); line++; }
+            sb.Append(word);
+            line += word.Length;
+        }
+        return sb.ToString();
+    }
+}
+
+/// <summary>
+/// The interface layer of the services: above every scene's own interface, kept across
+/// scene changes. House adverts, service dialogs and short notes live here.
+/// </summary>
+public static class ServiceCanvas
+{
+    public const string Name = "ServiceCanvas";
+    private sealed class Values { public Canvas? canvas; public Label? note; public float noteUntil; }
+    private static Values V => Run.Values<Values>();
+    private static Canvas? canvas { get => V.canvas; set => V.canvas = value; }
+    private static Label? note { get => V.note; set => V.note = value; }
+    private static float noteUntil { get => V.noteUntil; set => V.noteUntil = value; }
+
+    /// <summary>The layer's root object, made on first use.</summary>
+    public static GameObject Layer()
+    {
+        if (canvas is { IsAlive: true }) return canvas.gameObject;
+        canvas = UIFactory.CreateCanvas(Name, 500);
+        GameObject.DontDestroyOnLoad(canvas.gameObject);
+        canvas.gameObject.AddComponent<ServiceCanvasTicker>();
+        ScreenNote.Shown -= OnNote;
+        ScreenNote.Shown += OnNote;
+        return canvas.gameObject;
+    }
+
+    /// <summary>Makes sure the canvas exists, so notes raised before any dialog still show.</summary>
+    public static void Ensure() => Layer();
+
+    private static void OnNote(string text)
+    {
+        Ensure();
+        if (note is not { IsAlive: true })
+        {
+            // Its own canvas above the dialogs: a note can follow a dialog's button.
+            var notes = UIFactory.CreateCanvas("ServiceNotes", 600);
+            GameObject.DontDestroyOnLoad(notes.gameObject);
+            var root = notes.gameObject;
+            var bg = UIFactory.CreateImage(root, "ScreenNote", Color.FromHex(0x0D1430).WithAlpha(0.92f), new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(420, 56));
+            bg.cornerRadius = 28;
+            bg.raycastTarget = false;
+            note = UIFactory.CreateLabel(bg.gameObject, "Text", "", DialogLook.Centre, Vector2.Zero, new Vector2(400, 40), 22, Color.white);
+        }
+        note.text = text;
+        note.gameObject.Parent!.SetActive(true);
+        noteUntil = Time.time + 2.5f;
+    }
+
+    internal static void Tick()
+    {
+        if (note is { IsAlive: true } && Time.time >= noteUntil && note.gameObject.Parent!.activeSelf)
+            note.gameObject.Parent!.SetActive(false);
+    }
+
+    /// <summary>The note on screen now, or null.</summary>
+    public static string? VisibleNote => note is { IsAlive: true } && note.gameObject.Parent!.activeSelf ? note.text : null;
+}
+
+internal sealed class ServiceCanvasTicker : Component
+{
+    protected override void Update() => ServiceCanvas.Tick();
+}

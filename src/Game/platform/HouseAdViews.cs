@@ -1,0 +1,199 @@
+using System.Numerics;
+using QuillonDrift.Art;
+using QuillonDrift.Engine;
+using QuillonDrift.Level;
+
+namespace QuillonDrift.Platform;
+
+/// <summary>
+/// The pictures of the house adverts: a tip card between levels that can be closed after a
+/// short countdown, a short animated clip whose countdown ends in the reward, and a thin
+/// strip along the bottom edge.
+/// </summary>
+public sealed class HouseAdViews
+{
+    public const float InterstitialCloseAfter = 3f;
+    public const float RewardedLength = 5f;
+
+    private static readonly (string title, string text, string[] art)[] Cards =
+    {
+        ("Bank your shots", "Bounce a bubble off the side walls to reach the ones hiding behind others.", new[] { "bubble_BLUE", "bubble_BLUE", "bubble_RED" }),
+        ("Let them fall", "Burst the bubbles that hold a cluster up: everything below drops and scores.", new[] { "bubble_GREEN", "bubble_YELLOW", "bubble_GREEN" }),
+        ("Free the friends", "Drop the bubbles around a trapped friend to set it free. Free them all to win.", new[] { "bubble_VIOLET", "pet_Cub", "bubble_VIOLET" }),
+        ("Swap and plan", "The round arrow swaps your two launcher bubbles: keep the right colour for later.", new[] { "bubble_ORANGE", "bubble_RED", "bubble_ORANGE" }),
+        ("Charge the lamps", "Bursting bubbles fills the lamp of their colour; a full lamp powers up your next shot.", new[] { "extra_FIRE", "bubble_YELLOW", "extra_WATER" }),
+    };
+
+    private GameObject? interstitial, rewarded, banner;
+    private Label? countdown, rewardCount;
+    private Button? closeButton, skipButton;
+    private Slider? rewardBar;
+    private readonly List<UIImage> clipBubbles = new();
+    private float shownAt;
+    private bool rewardGiven;
+    private Action? onClosed, onReward, onRewardClosed;
+    private int cardIndex;
+
+
+    public bool InterstitialShowing => interstitial is { IsAlive: true, activeSelf: true };
+    public bool RewardedShowing => rewarded is { IsAlive: true, activeSelf: true };
+    public bool BannerShowing => banner is { IsAlive: true, activeSelf: true };
+
+    // ---------- interstitial ----------
+
+    internal void ShowInterstitial(Action closed)
+    {
+        onClosed = closed;
+        interstitial?.SetActive(false);
+        if (interstitial is { IsAlive: true }) GameObject.Destroy(interstitial);
+        var card = Cards[cardIndex++ % Cards.Length];
+        var (root, box) = DialogLook.Modal(ServiceCanvas.Layer(), "HouseInterstitial", new Vector2(470, 640));
+        interstitial = root;
+        UIFactory.CreateLabel(box, "Tag", "QUILLON DRIFT TIPS", new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(400, 24), 16, DialogLook.Muted);
+        DialogLook.Heading(box, card.title, -80, 40);
+        var stage = UIFactory.CreateImage(box, "Stage", Color.FromHex(0x2A3A78), DialogLook.Centre, new Vector2(0, 60), new Vector2(400, 220));
+        stage.cornerRadius = 18;
+        stage.raycastTarget = false;
+        for (int i = 0; i < card.art.Length; i++)
+        {
+            float size = i == 1 ? 120 : 92;
+            var img = UIFactory.CreateImage(stage.gameObject, "Art" + i, Color.white, DialogLook.Centre, new Vector2((i - 1) * 120, i == 1 ? 10 : -14), new Vector2(size, size), BubbleArt.Get(card.art[i]));
+            img.raycastTarget = false;
+        }
+        DialogLook.Body(box, "Tip", DialogLook.Wrap(card.text, 34), new Vector2(0, -118), 24);
+        int next = Math.Max(1, PlayerPrefs.GetInt("OpenLevel", 1));
+        DialogLook.Body(box, "Ahead", $"Level {next} is waiting for you.", new Vector2(0, -196), 20, DialogLook.Muted);
+        countdown = UIFactory.CreateLabel(box, "Countdown", "", new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(300, 40), 22, DialogLook.Muted);
+        closeButton = DialogLook.Action(box, "Close", "Close", CloseInterstitial, new Vector2(0, -262), true, 200);
+        closeButton.gameObject.SetActive(false);
+        shownAt = Time.time;
+        UpdateCountdown();
+        Log.Info("House advert: interstitial shown");
+    }
+
+    /// <summary>Closes the card (the close button, or the advert destroyed).</summary>
+    public void CloseInterstitial()
+    {
+        if (interstitial is not { IsAlive: true }) return;
+        GameObject.Destroy(interstitial);
+        interstitial = null;
+        var closed = onClosed;
+        onClosed = null;
+        closed?.Invoke();
+    }
+
+    /// <summary>The close button can be pressed (the countdown is over).</summary>
+    public bool CanCloseInterstitial => closeButton is { IsAlive: true, gameObject.activeSelf: true };
+
+    private void UpdateCountdown()
+    {
+        if (!InterstitialShowing || countdown is null) return;
+        float left = InterstitialCloseAfter - (Time.time - shownAt);
+        if (left > 0)
+        {
+            countdown.text = $"You can close this in {(int)MathF.Ceiling(left)}";
+            return;
+        }
+        countdown.text = "";
+        if (closeButton is { gameObject.activeSelf: false }) closeButton.gameObject.SetActive(true);
+        if (Input.BackPressed || Input.GetKeyDown(KeyCode.Return)) CloseInterstitial();
+    }
+
+    // ---------- rewarded clip ----------
+
+    internal void ShowRewarded(Action reward, Action closed)
+    {
+        onReward = reward;
+        onRewardClosed = closed;
+        rewardGiven = false;
+        if (rewarded is { IsAlive: true }) GameObject.Destroy(rewarded);
+        var (root, box) = DialogLook.Modal(ServiceCanvas.Layer(), "HouseRewardedVideo", new Vector2(470, 560));
+        rewarded = root;
+        UIFactory.CreateLabel(box, "Tag", "REWARDED CLIP", new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(400, 24), 16, DialogLook.Muted);
+        DialogLook.Heading(box, "Bubble rain", -80, 40);
+        var stage = UIFactory.CreateImage(box, "Stage", Color.FromHex(0x24326C), DialogLook.Centre, new Vector2(0, 40), new Vector2(400, 230));
+        stage.cornerRadius = 18;
+        stage.raycastTarget = false;
+        clipBubbles.Clear();
+        var colours = new[] { ItemColor.BLUE, ItemColor.RED, ItemColor.GREEN, ItemColor.YELLOW, ItemColor.VIOLET, ItemColor.ORANGE };
+        for (int i = 0; i < colours.Length; i++)
+        {
+            var img = UIFactory.CreateImage(stage.gameObject, "Bubble" + i, Color.white, DialogLook.Centre, Vector2.Zero, new Vector2(58, 58), BubbleArt.Bubble(colours[i]));
+            img.raycastTarget = false;
+            clipBubbles.Add(img);
+        }
+        rewardBar = UIFactory.CreateSlider(box, "Progress", DialogLook.Centre, new Vector2(0, -110), new Vector2(380, 18));
+        rewardBar.fillColor = DialogLook.Title;
+        rewardBar.backgroundColor = Color.FromHex(0x0D1430);
+        rewardCount = DialogLook.Body(box, "Countdown", "", new Vector2(0, -150), 24);
+        skipButton = DialogLook.Action(box, "Skip", "Skip", SkipRewarded, new Vector2(0, -220), false, 160);
+        shownAt = Time.time;
+        AnimateClip();
+        Log.Info("House advert: rewarded clip shown");
+    }
+
+    /// <summary>Leaves the clip before its end: no reward.</summary>
+    public void SkipRewarded()
+    {
+        if (rewarded is not { IsAlive: true }) return;
+        GameObject.Destroy(rewarded);
+        rewarded = null;
+        var closed = onRewardClosed;
+        onReward = null;
+        onRewardClosed = null;
+        closed?.Invoke();
+    }
+
+    private void AnimateClip()
+    {
+        if (!RewardedShowing) return;
+        float t = Time.time - shownAt;
+        for (int i = 0; i < clipBubbles.Count; i++)
+        {
+            // Bubbles fall in a loop, each on its own lane and phase, and bounce on the floor.
+            float phase = (t * 0.9f + i * 0.37f) % 1f;
+            float y = 90 - 180 * phase * phase;
+            float x = -150 + i * 60 + 12 * MathF.Sin(t * 3 + i);
+            if (y < -80) y = -80 + (y + 80) * -0.3f;
+            clipBubbles[i].rectTransform.anchoredPosition = new Vector2(x, y);
+        }
+        float left = RewardedLength - t;
+        if (rewardBar is not null) rewardBar.SetValueWithoutNotify(Math.Clamp(t / RewardedLength, 0f, 1f));
+        if (left > 0)
+        {
+            if (rewardCount is not null) rewardCount.text = $"Your reward in {(int)MathF.Ceiling(left)} s";
+            return;
+        }
+        if (!rewardGiven)
+        {
+            rewardGiven = true;
+            if (rewardCount is not null) rewardCount.text = "Reward earned!";
+            skipButton?.gameObject.SetActive(false);
+            var reward = onReward;
+            onReward = null;
+            reward?.Invoke();
+        }
+        if (t >= RewardedLength + 1f) SkipRewarded();
+    }
+
+    // ---------- banner ----------
+
+    internal void ShowBanner(bool show)
+    {
+        if (show && banner is not { IsAlive: true })
+        {
+            // Thin and at the very bottom edge, under the launcher and the boost buttons.
+            var strip = UIFactory.CreateImage(ServiceCanvas.Layer(), "HouseBanner", Color.FromHex(0x0D1430).WithAlpha(0.9f), new Vector2(0.5f, 0f), new Vector2(0, 13), new Vector2(540, 26));
+            strip.raycastTarget = false;
+            UIFactory.CreateLabel(strip.gameObject, "Text", "Quillon Drift  -  new levels with every update", DialogLook.Centre, Vector2.Zero, new Vector2(520, 22), 15, DialogLook.Muted);
+            banner = strip.gameObject;
+        }
+        banner?.SetActive(show);
+    }
+
+    internal void Tick()
+    {
+        UpdateCountdown();
+        AnimateClip();
+    }
+}

@@ -1,0 +1,137 @@
+using System.Text.Json;
+using QuillonDrift.Engine;
+
+namespace QuillonDrift.Platform;
+
+/// <summary>One remote value as it came: a JSON value, or a registered default.</summary>
+public readonly struct RemoteValue
+{
+    private readonly object? value;
+
+    public RemoteValue(object? value) => this.value = value;
+
+    public bool IsMissing => value is null;
+
+    /// <summary>A whole number (a JSON number without fraction, or a registered integer).</summary>
+    public bool TryGetLong(out long result)
+    {
+        switch (value)
+        {
+            case long l: result = l; return true;
+            case int i: result = i; return true;
+            case JsonElement { ValueKind: JsonValueKind.Number } e when e.TryGetInt64(out var n): result = n; return true;
+            default: result = 0; return false;
+        }
+    }
+
+    public bool TryGetBool(out bool result)
+    {
+        switch (value)
+        {
+            case bool b: result = b; return true;
+            case JsonElement { ValueKind: JsonValueKind.True }: result = true; return true;
+            case JsonElement { ValueKind: JsonValueKind.False }: result = false; return true;
+            default: result = false; return false;
+        }
+    }
+
+    public bool TryGetString(out string result)
+    {
+        switch (value)
+        {
+            case string s: result = s; return true;
+            case JsonElement { ValueKind: JsonValueKind.String } e: result = e.GetString() ?? ""; return true;
+            default: result = ""; return false;
+        }
+    }
+
+    /// <summary>What kind of value it is, for warnings (never the value itself).</summary>
+    public string KindName => value switch
+    {
+        null => "nothing",
+        JsonElement e => e.ValueKind.ToString().ToLowerInvariant(),
+        _ => value.GetType().Name,
+    };
+}
+
+/// <summary>
+/// Remotely tunable values: defaults registered at start, one fetch, and fetched values
+/// taking effect only when activated.
+/// </summary>
+public interface IRemoteConfig
+{
+    void SetDefaults(IReadOnlyDictionary<string, object> defaults);
+    /// <summary>Starts a fetch; its outcome is not reported, the values wait for <see cref="ActivateFetched"/>.</summary>
+    void Fetch(TimeSpan cacheExpiration);
+    void ActivateFetched();
+    RemoteValue GetValue(string key);
+}
+
+/// <summary>
+/// Remote values from "remote-config.json" in the data folder: one JSON object, one key per
+/// remote key. A missing file means the defaults; a damaged one is logged and ignored.
+/// </summary>
+public sealed class RemoteConfigFile : IRemoteConfig
+{
+    public const string FileName = "remote-config.json";
+    /// <summary>Larger than any honest configuration; a bigger file is refused unread.</summary>
+    public const long MaxBytes = 256 * 1024;
+
+    private readonly string? path;
+    private readonly Dictionary<string, object> defaults = new();
+    private Dictionary<string, JsonElement> active = new();
+    private Dictionary<string, JsonElement>? fetched;
+
+    public RemoteConfigFile(string? dataDir) => path = dataDir is null ? null : System.IO.Path.Combine(dataDir, FileName);
+
+    public string? Path => path;
+
+    public void SetDefaults(IReadOnlyDictionary<string, object> values)
+    {
+        defaults.Clear();
+        foreach (var (k, v) in values) defaults[k] = v;
+    }
+
+    public void Fetch(TimeSpan cacheExpiration) => fetched = Read();
+
+    public void ActivateFetched()
+    {
+        if (fetched is null) return;
+        active = fetched;
+        fetched = null;
+    }
+
+    public RemoteValue GetValue(string key)
+    {
+        if (active.TryGetValue(key, out var e)) return new RemoteValue(e);
+        return new RemoteValue(defaults.GetValueOrDefault(key));
+    }
+
+    private Dictionary<string, JsonElement>? Read()
+    {
+        if (path is null || !File.Exists(path)) return null;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Length > MaxBytes)
+            {
+                Log.Warning($"Remote configuration: {FileName} is {info.Length} bytes, over the {MaxBytes} allowed; using the defaults.");
+                return null;
+            }
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { MaxDepth = 16 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning($"Remote configuration: {FileName} does not hold a JSON object; using the defaults.");
+                return null;
+            }
+            var values = new Dictionary<string, JsonElement>();
+            foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value.Clone();
+            return values;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Remote configuration: {FileName} could not be read ({e.GetType().Name}: {e.Message}); using the defaults.");
+            return null;
+        }
+    }
+}

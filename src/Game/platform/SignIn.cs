@@ -1,0 +1,113 @@
+using QuillonDrift.Engine;
+
+namespace QuillonDrift.Platform;
+
+public sealed record SignedInUser(string DisplayName, string UserId);
+
+public enum SignInOutcome { Succeeded, Canceled, Faulted }
+
+/// <summary>Anonymous sign-in of the device.</summary>
+public interface ISignIn
+{
+    SignedInUser? CurrentUser { get; }
+    void SignInAnonymously(Action<SignInOutcome, SignedInUser?, Exception?> done);
+}
+
+/// <summary>Push messaging: the registration token and incoming messages.</summary>
+public interface IMessaging
+{
+    event Action<string>? TokenReceived;
+    /// <summary>A message arrived; the argument is its sender.</summary>
+    event Action<string>? MessageReceived;
+}
+
+/// <summary>
+/// The local sign-in: a random user id made once and kept in the player's store. It
+/// identifies nothing but this installation.
+/// </summary>
+public sealed class LocalSignIn : ISignIn
+{
+    public const string UserIdKey = "LocalUserId";
+
+    public SignedInUser? CurrentUser { get; private set; }
+
+    public void SignInAnonymously(Action<SignInOutcome, SignedInUser?, Exception?> done)
+    {
+        var id = LocalIds.GetOrMake(UserIdKey);
+        CurrentUser = new SignedInUser("", id);
+        done(SignInOutcome.Succeeded, CurrentUser, null);
+    }
+}
+
+/// <summary>No push messages reach a desktop game: the events are never raised.</summary>
+public sealed class NoMessaging : IMessaging
+{
+    public event Action<string>? TokenReceived { add { } remove { } }
+    public event Action<string>? MessageReceived { add { } remove { } }
+}
+
+/// <summary>
+/// Random ids made once and kept in "ids.json" in the data folder (in memory without one).
+/// Not in the player's store: the store's contents are part of the reported game state,
+/// which must stay the same for the same seed.
+/// </summary>
+public static class LocalIds
+{
+    public const string FileName = "ids.json";
+    private sealed class Values { public readonly Dictionary<string, string> memory = new(); public string? loadedFrom; public bool loaded; }
+    private static Values V => Run.Values<Values>();
+    private static Dictionary<string, string> memory => V.memory;
+
+    public static string GetOrMake(string key)
+    {
+        Load();
+        if (memory.TryGetValue(key, out var id) && IsWellFormed(id)) return id;
+        // Not the game's seeded random source: ids must differ between installations, and
+        // drawing them must not change the game.
+        id = Guid.NewGuid().ToString("N");
+        memory[key] = id;
+        Store();
+        return id;
+    }
+
+    private static string? PathNow => ServicePlatform.DataDir is { } d ? System.IO.Path.Combine(d, FileName) : null;
+
+    private static void Load()
+    {
+        var path = PathNow;
+        if (V.loaded && path == V.loadedFrom) return;
+        V.loaded = true;
+        V.loadedFrom = path;
+        memory.Clear();
+        if (path is null || !File.Exists(path)) return;
+        try
+        {
+            var read = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path));
+            if (read is not null) foreach (var (k, v) in read) if (IsWellFormed(v)) memory[k] = v;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{FileName} could not be read ({e.GetType().Name}); new ids are made.");
+        }
+    }
+
+    private static void Store()
+    {
+        var path = PathNow;
+        if (path is null) return;
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, System.Text.Json.JsonSerializer.Serialize(memory));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{FileName} could not be written ({e.GetType().Name}); the ids last for this run only.");
+        }
+    }
+
+    private static bool IsWellFormed(string s) => s.Length == 32 && s.All(Uri.IsHexDigit);
+
+    /// <summary>Enough of an id to tell two apart in a log, not enough to be the id.</summary>
+    public static string Masked(string? id) => string.IsNullOrEmpty(id) ? "-" : (id.Length <= 4 ? "..." : id[..4] + "...");
+}

@@ -1,0 +1,172 @@
+using System.Globalization;
+using System.Numerics;
+using QuillonDrift.Engine;
+
+namespace QuillonDrift.Platform;
+
+public enum InitializationFailureReason { PurchasingUnavailable, NoProductsAvailable, AppNotKnown }
+public enum PurchaseFailureReason { PurchasingUnavailable, ExistingPurchasePending, ProductUnavailable, SignatureInvalid, UserCancelled, PaymentDeclined, DuplicateTransaction, Unknown }
+public enum PurchaseProcessingResult { Complete, Pending }
+
+/// <summary>A product as the store knows it.</summary>
+public sealed class StoreProduct
+{
+    public required string id { get; init; }
+    public required string storeSpecificId { get; init; }
+    public bool availableToPurchase { get; init; } = true;
+    public decimal localizedPrice { get; init; }
+    public string localizedPriceString { get; init; } = "";
+    /// <summary>What the confirmation says the pack holds; filled in by the game before a purchase.</summary>
+    public string title { get; set; } = "";
+    public int coins { get; set; }
+}
+
+/// <summary>What the game hears back from the store.</summary>
+public interface IStoreListener
+{
+    void OnInitialized();
+    void OnInitializeFailed(InitializationFailureReason reason);
+    PurchaseProcessingResult ProcessPurchase(StoreProduct product);
+    void OnPurchaseFailed(StoreProduct product, PurchaseFailureReason reason);
+}
+
+/// <summary>The store: registered consumable products and purchases reported to a listener.</summary>
+public interface IStore
+{
+    void Initialize(IStoreListener listener, IReadOnlyList<string> productIds);
+    StoreProduct? Find(string productId);
+    void InitiatePurchase(StoreProduct product);
+    bool IsInitialized { get; }
+}
+
+/// <summary>
+/// The store of this edition: a purchase is an in-game confirmation that names the pack,
+/// its coins and its price and says that no money is charged. Confirm completes it, Cancel
+/// fails it as cancelled by the player.
+/// </summary>
+public sealed class ConfirmDialogStore : IStore
+{
+    /// <summary>Prices this store lists for the packs it knows (the coin packs of the game).</summary>
+    public static readonly IReadOnlyDictionary<string, decimal> Prices = new Dictionary<string, decimal>
+    {
+        ["com.tarnwick.blaster.coinpack1"] = 1m,
+        ["com.tarnwick.blaster.coinpack2"] = 2m,
+        ["com.tarnwick.blaster.coinpack3"] = 4m,
+        ["com.tarnwick.blaster.coinpack4"] = 5m,
+    };
+
+    private readonly Dictionary<string, StoreProduct> products = new();
+    private IStoreListener? listener;
+    private StoreProduct? pending;
+    private GameObject? dialog;
+
+    public bool IsInitialized { get; private set; }
+    public StoreProduct? PendingProduct => pending;
+    public bool DialogShowing => dialog is { IsAlive: true, activeSelf: true };
+
+    public void Initialize(IStoreListener l, IReadOnlyList<string> productIds)
+    {
+        listener = l;
+        products.Clear();
+        foreach (var id in productIds)
+        {
+            if (string.IsNullOrEmpty(id)) continue;
+            decimal price = Prices.GetValueOrDefault(id, 0m);
+            products[id] = new StoreProduct
+            {
+                id = id,
+                storeSpecificId = id,
+                localizedPrice = price,
+                localizedPriceString = price > 0 ? price.ToString("0.##", CultureInfo.InvariantCulture) + "$" : "",
+            };
+        }
+        IsInitialized = true;
+        if (products.Count == 0) l.OnInitializeFailed(InitializationFailureReason.NoProductsAvailable);
+        else l.OnInitialized();
+    }
+
+    public StoreProduct? Find(string productId) => products.GetValueOrDefault(productId);
+
+    public void InitiatePurchase(StoreProduct product)
+    {
+        if (listener is null) return;
+        if (pending is not null)
+        {
+            listener.OnPurchaseFailed(product, PurchaseFailureReason.ExistingPurchasePending);
+            return;
+        }
+        pending = product;
+        ShowDialog(product);
+    }
+
+    /// <summary>The player confirmed: the purchase completes.</summary>
+    public void Confirm()
+    {
+        var p = pending;
+        if (p is null) return;
+        pending = null;
+        CloseDialog();
+        listener?.ProcessPurchase(p);
+    }
+
+    /// <summary>The player said no: the purchase fails as cancelled.</summary>
+    public void Cancel()
+    {
+        var p = pending;
+        if (p is null) return;
+        pending = null;
+        CloseDialog();
+        listener?.OnPurchaseFailed(p, PurchaseFailureReason.UserCancelled);
+    }
+
+    /// <summary>A purchase completed outside this run's choice (for example one finished after a restart).</summary>
+    public void Deliver(string productId)
+    {
+        if (Find(productId) is { } p) listener?.ProcessPurchase(p);
+    }
+
+    private void ShowDialog(StoreProduct p)
+    {
+        CloseDialog();
+        var (root, card) = DialogLook.Modal(ServiceCanvas.Layer(), "PurchaseDialog", new Vector2(460, 470));
+        dialog = root;
+        DialogLook.Heading(card, "Confirm purchase", -44, 34);
+        var coinImg = UIFactory.CreateImage(card, "Coins", Color.white, DialogLook.Centre, new Vector2(0, 98), new Vector2(96, 96), Art.ServiceArt.Coin);
+        coinImg.raycastTarget = false;
+        string title = string.IsNullOrEmpty(p.title) ? "Coin pack" : p.title;
+        DialogLook.Body(card, "Pack", title, new Vector2(0, 24), 30, DialogLook.Title);
+        DialogLook.Body(card, "Amount", $"{p.coins} coins for {(p.localizedPriceString.Length > 0 ? p.localizedPriceString : "free")}", new Vector2(0, -18), 24);
+        DialogLook.Body(card, "Free", "No money is charged in this edition:\nthe coins are a gift.", new Vector2(0, -74), 20, DialogLook.Muted);
+        DialogLook.Action(card, "Cancel", "Cancel", Cancel, new Vector2(-108, -170), false);
+        DialogLook.Action(card, "Confirm", "Confirm", Confirm, new Vector2(108, -170), true);
+        root.AddComponent<DialogKeys>().Bind(Confirm, Cancel);
+    }
+
+    private void CloseDialog()
+    {
+        if (dialog is { IsAlive: true }) GameObject.Destroy(dialog);
+        dialog = null;
+    }
+}
+
+/// <summary>Enter confirms and Escape cancels a service dialog.</summary>
+public sealed class DialogKeys : Component
+{
+    private Action? ok, cancel;
+    private int shownFrame;
+
+    public void Bind(Action onOk, Action onCancel)
+    {
+        ok = onOk;
+        cancel = onCancel;
+        shownFrame = Time.frameCount;
+    }
+
+    protected override void Update()
+    {
+        // Not the key press that opened the dialog.
+        if (Time.frameCount <= shownFrame) return;
+        if (Input.BackPressed) cancel?.Invoke();
+        else if (Input.GetKeyDown(KeyCode.Return)) ok?.Invoke();
+    }
+}

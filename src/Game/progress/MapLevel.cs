@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.Numerics;
+using QuillonDrift.Engine;
+
+namespace QuillonDrift.Progress;
+
+/// <summary>One level node of the map: its number, its stars and its lock.</summary>
+public sealed class MapLevel : Component
+{
+    public int Number;
+    public bool IsLocked;
+    public int StarsCount;
+    public GameObject? Lock;
+    /// <summary>Where the hero stands for this node, a point of the road.</summary>
+    public Vector2 PathPivot;
+    /// <summary>A scene to open on arrival instead of the play menu; empty for the game's levels.</summary>
+    public string SceneName = "";
+    public string? LevelScene;
+    public GameObject? StarsHoster, Star1, Star2, Star3;
+    public GameObject? SolidStarsHoster, SolidStars0, SolidStars1, SolidStars2, SolidStars3;
+    public float OverScale = 1.05f;
+    public float ClickScale = 0.95f;
+    /// <summary>Radius of the node in map units, for the pointer.</summary>
+    public float Radius = 0.5f;
+
+    private Vector3 restScale = Vector3.One;
+    private bool over, pressed;
+
+    protected override void Awake() => restScale = gameObject.localScale;
+
+    public void UpdateState(int starsCount, bool isLocked)
+    {
+        StarsCount = starsCount;
+        IsLocked = isLocked;
+        UpdateStars(isLocked ? 0 : starsCount);
+        Lock?.SetActive(isLocked);
+    }
+
+    public void UpdateStars(int starsCount)
+    {
+        Star1?.SetActive(starsCount > 0);
+        Star2?.SetActive(starsCount > 1);
+        Star3?.SetActive(starsCount > 2);
+        SolidStars0?.SetActive(starsCount == 0);
+        SolidStars1?.SetActive(starsCount == 1);
+        SolidStars2?.SetActive(starsCount == 2);
+        SolidStars3?.SetActive(starsCount == 3);
+    }
+
+    public void UpdateStarsType(StarsType type)
+    {
+        StarsHoster?.SetActive(type == StarsType.Separated);
+        SolidStarsHoster?.SetActive(type == StarsType.Solid);
+    }
+
+    public bool Contains(Vector2 world) => Vector2.Distance(world, gameObject.position2) <= Radius * MathF.Max(restScale.X, 0.01f);
+
+    /// <summary>Pointer feedback: a little bigger under the pointer, a little smaller while pressed.</summary>
+    internal void Hover(bool isOver, bool isPressed)
+    {
+        if (isOver == over && isPressed == pressed) return;
+        over = isOver; pressed = isPressed;
+        gameObject.localScale = pressed && over ? restScale * ClickScale : over ? restScale * OverScale : restScale;
+    }
+
+    /// <summary>The node was tapped (Algorithm of choosing a node).</summary>
+    public void Clicked()
+    {
+        var map = LevelsMap.Instance;
+        if (map is null || !map.GetIsClickEnabled()) return;
+        over = pressed = false;
+        gameObject.localScale = restScale;
+        map.Select(this);
+    }
+}
+
+/// <summary>The number label of a node: the number in the name of its grandparent ("Level12" shows 12).</summary>
+public sealed class MapLevelNumber : Component
+{
+    protected override void Start()
+    {
+        var grand = gameObject.Parent?.Parent;
+        if (grand is null) return;
+        var text = grand.name.Replace("Level", "", StringComparison.Ordinal);
+        if (GetComponent<TextMesh>() is { } tm) tm.text = text;
+        else if (GetComponent<Label>() is { } label) label.text = text;
+    }
+
+    public static string NameOf(int number) => "Level" + number.ToString(CultureInfo.InvariantCulture);
+}

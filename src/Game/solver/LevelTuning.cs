@@ -1,0 +1,67 @@
+using System.Globalization;
+
+namespace QuillonDrift.Solver;
+
+/// <summary>Shot limit and star thresholds worked out for one level.</summary>
+public sealed record LevelTune(int Level, int Limit, int Star1, int Star2, int Star3);
+
+/// <summary>
+/// Sets a level's shot limit and star thresholds from solver games played without a limit:
+/// the limit is the worst seed's shots plus a margin that shrinks slowly along the set; one
+/// star comes well before the goal is met, three need a win as clean as the median game.
+/// </summary>
+public static class LevelTuning
+{
+    /// <summary>Points of the bonus bubble k after a win: k times this (the launcher's shots left become them).</summary>
+    public const int BonusStep = 30;
+
+    /// <summary>Spare shots as a share of the worst game: generous at the start, tight late.</summary>
+    public static double MarginShare(int level) => Math.Max(0.18, 0.6 - 0.007 * (level - 1));
+
+    /// <summary>Score of the bonus bubbles for <paramref name="shotsLeft"/> shots left.</summary>
+    public static int Bonus(int shotsLeft) => shotsLeft <= 0 ? 0 : BonusStep * shotsLeft * (shotsLeft + 1) / 2;
+
+    /// <summary>Null when a game was lost or broken: such a level needs a new layout, not new numbers.</summary>
+    public static LevelTune? Suggest(int level, IReadOnlyList<SolverResult> games)
+    {
+        if (games.Count == 0 || games.Any(g => !g.Won || g.Faults.Count > 0)) return null;
+        int worst = games.Max(g => g.Shots);
+        int median = LevelCheck.MedianOf(games.Select(g => g.Shots));
+        int limit = worst + Math.Max(3, (int)Math.Ceiling(worst * MarginShare(level)));
+
+        int winScore = LevelCheck.MedianOf(games.Select(g => Math.Max(g.ScoreAtWin, 0)));
+        int minWin = games.Min(g => Math.Max(g.ScoreAtWin, 0));
+        int left = limit - median;
+        int star1 = Math.Max(10, Floor10(minWin / 2));
+        int star2 = Round10(winScore + Bonus((int)Math.Round(left * 0.35)));
+        int star3 = Round10(winScore + Bonus((int)Math.Round(left * 0.75)));
+        if (star2 <= star1) star2 = star1 + 10;
+        if (star3 <= star2) star3 = star2 + 10;
+        return new LevelTune(level, limit, star1, star2, star3);
+    }
+
+    private static int Floor10(int v) => v / 10 * 10;
+    private static int Round10(int v) => (v + 5) / 10 * 10;
+
+    /// <summary>The level text with its "LIMIT" and "STARS" lines replaced; every other line stays as it was.</summary>
+    public static string Apply(string text, LevelTune t)
+    {
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        bool limit = false, stars = false;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (lines[i].StartsWith("LIMIT ", StringComparison.Ordinal))
+            {
+                lines[i] = string.Create(CultureInfo.InvariantCulture, $"LIMIT 0/{t.Limit}");
+                limit = true;
+            }
+            else if (lines[i].StartsWith("STARS ", StringComparison.Ordinal))
+            {
+                lines[i] = string.Create(CultureInfo.InvariantCulture, $"STARS {t.Star1}/{t.Star2}/{t.Star3}");
+                stars = true;
+            }
+        }
+        if (!limit || !stars) throw new InvalidDataException($"level {t.Level} has no LIMIT or STARS line to set");
+        return string.Join("\n", lines);
+    }
+}

@@ -1,0 +1,95 @@
+using QuillonDrift.Desktop;
+using QuillonDrift.Level;
+using QuillonDrift.Play;
+using QuillonDrift.Solver;
+
+namespace QuillonDrift.Game.Tests.Bot;
+
+/// <summary>The level check: its verdicts, its exit status and the tuning it writes back.</summary>
+public class LevelCheckTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "qd-check-" + Guid.NewGuid().ToString("N"));
+
+    public LevelCheckTests() => Directory.CreateDirectory(dir);
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private static SolverResult Game(int seed, bool won, int shots, int limit = 30, string[]? faults = null) =>
+        new(4, seed, won ? GameState.WinMenu : GameState.PreFailed, shots, limit, 900, won ? 2 : 0, 100, 400, 800,
+            won ? 2 : 1, 2, won ? 500 : -1, won ? shots : -1, 1f, faults ?? Array.Empty<string>())
+        { Goal = "RescuePets", Colours = 3 };
+
+    public static TheoryData<string, string> Verdicts => new()
+    {
+        { "all won", LevelCheck.Winnable },
+        { "one lost", LevelCheck.Unwinnable },
+        { "one stuck", LevelCheck.Stuck },
+        { "one broken", LevelCheck.Broken },
+    };
+
+    [Theory]
+    [MemberData(nameof(Verdicts))]
+    public void A_level_passes_only_when_every_seed_wins_cleanly(string games, string verdict)
+    {
+        var list = new List<SolverResult> { Game(1, true, 12), Game(2, true, 20), Game(3, true, 14) };
+        switch (games)
+        {
+            case "one lost": list[1] = Game(2, false, 30); break;
+            case "one stuck": list[1] = Game(2, true, 20, faults: new[] { "play stayed blocked for 16.0s" }); break;
+            case "one broken": list[1] = new SolverResult(4, 2, GameState.Loading, 0, 30, 0, 0, 0, 0, 0, 0, 0, -1, -1, 0f, Array.Empty<string>()) { Error = "Levels/4 line 3: not a number" }; break;
+        }
+        var row = LevelCheck.Summarise(4, list);
+        Assert.Equal(verdict, row.Verdict);
+        Assert.Equal(verdict == LevelCheck.Winnable, row.Ok);
+        if (verdict == LevelCheck.Winnable)
+        {
+            Assert.Equal((12, 14, 20, 10), (row.Best, row.Median, row.Worst, row.Margin));
+            Assert.Contains("| 4 | RescuePets | 3 | 12 / 14 / 20 | 30 | 10 |", LevelCheck.Table(new[] { row }));
+        }
+        else Assert.NotEqual("", row.Detail);
+    }
+
+    [Fact]
+    public void Only_files_named_by_a_level_number_are_levels()
+    {
+        foreach (var name in new[] { "1", "2", "10", "README.md", "07", "0", "3.bak" })
+            File.WriteAllText(Path.Combine(dir, name), "");
+        Assert.Equal(new[] { 1, 2, 10 }, LevelCheck.LevelsIn(dir));
+    }
+
+    [Fact]
+    public void Tuning_rewrites_the_limit_and_stars_from_the_games_and_keeps_the_rest()
+    {
+        var games = new[] { Game(1, true, 10), Game(2, true, 14), Game(3, true, 12) };
+        var t = LevelTuning.Suggest(1, games)!;
+        Assert.Equal(14 + 9, t.Limit); // worst plus 60 % at the start of the set
+        Assert.True(t.Star1 <= 250 && t.Star1 < t.Star2 && t.Star2 < t.Star3);
+        // A scraped win (one shot left) stays under two stars; the median game reaches three.
+        Assert.True(500 + LevelTuning.Bonus(1) < t.Star2);
+        Assert.True(500 + LevelTuning.Bonus(t.Limit - 12) >= t.Star3);
+        Assert.Null(LevelTuning.Suggest(1, new[] { Game(1, true, 10), Game(2, false, 30) }));
+
+        var text = "MODE 2\nSIZE 11/1\nLIMIT 0/30\nCOLOR LIMIT 3\nSTARS 1/2/3\nPOWERUPS 0/0/0/0\n1 1 1 1 1 1 1 1 1 1 1\n";
+        var tuned = LevelTuning.Apply(text, t);
+        Assert.Contains($"LIMIT 0/{t.Limit}\n", tuned);
+        Assert.Contains($"STARS {t.Star1}/{t.Star2}/{t.Star3}\n", tuned);
+        Assert.Equal(text.Split('\n').Where(l => !l.StartsWith("LIMIT") && !l.StartsWith("STARS")), tuned.Split('\n').Where(l => !l.StartsWith("LIMIT") && !l.StartsWith("STARS")));
+    }
+
+    [Fact]
+    public void The_check_exits_non_zero_when_a_shot_limit_is_shrunk_below_what_the_level_needs()
+    {
+        foreach (int n in new[] { 1, 3 })
+            File.Copy(Path.Combine(LevelData.DefaultLevelsDirectory, n.ToString()), Path.Combine(dir, n.ToString()));
+        // Level 2 missing, level 3 with two shots only.
+        var path = Path.Combine(dir, "3");
+        File.WriteAllText(path, string.Join("\n", File.ReadAllLines(path).Select(l => l.StartsWith("LIMIT ") ? "LIMIT 0/2" : l)));
+        var output = new StringWriter();
+        int status = LevelCheckCommand.Run(CommandLine.Parse(new[] { "--check-levels", dir, "--seeds", "2" }), output);
+        var table = output.ToString();
+        Assert.Equal(LevelCheckCommand.Failing, status);
+        Assert.Matches(@"\| 1 \| RescuePets \| \d \| [^|]+ \| \d+ \| \d+ \| [^|]+ \| \d(-\d)? \| ok \|", table);
+        Assert.Contains("| 2 |", table);
+        Assert.Contains(LevelCheck.Missing, table);
+        Assert.Matches(@"\| 3 \| Top \|.*UNWINNABLE", table);
+    }
+}
