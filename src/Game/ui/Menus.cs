@@ -171,9 +171,8 @@ public static class Menus
         shop.icon = UiKit.Picture(d.card, "Icon", MenuArt.Star, new Vector2(0, 80), new Vector2(100, 100));
         shop.title = UiKit.Text(d.card, "BoostTitle", "", new Vector2(0, 2), new Vector2(380, 40), 32, UiKit.Gold);
         shop.description = UiKit.Text(d.card, "Description", "", new Vector2(0, -50), new Vector2(380, 60), 22, UiKit.Soft);
-        var buy = UiKit.BigButton(d.card, "Buy", "", shop.BuyBoost, C, new Vector2(0, -146), new Vector2(250, 76), ButtonStyle.Green, MenuArt.Coin, 36);
-        shop.price = UIFactory.CreateLabel(buy.gameObject.FindDeep("Face")!, "Price", "0", C, new Vector2(24, 1), new Vector2(150, 60), 36, Color.white);
-        shop.price.shadow = true;
+        var buy = UiKit.BigButton(d.card, "Buy", "0", shop.BuyBoost, C, new Vector2(0, -146), new Vector2(220, 76), ButtonStyle.Green, MenuArt.Coin, 38);
+        shop.price = buy.gameObject.FindDeep("Text")?.GetComponent<Label>();
         d.manager.defaultButton = buy;
         return d.root;
     }
@@ -306,10 +305,11 @@ public static class Menus
         var timer = UiKit.Text(d.card, "Timer", "", new Vector2(0, 42), new Vector2(380, 34), 24, UiKit.Soft);
         timer.gameObject.AddComponent<LifeTimerLabel>();
         UiKit.Text(d.card, "Text", "Refill all your lives", new Vector2(0, -6), new Vector2(380, 30), 22, UiKit.Soft.WithAlpha(0.7f));
-        var buy = UiKit.BigButton(d.card, "Refill", "", null, C, new Vector2(0, -78), new Vector2(280, 80), ButtonStyle.Orange, MenuArt.Coin, 36);
-        var price = UIFactory.CreateLabel(buy.gameObject.FindDeep("Face")!, "PriceRefill", "12", C, new Vector2(24, 1), new Vector2(150, 60), 38, Color.white);
-        price.shadow = true; price.shadowColor = UiKit.Colours(ButtonStyle.Orange).rim;
-        price.gameObject.AddComponent<Counter>();
+        var buy = UiKit.BigButton(d.card, "Refill", "12", null, C, new Vector2(0, -78), new Vector2(240, 80), ButtonStyle.Orange, MenuArt.Coin, 38);
+        // The price label is read back by the refill: its name makes it show the refill price.
+        var price = buy.gameObject.FindDeep("Text")!;
+        price.name = "PriceRefill";
+        price.AddComponent<Counter>();
         var buyGo = buy.gameObject;
         buy.onClick.AddListener(() => d.manager.BuyLife(buyGo));
         d.manager.defaultButton = buy;
