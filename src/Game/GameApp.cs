@@ -46,7 +46,8 @@ public static class GameApp
         ItemCatalogue.ResolveSprites(settings.items, BubbleArt.Get);
         LevelData.OpenLevelProvider = () => PlayerPrefs.GetInt("OpenLevel");
         LevelData.CurrentLevelSink = level => mainscript.currentLevel = level;
-        LevelData.StarsProvider = () => mainscript.Instance?.stars ?? 0;
+        // The goal counts with every point earned, those still flying to the counter included.
+        LevelData.StarsProvider = () => mainscript.Instance?.EarnedStars ?? 0;
 
         settings.FailedCost = 10;
         // Opening a level directly chooses it; the map and the title keep the player's own choice.

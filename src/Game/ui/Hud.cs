@@ -97,7 +97,12 @@ public static class LevelFlow
         Start(next);
     }
 
-    public static void Retry() => Start(mainscript.currentLevel);
+    /// <summary>Plays the level again after a loss; the loss is a game over first, which takes back the boosts bought for it.</summary>
+    public static void Retry()
+    {
+        GameEvent.Instance?.Fire(GameStep.GameOver);
+        Start(mainscript.currentLevel);
+    }
 
     public static void Start(int level)
     {
