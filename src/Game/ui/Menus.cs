@@ -179,10 +179,15 @@ public static class Menus
 
     private static GameObject Purchased(GameObject canvas)
     {
-        var d = UiKit.Dialog(canvas, "MenuPurchased", "Purchased!", new Vector2(380, 320), closeButton: false);
-        UiKit.Picture(d.card, "Icon", MenuArt.Star, new Vector2(0, 46), new Vector2(90, 90));
-        UiKit.Text(d.card, "Text", "", new Vector2(0, -30), new Vector2(340, 34), 24, UiKit.Soft);
-        d.manager.defaultButton = UiKit.BigButton(d.card, "OK", "OK", d.manager.Next, C, new Vector2(0, -100), new Vector2(200, 66), ButtonStyle.Green);
+        // A notice, not a question: it keeps nothing from the player and goes by itself.
+        var d = UiKit.Dialog(canvas, "MenuPurchased", "Purchased!", new Vector2(340, 210), closeButton: false, position: new Vector2(0, 150));
+        var dim = d.root.GetComponent<UIImage>()!;
+        dim.color = Color.black.WithAlpha(0f);
+        dim.raycastTarget = false;
+        d.card.GetComponent<UIImage>()!.raycastTarget = false;
+        UiKit.Picture(d.card, "Icon", MenuArt.Star, new Vector2(0, 10), new Vector2(80, 80));
+        UiKit.Text(d.card, "Text", "", new Vector2(0, -66), new Vector2(320, 34), 24, UiKit.Soft);
+        d.root.AddComponent<HideAfterShown>().seconds = 1.4f;
         return d.root;
     }
 
@@ -406,6 +411,20 @@ public static class Menus
         l.outline = true;
         overlay.SetActive(false);
         canvas.AddComponent<CanvasLoading>();
+    }
+}
+
+/// <summary>Hides its panel a while after it opened.</summary>
+public sealed class HideAfterShown : Component
+{
+    public float seconds = 1.4f;
+    private float shownAt;
+
+    protected override void OnEnable() => shownAt = Time.time;
+
+    protected override void Update()
+    {
+        if (Time.time - shownAt >= seconds && GetComponent<Panel>() is { IsShown: true } p) p.Hide();
     }
 }
 
