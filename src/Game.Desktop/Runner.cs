@@ -47,7 +47,8 @@ public static class Runner
     };
 
     /// <summary>The first scene: a level when one was asked for (or shots alone were), else the title screen.</summary>
-    public static string FirstScene(Options o) => o.LevelGiven || (o.Shots.Count > 0 && !o.HasMenuSteps) ? SceneNames.GameScene : SceneNames.MenuScene;
+    public static string FirstScene(Options o) =>
+        o.Scene ?? (o.LevelGiven || (o.Shots.Count > 0 && !o.HasMenuSteps) ? SceneNames.GameScene : SceneNames.MenuScene);
 
     public static int Run(Options o)
     {

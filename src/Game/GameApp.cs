@@ -64,7 +64,7 @@ public static class GameApp
         LayerMask.SetLayerName(Layers.SideBorder, "SideBorder");
         SceneManager.Register(SceneNames.GameScene, GameScene.Build);
         SceneManager.Register(SceneNames.MenuScene, MenuScene.Build);
+        SceneManager.Register(SceneNames.MapScene, MapScene.Build);
         Resources.RegisterTemplate("Prefabs/TargetStar", Effects.TargetStar);
-        MapStandIn.Register();
     }
 }
