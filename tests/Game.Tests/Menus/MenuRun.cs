@@ -61,6 +61,12 @@ public sealed class MenuRun : IDisposable
         var go = top?.FindDeep(name) is { activeInHierarchy: true } inTop && inTop.GetComponent<Button>() is not null
             ? inTop
             : GameObject.FindObjectsOfType<Button>().FirstOrDefault(b => b.gameObject.name == name && b.isActiveAndEnabled)?.gameObject;
+        if (go is null && GameObject.Find(name) is { } world && world.GetComponent<UIRect>() is null)
+        {
+            // A thing of the world (a level on the map): where the camera shows it.
+            var screen = HeadlessHost.WorldToScreen(world.position2);
+            return new Vector2(screen.X, Screen.ReferenceHeight - screen.Y);
+        }
         Assert.True(go is not null, $"no button '{name}' on screen (panels: {string.Join(", ", Panels)})");
         var r = go!.GetComponent<UIRect>()!.GetScreenRect();
         return new Vector2(r.center.X, Screen.ReferenceHeight - r.center.Y);
