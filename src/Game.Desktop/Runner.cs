@@ -186,6 +186,8 @@ public static class Runner
             Fail($"{noDisplay}; {DisplayCheck.HowToRunWithoutOne}");
             return NoDisplay;
         }
+        // The window's own warnings (a font that cannot be used) are shown too.
+        Log.Sink = Log.ConsoleSink(o.Verbose);
         using var host = new RaylibHost(o.Seed);
         var stats = StartStats(host, o);
         if (!Start(host, o)) { stats?.Dispose(); return BadLevel; }

@@ -44,6 +44,7 @@ public static class GameApp
         settings.showPopupScores = true;
         ItemCatalogue.SpriteResolver = BubbleArt.Get;
         ItemCatalogue.ResolveSprites(settings.items, BubbleArt.Get);
+        GamePictures.Register();
         LevelData.OpenLevelProvider = () => PlayerPrefs.GetInt("OpenLevel");
         LevelData.CurrentLevelSink = level => mainscript.currentLevel = level;
         // The goal counts with every point earned, those still flying to the counter included.

@@ -25,6 +25,8 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         public bool StopControl;
         public int currentLevel = 1;
         public Vector3 lastBall;
+        // The bubbles scanned for the colours in play, kept so the scan allocates nothing.
+        public readonly List<GameObject> colorScan = new();
     }
     private static Values V => Run.Values<Values>();
 
@@ -258,7 +260,8 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         checkStarBar = true;
         ProgressBarScript.Instance?.UpdateDisplay(StarRule.BarFraction(score, LevelData.star1, LevelData.star3));
         stars = StarRule.StarsFor(score, LevelData.star1, LevelData.star2, LevelData.star3, stars);
-        int[] thresholds = { LevelData.star1, LevelData.star2, LevelData.star3 };
+        // Runs every frame once the bar is shown: the thresholds live on the stack.
+        Span<int> thresholds = stackalloc int[] { LevelData.star1, LevelData.star2, LevelData.star3 };
         for (int k = 0; k < 3; k++)
             if (score >= thresholds[k] && starsObject[k] is { } so) so.SetActive(true);
     }
@@ -268,7 +271,9 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
     public static void GetColorsInGame()
     {
         colorsDict.Clear();
-        foreach (var go in GameObject.FindGameObjectsWithTag(Tags.Ball))
+        var balls = V.colorScan;
+        GameObject.FindGameObjectsWithTag(Tags.Ball, balls);
+        foreach (var go in balls)
         {
             var b = go.GetComponent<Ball>();
             if (b is null || b.itemKind is null) continue;
@@ -279,6 +284,7 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
             if (b.Destroyed || go.layer == Layers.NewBall) continue;
             if (!colorsDict.ContainsValue(c)) colorsDict[colorsDict.Count] = c;
         }
+        balls.Clear();
     }
 
     public void SetColorsForNewBall()
