@@ -90,8 +90,10 @@ public static class ServiceCanvas
         {
             if (V.closedFrame == Time.frameCount) return true;
             if (canvas is not { IsAlive: true } c) return false;
-            foreach (var child in c.gameObject.Children)
-                if (child.IsAlive && child.activeSelf && child.name != "HouseBanner") return true;
+            // Asked every frame by the menus: no enumerator, no allocation.
+            var children = c.gameObject.Children;
+            for (int i = 0; i < children.Count; i++)
+                if (children[i] is { IsAlive: true, activeSelf: true } child && child.name != "HouseBanner") return true;
             return false;
         }
     }
