@@ -12,6 +12,8 @@ public sealed record Options
     public int Level { get; init; } = 1;
     /// <summary>--level was given: open that level directly instead of the title screen.</summary>
     public bool LevelGiven { get; init; }
+    /// <summary>The scene asked for with --scene; null lets the other options decide.</summary>
+    public string? Scene { get; init; }
     public string? DataDir { get; init; }
     public string? LevelsDir { get; init; }
     public int Seed { get; init; } = Environment.TickCount & 0x7FFFFFFF;
@@ -48,7 +50,9 @@ public static class CommandLine
     public const string Usage = """
         Usage: quillon-drift [options]
 
-          --level N               start level N (default 1)
+          --level N               start level N (default 1) in the play scene, ignoring locks
+          --scene NAME            open the scene NAME: menu, map or game (default: game with
+                                  --level or --shoot, else menu)
           --data-dir DIR          keep the player's data in DIR
                                   (default $XDG_DATA_HOME/quillon-drift or ~/.local/share/quillon-drift)
           --levels-dir DIR        read level files from DIR instead of the built-in levels
@@ -97,6 +101,7 @@ public static class CommandLine
             {
                 case "--help": case "-h": o = o with { Help = true }; break;
                 case "--level": o = o with { Level = PositiveInt(a, Value()), LevelGiven = true }; break;
+                case "--scene": o = o with { Scene = SceneName(a, Value()) }; break;
                 case "--data-dir": o = o with { DataDir = Folder(a, Value()) }; break;
                 case "--levels-dir": o = o with { LevelsDir = Folder(a, Value()) }; break;
                 case "--seed": o = o with { Seed = Int(a, Value()), SeedGiven = true }; break;
@@ -133,11 +138,18 @@ public static class CommandLine
             }
         }
         if (shots.Count > 0 && !o.Headless) throw new CommandLineError("--shoot works with --headless only");
+        if (shots.Count > 0 && o.Scene is "map" or "menu" && steps.Count == shots.Count)
+            throw new CommandLineError("--shoot works in the game scene only (or after --tap steps that open it)");
         if (o.Autoplay && o.Headless) throw new CommandLineError("--autoplay needs the window; the headless check is --check-levels");
         if ((o.Tune || o.CheckCsv is not null) && !o.CheckLevelsGiven) throw new CommandLineError("--tune and --csv work with --check-levels only");
         if (o.BenchSession && o.Headless) throw new CommandLineError("--bench-session needs the window, not --headless");
         return o with { Shots = shots, Steps = steps };
     }
+
+    public static readonly string[] Scenes = { "menu", "map", "game" };
+
+    private static string SceneName(string opt, string v) =>
+        Array.IndexOf(Scenes, v) >= 0 ? v : throw new CommandLineError($"{opt} wants one of menu, map or game, not '{v}'");
 
     private static bool IsNumber(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
 

@@ -47,7 +47,8 @@ public static class Runner
     };
 
     /// <summary>The first scene: a level when one was asked for (or shots alone were), else the title screen.</summary>
-    public static string FirstScene(Options o) => o.LevelGiven || (o.Shots.Count > 0 && !o.HasMenuSteps) ? SceneNames.GameScene : SceneNames.MenuScene;
+    public static string FirstScene(Options o) =>
+        o.Scene ?? (o.LevelGiven || (o.Shots.Count > 0 && !o.HasMenuSteps) ? SceneNames.GameScene : SceneNames.MenuScene);
 
     public static int Run(Options o)
     {
@@ -185,6 +186,8 @@ public static class Runner
             Fail($"{noDisplay}; {DisplayCheck.HowToRunWithoutOne}");
             return NoDisplay;
         }
+        // The window's own warnings (a font that cannot be used) are shown too.
+        Log.Sink = Log.ConsoleSink(o.Verbose);
         using var host = new RaylibHost(o.Seed);
         var stats = StartStats(host, o);
         if (!Start(host, o)) { stats?.Dispose(); return BadLevel; }

@@ -44,6 +44,7 @@ public static class GameApp
         settings.showPopupScores = true;
         ItemCatalogue.SpriteResolver = BubbleArt.Get;
         ItemCatalogue.ResolveSprites(settings.items, BubbleArt.Get);
+        GamePictures.Register();
         LevelData.OpenLevelProvider = () => PlayerPrefs.GetInt("OpenLevel");
         LevelData.CurrentLevelSink = level => mainscript.currentLevel = level;
         // The goal counts with every point earned, those still flying to the counter included.
@@ -64,7 +65,7 @@ public static class GameApp
         LayerMask.SetLayerName(Layers.SideBorder, "SideBorder");
         SceneManager.Register(SceneNames.GameScene, GameScene.Build);
         SceneManager.Register(SceneNames.MenuScene, MenuScene.Build);
+        SceneManager.Register(SceneNames.MapScene, MapScene.Build);
         Resources.RegisterTemplate("Prefabs/TargetStar", Effects.TargetStar);
-        MapStandIn.Register();
     }
 }

@@ -154,7 +154,14 @@ public sealed partial class creatorBall
     public void EnableGridCollidersAroundSquare(Square? sq)
     {
         if (sq is null || squares.Count == 0) return;
-        foreach (var s in GetSquaresAround(sq, 1))
+        // Called every physics step while aiming: the neighbours go in a kept list.
+        var around = aroundScratch;
+        around.Clear();
+        AppendAround(sq, around);
+        foreach (var s in around)
             if (s.boxCollider is not null) s.boxCollider.enabled = true;
+        around.Clear();
     }
+
+    private readonly List<Square> aroundScratch = new(7);
 }

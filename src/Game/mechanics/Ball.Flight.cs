@@ -127,11 +127,7 @@ public sealed partial class Ball
         startTime = Time.time;
         dropTarget = pos;
         if (InitScript.Instance is { } init) init.BoostActivated = false;
-        if (ms is not null)
-        {
-            ms.newBall = this;
-            ms.newBall2 = this;
-        }
+        ms?.ShotStarted(this);
 
         rb ??= GetComponent<Rigidbody2D>();
         if (rb is not null)
@@ -177,7 +173,7 @@ public sealed partial class Ball
             if (newBall)
             {
                 gameObject.layer = Layers.Ball;
-                if (ms is not null) ms.checkBall = this;
+                ms?.ShotSettled(this);
                 enabled = false;
             }
         }
@@ -310,7 +306,7 @@ public sealed partial class Ball
                 // What the controller's single destroy does for a bubble that is not a light.
                 Invoke(() =>
                 {
-                    if (mainscript.Instance is { } m) m.bounceCounter = 0;
+                    mainscript.Instance?.ResetBounces();
                     destroy(false, null, null);
                 }, 0.1f);
             }
@@ -345,7 +341,7 @@ public sealed partial class Ball
     {
         var ms = mainscript.Instance;
         launched = true;
-        if (ms is not null) ms.latestLaunchedBall = this;
+        ms?.ShotStopped(this);
         mainscript.lastBall = gameObject.position;
         var onLine = ms?.ballOnLine[num];
         if (onLine is not null && onLine.IsAlive) WakeCellsAround(onLine.square);
@@ -522,9 +518,7 @@ public sealed partial class Ball
         {
             if (ms is not null)
             {
-                ms.checkBall = null;
-                ms.newBall = null;
-                ms.newBall2 = null;
+                ms.ShotsCleared();
                 ms.SetColorsForNewBall();
             }
             if (boxCollider is not null) { Component.Destroy(boxCollider); boxCollider = null; }
@@ -592,9 +586,7 @@ public sealed partial class Ball
     {
         if (!setTarget || mainscript.Instance is not { } ms) return;
         setTarget = false;
-        if (ms.newBall == this) ms.newBall = null;
-        if (ms.newBall2 == this) ms.newBall2 = null;
-        ms.checkBall = null;
+        ms.ShotGone(this);
         ms.TurnShotStopped(this);
         creatorBall.Instance?.GridMovementFinished(turn);
     }

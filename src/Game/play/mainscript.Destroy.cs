@@ -11,11 +11,11 @@ namespace QuillonDrift.Play;
 public sealed partial class mainscript
 {
     /// <summary>The top wall, looked up once per floating check (every bubble of the search reads it).</summary>
-    public GameObject? TopBorderObject;
+    public GameObject? TopBorderObject { get; internal set; }
     // Mirrors controlArray for quick look-ups on big boards.
     private readonly HashSet<Ball> controlSet = new();
     /// <summary>The centre of a round level has been freed and counted.</summary>
-    public bool centreFreedCounted;
+    public bool centreFreedCounted { get; private set; }
 
     internal bool IsKnownAnchored(Ball b) => controlSet.Contains(b);
 

@@ -230,7 +230,7 @@ public sealed class LevelsMap : SingletonComponent<LevelsMap>
         if (Input.GetMouseButtonDown(0) && !overUi)
         {
             pressedNode = under;
-            pressedHero = under is null && WaypointsMover is not null && Vector2.Distance(world, WaypointsMover.gameObject.position2 + new Vector2(0, 0.5f)) < 0.55f;
+            pressedHero = under is null && WaypointsMover is not null && Vector2.Distance(world, WaypointsMover.gameObject.position2 + new Vector2(0, 0.8f)) < 0.5f;
         }
         bool dragged = MapCamera?.Dragged ?? false;
         foreach (var l in MapLevels) l.Hover(l == under && !(dragged && Input.GetMouseButton(0)), l == pressedNode && Input.GetMouseButton(0));

@@ -50,10 +50,11 @@ public static class GameScene
         // The play controller starts before the grid owner: its start sets the first state.
         var main = new GameObject("mainscript");
         var ms = main.AddComponent<mainscript>();
-        ms.boxCatapult = Slot(SceneNames.BoxCatapult, CatapultPosition);
+        var catapult = Slot(SceneNames.BoxCatapult, CatapultPosition);
+        ms.boxCatapult = catapult;
         ms.boxSecond = Slot(SceneNames.BoxSecond, SecondPosition);
         ms.boxFirst = Slot(SceneNames.BoxFirst, FirstPosition);
-        ms.boxCatapult.AddComponent<Slingshot>();
+        catapult.AddComponent<Slingshot>();
         ms.Balls = balls;
         main.AddComponent<AudioSource>();
         BurstEffects.Build(ms);

@@ -59,12 +59,41 @@ public sealed class Counter : Component
         }
     }
 
+    private long shownKey = long.MinValue;
+    private string? shownText;
+
+    /// <summary>
+    /// <see cref="TextFor"/>, formatted again only when the number behind it changed: the
+    /// counters run every frame and a steady frame allocates nothing.
+    /// </summary>
+    private string? CurrentText(string n)
+    {
+        long? key = n switch
+        {
+            "Moves" => (long)LevelData.LimitAmount,
+            "Scores" or "Score" => mainscript.Score,
+            "Level" => PlayerPrefs.GetInt("OpenLevel"),
+            "Target" when LevelData.GetTarget() == TargetType.RescuePets =>
+                ((long)LevelData.GetTargetCount() << 32) ^ (uint)LevelData.GetTotalTargetCount(),
+            "Lifes" => ProfileLink.GetLife(),
+            "Gems" => InitScript.Gems,
+            _ => null,
+        };
+        if (key is null) return TextFor(n);
+        if (key != shownKey || shownText is null)
+        {
+            shownText = TextFor(n);
+            shownKey = key.Value;
+        }
+        return shownText;
+    }
+
     protected override void Update()
     {
         label ??= GetComponent<Label>();
         if (label is null) return;
         string n = gameObject.name;
-        var text = TextFor(n);
+        var text = CurrentText(n);
         if (text is not null) { if (label.text != text) label.text = text; }
         else if (n == "Target" && !dispMsg)
         {

@@ -69,9 +69,8 @@ public class RandomPlayTests(ITestOutputHelper output)
         LevelData.LevelsDirectory = null;
         var faults = new List<string>();
         var rnd = new Random(seed);
-        using var host = new HeadlessHost(seed);
-        GameApp.Setup(new GameConfig { Level = level });
-        host.Boot(() => { }, SceneNames.GameScene);
+        using var game = TestGame.Shipped(level, seed);
+        var host = game.Host;
 
         int shots = 0;
         var launcher = DrawLine.waypoints[0];

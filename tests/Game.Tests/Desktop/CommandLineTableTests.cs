@@ -32,6 +32,12 @@ public class CommandLineTableTests : IDisposable
     {
         { "--level 1", o => o.Level, 1 },
         { "--level 9999", o => o.Level, 9999 },
+        { "--level 2", o => Runner.FirstScene(o), "game" },
+        { "--scene map", o => Runner.FirstScene(o), "map" },
+        { "--scene game", o => Runner.FirstScene(o), "game" },
+        { "--scene menu --level 4", o => (Runner.FirstScene(o), o.Level), ("menu", 4) },
+        { "--headless --shoot 0,1", o => Runner.FirstScene(o), "game" },
+        { "--verbose", o => Runner.FirstScene(o), "menu" },
         { "--seed -9", o => o.Seed, -9 },
         { "--seed 2147483647", o => o.Seed, int.MaxValue },
         { "--data-dir /tmp/qd-data", o => o.DataDir, "/tmp/qd-data" },
@@ -75,6 +81,10 @@ public class CommandLineTableTests : IDisposable
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--level", "--level needs a value")]
+    [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--scene shop", "--scene wants one of menu, map or game, not 'shop'")]
+    [InlineData("--scene Map", "--scene wants one of menu, map or game")]
+    [InlineData("--headless --scene map --shoot 0,1", "--shoot works in the game scene only")]
     [InlineData("--level 0", "--level wants a number from 1 to 9999, not '0'")]
     [InlineData("--level -3", "--level wants a number from 1 to 9999")]
     [InlineData("--level 10000", "--level wants a number from 1 to 9999")]
