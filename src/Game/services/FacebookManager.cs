@@ -281,6 +281,9 @@ public sealed class FBButton : Component
 
     protected override void OnEnable() => Refresh();
 
+    // Made in code, the button is set after the component wakes: look again before the first frame.
+    protected override void Start() => Refresh();
+
     public void Login() => Refresh();
     public void LogOut() => Refresh();
 
