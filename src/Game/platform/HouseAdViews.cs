@@ -49,9 +49,9 @@ public sealed class HouseAdViews
         var card = Cards[cardIndex++ % Cards.Length];
         var (root, box) = DialogLook.Modal(ServiceCanvas.Layer(), "HouseInterstitial", new Vector2(470, 640));
         interstitial = root;
-        UIFactory.CreateLabel(box, "Tag", "QUILLON DRIFT TIPS", new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(400, 24), 16, DialogLook.Muted);
-        DialogLook.Heading(box, card.title, -80, 40);
-        var stage = UIFactory.CreateImage(box, "Stage", Color.FromHex(0x2A3A78), DialogLook.Centre, new Vector2(0, 60), new Vector2(400, 220));
+        DialogLook.Heading(box, card.title);
+        UIFactory.CreateLabel(box, "Tag", "A TIP FROM QUILLON DRIFT", new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(400, 24), 17, DialogLook.Muted);
+        var stage = UIFactory.CreateImage(box, "Stage", Color.FromHex(0x2A3A78), DialogLook.Centre, new Vector2(0, 56), new Vector2(400, 210));
         stage.cornerRadius = 18;
         stage.raycastTarget = false;
         for (int i = 0; i < card.art.Length; i++)
@@ -109,9 +109,9 @@ public sealed class HouseAdViews
         if (rewarded is { IsAlive: true }) GameObject.Destroy(rewarded);
         var (root, box) = DialogLook.Modal(ServiceCanvas.Layer(), "HouseRewardedVideo", new Vector2(470, 560));
         rewarded = root;
-        UIFactory.CreateLabel(box, "Tag", "REWARDED CLIP", new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(400, 24), 16, DialogLook.Muted);
-        DialogLook.Heading(box, "Bubble rain", -80, 40);
-        var stage = UIFactory.CreateImage(box, "Stage", Color.FromHex(0x24326C), DialogLook.Centre, new Vector2(0, 40), new Vector2(400, 230));
+        DialogLook.Heading(box, "Bubble rain");
+        UIFactory.CreateLabel(box, "Tag", "WATCH TO THE END FOR YOUR REWARD", new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(420, 24), 17, DialogLook.Muted);
+        var stage = UIFactory.CreateImage(box, "Stage", Color.FromHex(0x24326C), DialogLook.Centre, new Vector2(0, 30), new Vector2(400, 220));
         stage.cornerRadius = 18;
         stage.raycastTarget = false;
         clipBubbles.Clear();

@@ -93,7 +93,7 @@ public sealed class FacebookManager : SingletonComponent<FacebookManager>
     private void OnSceneLoaded(Scene scene)
     {
         facebookButton = GameObject.Find("FacebookButton");
-        if (scene.name is SceneNames.MapScene or SceneNames.MenuScene && facebookButton is null) SocialCorner.Build();
+        if (scene.name is SceneNames.MapScene or SceneNames.MenuScene && facebookButton is null) SocialCorner.Build(scene.name);
     }
 
     public void CallFBInit()

@@ -137,6 +137,7 @@ public static class Menus
         hero.gameObject.AddComponent<CharMenuWinAnim>().restY = -84;
         d.manager.defaultButton = UiKit.BigButton(d.card, "Next", "Next", d.manager.NextLevel, C, new Vector2(30, -110), new Vector2(250, 80), ButtonStyle.Green, MenuArt.PlayIcon, 38);
         UiKit.BigButton(d.card, "Retry", "Play again", d.manager.Retry, C, new Vector2(30, -196), new Vector2(250, 60), ButtonStyle.Orange, MenuArt.Retry, 24);
+        UiKit.BigButton(d.card, "Share", "Share", d.manager.Share, C, new Vector2(160, 26), new Vector2(96, 44), ButtonStyle.Blue, null, 20);
         return d.root;
     }
 
