@@ -38,6 +38,7 @@ public sealed class HouseAdViews
     public bool InterstitialShowing => interstitial is { IsAlive: true, activeSelf: true };
     public bool RewardedShowing => rewarded is { IsAlive: true, activeSelf: true };
     public bool BannerShowing => banner is { IsAlive: true, activeSelf: true };
+    public bool BannerLoaded => bannerWanted;
 
     // ---------- interstitial ----------
 
@@ -191,12 +192,22 @@ public sealed class HouseAdViews
             UIFactory.CreateLabel(strip.gameObject, "Text", "New levels with every update!", new Vector2(0f, 0.5f), new Vector2(152, 0), new Vector2(220, 22), 15, DialogLook.Text, TextAnchor.MiddleLeft);
             banner = strip.gameObject;
         }
-        banner?.SetActive(show);
+        bannerWanted = show;
+        banner?.SetActive(show && SceneManager.GetActiveScene().name == SceneNames.GameScene);
     }
 
     internal void Tick()
     {
         UpdateCountdown();
         AnimateClip();
+        // The strip has its free place only in the play scene's bottom bar: elsewhere it would
+        // sit on the map's levels and buttons, so it waits there unseen.
+        if (banner is { IsAlive: true } strip)
+        {
+            bool visible = bannerWanted && SceneManager.GetActiveScene().name == SceneNames.GameScene;
+            if (strip.activeSelf != visible) strip.SetActive(visible);
+        }
     }
+
+    private bool bannerWanted;
 }
