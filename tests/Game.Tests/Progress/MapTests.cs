@@ -30,10 +30,11 @@ public sealed class MapTests : IDisposable
     }
 
     /// <summary>Opens the map with levels 1..<paramref name="won"/> won (stars cycling 1, 2, 3) and "OpenLevel" set (or absent).</summary>
-    private LevelsMap Open(int won, int? openLevel)
+    private LevelsMap Open(int won, int? openLevel, bool dev = false)
     {
+        host?.Dispose();
         host = new HeadlessHost(4);
-        GameApp.Setup(new GameConfig { LevelsDir = dir, Scene = SceneNames.MapScene });
+        GameApp.Setup(new GameConfig { LevelsDir = dir, Scene = SceneNames.MapScene, DevKeys = dev });
         for (int n = 1; n <= won; n++) PlayerPrefs.SetInt(StoredKeys.StarsCount(n), 1 + (n - 1) % 3);
         if (openLevel is { } o) PlayerPrefs.SetInt(StoredKeys.OpenLevel, o);
         host.Boot(() => { }, SceneNames.MapScene);
@@ -305,5 +306,39 @@ public sealed class MapTests : IDisposable
         Assert.True(afterLevels[1].GetProperty("locked").GetBoolean());
         Assert.Equal(1, after.GetProperty("openLevel").GetInt32());
         Assert.Equal("Map", after.GetProperty("state").GetString());
+    }
+
+    [Fact]
+    public void The_next_level_after_the_last_is_stored_but_opens_nothing()
+    {
+        var map = Open(10, 10);
+        Walk(map);
+        InitScript.Existing!.OnNextLevelClicked();
+        Assert.Equal(11, PlayerPrefs.GetInt(StoredKeys.OpenLevel));
+        Assert.Equal(GameState.Map, State);
+
+        map = Open(2, 3);
+        Walk(map);
+        InitScript.Existing!.OnNextLevelClicked();
+        Assert.Equal(4, PlayerPrefs.GetInt(StoredKeys.OpenLevel));
+        Assert.Equal(GameState.PlayMenu, State);
+    }
+
+    [Fact]
+    public void The_developer_buttons_give_coins_and_win_every_level()
+    {
+        var map = Open(0, null, dev: true);
+        int gems = InitScript.Gems;
+        void Click(int index)
+        {
+            // The buttons stand in a column from (330, 180), 40 high and 6 apart (reference pixels from the top).
+            var p = new Vector2(430, 960 - (180 + index * 46 + 20));
+            host!.PointerDown(p); host.Step(); host.PointerUp(p); host.Step(2);
+        }
+        Click(0);
+        Assert.Equal(gems + 100, InitScript.Gems);
+        Click(1);
+        map = LevelsMap.Instance!;
+        Assert.All(map.MapLevels, l => Assert.Equal((3, false), (l.StarsCount, l.IsLocked)));
     }
 }
