@@ -73,9 +73,9 @@ public static class Menus
         menu.goal = UiKit.Text(d.card, "Goal", "", new Vector2(0, -10), new Vector2(380, 36), 26, UiKit.Soft);
         // The best score kept on this computer for the chosen level.
         var board = UIFactory.CreateRect(d.card, "Leadboard", C, new Vector2(0, 30), new Vector2(300, 30)).gameObject;
-        UiKit.Text(board, "Caption", "BEST", new Vector2(-36, 0), new Vector2(80, 26), 18, UiKit.Soft.WithAlpha(0.7f));
-        var slot = UIFactory.CreateRect(board, "Slot", C, new Vector2(30, 0), new Vector2(140, 30)).gameObject;
-        UiKit.Text(slot, "Score", "", Vector2.Zero, new Vector2(140, 30), 22, UiKit.CoinText, TextAnchor.MiddleLeft);
+        UiKit.Text(board, "Caption", "BEST", new Vector2(-45, 0), new Vector2(80, 26), 18, UiKit.Soft.WithAlpha(0.7f), TextAnchor.MiddleRight);
+        var slot = UIFactory.CreateRect(board, "Slot", C, new Vector2(55, 0), new Vector2(100, 30)).gameObject;
+        UiKit.Text(slot, "Score", "", Vector2.Zero, new Vector2(100, 30), 22, UiKit.CoinText, TextAnchor.MiddleLeft);
         board.AddComponent<Services.Offlineleadboard>();
         var hearts = UiKit.Text(d.card, "Cost", "Uses one life", new Vector2(18, -56), new Vector2(300, 30), 20, UiKit.Soft.WithAlpha(0.7f));
         UiKit.Picture(hearts.gameObject, "Heart", MenuArt.Heart, new Vector2(-90, 0), new Vector2(28, 28));
@@ -143,7 +143,7 @@ public static class Menus
         hero.gameObject.AddComponent<CharMenuWinAnim>().restY = -84;
         d.manager.defaultButton = UiKit.BigButton(d.card, "Next", "Next", d.manager.NextLevel, C, new Vector2(30, -110), new Vector2(250, 80), ButtonStyle.Green, MenuArt.PlayIcon, 38);
         UiKit.BigButton(d.card, "Retry", "Play again", d.manager.Retry, C, new Vector2(30, -196), new Vector2(250, 60), ButtonStyle.Orange, MenuArt.Retry, 24);
-        UiKit.BigButton(d.card, "Share", "Share", d.manager.Share, C, new Vector2(160, 26), new Vector2(96, 44), ButtonStyle.Blue, null, 20);
+        UiKit.BigButton(d.card, "Share", "Share", d.manager.Share, C, new Vector2(-152, -196), new Vector2(100, 52), ButtonStyle.Blue, null, 22);
         return d.root;
     }
 
@@ -395,10 +395,12 @@ public static class Menus
     private static GameObject Energy(GameObject canvas)
     {
         var root = UIFactory.CreateStretched(canvas, "EnergyDeductionAnimObject").gameObject;
+        // Dark enough that the life on its way out is the only thing to look at.
         var dim = root.AddComponent<UIImage>();
-        dim.color = UiKit.Dim;
+        dim.color = UiKit.NavyDeep.WithAlpha(0.92f);
         var panel = root.AddComponent<Panel>();
         panel.hiddenScale = 1f;
+        panel.animationTime = 0.3f;
         var anim = root.AddComponent<EnergyDeduction>();
         anim.heart = UiKit.Picture(root, "Heart", MenuArt.Heart, new Vector2(0, 40), new Vector2(150, 150)).gameObject;
         anim.minus = UIFactory.CreateLabel(root, "Minus", "-1", C, new Vector2(0, -80), new Vector2(200, 80), 64, Color.FromHex(0xFF4D6A));
