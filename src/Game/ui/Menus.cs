@@ -73,9 +73,9 @@ public static class Menus
         menu.goal = UiKit.Text(d.card, "Goal", "", new Vector2(0, -10), new Vector2(380, 36), 26, UiKit.Soft);
         // The best score kept on this computer for the chosen level.
         var board = UIFactory.CreateRect(d.card, "Leadboard", C, new Vector2(0, 30), new Vector2(300, 30)).gameObject;
-        UiKit.Text(board, "Caption", "BEST", new Vector2(-45, 0), new Vector2(80, 26), 18, UiKit.Soft.WithAlpha(0.7f), TextAnchor.MiddleRight);
-        var slot = UIFactory.CreateRect(board, "Slot", C, new Vector2(55, 0), new Vector2(100, 30)).gameObject;
-        UiKit.Text(slot, "Score", "", Vector2.Zero, new Vector2(100, 30), 22, UiKit.CoinText, TextAnchor.MiddleLeft);
+        UiKit.Text(board, "Caption", "BEST", new Vector2(-46, 0), new Vector2(80, 26), 18, UiKit.Soft.WithAlpha(0.7f), TextAnchor.MiddleRight);
+        var slot = UIFactory.CreateRect(board, "Slot", C, new Vector2(76, 0), new Vector2(140, 30)).gameObject;
+        UiKit.Text(slot, "Score", "", Vector2.Zero, new Vector2(140, 30), 22, UiKit.CoinText, TextAnchor.MiddleLeft);
         board.AddComponent<Services.Offlineleadboard>();
         var hearts = UiKit.Text(d.card, "Cost", "Uses one life", new Vector2(18, -56), new Vector2(300, 30), 20, UiKit.Soft.WithAlpha(0.7f));
         UiKit.Picture(hearts.gameObject, "Heart", MenuArt.Heart, new Vector2(-90, 0), new Vector2(28, 28));
