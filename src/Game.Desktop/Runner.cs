@@ -29,6 +29,14 @@ public static class Runner
             Console.Error.WriteLine("Try 'quillon-drift --help'.");
             return BadCommandLine;
         }
+        catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && Environment.GetEnvironmentVariable("QUILLON_TRACE") != "1")
+        {
+            // Inputs are checked where they are read, so what escapes here is an output (a
+            // statistics or table file) that could not be written. The player's data goes first.
+            PlayerPrefs.Save();
+            Fail($"could not write an output: {e.Message}");
+            return OutputFailed;
+        }
         catch (Exception e) when (e is not OutOfMemoryException && Environment.GetEnvironmentVariable("QUILLON_TRACE") != "1")
         {
             // A fault of ours: one line for the player, the full trace with QUILLON_TRACE=1.
@@ -186,6 +194,8 @@ public static class Runner
             Fail($"{noDisplay}; {DisplayCheck.HowToRunWithoutOne}");
             return NoDisplay;
         }
+        // The window's own warnings (a font that cannot be used) are shown too.
+        Log.Sink = Log.ConsoleSink(o.Verbose);
         using var host = new RaylibHost(o.Seed);
         var stats = StartStats(host, o);
         if (!Start(host, o)) { stats?.Dispose(); return BadLevel; }

@@ -19,7 +19,8 @@ public static class MapScene
     public const float Step = 1.6f;
     /// <summary>How far the road swings to each side.</summary>
     public const float Swing = 2.15f;
-    public const float HalfWidth = 3.95f;
+    /// <summary>Half the width of the view: the map scrolls up and down only.</summary>
+    public const float HalfWidth = 7f * 540f / 960f;
     /// <summary>Room under level 1 (the camp) and over the last level (the castle).</summary>
     public const float Below = 5.2f, Above = 5.6f;
 

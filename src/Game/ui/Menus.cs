@@ -71,6 +71,12 @@ public static class Menus
         menu.closeButton = d.close?.gameObject;
         StarRow(d.card, new Vector2(0, 92), 84, menu.stars);
         menu.goal = UiKit.Text(d.card, "Goal", "", new Vector2(0, -10), new Vector2(380, 36), 26, UiKit.Soft);
+        // The best score kept on this computer for the chosen level.
+        var board = UIFactory.CreateRect(d.card, "Leadboard", C, new Vector2(0, 30), new Vector2(300, 30)).gameObject;
+        UiKit.Text(board, "Caption", "BEST", new Vector2(-36, 0), new Vector2(80, 26), 18, UiKit.Soft.WithAlpha(0.7f));
+        var slot = UIFactory.CreateRect(board, "Slot", C, new Vector2(30, 0), new Vector2(140, 30)).gameObject;
+        UiKit.Text(slot, "Score", "", Vector2.Zero, new Vector2(140, 30), 22, UiKit.CoinText, TextAnchor.MiddleLeft);
+        board.AddComponent<Services.Offlineleadboard>();
         var hearts = UiKit.Text(d.card, "Cost", "Uses one life", new Vector2(18, -56), new Vector2(300, 30), 20, UiKit.Soft.WithAlpha(0.7f));
         UiKit.Picture(hearts.gameObject, "Heart", MenuArt.Heart, new Vector2(-90, 0), new Vector2(28, 28));
         d.manager.defaultButton = UiKit.BigButton(d.card, "Play", "Play", d.manager.Play, C, new Vector2(0, -142), new Vector2(260, 84), ButtonStyle.Green, MenuArt.PlayIcon, 40);
@@ -137,6 +143,7 @@ public static class Menus
         hero.gameObject.AddComponent<CharMenuWinAnim>().restY = -84;
         d.manager.defaultButton = UiKit.BigButton(d.card, "Next", "Next", d.manager.NextLevel, C, new Vector2(30, -110), new Vector2(250, 80), ButtonStyle.Green, MenuArt.PlayIcon, 38);
         UiKit.BigButton(d.card, "Retry", "Play again", d.manager.Retry, C, new Vector2(30, -196), new Vector2(250, 60), ButtonStyle.Orange, MenuArt.Retry, 24);
+        UiKit.BigButton(d.card, "Share", "Share", d.manager.Share, C, new Vector2(160, 26), new Vector2(96, 44), ButtonStyle.Blue, null, 20);
         return d.root;
     }
 
