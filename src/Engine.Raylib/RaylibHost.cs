@@ -180,7 +180,7 @@ public sealed class RaylibHost : HostBase
             // The screenshot is the 540 x 960 frame itself, painted once more at its own size.
             if (!hasTarget)
             {
-                target = LoadRenderTexture(Screen.ReferenceWidth, Screen.ReferenceHeight);
+                target = RaylibPainter.LoadColorTarget(Screen.ReferenceWidth, Screen.ReferenceHeight);
                 hasTarget = true;
             }
             var full = new Letterbox(0, 0, 1);

@@ -71,6 +71,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
             list.Add(GetFontDefault());
         }
         fonts = list.ToArray();
+
     }
 
     /// <summary>
@@ -97,6 +98,25 @@ internal sealed unsafe class RaylibPainter : IDisposable
             }
         }
         KeepPrefix(lastPrefix, list, n);
+    }
+
+    /// <summary>A render target with a colour texture only: 2D needs no depth buffer (it would be as big again).</summary>
+    internal static RenderTexture2D LoadColorTarget(int w, int h)
+    {
+        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (rt.Id == 0) return LoadRenderTexture(w, h);
+        Rlgl.EnableFramebuffer(rt.Id);
+        rt.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(rt.Id);
+        Rlgl.DisableFramebuffer();
+        if (ok) return rt;
+        UnloadRenderTexture(rt);
+        return LoadRenderTexture(w, h);
     }
 
     /// <summary>Bakes made so far (one per change of the static bottom or of the window size).</summary>
@@ -129,7 +149,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         if (!hasBake || bakeW != w || bakeH != h)
         {
             if (hasBake) UnloadRenderTexture(bake);
-            bake = LoadRenderTexture(w, h);
+            bake = LoadColorTarget(w, h);
             // Drawn pixel for pixel: no filtering needed.
             SetTextureFilter(bake.Texture, TextureFilter.Point);
             SetTextureWrap(bake.Texture, TextureWrap.Clamp);
@@ -161,17 +181,12 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// <summary>The glyphs premultiplied like every other picture, so text and sprites share one blend mode.</summary>
     private static void Premultiply(ref Font font)
     {
+        // White glyphs: premultiplied, the grey is the coverage. Kept as grey + alpha (two bytes a texel).
         var image = LoadImageFromTexture(font.Texture);
-        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
         var px = (byte*)image.Data;
-        int n = image.Width * image.Height * 4;
-        for (int i = 0; i < n; i += 4)
-        {
-            int a = px[i + 3];
-            px[i] = (byte)((px[i] * a + 127) / 255);
-            px[i + 1] = (byte)((px[i + 1] * a + 127) / 255);
-            px[i + 2] = (byte)((px[i + 2] * a + 127) / 255);
-        }
+        int n = image.Width * image.Height * 2;
+        for (int i = 0; i < n; i += 2) px[i] = (byte)((px[i] * px[i + 1] + 127) / 255);
         var tex = LoadTextureFromImage(image);
         UnloadImage(image);
         UnloadTexture(font.Texture);
@@ -252,7 +267,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         if (!hasFrame || frameW != w || frameH != h)
         {
             if (hasFrame) UnloadRenderTexture(frame);
-            frame = LoadRenderTexture(w, h);
+            frame = LoadColorTarget(w, h);
             SetTextureFilter(frame.Texture, TextureFilter.Point);
             SetTextureWrap(frame.Texture, TextureWrap.Clamp);
             hasFrame = true;
