@@ -62,7 +62,7 @@ public static class DialogLook
 public static class ServiceCanvas
 {
     public const string Name = "ServiceCanvas";
-    private sealed class Values { public Canvas? canvas; public Label? note; public float noteUntil; }
+    private sealed class Values { public Canvas? canvas; public Label? note; public float noteUntil; public int closedFrame = -1; }
     private static Values V => Run.Values<Values>();
     private static Canvas? canvas { get => V.canvas; set => V.canvas = value; }
     private static Label? note { get => V.note; set => V.note = value; }
@@ -79,6 +79,27 @@ public static class ServiceCanvas
         ScreenNote.Shown += OnNote;
         return canvas.gameObject;
     }
+
+    /// <summary>
+    /// A service dialog is open, or closed during this frame: Enter and Escape are its own, and
+    /// the menus and the game leave them alone.
+    /// </summary>
+    public static bool HasModal
+    {
+        get
+        {
+            if (V.closedFrame == Time.frameCount) return true;
+            if (canvas is not { IsAlive: true } c) return false;
+            // Asked every frame by the menus: no enumerator, no allocation.
+            var children = c.gameObject.Children;
+            for (int i = 0; i < children.Count; i++)
+                if (children[i] is { IsAlive: true, activeSelf: true } child && child.name != "HouseBanner") return true;
+            return false;
+        }
+    }
+
+    /// <summary>A service dialog went away this frame (its key press must not fall through).</summary>
+    public static void ModalClosed() => V.closedFrame = Time.frameCount;
 
     /// <summary>Makes sure the canvas exists, so notes raised before any dialog still show.</summary>
     public static void Ensure() => Layer();

@@ -76,6 +76,7 @@ public sealed class HouseAdViews
     public void CloseInterstitial()
     {
         if (interstitial is not { IsAlive: true }) return;
+        ServiceCanvas.ModalClosed();
         GameObject.Destroy(interstitial);
         interstitial = null;
         var closed = onClosed;
@@ -137,6 +138,7 @@ public sealed class HouseAdViews
     public void SkipRewarded()
     {
         if (rewarded is not { IsAlive: true }) return;
+        ServiceCanvas.ModalClosed();
         GameObject.Destroy(rewarded);
         rewarded = null;
         var closed = onRewardClosed;

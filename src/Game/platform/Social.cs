@@ -183,6 +183,7 @@ public sealed class LoginDialog
     {
         if (closed) return;
         closed = true;
+        ServiceCanvas.ModalClosed();
         GameObject.Destroy(root);
     }
 

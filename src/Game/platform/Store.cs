@@ -144,7 +144,7 @@ public sealed class ConfirmDialogStore : IStore
 
     private void CloseDialog()
     {
-        if (dialog is { IsAlive: true }) GameObject.Destroy(dialog);
+        if (dialog is { IsAlive: true }) { ServiceCanvas.ModalClosed(); GameObject.Destroy(dialog); }
         dialog = null;
     }
 }

@@ -115,7 +115,7 @@ public sealed class InitScript : SingletonComponent<InitScript>
     private static float RefillMinutes()
     {
         long m = GetChargeRefillTimeInMins();
-        if (m < 1 || m > 24 * 60)
+        if (m < 1 || m > 7 * 24 * 60)
         {
             Log.Warning($"Refill time of {m} minutes is out of range; using 5.");
             m = 5;

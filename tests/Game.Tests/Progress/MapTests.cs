@@ -341,4 +341,61 @@ public sealed class MapTests : IDisposable
         map = LevelsMap.Instance!;
         Assert.All(map.MapLevels, l => Assert.Equal((3, false), (l.StarsCount, l.IsLocked)));
     }
+
+    [Fact]
+    public void Tapping_the_hero_chooses_the_last_open_level()
+    {
+        var map = Open(3, 4);
+        Walk(map);
+        GameEvent.Instance!.Fire(GameStep.PlayMenuHidden);
+        Assert.Equal(GameState.Map, State);
+        host!.TapWorld(Hero(map) + new Vector2(0, 0.8f));
+        Assert.Equal(GameState.PlayMenu, State);
+        Assert.Equal(4, PlayerPrefs.GetInt(StoredKeys.OpenLevel));
+    }
+
+    [Fact]
+    public void A_level_folder_without_levels_gives_an_empty_map_and_no_crash()
+    {
+        foreach (var f in Directory.GetFiles(dir)) File.Delete(f);
+        File.WriteAllText(System.IO.Path.Combine(dir, "notes.txt"), "not a level");
+        var map = Open(0, 3);
+        host!.RunSeconds(2f);
+        Assert.Empty(map.MapLevels);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("No level files"));
+    }
+
+    [Fact]
+    public void A_gap_in_the_level_files_ends_the_map_before_it()
+    {
+        File.Delete(System.IO.Path.Combine(dir, "7"));
+        var map = Open(0, null);
+        Assert.Equal(6, map.MapLevels.Count);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Level 7 is missing"));
+    }
+
+    [Theory]
+    [InlineData(1, 0, 0, false)]
+    [InlineData(3, 0, 0, true)]
+    [InlineData(3, 120, 2, false)]
+    public void A_grid_level_button_opens_with_a_score_before_it_and_shows_its_stars(int number, int scoreBefore, int stars, bool locked)
+    {
+        host = new HeadlessHost(2);
+        GameApp.Setup(new GameConfig { LevelsDir = dir, Scene = SceneNames.MapScene });
+        if (scoreBefore > 0) PlayerPrefs.SetInt(StoredKeys.Score(number - 1), scoreBefore);
+        PlayerPrefs.SetInt(StoredKeys.StarsCount(number), stars);
+        var go = new GameObject("LevelButton");
+        go.SetActive(false);
+        var lockImage = new GameObject("Lock", go);
+        var starObjects = Enumerable.Range(1, 3).Select(i => { var s = new GameObject("Star" + i, go); s.SetActive(false); return s; }).ToArray();
+        var label = go.AddComponent<TextMesh>();
+        var button = go.AddComponent<QuillonDrift.Progress.Level>();
+        button.number = number;
+        button.lockimage = lockImage;
+        button.labelMesh = label;
+        go.SetActive(true);
+        Assert.Equal(locked, lockImage.activeSelf);
+        Assert.Equal(locked ? "" : number.ToString(), label.text);
+        Assert.Equal(Enumerable.Range(1, 3).Select(i => i <= stars), starObjects.Select(s => s.activeSelf));
+    }
 }
