@@ -192,11 +192,12 @@ public sealed class RaylibHost : HostBase
         // The frame is kept between frames and repainted only where it changed, then copied
         // into the window's letterbox.
         painter.Prepare(list, box);
-        painter.PaintFrame(list, box);
+        bool kept = painter.PaintFrame(list, box);
         BeginDrawing();
         bool bars = box.X > 0.5f || box.Y > 0.5f || box.Width < GetScreenWidth() - 0.5f || box.Height < GetScreenHeight() - 0.5f;
         if (bars) ClearBackground(Raylib_cs.Color.Black);
-        painter.ShowFrame(box);
+        if (kept) painter.ShowFrame(box);
+        else painter.Paint(list, box, GetScreenWidth(), GetScreenHeight());
         EndDrawing();
         painted = true;
         PaintedFrames++;

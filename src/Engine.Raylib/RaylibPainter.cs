@@ -259,9 +259,10 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// new, the window was resized, the camera or the baked background changed or most of it
     /// moved; otherwise only the regions where a command appeared, went or changed, each
     /// clipped and drawn with what touches it. Call after <see cref="Prepare"/>, outside any
-    /// drawing pass; <see cref="ShowFrame"/> then puts it in the window.
+    /// drawing pass. True: <see cref="ShowFrame"/> puts the kept frame in the window; false:
+    /// most of it changed, and the caller paints the list straight into the window instead.
     /// </summary>
-    public void PaintFrame(DrawList list, Letterbox box)
+    public bool PaintFrame(DrawList list, Letterbox box)
     {
         int w = Math.Max(1, (int)MathF.Round(box.Width)), h = Math.Max(1, (int)MathF.Round(box.Height));
         if (!hasFrame || frameW != w || frameH != h)
@@ -279,32 +280,45 @@ internal sealed unsafe class RaylibPainter : IDisposable
         float ppu = H / (2f * Math.Max(list.CameraHalfHeight, 1e-3f));
         for (int i = 0; i < cmds.Count; i++) bounds[i] = BoundsOf(cmds[i], list.CameraPosition, ppu);
 
-        bool full = !frameValid || shown.ClearColor != list.ClearColor || shown.CameraPosition != list.CameraPosition
+        // A change of most of the frame (or of the camera or the baked background) is painted
+        // straight into the window, one pass; the kept frame is brought up to date once things
+        // are calm again, and from then on only the changed regions are repainted into it.
+        bool big = shown.Commands.Count == 0 || shown.ClearColor != list.ClearColor || shown.CameraPosition != list.CameraPosition
             || shown.CameraHalfHeight != list.CameraHalfHeight || shownBakes != Bakes || shownUseBake != useBake;
-        if (!full) full = !FindDirty(list);
+        if (!big) big = !FindDirty(list);
         var inner = new Letterbox(0, 0, box.Scale);
-
-        BeginTextureMode(frame);
-        if (full)
+        bool kept = !big;
+        if (big) frameValid = false;
+        else
         {
-            Paint(list, inner, w, h);
-            FullPaints++;
+            bool whole = !frameValid;
+            BeginTextureMode(frame);
+            if (whole)
+            {
+                Paint(list, inner, w, h);
+                FullPaints++;
+            }
+            else if (dirtyRects.Count > 0)
+            {
+                foreach (var r in dirtyRects) PaintRegion(list, inner, r);
+                PartialPaints++;
+            }
+            EndTextureMode();
+            if (VerifyPartialPaints && !whole) CheckAgainstFull(list, inner, w, h);
+            frameValid = true;
         }
-        else if (dirtyRects.Count > 0)
-        {
-            foreach (var r in dirtyRects) PaintRegion(list, inner, r);
-            PartialPaints++;
-        }
-        EndTextureMode();
-        if (VerifyPartialPaints && !full) CheckAgainstFull(list, inner, w, h);
 
-        frameValid = true;
         shown.CopyFrom(list);
         if (shownBounds.Length < cmds.Count) shownBounds = new RectF[bounds.Length];
         Array.Copy(bounds, shownBounds, cmds.Count);
         shownBakes = Bakes;
         shownUseBake = useBake;
+        if (big) DirectPaints++;
+        return kept;
     }
+
+    /// <summary>Frames painted straight into the window (most of the frame changed).</summary>
+    public long DirectPaints { get; private set; }
 
     /// <summary>A developer check: every frame repainted in parts is compared with the same frame painted whole.</summary>
     public bool VerifyPartialPaints { get; set; }
