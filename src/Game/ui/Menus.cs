@@ -143,7 +143,7 @@ public static class Menus
         hero.gameObject.AddComponent<CharMenuWinAnim>().restY = -84;
         d.manager.defaultButton = UiKit.BigButton(d.card, "Next", "Next", d.manager.NextLevel, C, new Vector2(30, -110), new Vector2(250, 80), ButtonStyle.Green, MenuArt.PlayIcon, 38);
         UiKit.BigButton(d.card, "Retry", "Play again", d.manager.Retry, C, new Vector2(30, -196), new Vector2(250, 60), ButtonStyle.Orange, MenuArt.Retry, 24);
-        UiKit.BigButton(d.card, "Share", "Share", d.manager.Share, C, new Vector2(160, 26), new Vector2(96, 44), ButtonStyle.Blue, null, 20);
+        UiKit.BigButton(d.card, "Share", "Share", d.manager.Share, C, new Vector2(-152, -196), new Vector2(100, 52), ButtonStyle.Blue, null, 22);
         return d.root;
     }
 
@@ -395,10 +395,12 @@ public static class Menus
     private static GameObject Energy(GameObject canvas)
     {
         var root = UIFactory.CreateStretched(canvas, "EnergyDeductionAnimObject").gameObject;
+        // Dark enough that the life on its way out is the only thing to look at.
         var dim = root.AddComponent<UIImage>();
-        dim.color = UiKit.Dim;
+        dim.color = UiKit.NavyDeep.WithAlpha(0.92f);
         var panel = root.AddComponent<Panel>();
         panel.hiddenScale = 1f;
+        panel.animationTime = 0.3f;
         var anim = root.AddComponent<EnergyDeduction>();
         anim.heart = UiKit.Picture(root, "Heart", MenuArt.Heart, new Vector2(0, 40), new Vector2(150, 150)).gameObject;
         anim.minus = UIFactory.CreateLabel(root, "Minus", "-1", C, new Vector2(0, -80), new Vector2(200, 80), 64, Color.FromHex(0xFF4D6A));

@@ -264,4 +264,63 @@ public class MenuFlowTests
         Assert.Equal(SceneNames.MenuScene, MenuRun.Scene);
         Assert.Equal(new[] { "MenuLifeShop" }, MenuRun.Panels);
     }
+
+    [Fact]
+    public void A_watched_video_on_the_offer_gives_the_reward_moves_and_shows_the_reward()
+    {
+        using var run = new MenuRun(SceneNames.GameScene, dev: true, prepare: MenuRun.Profile(gems: 0));
+        run.Key(KeyCode.L);
+        run.Tap("WatchVideo");
+        Assert.Equal(GameState.Playing, MenuRun.State);
+        Assert.Equal(5, LevelData.LimitAmount);
+        Assert.Equal(new[] { "RewardPopup" }, MenuRun.Panels);
+        Assert.Equal("You got 5 extra moves!", MenuManager.Instance!.RewardPopup!.GetComponent<RewardIcon>()!.text!.text);
+        run.Key(KeyCode.Return);
+        Assert.Empty(MenuRun.Panels);
+    }
+
+    [Fact]
+    public void The_rate_prompt_asks_after_a_few_wins_from_level_5_and_never_again_after_an_answer()
+    {
+        var now = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        using var run = new MenuRun(SceneNames.GameScene, level: 5, dev: true, prepare: MenuRun.Profile());
+        WallClock.Source = () => now;
+        var manager = MenuManager.Instance!.MenuWin!.GetComponent<AnimationManager>()!;
+
+        PlayerPrefs.SetInt(RatePrompt.CounterKey, RatePrompt.WinsBetween - 1);
+        Assert.False(RatePrompt.ConditionsMet());
+        PlayerPrefs.SetInt(RatePrompt.CounterKey, RatePrompt.WinsBetween);
+        Assert.True(RatePrompt.ConditionsMet());
+
+        // Due: Next shows only the prompt and stays in the level.
+        manager.NextLevel();
+        run.Settle();
+        Assert.Equal(new[] { "MenuRate" }, MenuRun.Panels);
+        Assert.Equal(SceneNames.GameScene, MenuRun.Scene);
+        Assert.Equal(5, PlayerPrefs.GetInt("OpenLevel"));
+
+        // "Later": not again for a few days, even after more wins.
+        run.Tap("Later");
+        PlayerPrefs.SetInt(RatePrompt.CounterKey, 10);
+        now = now.AddDays(1);
+        Assert.False(RatePrompt.ConditionsMet());
+        now = now.AddDays(3);
+        Assert.True(RatePrompt.ConditionsMet());
+
+        // "Rate" (or "No thanks") ends it for good.
+        RatePrompt.Show();
+        run.Settle();
+        run.Tap("Rate");
+        now = now.AddDays(30);
+        PlayerPrefs.SetInt(RatePrompt.CounterKey, 10);
+        Assert.False(RatePrompt.ConditionsMet());
+    }
+
+    [Fact]
+    public void The_rate_prompt_waits_for_level_5()
+    {
+        using var run = new MenuRun(SceneNames.GameScene, level: 4, prepare: MenuRun.Profile());
+        PlayerPrefs.SetInt(RatePrompt.CounterKey, 10);
+        Assert.False(RatePrompt.ConditionsMet());
+    }
 }
