@@ -74,8 +74,8 @@ public sealed class NTutorialManager : SingletonComponent<NTutorialManager>
 
     private IEnumerator TimedShow(NTutorialConfigModel entry)
     {
+        // No delay: shown at once, inside the call that asked for it.
         if (entry.delay > 0f) yield return new WaitForSeconds(entry.delay);
-        else yield return null;
         entry.tutorialCoroutine = null;
         if (entry.tutorialPopUp is { } popup)
         {
