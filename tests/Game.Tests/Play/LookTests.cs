@@ -1,0 +1,63 @@
+using System.Numerics;
+using QuillonDrift.Engine;
+using QuillonDrift.Level;
+using QuillonDrift.Mechanics;
+using QuillonDrift.Play;
+
+namespace QuillonDrift.Game.Tests.Play;
+
+/// <summary>What the player sees of a turn: celebrations stay small and clear of the board and the HUD.</summary>
+public class LookTests
+{
+    private static readonly string Board = PlayScene.Level(2, 20, "100/200/300",
+        "1 1 1 2 2 2 3 3 3 1 1",
+        "2 2 11 3 3 3 1 1 1 2 2");
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(50)]
+    [InlineData(80)]
+    public void A_big_combo_shows_a_panel_of_its_own_size_not_a_wash_over_the_screen(int destroyed)
+    {
+        using var p = new PlayScene(Board);
+        p.RunUntilReady();
+        var ms = PlayScene.Main;
+        ms.mDestroyBallsCount = destroyed;
+        ms.damageAreaTopBound = new Vector2(-1f, 3f);
+        ms.damageAreaBottomBound = new Vector2(1f, 1f);
+        ms.CalculateAndDisplayComboScore();
+        var popup = GameObject.FindObjectsOfType<ScoreCombo>().Single().gameObject;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            p.Host.Step();
+            if (!popup.IsAlive || !popup.activeSelf) break;
+            // On the canvas, at most a little over its own 220 x 110 pixels (the punch makes it 1.5 times).
+            Assert.InRange(popup.lossyScale.X / popup.Parent!.lossyScale.X, 0.5f, 1.6f);
+        }
+        Assert.Equal(ms.comboScore, destroyed * ms.scoreMultiplier * 10);
+    }
+}
+
+public class NotReadyTests
+{
+    [Fact]
+    public void A_release_before_the_next_bubble_is_ready_shows_a_sign_and_fires_nothing()
+    {
+        using var g = new QuillonDrift.Game.Tests.Shooting.ShotGame(QuillonDrift.Game.Tests.Shooting.ShotGame.Board(2,
+            "1 1 1 2 2 2 2 2 2 2 11",
+            "2 0 0 0 0 0 0 0 0 0 0",
+            "0 0 0 0 0 0 0 0 0 0 0"));
+        float moves = LevelData.LimitAmount;
+        var aim = QuillonDrift.Game.Tests.Shooting.ShotGame.PointerTowards(g.CellPos(1, 4));
+        g.Shoot(aim);
+        g.Host.Step(5);
+        g.Press(aim, 1);
+        g.Release(aim);
+
+        Assert.Equal(moves - 1, LevelData.LimitAmount);
+        Assert.Equal(1, g.Throws);
+        Assert.True(g.Main.NotReadySign is { activeSelf: true }, "the release went by without a sign");
+        g.Host.RunSeconds(mainscript.NotReadySeconds + 0.1f);
+        Assert.False(g.Main.NotReadySign!.activeSelf);
+    }
+}
