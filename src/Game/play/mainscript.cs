@@ -90,7 +90,7 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
     public float leftBorder { get; private set; } = -3.5f;
     public float rightBorder { get; private set; } = 3.5f;
     public float gameOverBorder { get; private set; } = -2.6f;
-    public TutorialManager? nTutorialManager { get; private set; }
+    public NTutorialManager? nTutorialManager { get; private set; }
     public creatorBall? creatorBall { get; private set; }
     public GameObject? arrows { get; private set; }
     public GameObject? perfect { get; internal set; }
@@ -211,7 +211,7 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         mDestroyBallsCount = 0; mFallBallsCounter = 0; mIsPowerUpApplied = false;
         mTargetPostions.Clear();
         mTargetPostions.AddRange(GroundSpots);
-        nTutorialManager = TutorialManager.Instance;
+        nTutorialManager = NTutorialManager.Instance;
         score = 0;
         noSound = PlayerPrefs.GetInt("noSound") == 1;
         GameEvent.Instance?.Fire(GameStep.LevelStarted);
