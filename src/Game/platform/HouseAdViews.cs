@@ -218,6 +218,19 @@ public sealed class HouseAdViews
     /// left, the lamps a level grants on the right, whatever else is there). False when no stretch
     /// is wide enough: then it stays hidden rather than cover something the player needs.
     /// </summary>
+    // A walk by index, so the frames of play allocate nothing.
+    private void CollectButtons(GameObject go, float bottom, float top)
+    {
+        if (!go.activeSelf || !go.IsAlive) return;
+        if (go.GetComponent<Button>() is not null && go.GetComponent<UIRect>() is { } b)
+        {
+            var r = b.GetScreenRect();
+            if (r.y < top && r.y + r.height > bottom) taken.Add((r.x - BannerMargin, r.x + r.width + BannerMargin));
+        }
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++) CollectButtons(children[i], bottom, top);
+    }
+
     private bool PlaceBanner()
     {
         if (banner is not { IsAlive: true } strip || strip.GetComponent<UIRect>() is not { } rect) return false;
@@ -225,16 +238,16 @@ public sealed class HouseAdViews
         bannerPlacedFrame = Time.frameCount;
         taken.Clear();
         float bottom = BannerY - BannerHeight / 2, top = BannerY + BannerHeight / 2;
-        foreach (var button in World.FindObjectsOfType<Button>())
+        var roots = World.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].name != ServiceCanvas.Name) CollectButtons(roots[i], bottom, top);
+        float width = Screen.ReferenceWidth;
+        taken.Add((width - BannerMargin, width));
+        taken.Sort(static (a, b) => a.from.CompareTo(b.from));
+        float bestFrom = 0, bestTo = 0, from = BannerMargin;
+        for (int i = 0; i < taken.Count; i++)
         {
-            if (button.GetComponent<UIRect>() is not { } b || b.canvas?.name == ServiceCanvas.Name) continue;
-            var r = b.GetScreenRect();
-            if (r.y < top && r.y + r.height > bottom) taken.Add((r.x - BannerMargin, r.x + r.width + BannerMargin));
-        }
-        taken.Sort((a, b) => a.from.CompareTo(b.from));
-        float width = Screen.ReferenceWidth, bestFrom = 0, bestTo = 0, from = BannerMargin;
-        foreach (var (f, t) in taken.Append((width - BannerMargin, width)))
-        {
+            var (f, t) = taken[i];
             if (f - from > bestTo - bestFrom) (bestFrom, bestTo) = (from, f);
             from = MathF.Max(from, t);
         }
