@@ -59,6 +59,7 @@ public sealed class RaylibHost : HostBase
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         open = this;
         SetExitKey(KeyboardKey.Null);
+        if (this.options.Icon is { } icon) SetIcon(icon);
         SetWindowMinSize(Screen.ReferenceWidth / 4, Screen.ReferenceHeight / 4);
         if (this.options.Width is null && this.options.Height is null) FitToMonitor();
         if (this.options.StartFullScreen) ToggleBorderlessWindowed();
@@ -71,15 +72,36 @@ public sealed class RaylibHost : HostBase
 
         if (this.options.Audio)
         {
-            InitAudioDevice();
+            // Without anything to play on, the device is not opened at all: one line instead of
+            // the sound library's own screenful of errors.
+            var noDevice = SoundProbe.NoSoundDevice();
+            if (noDevice is null) InitAudioDevice();
             audio = new RaylibAudioBackend();
             Engine.Audio.Backend = audio;
-            if (!IsAudioDeviceReady()) Log.Warning("No sound device: playing no sound.");
+            if (noDevice is not null) Log.Warning($"No sound device ({noDevice}): playing no sound.");
+            else if (!IsAudioDeviceReady()) Log.Warning("No sound device: playing no sound.");
         }
         Input.touchSupported = false;
         HostDevice.ClipboardWriter = text => SetClipboardText(text);
         HostDevice.Minimizer = MinimizeWindow;
         lastFrameStart = GetTime();
+    }
+
+    private static unsafe void SetIcon(RgbaImage icon)
+    {
+        fixed (byte* px = icon.Pixels)
+        {
+            var image = new Image
+            {
+                Data = px,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            // The window library copies the pixels, so the pinned array may move again after.
+            SetWindowIcon(image);
+        }
     }
 
     private static void FitToMonitor()

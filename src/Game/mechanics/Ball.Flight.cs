@@ -68,6 +68,15 @@ public sealed partial class Ball
         var state = mainscript.GetCurrentGameStatus();
         // Only the bubble sitting in the launcher may fire; the one waiting in the second slot is enabled too.
         if (ms.lauchingBall != this) return false;
+        bool aimed = P.Y > ms.lowerLineAngle && P.Y < ms.topBorderForTouchInput && !mainscript.StopControl;
+        bool notReady = launched || setTarget || ms.newBall2 is not null || !newBall
+                        || state == GameState.BlockedGame || (state == GameState.Playing && mover is { isMoving: true });
+        // A release while the next bubble is still on its way is not swallowed without a word.
+        if (notReady && aimed && LevelData.LimitAmount > 0 && state is GameState.Playing or GameState.BlockedGame)
+        {
+            ms.ShowNotReady();
+            return false;
+        }
         if (launched || setTarget || ms.newBall2 is not null || !newBall || ms.gameOver) return false;
         if (state != GameState.Playing && state != GameState.WaitForTarget2) return false;
         // Play can come back after the last shot while dropped bubbles still fall (the
@@ -83,7 +92,7 @@ public sealed partial class Ball
     public void StartBall(Vector3 worldPos, Ball? target, bool touchedBorder, bool loseMove)
     {
         var ms = mainscript.Instance;
-        TutorialManager.Instance?.StartBall();
+        NTutorialManager.Instance?.StartBall();
         m_Trail ??= GetComponent<TrailEffect>() ?? AddComponent<TrailEffect>();
         m_Trail.StartTrail(TrailColor(color) ?? m_Trail.color, 0.15f);
 
@@ -232,7 +241,7 @@ public sealed partial class Ball
         {
             Invoke(CanceltouchedSide, 0.1f);
             SwitchVelocity();
-            TutorialManager.Instance?.OnWallCollisionOccured();
+            NTutorialManager.Instance?.OnWallCollisionOccured();
         }
     }
 

@@ -101,12 +101,12 @@ public sealed class DrawLine : Component
         if (PointerWentDown())
         {
             draw = true;
-            TutorialManager.Instance?.OnAiming();
+            NTutorialManager.Instance?.OnAiming();
         }
         else if (PointerWentUp())
         {
             draw = false;
-            TutorialManager.Instance?.OnAimingCancelled();
+            NTutorialManager.Instance?.OnAimingCancelled();
         }
 
         // The keys hold the aim up while the launcher bubble waits (never during a flight, which reads the records).

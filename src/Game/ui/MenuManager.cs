@@ -238,8 +238,6 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
         if (Input.BackPressed)
         {
             var top = TopPanel();
-            // The pause button carries a manager of its own but is no panel to close.
-            if (top is not null && (top == pauseButton || top.name == "PauseButton")) top = null;
             if (top?.GetComponent<AnimationManager>() is { } am) { handledKeyFrame = Time.frameCount; am.CloseMenu(); }
             else QuitGame.OnBack();
         }

@@ -280,12 +280,6 @@ public static class QuitGame
                 return;
             SceneManager.LoadScene(SceneNames.MenuScene);
         }
-        else if (scene == SceneNames.GameScene && mainscript.GetCurrentGameStatus() == GameState.Playing
-                 && (mm?.pauseButton ?? GameObject.Find("PauseButton")) is { activeInHierarchy: true } pause && pause.GetComponent<AnimationManager>() is { } am)
-        {
-            // Escape pauses play, as the pause button does (keyboard players have no other way).
-            am.Pause();
-        }
     }
 }
 

@@ -96,7 +96,7 @@ public class KeyAimTests
         Assert.Equal(KeyAim.MaxAngle, Keys.angle, 3);
 
         // Paused: Space does nothing.
-        Tap(host, KeyCode.Escape, 30);
+        Tap(host, KeyCode.Escape, 45);
         Assert.Equal(GameState.Pause, TestGame.State);
         var shot = g.Launcher;
         Tap(host, KeyCode.Space, 10);

@@ -37,3 +37,52 @@ public class LookTests
         Assert.Equal(ms.comboScore, destroyed * ms.scoreMultiplier * 10);
     }
 }
+
+public class NotReadyTests
+{
+    [Fact]
+    public void A_release_before_the_next_bubble_is_ready_shows_a_sign_and_fires_nothing()
+    {
+        using var g = new QuillonDrift.Game.Tests.Shooting.ShotGame(QuillonDrift.Game.Tests.Shooting.ShotGame.Board(2,
+            "1 1 1 2 2 2 2 2 2 2 11",
+            "2 0 0 0 0 0 0 0 0 0 0",
+            "0 0 0 0 0 0 0 0 0 0 0"));
+        float moves = LevelData.LimitAmount;
+        var aim = QuillonDrift.Game.Tests.Shooting.ShotGame.PointerTowards(g.CellPos(1, 4));
+        g.Shoot(aim);
+        g.Host.Step(5);
+        g.Press(aim, 1);
+        g.Release(aim);
+
+        Assert.Equal(moves - 1, LevelData.LimitAmount);
+        Assert.Equal(1, g.Throws);
+        Assert.True(g.Main.NotReadySign is { activeSelf: true }, "the release went by without a sign");
+        g.Host.RunSeconds(mainscript.NotReadySeconds + 0.1f);
+        Assert.False(g.Main.NotReadySign!.activeSelf);
+    }
+}
+
+public class StarHintTests
+{
+    [Fact]
+    public void With_the_goal_met_but_no_star_yet_the_missing_star_is_shown_plainly()
+    {
+        using var p = new PlayScene(PlayScene.Level(2, 20, "1000/2000/3000",
+            "1 1 1 2 2 2 3 3 3 1 1",
+            "2 2 11 3 3 3 1 1 1 2 2"));
+        p.RunUntilReady();
+        p.Host.Step(2);
+        Assert.False(PlayScene.Main.StarHint is { activeSelf: true });
+
+        LevelData.AddTargetCount(LevelData.GetTotalTargetCount());
+        mainscript.Score = 990;
+        p.Host.Step(2);
+        Assert.Equal(GameState.Playing, PlayScene.State);
+        Assert.True(PlayScene.Main.StarHint is { activeSelf: true }, "nothing says why play goes on");
+
+        mainscript.Score = 1000;
+        p.Host.Step(2);
+        Assert.Equal(GameState.WinProccess, PlayScene.State);
+        Assert.False(PlayScene.Main.StarHint!.activeSelf);
+    }
+}
