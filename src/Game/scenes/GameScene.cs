@@ -68,6 +68,7 @@ public static class GameScene
         var aim = new GameObject("DrawLine");
         var line = aim.AddComponent<LineRenderer>();
         var dl = aim.AddComponent<DrawLine>();
+        aim.AddComponent<KeyAim>();
         dl.lineRenderer = line;
         dl.pointerTip = new GameObject("pointerTip");
         dl.ballPlaceholder = Templates.Ghost();
@@ -131,6 +132,8 @@ public static class ProcessObjects
     {
         if (SoundBase.Instance is null || !SoundBase.Instance.IsAlive)
             new GameObject("SoundBase").AddComponent<SoundBase>();
+        if (Music.Instance is null || !Music.Instance.IsAlive)
+            new GameObject(Music.ObjectName).AddComponent<Music>();
         // Before the profile: it reads the remote refill time when it starts.
         Services.ServiceObjects.Ensure();
         InitScript.Ensure();
