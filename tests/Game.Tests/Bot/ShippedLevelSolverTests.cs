@@ -20,7 +20,7 @@ public class ShippedLevelSolverTests(ITestOutputHelper output)
     public void The_solver_wins_every_shipped_level_within_its_shots()
     {
         var levels = Shipped;
-        Assert.True(levels.Count >= 15, $"only {levels.Count} levels ship");
+        Assert.True(levels.Count >= 60, $"only {levels.Count} levels ship");
         Assert.Equal(Enumerable.Range(1, levels.Count), levels);
         // One process a game, all cores: the game's state is process-wide.
         var games = LevelCheckCommand.PlayAll(levels, new[] { FixedSeed }, LevelData.DefaultLevelsDirectory, unlimited: false);
