@@ -67,6 +67,9 @@ public sealed class RaylibHost : HostBase
         if (this.options.StartFullScreen) ToggleBorderlessWindowed();
 
         painter = new RaylibPainter(this.options.FontPath);
+        // Every picture of a scene is painted and uploaded while it loads.
+        Pictures.PaintOnLoad = true;
+        Pictures.Uploader = painter.Upload;
 
         if (this.options.Audio)
         {
@@ -231,6 +234,7 @@ public sealed class RaylibHost : HostBase
         if (disposed) return;
         base.Dispose();
         disposed = true;
+        Pictures.Uploader = null;
         painter.Dispose();
         if (hasTarget) UnloadRenderTexture(target);
         if (audio is not null)

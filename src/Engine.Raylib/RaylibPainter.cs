@@ -14,7 +14,21 @@ namespace QuillonDrift.Engine.RaylibHost;
 internal sealed unsafe class RaylibPainter : IDisposable
 {
     private const float W = Screen.ReferenceWidth, H = Screen.ReferenceHeight;
-    private readonly Dictionary<int, Texture2D> textures = new();
+    private const int PageSize = 1024, Pad = 2;
+
+    private sealed class Page(Texture2D texture, int width, int height)
+    {
+        public readonly Texture2D Texture = texture;
+        public readonly int Width = width, Height = height;
+        public int X, ShelfY, ShelfH;
+    }
+
+    private readonly record struct Slot(int Page, float X, float Y, float Width, float Height);
+
+    private readonly List<Page> pages = new();
+    private readonly Dictionary<int, Slot> slots = new();
+    private uint whiteTexture;
+    private Vector2 whiteUv;
     private readonly Dictionary<int, bool> opaque = new();
     private readonly DrawList lastPrefix = new(), bakeKey = new();
     private RenderTexture2D bake;
@@ -26,7 +40,11 @@ internal sealed unsafe class RaylibPainter : IDisposable
 
     public string? FontFile { get; }
     public bool HasTrueTypeFont => ttf;
-    public int TextureCount => textures.Count;
+    /// <summary>Pictures uploaded so far.</summary>
+    public int TextureCount => slots.Count;
+
+    /// <summary>Atlas pages (textures) holding them.</summary>
+    public int PageCount => pages.Count;
 
     public RaylibPainter(string? fontPath)
     {
@@ -39,6 +57,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
             {
                 var f = LoadFontEx(FontFile, size, cps, cps.Length);
                 if (!IsFontValid(f) || f.GlyphCount == 0) { list.Clear(); break; }
+                Premultiply(ref f);
                 SetTextureFilter(f.Texture, TextureFilter.Bilinear);
                 list.Add(f);
             }
@@ -139,6 +158,26 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// reference pixels are scaled to the box, nothing outside it is touched. What an opaque
     /// full-frame picture hides is not drawn, nor anything outside the frame.
     /// </summary>
+    /// <summary>The glyphs premultiplied like every other picture, so text and sprites share one blend mode.</summary>
+    private static void Premultiply(ref Font font)
+    {
+        var image = LoadImageFromTexture(font.Texture);
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var px = (byte*)image.Data;
+        int n = image.Width * image.Height * 4;
+        for (int i = 0; i < n; i += 4)
+        {
+            int a = px[i + 3];
+            px[i] = (byte)((px[i] * a + 127) / 255);
+            px[i + 1] = (byte)((px[i + 1] * a + 127) / 255);
+            px[i + 2] = (byte)((px[i + 2] * a + 127) / 255);
+        }
+        var tex = LoadTextureFromImage(image);
+        UnloadImage(image);
+        UnloadTexture(font.Texture);
+        font.Texture = tex;
+    }
+
     public void Paint(DrawList list, Letterbox box, int targetW, int targetH)
     {
         var cmds = list.Commands;
@@ -161,7 +200,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         else if (cover >= 0) first = cover;
         else
         {
-            SetBlend(BlendMode.Alpha);
+            SetBlend(BlendMode.AlphaPremultiply);
             DrawRectangle(0, 0, (int)W, (int)H, Opaque(list.ClearColor));
             first = 0;
         }
@@ -229,31 +268,31 @@ internal sealed unsafe class RaylibPainter : IDisposable
                 case DrawKind.Sprite: DrawSprite(c, pos, c.Size * k); break;
                 case DrawKind.Line: DrawGradientLine(pos, ToFrame(c, c.End, cam, ppu), c.Width * k, c.Width2 * k, c.Color, c.Color2); break;
                 case DrawKind.Rect:
-                    SetBlend(BlendMode.Alpha);
+                    SetBlend(BlendMode.AlphaPremultiply);
                     {
                         var s = c.Size * k;
-                        DrawRectanglePro(new Rectangle(pos.X, pos.Y, s.X, s.Y), s / 2f, -c.Rotation, ToRl(c.Color));
+                        DrawRectanglePro(new Rectangle(pos.X, pos.Y, s.X, s.Y), s / 2f, -c.Rotation, Premultiplied(c.Color));
                     }
                     break;
                 case DrawKind.RoundedRect:
-                    SetBlend(BlendMode.Alpha);
+                    SetBlend(BlendMode.AlphaPremultiply);
                     {
                         var s = c.Size * k;
                         float minSide = Math.Max(1f, Math.Min(s.X, s.Y));
                         float roundness = Math.Clamp(2f * c.Width * k / minSide, 0f, 1f);
-                        DrawRectangleRounded(new Rectangle(pos.X - s.X / 2f, pos.Y - s.Y / 2f, s.X, s.Y), roundness, 8, ToRl(c.Color));
+                        DrawRectangleRounded(new Rectangle(pos.X - s.X / 2f, pos.Y - s.Y / 2f, s.X, s.Y), roundness, 8, Premultiplied(c.Color));
                     }
                     break;
                 case DrawKind.RectOutline:
-                    SetBlend(BlendMode.Alpha);
+                    SetBlend(BlendMode.AlphaPremultiply);
                     {
                         var s = c.Size * k;
-                        DrawRectangleLinesEx(new Rectangle(pos.X - s.X / 2f, pos.Y - s.Y / 2f, s.X, s.Y), Math.Max(1f, c.Width * k), ToRl(c.Color));
+                        DrawRectangleLinesEx(new Rectangle(pos.X - s.X / 2f, pos.Y - s.Y / 2f, s.X, s.Y), Math.Max(1f, c.Width * k), Premultiplied(c.Color));
                     }
                     break;
                 case DrawKind.Circle:
-                    SetBlend(BlendMode.Alpha);
-                    DrawCircleV(pos, Math.Max(0.5f, c.Size.X * k), ToRl(c.Color));
+                    SetBlend(BlendMode.AlphaPremultiply);
+                    DrawCircleV(pos, Math.Max(0.5f, c.Size.X * k), Premultiplied(c.Color));
                     break;
                 case DrawKind.Text: DrawLabel(c, pos, c.FontSize * k, c.Width * k); break;
             }
@@ -272,10 +311,11 @@ internal sealed unsafe class RaylibPainter : IDisposable
     private void DrawSprite(in DrawCommand c, Vector2 centre, Vector2 size)
     {
         if (c.Sprite is null || size.X <= 0 || size.Y <= 0) return;
-        var tex = TextureFor(c.Sprite);
+        var slot = SlotFor(c.Sprite);
+        var tex = pages[slot.Page].Texture;
         float fill = c.Fill <= 0f ? 1f : Math.Min(c.Fill, 1f);
-        float w = tex.Width, h = tex.Height;
-        var src = c.FlipX ? new Rectangle(w * (1 - fill), 0, -(w * fill), h) : new Rectangle(0, 0, w * fill, h);
+        float w = slot.Width, h = slot.Height;
+        var src = c.FlipX ? new Rectangle(slot.X + w * (1 - fill), slot.Y, -(w * fill), h) : new Rectangle(slot.X, slot.Y, w * fill, h);
         var dest = new Rectangle(centre.X, centre.Y, size.X * fill, size.Y);
         SetBlend(BlendMode.AlphaPremultiply);
         DrawTexturePro(tex, src, dest, size / 2f, -c.Rotation, Premultiplied(c.Color));
@@ -286,20 +326,24 @@ internal sealed unsafe class RaylibPainter : IDisposable
         var d = b - a;
         float len = d.Length();
         if (len < 1e-4f || (w0 <= 0 && w1 <= 0)) return;
-        SetBlend(BlendMode.Alpha);
+        SetBlend(BlendMode.AlphaPremultiply);
         var n = new Vector2(-d.Y, d.X) / len;
         var a0 = a + n * (w0 / 2f); var a1 = a - n * (w0 / 2f);
         var b0 = b + n * (w1 / 2f); var b1 = b - n * (w1 / 2f);
-        var ca = ToRl(c0); var cb = ToRl(c1);
+        var ca = Premultiplied(c0); var cb = Premultiplied(c1);
         Rlgl.CheckRenderBatchLimit(6);
+        // The white texel of the first atlas page, so a line does not break the sprites' batch.
+        Rlgl.SetTexture(whiteTexture);
         Rlgl.Begin((int)DrawMode.Triangles);
         Vert(a0, ca); Vert(a1, ca); Vert(b1, cb);
         Vert(a0, ca); Vert(b1, cb); Vert(b0, cb);
         Rlgl.End();
+        Rlgl.SetTexture(0);
 
-        static void Vert(Vector2 p, RColor col)
+        void Vert(Vector2 p, RColor col)
         {
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            Rlgl.TexCoord2f(whiteUv.X, whiteUv.Y);
             Rlgl.Vertex2f(p.X, p.Y);
         }
     }
@@ -307,7 +351,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
     private void DrawLabel(in DrawCommand c, Vector2 anchor, float size, float outline)
     {
         if (string.IsNullOrEmpty(c.Text) || size < 1f) return;
-        SetBlend(BlendMode.Alpha);
+        SetBlend(BlendMode.AlphaPremultiply);
         var font = FontFor(size);
         float spacing = ttf ? 0f : size / 10f;
         var text = c.Text;
@@ -315,8 +359,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
         foreach (var ch in text) if (ch == '\n') lines++;
         float lineHeight = size * 1.05f;
         float top = anchor.Y - lines * lineHeight * c.AlignY;
-        var col = ToRl(c.Color);
-        var outlineCol = ToRl(c.Color2);
+        var col = Premultiplied(c.Color);
+        var outlineCol = Premultiplied(c.Color2);
         int start = 0, row = 0;
         while (start <= text.Length)
         {
@@ -348,31 +392,86 @@ internal sealed unsafe class RaylibPainter : IDisposable
         return fonts[^1];
     }
 
-    private Texture2D TextureFor(Sprite sprite)
+    /// <summary>Uploads the picture now if it is not yet (painting it first if need be).</summary>
+    public void Upload(Sprite sprite) => SlotFor(sprite);
+
+    /// <summary>
+    /// Where the picture sits in the atlas: pages of 1024 x 1024 filled shelf by shelf, each
+    /// picture premultiplied and ringed by copies of its edge pixels, so a scaled picture never
+    /// blends with its neighbour. No mipmaps: pictures are painted near the size they are shown.
+    /// </summary>
+    private Slot SlotFor(Sprite sprite)
     {
-        if (textures.TryGetValue(sprite.Id, out var t)) return t;
+        if (slots.TryGetValue(sprite.Id, out var slot)) return slot;
         var img = sprite.Image;
-        var px = new byte[img.Pixels.Length];
+        int pw = img.Width + 2 * Pad, ph = img.Height + 2 * Pad;
+        int page = Place(pw, ph, out int x, out int y);
+        var px = new byte[pw * ph * 4];
         var src = img.Pixels;
-        for (int i = 0; i < px.Length; i += 4)
+        for (int yy = 0; yy < ph; yy++)
         {
-            int a = src[i + 3];
-            px[i] = (byte)((src[i] * a + 127) / 255);
-            px[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
-            px[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
-            px[i + 3] = (byte)a;
+            int sy = Math.Clamp(yy - Pad, 0, img.Height - 1);
+            for (int xx = 0; xx < pw; xx++)
+            {
+                int sx = Math.Clamp(xx - Pad, 0, img.Width - 1);
+                int si = (sy * img.Width + sx) * 4, di = (yy * pw + xx) * 4;
+                int a = src[si + 3];
+                px[di] = (byte)((src[si] * a + 127) / 255);
+                px[di + 1] = (byte)((src[si + 1] * a + 127) / 255);
+                px[di + 2] = (byte)((src[si + 2] * a + 127) / 255);
+                px[di + 3] = (byte)a;
+            }
         }
-        fixed (byte* p = px)
+        fixed (byte* p = px) UpdateTextureRec(pages[page].Texture, new Rectangle(x, y, pw, ph), p);
+        slot = new Slot(page, x + Pad, y + Pad, img.Width, img.Height);
+        slots[sprite.Id] = slot;
+        return slot;
+    }
+
+    /// <summary>Finds room for a w x h block: the open shelf of the last page, a new shelf, or a new page.</summary>
+    private int Place(int w, int h, out int x, out int y)
+    {
+        if (w > PageSize || h > PageSize)
         {
-            var image = new Image { Data = p, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            t = LoadTextureFromImage(image);
+            // Too big to share: a page of its own.
+            pages.Add(NewPage(w, h));
+            x = y = 0;
+            return pages.Count - 1;
         }
-        GenTextureMipmaps(ref t);
-        SetTextureFilter(t, TextureFilter.Trilinear);
-        // Edge texels must not blend with the opposite edge.
-        SetTextureWrap(t, TextureWrap.Clamp);
-        textures[sprite.Id] = t;
-        return t;
+        if (pages.Count == 0 || pages[^1].Width != PageSize) pages.Add(NewPage(PageSize, PageSize));
+        var pg = pages[^1];
+        if (pg.X + w > PageSize) { pg.ShelfY += pg.ShelfH; pg.X = 0; pg.ShelfH = 0; }
+        if (pg.ShelfY + h > PageSize)
+        {
+            pages.Add(NewPage(PageSize, PageSize));
+            pg = pages[^1];
+        }
+        x = pg.X; y = pg.ShelfY;
+        pg.X += w;
+        pg.ShelfH = Math.Max(pg.ShelfH, h);
+        return pages.IndexOf(pg);
+    }
+
+    private Page NewPage(int w, int h)
+    {
+        var image = GenImageColor(w, h, RColor.Blank);
+        var tex = LoadTextureFromImage(image);
+        UnloadImage(image);
+        SetTextureFilter(tex, TextureFilter.Bilinear);
+        SetTextureWrap(tex, TextureWrap.Clamp);
+        var page = new Page(tex, w, h);
+        if (pages.Count == 0)
+        {
+            // A 4 x 4 white block in the corner of the first page: shapes, lines and the atlas share one texture.
+            var white = new byte[4 * 4 * 4];
+            Array.Fill(white, (byte)255);
+            fixed (byte* p = white) UpdateTextureRec(tex, new Rectangle(0, 0, 4, 4), p);
+            page.X = 4; page.ShelfH = 4;
+            whiteTexture = tex.Id;
+            whiteUv = new Vector2(2f / w, 2f / h);
+            SetShapesTexture(tex, new Rectangle(1, 1, 2, 2));
+        }
+        return page;
     }
 
     private static RColor ToRl(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
@@ -392,8 +491,10 @@ internal sealed unsafe class RaylibPainter : IDisposable
     {
         if (hasBake) UnloadRenderTexture(bake);
         hasBake = false;
-        foreach (var t in textures.Values) UnloadTexture(t);
-        textures.Clear();
+        if (pages.Count > 0) SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+        foreach (var pg in pages) UnloadTexture(pg.Texture);
+        pages.Clear();
+        slots.Clear();
         if (ttf) foreach (var f in fonts) UnloadFont(f);
     }
 }

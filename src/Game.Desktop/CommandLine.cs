@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using QuillonDrift;
 
 namespace QuillonDrift.Desktop;
 
@@ -9,6 +10,10 @@ public sealed class CommandLineError(string message) : Exception(message);
 public sealed record Options
 {
     public int Level { get; init; } = 1;
+    /// <summary>--level was given: open that level directly instead of the title screen.</summary>
+    public bool LevelGiven { get; init; }
+    /// <summary>The scene asked for with --scene; null lets the other options decide.</summary>
+    public string? Scene { get; init; }
     public string? DataDir { get; init; }
     public string? LevelsDir { get; init; }
     public int Seed { get; init; } = Environment.TickCount & 0x7FFFFFFF;
@@ -18,6 +23,10 @@ public sealed record Options
     public float? QuitAfter { get; init; }
     public bool Headless { get; init; }
     public IReadOnlyList<Vector2> Shots { get; init; } = Array.Empty<Vector2>();
+    /// <summary>Every --shoot, --tap and --key in command-line order.</summary>
+    public IReadOnlyList<ScriptStep> Steps { get; init; } = Array.Empty<ScriptStep>();
+    /// <summary>A --tap or --key was given (the steps are more than shots).</summary>
+    public bool HasMenuSteps => Steps.Any(s => s.kind != StepKind.Shoot);
     public string? StateOut { get; init; }
     public bool Dev { get; init; }
     public bool Help { get; init; }
@@ -41,7 +50,9 @@ public static class CommandLine
     public const string Usage = """
         Usage: quillon-drift [options]
 
-          --level N               start level N (default 1)
+          --level N               start level N (default 1) in the play scene, ignoring locks
+          --scene NAME            open the scene NAME: menu, map or game (default: game with
+                                  --level or --shoot, else menu)
           --data-dir DIR          keep the player's data in DIR
                                   (default $XDG_DATA_HOME/quillon-drift or ~/.local/share/quillon-drift)
           --levels-dir DIR        read level files from DIR instead of the built-in levels
@@ -51,6 +62,9 @@ public static class CommandLine
           --quit-after S          end the run after S seconds of game time
           --headless              run without a window
           --shoot X,Y             (headless) fire a shot at world point X,Y; repeat for more shots
+          --tap X,Y               tap the canvas pixel X,Y (540 x 960, from the top left, as in a screenshot)
+          --key NAME              press a key: Enter, Escape, Space, F11, a letter or a digit
+                                  (--shoot, --tap and --key run in command-line order, each once the game has settled)
           --state-out FILE        (headless) write the final game state as JSON to FILE (default: standard output)
           --dev                   development keys: W win, L out of moves, D clear board, M one move left
           --frame-stats FILE      write one CSV line per frame to FILE (update, draw list, present and
@@ -73,6 +87,7 @@ public static class CommandLine
     {
         var o = new Options();
         var shots = new List<Vector2>();
+        var steps = new List<ScriptStep>();
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -85,7 +100,8 @@ public static class CommandLine
             switch (a)
             {
                 case "--help": case "-h": o = o with { Help = true }; break;
-                case "--level": o = o with { Level = PositiveInt(a, Value()) }; break;
+                case "--level": o = o with { Level = PositiveInt(a, Value()), LevelGiven = true }; break;
+                case "--scene": o = o with { Scene = SceneName(a, Value()) }; break;
                 case "--data-dir": o = o with { DataDir = Folder(a, Value()) }; break;
                 case "--levels-dir": o = o with { LevelsDir = Folder(a, Value()) }; break;
                 case "--seed": o = o with { Seed = Int(a, Value()), SeedGiven = true }; break;
@@ -93,7 +109,14 @@ public static class CommandLine
                 case "--screenshot-after": o = o with { ScreenshotAfter = Seconds(a, Value()) }; break;
                 case "--quit-after": o = o with { QuitAfter = Seconds(a, Value()) }; break;
                 case "--headless": o = o with { Headless = true }; break;
-                case "--shoot": shots.Add(Point(a, Value())); break;
+                case "--shoot": shots.Add(Point(a, Value())); steps.Add(ScriptStep.Shoot(shots[^1])); break;
+                case "--tap": steps.Add(ScriptStep.Tap(CanvasPoint(a, Value()))); break;
+                case "--key":
+                    {
+                        var name = Value();
+                        steps.Add(ScriptStep.Press(ScriptStep.KeyNamed(name) ?? throw new CommandLineError($"--key does not know the key '{name}'")));
+                        break;
+                    }
                 case "--state-out": o = o with { StateOut = OutputFile(a, Value()) }; break;
                 case "--dev": o = o with { Dev = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
@@ -115,11 +138,18 @@ public static class CommandLine
             }
         }
         if (shots.Count > 0 && !o.Headless) throw new CommandLineError("--shoot works with --headless only");
+        if (shots.Count > 0 && o.Scene is "map" or "menu" && steps.Count == shots.Count)
+            throw new CommandLineError("--shoot works in the game scene only (or after --tap steps that open it)");
         if (o.Autoplay && o.Headless) throw new CommandLineError("--autoplay needs the window; the headless check is --check-levels");
         if ((o.Tune || o.CheckCsv is not null) && !o.CheckLevelsGiven) throw new CommandLineError("--tune and --csv work with --check-levels only");
         if (o.BenchSession && o.Headless) throw new CommandLineError("--bench-session needs the window, not --headless");
-        return o with { Shots = shots };
+        return o with { Shots = shots, Steps = steps };
     }
+
+    public static readonly string[] Scenes = { "menu", "map", "game" };
+
+    private static string SceneName(string opt, string v) =>
+        Array.IndexOf(Scenes, v) >= 0 ? v : throw new CommandLineError($"{opt} wants one of menu, map or game, not '{v}'");
 
     private static bool IsNumber(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
 
@@ -203,6 +233,17 @@ public static class CommandLine
             return new Vector2(x, y);
         }
         throw new CommandLineError($"{opt} wants X,Y in world units, not '{v}'");
+    }
+
+    private static Vector2 CanvasPoint(string opt, string v)
+    {
+        var parts = v.Split(',');
+        if (parts.Length == 2
+            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+            && x >= 0 && x <= 540 && y >= 0 && y <= 960)
+            return new Vector2(x, y);
+        throw new CommandLineError($"{opt} wants X,Y in pixels of the 540 x 960 canvas, not '{v}'");
     }
 
     // ---- paths ----

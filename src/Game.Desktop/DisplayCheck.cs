@@ -23,12 +23,18 @@ public static class DisplayCheck
             return "no display to open the window on (DISPLAY is not set)";
         try
         {
-            // The same call the window library makes first; it fails quietly where that one crashes.
-            IntPtr d = XOpenDisplay(display);
-            if (d == IntPtr.Zero)
-                return $"no display to open the window on (nothing answers on DISPLAY={display})";
-            XCloseDisplay(d);
-            return null;
+            lock (open)
+            {
+                if (open.ContainsKey(display)) return null;
+                // The same call the window library makes first; it fails quietly where that one crashes.
+                IntPtr d = XOpenDisplay(display);
+                if (d == IntPtr.Zero)
+                    return $"no display to open the window on (nothing answers on DISPLAY={display})";
+                // Kept open: an X server resets when its last client leaves, and a window opened
+                // during that reset is refused (or crashes the window library).
+                open[display] = d;
+                return null;
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -39,6 +45,5 @@ public static class DisplayCheck
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string display);
 
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
+    private static readonly Dictionary<string, IntPtr> open = new(StringComparer.Ordinal);
 }

@@ -43,7 +43,12 @@ public static class Runner
         DataDir = o.DataDir ?? CommandLine.DefaultDataDir(),
         LevelsDir = o.LevelsDir,
         DevKeys = o.Dev,
+        Scene = FirstScene(o),
     };
+
+    /// <summary>The first scene: a level when one was asked for (or shots alone were), else the title screen.</summary>
+    public static string FirstScene(Options o) =>
+        o.Scene ?? (o.LevelGiven || (o.Shots.Count > 0 && !o.HasMenuSteps) ? SceneNames.GameScene : SceneNames.MenuScene);
 
     public static int Run(Options o)
     {
@@ -81,7 +86,7 @@ public static class Runner
         try
         {
             GameApp.Setup(ConfigFor(o));
-            ok = CheckLevel(o);
+            ok = FirstScene(o) != SceneNames.GameScene || CheckLevel(o);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
@@ -96,7 +101,7 @@ public static class Runner
         }
         if (!ok) return false;
         if (host is HeadlessHost) QuillonDrift.Progress.WallClock.FollowGameClock(PlayerPrefs.GetString("DateOfExit"));
-        host.Boot(() => { }, SceneNames.GameScene);
+        host.Boot(() => { }, FirstScene(o));
         return true;
     }
 
@@ -149,7 +154,8 @@ public static class Runner
         if (!Start(host, o)) { stats?.Dispose(); return BadLevel; }
         if (o.Screenshot is not null) Log.Warning("--screenshot needs the window; a headless run draws nothing.");
 
-        if (o.Shots.Count > 0) Autoplay.Play(host, o.Shots);
+        if (o.HasMenuSteps) ScriptPlayer.Run(host, o.Steps);
+        else if (o.Shots.Count > 0) Autoplay.Play(host, o.Shots);
         else if (o.QuitAfter is { } q) host.RunSeconds(q);
         else Autoplay.Settle(host);
 
@@ -180,6 +186,8 @@ public static class Runner
             Fail($"{noDisplay}; {DisplayCheck.HowToRunWithoutOne}");
             return NoDisplay;
         }
+        // The window's own warnings (a font that cannot be used) are shown too.
+        Log.Sink = Log.ConsoleSink(o.Verbose);
         using var host = new RaylibHost(o.Seed);
         var stats = StartStats(host, o);
         if (!Start(host, o)) { stats?.Dispose(); return BadLevel; }
@@ -188,6 +196,17 @@ public static class Runner
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
             host.InputScript = f => session.Drive(f, clock.Elapsed.TotalSeconds);
+        }
+        else if (o.HasMenuSteps)
+        {
+            // Taps and keys in the window: each once the game has settled, laid over the real input.
+            var scripted = new FrameScriptInput();
+            var script = new ScriptPlayer(o.Steps.Where(s => s.kind != StepKind.Shoot).ToList(), scripted);
+            host.InputScript = f =>
+            {
+                script.Frame();
+                scripted.Apply(f);
+            };
         }
         bool requested = false, written = o.Screenshot is null, shotFailed = false;
         host.ScreenshotWritten += (path, ok) =>

@@ -14,7 +14,20 @@ public sealed record CellState(int row, int col, string color, string type);
 public sealed record GameStateReport(
     string state, int score, int stars, int movesLeft, int targetCount, int targetTotal,
     IReadOnlyList<CellState> cells, IReadOnlyDictionary<string, object> prefs, int level, int seed,
-    QuillonDrift.Mechanics.PowerupState powerups);
+    QuillonDrift.Mechanics.PowerupState powerups,
+    IReadOnlyList<string> panels)
+{
+    public string scene { get; init; } = "";
+    public int lives { get; init; }
+    public int gems { get; init; }
+    public int openLevel { get; init; }
+    /// <summary>The map's levels, in the map scene only.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public IReadOnlyList<MapLevelState>? levels { get; init; }
+}
+
+/// <summary>One level node of the map as the headless run reports it.</summary>
+public sealed record MapLevelState(int number, int stars, bool locked);
 
 /// <summary>Scripted play on the headless host: fire shots at world points and report the outcome.</summary>
 public static class Autoplay
@@ -59,6 +72,7 @@ public static class Autoplay
     /// <summary>Runs until nothing is in flight and the state has stayed the same for a second, at most 30 s.</summary>
     public static void Settle(HeadlessHost host)
     {
+        if (SceneManager.GetActiveScene().name != SceneNames.GameScene) { SettleScene(host); return; }
         float end = Time.time + SettleLimit;
         var last = State;
         float since = Time.time;
@@ -70,6 +84,22 @@ public static class Autoplay
             bool calm = s is GameState.Playing or GameState.WinMenu or GameState.PreFailed or GameState.GameOver;
             if (calm && Time.time - since >= 1f && (s != GameState.Playing || ReadyToShoot())) return;
         }
+    }
+
+    /// <summary>Outside play: until the map's hero has walked on (or a scene change has happened), at most 30 s, then a second more.</summary>
+    private static void SettleScene(HeadlessHost host)
+    {
+        float end = Time.time + SettleLimit;
+        host.Step();
+        while (Time.time < end)
+        {
+            var map = QuillonDrift.Progress.LevelsMap.Instance;
+            bool busy = SceneManager.HasPendingLoad || map is { Opening: true } || map?.WaypointsMover is { IsRunning: true };
+            if (!busy) break;
+            host.Step();
+        }
+        if (SceneManager.GetActiveScene().name == SceneNames.GameScene) { Settle(host); return; }
+        host.RunSeconds(1f);
     }
 
     public static GameStateReport Report(int seed)
@@ -94,7 +124,22 @@ public static class Autoplay
             PlayerPrefs.Snapshot(),
             mainscript.currentLevel,
             seed,
-            QuillonDrift.Mechanics.PowerupState.Capture());
+            QuillonDrift.Mechanics.PowerupState.Capture(),
+            QuillonDrift.UI.MenuManager.VisiblePanels())
+        {
+            scene = SceneManager.GetActiveScene().name,
+            lives = QuillonDrift.Progress.InitScript.Lifes,
+            gems = QuillonDrift.Progress.InitScript.Gems,
+            openLevel = PlayerPrefs.GetInt(QuillonDrift.Progress.StoredKeys.OpenLevel),
+            levels = MapLevels(),
+        };
+    }
+
+    private static IReadOnlyList<MapLevelState>? MapLevels()
+    {
+        var map = QuillonDrift.Progress.LevelsMap.Instance;
+        if (map is null || SceneManager.GetActiveScene().name != SceneNames.MapScene) return null;
+        return map.MapLevels.Select(l => new MapLevelState(l.Number, l.StarsCount, l.IsLocked)).ToList();
     }
 
     private static int SafeTarget(Func<int> f)

@@ -44,10 +44,13 @@ public static class GameApp
         settings.showPopupScores = true;
         ItemCatalogue.SpriteResolver = BubbleArt.Get;
         ItemCatalogue.ResolveSprites(settings.items, BubbleArt.Get);
+        GamePictures.Register();
         LevelData.OpenLevelProvider = () => PlayerPrefs.GetInt("OpenLevel");
         LevelData.CurrentLevelSink = level => mainscript.currentLevel = level;
-        LevelData.StarsProvider = () => mainscript.Instance?.stars ?? 0;
+        // The goal counts with every point earned, those still flying to the counter included.
+        LevelData.StarsProvider = () => mainscript.Instance?.EarnedStars ?? 0;
 
+        settings.FailedCost = 10;
         // Opening a level directly chooses it; the map and the title keep the player's own choice.
         if (config.Scene == SceneNames.GameScene) PlayerPrefs.SetInt("OpenLevel", config.Level);
         RegisterScenes();
@@ -61,6 +64,8 @@ public static class GameApp
         LayerMask.SetLayerName(Layers.TopBorder, "TopBorder");
         LayerMask.SetLayerName(Layers.SideBorder, "SideBorder");
         SceneManager.Register(SceneNames.GameScene, GameScene.Build);
+        SceneManager.Register(SceneNames.MenuScene, MenuScene.Build);
+        SceneManager.Register(SceneNames.MapScene, MapScene.Build);
         Resources.RegisterTemplate("Prefabs/TargetStar", Effects.TargetStar);
     }
 }

@@ -322,6 +322,8 @@ public sealed class GameObject
     public static GameObject? Find(string name) => World.FindByName(name);
     public static GameObject? FindWithTag(string tag) => World.FindWithTag(tag);
     public static GameObject[] FindGameObjectsWithTag(string tag) => World.FindAllWithTag(tag);
+    /// <summary>The same into a list the caller keeps (cleared first): for code that runs every frame.</summary>
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> results) => World.FindAllWithTag(tag, results);
     public static T? FindObjectOfType<T>() where T : class => World.FindObjectOfType<T>();
     public static List<T> FindObjectsOfType<T>() where T : class => World.FindObjectsOfType<T>();
 

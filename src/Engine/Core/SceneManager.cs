@@ -50,6 +50,8 @@ public static class SceneManager
         try { builder(); }
         finally { World.EndBuild(); }
         sceneLoaded?.Invoke(scene);
+        // Behind the load, not in the first seconds of play.
+        Pictures.OnSceneBuilt();
     }
 
     internal static void ProcessPendingLoad()

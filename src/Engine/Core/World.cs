@@ -99,6 +99,14 @@ public static class World
         return list.ToArray();
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the active objects of the tag, allocating nothing.</summary>
+    public static void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        foreach (var go in all)
+            if (!go.destroyed && go.activeInHierarchy && go.tag == tag) results.Add(go);
+    }
+
     public static T? FindObjectOfType<T>() where T : class
     {
         foreach (var go in all)
@@ -162,22 +170,40 @@ public static class World
     internal static void ActiveChanged(GameObject go, bool nowActive)
     {
         if (deferDepth > 0 && nowActive) return; // EndBuild wakes them
-        foreach (var c in go.ComponentList.ToArray())
+        // A callback may add or remove components: walk a copy, from a pool so showing and
+        // hiding objects every frame (the aim dots) allocates nothing.
+        var list = go.ComponentList;
+        int count = list.Count;
+        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        list.CopyTo(comps, 0);
+        try
         {
-            if (c.destroyed) continue;
-            if (nowActive)
-            {
-                if (!c.awoken && deferDepth == 0 && !awaitingAwake.Contains(c)) Wake(c);
-                else if (c.awoken && c.enabled) c.CallEnable();
-            }
-            else
-            {
-                c.CallDisable();
-                Sequences.StopAll(c);
-            }
+            for (int i = 0; i < count; i++)
+                ActiveChangedOne(comps[i], nowActive);
         }
+        finally
+        {
+            Array.Clear(comps, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(comps);
+        }
+        if (go.ChildList.Count == 0) return;
         foreach (var child in go.ChildList.ToArray())
             if (child.activeSelf && !child.destroyed) ActiveChanged(child, nowActive);
+    }
+
+    private static void ActiveChangedOne(Component c, bool nowActive)
+    {
+        if (c.destroyed) return;
+        if (nowActive)
+        {
+            if (!c.awoken && deferDepth == 0 && !awaitingAwake.Contains(c)) Wake(c);
+            else if (c.awoken && c.enabled) c.CallEnable();
+        }
+        else
+        {
+            c.CallDisable();
+            Sequences.StopAll(c);
+        }
     }
 
     internal static void DestroyComponent(Component c)
@@ -192,17 +218,26 @@ public static class World
     private static void RunPendingStarts()
     {
         if (pendingStart.Count == 0) return;
-        // Start may create objects whose Start runs on the next pass.
-        var batch = pendingStart.ToArray();
+        // Start may create objects whose Start runs on the next pass. Components of inactive
+        // objects wait here frame after frame, so the pass reuses one buffer.
+        startScratch.Clear();
+        startScratch.AddRange(pendingStart);
         pendingStart.Clear();
-        foreach (var c in batch)
+        try
         {
-            if (c.destroyed || c.started) continue;
-            if (!c.isActiveAndEnabled) { pendingStart.Add(c); continue; }
-            c.started = true;
-            c.Start();
+            for (int i = 0; i < startScratch.Count; i++)
+            {
+                var c = startScratch[i];
+                if (c.destroyed || c.started) continue;
+                if (!c.isActiveAndEnabled) { pendingStart.Add(c); continue; }
+                c.started = true;
+                c.Start();
+            }
         }
+        finally { startScratch.Clear(); }
     }
+
+    private static readonly List<Component> startScratch = new();
 
     // ---------- destruction ----------
 
@@ -291,12 +326,32 @@ public static class World
         }
 
         RunPendingStarts();
-        foreach (var c in behaviours.ToArray())
+        int n = SnapshotBehaviours();
+        for (int i = 0; i < n; i++)
+        {
+            var c = behaviourScratch[i];
             if (c.wantsUpdate && c.started && c.isActiveAndEnabled) c.Update();
+        }
         Sequences.ResumeFrame();
         Tweens.Update(dt);
-        foreach (var c in behaviours.ToArray())
+        n = SnapshotBehaviours();
+        for (int i = 0; i < n; i++)
+        {
+            var c = behaviourScratch[i];
             if (c.wantsLateUpdate && c.started && c.isActiveAndEnabled) c.LateUpdate();
+        }
+        behaviourScratch.Clear();
+    }
+
+    // The behaviours as they were when a pass began (a pass may add or destroy some), in a
+    // buffer kept from frame to frame so a steady frame allocates nothing.
+    private static readonly List<Component> behaviourScratch = new();
+
+    private static int SnapshotBehaviours()
+    {
+        behaviourScratch.Clear();
+        behaviourScratch.AddRange(behaviours);
+        return behaviourScratch.Count;
     }
 
     private static void FixedStep()
@@ -305,8 +360,13 @@ public static class World
         Time.fixedTime = (float)fixedClock;
         Time.time = (float)fixedClock;
         Time.deltaTime = Time.FixedStep;
-        foreach (var c in behaviours.ToArray())
+        int n = SnapshotBehaviours();
+        for (int i = 0; i < n; i++)
+        {
+            var c = behaviourScratch[i];
             if (c.wantsFixedUpdate && c.started && c.isActiveAndEnabled) c.FixedUpdate();
+        }
+        behaviourScratch.Clear();
         Physics.Step(Time.FixedStep);
         Sequences.ResumeFixed();
         Time.inFixedStep = false;

@@ -84,6 +84,15 @@ public sealed class Sprite
         this.painter = painter;
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);
         Id = Interlocked.Increment(ref nextId);
+        lock (registry) registry.Add(this);
+    }
+
+    private static readonly List<Sprite> registry = new();
+
+    /// <summary>Every picture made so far in this process (pictures are made once and kept).</summary>
+    public static Sprite[] All()
+    {
+        lock (registry) return registry.ToArray();
     }
 
     /// <summary>Size in world units at scale 1.</summary>
@@ -92,7 +101,17 @@ public sealed class Sprite
     public bool IsPainted => image is not null;
 
     /// <summary>The pixels, painted on first use.</summary>
-    public RgbaImage Image => image ??= painter();
+    public RgbaImage Image
+    {
+        get
+        {
+            var i = image;
+            if (i is not null) return i;
+            // Two threads may paint it at once; one result is kept.
+            Interlocked.CompareExchange(ref image, painter(), null);
+            return image;
+        }
+    }
 
     /// <summary>Texture colour at u, v (0..1), bilinear.</summary>
     public Color Sample(float u, float v) => Image.SampleBilinear(u, v);

@@ -26,6 +26,13 @@ public sealed class HeadlessHost : HostBase
 
     public float Elapsed => Time.time;
 
+    /// <summary>Paint every picture when a scene loads, as the window does (off: pictures stay descriptors).</summary>
+    public bool PaintPictures
+    {
+        get => Pictures.PaintOnLoad;
+        set => Pictures.PaintOnLoad = value;
+    }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++) RunOne();

@@ -59,6 +59,8 @@ public sealed class SequenceRunner
     private List<Sequence> frame = new();
     private List<Sequence> fixedStep = new();
     private List<Sequence> endOfFrame = new();
+    // Each phase swaps its list with a spare one while it resumes, so resuming allocates nothing.
+    private List<Sequence> frameSpare = new(), fixedSpare = new(), endOfFrameSpare = new();
     private readonly Dictionary<Component, List<Sequence>> byOwner = new();
 
     public int RunningCount => frame.Count + fixedStep.Count + endOfFrame.Count;
@@ -93,15 +95,29 @@ public sealed class SequenceRunner
         byOwner.Remove(owner);
     }
 
-    public void ResumeFrame() => Resume(ref frame, true);
-    public void ResumeFixed() => Resume(ref fixedStep, false);
-    public void ResumeEndOfFrame() => Resume(ref endOfFrame, false);
+    public void ResumeFrame() => Resume(ref frame, ref frameSpare, true);
+    public void ResumeFixed() => Resume(ref fixedStep, ref fixedSpare, false);
+    public void ResumeEndOfFrame() => Resume(ref endOfFrame, ref endOfFrameSpare, false);
 
-    private void Resume(ref List<Sequence> list, bool checkConditions)
+    private void Resume(ref List<Sequence> list, ref List<Sequence> spare, bool checkConditions)
     {
         if (list.Count == 0) return;
         var batch = list;
-        list = new List<Sequence>();
+        list = spare;
+        spare = null!;
+        try
+        {
+            ResumeBatch(batch, ref list, checkConditions);
+        }
+        finally
+        {
+            batch.Clear();
+            spare = batch;
+        }
+    }
+
+    private void ResumeBatch(List<Sequence> batch, ref List<Sequence> list, bool checkConditions)
+    {
         double now = Time.time;
         foreach (var seq in batch)
         {
@@ -172,13 +188,12 @@ public sealed class SequenceRunner
                 case WaitWhile w2:
                     if (SafeCheck(seq, w2.condition, out var holds) && !holds) continue;
                     if (!seq.IsRunning) return;
-                    var cond = w2.condition;
-                    seq.until = () => !cond();
+                    seq.until = Negated(w2.condition);
                     QueueFrame(seq);
                     return;
                 case Sequence other:
                     if (!other.IsRunning) continue;
-                    seq.until = () => !other.IsRunning;
+                    seq.until = Ended(other);
                     QueueFrame(seq);
                     return;
                 case IEnumerator nested:
@@ -190,6 +205,10 @@ public sealed class SequenceRunner
             }
         }
     }
+
+    // Closures made in helpers: captured inside the switch they would be allocated on every step.
+    private static Func<bool> Negated(Func<bool> condition) => () => !condition();
+    private static Func<bool> Ended(Sequence other) => () => !other.IsRunning;
 
     private static bool SafeCheck(Sequence seq, Func<bool> condition, out bool result)
     {

@@ -22,6 +22,14 @@ namespace QuillonDrift.Engine;
 /// are rare (a few per minute), so WAL's faster writes buy nothing here.
 /// </para>
 /// <para>
+/// Another program holding the file (a second copy of the game, a backup tool) makes a
+/// save wait at most <see cref="LockWaitMilliseconds"/>; the changes then stay buffered
+/// and the next save tries again (said once in the log). The file is checked in full
+/// when opened; a damaged one is set aside and every row still readable in it is kept.
+/// A symbolic link in place of the file is never written through: what it points at is
+/// copied into a real file in the folder and the link is set aside.
+/// </para>
+/// <para>
 /// No connection is held between saves (each save opens the file, pooling off), so the
 /// file can be moved, reopened or deleted whenever no save is running.
 /// </para>
@@ -32,6 +40,12 @@ public sealed class KeyValueStore : IDisposable
     internal const int SchemaVersion = 1;
 
     private const long KindInt = 1, KindFloat = 2, KindText = 3;
+
+    /// <summary>How long a save or the first read waits for a file another program holds.</summary>
+    public const int LockWaitMilliseconds = 250;
+
+    /// <summary>A store file larger than this is not ours (ours holds a few hundred keys).</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
     private static readonly string[] Sidecars = { "-journal", "-wal", "-shm" };
 
     private readonly string? path;
@@ -45,6 +59,10 @@ public sealed class KeyValueStore : IDisposable
     // writing into it would overwrite the player's data with what this session guessed.
     private string? blocked;
     private bool disposed;
+    // Everything must be written again (the file was set aside, or salvaged rows wait for a home).
+    private bool fullWrite;
+    // The "file in use" line is logged once until a save gets through again.
+    private bool lockReported;
 
     private KeyValueStore(string? path) { this.path = path; }
 
@@ -144,7 +162,7 @@ public sealed class KeyValueStore : IDisposable
         lock (gate)
         {
             if (path is null) { MergePending(); return true; }
-            if (pending.Count == 0 && !pendingDeleteAll) return true;
+            if (pending.Count == 0 && !pendingDeleteAll && !fullWrite) return true;
             if (disposed)
             {
                 Log.Error($"Storage: save after the store at {path} was closed; nothing written.");
@@ -152,14 +170,17 @@ public sealed class KeyValueStore : IDisposable
             }
             if (blocked is not null)
             {
-                Log.Error($"Storage: not saving into {path}: {blocked}.");
+                if (!lockReported) Log.Error($"Storage: not saving into {path}: {blocked}.");
+                lockReported = true;
                 return false;
             }
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                // Never write through a link put in place of the file (or of its journal) since it was read.
+                if (!ReplaceLinks()) return false;
                 // A file that vanished since it was read gets everything again, not just the changes.
-                bool full = !File.Exists(path);
+                bool full = fullWrite || !File.Exists(path);
                 try
                 {
                     Commit(full);
@@ -170,7 +191,17 @@ public sealed class KeyValueStore : IDisposable
                     Commit(full: true);
                 }
                 MergePending();
+                fullWrite = false;
+                if (lockReported) Log.Info($"Storage: {path} is free again; the kept changes are saved.");
+                lockReported = false;
                 return true;
+            }
+            catch (Exception e) when (IsLocked(e))
+            {
+                if (!lockReported)
+                    Log.Warning($"Storage: {path} is in use by another program; the changes stay in memory and every later save tries again.");
+                lockReported = true;
+                return false;
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -183,7 +214,23 @@ public sealed class KeyValueStore : IDisposable
     private void Commit(bool full)
     {
         using var connection = Connect(SqliteOpenMode.ReadWriteCreate);
-        using var tx = connection.BeginTransaction();
+        // Begun by hand, so that waiting for the write lock is SQLite's short busy wait and
+        // not the driver's retry loop of whole seconds.
+        Raw(connection, "BEGIN IMMEDIATE");
+        try
+        {
+            Write(connection, full);
+            Raw(connection, "COMMIT");
+        }
+        catch
+        {
+            TryRaw(connection, "ROLLBACK");
+            throw;
+        }
+    }
+
+    private void Write(SqliteConnection connection, bool full)
+    {
         PrepareSchema(connection, create: true);
 
         if (full || pendingDeleteAll) Execute(connection, "DELETE FROM prefs");
@@ -226,7 +273,6 @@ public sealed class KeyValueStore : IDisposable
             }
             upsert.ExecuteNonQuery();
         }
-        tx.Commit();
     }
 
     private void MergePending()
@@ -265,7 +311,14 @@ public sealed class KeyValueStore : IDisposable
             Log.Error($"Storage: cannot create the folder of {file} ({e.Message}).");
             return;
         }
+        if (!ReplaceLinks()) return;
         if (!File.Exists(file)) return;
+        var kind = RegularFile.KindOf(file, out long size);
+        if (kind != RegularFile.Kind.Regular || size > MaxFileBytes)
+        {
+            SetAside(kind == RegularFile.Kind.Regular ? $"{size} bytes, more than a store can hold" : "not a regular file");
+            return;
+        }
 
         try
         {
@@ -274,29 +327,176 @@ public sealed class KeyValueStore : IDisposable
         catch (Exception e) when (IsDamage(e))
         {
             saved.Clear();
-            SetAside(e.Message);
+            // Keep every row still readable: a torn page costs only what that page held.
+            var kept = e is DamagedStoreException { Salvageable: false } ? new() : Salvage();
+            if (SetAside(e.Message))
+            {
+                foreach (var (k, v) in kept) saved[k] = v;
+                fullWrite = kept.Count > 0;
+                if (kept.Count > 0) Log.Warning($"Storage: kept {kept.Count} key(s) that could still be read from the damaged file.");
+            }
+        }
+        catch (Exception e) when (IsLocked(e))
+        {
+            // Its values are unknown: saving this session's guesses over them would lose them.
+            saved.Clear();
+            blocked = "another program held the file when the game started, so its values are unknown";
+            lockReported = true;
+            Log.Error($"Storage: {file} is in use by another program; playing on defaults and leaving the file untouched until the next start.");
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // Locked or unreadable, but not shown to be damaged: leave it alone.
+            // Unreadable, but not shown to be damaged: leave it alone.
             saved.Clear();
             blocked = $"the file could not be read when the game started ({e.Message})";
             Log.Error($"Storage: cannot read {file} ({e.Message}); playing on defaults and leaving the file untouched.");
         }
     }
 
+    /// <summary>
+    /// The rows of a damaged file that can still be read, by a scan of the table (in row
+    /// order, so a key stored twice keeps its later value) and then of the key index.
+    /// </summary>
+    private Dictionary<string, object> Salvage()
+    {
+        var rows = new Dictionary<string, object>(StringComparer.Ordinal);
+        var fromIndex = new Dictionary<string, object>(StringComparer.Ordinal);
+        string source = path!, copy = path + ".salvage";
+        try
+        {
+            // A page cut short holds rows whose ends read as zeros: read only the whole pages.
+            var bytes = File.ReadAllBytes(path!);
+            int pageSize = bytes.Length >= 18 ? (bytes[16] << 8 | bytes[17]) : 0;
+            if (pageSize == 1) pageSize = 65536;
+            if (pageSize >= 512 && bytes.Length % pageSize != 0)
+            {
+                File.WriteAllBytes(copy, bytes[..(bytes.Length / pageSize * pageSize)]);
+                source = copy;
+            }
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = source, Mode = SqliteOpenMode.ReadWrite, Pooling = false, DefaultTimeout = 1,
+            }.ToString());
+            connection.Open();
+            SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, LockWaitMilliseconds);
+            // Lets SQLite read a file shorter than its header says (the pages that are there).
+            Raw(connection, "PRAGMA writable_schema = ON");
+            TryReadRows(connection, "SELECT key, kind, ivalue, fvalue, svalue FROM prefs NOT INDEXED ORDER BY rowid", rows);
+            TryReadRows(connection, "SELECT key, kind, ivalue, fvalue, svalue FROM prefs INDEXED BY sqlite_autoindex_prefs_1 ORDER BY key", fromIndex);
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException or UnauthorizedAccessException) { }
+        finally
+        {
+            if (source == copy)
+                foreach (var suffix in Sidecars.Prepend(""))
+                    try { File.Delete(copy + suffix); } catch (IOException) { }
+        }
+        foreach (var (k, v) in fromIndex) rows.TryAdd(k, v);
+        return rows;
+    }
+
+    private static void TryReadRows(SqliteConnection connection, string sql, Dictionary<string, object> into)
+    {
+        try
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = sql;
+            using var r = cmd.ExecuteReader();
+            ReadRows(r, into);
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or InvalidCastException) { }
+    }
+
+    /// <summary>
+    /// Makes sure the file and its journal are not symbolic links leading out of the folder:
+    /// a link's target is copied into a real file (nothing is ever written through it) and the
+    /// link itself is set aside. False (saves refused) when that cannot be done.
+    /// </summary>
+    private bool ReplaceLinks()
+    {
+        var file = path!;
+        foreach (var suffix in Sidecars)
+        {
+            var side = file + suffix;
+            if (IsLink(side))
+            {
+                // A journal that is a link would be written through, or played back from elsewhere.
+                try { File.Delete(side); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    blocked = $"{side} is a symbolic link that could not be removed ({e.Message})";
+                    Log.Error($"Storage: {blocked}; nothing will be saved.");
+                    return false;
+                }
+                Log.Warning($"Storage: removed {side}, a symbolic link in place of the journal.");
+            }
+        }
+        if (!IsLink(file)) return true;
+
+        var info = new FileInfo(file);
+        string? target = info.ResolveLinkTarget(returnFinalTarget: true)?.FullName;
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{file}.link-{stamp}";
+        for (int n = 2; File.Exists(aside) || IsLink(aside); n++) aside = $"{file}.link-{stamp}-{n}";
+        try
+        {
+            File.Move(file, aside); // moves the link, not what it points at
+            if (target is not null && RegularFile.KindOf(target, out long size) == RegularFile.Kind.Regular && size <= MaxFileBytes)
+            {
+                File.Copy(target, file + ".copying", overwrite: true);
+                File.Move(file + ".copying", file);
+                Log.Warning($"Storage: {file} was a symbolic link to {target}; copied its data into a real file and set the link aside as {aside}.");
+            }
+            else
+                Log.Warning($"Storage: {file} was a symbolic link to {target ?? "nothing"}, which is not a store file; set the link aside as {aside} and started a fresh store.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            blocked = $"it is a symbolic link to {target} that could not be replaced ({e.Message})";
+            Log.Error($"Storage: {file}: {blocked}; nothing will be saved.");
+            return false;
+        }
+    }
+
+    private static bool IsLink(string p)
+    {
+        try { return new FileInfo(p).LinkTarget is not null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     private void ReadAll(string file)
     {
         // ReadWrite (not ReadOnly) so that a save cut off by a crash is rolled back here.
         using var connection = Connect(SqliteOpenMode.ReadWrite);
-        if (!PrepareSchema(connection, create: false)) return; // an empty file: nothing stored yet
+        // Take the read lock first, with the short wait (see Commit); the reads below then never wait.
+        Raw(connection, "BEGIN");
+        try
+        {
+            Raw(connection, "SELECT count(*) FROM sqlite_schema");
+            if (!PrepareSchema(connection, create: false)) return; // an empty file: nothing stored yet
 
-        var check = Scalar(connection, "PRAGMA quick_check") as string;
-        if (check != "ok") throw new DamagedStoreException($"integrity check failed: {check}");
+            // The full check: a torn last page passes the quick one and would then take
+            // duplicate keys. A store this size checks in well under a millisecond.
+            var check = Scalar(connection, "PRAGMA integrity_check") as string;
+            if (check != "ok") throw new DamagedStoreException($"integrity check failed: {check}", salvageable: true);
 
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = "SELECT key, kind, ivalue, fvalue, svalue FROM prefs";
-        using var r = cmd.ExecuteReader();
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "SELECT key, kind, ivalue, fvalue, svalue FROM prefs";
+            using var r = cmd.ExecuteReader();
+            int skipped = ReadRows(r, saved);
+            if (skipped > 0) Log.Warning($"Storage: skipped {skipped} unreadable row(s) in {file}.");
+        }
+        finally
+        {
+            TryRaw(connection, "COMMIT");
+        }
+    }
+
+    /// <summary>Reads rows into <paramref name="into"/>; returns how many were skipped as unreadable.</summary>
+    private static int ReadRows(SqliteDataReader r, Dictionary<string, object> into)
+    {
+        var saved = into;
         int skipped = 0;
         while (r.Read())
         {
@@ -314,7 +514,7 @@ public sealed class KeyValueStore : IDisposable
                 default: skipped++; break;
             }
         }
-        if (skipped > 0) Log.Warning($"Storage: skipped {skipped} unreadable row(s) in {file}.");
+        return skipped;
     }
 
     /// <summary>
@@ -357,6 +557,8 @@ public sealed class KeyValueStore : IDisposable
     private static bool IsDamage(Exception e) => e is DamagedStoreException
         || e is SqliteException { SqliteErrorCode: 11 /* CORRUPT */ or 26 /* NOTADB */ };
 
+    private static bool IsLocked(Exception e) => e is SqliteException { SqliteErrorCode: 5 /* BUSY */ or 6 /* LOCKED */ };
+
     /// <summary>Renames a damaged file (and its journal) to "name.damaged-timestamp" so a fresh one can start.</summary>
     private bool SetAside(string reason)
     {
@@ -392,13 +594,15 @@ public sealed class KeyValueStore : IDisposable
             Mode = mode,
             Pooling = false,
             // A frame must not hang on a file another process holds.
-            DefaultTimeout = 2,
+            DefaultTimeout = 1,
         }.ToString();
         var connection = new SqliteConnection(cs);
         try
         {
             connection.Open();
-            Execute(connection, "PRAGMA synchronous = FULL");
+            SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, LockWaitMilliseconds);
+            // Straight through SQLite: preparing any statement reads the schema, which waits on a held file.
+            Raw(connection, "PRAGMA synchronous = FULL");
         }
         catch
         {
@@ -413,6 +617,19 @@ public sealed class KeyValueStore : IDisposable
         using var cmd = connection.CreateCommand();
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Runs SQL straight through SQLite (no driver retry loop), throwing its error.</summary>
+    private static void Raw(SqliteConnection connection, string sql)
+    {
+        int rc = SQLitePCL.raw.sqlite3_exec(connection.Handle, sql, null, null, out string? message);
+        if (rc != 0 /* OK */) throw new SqliteException($"SQLite Error {rc & 0xFF}: '{message ?? SQLitePCL.raw.sqlite3_errstr(rc).utf8_to_string()}'.", rc & 0xFF, rc);
+    }
+
+    private static void TryRaw(SqliteConnection connection, string sql)
+    {
+        try { Raw(connection, sql); }
+        catch (SqliteException) { }
     }
 
     private static object? Scalar(SqliteConnection connection, string sql)
@@ -437,5 +654,9 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
-    private sealed class DamagedStoreException(string message) : Exception(message);
+    private sealed class DamagedStoreException(string message, bool salvageable = false) : Exception(message)
+    {
+        /// <summary>The layout is ours and only pages are damaged, so rows may still be read.</summary>
+        public bool Salvageable { get; } = salvageable;
+    }
 }

@@ -11,8 +11,10 @@ namespace QuillonDrift.Grid;
 /// <summary>Grid movement and cell upkeep: the grid slides so the lowest bubbles stay in view.</summary>
 public sealed partial class creatorBall
 {
-    public void MoveLevelDown() => StartCoroutine(MoveUpDownCor(true));
-    public void MoveLevelUp() => StartCoroutine(MoveUpDownCor(false));
+    public void MoveLevelDown() => MoveLevelDown(GameEvent.Instance?.LandedTurn ?? 0);
+    /// <summary>The end-of-turn movement of <paramref name="turn"/>.</summary>
+    public void MoveLevelDown(int turn) => StartCoroutine(MoveUpDownCor(true, turn));
+    public void MoveLevelUp() => StartCoroutine(MoveUpDownCor(false, GameEvent.Instance?.LandedTurn ?? 0));
 
     /// <summary>Seconds a movement of <paramref name="distance"/> takes.</summary>
     public static float MoveDuration(float distance) => distance switch
@@ -27,13 +29,11 @@ public sealed partial class creatorBall
     /// <summary>How far the grid must move so the lowest bubble at <paramref name="lowest"/> ends at its resting height.</summary>
     public static float ShiftFor(float lowest, bool inGameCheck) => (inGameCheck ? 1.5f : 2.5f) + (-1.9f - lowest);
 
-    public IEnumerator MoveUpDownCor(bool inGameCheck)
+    public IEnumerator MoveUpDownCor(bool inGameCheck, int turn)
     {
         yield return new WaitForSeconds(0.1f);
         var ge = GameEvent.Instance;
         if (!inGameCheck) ge?.Fire(GameStep.GridMoveStarted);
-        // The turn this movement belongs to: the latest shot that has landed.
-        int turn = ge?.LandedTurn ?? 0;
         levelMoving = true;
         mainscript.Instance?.BlockGame(0);
 
@@ -129,7 +129,14 @@ public sealed partial class creatorBall
     public void EnableGridCollidersAroundSquare(Square? sq)
     {
         if (sq is null || squares.Count == 0) return;
-        foreach (var s in GetSquaresAround(sq, 1))
+        // Called every physics step while aiming: the neighbours go in a kept list.
+        var around = aroundScratch;
+        around.Clear();
+        AppendAround(sq, around);
+        foreach (var s in around)
             if (s.boxCollider is not null) s.boxCollider.enabled = true;
+        around.Clear();
     }
+
+    private readonly List<Square> aroundScratch = new(7);
 }

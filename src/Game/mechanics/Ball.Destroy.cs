@@ -60,7 +60,7 @@ public sealed partial class Ball
 
         if (circleCollider is not null) circleCollider.enabled = false;
         if (gameObject.name.StartsWith(SceneNames.BallNamePart, StringComparison.Ordinal)) gameObject.layer = Layers.Default;
-        if (ms is not null) ms.bounceCounter = 0;
+        ms?.ResetBounces();
         RaiseDestroy(color);
         if (circleCollider is not null) circleCollider.enabled = false;
         if (boxCollider is not null) boxCollider.enabled = false;

@@ -35,7 +35,7 @@ public sealed partial class Ball
             if (n is null || !n.IsAlive || n.gameObject.layer != Layers.Ball) continue;
             float d = DistanceTo(n);
             if (d <= 0f || d > DirectNeighbourDistance || list.Contains(n)) continue;
-            if (ms is not null) ms.arraycounter++;
+            ms?.CountLinkCheck();
             if (n.checkNearestBall(list)) return true;
         }
         return false;

@@ -87,6 +87,7 @@ public sealed partial class Ball
             // The extra shots of a triple belong to the turn of the shot that carried them.
             int t = ge.ShotFired();
             turn = t != 0 ? t : ge.Turn;
+            ms?.AddTurnShot(this, t != 0);
         }
         if (loseMove) LevelData.LimitAmount -= 1;
 
@@ -126,11 +127,7 @@ public sealed partial class Ball
         startTime = Time.time;
         dropTarget = pos;
         if (InitScript.Instance is { } init) init.BoostActivated = false;
-        if (ms is not null)
-        {
-            ms.newBall = this;
-            ms.newBall2 = this;
-        }
+        ms?.ShotStarted(this);
 
         rb ??= GetComponent<Rigidbody2D>();
         if (rb is not null)
@@ -176,7 +173,7 @@ public sealed partial class Ball
             if (newBall)
             {
                 gameObject.layer = Layers.Ball;
-                if (ms is not null) ms.checkBall = this;
+                ms?.ShotSettled(this);
                 enabled = false;
             }
         }
@@ -198,12 +195,20 @@ public sealed partial class Ball
                     if (v.Y > 0f && v.Y < MinClimb) v = new Vector2(v.X, ClimbFloor);
                     rb.velocity = v;
                 }
+                if (TargetGone)
+                {
+                    // A dead target means no target: aiming at its cell, the shot would turn on the spot for ever.
+                    bool aimedAtCell = target == finalPosition;
+                    ForgetTarget();
+                    if (aimedAtCell) target = AheadOfFlight();
+                }
                 if (ReachesPredictedCell())
                 {
                     ArriveOnTarget(targetBall!);
                     return;
                 }
                 triggerEnter();
+                if (setTarget) KeepBetweenWalls();
             }
         }
     }
@@ -294,13 +299,14 @@ public sealed partial class Ball
         {
             var otherBall = obj.GetComponent<Ball>();
             if (otherBall is null || otherBall == this || otherBall.enabled) return;
+            if (TargetGone) ForgetTarget();
             if (obj.tag == Tags.black_hole && mainscript.GetCurrentGameStatus() == GameState.Playing)
             {
                 SoundBase.Instance?.PlaySound(SoundBase.Instance.black_hole);
                 // What the controller's single destroy does for a bubble that is not a light.
                 Invoke(() =>
                 {
-                    if (mainscript.Instance is { } m) m.bounceCounter = 0;
+                    mainscript.Instance?.ResetBounces();
                     destroy(false, null, null);
                 }, 0.1f);
             }
@@ -335,13 +341,13 @@ public sealed partial class Ball
     {
         var ms = mainscript.Instance;
         launched = true;
-        GameEvent.Instance?.ShotLanded(turn);
-        if (ms is not null) ms.latestLaunchedBall = this;
+        ms?.ShotStopped(this);
         mainscript.lastBall = gameObject.position;
         var onLine = ms?.ballOnLine[num];
         if (onLine is not null && onLine.IsAlive) WakeCellsAround(onLine.square);
         else if (otherBall is not null) WakeCellsAround(otherBall.square);
         setTarget = false;
+        ms?.TurnShotStopped(this);
         target = Vector3.Zero;
         if (rb is not null && rb.IsAlive) rb.velocity = Vector2.Zero;
         findMesh = true;
@@ -395,7 +401,13 @@ public sealed partial class Ball
                     if (LevelData.GetTarget() == TargetType.Round)
                         LockLevelRounded.Instance?.Rotate(target, gameObject.position);
                 }
-                if (findMesh) radius += 0.2f;
+                if (findMesh)
+                {
+                    radius += 0.2f;
+                    // The cells nearby may have been switched off (the launcher refilled meanwhile):
+                    // wake those in reach, so the search always ends.
+                    WakeCellsWithin(here, radius);
+                }
                 yield return WaitForFixedUpdate.Instance;
             }
         }
@@ -454,6 +466,14 @@ public sealed partial class Ball
         }
     }
 
+    private static void WakeCellsWithin(Vector2 here, float radius)
+    {
+        if (creatorBall.Instance is not { } cb) return;
+        foreach (var s in cb.squares)
+            if (s.boxCollider is { enabled: false } box && Vector2.Distance(s.gameObject.position2, here) <= radius + 0.4f)
+                box.enabled = true;
+    }
+
     /// <summary>Cells claim a bubble that touches them while they are empty; a settled shot keeps only its own.</summary>
     private void ForgetPassedCells(Square keep)
     {
@@ -498,9 +518,7 @@ public sealed partial class Ball
         {
             if (ms is not null)
             {
-                ms.checkBall = null;
-                ms.newBall = null;
-                ms.newBall2 = null;
+                ms.ShotsCleared();
                 ms.SetColorsForNewBall();
             }
             if (boxCollider is not null) { Component.Destroy(boxCollider); boxCollider = null; }
@@ -545,16 +563,7 @@ public sealed partial class Ball
         var y = gameObject.position.Y;
         if (y < -7f)
         {
-            // A shot lost off the bottom still ends its turn; left as the shot in flight, it
-            // would refuse every later launch.
-            if (setTarget && mainscript.Instance is { } ms && (ms.newBall2 == this || ms.newBall == this))
-            {
-                ms.newBall = null;
-                ms.newBall2 = null;
-                ms.checkBall = null;
-                GameEvent.Instance?.ShotLanded(turn);
-                creatorBall.Instance?.GridMovementFinished(turn);
-            }
+            LoseShot();
             GameObject.Destroy(gameObject);
             return;
         }
@@ -562,10 +571,73 @@ public sealed partial class Ball
         {
             var container = mainscript.Instance?.Balls ?? GameObject.Find(SceneNames.Balls);
             if (container is null) return;
-            if (container.childCount == 0) destroy(false, null, null);
+            if (container.childCount == 0) { LoseShot(); destroy(false, null, null); }
             else if (container.GetChild(0).position.Y < y) StopBall(true, null);
+            // Past the top of a board that hangs higher (a turned disc): the shot is lost.
+            else if (y > 14f) { LoseShot(); setTarget = false; GameObject.Destroy(gameObject); }
         }
     }
+
+    /// <summary>
+    /// A shot lost off the board still ends its turn; left as the shot in flight, it would
+    /// refuse every later launch.
+    /// </summary>
+    private void LoseShot()
+    {
+        if (!setTarget || mainscript.Instance is not { } ms) return;
+        setTarget = false;
+        ms.ShotGone(this);
+        ms.TurnShotStopped(this);
+        creatorBall.Instance?.GridMovementFinished(turn);
+    }
+
+    /// <summary>Farthest a shot's centre may go past the turn line before it is put back (a normal turn stays within one step of it).</summary>
+    public const float WallSlack = 0.6f;
+
+    /// <summary>
+    /// A shot that got past a side wall (it missed its turn) is put back on the wall line,
+    /// heading inwards, so it can still find the board.
+    /// </summary>
+    private void KeepBetweenWalls()
+    {
+        var p = gameObject.position;
+        float limit = (p.X < 0f ? -leftBorder : rightBorder) + WallSlack;
+        // Looked at one step ahead, so the shot is never seen beyond the limit.
+        float nextX = p.X + (rb is not null && rb.IsAlive ? rb.velocity.X * Time.fixedDeltaTime : 0f);
+        if (MathF.Abs(p.X) <= limit && MathF.Abs(nextX) <= limit) return;
+        float side = MathF.Sign(p.X);
+        gameObject.position = p with { X = side * (limit - WallSlack) };
+        if (rb is not null && rb.IsAlive && MathF.Sign(rb.velocity.X) == side) rb.velocity = rb.velocity with { X = -rb.velocity.X };
+        ForgetTarget();
+        target = AheadOfFlight();
+        touchedSide = false;
+    }
+
+    /// <summary>A point well ahead along the flight, which the wall and bottom tests read for the heading.</summary>
+    private Vector3 AheadOfFlight()
+    {
+        var v = rb is not null && rb.IsAlive && rb.velocity != Vector2.Zero ? rb.velocity : new Vector2(0f, 1f);
+        // A shot without a target climbs: heading down it would only be lost off the bottom.
+        if (v.Y <= 0f)
+        {
+            v = v with { Y = MathF.Max(-v.Y, ClimbFloor) };
+            if (rb is not null && rb.IsAlive) rb.velocity = v;
+        }
+        var d = Vector2.Normalize(v) * 30f;
+        var p = gameObject.position;
+        return new Vector3(p.X + d.X, p.Y + d.Y, 0f);
+    }
+
+    /// <summary>The bubble the preview ended on is gone: the shot now stops at the first bubble it meets.</summary>
+    private void ForgetTarget()
+    {
+        targetBall = null;
+        finalPosition = Vector3.Zero;
+        touchTheBorder = false;
+    }
+
+    /// <summary>True when the shot's target was destroyed (or is being) while it flew.</summary>
+    private bool TargetGone => targetBall is not null && (!targetBall.IsAlive || targetBall.Destroyed || targetBall.destroyStarted);
 
     // ---------- the look ----------
 

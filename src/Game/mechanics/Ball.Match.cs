@@ -50,8 +50,11 @@ public sealed partial class Ball
     public void DestroyMatchColors()
     {
         var ms = mainscript.Instance;
-        checkNearestColor(() => ms?.SeekAndDestroyAloneBall());
-        if (ms is not null) ms.checkBall = null;
+        // The floating check and its grid movement belong to the turn of this shot (or of the latest
+        // landed shot, for a bubble that was never fired): they can end no later turn.
+        int t = turn != 0 ? turn : GameEvent.Instance?.LandedTurn ?? 0;
+        checkNearestColor(() => ms?.SeekAndDestroyAloneBall(t));
+        ms?.MatchChecked();
     }
 
     /// <summary>The other bubble counts as this colour: a multicolour shot takes anything, a wildcard goes with every colour.</summary>
@@ -101,13 +104,13 @@ public sealed partial class Ball
         int min = MinimumGroup;
         if (ms is not null && !alreadyBursting)
         {
-            ms.countOfPreparedToDestroy = group.Count;
+            ms.PrepareToDestroy(group.Count);
             if (group.Count < min)
             {
-                ms.bounceCounter++;
+                ms.CountBounce();
                 ms.ComboCount = 0;
             }
-            ms.dropingDown = false;
+            ms.DropDownDone();
         }
         FindLight(gameObject);
 

@@ -24,7 +24,7 @@ public sealed partial class Ball
             return;
         }
         executed = true;
-        ms.mIsPowerUpApplied = true;
+        ms.PowerUpApplied();
         switch (PowerUp)
         {
             case Powerups.FIRE:

@@ -188,9 +188,10 @@ public sealed class DrawLine : Component
         dir = dir.LengthSquared() > 0f ? Vector2.Normalize(dir) : Vector2.UnitY;
         var E = S + 100f * dir;
         bool metWall = false;
-        var hits = Physics2D.LinecastAll(S, E, ~Layers.MeshMask);
-        foreach (var hit in hits)
+        int hitCount = Physics2D.LinecastNonAlloc(S, E, lineHits, ~Layers.MeshMask);
+        for (int hi = 0; hi < hitCount; hi++)
         {
+            var hit = lineHits[hi];
             var c = hit.collider;
             if (c is null) continue;
             var H = hit.point;
@@ -261,9 +262,10 @@ public sealed class DrawLine : Component
         var ms = mainscript.Instance;
         if (ms is null) return;
         ms.reverseMesh[num] = null;
-        foreach (var hit in Physics2D.LinecastAll(firstPos, endPos, Layers.MeshMask))
+        int hitCount = Physics2D.LinecastNonAlloc(firstPos, endPos, lineHits, Layers.MeshMask);
+        for (int hi = 0; hi < hitCount; hi++)
         {
-            var sq = hit.collider?.gameObject.GetComponent<Square>();
+            var sq = lineHits[hi].collider?.gameObject.GetComponent<Square>();
             if (sq is not null && sq.Busy is null)
             {
                 ms.reverseMesh[num] = sq;
@@ -377,6 +379,27 @@ public sealed class DrawLine : Component
 
     // ---------- the landing-cell probe ----------
 
+    // Query buffers kept from frame to frame: aiming runs these every frame and allocates nothing.
+    private readonly RaycastHit2D[] lineHits = new RaycastHit2D[256];
+    private readonly Collider2D[] nearCells = new Collider2D[256];
+
+    /// <summary>Nearest first (a stable insertion sort: the handful of cells under the tip).</summary>
+    private static void SortByDistance(Collider2D[] cells, int count, Vector2 from)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            var c = cells[i];
+            float d = Vector2.Distance(c.gameObject.position2, from);
+            int j = i - 1;
+            while (j >= 0 && Vector2.Distance(cells[j].gameObject.position2, from) > d)
+            {
+                cells[j + 1] = cells[j];
+                j--;
+            }
+            cells[j + 1] = c;
+        }
+    }
+
     private IEnumerator ShowPossibleEndPos()
     {
         if (pointerTip is null) yield break;
@@ -390,13 +413,17 @@ public sealed class DrawLine : Component
                 ballPlaceholder?.SetActive(true);
                 pointerTip.position = new Vector3(waypoints[2], 0f);
                 var tip = waypoints[2];
-                var near = Physics2D.OverlapCircleAll(tip, 0.1f, Layers.MeshMask);
-                var own = gameObject.position2;
-                foreach (var c in near.OrderBy(c => Vector2.Distance(c.gameObject.position2, own)))
-                    found = SetMesh(c, found);
+                int nearCount = Physics2D.OverlapCircleNonAlloc(tip, 0.1f, nearCells, Layers.MeshMask);
+                SortByDistance(nearCells, nearCount, gameObject.position2);
+                for (int ni = 0; ni < nearCount; ni++)
+                    found = SetMesh(nearCells[ni], found);
                 if (found is null)
-                    foreach (var c in Physics2D.OverlapCircleAll(tip, radius, Layers.MeshMask))
-                        found = SetMesh(c, found);
+                {
+                    nearCount = Physics2D.OverlapCircleNonAlloc(tip, radius, nearCells, Layers.MeshMask);
+                    for (int ni = 0; ni < nearCount; ni++)
+                        found = SetMesh(nearCells[ni], found);
+                }
+                Array.Clear(nearCells, 0, nearCount);
                 if (findMesh) radius += 0.2f;
                 yield return WaitForFixedUpdate.Instance;
             }

@@ -99,6 +99,17 @@ public sealed class HouseAds : IAdClient
     {
         if (pending.Count == 0) return;
         var now = Time.time;
+        // Runs every frame: nothing is allocated until a timer is due.
+        bool anyDue = false;
+        foreach (var p in pending)
+            if (p.at <= now) { anyDue = true; break; }
+        if (!anyDue) return;
+        RunDue(now);
+    }
+
+    // Apart from Tick: the lambdas' captured clock would be allocated on every call of it.
+    private void RunDue(float now)
+    {
         var due = pending.Where(p => p.at <= now).ToList();
         pending.RemoveAll(p => p.at <= now);
         foreach (var (done, _) in due) done();

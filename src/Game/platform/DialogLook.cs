@@ -96,7 +96,7 @@ public static class ServiceCanvas
             var notes = UIFactory.CreateCanvas("ServiceNotes", 600);
             GameObject.DontDestroyOnLoad(notes.gameObject);
             var root = notes.gameObject;
-            var bg = UIFactory.CreateImage(root, "ScreenNote", Color.FromHex(0x0D1430).WithAlpha(0.92f), new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(420, 56));
+            var bg = UIFactory.CreateImage(root, "ScreenNote", Color.FromHex(0x0D1430).WithAlpha(0.92f), new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(440, 56));
             bg.cornerRadius = 28;
             bg.raycastTarget = false;
             note = UIFactory.CreateLabel(bg.gameObject, "Text", "", DialogLook.Centre, Vector2.Zero, new Vector2(400, 40), 22, Color.white);

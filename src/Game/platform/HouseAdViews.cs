@@ -182,10 +182,13 @@ public sealed class HouseAdViews
     {
         if (show && banner is not { IsAlive: true })
         {
-            // Thin and at the very bottom edge, under the launcher and the boost buttons.
-            var strip = UIFactory.CreateImage(ServiceCanvas.Layer(), "HouseBanner", Color.FromHex(0x0D1430).WithAlpha(0.9f), new Vector2(0.5f, 0f), new Vector2(0, 13), new Vector2(540, 26));
+            // In the free right part of the bottom bar, clear of the boost buttons and their counts.
+            var strip = UIFactory.CreateImage(ServiceCanvas.Layer(), "HouseBanner", Color.FromHex(0x1B2550).WithAlpha(0.92f), new Vector2(1f, 0f), new Vector2(-150, 40), new Vector2(276, 44));
+            strip.cornerRadius = 12;
             strip.raycastTarget = false;
-            UIFactory.CreateLabel(strip.gameObject, "Text", "Quillon Drift  -  new levels with every update", DialogLook.Centre, Vector2.Zero, new Vector2(520, 22), 15, DialogLook.Muted);
+            var coin = UIFactory.CreateImage(strip.gameObject, "Icon", Color.white, new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(30, 30), BubbleArt.Bubble(ItemColor.VIOLET));
+            coin.raycastTarget = false;
+            UIFactory.CreateLabel(strip.gameObject, "Text", "New levels with every update!", new Vector2(0f, 0.5f), new Vector2(152, 0), new Vector2(220, 22), 15, DialogLook.Text, TextAnchor.MiddleLeft);
             banner = strip.gameObject;
         }
         banner?.SetActive(show);

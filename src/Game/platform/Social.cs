@@ -146,7 +146,7 @@ public sealed class LoginDialog
     public string Text => text;
     public GameObject Root => root;
 
-    internal void Type(string typed, bool backspace)
+    public void Type(string typed, bool backspace)
     {
         if (closed) return;
         if (backspace && text.Length > 0) text = text[..^1];

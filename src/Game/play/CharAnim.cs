@@ -80,8 +80,7 @@ public sealed class CharAnim : Component
     {
         var ms = mainscript.Instance;
         if (ms is null) return;
-        if (ms.mIsPowerUpApplied) animState = 4;
-        ms.mIsPowerUpApplied = false;
+        if (ms.TakePowerUpApplied()) animState = 4;
     }
 
     public void Stop() => animState = 0;

@@ -234,9 +234,11 @@ public sealed class GameEvent : SingletonComponent<GameEvent>
         SoundBase.Instance?.PlaySound(SoundBase.Instance.aplauds);
         PlayerPrefs.SetInt("Won", 1);
         int level = mainscript.currentLevel;
-        int stars = mainscript.Instance?.stars ?? 0;
+        // Points still flying to the counter are the player's too.
+        int stars = mainscript.Instance?.EarnedStars ?? 0;
+        int best = mainscript.Instance?.EarnedScore ?? mainscript.Score;
         if (PlayerPrefs.GetInt(StarsKey(level), 0) < stars) PlayerPrefs.SetInt(StarsKey(level), stars);
-        if (PlayerPrefs.GetInt(ScoreKey(level), 0) < mainscript.Score) PlayerPrefs.SetInt(ScoreKey(level), mainscript.Score);
+        if (PlayerPrefs.GetInt(ScoreKey(level), 0) < best) PlayerPrefs.SetInt(ScoreKey(level), best);
         PlayerPrefs.Save();
         FirebaseManager.Instance?.LogLevelWinEvent();
         cleared?.SetActive(false);

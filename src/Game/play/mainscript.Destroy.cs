@@ -11,11 +11,11 @@ namespace QuillonDrift.Play;
 public sealed partial class mainscript
 {
     /// <summary>The top wall, looked up once per floating check (every bubble of the search reads it).</summary>
-    public GameObject? TopBorderObject;
+    public GameObject? TopBorderObject { get; internal set; }
     // Mirrors controlArray for quick look-ups on big boards.
     private readonly HashSet<Ball> controlSet = new();
     /// <summary>The centre of a round level has been freed and counted.</summary>
-    public bool centreFreedCounted;
+    public bool centreFreedCounted { get; private set; }
 
     internal bool IsKnownAnchored(Ball b) => controlSet.Contains(b);
 
@@ -107,20 +107,24 @@ public sealed partial class mainscript
 
     // ---------- floating check and end of turn ----------
 
-    public Sequence SeekAndDestroyAloneBall() => StartCoroutine(SeekAndDestroyAloneBallCor());
+    public Sequence SeekAndDestroyAloneBall() => SeekAndDestroyAloneBall(GameEvent.Instance?.LandedTurn ?? 0);
 
-    private IEnumerator SeekAndDestroyAloneBallCor()
+    /// <summary>The floating check of <paramref name="turn"/>; its grid movement ends that turn only.</summary>
+    public Sequence SeekAndDestroyAloneBall(int turn) => StartCoroutine(SeekAndDestroyAloneBallCor(turn));
+
+    private IEnumerator SeekAndDestroyAloneBallCor(int turn)
     {
-        newBall2 = null;
+        // A later shot may already be in the air (a slow power-up's second check): it stays the shot.
+        if (newBall2 is not { setTarget: true }) newBall2 = null;
         yield return new WaitForSeconds(Math.Max(countOfPreparedToDestroy / 500f, 0.0001f));
         DropLooseBalls();
         getBallsForMesh();
         dropingDown = false;
-        creatorBall?.MoveLevelDown();
+        creatorBall?.MoveLevelDown(turn);
 
         yield return WaitForEndOfFrame.Instance;
         yield return new WaitWhile(WaitForDestroyComponent.AnyPending);
-        newBall = null;
+        if (newBall is not { setTarget: true }) newBall = null;
         yield return new WaitForSeconds(mDestroyBallsCount + mFallBallsCounter > 3 ? 1.2f : 0.6f);
         SetColorsForNewBall();
     }

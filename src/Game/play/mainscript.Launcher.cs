@@ -48,7 +48,11 @@ public sealed partial class mainscript
                 if (!BoostVariables.ExtraSwitchBallsBoost)
                 {
                     Ball? made = null;
-                    if ((state == GameState.Playing || state == GameState.WaitForTarget2) && shots > 1)
+                    // One bubble for each shot left: with the catapult empty the second slot is
+                    // the only place the next shot can come from (a one-shot level would never
+                    // get one if the banner went by within a frame).
+                    int loaded = catapult?.Busy is not null ? 1 : 0;
+                    if ((state == GameState.Playing || state == GameState.WaitForTarget2) && shots > loaded)
                         made = createFirstBall(second.gameObject.position);
                     else if ((state == GameState.WinProccess || state == GameState.PrePlayBanner) && shots > 0)
                     {

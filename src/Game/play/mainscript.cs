@@ -25,6 +25,8 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         public bool StopControl;
         public int currentLevel = 1;
         public Vector3 lastBall;
+        // The bubbles scanned for the colours in play, kept so the scan allocates nothing.
+        public readonly List<GameObject> colorScan = new();
     }
     private static Values V => Run.Values<Values>();
 
@@ -45,57 +47,121 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
 
     // ---------- per-scene ----------
     private int comboCount;
-    public int stars;
-    public GameObject?[] starsObject = new GameObject?[3];
-    public bool checkStarBar = true;
-    public int mDestroyBallsCount, mFallBallsCounter;
-    public bool mIsPowerUpApplied;
-    public int scoreMultiplier = 1, comboScore;
-    public Vector2 damageAreaTopBound, damageAreaBottomBound;
-    public Template? comboScorePopupx3, comboScorePopupx6, comboScorePopupx9;
+    public int stars { get; internal set; }
+    public GameObject?[] starsObject { get; private set; } = new GameObject?[3];
+    public bool checkStarBar { get; internal set; } = true;
+    public int mDestroyBallsCount { get; internal set; }
+    public int mFallBallsCounter { get; internal set; }
+    public bool mIsPowerUpApplied { get; private set; }
+    public int scoreMultiplier { get; private set; } = 1;
+    public int comboScore { get; private set; }
+    public Vector2 damageAreaTopBound { get; internal set; }
+    public Vector2 damageAreaBottomBound { get; internal set; }
+    public Template? comboScorePopupx3 { get; internal set; }
+    public Template? comboScorePopupx6 { get; internal set; }
+    public Template? comboScorePopupx9 { get; internal set; }
     public List<ItemTypes> mLevelPetTargets => LevelData.PetTargets;
     public readonly List<Vector3> mTargetPostions = new();
-    public GameObject? boxCatapult, boxSecond, boxFirst;
-    public Ball? lauchingBall;
-    public Ball? newBall, newBall2, checkBall, latestLaunchedBall;
-    public bool block, blockCheckStarted;
+    public GameObject? boxCatapult { get; internal set; }
+    public GameObject? boxSecond { get; internal set; }
+    public GameObject? boxFirst { get; internal set; }
+    public Ball? lauchingBall { get; private set; }
+    public Ball? newBall { get; internal set; }
+    public Ball? newBall2 { get; private set; }
+    public Ball? checkBall { get; private set; }
+    public Ball? latestLaunchedBall { get; private set; }
+    public bool block { get; internal set; }
+    public bool blockCheckStarted { get; private set; }
     public readonly List<Ball> destroyingBalls = new();
-    public Ball?[] BallOnLine = new Ball?[3];
+    public Ball?[] BallOnLine { get; private set; } = new Ball?[3];
     public Ball?[] ballOnLine => BallOnLine;
-    public bool[] touchTheBorder = new bool[3];
-    public Vector2[] collidingPoints = new Vector2[3];
-    public Square?[] reverseMesh = new Square?[3];
-    public Vector3 finalTargetPosition;
-    public float dropDownTime;
-    public bool noSound;
-    public bool gameOver;
-    public bool isPaused;
-    public float lowerLineAngle = -2.5f;
-    public float topBorderForTouchInput = 6.2f;
-    public float bottomBorder = -6.8f, topBorder = 5.2f, leftBorder = -3.5f, rightBorder = 3.5f, gameOverBorder = -2.6f;
-    public TutorialManager? nTutorialManager;
-    public creatorBall? creatorBall;
-    public GameObject? arrows;
-    public GameObject? perfect;
-    public GameObject? Balls;
-    public GameObject? canvasTopHudTransform;
-    public Template? powerupPopupScore;
-    public Template? cubTemplate, cubTemplate1, cubTemplate2, cubTemplate3;
-    public GameObject? tikoFreedHud, bramoFreedHud, minzelFreedHud;
-    public Template? expressionText;
-    public Template? bombExplosionTemplate, laserExplosionTemplate;
-    public GameObject? pushBallPaths;
-    public AudioSource? audioSource;
+    public bool[] touchTheBorder { get; private set; } = new bool[3];
+    public Vector2[] collidingPoints { get; private set; } = new Vector2[3];
+    public Square?[] reverseMesh { get; private set; } = new Square?[3];
+    public Vector3 finalTargetPosition { get; internal set; }
+    public float dropDownTime { get; internal set; }
+    public bool noSound { get; private set; }
+    public bool gameOver { get; private set; }
+    public bool isPaused { get; private set; }
+    public float lowerLineAngle { get; private set; } = -2.5f;
+    public float topBorderForTouchInput { get; private set; } = 6.2f;
+    public float bottomBorder { get; private set; } = -6.8f;
+    public float topBorder { get; private set; } = 5.2f;
+    public float leftBorder { get; private set; } = -3.5f;
+    public float rightBorder { get; private set; } = 3.5f;
+    public float gameOverBorder { get; private set; } = -2.6f;
+    public TutorialManager? nTutorialManager { get; private set; }
+    public creatorBall? creatorBall { get; private set; }
+    public GameObject? arrows { get; private set; }
+    public GameObject? perfect { get; internal set; }
+    public GameObject? Balls { get; internal set; }
+    public GameObject? canvasTopHudTransform { get; internal set; }
+    public Template? powerupPopupScore { get; internal set; }
+    public Template? cubTemplate { get; internal set; }
+    public Template? cubTemplate1 { get; internal set; }
+    public Template? cubTemplate2 { get; internal set; }
+    public Template? cubTemplate3 { get; internal set; }
+    public GameObject? tikoFreedHud { get; private set; }
+    public GameObject? bramoFreedHud { get; private set; }
+    public GameObject? minzelFreedHud { get; private set; }
+    public Template? expressionText { get; internal set; }
+    public Template? bombExplosionTemplate { get; internal set; }
+    public Template? laserExplosionTemplate { get; internal set; }
+    public GameObject? pushBallPaths { get; private set; }
+    public AudioSource? audioSource { get; private set; }
 
     // Shared with the matching and floating checks.
-    public int countOfPreparedToDestroy;
-    public int bounceCounter;
-    public bool dropingDown;
-    public GameObject[] fixedBalls = Array.Empty<GameObject>();
+    public int countOfPreparedToDestroy { get; private set; }
+    public int bounceCounter { get; private set; }
+    public bool dropingDown { get; private set; }
+    public GameObject[] fixedBalls { get; private set; } = Array.Empty<GameObject>();
     public readonly List<Ball> controlArray = new();
-    public int arraycounter;
-    public bool destringAloneBall;
+    public int arraycounter { get; private set; }
+    public bool destringAloneBall { get; private set; }
     public readonly HashSet<Ball> animTable = new();
+
+    // ---------- the turn's shot, as the bubble reports it ----------
+
+    /// <summary>The shot left the launcher: it is this turn's shot until it settles or is lost.</summary>
+    public void ShotStarted(Ball shot) { newBall = shot; newBall2 = shot; }
+    /// <summary>The shot has settled on its cell and waits for its match check.</summary>
+    public void ShotSettled(Ball shot) => checkBall = shot;
+    /// <summary>The settled shot's match check has run.</summary>
+    public void MatchChecked() => checkBall = null;
+    /// <summary>The shot stopped against the grid.</summary>
+    public void ShotStopped(Ball shot) => latestLaunchedBall = shot;
+    /// <summary>The shot is gone (lost off the board): nothing of it is in flight any more.</summary>
+    public void ShotGone(Ball shot)
+    {
+        if (newBall == shot) newBall = null;
+        if (newBall2 == shot) newBall2 = null;
+        checkBall = null;
+    }
+    /// <summary>No shot is in flight or waiting any more (a wormhole took it).</summary>
+    public void ShotsCleared() { checkBall = null; newBall = null; newBall2 = null; }
+    /// <summary>The bubble now in the launcher slot.</summary>
+    public void SetLauncherBall(Ball? ball) => lauchingBall = ball;
+
+    // ---------- per-turn counters ----------
+
+    /// <summary>A settled shot found no group: the combo breaks.</summary>
+    public void CountBounce() => bounceCounter++;
+    public void ResetBounces() => bounceCounter = 0;
+    /// <summary>The size of the group that is about to burst.</summary>
+    public void PrepareToDestroy(int count) => countOfPreparedToDestroy = count;
+    /// <summary>One more neighbour looked at by the anchoring check.</summary>
+    public void CountLinkCheck() => arraycounter++;
+    /// <summary>The drop of the bubbles that no longer hang is over.</summary>
+    public void DropDownDone() => dropingDown = false;
+    /// <summary>A power-up went off this turn.</summary>
+    public void PowerUpApplied() => mIsPowerUpApplied = true;
+    /// <summary>Whether a power-up went off since the last call (the character cheers once for it).</summary>
+    public bool TakePowerUpApplied()
+    {
+        bool applied = mIsPowerUpApplied;
+        mIsPowerUpApplied = false;
+        return applied;
+    }
 
     // Where freed characters land: on the grass, clear of the launcher, the third bubble and the
     // bottom bar (which starts at about y = -5.8).
@@ -150,6 +216,37 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
 
     public void updateGameScore(int value) => score += value;
 
+    // Score numbers on their way to the counter, and what each carries.
+    private readonly Dictionary<Component, (int points, float since)> pointsOnTheWay = new();
+
+    /// <summary>A number is counted as on its way for at most this long, so one that never arrives cannot hold the level's end.</summary>
+    public const float PointsFlightLimit = ScorePopup.FlightSeconds + 1.5f;
+
+    /// <summary>A score number carrying <paramref name="points"/> set off (or, with 0, arrived or vanished).</summary>
+    public void PointsOnTheWay(Component carrier, int points)
+    {
+        if (points > 0) pointsOnTheWay[carrier] = (points, Time.time);
+        else pointsOnTheWay.Remove(carrier);
+    }
+
+    /// <summary>Points earned but still flying to the counter.</summary>
+    public int PointsInFlight
+    {
+        get
+        {
+            int sum = 0;
+            foreach (var (carrier, (points, since)) in pointsOnTheWay)
+                if (carrier.IsAlive && Time.time - since <= PointsFlightLimit) sum += points;
+            return sum;
+        }
+    }
+
+    /// <summary>Every point earned so far, those still flying included: what the level's end and the stored best go by.</summary>
+    public int EarnedScore => score + PointsInFlight;
+
+    /// <summary>Stars of <see cref="EarnedScore"/> (never fewer than shown).</summary>
+    public int EarnedStars => StarRule.StarsFor(EarnedScore, LevelData.star1, LevelData.star2, LevelData.star3, stars);
+
     public static GameState GetCurrentGameStatus() => GameEvent.Instance?.GameStatus ?? GameState.Loading;
 
     public int getTotalBallsDestroyed() => mDestroyBallsCount + mFallBallsCounter;
@@ -163,7 +260,8 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         checkStarBar = true;
         ProgressBarScript.Instance?.UpdateDisplay(StarRule.BarFraction(score, LevelData.star1, LevelData.star3));
         stars = StarRule.StarsFor(score, LevelData.star1, LevelData.star2, LevelData.star3, stars);
-        int[] thresholds = { LevelData.star1, LevelData.star2, LevelData.star3 };
+        // Runs every frame once the bar is shown: the thresholds live on the stack.
+        Span<int> thresholds = stackalloc int[] { LevelData.star1, LevelData.star2, LevelData.star3 };
         for (int k = 0; k < 3; k++)
             if (score >= thresholds[k] && starsObject[k] is { } so) so.SetActive(true);
     }
@@ -173,7 +271,9 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
     public static void GetColorsInGame()
     {
         colorsDict.Clear();
-        foreach (var go in GameObject.FindGameObjectsWithTag(Tags.Ball))
+        var balls = V.colorScan;
+        GameObject.FindGameObjectsWithTag(Tags.Ball, balls);
+        foreach (var go in balls)
         {
             var b = go.GetComponent<Ball>();
             if (b is null || b.itemKind is null) continue;
@@ -184,6 +284,7 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
             if (b.Destroyed || go.layer == Layers.NewBall) continue;
             if (!colorsDict.ContainsValue(c)) colorsDict[colorsDict.Count] = c;
         }
+        balls.Clear();
     }
 
     public void SetColorsForNewBall()
@@ -246,8 +347,10 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
     public void BlockGame(ItemColor color)
     {
         block = true;
+        // Every hold has a check that ends it: a bubble destroyed after the last check (one still
+        // falling from an earlier turn, a slow power-up) would otherwise hold play for ever.
         bool planning = creatorBall?.levelMoving ?? false;
-        if ((destroyingBalls.Count > 0 && !blockCheckStarted) || planning)
+        if (!blockCheckStarted || planning)
             StartCoroutine(BlockCheck());
     }
 
@@ -266,6 +369,45 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         ge?.Fire(GameStep.HoldEnded);
         destroyingBalls.Clear();
         block = false;
+    }
+
+    /// <summary>The shots of the current turn (the shot and the extra bubbles of a triple).</summary>
+    private readonly List<Ball> turnShots = new();
+
+    private static bool InTheAir(Ball b) => b.IsAlive && !b.destroyStarted && b.setTarget;
+
+    /// <summary>A shot left the launcher for <paramref name="turn"/>; a new turn forgets the shots of the last.</summary>
+    public void AddTurnShot(Ball shot, bool newTurn)
+    {
+        if (newTurn) turnShots.Clear();
+        turnShots.Add(shot);
+    }
+
+    /// <summary>A shot of the turn has stopped; the turn has landed once none of its shots is in the air.</summary>
+    public void TurnShotStopped(Ball shot)
+    {
+        if (turnShots.Any(InTheAir)) return;
+        GameEvent.Instance?.ShotLanded(shot.turn);
+    }
+
+    /// <summary>
+    /// A shot destroyed in the air (a blast through the cells it crossed, a wormhole's tween) never
+    /// lands, and nothing else would end its turn: its turn ends here. A dead bubble is never the
+    /// shot in flight either.
+    /// </summary>
+    private void EndTurnOfVanishedShot()
+    {
+        if (newBall is not null && !newBall.IsAlive) newBall = null;
+        if (newBall2 is not null && !newBall2.IsAlive) newBall2 = null;
+        var ge = GameEvent.Instance;
+        if (ge is null || ge.GameStatus != GameState.BlockedGame || ge.LandedTurn >= ge.Turn) return;
+        if (turnShots.Any(InTheAir)) return;
+        if (newBall is not null && newBall.destroyStarted) newBall = null;
+        if (newBall2 is not null && newBall2.destroyStarted) newBall2 = null;
+        checkBall = null;
+        int turn = ge.Turn;
+        ge.ShotLanded(turn);
+        creatorBall?.GridMovementFinished(turn);
     }
 
     public void ShowArrows() => StartCoroutine(ShowArrowsCor());
@@ -349,6 +491,7 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         }
 
         UpdateSlots();
+        EndTurnOfVanishedShot();
 
         var ge = GameEvent.Instance;
         if (ge is not null)
@@ -358,7 +501,9 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
             if (LevelData.CheckTargetComplete()
                 && (st == GameState.Playing || st == GameState.BlockedGame) && !ge.winStarted)
                 ge.Fire(GameStep.WinStarted);
-            else if (st == GameState.Playing && !block && LevelData.LimitAmount <= 0 && newBall is null && !LevelData.CheckTargetComplete())
+            // Out of moves only once every point of the last shot has arrived: they may bring the star the win needs.
+            else if (st == GameState.Playing && !block && LevelData.LimitAmount <= 0 && newBall is null && PointsInFlight == 0
+                     && !LevelData.CheckTargetComplete())
                 ge.Fire(GameStep.OutOfMoves);
         }
 

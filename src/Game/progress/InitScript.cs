@@ -351,7 +351,12 @@ public sealed class InitScript : SingletonComponent<InitScript>
     // ---------- the map's notifications ----------
 
     /// <summary>True when one of the panels that take the pointer from the map is open.</summary>
-    public static bool MenuOpen() => PanelShown("MenuPlay") || PanelShown("MenuCurrencyShop") || PanelShown("MenuLifeShop");
+    public static bool MenuOpen()
+    {
+        if (MenuManager.Instance is { } mm)
+            return MenuManager.IsVisible(mm.MenuPlay) || MenuManager.IsVisible(mm.MenuCurrencyShop) || MenuManager.IsVisible(mm.MenuLifeShop);
+        return PanelShown("MenuPlay") || PanelShown("MenuCurrencyShop") || PanelShown("MenuLifeShop");
+    }
 
     private static bool PanelShown(string name)
     {
@@ -382,7 +387,6 @@ public sealed class InitScript : SingletonComponent<InitScript>
     {
         if (Input.IsPointerOverUI() || MenuOpen()) return;
         ChooseLevel(args.Number);
-        PlayMenuStandIn.Chosen(args.Number);
     }
 
     public void OnLevelReached(object? sender, LevelReachedEventArgs args)
@@ -396,7 +400,7 @@ public sealed class InitScript : SingletonComponent<InitScript>
         int count = LevelsMap.Instance?.MapLevels.Count ?? LevelCatalog.Count();
         if (args.Number >= count && stars > 0 && previous == args.Number)
         {
-            var congratulations = GameObject.Find(SceneNames.Canvas)?.FindDeep("CongratulationsMenu") ?? GameObject.Find("CongratulationsMenu");
+            var congratulations = MenuManager.Instance?.CongratulationsMenu ?? GameObject.Find(SceneNames.Canvas)?.FindDeep("CongratulationsMenu") ?? GameObject.Find("CongratulationsMenu");
             if (congratulations?.GetComponent<Panel>() is { } panel) panel.Show();
             else congratulations?.SetActive(true);
             return;

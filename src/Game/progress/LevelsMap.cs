@@ -10,17 +10,14 @@ namespace QuillonDrift.Progress;
 /// The level map: every level as a node with its stars and lock, and the hero who walks
 /// from level to level along the road. Levels open by the stars of the level before.
 /// </summary>
-public sealed class LevelsMap : Component
+public sealed class LevelsMap : SingletonComponent<LevelsMap>
 {
-    // The map of the running host and the listeners of its notifications.
+    // The listeners of the map's notifications belong to the running host.
     private sealed class Values
     {
-        public LevelsMap? instance;
         public EventHandler<LevelReachedEventArgs>? levelSelected, levelReached;
     }
     private static Values V => Run.Values<Values>();
-
-    public static LevelsMap? Instance => V.instance is { IsAlive: true } m ? m : null;
 
     public bool IsGenerated;
     public Template? MapLevelPrefab, CharacterPrefab;
@@ -55,9 +52,7 @@ public sealed class LevelsMap : Component
     /// <summary>True from the moment the map opens until the hero has walked on (or could not).</summary>
     public bool Opening { get; private set; }
 
-    protected override void Awake() => V.instance = this;
 
-    protected override void OnDestroy() { if (V.instance == this) V.instance = null; }
 
     protected override void OnEnable()
     {
@@ -235,7 +230,7 @@ public sealed class LevelsMap : Component
         if (Input.GetMouseButtonDown(0) && !overUi)
         {
             pressedNode = under;
-            pressedHero = under is null && WaypointsMover is not null && Vector2.Distance(world, WaypointsMover.gameObject.position2 + new Vector2(0, 0.5f)) < 0.55f;
+            pressedHero = under is null && WaypointsMover is not null && Vector2.Distance(world, WaypointsMover.gameObject.position2 + new Vector2(0, 0.8f)) < 0.5f;
         }
         bool dragged = MapCamera?.Dragged ?? false;
         foreach (var l in MapLevels) l.Hover(l == under && !(dragged && Input.GetMouseButton(0)), l == pressedNode && Input.GetMouseButton(0));

@@ -6,31 +6,6 @@ using QuillonDrift.UI;
 
 namespace QuillonDrift.Progress;
 
-/// <summary>
-/// Until the play menu exists, choosing an open level on the map starts it at once (when a
-/// life is left). The one place that decides what a choice does.
-/// </summary>
-public static class PlayMenuStandIn
-{
-    private sealed class Values { public string? notice; }
-
-    /// <summary>Set when a level could not start for want of lives; the map shows it.</summary>
-    public static string? Notice { get => Run.Values<Values>().notice; set => Run.Values<Values>().notice = value; }
-
-    public static void Chosen(int level)
-    {
-        if (SceneManager.GetActiveScene().name != SceneNames.MapScene) return;
-        if (InitScript.Lifes < 1)
-        {
-            Notice = "No lives left. Next life in " + InitScript.CountdownText(InitScript.RestLifeTimer, InitScript.Existing?.TotalTimeForRestLifeHours ?? 0f).Trim();
-            Log.Info($"No lives to play level {level}.");
-            return;
-        }
-        Notice = null;
-        LevelFlow.Start(level);
-    }
-}
-
 /// <summary>The life shop's countdown label: "   Full", or the time to the next life.</summary>
 public sealed class LIFESAddCounter : Component
 {

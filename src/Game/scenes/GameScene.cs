@@ -31,10 +31,10 @@ public static class GameScene
         camera.backgroundColor = Color.FromHex(0x1E2A4A);
         cam.AddComponent<CameraShake>();
 
-        Backdrop.Build();
+        cam.AddComponent<CameraSize>().mapBackground = Backdrop.Build();
 
         new GameObject("GameEvent").AddComponent<GameEvent>();
-        new GameObject("MenuManager").AddComponent<MenuManager>();
+        Menus.Build(SceneNames.GameScene);
         new GameObject("TutorialManager").AddComponent<TutorialManager>();
 
         var meshes = new GameObject("-Meshes");
@@ -50,10 +50,11 @@ public static class GameScene
         // The play controller starts before the grid owner: its start sets the first state.
         var main = new GameObject("mainscript");
         var ms = main.AddComponent<mainscript>();
-        ms.boxCatapult = Slot(SceneNames.BoxCatapult, CatapultPosition);
+        var catapult = Slot(SceneNames.BoxCatapult, CatapultPosition);
+        ms.boxCatapult = catapult;
         ms.boxSecond = Slot(SceneNames.BoxSecond, SecondPosition);
         ms.boxFirst = Slot(SceneNames.BoxFirst, FirstPosition);
-        ms.boxCatapult.AddComponent<Slingshot>();
+        catapult.AddComponent<Slingshot>();
         ms.Balls = balls;
         main.AddComponent<AudioSource>();
         BurstEffects.Build(ms);

@@ -90,7 +90,7 @@ namespace QuillonDrift.Services
     /// The store connection: registers the coin packs, starts purchases and credits the coins
     /// once the store reports a purchase as done.
     /// </summary>
-    public sealed class InAppsIntegration : Component, IStoreListener
+    public sealed class InAppsIntegration : SingletonComponent<InAppsIntegration>, IStoreListener
     {
         public static readonly string[] DefaultIds =
         {
@@ -98,10 +98,10 @@ namespace QuillonDrift.Services
         };
 
         // Shared by the class, as the store connection outlives the scene that made it; owned by the running host.
-        private sealed class Values { public InAppsIntegration? self; public IStore? controller; public object? extensions; public string[] ids = new string[4]; }
+        private sealed class Values { public IStore? controller; public object? extensions; public string[] ids = new string[4]; }
         private static Values V => Run.Values<Values>();
 
-        public static InAppsIntegration? THIS { get => V.self; set => V.self = value; }
+        public static InAppsIntegration? THIS => Instance;
         private static IStore? m_StoreController { get => V.controller; set => V.controller = value; }
         private static object? m_StoreExtensionProvider { get => V.extensions; set => V.extensions = value; }
         public static string[] kProductIDConsumableArray => V.ids;
@@ -110,7 +110,6 @@ namespace QuillonDrift.Services
 
         protected override void Start()
         {
-            THIS = this;
             if (m_StoreController is null) InitializePurchasing();
         }
 

@@ -12,6 +12,14 @@ public static class SocialCorner
 {
     public static GameObject Build()
     {
+        // The switchers wake once their buttons are set.
+        World.BeginBuild();
+        try { return BuildParts(); }
+        finally { World.EndBuild(); }
+    }
+
+    private static GameObject BuildParts()
+    {
         var canvas = UIFactory.CreateCanvas("SocialCanvas", 10).gameObject;
         var login = UIFactory.CreateButton(canvas, "FacebookButton", "Log in", () => FacebookManager.THIS?.CallFBLogin(),
             new Vector2(1, 0), new Vector2(-84, 104), new Vector2(140, 52), DialogLook.Accent, 24);

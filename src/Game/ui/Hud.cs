@@ -16,7 +16,6 @@ public sealed class HudController : Component
     public GameObject? resultStarRow;
     public readonly UIImage?[] resultStars = new UIImage?[3];
     public UIImage? targetIcon;
-    private GameState shownFor = GameState.Loading;
     private bool brokenShown;
     private (int, int, int, int, int) lastShown = (-1, -1, -1, -1, -1);
 
@@ -38,7 +37,6 @@ public sealed class HudController : Component
         if (shown != lastShown)
         {
             var inv = System.Globalization.CultureInfo.InvariantCulture;
-            if (moves is not null) moves.text = shown.Item1.ToString(inv);
             if (score is not null)
             {
                 score.text = shown.Item2.ToString("N0", inv);
@@ -52,7 +50,6 @@ public sealed class HudController : Component
             lastShown = shown;
         }
 
-        var state = mainscript.GetCurrentGameStatus();
         if (QuillonDrift.Grid.creatorBall.Instance is { LevelFailed: true } && !brokenShown)
         {
             // A broken level file: say so and offer the first level instead of an empty board.
@@ -62,34 +59,9 @@ public sealed class HudController : Component
         }
         if (brokenShown)
         {
-            if (Input.GetKeyDown(KeyCode.Return)) LevelFlow.Start(1);
-            return;
+            if (Input.GetKeyDown(KeyCode.Return) || ClickedMessage()) LevelFlow.Start(1);
         }
-        if (state != shownFor)
-        {
-            shownFor = state;
-            switch (state)
-            {
-                case GameState.WinMenu: ShowMessage("Level complete!", "Press Enter for the next level", true); break;
-                case GameState.PreFailed:
-                case GameState.GameOver: ShowMessage("Out of moves", "Press Enter to try again", false); break;
-                case GameState.Pause: ShowMessage("Paused", "Press Enter or Escape to play on", false, false); break;
-                default: if (messagePanel is { IsShown: true }) messagePanel.Hide(); break;
-            }
-        }
-
-        // Closing the pause goes through the short resume pause, as closing any panel does.
-        if (state == GameState.Pause && (Input.GetKeyDown(KeyCode.Return) || Input.BackPressed || ClickedMessage()))
-        {
-            GameEvent.Instance?.Fire(GameStep.PanelClosed);
-            return;
-        }
-
-        if (Input.GetKeyDown(KeyCode.Return) || ClickedMessage())
-        {
-            if (state == GameState.WinMenu) LevelFlow.NextLevel();
-            else if (state is GameState.PreFailed or GameState.GameOver) LevelFlow.Retry();
-        }
+        // The win, fail and pause menus belong to the menu controller; this panel only says a level is broken.
     }
 
     private bool ClickedMessage() =>
@@ -125,7 +97,12 @@ public static class LevelFlow
         Start(next);
     }
 
-    public static void Retry() => Start(mainscript.currentLevel);
+    /// <summary>Plays the level again after a loss; the loss is a game over first, which takes back the boosts bought for it.</summary>
+    public static void Retry()
+    {
+        GameEvent.Instance?.Fire(GameStep.GameOver);
+        Start(mainscript.currentLevel);
+    }
 
     public static void Start(int level)
     {
@@ -153,6 +130,8 @@ public static class Hud
 
         UIFactory.CreateImage(canvas, "MovesBadge", Color.white, TopLeft, new Vector2(56, -50), new Vector2(84, 84), UiArt.Badge).raycastTarget = false;
         hud.moves = UIFactory.CreateLabel(canvas, "Moves", "0", TopLeft, new Vector2(56, -48), new Vector2(84, 60), 38, Color.FromHex(0x3A2300));
+        // The moves counter keeps itself up to date and warns when few are left.
+        hud.moves.gameObject.AddComponent<Counter>();
         UIFactory.CreateLabel(canvas, "MovesCaption", "MOVES", TopLeft, new Vector2(56, -104), new Vector2(100, 24), 15, Color.white.WithAlpha(0.8f));
 
         hud.level = UIFactory.CreateLabel(canvas, "LevelName", "Level 1", TopCentre, new Vector2(0, -20), new Vector2(240, 28), 18, Color.white.WithAlpha(0.75f));

@@ -287,7 +287,14 @@ public sealed class KeyValueStoreTests : IDisposable
         using (var s = KeyValueStore.Open(path))
         {
             Assert.True(Log.Contains("moved it aside", LogLevel.Error));
-            Assert.Empty(s.Snapshot());
+            if (damage == "truncated-half")
+            {
+                // The rows on the pages that are left are kept, with their values.
+                Assert.NotEmpty(s.Snapshot());
+                Assert.All(s.Snapshot().Values, v => Assert.Equal(new string('x', 200), v));
+                s.DeleteAll();
+            }
+            else Assert.Empty(s.Snapshot());
             s.SetInt("Gems", 5);
             Assert.True(s.Save());
         }

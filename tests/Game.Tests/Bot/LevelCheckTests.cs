@@ -69,7 +69,7 @@ public class LevelCheckTests : IDisposable
         Assert.True(500 + LevelTuning.Bonus(t.Limit - 12) >= t.Star3);
         Assert.Null(LevelTuning.Suggest(1, new[] { Game(1, true, 10), Game(2, false, 30) }));
 
-        var text = "MODE 2\nSIZE 11/1\nLIMIT 0/30\nCOLOR LIMIT 3\nSTARS 1/2/3\nPOWERUPS 0/0/0/0\n1 1 1 1 1 1 1 1 1 1 1\n";
+        var text = (Board.Rescue("1 1 1 1 1 1 1 1 1 1 1") with { Shots = 30, Stars = "1/2/3" }).Text;
         var tuned = LevelTuning.Apply(text, t);
         Assert.Contains($"LIMIT 0/{t.Limit}\n", tuned);
         Assert.Contains($"STARS {t.Star1}/{t.Star2}/{t.Star3}\n", tuned);

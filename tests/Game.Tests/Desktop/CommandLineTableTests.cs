@@ -32,6 +32,12 @@ public class CommandLineTableTests : IDisposable
     {
         { "--level 1", o => o.Level, 1 },
         { "--level 9999", o => o.Level, 9999 },
+        { "--level 2", o => Runner.FirstScene(o), "game" },
+        { "--scene map", o => Runner.FirstScene(o), "map" },
+        { "--scene game", o => Runner.FirstScene(o), "game" },
+        { "--scene menu --level 4", o => (Runner.FirstScene(o), o.Level), ("menu", 4) },
+        { "--headless --shoot 0,1", o => Runner.FirstScene(o), "game" },
+        { "--verbose", o => Runner.FirstScene(o), "menu" },
         { "--seed -9", o => o.Seed, -9 },
         { "--seed 2147483647", o => o.Seed, int.MaxValue },
         { "--data-dir /tmp/qd-data", o => o.DataDir, "/tmp/qd-data" },
@@ -46,6 +52,10 @@ public class CommandLineTableTests : IDisposable
         { "--headless", o => o.Headless, true },
         { "--headless --shoot -2,1", o => o.Shots[0], new Vector2(-2, 1) },
         { "--headless --shoot 0,3.5 --shoot 1e2,0", o => o.Shots.Count, 2 },
+        { "--tap 270,710", o => o.Steps[0], QuillonDrift.ScriptStep.Tap(new Vector2(270, 710)) },
+        { "--tap 0,0 --tap 540,960", o => o.Steps.Count, 2 },
+        { "--key enter", o => o.Steps[0].key, QuillonDrift.Engine.KeyCode.Return },
+        { "--headless --shoot 0,2 --key Escape --tap 10,20 --key f11 --key q", o => string.Join(" ", o.Steps.Select(s => s.kind + ":" + s.key)), "Shoot:None Key:Escape Tap:None Key:F11 Key:Q" },
         { "--state-out out.json", o => o.StateOut, "out.json" },
         { "--state-out {file}", o => o.StateOut is not null, true },
         { "--dev", o => o.Dev, true },
@@ -71,6 +81,10 @@ public class CommandLineTableTests : IDisposable
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--level", "--level needs a value")]
+    [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--scene shop", "--scene wants one of menu, map or game, not 'shop'")]
+    [InlineData("--scene Map", "--scene wants one of menu, map or game")]
+    [InlineData("--headless --scene map --shoot 0,1", "--shoot works in the game scene only")]
     [InlineData("--level 0", "--level wants a number from 1 to 9999, not '0'")]
     [InlineData("--level -3", "--level wants a number from 1 to 9999")]
     [InlineData("--level 10000", "--level wants a number from 1 to 9999")]
@@ -107,6 +121,13 @@ public class CommandLineTableTests : IDisposable
     [InlineData("--headless --shoot 0,Infinity", "--shoot wants X,Y in world units")]
     [InlineData("--headless --shoot 1e30,0", "--shoot wants X,Y each from -1000 to 1000")]
     [InlineData("--shoot 0,1", "--shoot works with --headless only")]
+    [InlineData("--tap 541,10", "--tap wants X,Y in pixels of the 540 x 960 canvas, not '541,10'")]
+    [InlineData("--tap 10,-1", "--tap wants X,Y in pixels of the 540 x 960 canvas")]
+    [InlineData("--tap NaN,1", "--tap wants X,Y in pixels of the 540 x 960 canvas")]
+    [InlineData("--tap 3", "--tap wants X,Y in pixels of the 540 x 960 canvas")]
+    [InlineData("--tap", "--tap needs a value")]
+    [InlineData("--key Hyper", "--key does not know the key 'Hyper'")]
+    [InlineData("--key", "--key needs a value")]
     [InlineData("--frame-stats ''", "--frame-stats wants a path, not an empty value")]
     [InlineData("--frame-stats {dir}", "is a folder; give a file name")]
     [InlineData("--frame-stats {file}/f.csv", "is a file, not a folder")]

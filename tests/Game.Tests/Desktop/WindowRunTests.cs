@@ -17,7 +17,8 @@ public class WindowRunTests : IDisposable
     [SkippableFact]
     public void The_game_opens_its_window_and_screenshots_a_level()
     {
-        Skip.IfNot(WindowHost.DisplayAvailable, "No display: neither DISPLAY nor WAYLAND_DISPLAY is set (run under xvfb-run for the window test).");
+        var noDisplay = DisplayCheck.Problem();
+        Skip.If(noDisplay is not null, $"{noDisplay} (run under xvfb-run for the window test).");
         var shot = Path.Combine(dir, "shot.png");
         var o = CommandLine.Parse(new[]
         {

@@ -175,7 +175,8 @@ public class FallingTests
         var marked = g.Must(0, 2);
         var marker = marked.gameObject.AddComponent<WaitForDestroyComponent>();
         var hanging = g.Must(2, 2);
-        g.Main.newBall = g.Must(0, 0);
+        // Stands in for the shot: a bubble that stays on the board (a burst one is no shot any more).
+        g.Main.newBall = g.Must(0, 10);
         g.Must(1, 1).DestroyMatchColors();
         g.Host.RunSeconds(1f);
         Assert.True(hanging.falling);

@@ -27,11 +27,17 @@ public sealed class TestGame : IDisposable
     public readonly List<GameState> Statuses = new();
     public int NextTurns;
     public int Throws;
+    private readonly bool usesDataDir;
 
-    /// <summary>Boots <paramref name="levelText"/> as level <paramref name="level"/> (null: the shipped level of that number).</summary>
-    public TestGame(string? levelText, int level = 1, int seed = 7, bool dev = false, Action? beforeBoot = null)
+    /// <summary>
+    /// Boots <paramref name="levelText"/> as level <paramref name="level"/> (null: the shipped level of that number)
+    /// in <paramref name="scene"/> (the play scene unless given); <paramref name="dataDir"/> keeps the player's state in a folder.
+    /// </summary>
+    public TestGame(string? levelText, int level = 1, int seed = 7, bool dev = false, Action? beforeBoot = null,
+        string scene = SceneNames.GameScene, string? dataDir = null)
     {
         LevelNumber = level;
+        usesDataDir = dataDir is not null;
         if (levelText is not null)
         {
             Dir = Path.Combine(Path.GetTempPath(), "qd-game-" + Guid.NewGuid().ToString("N"));
@@ -39,19 +45,21 @@ public sealed class TestGame : IDisposable
             File.WriteAllText(Path.Combine(Dir, level.ToString(System.Globalization.CultureInfo.InvariantCulture)), levelText);
         }
         Host = new HeadlessHost(seed);
-        GameApp.Setup(new GameConfig { Level = level, LevelsDir = Dir, DevKeys = dev });
+        GameApp.Setup(new GameConfig { Level = level, LevelsDir = Dir, DevKeys = dev, Scene = scene, DataDir = dataDir });
         GameEvent.OnStatus += s => Statuses.Add(s);
         GameEvent.OnNextTurn += () => NextTurns++;
         Ball.OnThrew += () => Throws++;
         beforeBoot?.Invoke();
-        Host.Boot(() => { }, SceneNames.GameScene);
+        Host.Boot(() => { }, scene);
     }
 
-    public TestGame(Board board, int level = 1, int seed = 7, bool dev = false, Action? beforeBoot = null)
-        : this(board.Text, level, seed, dev, beforeBoot) { }
+    public TestGame(Board board, int level = 1, int seed = 7, bool dev = false, Action? beforeBoot = null,
+        string scene = SceneNames.GameScene, string? dataDir = null)
+        : this(board.Text, level, seed, dev, beforeBoot, scene, dataDir) { }
 
     /// <summary>A shipped level.</summary>
-    public static TestGame Shipped(int level, int seed = 7, bool dev = false) => new((string?)null, level, seed, dev);
+    public static TestGame Shipped(int level, int seed = 7, bool dev = false, string scene = SceneNames.GameScene, string? dataDir = null) =>
+        new((string?)null, level, seed, dev, scene: scene, dataDir: dataDir);
 
     public static GameState State => mainscript.GetCurrentGameStatus();
 
@@ -91,6 +99,8 @@ public sealed class TestGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        // A store on disk stays open until it is let go; the next host starts with one in memory.
+        if (usesDataDir) PlayerPrefs.Store.Dispose();
         if (Dir is null) return;
         try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
     }

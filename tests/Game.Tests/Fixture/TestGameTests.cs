@@ -25,4 +25,26 @@ public class TestGameTests
         Assert.InRange(Time.time - before, 0.5f, 0.6f);
         Assert.Contains("gave up waiting for a miracle after 0.5 s: state Playing, 7 shots left, grid still, launcher loaded", stop.Why);
     }
+
+    [Fact]
+    public void A_game_in_another_scene_with_a_data_folder_keeps_the_player_state_for_the_next_one()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "qd-fixture-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = TestGame.Shipped(1, scene: SceneNames.MenuScene, dataDir: data))
+            {
+                Assert.Equal(SceneNames.MenuScene, SceneManager.GetActiveScene().name);
+                PlayerPrefs.SetInt("FixtureProbe", 5);
+                PlayerPrefs.Save();
+            }
+            using var second = TestGame.Shipped(1, dataDir: data);
+            Assert.Equal(SceneNames.GameScene, SceneManager.GetActiveScene().name);
+            Assert.Equal(5, PlayerPrefs.GetInt("FixtureProbe"));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
 }

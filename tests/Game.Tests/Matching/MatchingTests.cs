@@ -36,7 +36,8 @@ public class MatchingTests
         var shot = g.Must(0, 0);
         var partner = g.Must(0, 1);
         g.Main.ComboCount = 4;
-        g.Main.bounceCounter = 2;
+        g.Main.CountBounce();
+        g.Main.CountBounce();
         if (boost) shot.SetBoost(BoostType.ColorBallBoost);
 
         shot.checkNearestColor(null);

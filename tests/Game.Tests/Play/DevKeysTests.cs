@@ -15,7 +15,8 @@ public class DevKeysTests
     [InlineData(KeyCode.W, GameState.WinProccess, 20f, false)]
     [InlineData(KeyCode.L, GameState.OutOfMoves, 0f, false)]
     [InlineData(KeyCode.M, GameState.Playing, 1f, false)]
-    [InlineData(KeyCode.D, GameState.Playing, 20f, true)]
+    // Clearing the board frees the character, and the burst's points (still flying) earn the star: won.
+    [InlineData(KeyCode.D, GameState.WinProccess, 20f, true)]
     public void With_dev_keys_on_each_key_does_its_shortcut(KeyCode key, GameState state, float shotsLeft, bool boardCleared)
     {
         using var p = new PlayScene(Board, dev: true);

@@ -14,10 +14,10 @@ namespace QuillonDrift.Game.Tests.Play;
 /// </summary>
 public class HostRestartTests
 {
-    // Process-wide on purpose: pictures painted once, creation counters that only order things, the slot table of the runs.
+    // Process-wide on purpose: pictures painted once (and the list of them all), creation counters that only order things, the slot table of the runs.
     private static readonly HashSet<string> ProcessWide = new()
     {
-        "QuillonDrift.Art.SpriteCache", "QuillonDrift.Engine.Run",
+        "QuillonDrift.Art.SpriteCache", "QuillonDrift.Engine.Run", "QuillonDrift.Engine.Sprite",
     };
 
     // Counters that only give out ids or versions; they never go back, so nothing compares them across runs.

@@ -18,7 +18,7 @@ public class PauseTests
         Assert.Equal(GameState.Playing, PlayScene.State);
         Assert.True(p.Host.RunUntil(() => PlayScene.State == GameState.Pause, 0.7f));
         p.Host.Step(3);
-        Assert.True(GameObject.Find(SceneNames.Canvas)!.FindDeep("MessagePanel")!.activeSelf);
+        Assert.Contains("MenuPause", QuillonDrift.UI.MenuManager.VisiblePanels());
 
         p.Host.PressKey(KeyCode.Escape);
         p.Host.Step();

@@ -16,6 +16,7 @@ public class WinSequenceTests
         public bool CelebrationBeforeCountdown;
         public bool ClearedShown;
         public int ScoreAtMenu = -1;   // the score when the win menu was announced, right after storing
+        public int EarnedAtMenu = -1;  // with the points still flying to the counter
     }
 
     /// <summary>Records every bubble the grid owner makes from its push template.</summary>
@@ -33,7 +34,12 @@ public class WinSequenceTests
 
     private static Watch PlayWin(PlayScene p, Watch w)
     {
-        GameEvent.OnStatus += s => { if (s == GameState.WinMenu) w.ScoreAtMenu = mainscript.Score; };
+        GameEvent.OnStatus += s =>
+        {
+            if (s != GameState.WinMenu) return;
+            w.ScoreAtMenu = mainscript.Score;
+            w.EarnedAtMenu = mainscript.Instance!.EarnedScore;
+        };
         var particle = GameEvent.CanvasChild("LevelCompleteParticle")!;
         var cleared = GameEvent.CanvasChild("LevelCleared")!;
         float left = LevelData.LimitAmount;
@@ -112,8 +118,8 @@ public class WinSequenceTests
         Assert.Equal(2, PlayScene.Main.stars);
         Assert.True(w.ScoreAtMenu > 2500, "the bonus bubbles scored nothing");
         Assert.Equal(storedIsBetter ? storedStars : 2, PlayerPrefs.GetInt($"Level.{level:000}.StarsCount"));
-        // Falling bubbles may still be scoring; the result is the score when the level ended.
-        Assert.Equal(storedIsBetter ? storedScore : w.ScoreAtMenu, PlayerPrefs.GetInt($"Score{level}"));
+        // Falling bubbles may still be scoring; the result is every point earned when the level ended.
+        Assert.Equal(storedIsBetter ? storedScore : w.EarnedAtMenu, PlayerPrefs.GetInt($"Score{level}"));
     }
 
     [Fact]
@@ -136,7 +142,7 @@ public class WinSequenceTests
         Assert.True(w.CelebrationBeforeCountdown);
         Assert.Equal(1, PlayerPrefs.GetInt("Level.003.StarsCount"));
         Assert.True(w.ScoreAtMenu > 1200);
-        Assert.Equal(w.ScoreAtMenu, PlayerPrefs.GetInt("Score3"));
+        Assert.Equal(w.EarnedAtMenu, PlayerPrefs.GetInt("Score3"));
     }
 
     [Theory]

@@ -91,7 +91,7 @@ public class PowerupTests
         var b = g.BallAt(3, 5);
         int first = 0, second = 0;
         b.ExecutePowerup(() => first++);
-        g.Main.mIsPowerUpApplied = false;
+        g.Main.TakePowerUpApplied();
         int blasts = GameObject.FindObjectsOfType<BlastEffect>().Count;
 
         b.ExecutePowerup(() => second++);

@@ -217,7 +217,7 @@ public class ShotTests
 
         var next = g.Main.boxSecond!.GetComponent<QuillonDrift.Grid.Square>()!.Busy;
         // Even with play open again, the shot in flight refuses a second launch.
-        mainscript.Instance!.lauchingBall = next;
+        mainscript.Instance!.SetLauncherBall(next);
         GameEvent.Instance!.EnterForTest(GameState.Playing);
         g.Press(new Vector2(-1f, 2f), 2);
         g.Release(new Vector2(-1f, 2f));

@@ -1,0 +1,89 @@
+using QuillonDrift.Engine;
+using QuillonDrift.Level;
+using QuillonDrift.Progress;
+using QuillonDrift.Services;
+
+namespace QuillonDrift.UI;
+
+/// <summary>
+/// The profile operations the menus call, in one place: lives are read and refilled here,
+/// so the menus do not care how the profile stores them.
+/// </summary>
+public static class ProfileLink
+{
+    public static int CapOfLife => InitScript.CapOfLife;
+
+    /// <summary>Sound effects and music switched on (the settings switches write them).</summary>
+    public static bool sound { get => InitScript.sound; set => InitScript.sound = value; }
+    public static bool music { get => InitScript.music; set => InitScript.music = value; }
+
+    /// <summary>The lives left, cut back to the cap when the store holds more.</summary>
+    public static int GetLife() => InitScript.Existing?.GetLife() ?? InitScript.Lifes;
+
+    public static void RestoreLifes() => InitScript.Ensure().RestoreLifes();
+
+    /// <summary>Spends coins after the caller checked the balance (the profile plays the coins sound).</summary>
+    public static void SpendGems(int n) => InitScript.Ensure().SpendGems(n);
+
+    public static void AddGems(int n) => InitScript.Ensure().AddGems(n);
+
+    /// <summary>The time to the next life ("   Full" at the cap).</summary>
+    public static string LifeTimerText() =>
+        InitScript.CountdownText(InitScript.RestLifeTimer, InitScript.Existing?.TotalTimeForRestLifeHours ?? 0f);
+}
+
+/// <summary>The outside services the menus reach: remote values, rewarded videos, the store and the device actions.</summary>
+public static class ServiceLinks
+{
+    private static FirebaseManager? Firebase => FirebaseManager.Instance;
+
+    /// <summary>How many out-of-moves offers one attempt at a level gets.</summary>
+    public static long NumberOfTimesOutOfMovesPerLevel => Firebase?.GetNumberOfTimesOutOfMovesPerLevel() ?? 1;
+
+    /// <summary>Moves a rewarded video adds on the out-of-moves offer.</summary>
+    public static long RewardMoves => Firebase?.RewardMoves ?? 5;
+
+    /// <summary>
+    /// Starts a rewarded video of the kind (1 lives, 2 coins, 3 moves) through the button's
+    /// <see cref="RewardedVideo"/>, which grants the reward when the video has been watched.
+    /// </summary>
+    public static void ShowRewardedVideo(GameObject button, int kind)
+    {
+        var rv = button.GetComponent<RewardedVideo>() ?? button.AddComponent<RewardedVideo>();
+        rv.ShowRewardedAds(kind);
+    }
+
+    /// <summary>The coin packs of the store list: coins and price text, at most four.</summary>
+    public static (int coins, string price)[] CoinPacks()
+    {
+        // The store's list once it has taken one; before that, the built-in list.
+        var products = (Services.IAP.IAPHelper.Instance().moneyProductList ?? SafeParse(FirebaseManager.DefaultIaps))?.products;
+        if (products is null || products.Length == 0)
+            return new[] { (25, "1$"), (50, "2$"), (150, "4$"), (200, "5$") };
+        return products.Take(4).Select(p => (p.qty, p.price ?? "")).ToArray();
+    }
+
+    private static Services.IAP.MoneyProductList? SafeParse(string text)
+    {
+        try { return Services.IAP.IAPHelper.Parse(text); }
+        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidDataException) { return null; }
+    }
+
+    /// <summary>Buys coin pack <paramref name="pack"/> (0-based) through the store's confirmation.</summary>
+    public static void BuyCoinPack(int pack)
+    {
+        if (!InAppsIntegration.BuyPack("Pack" + (pack + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)))
+            Log.Warning($"Coin pack {pack + 1} could not be bought.");
+    }
+
+    public static void RateMe() => Firebase?.RateMe();
+    public static void PrivacyPolicy() => Firebase?.PrivacyPolicy();
+    public static void SendInvite() => Firebase?.SendInvite();
+    public static void SendToBackground() => Firebase?.QuitGame();
+
+    public static void LogOfferEvent() => Firebase?.LogPreFailedBannner();
+    public static void LogRetry() => Firebase?.LogRetryEvent();
+
+    /// <summary>Now, for the rate prompt's pacing.</summary>
+    public static DateTime Now() => WallClock.Now;
+}
