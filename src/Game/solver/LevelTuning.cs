@@ -43,7 +43,8 @@ public static class LevelTuning
         int winScore = LevelCheck.MedianOf(games.Select(g => Math.Max(g.ScoreAtWin, 0)));
         int minWin = games.Min(g => Math.Max(g.ScoreAtWin, 0));
         int left = limit - median;
-        int star1 = Math.Max(10, Floor10(minWin / 2));
+        // A quarter of the poorest winning game's score: meeting the goal always brings the first star.
+        int star1 = Math.Max(10, Floor10(minWin / 4));
         int star2 = Round10(winScore + Bonus((int)Math.Round(left * 0.35)));
         int star3 = Round10(winScore + Bonus((int)Math.Round(left * 0.75)));
         if (star2 <= star1) star2 = star1 + 10;

@@ -91,6 +91,6 @@ public class LevelCheckTests : IDisposable
         Assert.Matches(@"\| 1 \| RescuePets \| \d \| [^|]+ \| \d+ \| \d+ \| [^|]+ \| \d(-\d)? \| ok \|", table);
         Assert.Contains("| 2 |", table);
         Assert.Contains(LevelCheck.Missing, table);
-        Assert.Matches(@"\| 3 \| Top \|.*UNWINNABLE", table);
+        Assert.Matches(@"\| 3 \| \w+ \| \d \|.*UNWINNABLE", table);
     }
 }
