@@ -19,7 +19,7 @@ GOAL_COLOUR = {'RescuePets': '#2f7fd8', 'Top': '#e08a1e', 'Round': '#3aa655'}
 def target(level):
     # Mirrors LevelTuning.TargetDifficulty.
     breather = level > 1 and level % 5 == 1
-    return 0.30 + 0.40 * min(max((level - 1) / 59.0, 0), 1) - (0.10 if breather else 0)
+    return 0.30 + 0.35 * min(max((level - 1) / 59.0, 0), 1) - (0.10 if breather else 0)
 
 
 def main(src, dst):

@@ -18,16 +18,16 @@ public static class LevelTuning
 
     /// <summary>
     /// The difficulty aimed at (the median game's share of the limit): 0.30 at level 1 rising
-    /// evenly to 0.70 at level 60 and staying there; a breather sits 0.1 lower.
+    /// evenly to 0.65 at level 60 and staying there; a breather sits 0.1 lower.
     /// </summary>
     public static double TargetDifficulty(int level) =>
-        0.30 + 0.40 * Math.Clamp((level - 1) / 59.0, 0, 1) - (IsBreather(level) ? 0.10 : 0);
+        0.30 + 0.35 * Math.Clamp((level - 1) / 59.0, 0, 1) - (IsBreather(level) ? 0.10 : 0);
 
     /// <summary>Every fifth level from 6 on is roomier: a new kind is met there, or the player catches breath.</summary>
     public static bool IsBreather(int level) => level > 1 && level % 5 == 1;
 
-    /// <summary>Shots kept spare beyond the worst seed, whatever the difficulty asks: a share of it, at least two.</summary>
-    public static int MinimumMargin(int worst) => Math.Max(2, (int)Math.Ceiling(worst * 0.15));
+    /// <summary>Shots kept spare beyond the worst seed, whatever the difficulty asks: a fifth of it, at least two.</summary>
+    public static int MinimumMargin(int worst) => Math.Max(2, (int)Math.Ceiling(worst * 0.2));
 
     /// <summary>Score of the bonus bubbles for <paramref name="shotsLeft"/> shots left.</summary>
     public static int Bonus(int shotsLeft) => shotsLeft <= 0 ? 0 : BonusStep * shotsLeft * (shotsLeft + 1) / 2;
