@@ -66,7 +66,8 @@ public static class CommandLine
           --key NAME              press a key: Enter, Escape, Space, F11, a letter or a digit
                                   (--shoot, --tap and --key run in command-line order, each once the game has settled)
           --state-out FILE        (headless) write the final game state as JSON to FILE (default: standard output)
-          --dev                   development keys: W win, L out of moves, D clear board, M one move left
+          --dev                   development keys: W win, L out of moves, D clear board, M one move left,
+                                  F adverts fail to load (on/off), I next interstitial due
           --frame-stats FILE      write one CSV line per frame to FILE (update, draw list, present and
                                   wait times, painted, bytes allocated, textures) and a summary at exit
           --bench-session         (window) play the fixed session of bench/frame-cost.sh, then quit

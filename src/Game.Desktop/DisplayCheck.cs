@@ -20,7 +20,10 @@ public static class DisplayCheck
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         if (string.IsNullOrEmpty(display))
-            return "no display to open the window on (DISPLAY is not set)";
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no display to open the window on (DISPLAY is not set)"
+                // The window library speaks X11 only; Wayland desktops offer it through XWayland.
+                : "no display to open the window on (DISPLAY is not set; under Wayland the window needs XWayland)";
         try
         {
             lock (open)

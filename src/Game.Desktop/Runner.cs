@@ -29,6 +29,14 @@ public static class Runner
             Console.Error.WriteLine("Try 'quillon-drift --help'.");
             return BadCommandLine;
         }
+        catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && Environment.GetEnvironmentVariable("QUILLON_TRACE") != "1")
+        {
+            // Inputs are checked where they are read, so what escapes here is an output (a
+            // statistics or table file) that could not be written. The player's data goes first.
+            PlayerPrefs.Save();
+            Fail($"could not write an output: {e.Message}");
+            return OutputFailed;
+        }
         catch (Exception e) when (e is not OutOfMemoryException && Environment.GetEnvironmentVariable("QUILLON_TRACE") != "1")
         {
             // A fault of ours: one line for the player, the full trace with QUILLON_TRACE=1.

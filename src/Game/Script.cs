@@ -151,6 +151,8 @@ public sealed class ScriptPlayer
             if (p.IsAnimating) return false;
         var mm = MenuManager.Instance;
         if (mm is not null && (MenuManager.IsVisible(mm.EnergyDeductionAnimObject) || MenuManager.IsVisible(mm.PrePlayBanner))) return false;
+        // A house advert on screen runs on its own clock: wait for it to end.
+        if (Platform.ServicePlatform.Ads is Platform.HouseAds ads && (ads.Views.RewardedShowing || ads.Views.InterstitialShowing)) return false;
         if (SceneManager.GetActiveScene().name != SceneNames.GameScene) return true;
         return State switch
         {

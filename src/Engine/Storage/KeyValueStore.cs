@@ -370,6 +370,7 @@ public sealed class KeyValueStore : IDisposable
             if (pageSize == 1) pageSize = 65536;
             if (pageSize >= 512 && bytes.Length % pageSize != 0)
             {
+                if (File.Exists(copy) || IsLink(copy)) File.Delete(copy);
                 File.WriteAllBytes(copy, bytes[..(bytes.Length / pageSize * pageSize)]);
                 source = copy;
             }
@@ -443,7 +444,8 @@ public sealed class KeyValueStore : IDisposable
             File.Move(file, aside); // moves the link, not what it points at
             if (target is not null && RegularFile.KindOf(target, out long size) == RegularFile.Kind.Regular && size <= MaxFileBytes)
             {
-                File.Copy(target, file + ".copying", overwrite: true);
+                if (File.Exists(file + ".copying") || IsLink(file + ".copying")) File.Delete(file + ".copying");
+                File.Copy(target, file + ".copying");
                 File.Move(file + ".copying", file);
                 Log.Warning($"Storage: {file} was a symbolic link to {target}; copied its data into a real file and set the link aside as {aside}.");
             }

@@ -16,6 +16,8 @@ public static class DevPanel
         public int pressedIndex = -1;
         public string? pressedLabel;
         public bool visible = true;
+        public Vector2 origin = new(10, 10), buttonSize = new(200, 40);
+        public float spacing = 6f, fontSize = 18f;
     }
     private static State S => Run.Values<State>();
     private static List<(string label, Rect rect)> buttons => S.buttons;
@@ -26,10 +28,10 @@ public static class DevPanel
     /// <summary>Off hides the buttons and makes them return false.</summary>
     public static bool Visible { get => S.visible; set => S.visible = value; }
     /// <summary>Top-left of the column in reference pixels (origin top-left).</summary>
-    public static Vector2 Origin { get; set; } = new(10, 10);
-    public static Vector2 ButtonSize { get; set; } = new(200, 40);
-    public static float Spacing { get; set; } = 6f;
-    public static float FontSize { get; set; } = 18f;
+    public static Vector2 Origin { get => S.origin; set => S.origin = value; }
+    public static Vector2 ButtonSize { get => S.buttonSize; set => S.buttonSize = value; }
+    public static float Spacing { get => S.spacing; set => S.spacing = value; }
+    public static float FontSize { get => S.fontSize; set => S.fontSize = value; }
 
     /// <summary>Draws a button this frame; true when it was clicked (pressed and released over it).</summary>
     public static bool Button(string label)

@@ -84,11 +84,21 @@ public sealed class Square : Component
     // A bubble resting in an empty cell claims it directly, without the set-up of the Busy write.
     private void RecordContact(Collider2D other)
     {
-        if (Busy is not null) return;
+        // A launcher slot is filled by the launcher alone: a board bubble the turned disc brings
+        // over it is not a bubble to shoot.
+        if (IsLauncherSlot || Busy is not null) return;
         if (!other.gameObject.name.Contains("ball", StringComparison.Ordinal)) return;
         var b = other.gameObject.GetComponent<Ball>();
-        if (b is not null) busy = b;
+        // A bubble waiting in the launcher is not on the board, whatever cell lies under it.
+        if (b is null || IsLauncherMaterial(b)) return;
+        busy = b;
     }
+
+    /// <summary>One of the three launcher slots, not a grid cell.</summary>
+    public bool IsLauncherSlot => thisName is SceneNames.BoxCatapult or SceneNames.BoxSecond or SceneNames.BoxFirst;
+
+    /// <summary>A bubble made for the launcher and not fired yet.</summary>
+    public static bool IsLauncherMaterial(Ball b) => b.gameObject.layer == Layers.NewBall && !b.launched;
 
     public override string ToString() => $"Square({row},{col})";
 }

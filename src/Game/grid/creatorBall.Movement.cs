@@ -14,6 +14,8 @@ public sealed partial class creatorBall
     public void MoveLevelDown() => MoveLevelDown(GameEvent.Instance?.LandedTurn ?? 0);
     /// <summary>The end-of-turn movement of <paramref name="turn"/>.</summary>
     public void MoveLevelDown(int turn) => StartCoroutine(MoveUpDownCor(true, turn));
+    /// <summary>The movement that shows the board when the level starts.</summary>
+    public void MoveLevelAtStart() => StartCoroutine(MoveUpDownCor(true, 0, opening: true));
     public void MoveLevelUp() => StartCoroutine(MoveUpDownCor(false, GameEvent.Instance?.LandedTurn ?? 0));
 
     /// <summary>Seconds a movement of <paramref name="distance"/> takes.</summary>
@@ -29,7 +31,25 @@ public sealed partial class creatorBall
     /// <summary>How far the grid must move so the lowest bubble at <paramref name="lowest"/> ends at its resting height.</summary>
     public static float ShiftFor(float lowest, bool inGameCheck) => (inGameCheck ? 1.5f : 2.5f) + (-1.9f - lowest);
 
-    public IEnumerator MoveUpDownCor(bool inGameCheck, int turn)
+    /// <summary>Highest centre a goal bubble may have to be seen clear of the top bar.</summary>
+    public const float GoalVisibleTop = 4.8f;
+    /// <summary>Lowest a bubble may rest at when the opening scroll is held back for the goal.</summary>
+    public const float OpeningLowest = -1.9f;
+
+    /// <summary>
+    /// The opening scroll <paramref name="shift"/>, held back so the highest goal bubble
+    /// (<paramref name="topGoal"/>) stays below the top bar, though never so far that the lowest
+    /// bubble (<paramref name="lowest"/>) ends below <see cref="OpeningLowest"/>.
+    /// </summary>
+    public static float OpeningShift(float shift, float lowest, float topGoal)
+    {
+        if (shift <= 0f || float.IsNegativeInfinity(topGoal)) return shift;
+        float keepGoal = GoalVisibleTop - topGoal;
+        float keepLowest = OpeningLowest - lowest;
+        return MathF.Min(shift, MathF.Max(keepGoal, keepLowest));
+    }
+
+    public IEnumerator MoveUpDownCor(bool inGameCheck, int turn, bool opening = false)
     {
         yield return new WaitForSeconds(0.1f);
         var ge = GameEvent.Instance;
@@ -39,6 +59,7 @@ public sealed partial class creatorBall
 
         var heights = new List<float>();
         bool lowFound = false;
+        float topGoal = float.NegativeInfinity;
         var ballParent = GameObject.Find(SceneNames.Balls);
         var top = GameObject.Find(SceneNames.TopBorder);
         // A circular level turns instead of scrolling: it stays where it was built.
@@ -48,13 +69,15 @@ public sealed partial class creatorBall
             foreach (var child in ballParent.Children.ToArray())
             {
                 if (!child.IsAlive) continue;
-                float y = child.position.Y;
+                var b = child.GetComponent<Ball>();
+                // A bubble at rest is measured by its cell: the hit ripple may still be pushing it about.
+                float y = b?.square is { } cell && cell.BusyRaw == b && !b.falling ? cell.gameObject.position.Y : child.position.Y;
+                if (b is not null && b.isTarget && !b.Destroyed) topGoal = MathF.Max(topGoal, y);
                 if (!inGameCheck)
                 {
                     if (y < -1.9f) heights.Add(y);
                     continue;
                 }
-                var b = child.GetComponent<Ball>();
                 if (b is not null && b.Destroyed) continue;
                 if (y > -1.9f && top is not null && top.position.Y > 5.0f) heights.Add(y);
                 else if (y < -0.9f) { heights.Add(y); lowFound = true; }
@@ -68,6 +91,8 @@ public sealed partial class creatorBall
             heights.Sort();
             float m = heights[0];
             float d = ShiftFor(m, inGameCheck);
+            // When the level starts the goal is on screen, unless the board is taller than the view.
+            if (opening) d = OpeningShift(d, m, topGoal);
             var meshes = GameObject.Find(SceneNames.Meshes);
             if (meshes is not null)
             {

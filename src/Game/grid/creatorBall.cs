@@ -88,7 +88,7 @@ public sealed partial class creatorBall : SingletonComponent<creatorBall>
         }
         else
         {
-            MoveLevelDown();
+            MoveLevelAtStart();
         }
         createMesh();
         LoadMap(LevelData.map);

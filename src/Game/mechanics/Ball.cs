@@ -37,7 +37,7 @@ public sealed partial class Ball : Component
     public Ball? targetBall { get; private set; }
     public bool touchTheBorder { get; private set; }
     public int num { get; private set; }
-    public Vector2 speed = new(250, 250);
+    public Vector2 speed { get; private set; } = new(250, 250);
     public float mTouchOffsetX { get; private set; }
     public float mTouchOffsetY { get; private set; }
     public float xOffset { get; private set; }
@@ -48,7 +48,7 @@ public sealed partial class Ball : Component
     public Rigidbody2D? rb { get; private set; }
     public bool findMesh { get; private set; }
     public bool stopedBall { get; private set; }
-    public Vector3 meshPos = new(-1000, -1000, -10);
+    public Vector3 meshPos { get; private set; } = new(-1000, -1000, -10);
     public Square? square { get; internal set; }
     public float bottomBorder { get; private set; }
     public float topBorder { get; private set; }

@@ -1,19 +1,18 @@
 using System.Numerics;
 using System.Text;
 using QuillonDrift.Engine;
+using QuillonDrift.UI;
 
 namespace QuillonDrift.Platform;
 
 /// <summary>
 /// How the service dialogs look (house adverts, the purchase confirmation, the login box):
-/// one place, so they can take on the menus' panel look as a whole.
+/// the menus' cards, ribbons and buttons, reached from this one place.
 /// </summary>
 public static class DialogLook
 {
-    public static readonly Color Dim = Color.FromHex(0x05081A).WithAlpha(0.78f);
-    public static readonly Color Card = Color.FromHex(0x1B2550);
-    public static readonly Color CardEdge = Color.FromHex(0x4A63B8);
-    public static readonly Color Title = Color.FromHex(0xFFD23F);
+    public static readonly Color Dim = Color.FromHex(0x05081A).WithAlpha(0.72f);
+    public static readonly Color Title = UiKit.Gold;
     public static readonly Color Text = Color.white;
     public static readonly Color Muted = Color.white.WithAlpha(0.72f);
     public static readonly Color Confirm = Color.FromHex(0x3FB968);
@@ -22,26 +21,23 @@ public static class DialogLook
 
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    /// <summary>A full-screen dimmed layer that swallows the pointer, with a framed card in the middle.</summary>
+    /// <summary>A full-screen dimmed layer that swallows the pointer, with the menus' card in the middle.</summary>
     public static (GameObject root, GameObject card) Modal(GameObject canvas, string name, Vector2 cardSize, Vector2? cardOffset = null)
     {
         var root = UIFactory.CreateStretched(canvas, name).gameObject;
         root.AddComponent<UIImage>().color = Dim;
-        var edge = UIFactory.CreateImage(root, "CardEdge", CardEdge, Centre, cardOffset ?? Vector2.Zero, cardSize + new Vector2(8, 8));
-        edge.cornerRadius = 26;
-        var card = UIFactory.CreateImage(edge.gameObject, "Card", Card, Centre, Vector2.Zero, cardSize);
-        card.cornerRadius = 22;
+        var card = UiKit.Card(root, "Card", Centre, cardOffset ?? Vector2.Zero, cardSize);
         return (root, card.gameObject);
     }
 
-    public static Label Heading(GameObject card, string text, float y, float size = 36) =>
-        UIFactory.CreateLabel(card, "Title", text, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(440, size + 12), size, Title);
+    /// <summary>The card's title, on the menus' ribbon across its top edge.</summary>
+    public static Label Heading(GameObject card, string text, float width = 380) => UiKit.Ribbon(card, text, width);
 
     public static Label Body(GameObject card, string name, string text, Vector2 pos, float size = 22, Color? color = null, float width = 420) =>
         UIFactory.CreateLabel(card, name, text, Centre, pos, new Vector2(width, size * 1.3f * Math.Max(1, text.Count(c => c == '\n') + 1)), size, color ?? Text);
 
     public static Button Action(GameObject parent, string name, string text, Action onClick, Vector2 pos, bool primary = true, float width = 180) =>
-        UIFactory.CreateButton(parent, name, text, onClick, Centre, pos, new Vector2(width, 62), primary ? Confirm : Cancel, 26);
+        UiKit.BigButton(parent, name, text, onClick, Centre, pos, new Vector2(width, 66), primary ? ButtonStyle.Green : ButtonStyle.Grey, null, 28);
 
     /// <summary>Breaks a text into lines of at most <paramref name="width"/> letters at spaces.</summary>
     public static string Wrap(string text, int width)
@@ -66,7 +62,7 @@ public static class DialogLook
 public static class ServiceCanvas
 {
     public const string Name = "ServiceCanvas";
-    private sealed class Values { public Canvas? canvas; public Label? note; public float noteUntil; }
+    private sealed class Values { public Canvas? canvas; public Label? note; public float noteUntil; public int closedFrame = -1; }
     private static Values V => Run.Values<Values>();
     private static Canvas? canvas { get => V.canvas; set => V.canvas = value; }
     private static Label? note { get => V.note; set => V.note = value; }
@@ -83,6 +79,27 @@ public static class ServiceCanvas
         ScreenNote.Shown += OnNote;
         return canvas.gameObject;
     }
+
+    /// <summary>
+    /// A service dialog is open, or closed during this frame: Enter and Escape are its own, and
+    /// the menus and the game leave them alone.
+    /// </summary>
+    public static bool HasModal
+    {
+        get
+        {
+            if (V.closedFrame == Time.frameCount) return true;
+            if (canvas is not { IsAlive: true } c) return false;
+            // Asked every frame by the menus: no enumerator, no allocation.
+            var children = c.gameObject.Children;
+            for (int i = 0; i < children.Count; i++)
+                if (children[i] is { IsAlive: true, activeSelf: true } child && child.name != "HouseBanner") return true;
+            return false;
+        }
+    }
+
+    /// <summary>A service dialog went away this frame (its key press must not fall through).</summary>
+    public static void ModalClosed() => V.closedFrame = Time.frameCount;
 
     /// <summary>Makes sure the canvas exists, so notes raised before any dialog still show.</summary>
     public static void Ensure() => Layer();

@@ -38,6 +38,7 @@ public sealed class HouseAdViews
     public bool InterstitialShowing => interstitial is { IsAlive: true, activeSelf: true };
     public bool RewardedShowing => rewarded is { IsAlive: true, activeSelf: true };
     public bool BannerShowing => banner is { IsAlive: true, activeSelf: true };
+    public bool BannerLoaded => bannerWanted;
 
     // ---------- interstitial ----------
 
@@ -49,9 +50,9 @@ public sealed class HouseAdViews
         var card = Cards[cardIndex++ % Cards.Length];
         var (root, box) = DialogLook.Modal(ServiceCanvas.Layer(), "HouseInterstitial", new Vector2(470, 640));
         interstitial = root;
-        UIFactory.CreateLabel(box, "Tag", "QUILLON DRIFT TIPS", new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(400, 24), 16, DialogLook.Muted);
-        DialogLook.Heading(box, card.title, -80, 40);
-        var stage = UIFactory.CreateImage(box, "Stage", Color.FromHex(0x2A3A78), DialogLook.Centre, new Vector2(0, 60), new Vector2(400, 220));
+        DialogLook.Heading(box, card.title);
+        UIFactory.CreateLabel(box, "Tag", "A TIP FROM QUILLON DRIFT", new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(400, 24), 17, DialogLook.Muted);
+        var stage = UIFactory.CreateImage(box, "Stage", Color.FromHex(0x2A3A78), DialogLook.Centre, new Vector2(0, 56), new Vector2(400, 210));
         stage.cornerRadius = 18;
         stage.raycastTarget = false;
         for (int i = 0; i < card.art.Length; i++)
@@ -75,6 +76,7 @@ public sealed class HouseAdViews
     public void CloseInterstitial()
     {
         if (interstitial is not { IsAlive: true }) return;
+        ServiceCanvas.ModalClosed();
         GameObject.Destroy(interstitial);
         interstitial = null;
         var closed = onClosed;
@@ -109,9 +111,9 @@ public sealed class HouseAdViews
         if (rewarded is { IsAlive: true }) GameObject.Destroy(rewarded);
         var (root, box) = DialogLook.Modal(ServiceCanvas.Layer(), "HouseRewardedVideo", new Vector2(470, 560));
         rewarded = root;
-        UIFactory.CreateLabel(box, "Tag", "REWARDED CLIP", new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(400, 24), 16, DialogLook.Muted);
-        DialogLook.Heading(box, "Bubble rain", -80, 40);
-        var stage = UIFactory.CreateImage(box, "Stage", Color.FromHex(0x24326C), DialogLook.Centre, new Vector2(0, 40), new Vector2(400, 230));
+        DialogLook.Heading(box, "Bubble rain");
+        UIFactory.CreateLabel(box, "Tag", "WATCH TO THE END FOR YOUR REWARD", new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(420, 24), 17, DialogLook.Muted);
+        var stage = UIFactory.CreateImage(box, "Stage", Color.FromHex(0x24326C), DialogLook.Centre, new Vector2(0, 30), new Vector2(400, 220));
         stage.cornerRadius = 18;
         stage.raycastTarget = false;
         clipBubbles.Clear();
@@ -136,6 +138,7 @@ public sealed class HouseAdViews
     public void SkipRewarded()
     {
         if (rewarded is not { IsAlive: true }) return;
+        ServiceCanvas.ModalClosed();
         GameObject.Destroy(rewarded);
         rewarded = null;
         var closed = onRewardClosed;
@@ -191,12 +194,22 @@ public sealed class HouseAdViews
             UIFactory.CreateLabel(strip.gameObject, "Text", "New levels with every update!", new Vector2(0f, 0.5f), new Vector2(152, 0), new Vector2(220, 22), 15, DialogLook.Text, TextAnchor.MiddleLeft);
             banner = strip.gameObject;
         }
-        banner?.SetActive(show);
+        bannerWanted = show;
+        banner?.SetActive(show && SceneManager.GetActiveScene().name == SceneNames.GameScene);
     }
 
     internal void Tick()
     {
         UpdateCountdown();
         AnimateClip();
+        // The strip has its free place only in the play scene's bottom bar: elsewhere it would
+        // sit on the map's levels and buttons, so it waits there unseen.
+        if (banner is { IsAlive: true } strip)
+        {
+            bool visible = bannerWanted && SceneManager.GetActiveScene().name == SceneNames.GameScene;
+            if (strip.activeSelf != visible) strip.SetActive(visible);
+        }
     }
+
+    private bool bannerWanted;
 }

@@ -128,7 +128,7 @@ public sealed class LoginDialog
         text = startName;
         var (r, card) = DialogLook.Modal(ServiceCanvas.Layer(), "LoginDialog", new Vector2(460, 400));
         root = r;
-        DialogLook.Heading(card, "Log in", -44, 36);
+        DialogLook.Heading(card, "Log in");
         DialogLook.Body(card, "Ask", "What is your first name?", new Vector2(0, 84), 24);
         var box = UIFactory.CreateImage(card, "NameBox", Color.FromHex(0x0D1430), DialogLook.Centre, new Vector2(0, 22), new Vector2(360, 64));
         box.cornerRadius = 14;
@@ -183,6 +183,7 @@ public sealed class LoginDialog
     {
         if (closed) return;
         closed = true;
+        ServiceCanvas.ModalClosed();
         GameObject.Destroy(root);
     }
 

@@ -128,9 +128,9 @@ public sealed class ConfirmDialogStore : IStore
     private void ShowDialog(StoreProduct p)
     {
         CloseDialog();
-        var (root, card) = DialogLook.Modal(ServiceCanvas.Layer(), "PurchaseDialog", new Vector2(460, 470));
+        var (root, card) = DialogLook.Modal(ServiceCanvas.Layer(), "PurchaseDialog", new Vector2(460, 480));
         dialog = root;
-        DialogLook.Heading(card, "Confirm purchase", -44, 34);
+        DialogLook.Heading(card, "Coin shop");
         var coinImg = UIFactory.CreateImage(card, "Coins", Color.white, DialogLook.Centre, new Vector2(0, 98), new Vector2(96, 96), Art.ServiceArt.Coin);
         coinImg.raycastTarget = false;
         string title = string.IsNullOrEmpty(p.title) ? "Coin pack" : p.title;
@@ -144,7 +144,7 @@ public sealed class ConfirmDialogStore : IStore
 
     private void CloseDialog()
     {
-        if (dialog is { IsAlive: true }) GameObject.Destroy(dialog);
+        if (dialog is { IsAlive: true }) { ServiceCanvas.ModalClosed(); GameObject.Destroy(dialog); }
         dialog = null;
     }
 }

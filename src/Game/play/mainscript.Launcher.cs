@@ -9,6 +9,11 @@ namespace QuillonDrift.Play;
 /// <summary>The three launcher slots: refill, release and moves between them.</summary>
 public sealed partial class mainscript
 {
+    private static void LetGoOfBoardBubble(Square? slot)
+    {
+        if (slot?.Busy is { } held && !Square.IsLauncherMaterial(held) && !held.setTarget) slot.ReleaseWithoutSetup();
+    }
+
     private void UpdateSlots()
     {
         if (Square.waitForAnim) return;
@@ -17,6 +22,11 @@ public sealed partial class mainscript
         var first = boxFirst?.GetComponent<Square>();
         var state = GetCurrentGameStatus();
         float shots = LevelData.LimitAmount;
+
+        // Only launcher bubbles are the launcher's: anything else a slot holds is let go.
+        LetGoOfBoardBubble(catapult);
+        LetGoOfBoardBubble(second);
+        LetGoOfBoardBubble(first);
 
         if (catapult is not null)
         {

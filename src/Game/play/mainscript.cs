@@ -478,7 +478,7 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
     {
         if (audioSource is not null) audioSource.volume = noSound ? 0f : 1f;
 
-        if (Input.BackPressed)
+        if (Input.BackPressed && !Platform.ServiceCanvas.HasModal)
         {
             if (SceneManager.GetActiveScene().name != SceneNames.GameScene) Application.Quit();
             else if (GetCurrentGameStatus() == GameState.Playing) Invoke(() => GameEvent.Instance?.Fire(GameStep.Paused), 0.5f);

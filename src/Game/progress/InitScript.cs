@@ -115,7 +115,7 @@ public sealed class InitScript : SingletonComponent<InitScript>
     private static float RefillMinutes()
     {
         long m = GetChargeRefillTimeInMins();
-        if (m < 1 || m > 24 * 60)
+        if (m < 1 || m > 7 * 24 * 60)
         {
             Log.Warning($"Refill time of {m} minutes is out of range; using 5.");
             m = 5;
@@ -139,7 +139,7 @@ public sealed class InitScript : SingletonComponent<InitScript>
         PlayerPrefs.SetFloat(StoredKeys.RestLifeTimer, RestLifeTimer);
         PlayerPrefs.SetInt(StoredKeys.Lifes, Lifes);
         if (SceneManager.GetActiveScene().name != SceneNames.GameScene)
-            PlayerPrefs.SetString(StoredKeys.DateOfExit, WallClock.Format(WallClock.Now));
+            PlayerPrefs.SetString(StoredKeys.DateOfExit, WallClock.Format(WallClock.Read()));
         PlayerPrefs.SetInt(StoredKeys.Gems, Gems);
         PlayerPrefs.Save();
     }
@@ -201,7 +201,7 @@ public sealed class InitScript : SingletonComponent<InitScript>
         if (Lifes <= 0) return;
         Lifes = Math.Max(0, Lifes - count);
         PlayerPrefs.SetInt(StoredKeys.Lifes, Lifes);
-        DateOfExit = WallClock.Format(WallClock.Now);
+        DateOfExit = WallClock.Format(WallClock.Read());
         PlayerPrefs.SetString(StoredKeys.DateOfExit, DateOfExit);
         PlayerPrefs.Save();
     }
@@ -246,7 +246,7 @@ public sealed class InitScript : SingletonComponent<InitScript>
     /// <summary>Catches up the time spent outside the game; false when every missing life refilled meanwhile.</summary>
     public bool CheckPassedTime()
     {
-        var now = WallClock.Now;
+        var now = WallClock.Read();
         if (string.IsNullOrEmpty(DateOfExit) || DateOfExit == WallClock.Format(DateTime.MinValue) || DateOfExit == DateTime.MinValue.ToString(System.Globalization.CultureInfo.InvariantCulture))
             DateOfExit = WallClock.Format(now);
         if (!WallClock.TryParse(DateOfExit, out var exit))
@@ -296,7 +296,7 @@ public sealed class InitScript : SingletonComponent<InitScript>
 
     public void SaveResetTimer()
     {
-        DateOfExit = WallClock.Format(WallClock.Now);
+        DateOfExit = WallClock.Format(WallClock.Read());
         if (RestLifeTimer > 0f) PlayerPrefs.SetFloat(StoredKeys.RestLifeTimer, RestLifeTimer);
         PlayerPrefs.SetInt(StoredKeys.Lifes, Lifes);
         PlayerPrefs.SetString(StoredKeys.DateOfExit, DateOfExit);
@@ -306,7 +306,7 @@ public sealed class InitScript : SingletonComponent<InitScript>
     private void StoreForLeaving()
     {
         if (RestLifeTimer > 0f) PlayerPrefs.SetFloat(StoredKeys.RestLifeTimer, RestLifeTimer);
-        DateOfExit = WallClock.Format(WallClock.Now);
+        DateOfExit = WallClock.Format(WallClock.Read());
         PlayerPrefs.SetString(StoredKeys.DateOfExit, DateOfExit);
         PlayerPrefs.SetInt(StoredKeys.Lifes, Lifes);
         PlayerPrefs.SetInt(StoredKeys.Gems, Gems);

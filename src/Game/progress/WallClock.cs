@@ -15,7 +15,8 @@ public static class WallClock
     /// <summary>Where "now" comes from in the running host; null restores the system clock.</summary>
     public static Func<DateTime>? Source { get => Run.Values<Values>().source ?? RealNow; set => Run.Values<Values>().source = value; }
 
-    public static DateTime Now => (Source ?? RealNow)();
+    /// <summary>Now, by the current source. A method, not a property: it changes on every read.</summary>
+    public static DateTime Read() => (Source ?? RealNow)();
 
     /// <summary>Where a simulated run's clock starts when the store holds no time of exit.</summary>
     public static readonly DateTime SimulatedEpoch = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);

@@ -19,7 +19,8 @@ public static class MapScene
     public const float Step = 1.6f;
     /// <summary>How far the road swings to each side.</summary>
     public const float Swing = 2.15f;
-    public const float HalfWidth = 3.95f;
+    /// <summary>Half the width of the view: the map scrolls up and down only.</summary>
+    public const float HalfWidth = 7f * 540f / 960f;
     /// <summary>Room under level 1 (the camp) and over the last level (the castle).</summary>
     public const float Below = 5.2f, Above = 5.6f;
 
@@ -202,7 +203,6 @@ public static class MapScene
             var p = new Vector2(-3.2f + Next() * 6.4f, bottom + height * (0.2f + 0.8f * Next()));
             var c = Place(parent, "Cloud", MapArt.Cloud, p, 1.1f + Next() * 0.6f, SortingLayer.Default, 900);
             c.GetComponent<SpriteRenderer>()!.color = Color.white.WithAlpha(0.4f);
-            c.AddComponent<Drift>().speed = 0.12f + Next() * 0.12f;
         }
     }
 
@@ -339,25 +339,12 @@ public sealed class HeroStride : Component
         else
         {
             phase += Time.deltaTime * 2.2f;
-            float breathe = 1.35f + MathF.Sin(phase) * 0.025f;
+            // A standing hero breathes in a few steps a second: a still map is not redrawn every frame.
+            float breathe = 1.35f + MathF.Round(MathF.Sin(phase) * 4f) / 4f * 0.025f;
             figure.localPosition = new Vector3(0, 0.34f, 0);
             figure.localRotation = 0f;
             figure.localScale = new Vector3(1.35f, breathe, 1);
         }
-    }
-}
-
-/// <summary>A cloud drifting slowly across the map and coming back round.</summary>
-public sealed class Drift : Component
-{
-    public float speed = 0.15f;
-
-    protected override void Update()
-    {
-        var p = gameObject.position;
-        p.X += speed * Time.deltaTime;
-        if (p.X > MapScene.HalfWidth + 1.5f) p.X = -MapScene.HalfWidth - 1.5f;
-        gameObject.position = p;
     }
 }
 
@@ -386,7 +373,6 @@ public sealed class MapMarkers : Component
             var at = map.CharacterLevel;
             glow.SetActive(at is not null && !(map.WaypointsMover?.IsRunning ?? false));
             if (at is not null) glow.position = new Vector3(at.PathPivot, 0);
-            glow.localRotation += Time.deltaTime * 20f;
         }
     }
 }

@@ -102,7 +102,7 @@ public sealed class TitleKeys : Component
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Return) || MenuManager.Instance is not { } mm) return;
+        if (!Input.GetKeyDown(KeyCode.Return) || MenuManager.Instance is not { } mm || Platform.ServiceCanvas.HasModal) return;
         if (mm.handledKeyFrame != Time.frameCount && mm.TopPanel() is null) play?.Click();
     }
 }

@@ -93,7 +93,7 @@ public sealed class FacebookManager : SingletonComponent<FacebookManager>
     private void OnSceneLoaded(Scene scene)
     {
         facebookButton = GameObject.Find("FacebookButton");
-        if (scene.name is SceneNames.MapScene or SceneNames.MenuScene && facebookButton is null) SocialCorner.Build();
+        if (scene.name is SceneNames.MapScene or SceneNames.MenuScene && facebookButton is null) SocialCorner.Build(scene.name);
     }
 
     public void CallFBInit()
@@ -280,6 +280,9 @@ public sealed class FBButton : Component
     public GameObject? button;
 
     protected override void OnEnable() => Refresh();
+
+    // Made in code, the button is set after the component wakes: look again before the first frame.
+    protected override void Start() => Refresh();
 
     public void Login() => Refresh();
     public void LogOut() => Refresh();

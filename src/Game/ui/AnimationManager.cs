@@ -325,9 +325,9 @@ public sealed class AnimationManager : Component
     public void RateMe() { Click(); RatePrompt.Rated(); ServiceLinks.RateMe(); }
     public void PrivacyPolicy() { Click(); ServiceLinks.PrivacyPolicy(); }
     public void InviteFriends() { Click(); ServiceLinks.SendInvite(); }
-    public void FaceBookLogin() { Click(); Log.Info("Social: log in"); }
-    public void FaceBookLogout() { Click(); Log.Info("Social: log out"); }
-    public void Share() { Click(); Log.Info("Social: share"); }
+    public void FaceBookLogin() { Click(); Services.FacebookManager.THIS?.CallFBLogin(); }
+    public void FaceBookLogout() { Click(); Services.FacebookManager.THIS?.CallFBLogout(); }
+    public void Share() { Click(); Services.FacebookManager.THIS?.Share(); }
     public void PlaySoundButton() => Click();
 
     public void CreateWinCondition() => Step(GameStep.WinStarted);

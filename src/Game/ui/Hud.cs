@@ -134,6 +134,13 @@ public static class Hud
         hud.moves.gameObject.AddComponent<Counter>();
         UIFactory.CreateLabel(canvas, "MovesCaption", "MOVES", TopLeft, new Vector2(56, -104), new Vector2(100, 24), 15, Color.white.WithAlpha(0.8f));
 
+        // The pause button, between the moves and the score; the menus hide it once the level is decided.
+        var pause = UiKit.IconButton(canvas, "PauseButton", Art.MenuArt.Pause, null, TopLeft, new Vector2(126, -38), 46, ButtonStyle.Purple);
+        var pauseManager = pause.gameObject.AddComponent<AnimationManager>();
+        pauseManager.PlayOnEnable = false;
+        pause.onClick.AddListener(pauseManager.Pause);
+        if (MenuManager.Instance is { } menus) menus.pauseButton = pause.gameObject;
+
         hud.level = UIFactory.CreateLabel(canvas, "LevelName", "Level 1", TopCentre, new Vector2(0, -20), new Vector2(240, 28), 18, Color.white.WithAlpha(0.75f));
         hud.score = UIFactory.CreateLabel(canvas, SceneNames.Scores, "0", TopCentre, new Vector2(0, -48), new Vector2(240, 36), 32, Color.white);
         hud.score.outline = true;

@@ -233,6 +233,8 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
 
     protected override void Update()
     {
+        // An advert, the store's confirmation or the login box takes the keys while it is open.
+        if (Platform.ServiceCanvas.HasModal) return;
         if (Input.BackPressed)
         {
             var top = TopPanel();

@@ -24,7 +24,8 @@ public sealed class MenuPlay : Component
         foreach (var s in stars) s?.SetActive(false);
         int open = PlayerPrefs.GetInt("OpenLevel");
         if (open > 1) PlayerPrefs.SetString("CloseButtonLevelReached", "true");
-        else if (PlayerPrefs.GetString("CloseButtonLevelReached") == "false") closeButton?.SetActive(false);
+        // Shown again on every opening but the new player's level 1 (the menu is reused on the map).
+        closeButton?.SetActive(open > 1 || PlayerPrefs.GetString("CloseButtonLevelReached") != "false");
         if (title is not null) title.text = "Level " + open.ToString(CultureInfo.InvariantCulture);
         if (goal is not null) goal.text = GoalText(open);
         showing = StartCoroutine(ShowStars());

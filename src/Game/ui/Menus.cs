@@ -71,6 +71,12 @@ public static class Menus
         menu.closeButton = d.close?.gameObject;
         StarRow(d.card, new Vector2(0, 92), 84, menu.stars);
         menu.goal = UiKit.Text(d.card, "Goal", "", new Vector2(0, -10), new Vector2(380, 36), 26, UiKit.Soft);
+        // The best score kept on this computer for the chosen level.
+        var board = UIFactory.CreateRect(d.card, "Leadboard", C, new Vector2(0, 30), new Vector2(300, 30)).gameObject;
+        UiKit.Text(board, "Caption", "BEST", new Vector2(-46, 0), new Vector2(80, 26), 18, UiKit.Soft.WithAlpha(0.7f), TextAnchor.MiddleRight);
+        var slot = UIFactory.CreateRect(board, "Slot", C, new Vector2(76, 0), new Vector2(140, 30)).gameObject;
+        UiKit.Text(slot, "Score", "", Vector2.Zero, new Vector2(140, 30), 22, UiKit.CoinText, TextAnchor.MiddleLeft);
+        board.AddComponent<Services.Offlineleadboard>();
         var hearts = UiKit.Text(d.card, "Cost", "Uses one life", new Vector2(18, -56), new Vector2(300, 30), 20, UiKit.Soft.WithAlpha(0.7f));
         UiKit.Picture(hearts.gameObject, "Heart", MenuArt.Heart, new Vector2(-90, 0), new Vector2(28, 28));
         d.manager.defaultButton = UiKit.BigButton(d.card, "Play", "Play", d.manager.Play, C, new Vector2(0, -142), new Vector2(260, 84), ButtonStyle.Green, MenuArt.PlayIcon, 40);
@@ -137,6 +143,7 @@ public static class Menus
         hero.gameObject.AddComponent<CharMenuWinAnim>().restY = -84;
         d.manager.defaultButton = UiKit.BigButton(d.card, "Next", "Next", d.manager.NextLevel, C, new Vector2(30, -110), new Vector2(250, 80), ButtonStyle.Green, MenuArt.PlayIcon, 38);
         UiKit.BigButton(d.card, "Retry", "Play again", d.manager.Retry, C, new Vector2(30, -196), new Vector2(250, 60), ButtonStyle.Orange, MenuArt.Retry, 24);
+        UiKit.BigButton(d.card, "Share", "Share", d.manager.Share, C, new Vector2(-152, -196), new Vector2(100, 52), ButtonStyle.Blue, null, 22);
         return d.root;
     }
 
@@ -171,19 +178,23 @@ public static class Menus
         shop.icon = UiKit.Picture(d.card, "Icon", MenuArt.Star, new Vector2(0, 80), new Vector2(100, 100));
         shop.title = UiKit.Text(d.card, "BoostTitle", "", new Vector2(0, 2), new Vector2(380, 40), 32, UiKit.Gold);
         shop.description = UiKit.Text(d.card, "Description", "", new Vector2(0, -50), new Vector2(380, 60), 22, UiKit.Soft);
-        var buy = UiKit.BigButton(d.card, "Buy", "", shop.BuyBoost, C, new Vector2(0, -146), new Vector2(250, 76), ButtonStyle.Green, MenuArt.Coin, 36);
-        shop.price = UIFactory.CreateLabel(buy.gameObject.FindDeep("Face")!, "Price", "0", C, new Vector2(24, 1), new Vector2(150, 60), 36, Color.white);
-        shop.price.shadow = true;
+        var buy = UiKit.BigButton(d.card, "Buy", "0", shop.BuyBoost, C, new Vector2(0, -146), new Vector2(220, 76), ButtonStyle.Green, MenuArt.Coin, 38);
+        shop.price = buy.gameObject.FindDeep("Text")?.GetComponent<Label>();
         d.manager.defaultButton = buy;
         return d.root;
     }
 
     private static GameObject Purchased(GameObject canvas)
     {
-        var d = UiKit.Dialog(canvas, "MenuPurchased", "Purchased!", new Vector2(380, 320), closeButton: false);
-        UiKit.Picture(d.card, "Icon", MenuArt.Star, new Vector2(0, 46), new Vector2(90, 90));
-        UiKit.Text(d.card, "Text", "", new Vector2(0, -30), new Vector2(340, 34), 24, UiKit.Soft);
-        d.manager.defaultButton = UiKit.BigButton(d.card, "OK", "OK", d.manager.Next, C, new Vector2(0, -100), new Vector2(200, 66), ButtonStyle.Green);
+        // A notice, not a question: it keeps nothing from the player and goes by itself.
+        var d = UiKit.Dialog(canvas, "MenuPurchased", "Purchased!", new Vector2(340, 210), closeButton: false, position: new Vector2(0, 150));
+        var dim = d.root.GetComponent<UIImage>()!;
+        dim.color = Color.black.WithAlpha(0f);
+        dim.raycastTarget = false;
+        d.card.GetComponent<UIImage>()!.raycastTarget = false;
+        UiKit.Picture(d.card, "Icon", MenuArt.Star, new Vector2(0, 10), new Vector2(80, 80));
+        UiKit.Text(d.card, "Text", "", new Vector2(0, -66), new Vector2(320, 34), 24, UiKit.Soft);
+        d.root.AddComponent<HideAfterShown>().seconds = 1.4f;
         return d.root;
     }
 
@@ -306,10 +317,11 @@ public static class Menus
         var timer = UiKit.Text(d.card, "Timer", "", new Vector2(0, 42), new Vector2(380, 34), 24, UiKit.Soft);
         timer.gameObject.AddComponent<LifeTimerLabel>();
         UiKit.Text(d.card, "Text", "Refill all your lives", new Vector2(0, -6), new Vector2(380, 30), 22, UiKit.Soft.WithAlpha(0.7f));
-        var buy = UiKit.BigButton(d.card, "Refill", "", null, C, new Vector2(0, -78), new Vector2(280, 80), ButtonStyle.Orange, MenuArt.Coin, 36);
-        var price = UIFactory.CreateLabel(buy.gameObject.FindDeep("Face")!, "PriceRefill", "12", C, new Vector2(24, 1), new Vector2(150, 60), 38, Color.white);
-        price.shadow = true; price.shadowColor = UiKit.Colours(ButtonStyle.Orange).rim;
-        price.gameObject.AddComponent<Counter>();
+        var buy = UiKit.BigButton(d.card, "Refill", "12", null, C, new Vector2(0, -78), new Vector2(240, 80), ButtonStyle.Orange, MenuArt.Coin, 38);
+        // The price label is read back by the refill: its name makes it show the refill price.
+        var price = buy.gameObject.FindDeep("Text")!;
+        price.name = "PriceRefill";
+        price.AddComponent<Counter>();
         var buyGo = buy.gameObject;
         buy.onClick.AddListener(() => d.manager.BuyLife(buyGo));
         d.manager.defaultButton = buy;
@@ -383,10 +395,12 @@ public static class Menus
     private static GameObject Energy(GameObject canvas)
     {
         var root = UIFactory.CreateStretched(canvas, "EnergyDeductionAnimObject").gameObject;
+        // Dark enough that the life on its way out is the only thing to look at.
         var dim = root.AddComponent<UIImage>();
-        dim.color = UiKit.Dim;
+        dim.color = UiKit.NavyDeep.WithAlpha(0.92f);
         var panel = root.AddComponent<Panel>();
         panel.hiddenScale = 1f;
+        panel.animationTime = 0.3f;
         var anim = root.AddComponent<EnergyDeduction>();
         anim.heart = UiKit.Picture(root, "Heart", MenuArt.Heart, new Vector2(0, 40), new Vector2(150, 150)).gameObject;
         anim.minus = UIFactory.CreateLabel(root, "Minus", "-1", C, new Vector2(0, -80), new Vector2(200, 80), 64, Color.FromHex(0xFF4D6A));
@@ -406,6 +420,20 @@ public static class Menus
         l.outline = true;
         overlay.SetActive(false);
         canvas.AddComponent<CanvasLoading>();
+    }
+}
+
+/// <summary>Hides its panel a while after it opened.</summary>
+public sealed class HideAfterShown : Component
+{
+    public float seconds = 1.4f;
+    private float shownAt;
+
+    protected override void OnEnable() => shownAt = Time.time;
+
+    protected override void Update()
+    {
+        if (Time.time - shownAt >= seconds && GetComponent<Panel>() is { IsShown: true } p) p.Hide();
     }
 }
 

@@ -85,5 +85,5 @@ public static class ServiceLinks
     public static void LogRetry() => Firebase?.LogRetryEvent();
 
     /// <summary>Now, for the rate prompt's pacing.</summary>
-    public static DateTime Now() => WallClock.Now;
+    public static DateTime Now() => WallClock.Read();
 }

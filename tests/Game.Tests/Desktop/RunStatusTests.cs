@@ -18,17 +18,19 @@ public class RunStatusTests : IDisposable
         return store.GetInt("OpenLevel").ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    [SkippableFact]
-    public void A_state_file_on_a_full_device_ends_with_status_four_after_the_player_data_is_saved()
+    [SkippableTheory]
+    [InlineData("--state-out", "could not write the state to /dev/full")]
+    [InlineData("--frame-stats", "could not write an output: No space left on device")]
+    public void An_output_on_a_full_device_ends_with_status_four_after_the_player_data_is_saved(string option, string message)
     {
         Skip.IfNot(File.Exists("/dev/full"), "no /dev/full here");
         var (status, err) = CommandLineTableTests.Exec(new[]
         {
-            "--headless", "--level", "2", "--seed", "4", "--quit-after", "1", "--data-dir", Data, "--state-out", "/dev/full",
+            "--headless", "--level", "2", "--seed", "4", "--quit-after", "1", "--data-dir", Data, option, "/dev/full",
         });
         Assert.Equal(Runner.OutputFailed, status);
         var only = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("quillon-drift:", StringComparison.Ordinal));
-        Assert.StartsWith("quillon-drift: could not write the state to /dev/full", only);
+        Assert.StartsWith("quillon-drift: " + message, only);
         Assert.DoesNotContain("   at ", err);
         Assert.Equal("2", StoredOpenLevel(Data));
     }

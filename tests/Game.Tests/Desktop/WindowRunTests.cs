@@ -45,4 +45,31 @@ public class WindowRunTests : IDisposable
         }
         finally { Raylib.UnloadImage(image); }
     }
+
+    [SkippableFact]
+    public void The_map_opens_in_the_window_with_its_land_and_levels()
+    {
+        var noDisplay = DisplayCheck.Problem();
+        Skip.If(noDisplay is not null, $"{noDisplay} (run under xvfb-run for the window test).");
+        var shot = Path.Combine(dir, "map.png");
+        var o = CommandLine.Parse(new[]
+        {
+            "--scene", "map", "--seed", "3", "--data-dir", Path.Combine(dir, "data"),
+            "--screenshot", shot, "--screenshot-after", "0.5", "--quit-after", "0.6",
+        });
+        Assert.Equal(Runner.Ok, Runner.Run(o));
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            var colours = new HashSet<(byte, byte, byte)>();
+            for (int y = 0; y < 960; y += 6)
+                for (int x = 0; x < 540; x += 6)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    colours.Add((c.R, c.G, c.B));
+                }
+            Assert.True(colours.Count > 200, $"only {colours.Count} colours in the map");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
 }

@@ -180,3 +180,51 @@ public class GridMovementTests
         Assert.Equal(-rotator.angle, PlayScene.Meshes.rotation, 1);
     }
 }
+
+/// <summary>What the scroll shows: the goal at the start, the lowest row where it belongs.</summary>
+public class ScrollViewTests
+{
+    public static TheoryData<int> ShippedLevels() => QuillonDrift.Game.Tests.Bot.RandomPlayTests.ShippedLevels();
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void At_the_start_the_goal_is_on_screen_unless_the_board_is_taller_than_the_view(int level)
+    {
+        LevelData.LevelsDirectory = null;
+        using var host = new HeadlessHost(3);
+        GameApp.Setup(new GameConfig { Level = level });
+        host.Boot(() => { }, SceneNames.GameScene);
+        Assert.True(host.RunUntil(Autoplay.ReadyToShoot, 15f));
+        host.RunSeconds(0.5f);
+        var balls = PlayScene.BoardBalls();
+        var goals = balls.Where(b => b.isTarget).ToList();
+        if (goals.Count == 0 || LevelData.GetTarget() == TargetType.Round) return;
+        float topGoal = goals.Max(b => b.gameObject.position.Y);
+        float lowest = balls.Min(b => b.gameObject.position.Y);
+        Assert.True(topGoal <= creatorBall.GoalVisibleTop + 0.05f || lowest <= creatorBall.OpeningLowest + 0.05f,
+            $"level {level}: the highest goal is at {topGoal:0.00} (under the top bar) with the lowest bubble at {lowest:0.00}");
+    }
+
+    [Fact]
+    public void The_end_of_turn_scroll_measures_rows_by_their_cells_not_by_the_ripple()
+    {
+        // Taller than the view: a turn's end brings its last row up to -0.4.
+        var rows = Enumerable.Range(0, 14).Select(r => r % 2 == 0 ? "1 2 3 1 2 3 1 2 3 1 2" : "3 1 2 3 1 2 3 1 2 3 1").ToArray();
+        using var p = new PlayScene(PlayScene.Level(0, 20, "100/200/300", rows));
+        p.RunUntilReady();
+        PlayScene.Events.EnterForTest(GameState.BlockedGame);
+        PlayScene.Grid.MoveLevelDown();
+        Assert.True(p.Host.RunUntil(() => PlayScene.State == GameState.Playing, 8f), "the first turn never ended");
+        p.Host.RunSeconds(1f);
+        var last = PlayScene.Grid.GetSquare(13, 4);
+        Assert.Equal(-0.4f, last.gameObject.position.Y, 2);
+
+        // The hit ripple pushes the bubbles a little below their cells as the turn ends.
+        foreach (var b in PlayScene.BoardBalls()) b.gameObject.position -= new Vector3(0f, 0.1f, 0f);
+        PlayScene.Events.EnterForTest(GameState.BlockedGame);
+        PlayScene.Grid.MoveLevelDown();
+        Assert.True(p.Host.RunUntil(() => PlayScene.State == GameState.Playing, 8f), "the turn never ended");
+        p.Host.RunSeconds(1f);
+        Assert.Equal(-0.4f, last.gameObject.position.Y, 2);
+    }
+}

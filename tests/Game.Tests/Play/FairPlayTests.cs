@@ -87,3 +87,31 @@ public class FairPlayTests
         Assert.False(BoostVariables.ExtraSwitchBallsBoost);
     }
 }
+
+/// <summary>Once the win has started nothing takes the state back.</summary>
+public class WinHoldsTests
+{
+    [Fact]
+    public void A_win_that_starts_while_a_shot_flies_runs_to_its_end_and_is_stored()
+    {
+        using var g = new QuillonDrift.Game.Tests.Shooting.ShotGame(QuillonDrift.Game.Tests.Shooting.ShotGame.Board(2,
+            "1 1 1 2 2 2 2 2 2 2 11",
+            "2 0 0 0 0 0 0 0 0 0 0",
+            "0 0 0 0 0 0 0 0 0 0 0"));
+        var shot = g.Shoot(QuillonDrift.Game.Tests.Shooting.ShotGame.PointerTowards(g.CellPos(1, 1)));
+        Assert.True(shot.setTarget);
+        // The goal was met by the last turn; the points that bring the star arrive now.
+        LevelData.AddTargetCount(LevelData.GetTotalTargetCount());
+        mainscript.Score = 150;
+        g.Host.Step(2);
+        Assert.Equal(GameState.WinProccess, mainscript.GetCurrentGameStatus());
+
+        // The shot lands, its turn ends, the hold ends: none of it brings play back.
+        var seen = new List<GameState>();
+        GameEvent.OnStatus += s => seen.Add(s);
+        Assert.True(g.Host.RunUntil(() => mainscript.GetCurrentGameStatus() == GameState.WinMenu, 20f),
+            $"the win never ended (state {mainscript.GetCurrentGameStatus()})");
+        Assert.Equal(new[] { GameState.WinBanner, GameState.WinMenu }, seen);
+        Assert.Equal(1, PlayerPrefs.GetInt("Won"));
+    }
+}

@@ -1,5 +1,6 @@
 using System.Numerics;
 using QuillonDrift.Engine;
+using QuillonDrift.Grid;
 using QuillonDrift.Game.Tests.Shooting;
 using QuillonDrift.Level;
 using QuillonDrift.Mechanics;
@@ -131,5 +132,50 @@ public class FreezeTests
         var shot = g.Shoot(PointerTowards(g.CellPos(1, 4)));
         Assert.True(shot.setTarget);
         Assert.True(g.Host.RunUntil(() => State is GameState.PreFailed or GameState.WinMenu, 15f), $"the level never ended (state {State})");
+    }
+}
+
+/// <summary>The launcher and the board keep their own bubbles.</summary>
+public class LauncherBoardTests
+{
+    private static bool Launcherish(Ball b) => b.gameObject.layer == Layers.NewBall && !b.launched;
+
+    private static readonly string Disc = PlayScene.Level(1, 20, "100/200/300",
+        "0 0 0 0 1 1 0 0 0 0 0",
+        "0 0 0 0 2 26 2 0 0 0 0",
+        "0 0 0 0 3 3 0 0 0 0 0");
+
+    [Fact]
+    public void Cells_under_the_launcher_never_take_its_bubbles()
+    {
+        using var p = new PlayScene(Disc);
+        p.RunUntilReady();
+        p.Host.RunSeconds(1f);
+        var onBoard = PlayScene.BoardBalls().Count;
+        var report = Autoplay.Report(7);
+        Assert.Equal(onBoard, report.cells.Count);
+        Assert.DoesNotContain(PlayScene.Grid.squares, s => s.Busy is { } b && Launcherish(b));
+    }
+
+    [Fact]
+    public void A_shot_that_settles_over_the_launcher_is_not_taken_for_the_next_shot()
+    {
+        using var p = new PlayScene(Disc);
+        p.RunUntilReady();
+        var catapult = PlayScene.Slot(SceneNames.BoxCatapult);
+        var shot = PlayScene.Main.lauchingBall!;
+        var at = catapult.gameObject.position2;
+        p.Host.PointerDownWorld(at + new System.Numerics.Vector2(0f, 4f));
+        p.Host.Step(4);
+        p.Host.PointerUpWorld(at + new System.Numerics.Vector2(0f, 4f));
+        p.Host.Step();
+        Assert.True(shot.setTarget);
+        // The turned disc has brought a cell over the launcher, and the shot settles in it.
+        shot.gameObject.position = catapult.gameObject.position;
+        p.Host.Step(2);
+        shot.StopBall(true, null);
+        Assert.True(p.Host.RunUntil(Autoplay.ReadyToShoot, 8f), $"the launcher never got its next bubble (it holds {catapult.Busy?.gameObject.name})");
+        Assert.NotSame(shot, catapult.Busy);
+        Assert.True(Launcherish(PlayScene.Main.lauchingBall!));
     }
 }

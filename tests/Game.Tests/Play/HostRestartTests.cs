@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using QuillonDrift.Engine;
+using QuillonDrift.Level;
 using QuillonDrift.Mechanics;
 using QuillonDrift.Play;
 
@@ -101,7 +102,18 @@ public class HostRestartTests
             p.Host.PressKey(KeyCode.W);
             p.Host.RunSeconds(2f);
             Assert.NotNull(mainscript.Instance);
+            var duringLevel = Snapshot(members);
+            // On to the map and the title, so their controllers and the run-lived ones have values too.
+            foreach (var scene in new[] { SceneNames.MapScene, SceneNames.MenuScene })
+            {
+                SceneManager.LoadScene(scene);
+                p.Host.RunSeconds(1f);
+                Assert.Equal(scene, SceneManager.GetActiveScene().name);
+            }
             played = Snapshot(members);
+            // What the level left and the menus did not replace still counts as the old run's.
+            foreach (var (name, value) in duringLevel)
+                if (played[name] is null) played[name] = value;
         }
 
         Dictionary<string, object?> restarted;

@@ -7,6 +7,8 @@ using QuillonDrift.Progress;
 using QuillonDrift.Game.Tests.Shooting;
 using static QuillonDrift.Game.Tests.PowerupPlay.PowerupBoards;
 
+using QuillonDrift.UI;
+
 namespace QuillonDrift.Game.Tests.PowerupPlay;
 
 /// <summary>The launcher swap, the lamps and the boosts.</summary>
@@ -108,6 +110,9 @@ public class LauncherBonusTests
         Assert.Equal(new[] { Powerups.GROW }, shown);
     }
 
+    private static bool ShopOpen => MenuManager.IsVisible(MenuManager.Instance!.MenuBoostShop);
+    private static GameObject ShopBuy => MenuManager.Instance!.MenuBoostShop!.FindDeep("Buy")!;
+
     [Theory]
     [InlineData(BoostType.ExtraSwitchBallsBoost)]
     [InlineData(BoostType.ColorBallBoost)]
@@ -120,11 +125,10 @@ public class LauncherBonusTests
         Assert.True(gems >= boost.price);
 
         ClickUI(g.Host, boost.gameObject);
-        var offer = BoostOffer.Instance!;
-        Assert.True(offer.IsOpen);
-        ClickUI(g.Host, offer.panel!.gameObject.Children.Single(c => c.name == "Buy"));
+        Assert.True(ShopOpen);
+        ClickUI(g.Host, ShopBuy);
 
-        Assert.False(offer.IsOpen);
+        Assert.False(ShopOpen);
         Assert.Equal(gems - boost.price, InitScript.Gems);
         Assert.Equal(gems - boost.price, PlayerPrefs.GetInt("Gems"));
         Assert.True(boost.check!.activeSelf);
@@ -146,8 +150,9 @@ public class LauncherBonusTests
         }
 
         // Active: a second click offers nothing.
+        g.Host.RunSeconds(2f);
         ClickUI(g.Host, boost.gameObject);
-        Assert.False(offer.IsOpen);
+        Assert.False(ShopOpen);
     }
 
     [Fact]
@@ -159,11 +164,11 @@ public class LauncherBonusTests
         int gems = InitScript.Gems;
 
         ClickUI(g.Host, boost.gameObject);
-        var offer = BoostOffer.Instance!;
-        ClickUI(g.Host, offer.panel!.gameObject.Children.Single(c => c.name == "Buy"));
+        ClickUI(g.Host, ShopBuy);
 
-        Assert.True(offer.IsOpen);
-        Assert.Equal("Not enough coins", offer.notice!.text);
+        // Short of coins, the coin shop opens over the boost shop.
+        Assert.True(ShopOpen);
+        Assert.True(MenuManager.IsVisible(MenuManager.Instance!.MenuCurrencyShop));
         Assert.Equal(gems, InitScript.Gems);
         Assert.False(g.Launcher.colorBoost);
         Assert.False(boost.check!.activeSelf);
@@ -186,7 +191,7 @@ public class LauncherBonusTests
         int gems = InitScript.Gems;
         var aim = BoostFor(BoostType.AimBoost);
         aim.OnClickBoost();
-        Assert.False(BoostOffer.Instance!.IsOpen);
+        Assert.False(ShopOpen);
         Assert.False(aim.BuyBoost(aim.price));
         Assert.Equal(gems, InitScript.Gems);
     }

@@ -38,7 +38,8 @@ public class ScriptedPowerupGameTests
         // A third launcher bubble for coins.
         var boost = GameObject.FindObjectsOfType<Boost>().Single(b => b.boostType == BoostType.ExtraSwitchBallsBoost);
         ClickUI(g.Host, boost.gameObject);
-        ClickUI(g.Host, BoostOffer.Instance!.panel!.gameObject.Children.Single(c => c.name == "Buy"));
+        ClickUI(g.Host, QuillonDrift.UI.MenuManager.Instance!.MenuBoostShop!.FindDeep("Buy")!);
+        g.Host.RunSeconds(0.5f); // the shop closes
         Assert.True(g.Host.RunUntil(() => g.Main.boxFirst!.GetComponent<QuillonDrift.Grid.Square>()!.Busy is not null, 2f));
 
         // Fifteen red bubbles charge the fire lamp; its click arms the launcher.

@@ -195,4 +195,22 @@ public class AdsTests
         run.Host.PressKey(KeyCode.I);
         Assert.True(run.Host.RunUntil(() => House.Views.InterstitialShowing, 5f));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_banner_loads_with_the_first_level_when_switched_on_and_shows_only_in_play(bool enabled)
+    {
+        using var run = new ServiceRun(SceneNames.MapScene, remoteConfig: enabled ? null : """{"banner_enabled": false}""");
+        run.Host.RunSeconds(2f);
+        Assert.False(House.Views.BannerLoaded);
+        run.Load(SceneNames.GameScene);
+        run.Host.RunSeconds(House.LoadSeconds + 0.5f);
+        Assert.Equal(enabled, House.Views.BannerLoaded);
+        Assert.Equal(enabled, House.Views.BannerShowing);
+        Assert.True(Log.Contains("BannerEnabled :" + (enabled ? "True" : "False")));
+        run.Load(SceneNames.MapScene);
+        Assert.False(House.Views.BannerShowing);
+        Assert.Equal(enabled, House.Views.BannerLoaded);
+    }
 }

@@ -81,9 +81,11 @@ public class PurchaseTests
         InAppsIntegration.BuyPack("Pack1");
         run.Host.Step();
         run.Host.PressKey(KeyCode.Escape);
-        run.Host.Step();
+        run.Host.Step(3);
         Assert.Null(Store.PendingProduct);
         Assert.Equal(gems, InitScript.Gems);
+        // The key was the dialog's: the map's back key did not leave for the title screen.
+        Assert.Equal(SceneNames.MapScene, SceneManager.GetActiveScene().name);
         InAppsIntegration.BuyPack("Pack1");
         run.Host.Step();
         run.Host.PressKey(KeyCode.Return);

@@ -13,7 +13,8 @@ namespace QuillonDrift.Game.Tests.Services;
 /// </summary>
 public sealed class ServiceRun : IDisposable
 {
-    public readonly HeadlessHost Host;
+    public readonly TestGame Game;
+    public HeadlessHost Host => Game.Host;
     public readonly string Dir;
 
     public ServiceRun(string firstScene = SceneNames.MenuScene, string? remoteConfig = null, int openLevel = 1, Action? beforeBoot = null, bool dev = false)
@@ -21,12 +22,14 @@ public sealed class ServiceRun : IDisposable
         Dir = Path.Combine(Path.GetTempPath(), "qd-services-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
         if (remoteConfig is not null) File.WriteAllText(Path.Combine(Dir, RemoteConfigFile.FileName), remoteConfig);
-        Host = new HeadlessHost(5);
-        GameApp.Setup(new GameConfig { Level = openLevel, DataDir = Dir, DevKeys = dev });
-        foreach (var name in new[] { SceneNames.MenuScene, SceneNames.MapScene })
-            if (!SceneManager.IsRegistered(name)) SceneManager.Register(name, BareScene);
-        beforeBoot?.Invoke();
-        Host.Boot(() => { }, firstScene);
+        Game = new TestGame((string?)null, openLevel, seed: 5, dev: dev, scene: firstScene, dataDir: Dir, beforeBoot: () =>
+        {
+            // Whatever scene opens first, the services see the level chosen as the open one.
+            PlayerPrefs.SetInt("OpenLevel", openLevel);
+            foreach (var name in new[] { SceneNames.MenuScene, SceneNames.MapScene })
+                if (!SceneManager.IsRegistered(name)) SceneManager.Register(name, BareScene);
+            beforeBoot?.Invoke();
+        });
         Host.Step();
     }
 
@@ -60,8 +63,7 @@ public sealed class ServiceRun : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        PlayerPrefs.Store.Dispose();
+        Game.Dispose();
         try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
     }
 }

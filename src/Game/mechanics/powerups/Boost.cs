@@ -83,7 +83,9 @@ public sealed class Boost : Component
         if (!CanOffer()) return;
         var sb = SoundBase.Instance;
         sb?.PlaySound(sb.click);
-        BoostOffer.Instance?.Show(this);
+        // The menus' boost shop when the scene has one; the HUD's own small offer otherwise.
+        if (MenuManager.Instance?.MenuBoostShop?.GetComponent<BoostShop>() is { } shop) shop.SetBoost(boostType, price => BuyBoost(price));
+        else BoostOffer.Instance?.Show(this);
     }
 
     /// <summary>Pays for the boost and applies it; false (nothing spent, nothing applied) without enough coins.</summary>
@@ -94,7 +96,8 @@ public sealed class Boost : Component
         if (profile is null || !profile.SpendGems(cost)) return false;
         var sb = SoundBase.Instance;
         sb?.PlaySound(sb.coins);
-        BoostOffer.Instance?.ShowPurchased();
+        if (MenuManager.Instance is { MenuPurchased: not null } menus) menus.ShowPurchased(boostType);
+        else BoostOffer.Instance?.ShowPurchased();
         SpendBoost((int)boostType);
         return true;
     }
