@@ -259,6 +259,7 @@ public static class CommandLine
     {
         CheckPathText(opt, v);
         if (File.Exists(v)) throw new CommandLineError($"{opt} '{v}' is a file, not a folder");
+        CheckParents(opt, v);
         return v;
     }
 
@@ -271,13 +272,19 @@ public static class CommandLine
         CheckPathText(opt, v);
         if (v.EndsWith('/') || v.EndsWith(Path.DirectorySeparatorChar) || Directory.Exists(v))
             throw new CommandLineError($"{opt} '{v}' is a folder; give a file name");
+        CheckParents(opt, v);
+        return v;
+    }
+
+    /// <summary>The nearest folder of the path that exists must be a folder, not a file.</summary>
+    private static void CheckParents(string opt, string v)
+    {
         string full = Path.GetFullPath(v);
         for (var dir = Path.GetDirectoryName(full); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
         {
             if (File.Exists(dir)) throw new CommandLineError($"{opt} '{v}': '{dir}' is a file, not a folder");
             if (Directory.Exists(dir)) break;
         }
-        return v;
     }
 
     private static void CheckPathText(string opt, string v)

@@ -137,6 +137,14 @@ public static class MenuArt
         p.Rect(20, 29, 44, 35, Color.white, 2);
     });
 
+    /// <summary>A tear drop for the sad face on the fail menu.</summary>
+    public static Sprite Tear => Make("icon_tear", 32, 48, p =>
+    {
+        p.Polygon(new Vector2[] { new(16, 4), new(26, 26), new(6, 26) }, Color.FromHex(0x7CC8FF));
+        p.Circle(16, 30, 10.5f, Color.FromHex(0x7CC8FF));
+        p.Ellipse(12, 28, 3, 5, Color.white.WithAlpha(0.7f));
+    });
+
     /// <summary>A padlock for a locked level.</summary>
     public static Sprite Lock => Make("icon_lock", 48, 48, p =>
     {

@@ -186,7 +186,7 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         if (music is not null) music.volume = PlayerPrefs.GetFloat("Music"); // stored as a float volume
         BallOnLine = new Ball?[3];
         touchTheBorder = new bool[3];
-        if (InitScript.Instance is null) gameObject.AddComponent<InitScript>();
+        InitScript.Ensure();
         currentLevel = Math.Max(1, PlayerPrefs.GetInt("OpenLevel", 1));
         StopControl = false;
         animTable.Clear();

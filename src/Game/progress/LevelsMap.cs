@@ -218,6 +218,8 @@ public sealed class LevelsMap : SingletonComponent<LevelsMap>
 
     protected override void Update()
     {
+        // The view keeps the walking hero in sight.
+        if (WaypointsMover is { IsRunning: true } walker) MapCamera?.Follow(walker.gameObject.position2, Time.deltaTime);
         var cam = Camera.main;
         if (cam is null) return;
         var world = cam.ScreenToWorldPoint(Input.mousePosition);

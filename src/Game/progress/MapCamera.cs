@@ -25,6 +25,17 @@ public sealed class MapCamera : Component
 
     public Vector2 Delta => delta;
 
+    /// <summary>True while a finger (or the mouse) holds the map.</summary>
+    public bool IsTouching => isTouching;
+
+    /// <summary>Eases the view towards <paramref name="p"/> (the walking hero), unless the player holds or flicks the map.</summary>
+    public void Follow(Vector2 p, float dt)
+    {
+        if (isTouching || delta.LengthSquared() > 1e-2f) return;
+        var at = gameObject.position2;
+        SetPosition(Vector2.Lerp(at, new Vector2(at.X, p.Y), MathF.Min(1f, dt * 3f)));
+    }
+
     protected override void Awake() => Camera ??= GetComponent<Camera>();
 
     public void SetPosition(Vector2 p)

@@ -70,6 +70,7 @@ public sealed class MapLevel : Component
         if (map is null || !map.GetIsClickEnabled()) return;
         over = pressed = false;
         gameObject.localScale = restScale;
+        QuillonDrift.UI.SoundBase.Instance?.PlaySound(QuillonDrift.UI.SoundBase.Instance.click);
         // A locked level answers with a little shake, so the tap is not lost on the player.
         if (IsLocked && Tween.Count(gameObject, TweenKind.Punch) == 0) Tween.PunchScale(gameObject, new Vector3(0.18f, 0.18f, 0f), 0.35f);
         map.Select(this);

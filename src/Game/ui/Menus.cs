@@ -151,7 +151,11 @@ public static class Menus
     {
         var d = UiKit.Dialog(canvas, "MenuFailed", "Level failed", new Vector2(450, 520));
         var hero = UiKit.Picture(d.card, "Character", UiArt.Figure(ItemTypes.Tiko), new Vector2(0, 100), new Vector2(140, 140));
+        // A little greyer, with a tear: the cub is sorry too.
+        hero.color = Color.FromHex(0xB8C0DA);
         hero.gameObject.AddComponent<CharMenuLoseAnim>();
+        var tear = UiKit.Picture(hero.gameObject, "Tear", MenuArt.Tear, new Vector2(-24, -4), new Vector2(22, 33));
+        tear.gameObject.AddComponent<Drip>();
         UiKit.Text(d.card, "Text", "You ran out of moves", new Vector2(0, 10), new Vector2(400, 34), 26, UiKit.Soft);
         UiKit.Chip(d.card, "LivesChip", MenuArt.Heart, "Lifes", C, new Vector2(0, -42), null, 130);
         d.manager.defaultButton = UiKit.BigButton(d.card, "Retry", "Try again", d.manager.Retry, C, new Vector2(0, -118), new Vector2(300, 80), ButtonStyle.Green, MenuArt.Retry, 34);
@@ -507,6 +511,23 @@ public sealed class Bob : Component
         if (!known) { rest = r.anchoredPosition; known = true; }
         t += Time.deltaTime;
         r.anchoredPosition = rest + new Vector2(0, MathF.Abs(MathF.Sin(t * 4f)) * 14f);
+    }
+}
+
+/// <summary>Runs down a little and fades, again and again: a tear.</summary>
+public sealed class Drip : Component
+{
+    private float t;
+    private Vector2 rest;
+    private bool known;
+
+    protected override void Update()
+    {
+        if (GetComponent<UIRect>() is not { } r || GetComponent<UIImage>() is not { } img) return;
+        if (!known) { rest = r.anchoredPosition; known = true; }
+        t = (t + Time.deltaTime / 1.6f) % 1f;
+        r.anchoredPosition = rest + new Vector2(0, -22f * t * t);
+        img.color = Color.white.WithAlpha(t < 0.15f ? t / 0.15f : 1f - (t - 0.15f) / 0.85f);
     }
 }
 

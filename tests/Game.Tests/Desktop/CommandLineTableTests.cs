@@ -97,6 +97,7 @@ public class CommandLineTableTests : IDisposable
     [InlineData("--seed", "--seed needs a value")]
     [InlineData("--data-dir ''", "--data-dir wants a path, not an empty value")]
     [InlineData("--data-dir {file}", "is a file, not a folder")]
+    [InlineData("--data-dir {file}/data", "is a file, not a folder")]
     [InlineData("--data-dir {dir}/{long}", "--data-dir: a name in the path is longer than 255 bytes")]
     [InlineData("--data-dir", "--data-dir needs a value")]
     [InlineData("--levels-dir ''", "--levels-dir wants a path, not an empty value")]

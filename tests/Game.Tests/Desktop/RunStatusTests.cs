@@ -38,12 +38,20 @@ public class RunStatusTests : IDisposable
     [SkippableTheory]
     [InlineData(null, "DISPLAY is not set")]
     [InlineData("", "DISPLAY is not set")]
-    [InlineData(":77", "nothing answers on DISPLAY=:77")]
+    [InlineData("{free}", "nothing answers on DISPLAY=")]
     public void A_display_that_is_not_there_is_named_before_any_window_code_runs(string? display, string problem)
     {
-        // (:77 is no display this machine runs; a test server on it would make this row meaningless.)
         Skip.IfNot(OperatingSystem.IsLinux(), "the X11 check is for Linux");
-        Assert.Contains(problem, DisplayCheck.Problem(display));
+        Assert.Contains(problem, DisplayCheck.Problem(display == "{free}" ? FreeDisplay() : display));
+    }
+
+    /// <summary>A display number no X server on this machine uses (other runs start servers at :99 and up).</summary>
+    private static string FreeDisplay()
+    {
+        for (int n = 4242; n < 4342; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"))
+                return $":{n}";
+        throw new SkipException("no free display number");
     }
 
     [SkippableFact]
@@ -53,7 +61,7 @@ public class RunStatusTests : IDisposable
         var old = Environment.GetEnvironmentVariable("DISPLAY");
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", ":77");
+            Environment.SetEnvironmentVariable("DISPLAY", FreeDisplay());
             var (status, err) = CommandLineTableTests.Exec(new[] { "--level", "1", "--data-dir", Data, "--quit-after", "1" });
             Assert.Equal(Runner.NoDisplay, status);
             var only = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));

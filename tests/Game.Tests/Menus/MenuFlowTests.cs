@@ -246,6 +246,15 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void Escape_on_the_map_without_a_menu_goes_back_to_the_title()
+    {
+        using var run = new MenuRun(SceneNames.MapScene, prepare: MenuRun.Profile());
+        Assert.Empty(MenuRun.Panels);
+        run.Key(KeyCode.Escape);
+        Assert.Equal(SceneNames.MenuScene, MenuRun.Scene);
+    }
+
+    [Fact]
     public void Escape_on_the_title_asks_before_quitting()
     {
         using var run = new MenuRun(prepare: MenuRun.Profile());
