@@ -108,7 +108,9 @@ public sealed partial class mainscript
                     }
                 }
             }
-            else if (Vector3.Distance(first.Busy.gameObject.position, first.gameObject.position) > 2.0f && !(first.Busy.mover?.isMoving ?? false))
+            // The slots are 1.0 apart: a release distance past that would keep a bubble that has
+            // moved on to the second slot recorded here as well.
+            else if (Vector3.Distance(first.Busy.gameObject.position, first.gameObject.position) > 0.9f && !(first.Busy.mover?.isMoving ?? false))
             {
                 first.ReleaseWithoutSetup();
             }

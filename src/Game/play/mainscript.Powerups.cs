@@ -313,10 +313,25 @@ public sealed partial class mainscript
                 Square.waitForAnim = false;
             }
         });
-        Tween.MoveTo(shot.gameObject, toSecond, SwapSeconds, Ease.EaseInBack);
-
-        catapult.Busy = next;
-        second.Busy = shot;
+        // With the third slot the three turn round: the third comes forward, the shot goes to the back.
+        var first = BoostVariables.ExtraSwitchBallsBoost ? boxFirst?.GetComponent<Square>() : null;
+        var third = first?.Busy;
+        if (first is not null && third is not null && Square.IsLauncherMaterial(third))
+        {
+            Tween.Stop(third.gameObject);
+            var toFirst = first.gameObject.position with { Z = shot.gameObject.position.Z };
+            Tween.MoveTo(third.gameObject, second.gameObject.position with { Z = third.gameObject.position.Z }, SwapSeconds, Ease.EaseInBack);
+            Tween.MoveTo(shot.gameObject, toFirst, SwapSeconds, Ease.EaseInBack);
+            catapult.Busy = next;
+            second.Busy = third;
+            first.Busy = shot;
+        }
+        else
+        {
+            Tween.MoveTo(shot.gameObject, toSecond, SwapSeconds, Ease.EaseInBack);
+            catapult.Busy = next;
+            second.Busy = shot;
+        }
         shot.SortOverlays();
         next.SortOverlays();
         TutorialManager.Instance?.OnMoveChangeButtonPressed();

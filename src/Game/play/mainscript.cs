@@ -371,6 +371,31 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         block = false;
     }
 
+    /// <summary>A bubble with no parent that has fallen this low is out of the game for good.</summary>
+    public const float LostBubbleHeight = -16f;
+    private float nextLostCheck;
+    private readonly List<GameObject> lostScratch = new();
+
+    /// <summary>
+    /// Bubbles that lost their parent and fell far below the floor (a fall whose tween was stopped)
+    /// are destroyed; a falling bubble's own frame callbacks are off, so the look is from here.
+    /// </summary>
+    private void DestroyLostBubbles()
+    {
+        if (Time.time < nextLostCheck) return;
+        nextLostCheck = Time.time + 0.25f;
+        foreach (var tag in LostTags)
+        {
+            GameObject.FindGameObjectsWithTag(tag, lostScratch);
+            foreach (var go in lostScratch)
+                if (go.IsAlive && go.Parent is null && go.position.Y <= LostBubbleHeight && go.GetComponent<Ball>() is not null)
+                    GameObject.Destroy(go);
+        }
+        lostScratch.Clear();
+    }
+
+    private static readonly string[] LostTags = { Tags.Ball, Tags.Destroy };
+
     /// <summary>The shots of the current turn (the shot and the extra bubbles of a triple).</summary>
     private readonly List<Ball> turnShots = new();
 
@@ -492,6 +517,7 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
 
         UpdateSlots();
         EndTurnOfVanishedShot();
+        DestroyLostBubbles();
 
         var ge = GameEvent.Instance;
         if (ge is not null)

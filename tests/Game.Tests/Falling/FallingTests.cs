@@ -225,3 +225,26 @@ public class LateLandingTests
         Assert.Empty(seen.Distinct());
     }
 }
+
+public class LostBubbleTests
+{
+    [Fact]
+    public void A_bubble_without_a_parent_that_falls_below_minus_sixteen_is_destroyed()
+    {
+        using var p = new QuillonDrift.Game.Tests.Play.PlayScene(QuillonDrift.Game.Tests.Play.PlayScene.Level(2, 20, "100/200/300",
+            "1 1 1 2 2 2 3 3 3 1 1",
+            "2 2 11 3 3 3 1 1 1 2 2"));
+        p.RunUntilReady();
+        var balls = QuillonDrift.Game.Tests.Play.PlayScene.BoardBalls();
+        var lost = balls[0];
+        var kept = balls[1];
+        // Its fall was cut short and it went on down, no longer under "-Ball".
+        lost.StartFall();
+        Tween.Stop(lost.gameObject);
+        lost.gameObject.position = new System.Numerics.Vector3(0f, -16.5f, 0f);
+        kept.gameObject.position = kept.gameObject.position with { Y = -16.5f };  // still has its parent
+        p.Host.RunSeconds(0.5f);
+        Assert.False(lost.IsAlive);
+        Assert.True(kept.IsAlive);
+    }
+}

@@ -196,3 +196,52 @@ public class LauncherBonusTests
         Assert.Equal(gems, InitScript.Gems);
     }
 }
+
+/// <summary>The third launcher slot bought with the boost.</summary>
+public class ThirdSlotTests
+{
+    private static Square Slot(string name) => GameObject.Find(name)!.GetComponent<Square>()!;
+
+    private static void AssertNoBubbleInTwoSlots()
+    {
+        var held = new[] { SceneNames.BoxCatapult, SceneNames.BoxSecond, SceneNames.BoxFirst }
+            .Select(n => Slot(n).Busy).OfType<Ball>().ToList();
+        Assert.Equal(held.Count, held.Distinct().Count());
+    }
+
+    [Fact]
+    public void With_the_third_slot_each_bubble_sits_in_one_slot_and_every_shot_leaves_from_the_catapult()
+    {
+        using var g = new ShotGame(Board(4));
+        BoostVariables.ExtraSwitchBallsBoost = true;
+        Assert.True(g.Host.RunUntil(() => Slot(SceneNames.BoxFirst).Busy is not null, 3f), "the third slot never filled");
+        var catapultAt = g.Main.boxCatapult!.position2;
+        for (int shot = 0; shot < 4; shot++)
+        {
+            Assert.True(g.Host.RunUntil(() => { AssertNoBubbleInTwoSlots(); return Autoplay.ReadyToShoot(); }, 10f), $"not ready for shot {shot + 1}");
+            var ball = g.Launcher;
+            Assert.Equal(catapultAt, ball.gameObject.position2);
+            g.Shoot(ShotGame.PointerTowards(new System.Numerics.Vector2(-1f + shot, 3f)));
+            Assert.True(ball.setTarget, $"shot {shot + 1} did not leave");
+        }
+    }
+
+    [Fact]
+    public void The_swap_brings_the_third_bubble_forward()
+    {
+        using var g = new ShotGame(Board(4));
+        BoostVariables.ExtraSwitchBallsBoost = true;
+        Assert.True(g.Host.RunUntil(() => Slot(SceneNames.BoxFirst).Busy is not null && Autoplay.ReadyToShoot(), 3f), "the third slot never filled");
+        g.Host.RunSeconds(0.5f);
+        var a = Slot(SceneNames.BoxCatapult).Busy!;
+        var b = Slot(SceneNames.BoxSecond).Busy!;
+        var c = Slot(SceneNames.BoxFirst).Busy!;
+        g.Main.ChangeBoost();
+        Assert.True(g.Host.RunUntil(Autoplay.ReadyToShoot, 2f));
+        g.Host.RunSeconds(0.5f);
+        Assert.Same(b, Slot(SceneNames.BoxCatapult).Busy);
+        Assert.Same(c, Slot(SceneNames.BoxSecond).Busy);
+        Assert.Same(a, Slot(SceneNames.BoxFirst).Busy);
+        Assert.Equal(g.Main.boxFirst!.position2, a.gameObject.position2);
+    }
+}
