@@ -52,6 +52,7 @@ public static class Runner
         LevelsDir = o.LevelsDir,
         DevKeys = o.Dev,
         Scene = FirstScene(o),
+        KeepStoredLevel = o.Scene == SceneNames.GameScene && !o.LevelGiven,
     };
 
     /// <summary>The first scene: a level when one was asked for (or shots alone were), else the title screen.</summary>
@@ -68,8 +69,10 @@ public static class Runner
     /// <summary>Reads the level once before play, so a broken file is reported and nothing starts.</summary>
     private static bool CheckLevel(Options o)
     {
-        if (LevelData.LoadDataFromLocal(o.Level)) return true;
-        Fail(LevelError(o.Level, LevelData.LastError));
+        // --scene game alone plays the level the player chose last.
+        int level = ConfigFor(o).KeepStoredLevel ? Math.Max(1, PlayerPrefs.GetInt("OpenLevel", 1)) : o.Level;
+        if (LevelData.LoadDataFromLocal(level)) return true;
+        Fail(LevelError(level, LevelData.LastError));
         return false;
     }
 

@@ -20,6 +20,8 @@ public sealed record GameConfig
     public bool DevKeys { get; init; }
     /// <summary>The scene the run opens: "menu", "map" or "game".</summary>
     public string Scene { get; init; } = SceneNames.GameScene;
+    /// <summary>The play scene plays the stored "OpenLevel" instead of <see cref="Level"/> (--scene game without --level).</summary>
+    public bool KeepStoredLevel { get; init; }
 }
 
 /// <summary>Wires the game into a freshly started host.</summary>
@@ -52,7 +54,7 @@ public static class GameApp
 
         settings.FailedCost = 10;
         // Opening a level directly chooses it; the map and the title keep the player's own choice.
-        if (config.Scene == SceneNames.GameScene) PlayerPrefs.SetInt("OpenLevel", config.Level);
+        if (config.Scene == SceneNames.GameScene && !config.KeepStoredLevel) PlayerPrefs.SetInt("OpenLevel", config.Level);
         RegisterScenes();
     }
 

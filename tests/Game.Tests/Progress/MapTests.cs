@@ -297,6 +297,10 @@ public sealed class MapTests : IDisposable
         Assert.True(levels[2].GetProperty("locked").GetBoolean());
         Assert.Equal(2, map.GetProperty("openLevel").GetInt32());
         Assert.Equal("PlayMenu", map.GetProperty("state").GetString());
+        // The play scene alone plays the level chosen last, and it costs a life.
+        var next = Run("--scene", "game", "--quit-after", "1");
+        Assert.Equal(2, next.GetProperty("level").GetInt32());
+        Assert.Equal(map.GetProperty("lives").GetInt32() - 1, next.GetProperty("lives").GetInt32());
 
         Directory.Delete(data, true);
         var lost = Run("--level", "1", "--dev", "--key", "L");
