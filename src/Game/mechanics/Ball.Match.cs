@@ -108,7 +108,6 @@ public sealed partial class Ball
             if (group.Count < min)
             {
                 ms.CountBounce();
-                ms.ComboCount = 0;
             }
             ms.DropDownDone();
         }
@@ -122,7 +121,7 @@ public sealed partial class Ball
         if (!alreadyBursting)
         {
             TutorialManager.Instance?.OnBubblesMatched(color);
-            ms.ComboCount++;
+            ms.CountCombo();
         }
         ms.destroyBallsArray(group, 0.00001f, false, callback);
     }

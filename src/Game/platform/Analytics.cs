@@ -78,6 +78,7 @@ public sealed class AnalyticsLog : IAnalytics
             body(w);
             w.WriteEndObject();
         }
+        long lineBytes = buffer.Length + 1;
         var line = Encoding.UTF8.GetString(buffer.ToArray());
         if (recent.Count >= 500) recent.RemoveAt(0);
         recent.Add(line);
@@ -85,7 +86,7 @@ public sealed class AnalyticsLog : IAnalytics
         try
         {
             var info = new FileInfo(path);
-            if (info.Exists && info.Length + line.Length + 1 > MaxBytes)
+            if (info.Exists && info.Length + lineBytes > MaxBytes)
                 File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, RotatedFileName), overwrite: true);
             File.AppendAllText(path, line + "\n");
             writeFailed = false;

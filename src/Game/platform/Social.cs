@@ -146,11 +146,14 @@ public sealed class LoginDialog
     public string Text => text;
     public GameObject Root => root;
 
+    /// <summary>Takes typed letters (what a name cannot hold is left out) and a backspace.</summary>
     public void Type(string typed, bool backspace)
     {
         if (closed) return;
         if (backspace && text.Length > 0) text = text[..^1];
-        if (typed.Length > 0) text = (text + typed).Length > LocalSocialProfile.MaxNameLength * 2 ? text : text + typed;
+        foreach (char c in typed)
+            if (text.Length < LocalSocialProfile.MaxNameLength && (char.IsLetterOrDigit(c) || c is ' ' or '-' or '\'') && !(c == ' ' && (text.Length == 0 || text[^1] == ' ')))
+                text += c;
         Refresh();
     }
 

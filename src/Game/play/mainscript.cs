@@ -145,7 +145,13 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
     // ---------- per-turn counters ----------
 
     /// <summary>A settled shot found no group: the combo breaks.</summary>
-    public void CountBounce() => bounceCounter++;
+    public void CountBounce()
+    {
+        bounceCounter++;
+        ComboCount = 0;
+    }
+    /// <summary>Another group bursts: the combo grows (with its sound).</summary>
+    public void CountCombo() => ComboCount++;
     public void ResetBounces() => bounceCounter = 0;
     /// <summary>The size of the group that is about to burst.</summary>
     public void PrepareToDestroy(int count) => countOfPreparedToDestroy = count;
@@ -167,10 +173,11 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
     // bottom bar (which starts at about y = -5.8).
     public static readonly Vector3[] GroundSpots = { new(2.7f, -4.75f, 0), new(-3f, -4.85f, 0), new(3.25f, -5.4f, 0) };
 
+    /// <summary>Groups burst in a row; each new one plays its combo sound. Tests set it to arrange a combo.</summary>
     public int ComboCount
     {
         get => comboCount;
-        set
+        internal set
         {
             comboCount = value;
             var sb = SoundBase.Instance;

@@ -35,9 +35,9 @@ public class MatchingTests
         using var g = new BoardGame(2, new[] { "1 1 2 2 . . . . . . 11", Empty });
         var shot = g.Must(0, 0);
         var partner = g.Must(0, 1);
+        g.Main.CountBounce();
+        g.Main.CountBounce();
         g.Main.ComboCount = 4;
-        g.Main.CountBounce();
-        g.Main.CountBounce();
         if (boost) shot.SetBoost(BoostType.ColorBallBoost);
 
         shot.checkNearestColor(null);

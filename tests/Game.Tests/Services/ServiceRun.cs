@@ -17,9 +17,13 @@ public sealed class ServiceRun : IDisposable
     public HeadlessHost Host => Game.Host;
     public readonly string Dir;
 
-    public ServiceRun(string firstScene = SceneNames.MenuScene, string? remoteConfig = null, int openLevel = 1, Action? beforeBoot = null, bool dev = false)
+    private readonly bool ownDir;
+
+    /// <param name="dataDir">A data folder to use (and leave in place), for a second start on the same files.</param>
+    public ServiceRun(string firstScene = SceneNames.MenuScene, string? remoteConfig = null, int openLevel = 1, Action? beforeBoot = null, bool dev = false, string? dataDir = null)
     {
-        Dir = Path.Combine(Path.GetTempPath(), "qd-services-" + Guid.NewGuid().ToString("N"));
+        ownDir = dataDir is null;
+        Dir = dataDir ?? Path.Combine(Path.GetTempPath(), "qd-services-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
         if (remoteConfig is not null) File.WriteAllText(Path.Combine(Dir, RemoteConfigFile.FileName), remoteConfig);
         Game = new TestGame((string?)null, openLevel, seed: 5, dev: dev, scene: firstScene, dataDir: Dir, beforeBoot: () =>
@@ -64,6 +68,7 @@ public sealed class ServiceRun : IDisposable
     public void Dispose()
     {
         Game.Dispose();
+        if (!ownDir) return;
         try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
     }
 }

@@ -67,13 +67,14 @@ public class SocialTests
             // The login button cannot be pressed with an empty name.
             Social.Dialog!.Confirm();
             Assert.True(Social.DialogShowing);
-            run.Host.TypeText("  Mira <b>");
+            run.Host.TypeText("  Mira <b");
             run.Host.Step();
             run.Host.PressKey(KeyCode.Return);
             run.Host.Step(2);
             Assert.Equal("Success - Check log for details", Fb.Status);
             Assert.Equal(1, PlayerPrefs.GetInt("Facebook_Logged"));
             Assert.Equal("Mira b", FacebookManager.userName);
+            Assert.Equal("Mira b", Social.ProfileName);
             Assert.NotNull(FacebookManager.profilePic);
             Assert.Equal((128, 128), (FacebookManager.profilePic!.PixelWidth, FacebookManager.profilePic.PixelHeight));
             Assert.Null(GameObject.Find("FacebookButton"));
@@ -83,6 +84,24 @@ public class SocialTests
             Assert.Empty(FacebookManager.Friends);
             Assert.False(Log.Entries.Any(e => e.Message.Contains(FacebookManager.userID, StringComparison.Ordinal)), "the user id reached the log");
         }
+    }
+
+    [Fact]
+    public void A_logged_in_player_is_logged_in_again_at_the_next_start()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "qd-social-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var run = new ServiceRun(SceneNames.MapScene, dataDir: dir)) LogIn(run, "Noor");
+            using (var run = new ServiceRun(SceneNames.MapScene, dataDir: dir))
+            {
+                Assert.True(Log.Contains("FB.Init completed: Is user logged in? True"));
+                Assert.Equal("Noor", FacebookManager.userName);
+                Assert.NotNull(FacebookManager.profilePic);
+                Assert.Null(GameObject.Find("FacebookButton"));
+            }
+        }
+        finally { try { Directory.Delete(dir, recursive: true); } catch (IOException) { } }
     }
 
     [Fact]
