@@ -129,7 +129,13 @@ public sealed class RaylibHost : HostBase
         WatchWindowState();
 
         var frame = input.Read(CurrentLetterbox);
-        InputScript?.Invoke(frame);
+        if (InputScript is { } script)
+        {
+            bool real = frame.KeysPressed.Contains(KeyCode.F11);
+            script(frame);
+            // A scripted F11 switches full screen as the real key does.
+            if (!real && frame.KeysPressed.Contains(KeyCode.F11)) ToggleBorderlessWindowed();
+        }
         RunFrame(dt, frame);
 
         // A real sleep until the next frame is due, not the window library's busy wait.

@@ -262,7 +262,11 @@ public static class Menus
     private static Button VideoButton(GameObject card, string text, int kind, Vector2 pos, Vector2 size)
     {
         GameObject? go = null;
-        var b = UiKit.BigButton(card, "WatchVideo", text, () => { if (go is not null) { SoundBase.Instance?.PlaySound(SoundBase.Instance.click); ServiceLinks.ShowRewardedVideo(go, kind); } },
+        // The button hides itself while no video is ready; its slot offers it again at each opening.
+        var slot = UIFactory.CreateRect(card, "WatchVideoSlot", C, pos, size).gameObject;
+        slot.AddComponent<OfferAgain>();
+        pos = Vector2.Zero;
+        var b = UiKit.BigButton(slot, "WatchVideo", text, () => { if (go is not null) { SoundBase.Instance?.PlaySound(SoundBase.Instance.click); ServiceLinks.ShowRewardedVideo(go, kind); } },
             C, pos, size, ButtonStyle.Blue, MenuArt.Video, size.Y >= 66 ? 0 : 22);
         go = b.gameObject;
         go.AddComponent<Services.RewardedVideo>();
@@ -424,6 +428,16 @@ public static class Menus
         l.outline = true;
         overlay.SetActive(false);
         canvas.AddComponent<CanvasLoading>();
+    }
+}
+
+/// <summary>Switches its children on again whenever it is shown, so each can decide afresh whether to stay.</summary>
+public sealed class OfferAgain : Component
+{
+    protected override void OnEnable()
+    {
+        foreach (var child in gameObject.Children)
+            if (!child.activeSelf) child.SetActive(true);
     }
 }
 
