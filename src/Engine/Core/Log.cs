@@ -10,7 +10,9 @@ public readonly record struct LogEntry(LogLevel Level, string Message, double Ti
 /// </summary>
 public static class Log
 {
-    private static readonly List<LogEntry> entries = new();
+    // The lines of the running host (a new host starts with none); the sink and the capacity are the process's.
+    private sealed class State { public readonly List<LogEntry> entries = new(); }
+    private static List<LogEntry> entries => Run.Values<State>().entries;
     private static readonly object gate = new();
 
     /// <summary>Where lines go besides memory; null keeps them silent.</summary>

@@ -40,10 +40,13 @@ public sealed class Template
 /// <summary>Read-only resources by path: templates and texts registered by the game at start-up.</summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, object> items = new(StringComparer.Ordinal);
+    // What the game registered for the running host.
+    private sealed class State { public readonly Dictionary<string, object> items = new(StringComparer.Ordinal); public string? textRoot; }
+    private static State S => Run.Values<State>();
+    private static Dictionary<string, object> items => S.items;
 
     /// <summary>Falls back to files under this folder for text resources that are not registered.</summary>
-    public static string? TextRoot { get; set; }
+    public static string? TextRoot { get => S.textRoot; set => S.textRoot = value; }
 
     public static void Register(string path, object item) => items[path] = item;
     public static void RegisterTemplate(string path, Func<GameObject> factory) => items[path] = new Template(path, factory);
@@ -72,9 +75,4 @@ public static class Resources
         return File.Exists(full) ? File.ReadAllText(full) : null;
     }
 
-    internal static void Reset()
-    {
-        items.Clear();
-        TextRoot = null;
-    }
 }

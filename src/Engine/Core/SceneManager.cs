@@ -10,15 +10,26 @@ public sealed record Scene(string name, int buildIndex);
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action> builders = new();
-    private static readonly List<string> order = new();
-    private static string? pending;
+    // The scenes of the running host: registered by the game's setup after the host starts.
+    private sealed class State
+    {
+        public readonly Dictionary<string, Action> builders = new();
+        public readonly List<string> order = new();
+        public string? pending;
+        public Scene? active;
+        public int generation;
+        public Action<Scene>? loaded;
+    }
+    private static State S => Run.Values<State>();
+    private static Dictionary<string, Action> builders => S.builders;
+    private static List<string> order => S.order;
+    private static string? pending { get => S.pending; set => S.pending = value; }
 
-    public static Scene? activeScene { get; private set; }
-    internal static int Generation { get; private set; }
+    public static Scene? activeScene { get => S.active; private set => S.active = value; }
+    internal static int Generation { get => S.generation; private set => S.generation = value; }
 
     /// <summary>Raised once a scene has been built and its objects woken.</summary>
-    public static event Action<Scene>? sceneLoaded;
+    public static event Action<Scene>? sceneLoaded { add => S.loaded += value; remove => S.loaded -= value; }
 
     public static Scene GetActiveScene() => activeScene ?? new Scene("", -1);
 
@@ -49,7 +60,7 @@ public static class SceneManager
         World.BeginBuild();
         try { builder(); }
         finally { World.EndBuild(); }
-        sceneLoaded?.Invoke(scene);
+        S.loaded?.Invoke(scene);
         // Behind the load, not in the first seconds of play.
         Pictures.OnSceneBuilt();
     }
@@ -62,9 +73,4 @@ public static class SceneManager
     }
 
     public static bool HasPendingLoad => pending is not null;
-
-    internal static void Reset()
-    {
-        builders.Clear(); order.Clear(); pending = null; activeScene = null; sceneLoaded = null;
-    }
 }

@@ -28,7 +28,12 @@ public static class World
 
     public static int ObjectCount => all.Count;
 
-    /// <summary>Forgets every object, opens a new <see cref="Run"/> (so every singleton and class-wide value of the old one is gone) and starts the clock at zero.</summary>
+    /// <summary>
+    /// Forgets every object and opens a new <see cref="Run"/>, so every singleton and class-wide
+    /// value of the old one is gone (the scenes, resources, cameras, store, log and the game's own).
+    /// The world itself, its clock, input and random source start afresh here: they are read
+    /// in every frame callback, so they stay plain fields.
+    /// </summary>
     public static void Reset(int seed)
     {
         Run.Begin();
@@ -42,11 +47,6 @@ public static class World
         Physics = new PhysicsWorld();
         Tweens = new TweenRunner();
         Input.Reset();
-        PlayerPrefs.Reset();
-        Camera.ResetAll();
-        SceneManager.Reset();
-        Resources.Reset();
-        Log.Clear();
     }
 
     // ---------- registry ----------

@@ -15,7 +15,8 @@ public static class Screen
 /// <summary>Orthographic camera looking down -z at its object's x, y.</summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> cameras = new();
+    private sealed class State { public readonly List<Camera> cameras = new(); }
+    private static List<Camera> cameras => Run.Values<State>().cameras;
 
     /// <summary>Half the visible height in world units.</summary>
     public float orthographicSize { get; set; } = 7f;
@@ -39,8 +40,6 @@ public sealed class Camera : Component
 
     protected internal override void OnEnable() => cameras.Add(this);
     protected internal override void OnDisable() => cameras.Remove(this);
-
-    internal static void ResetAll() => cameras.Clear();
 
     public float aspect => (float)Screen.width / Screen.height;
     public float HalfHeight => orthographicSize;

@@ -7,7 +7,9 @@ namespace QuillonDrift.Engine;
 /// </summary>
 public static class PlayerPrefs
 {
-    private static KeyValueStore store = KeyValueStore.InMemory();
+    // The running host's store: a new host starts with one in memory.
+    private sealed class State { public KeyValueStore store = KeyValueStore.InMemory(); }
+    private static KeyValueStore store { get => Run.Values<State>().store; set => Run.Values<State>().store = value; }
 
     /// <summary>The current store. Setting null puts a fresh in-memory store in its place.
     /// The owner of a file store disposes it; this class never does.</summary>
