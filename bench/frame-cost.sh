@@ -22,7 +22,8 @@ floor=bench/floor/bin/Release/net10.0/blit-floor
 # A screen tall enough for the 540 x 960 window at its own size (no scaling in either).
 screen="-screen 0 1280x1200x24"
 
-echo "== $(date -u '+%Y-%m-%d %H:%M UTC'), $(nproc) cores, $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | xargs), LP_NUM_THREADS=${LP_NUM_THREADS:-unset}"
+# The load average matters: on a shared machine other work steals the rasteriser's cores.
+echo "== $(date -u '+%Y-%m-%d %H:%M UTC'), $(nproc) cores, $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | xargs), load $(cut -d' ' -f1-3 /proc/loadavg), LP_NUM_THREADS=${LP_NUM_THREADS:-unset}"
 echo "== floor: bare clear-and-blit window"
 xvfb-run -a -s "$screen" "$floor" 6 2>/dev/null | grep '^floor'
 echo "== game: load, idle ${IDLE:-5} s, aim 5 s, burst"

@@ -6,9 +6,9 @@ namespace QuillonDrift.Engine.RaylibHost;
 
 /// <summary>
 /// The window host: a resizable window (F11 full screen, Escape is the back key, the close
-/// button ends the run) showing the 540 x 960 frame letterboxed. Each frame is painted
-/// straight into the window, scaled; a frame whose paint equals the last one is not painted
-/// again, only input is polled (still shown again at least once a second). Frames are paced
+/// button ends the run) showing the 540 x 960 frame letterboxed. The frame is kept at the
+/// window's size and repainted only where it changed; a frame whose paint equals the last one
+/// is not painted again, only input is polled (still shown again at least once a second). Frames are paced
 /// to <see cref="Screen.targetFrameRate"/> (60 by default) by sleeping, and get the real
 /// frame time, at most 0.1 s. Only one can be open at a time.
 /// </summary>
@@ -67,6 +67,7 @@ public sealed class RaylibHost : HostBase
         if (this.options.StartFullScreen) ToggleBorderlessWindowed();
 
         painter = new RaylibPainter(this.options.FontPath);
+        painter.VerifyPartialPaints = this.options.VerifyPartialPaints || Environment.GetEnvironmentVariable("QUILLON_VERIFY_PAINT") == "1";
         // Every picture of a scene is painted and uploaded while it loads.
         Pictures.PaintOnLoad = true;
         Pictures.Uploader = painter.Upload;
@@ -185,7 +186,7 @@ public sealed class RaylibHost : HostBase
             // The screenshot is the 540 x 960 frame itself, painted once more at its own size.
             if (!hasTarget)
             {
-                target = LoadRenderTexture(Screen.ReferenceWidth, Screen.ReferenceHeight);
+                target = RaylibPainter.LoadColorTarget(Screen.ReferenceWidth, Screen.ReferenceHeight);
                 hasTarget = true;
             }
             var full = new Letterbox(0, 0, 1);
@@ -194,11 +195,15 @@ public sealed class RaylibHost : HostBase
             painter.Paint(list, full, Screen.ReferenceWidth, Screen.ReferenceHeight);
             EndTextureMode();
         }
-        // Painted straight into the window, scaled to the letterbox: no second full-screen copy.
+        // The frame is kept between frames and repainted only where it changed, then copied
+        // into the window's letterbox.
         painter.Prepare(list, box);
+        bool kept = painter.PaintFrame(list, box);
         BeginDrawing();
-        ClearBackground(Raylib_cs.Color.Black);
-        painter.Paint(list, box, GetScreenWidth(), GetScreenHeight());
+        bool bars = box.X > 0.5f || box.Y > 0.5f || box.Width < GetScreenWidth() - 0.5f || box.Height < GetScreenHeight() - 0.5f;
+        if (bars) ClearBackground(Raylib_cs.Color.Black);
+        if (kept) painter.ShowFrame(box);
+        else painter.Paint(list, box, GetScreenWidth(), GetScreenHeight());
         EndDrawing();
         painted = true;
         PaintedFrames++;
@@ -209,6 +214,13 @@ public sealed class RaylibHost : HostBase
 
     /// <summary>Times the static bottom of the frame was baked into one picture.</summary>
     public long Bakes => painter.Bakes;
+
+    /// <summary>Frames painted whole, and frames repainted only where they changed.</summary>
+    public long FullPaints => painter.FullPaints;
+    public long PartialPaints => painter.PartialPaints;
+
+    /// <summary>With <see cref="RaylibHostOptions.VerifyPartialPaints"/>: pixels where a partial repaint differed from a whole one.</summary>
+    public long PartialPaintMismatches => painter.PartialPaintMismatches;
 
     private void WriteScreenshot()
     {

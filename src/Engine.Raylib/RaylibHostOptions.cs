@@ -14,4 +14,6 @@ public sealed record RaylibHostOptions
     public string? FontPath { get; init; }
     /// <summary>Raylib's own console output (warnings and errors only unless set).</summary>
     public bool VerboseRaylib { get; init; }
+    /// <summary>Compares every frame repainted in parts with the same frame painted whole (slow; tests, or QUILLON_VERIFY_PAINT=1).</summary>
+    public bool VerifyPartialPaints { get; init; }
 }

@@ -11,6 +11,7 @@ internal sealed class RaylibInput
     private readonly Dictionary<int, Vector2> touchesDown = new();
     private readonly HashSet<int> seen = new();
     private readonly List<int> ended = new();
+    private readonly System.Text.StringBuilder typed = new();
     // Two frames in turn, refilled each time: reading input allocates nothing.
     private readonly InputFrame[] frames = { new(), new() };
     private bool flip;
@@ -86,10 +87,11 @@ internal sealed class RaylibInput
 
         // Typed characters, for text boxes.
         int ch;
-        var typed = new System.Text.StringBuilder();
+        // One builder kept for it: a frame with nothing typed allocates nothing.
+        var typed = this.typed.Clear();
         while ((ch = GetCharPressed()) != 0)
             if (ch >= 32 && ch <= 0x10FFFF && !(ch >= 0xD800 && ch <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(ch));
-        f.TypedText = typed.ToString();
+        f.TypedText = typed.Length == 0 ? "" : typed.ToString();
 
         // Keys: the pressed queue catches a tap shorter than a frame.
         int k;

@@ -71,6 +71,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
             list.Add(GetFontDefault());
         }
         fonts = list.ToArray();
+
     }
 
     /// <summary>
@@ -97,6 +98,25 @@ internal sealed unsafe class RaylibPainter : IDisposable
             }
         }
         KeepPrefix(lastPrefix, list, n);
+    }
+
+    /// <summary>A render target with a colour texture only: 2D needs no depth buffer (it would be as big again).</summary>
+    internal static RenderTexture2D LoadColorTarget(int w, int h)
+    {
+        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (rt.Id == 0) return LoadRenderTexture(w, h);
+        Rlgl.EnableFramebuffer(rt.Id);
+        rt.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(rt.Id);
+        Rlgl.DisableFramebuffer();
+        if (ok) return rt;
+        UnloadRenderTexture(rt);
+        return LoadRenderTexture(w, h);
     }
 
     /// <summary>Bakes made so far (one per change of the static bottom or of the window size).</summary>
@@ -129,7 +149,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         if (!hasBake || bakeW != w || bakeH != h)
         {
             if (hasBake) UnloadRenderTexture(bake);
-            bake = LoadRenderTexture(w, h);
+            bake = LoadColorTarget(w, h);
             // Drawn pixel for pixel: no filtering needed.
             SetTextureFilter(bake.Texture, TextureFilter.Point);
             SetTextureWrap(bake.Texture, TextureWrap.Clamp);
@@ -161,17 +181,12 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// <summary>The glyphs premultiplied like every other picture, so text and sprites share one blend mode.</summary>
     private static void Premultiply(ref Font font)
     {
+        // White glyphs: premultiplied, the grey is the coverage. Kept as grey + alpha (two bytes a texel).
         var image = LoadImageFromTexture(font.Texture);
-        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
         var px = (byte*)image.Data;
-        int n = image.Width * image.Height * 4;
-        for (int i = 0; i < n; i += 4)
-        {
-            int a = px[i + 3];
-            px[i] = (byte)((px[i] * a + 127) / 255);
-            px[i + 1] = (byte)((px[i + 1] * a + 127) / 255);
-            px[i + 2] = (byte)((px[i + 2] * a + 127) / 255);
-        }
+        int n = image.Width * image.Height * 2;
+        for (int i = 0; i < n; i += 2) px[i] = (byte)((px[i] * px[i + 1] + 127) / 255);
         var tex = LoadTextureFromImage(image);
         UnloadImage(image);
         UnloadTexture(font.Texture);
@@ -212,6 +227,277 @@ internal sealed unsafe class RaylibPainter : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    // ---------- the frame kept between frames, repainted where it changed ----------
+
+    /// <summary>An axis-aligned box in reference pixels.</summary>
+    private readonly record struct RectF(float X0, float Y0, float X1, float Y1)
+    {
+        public bool Overlaps(in RectF o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
+    }
+
+    private const int Tile = 30, TilesX = (int)W / Tile, TilesY = (int)H / Tile;
+    /// <summary>Above this share of the frame changed, the whole frame is painted again.</summary>
+    private const float FullRepaintShare = 0.55f;
+
+    private RenderTexture2D frame;
+    private bool hasFrame, frameValid;
+    private int frameW, frameH;
+    private readonly DrawList shown = new();
+    private RectF[] shownBounds = new RectF[256], bounds = new RectF[256];
+    private readonly Dictionary<DrawCommand, int> shownCounts = new(256);
+    private readonly bool[] dirtyTiles = new bool[TilesX * TilesY];
+    private readonly List<RectF> dirtyRects = new(32);
+    private long shownBakes = -1;
+    private bool shownUseBake;
+
+    /// <summary>Frames painted whole, and frames where only the changed regions were.</summary>
+    public long FullPaints { get; private set; }
+    public long PartialPaints { get; private set; }
+
+    /// <summary>
+    /// Paints the list into the frame kept at the window's size: everything when the frame is
+    /// new, the window was resized, the camera or the baked background changed or most of it
+    /// moved; otherwise only the regions where a command appeared, went or changed, each
+    /// clipped and drawn with what touches it. Call after <see cref="Prepare"/>, outside any
+    /// drawing pass. True: <see cref="ShowFrame"/> puts the kept frame in the window; false:
+    /// most of it changed, and the caller paints the list straight into the window instead.
+    /// </summary>
+    public bool PaintFrame(DrawList list, Letterbox box)
+    {
+        int w = Math.Max(1, (int)MathF.Round(box.Width)), h = Math.Max(1, (int)MathF.Round(box.Height));
+        if (!hasFrame || frameW != w || frameH != h)
+        {
+            if (hasFrame) UnloadRenderTexture(frame);
+            frame = LoadColorTarget(w, h);
+            SetTextureFilter(frame.Texture, TextureFilter.Point);
+            SetTextureWrap(frame.Texture, TextureWrap.Clamp);
+            hasFrame = true;
+            frameW = w; frameH = h;
+            frameValid = false;
+        }
+        var cmds = list.Commands;
+        if (bounds.Length < cmds.Count) bounds = new RectF[Math.Max(cmds.Count, bounds.Length * 2)];
+        float ppu = H / (2f * Math.Max(list.CameraHalfHeight, 1e-3f));
+        for (int i = 0; i < cmds.Count; i++) bounds[i] = BoundsOf(cmds[i], list.CameraPosition, ppu);
+
+        // A change of most of the frame (or of the camera or the baked background) is painted
+        // straight into the window, one pass; the kept frame is brought up to date once things
+        // are calm again, and from then on only the changed regions are repainted into it.
+        bool big = shown.Commands.Count == 0 || shown.ClearColor != list.ClearColor || shown.CameraPosition != list.CameraPosition
+            || shown.CameraHalfHeight != list.CameraHalfHeight || shownBakes != Bakes || shownUseBake != useBake;
+        if (!big) big = !FindDirty(list);
+        var inner = new Letterbox(0, 0, box.Scale);
+        bool kept = !big;
+        if (big) frameValid = false;
+        else
+        {
+            bool whole = !frameValid;
+            BeginTextureMode(frame);
+            if (whole)
+            {
+                Paint(list, inner, w, h);
+                FullPaints++;
+            }
+            else if (dirtyRects.Count > 0)
+            {
+                foreach (var r in dirtyRects) PaintRegion(list, inner, r);
+                PartialPaints++;
+            }
+            EndTextureMode();
+            if (VerifyPartialPaints && !whole) CheckAgainstFull(list, inner, w, h);
+            frameValid = true;
+        }
+
+        shown.CopyFrom(list);
+        if (shownBounds.Length < cmds.Count) shownBounds = new RectF[bounds.Length];
+        Array.Copy(bounds, shownBounds, cmds.Count);
+        shownBakes = Bakes;
+        shownUseBake = useBake;
+        if (big) DirectPaints++;
+        return kept;
+    }
+
+    /// <summary>Frames painted straight into the window (most of the frame changed).</summary>
+    public long DirectPaints { get; private set; }
+
+    /// <summary>A developer check: every frame repainted in parts is compared with the same frame painted whole.</summary>
+    public bool VerifyPartialPaints { get; set; }
+
+    /// <summary>Pixels that differed (by more than rounding) between a partial paint and a whole one, summed.</summary>
+    public long PartialPaintMismatches { get; private set; }
+
+    private void CheckAgainstFull(DrawList list, Letterbox inner, int w, int h)
+    {
+        var check = LoadRenderTexture(w, h);
+        BeginTextureMode(check);
+        Paint(list, inner, w, h);
+        EndTextureMode();
+        var a = LoadImageFromTexture(frame.Texture);
+        var b = LoadImageFromTexture(check.Texture);
+        ImageFormat(ref a, PixelFormat.UncompressedR8G8B8A8);
+        ImageFormat(ref b, PixelFormat.UncompressedR8G8B8A8);
+        var pa = (byte*)a.Data; var pb = (byte*)b.Data;
+        long bad = 0;
+        for (int i = 0; i < w * h * 4; i += 4)
+            if (Math.Abs(pa[i] - pb[i]) > 6 || Math.Abs(pa[i + 1] - pb[i + 1]) > 6 || Math.Abs(pa[i + 2] - pb[i + 2]) > 6) bad++;
+        UnloadImage(a); UnloadImage(b);
+        UnloadRenderTexture(check);
+        if (bad > 0) Log.Warning($"Partial repaint differs from a whole one in {bad} pixels.");
+        PartialPaintMismatches += bad;
+    }
+
+    /// <summary>Copies the kept frame into the letterbox of the window (inside its drawing pass).</summary>
+    public void ShowFrame(Letterbox box)
+    {
+        if (!hasFrame) return;
+        blend = BlendMode.Alpha;
+        SetBlend(BlendMode.Custom);
+        DrawTexturePro(frame.Texture, new Rectangle(0, 0, frameW, -frameH), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, RColor.White);
+        SetBlend(BlendMode.Alpha);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The regions that changed since the frame shown, as a few rectangles; false when most of the frame did.</summary>
+    private bool FindDirty(DrawList list)
+    {
+        var cur = list.Commands;
+        var old = shown.Commands;
+        shownCounts.Clear();
+        Array.Clear(dirtyTiles);
+        dirtyRects.Clear();
+        foreach (var c in old) shownCounts[c] = shownCounts.GetValueOrDefault(c) + 1;
+        for (int i = 0; i < cur.Count; i++)
+        {
+            if (shownCounts.TryGetValue(cur[i], out int n) && n > 0) shownCounts[cur[i]] = n - 1;
+            else MarkDirty(bounds[i]);
+        }
+        for (int i = 0; i < old.Count; i++)
+        {
+            if (shownCounts.TryGetValue(old[i], out int n) && n > 0)
+            {
+                shownCounts[old[i]] = n - 1;
+                MarkDirty(shownBounds[i]);
+            }
+        }
+        shownCounts.Clear();
+        int marked = 0;
+        foreach (bool d in dirtyTiles) if (d) marked++;
+        if (marked > FullRepaintShare * dirtyTiles.Length) return false;
+
+        // Runs of dirty tiles in each row, merged downwards while the next row has the same run.
+        for (int ty = 0; ty < TilesY; ty++)
+        {
+            int tx = 0;
+            while (tx < TilesX)
+            {
+                if (!dirtyTiles[ty * TilesX + tx]) { tx++; continue; }
+                int start = tx;
+                while (tx < TilesX && dirtyTiles[ty * TilesX + tx]) tx++;
+                int end = tx, bottom = ty + 1;
+                while (bottom < TilesY && SameRun(bottom, start, end)) bottom++;
+                for (int yy = ty; yy < bottom; yy++)
+                    for (int xx = start; xx < end; xx++) dirtyTiles[yy * TilesX + xx] = false;
+                dirtyRects.Add(new RectF(start * Tile, ty * Tile, end == TilesX ? W : end * Tile, bottom == TilesY ? H : bottom * Tile));
+            }
+        }
+        return true;
+    }
+
+    private bool SameRun(int ty, int start, int end)
+    {
+        if (start > 0 && dirtyTiles[ty * TilesX + start - 1]) return false;
+        if (end < TilesX && dirtyTiles[ty * TilesX + end]) return false;
+        for (int x = start; x < end; x++) if (!dirtyTiles[ty * TilesX + x]) return false;
+        return true;
+    }
+
+    private void MarkDirty(in RectF r)
+    {
+        if (r.X1 <= 0 || r.Y1 <= 0 || r.X0 >= W || r.Y0 >= H) return;
+        int x0 = Math.Clamp((int)MathF.Floor(r.X0 / Tile), 0, TilesX - 1), x1 = Math.Clamp((int)MathF.Floor((r.X1 - 0.001f) / Tile), 0, TilesX - 1);
+        int y0 = Math.Clamp((int)MathF.Floor(r.Y0 / Tile), 0, TilesY - 1), y1 = Math.Clamp((int)MathF.Floor((r.Y1 - 0.001f) / Tile), 0, TilesY - 1);
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++) dirtyTiles[y * TilesX + x] = true;
+    }
+
+    /// <summary>What a command can touch, in reference pixels, generously: a pixel left out would stay stale.</summary>
+    private RectF BoundsOf(in DrawCommand c, Vector2 cam, float ppu)
+    {
+        float k = c.Screen ? 1f : ppu;
+        var p = ToFrame(c, c.Position, cam, ppu);
+        const float slack = 3f;
+        switch (c.Kind)
+        {
+            case DrawKind.Line:
+            {
+                var e = ToFrame(c, c.End, cam, ppu);
+                float half = 0.5f * Math.Max(c.Width, c.Width2) * k + slack;
+                return new RectF(Math.Min(p.X, e.X) - half, Math.Min(p.Y, e.Y) - half, Math.Max(p.X, e.X) + half, Math.Max(p.Y, e.Y) + half);
+            }
+            case DrawKind.Circle:
+            {
+                float r = Math.Max(0.5f, c.Size.X * k) + slack;
+                return new RectF(p.X - r, p.Y - r, p.X + r, p.Y + r);
+            }
+            case DrawKind.Text:
+            {
+                if (string.IsNullOrEmpty(c.Text)) return default;
+                float size = c.FontSize * k, outline = Math.Max(0f, c.Width * k);
+                int lines = 1, longest = 0, run = 0;
+                foreach (char ch in c.Text)
+                {
+                    if (ch == '\n') { lines++; run = 0; continue; }
+                    if (++run > longest) longest = run;
+                }
+                // No glyph of the font is wider than its size.
+                float w = longest * size * (ttf ? 1f : 1.2f) + 2 * outline + 2 * slack;
+                float h = lines * size * 1.05f + 2 * outline + 2 * slack;
+                float x0 = p.X - (w - 2 * outline - 2 * slack) * c.Align - outline - slack;
+                float y0 = p.Y - lines * size * 1.05f * c.AlignY - outline - slack;
+                return new RectF(x0, y0, x0 + w, y0 + h);
+            }
+            default:
+            {
+                // Sprites and boxes: the circle around the (possibly turned) box, plus an outline's width.
+                float r = 0.5f * (c.Size * k).Length() + Math.Max(0f, c.Width * k) + slack;
+                return new RectF(p.X - r, p.Y - r, p.X + r, p.Y + r);
+            }
+        }
+    }
+
+    /// <summary>Repaints one region of the kept frame: the background there, then everything that touches it.</summary>
+    private void PaintRegion(DrawList list, Letterbox inner, RectF r)
+    {
+        int sx = (int)MathF.Floor(r.X0 * inner.Scale), sy = (int)MathF.Floor(r.Y0 * inner.Scale);
+        int sw = (int)MathF.Ceiling(r.X1 * inner.Scale) - sx, sh = (int)MathF.Ceiling(r.Y1 * inner.Scale) - sy;
+        BeginScissorMode(sx, sy, sw, sh);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(inner.Scale, inner.Scale, 1f);
+        blend = BlendMode.Alpha;
+        int cover = LastCover(list);
+        int first;
+        if (useBake && cover < prefixCount)
+        {
+            SetBlend(BlendMode.Custom);
+            DrawTexturePro(bake.Texture, new Rectangle(0, 0, bakeW, -bakeH), new Rectangle(0, 0, W, H), Vector2.Zero, 0f, RColor.White);
+            first = prefixCount;
+        }
+        else if (cover >= 0) first = cover;
+        else
+        {
+            SetBlend(BlendMode.AlphaPremultiply);
+            DrawRectangle(0, 0, (int)W, (int)H, Opaque(list.ClearColor));
+            first = 0;
+        }
+        DrawRange(list, first, list.Commands.Count, r, bounds);
+        SetBlend(BlendMode.Alpha);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        EndScissorMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     /// <summary>Commands drawn by the last <see cref="Paint"/> calls, for the frame statistics and tests.</summary>
     public long CommandsDrawn { get; private set; }
 
@@ -246,13 +532,15 @@ internal sealed unsafe class RaylibPainter : IDisposable
         return o;
     }
 
-    private void DrawRange(DrawList list, int from, int to)
+    private void DrawRange(DrawList list, int from, int to, RectF? clip = null, RectF[]? bounds = null)
     {
         float ppu = H / (2f * Math.Max(list.CameraHalfHeight, 1e-3f));
         var cam = list.CameraPosition;
         var cmds = list.Commands;
         for (int i = from; i < to; i++)
         {
+            // Inside a dirty region only what touches it is drawn again.
+            if (clip is { } region && bounds is not null && !bounds[i].Overlaps(region)) continue;
             var c = cmds[i];
             float k = c.Screen ? 1f : ppu;
             var pos = ToFrame(c, c.Position, cam, ppu);
@@ -491,6 +779,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
     {
         if (hasBake) UnloadRenderTexture(bake);
         hasBake = false;
+        if (hasFrame) UnloadRenderTexture(frame);
+        hasFrame = false;
         if (pages.Count > 0) SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
         foreach (var pg in pages) UnloadTexture(pg.Texture);
         pages.Clear();

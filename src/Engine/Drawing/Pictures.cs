@@ -44,9 +44,11 @@ public static class Pictures
         var unpainted = all.Where(s => !s.IsPainted).ToArray();
         LastPainted = unpainted.Length;
         // Each picture is painted by one worker; painters only read shared art code.
-        Parallel.ForEach(unpainted, s => _ = s.Image);
+        var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+        Parallel.ForEach(unpainted, workers, s => _ = s.Image);
+        // Tallest first, so the atlas fills its shelves tightly.
         if (Uploader is { } up)
-            foreach (var s in all) up(s);
+            foreach (var s in all.OrderByDescending(s => s.PixelHeight).ThenByDescending(s => s.PixelWidth)) up(s);
     }
 
     internal static void OnSceneBuilt()

@@ -1,0 +1,81 @@
+using System.Numerics;
+using QuillonDrift.Engine.RaylibHost;
+using WindowHost = QuillonDrift.Engine.RaylibHost.RaylibHost;
+
+namespace QuillonDrift.Engine.Tests.Window;
+
+/// <summary>
+/// The window keeps its frame and repaints only where something changed: every such frame,
+/// compared with the same frame painted whole, must match (a region left out would show stale
+/// pixels). A static two-layer background, a spinning and moving sprite, a line, a counter
+/// whose text changes and a panel that comes and goes.
+/// </summary>
+public class PartialRepaintTest
+{
+    private static Sprite Disc(Color c, int size = 64) => new("disc", size, size, 32, () =>
+    {
+        var img = new RgbaImage(size, size);
+        float r = size / 2f - 2;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                if ((x - size / 2f + 0.5f) * (x - size / 2f + 0.5f) + (y - size / 2f + 0.5f) * (y - size / 2f + 0.5f) < r * r) img.SetPixel(x, y, c);
+        return img;
+    });
+
+    private sealed class Mover : Component
+    {
+        public Label? counter;
+        public GameObject? panel;
+        protected internal override void Update()
+        {
+            float t = Time.time;
+            gameObject.position = new Vector3(2.5f * MathF.Sin(t * 2f), 3f * MathF.Cos(t * 1.3f), 0);
+            gameObject.localRotation = t * 90f;
+            if (counter is not null) counter.text = ((int)(t * 7)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            panel?.SetActive(((int)(t * 3)) % 2 == 0);
+        }
+    }
+
+    [SkippableFact]
+    public void A_frame_repainted_where_it_changed_equals_it_painted_whole()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable, "No display (run under xvfb-run for the window tests).");
+        using var host = new WindowHost(3, new RaylibHostOptions { Audio = false, Width = 540, Height = 960, VerifyPartialPaints = true });
+        host.Boot(() => SceneManager.Register("partial", () =>
+        {
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+            cam.AddComponent<Camera>().backgroundColor = Color.FromHex(0x203040);
+            var sky = new GameObject("sky") { localScale = new Vector3(5, 8, 1) };
+            var ssr = sky.AddComponent<SpriteRenderer>();
+            ssr.sprite = Disc(Color.FromHex(0x335577));
+            ssr.sortingLayerID = SortingLayer.Background;
+            var hill = new GameObject("hill") { position = new Vector3(0, -5, 0), localScale = new Vector3(3, 1, 1) };
+            var hsr = hill.AddComponent<SpriteRenderer>();
+            hsr.sprite = Disc(Color.FromHex(0x2F6B3A).WithAlpha(0.7f));
+            hsr.sortingLayerID = SortingLayer.Background;
+            hsr.sortingOrder = 1;
+            for (int i = 0; i < 6; i++)
+            {
+                var b = new GameObject("still " + i) { position = new Vector3(-3 + i * 1.2f, 5, 0) };
+                b.AddComponent<SpriteRenderer>().sprite = Disc(Color.FromHex(0xE0A526));
+            }
+            var ball = new GameObject("ball");
+            ball.AddComponent<SpriteRenderer>().sprite = Disc(Color.red);
+            var line = new GameObject("line").AddComponent<LineRenderer>();
+            line.positionCount = 2;
+            line.SetPosition(0, new Vector3(-3, -3, 0));
+            line.SetPosition(1, new Vector3(3, -2, 0));
+            line.startWidth = line.endWidth = 0.1f;
+            var canvas = UIFactory.CreateCanvas();
+            var label = UIFactory.CreateLabel(canvas.gameObject, "Scores", "0", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(300, 60), 40);
+            var panel = UIFactory.CreateLabel(canvas.gameObject, "Note", "A panel\nof two lines", new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(400, 120), 32);
+            var mover = ball.AddComponent<Mover>();
+            mover.counter = label;
+            mover.panel = panel.gameObject;
+        }), "partial");
+        int frames = 0;
+        host.Run(() => frames++ < 90);
+        Assert.True(host.PartialPaints > 20, $"only {host.PartialPaints} partial repaints ({host.FullPaints} whole)");
+        Assert.Equal(0, host.PartialPaintMismatches);
+    }
+}
