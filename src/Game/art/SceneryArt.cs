@@ -22,7 +22,7 @@ public static class SceneryArt
         var (top, bottom, accent) = s switch
         {
             Scenery.Lagoon => (0x0E4C6B, 0x2A8C8F, 0x9FF3E8),
-            Scenery.Forest => (0x173D2E, 0x3C6E3A, 0xC9F29B),
+            Scenery.Forest => (0x11262B, 0x2D4A46, 0xC9F29B),
             Scenery.Sunset => (0x5A2A6E, 0xE07A4A, 0xFFD88A),
             Scenery.Night => (0x070B22, 0x27235A, 0xE8ECFF),
             Scenery.Title => (0x1A2B66, 0x6B3F8E, 0xFFE58A),

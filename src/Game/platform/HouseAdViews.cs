@@ -62,14 +62,21 @@ public sealed class HouseAdViews
             img.raycastTarget = false;
         }
         DialogLook.Body(box, "Tip", DialogLook.Wrap(card.text, 34), new Vector2(0, -118), 24);
-        int next = Math.Max(1, PlayerPrefs.GetInt("OpenLevel", 1));
-        DialogLook.Body(box, "Ahead", $"Level {next} is waiting for you.", new Vector2(0, -196), 20, DialogLook.Muted);
+        DialogLook.Body(box, "Ahead", AheadText(), new Vector2(0, -196), 20, DialogLook.Muted);
         countdown = UIFactory.CreateLabel(box, "Countdown", "", new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(300, 40), 22, DialogLook.Muted);
         closeButton = DialogLook.Action(box, "Close", "Close", CloseInterstitial, new Vector2(0, -262), true, 200);
         closeButton.gameObject.SetActive(false);
         shownAt = Time.time;
         UpdateCountdown();
         Log.Info("House advert: interstitial shown");
+    }
+
+    /// <summary>A look at the level ahead: its number, and off the play scene (where reading a level file would disturb the one in play) its goal.</summary>
+    private static string AheadText()
+    {
+        int next = Math.Max(1, PlayerPrefs.GetInt("OpenLevel", 1));
+        string goal = SceneManager.GetActiveScene().name != SceneNames.GameScene ? UI.MenuPlay.GoalText(next) : "";
+        return goal.Length > 0 ? $"Next up, level {next}: {goal.ToLowerInvariant()}" : $"Level {next} is waiting for you.";
     }
 
     /// <summary>Closes the card (the close button, or the advert destroyed).</summary>

@@ -21,7 +21,12 @@ public sealed class Background : Component
     /// <summary>Used when no table entry holds the level.</summary>
     public Sprite? picture;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Apply();
+
+    // The scene's objects wake in the order they were made; by the first frame the play controller has read its level.
+    protected override void Start() => Apply();
+
+    private void Apply()
     {
         if (mainscript.Instance is null) return;
         if (GetComponent<SpriteRenderer>() is { } sr && getBackgroundSpriteForLevel() is { } s) sr.sprite = s;

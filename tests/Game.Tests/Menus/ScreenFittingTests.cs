@@ -46,6 +46,14 @@ public class ScreenFittingTests
         Assert.Same(SceneryArt.Get(Scenery.Lagoon), sky.GetComponent<Background>()!.SpriteFor(15));
     }
 
+    [Fact]
+    public void A_later_level_is_played_over_its_own_backdrop()
+    {
+        using var game = TestGame.Shipped(12);
+        game.Host.Step();
+        Assert.Same(SceneryArt.Get(Scenery.Lagoon), GameObject.Find("Sky")!.GetComponent<SpriteRenderer>()!.sprite);
+    }
+
     [Theory]
     [InlineData(SceneNames.MapScene, 2f, 1f, 2.5f)]   // wide: the map shows its whole width
     [InlineData(SceneNames.MapScene, 1f, 2f, 10f)]    // tall
