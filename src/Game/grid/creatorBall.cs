@@ -163,6 +163,15 @@ public sealed partial class creatorBall : SingletonComponent<creatorBall>
     private static int meshCount { get => counters.meshCount; set => counters.meshCount = value; }
     private static int ballCount { get => counters.ballCount; set => counters.ballCount = value; }
 
+    /// <summary>A star marker of a Top level's goal row, on the grid so it scrolls with its cell.</summary>
+    public static GameObject? PlaceTargetStar(Vector3 at)
+    {
+        var star = Resources.LoadTemplate(SceneNames.TargetStarTemplate)?.Instantiate(at);
+        var meshes = GameObject.Find(SceneNames.Meshes);
+        if (star is not null && meshes is not null) star.SetParent(meshes, true);
+        return star;
+    }
+
     public void LoadMap(int[] levelMap)
     {
         var items = LevelEditorBase.Instance?.items ?? new List<ItemKind>();
@@ -175,8 +184,7 @@ public sealed partial class creatorBall : SingletonComponent<creatorBall>
                 {
                     if (goal == TargetType.Top && r == 0)
                     {
-                        var star = Resources.LoadTemplate("Prefabs/TargetStar");
-                        star?.Instantiate(GetSquare(0, c).gameObject.position);
+                        PlaceTargetStar(GetSquare(0, c).gameObject.position);
                     }
                 }
                 else if (v >= 1 && v < items.Count)

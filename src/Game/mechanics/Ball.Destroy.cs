@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using QuillonDrift.Art;
 using QuillonDrift.Engine;
+using QuillonDrift.Grid;
 using QuillonDrift.Level;
 using QuillonDrift.Play;
 using QuillonDrift.UI;
@@ -94,7 +95,8 @@ public sealed partial class Ball
     {
         if (targetCounted) return;
         targetCounted = true;
-        Resources.LoadTemplate(SceneNames.TargetStarTemplate)?.Instantiate(gameObject.position);
+        // On its cell, not where the bubble happens to be (it may be falling or rippling).
+        creatorBall.PlaceTargetStar(square?.gameObject.position ?? gameObject.position);
         if (itemKind is { } k && !TopTarget.IsGoalKind(k)) return;
         LevelData.AddTargetCount(1);
     }

@@ -336,7 +336,13 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         {
             var popup = template.Instantiate(new Vector3(x, y, 1));
             var canvas = GameObject.Find(SceneNames.Canvas);
-            if (canvas is not null) popup.SetParent(canvas, true);
+            // Kept where it was made, but at the canvas's own scale: keeping its world scale
+            // blew the panel up over the whole board and the HUD.
+            if (canvas is not null)
+            {
+                popup.SetParent(canvas, true);
+                popup.localScale = Vector3.One;
+            }
             if (popup.GetComponent<ScoreCombo>() is { } sc) sc.comboScoreToBeAdded = comboScore;
         }
         nTutorialManager?.OnComboReceived();

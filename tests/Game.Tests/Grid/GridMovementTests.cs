@@ -228,3 +228,23 @@ public class ScrollViewTests
         Assert.Equal(-0.4f, last.gameObject.position.Y, 2);
     }
 }
+
+public class TargetStarTests
+{
+    [Fact]
+    public void The_star_markers_of_a_top_level_scroll_with_their_cells()
+    {
+        var rows = Enumerable.Range(0, 14).Select(r => r == 0 ? "1 0 3 1 2 3 1 2 3 0 2" : r % 2 == 0 ? "1 2 3 1 2 3 1 2 3 1 2" : "3 1 2 3 1 2 3 1 2 3 1").ToArray();
+        using var p = new PlayScene(PlayScene.Level(0, 20, "100/200/300", rows));
+        p.RunUntilReady();
+        PlayScene.Events.EnterForTest(GameState.BlockedGame);
+        PlayScene.Grid.MoveLevelDown();
+        Assert.True(p.Host.RunUntil(() => PlayScene.State == GameState.Playing, 8f), "the turn never ended");
+        p.Host.RunSeconds(0.5f);
+        var stars = GameObject.FindObjectsOfType<SpriteRenderer>().Where(s => s.gameObject.name == "TargetStar").Select(s => s.gameObject).ToList();
+        Assert.Equal(2, stars.Count);
+        var cells = new[] { PlayScene.Grid.GetSquare(0, 1), PlayScene.Grid.GetSquare(0, 9) };
+        foreach (var cell in cells)
+            Assert.Contains(stars, s => System.Numerics.Vector2.Distance(s.position2, cell.gameObject.position2) < 0.01f);
+    }
+}
