@@ -14,7 +14,7 @@ public static class RasteriserThreads
     public const string Variable = "LP_NUM_THREADS";
 
     /// <summary>Measured with bench/frame-cost.sh (bench/README.md): the lowest CPU with frames well inside 16 ms.</summary>
-    public const int Default = 2;
+    public const int Default = 3;
 
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);

@@ -42,15 +42,12 @@ public sealed class RaylibHost : HostBase
     public bool AudioReady => audio is not null && IsAudioDeviceReady();
 
     /// <summary>Is there a display to open a window on?</summary>
-    public static bool DisplayAvailable =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool DisplayAvailable => DisplayProbe.Problem() is null;
 
     public RaylibHost(int seed = 1, RaylibHostOptions? options = null) : base(seed)
     {
         if (open is not null) throw new InvalidOperationException("A window host is already open.");
-        if (!DisplayAvailable) throw new InvalidOperationException("No display: set DISPLAY or WAYLAND_DISPLAY (or run under xvfb-run).");
+        if (DisplayProbe.Problem() is { } noDisplay) throw new InvalidOperationException($"{noDisplay}; {DisplayProbe.HowToRunWithoutOne}");
         this.options = options ?? new RaylibHostOptions();
 
         // Before the GL context exists: the software rasteriser reads its thread count once.
