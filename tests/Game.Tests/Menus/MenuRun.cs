@@ -13,15 +13,14 @@ namespace QuillonDrift.Game.Tests.Menus;
 /// </summary>
 public sealed class MenuRun : IDisposable
 {
-    public readonly HeadlessHost Host;
+    /// <summary>The game under the menus: the shipped levels, booted in the chosen scene.</summary>
+    public readonly TestGame Game;
+    public HeadlessHost Host => Game.Host;
 
     /// <param name="prepare">Runs after the set-up, before the first scene: write the stored profile here.</param>
     public MenuRun(string scene = SceneNames.MenuScene, int level = 1, bool dev = false, Action? prepare = null, int seed = 7)
     {
-        Host = new HeadlessHost(seed);
-        GameApp.Setup(new GameConfig { Level = level, Scene = scene, DevKeys = dev });
-        prepare?.Invoke();
-        Host.Boot(() => { }, scene);
+        Game = new TestGame((string?)null, level, seed, dev, beforeBoot: prepare, scene: scene);
         Settle();
     }
 
@@ -79,5 +78,5 @@ public sealed class MenuRun : IDisposable
 
     public void Run(params ScriptStep[] steps) => ScriptPlayer.Run(Host, steps);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Game.Dispose();
 }
