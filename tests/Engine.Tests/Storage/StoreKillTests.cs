@@ -15,11 +15,11 @@ public sealed class StoreKillTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    [SkippableFact]
+    [Fact]
     public void Every_committed_key_survives_a_kill_at_a_random_moment()
     {
         var helper = Path.Combine(AppContext.BaseDirectory, "QuillonDrift.StoreKillHelper.dll");
-        Skip.IfNot(File.Exists(helper), "the helper was not built next to the tests");
+        Assert.True(File.Exists(helper), $"the helper is built next to the tests (Engine.Tests references it): {helper}");
         var db = temp.File("player.db");
         var rng = new Random(424242);
         int committed = -1;

@@ -4,6 +4,7 @@ using QuillonDrift.Platform;
 using QuillonDrift.Play;
 using QuillonDrift.Progress;
 using QuillonDrift.Services;
+using QuillonDrift.UI;
 
 namespace QuillonDrift.Game.Tests.Services;
 
@@ -119,6 +120,10 @@ public class AdsTests
         profile.SpendLife(InitScript.CapOfLife);
         int lives = InitScript.Lifes, gems = InitScript.Gems;
         LevelData.LimitAmount = 0;
+        // The video is watched from its shop, which closes with the grant.
+        var mm = MenuManager.Instance!;
+        var shop = type switch { RewardedVideo.RewardedAdsType.GetLifes => mm.MenuLifeShop, RewardedVideo.RewardedAdsType.GetGems => mm.MenuCurrencyShop, _ => null };
+        MenuManager.ShowPanel(shop);
 
         WatchVideo(run, type);
         // The event frame itself grants nothing.
@@ -136,6 +141,9 @@ public class AdsTests
         // Once: more frames grant nothing more.
         run.Host.RunSeconds(2f);
         Assert.Equal(expected, (InitScript.Lifes, InitScript.Gems, LevelData.LimitAmount));
+        if (shop is not null) Assert.False(MenuManager.IsVisible(shop), "the shop stayed open");
+        // The reward popup says what was granted.
+        Assert.True(MenuManager.IsVisible(mm.RewardPopup), "no reward popup");
     }
 
     [Fact]
