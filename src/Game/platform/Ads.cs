@@ -54,10 +54,23 @@ public sealed class HouseAds : IAdClient
 {
     /// <summary>Simulated loading time, seconds of game time.</summary>
     public float LoadSeconds { get; set; } = 1f;
-    public bool FailLoads { get; set; }
+    /// <summary>Loads fail from now on; what was loaded is dropped too, so the switch shows at once.</summary>
+    public bool FailLoads
+    {
+        get => failLoads;
+        set
+        {
+            failLoads = value;
+            if (!value) return;
+            rewarded?.Drop();
+            lastInterstitial?.Drop();
+        }
+    }
 
+    private bool failLoads;
     private readonly List<(Action done, float at)> pending = new();
     private HouseRewardedVideo? rewarded;
+    private HouseInterstitial? lastInterstitial;
     private HouseAdRunner? runner;
 
     public IRewardedVideoAd RewardedVideo => rewarded ??= new HouseRewardedVideo(this);
@@ -68,7 +81,7 @@ public sealed class HouseAds : IAdClient
         After(0f, ready);
     }
 
-    public IInterstitialAd CreateInterstitial(string? unitId) => new HouseInterstitial(this);
+    public IInterstitialAd CreateInterstitial(string? unitId) => lastInterstitial = new HouseInterstitial(this);
 
     public IBannerAd CreateBanner(string? unitId, AdPosition position) => new HouseBanner(this, position);
 
@@ -154,6 +167,14 @@ internal sealed class HouseInterstitial(HouseAds ads) : IInterstitialAd
 
     public bool IsLoaded() => state == St.Loaded;
 
+    /// <summary>Forgets a loaded (or loading) card, as if it had expired.</summary>
+    internal void Drop()
+    {
+        if (state is not (St.Loaded or St.Loading)) return;
+        generation++;
+        state = St.Idle;
+    }
+
     public void Show()
     {
         if (state != St.Loaded) return;
@@ -179,6 +200,7 @@ internal sealed class HouseInterstitial(HouseAds ads) : IInterstitialAd
 internal sealed class HouseRewardedVideo(HouseAds ads) : IRewardedVideoAd
 {
     private bool loading, loaded, showing;
+    private int generation;
 
     public event Action? Loaded, Opening, Started, Closed, LeftApplication;
     public event Action<string>? FailedToLoad;
@@ -188,12 +210,21 @@ internal sealed class HouseRewardedVideo(HouseAds ads) : IRewardedVideoAd
     {
         if (loading || loaded || showing) return;
         loading = true;
+        int g = generation;
         ads.SimulateLoad(
-            () => { loading = false; loaded = true; Loaded?.Invoke(); },
-            m => { loading = false; FailedToLoad?.Invoke(m); });
+            () => { if (g != generation) return; loading = false; loaded = true; Loaded?.Invoke(); },
+            m => { if (g != generation) return; loading = false; FailedToLoad?.Invoke(m); });
     }
 
     public bool IsLoaded() => loaded;
+
+    internal void Drop()
+    {
+        if (showing) return;
+        loaded = false;
+        loading = false;
+        generation++;
+    }
 
     public void Show()
     {

@@ -192,9 +192,15 @@ public class AdsTests
     public void The_development_keys_switch_failing_loads_and_make_the_next_interstitial_due()
     {
         using var run = new ServiceRun(SceneNames.MapScene, openLevel: 1, dev: true);
+        Assert.True(run.Host.RunUntil(() => Ads.IsrewardBasedVideoLoaded(), 5f));
         run.Host.PressKey(KeyCode.F);
         run.Host.Step();
         Assert.True(ServicePlatform.Ads.FailLoads);
+        // What was loaded goes too, and the next loads fail.
+        Assert.False(Ads.IsrewardBasedVideoLoaded());
+        Ads.RequestRewardBasedVideo();
+        run.Host.RunSeconds(2f);
+        Assert.False(Ads.IsrewardBasedVideoLoaded());
         run.Host.PressKey(KeyCode.F);
         run.Host.Step();
         Assert.False(ServicePlatform.Ads.FailLoads);
