@@ -69,6 +69,7 @@ public sealed partial class Ball
         else if (isTarget && goal == TargetType.RescuePets && IsPet) FlyToTarget();
 
         gameObject.SetParent(null, true);
+        mainscript.Instance?.WatchUnparented(this);
         if (boxCollider is not null) { Component.Destroy(boxCollider); boxCollider = null; }
         if (circleCollider is not null) { Component.Destroy(circleCollider); circleCollider = null; }
         var body = rb ?? GetComponent<Rigidbody2D>();

@@ -63,6 +63,15 @@ public sealed partial class Ball
         var state = mainscript.GetCurrentGameStatus();
         // Only the bubble sitting in the launcher may fire; the one waiting in the second slot is enabled too.
         if (ms.lauchingBall != this) return;
+        bool aimed = P.Y > ms.lowerLineAngle && P.Y < ms.topBorderForTouchInput && !mainscript.StopControl;
+        bool notReady = launched || setTarget || ms.newBall2 is not null || !newBall
+                        || state == GameState.BlockedGame || (state == GameState.Playing && mover is { isMoving: true });
+        // A release while the next bubble is still on its way is not swallowed without a word.
+        if (notReady && aimed && LevelData.LimitAmount > 0 && state is GameState.Playing or GameState.BlockedGame)
+        {
+            ms.ShowNotReady();
+            return;
+        }
         if (launched || setTarget || ms.newBall2 is not null || !newBall || ms.gameOver) return;
         if (state != GameState.Playing && state != GameState.WaitForTarget2) return;
         // Play can come back after the last shot while dropped bubbles still fall (the

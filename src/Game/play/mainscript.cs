@@ -384,10 +384,49 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         block = false;
     }
 
+    /// <summary>Seconds the "not ready" sign stays up after a release the launcher could not take.</summary>
+    public const float NotReadySeconds = 0.8f;
+    private GameObject? notReadySign;
+    private float notReadyUntil;
+
+    /// <summary>The sign by the launcher that says a release came before the next bubble was ready.</summary>
+    public GameObject? NotReadySign => notReadySign;
+
+    /// <summary>Shows, for a moment, that the launcher is not ready yet (the release was not taken).</summary>
+    public void ShowNotReady()
+    {
+        if (notReadySign is null || !notReadySign.IsAlive)
+        {
+            var at = (boxCatapult?.position ?? new Vector3(0f, -4.4f, 0f)) + new Vector3(0f, 0.85f, 0f);
+            notReadySign = new GameObject("NotReady") { position = at with { Z = 0f } };
+            var tm = notReadySign.AddComponent<TextMesh>();
+            tm.text = "Not ready yet";
+            tm.characterSize = 0.3f;
+            tm.color = Color.FromHex(0xFFE9A8);
+            tm.outlineColor = Color.FromHex(0x3A1E00);
+            tm.outlineWidth = 0.04f;
+            tm.sortingLayerName = "Effects";
+            tm.sortingOrder = 80;
+        }
+        notReadySign.SetActive(true);
+        notReadyUntil = Time.time + NotReadySeconds;
+        Log.Info("Launcher not ready: the release was not taken");
+    }
+
+    private void HideNotReadyWhenDue()
+    {
+        if (notReadySign is { } s && s.activeSelf && Time.time >= notReadyUntil) s.SetActive(false);
+    }
+
     /// <summary>A bubble with no parent that has fallen this low is out of the game for good.</summary>
     public const float LostBubbleHeight = -16f;
-    private float nextLostCheck;
-    private readonly List<GameObject> lostScratch = new();
+    private readonly List<Ball> unparented = new();
+
+    /// <summary>A bubble left the grid's tree (it started to fall): it is watched until it is gone.</summary>
+    public void WatchUnparented(Ball b)
+    {
+        if (!unparented.Contains(b)) unparented.Add(b);
+    }
 
     /// <summary>
     /// Bubbles that lost their parent and fell far below the floor (a fall whose tween was stopped)
@@ -395,19 +434,18 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
     /// </summary>
     private void DestroyLostBubbles()
     {
-        if (Time.time < nextLostCheck) return;
-        nextLostCheck = Time.time + 0.25f;
-        foreach (var tag in LostTags)
+        for (int i = unparented.Count - 1; i >= 0; i--)
         {
-            GameObject.FindGameObjectsWithTag(tag, lostScratch);
-            foreach (var go in lostScratch)
-                if (go.IsAlive && go.Parent is null && go.position.Y <= LostBubbleHeight && go.GetComponent<Ball>() is not null)
-                    GameObject.Destroy(go);
+            var b = unparented[i];
+            if (!b.IsAlive) { unparented.RemoveAt(i); continue; }
+            var go = b.gameObject;
+            if (go.Parent is null && go.position.Y <= LostBubbleHeight)
+            {
+                GameObject.Destroy(go);
+                unparented.RemoveAt(i);
+            }
         }
-        lostScratch.Clear();
     }
-
-    private static readonly string[] LostTags = { Tags.Ball, Tags.Destroy };
 
     /// <summary>The shots of the current turn (the shot and the extra bubbles of a triple).</summary>
     private readonly List<Ball> turnShots = new();
@@ -531,6 +569,7 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         UpdateSlots();
         EndTurnOfVanishedShot();
         DestroyLostBubbles();
+        HideNotReadyWhenDue();
 
         var ge = GameEvent.Instance;
         if (ge is not null)

@@ -45,8 +45,9 @@ public sealed class FirebaseManager : SingletonComponent<FirebaseManager>
     public string inviteTitleText = "Play For free";
     public string inviteMessageText = "Please try my app! It's awesome.";
     public string inviteCallToActionText = "Download it for FREE";
-    public string inviteDeepLinkUrl = "https://quillondrift.page.link/invite";
-    public string rateMeUrl = "https://quillondrift.page.link/rate";
+    // The game's own web addresses are settings; these stand in until it has a site.
+    public string inviteDeepLinkUrl = "https://quillondrift.example/invite";
+    public string rateMeUrl = "https://quillondrift.example/rate";
     /// <summary>The privacy page shipped with the game; a web address works as well.</summary>
     public string privacyUrl = DefaultPrivacyUrl();
     private const string TAG = "FirebaseManager : ";

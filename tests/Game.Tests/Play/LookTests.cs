@@ -37,3 +37,27 @@ public class LookTests
         Assert.Equal(ms.comboScore, destroyed * ms.scoreMultiplier * 10);
     }
 }
+
+public class NotReadyTests
+{
+    [Fact]
+    public void A_release_before_the_next_bubble_is_ready_shows_a_sign_and_fires_nothing()
+    {
+        using var g = new QuillonDrift.Game.Tests.Shooting.ShotGame(QuillonDrift.Game.Tests.Shooting.ShotGame.Board(2,
+            "1 1 1 2 2 2 2 2 2 2 11",
+            "2 0 0 0 0 0 0 0 0 0 0",
+            "0 0 0 0 0 0 0 0 0 0 0"));
+        float moves = LevelData.LimitAmount;
+        var aim = QuillonDrift.Game.Tests.Shooting.ShotGame.PointerTowards(g.CellPos(1, 4));
+        g.Shoot(aim);
+        g.Host.Step(5);
+        g.Press(aim, 1);
+        g.Release(aim);
+
+        Assert.Equal(moves - 1, LevelData.LimitAmount);
+        Assert.Equal(1, g.Throws);
+        Assert.True(g.Main.NotReadySign is { activeSelf: true }, "the release went by without a sign");
+        g.Host.RunSeconds(mainscript.NotReadySeconds + 0.1f);
+        Assert.False(g.Main.NotReadySign!.activeSelf);
+    }
+}
