@@ -102,4 +102,19 @@ public class ScreenFittingTests
         Assert.Same(a, sr.sprite);
         Assert.Equal(12, sr.sortingOrder);
     }
+
+    [Fact]
+    public void A_leaf_calls_back_when_it_has_unfolded_or_at_once_when_it_already_has()
+    {
+        using var run = new MenuRun(prepare: MenuRun.Profile());
+        var leaf = new GameObject("Leaf").AddComponent<QuillonDrift.Mechanics.BeginLeafAnimation>();
+        int early = 0, late = 0;
+        leaf.OnFinished(() => early++);
+        run.Host.Step();
+        Assert.Equal(0, early);
+        run.Host.RunSeconds(0.5f);
+        Assert.Equal(1, early);
+        leaf.OnFinished(() => late++);
+        Assert.Equal(1, late);
+    }
 }

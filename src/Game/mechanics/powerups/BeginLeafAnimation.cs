@@ -33,4 +33,20 @@ public sealed class BeginLeafAnimation : Component
         finished = true;
         Finished?.Invoke();
     }
+
+    /// <summary>The animation reports its end (the same as <see cref="OnFinished()"/>).</summary>
+    public void OnFinishedAnimation() => OnFinished();
+
+    /// <summary>Calls <paramref name="callback"/> once the unfolding has ended: at once if it has, else at the first physics step after.</summary>
+    public void OnFinished(Action callback)
+    {
+        if (finished) { callback(); return; }
+        StartCoroutine(WaitThen(callback));
+    }
+
+    private IEnumerator WaitThen(Action callback)
+    {
+        while (!finished) yield return WaitForFixedUpdate.Instance;
+        callback();
+    }
 }
