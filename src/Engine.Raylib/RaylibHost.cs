@@ -71,10 +71,14 @@ public sealed class RaylibHost : HostBase
 
         if (this.options.Audio)
         {
-            InitAudioDevice();
+            // Without anything to play on, the device is not opened at all: one line instead of
+            // the sound library's own screenful of errors.
+            var noDevice = SoundProbe.NoSoundDevice();
+            if (noDevice is null) InitAudioDevice();
             audio = new RaylibAudioBackend();
             Engine.Audio.Backend = audio;
-            if (!IsAudioDeviceReady()) Log.Warning("No sound device: playing no sound.");
+            if (noDevice is not null) Log.Warning($"No sound device ({noDevice}): playing no sound.");
+            else if (!IsAudioDeviceReady()) Log.Warning("No sound device: playing no sound.");
         }
         Input.touchSupported = false;
         HostDevice.ClipboardWriter = text => SetClipboardText(text);

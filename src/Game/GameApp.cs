@@ -56,6 +56,8 @@ public static class GameApp
         // Opening a level directly chooses it; the map and the title keep the player's own choice.
         if (config.Scene == SceneNames.GameScene && !config.KeepStoredLevel) PlayerPrefs.SetInt("OpenLevel", config.Level);
         RegisterScenes();
+        // Without a window nobody reads the tutorial card: a stand-in taps it closed.
+        if (HeadlessHost.Current is { } headless) Tutorial.TutorialCardCloser.Install(headless);
     }
 
     public static void RegisterScenes()

@@ -22,7 +22,16 @@ public sealed class HeadlessHost : HostBase
     public HeadlessHost(int seed = 1, float frameTime = 1f / 60f) : base(seed)
     {
         FrameTime = frameTime;
+        Run.Values<Running>().host = this;
     }
+
+    private sealed class Running { public HeadlessHost? host; }
+
+    /// <summary>The headless host of the current run, or null (a window runs, or none).</summary>
+    public static HeadlessHost? Current => Run.Values<Running>().host;
+
+    /// <summary>Called before each frame takes its input: a stand-in for a player can press and release here.</summary>
+    public Action? BeforeFrame { get; set; }
 
     public float Elapsed => Time.time;
 
@@ -58,6 +67,7 @@ public sealed class HeadlessHost : HostBase
 
     private void RunOne()
     {
+        BeforeFrame?.Invoke();
         // Two frames in turn, refilled each time: a steady frame allocates nothing.
         flip = !flip;
         var frame = frames[flip ? 1 : 0];

@@ -118,7 +118,7 @@ public sealed partial class creatorBall
         gridMoveFinished = true;
         GameEvent.Instance?.EndTurn(turn);
         Log.Info("GridMovementFinished");
-        TutorialManager.Instance?.GridMovementFinished();
+        NTutorialManager.Instance?.GridMovementFinished();
     }
 
     /// <summary>Appends one row of cells below the last one.</summary>

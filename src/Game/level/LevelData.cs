@@ -460,5 +460,8 @@ public static class LevelData
     public static bool IsTargetCubs() => targetManager is { targetType: TargetType.RescuePets };
 
     /// <summary>The win test: the goal is met and the player has at least one star.</summary>
+    /// <summary>The goal itself is met (stars aside).</summary>
+    public static bool GoalMet() => targetManager is { } m && m.CheckTargetComplete();
+
     public static bool CheckTargetComplete() => targetManager is { } m && m.CheckTargetComplete() && StarsProvider() > 0;
 }

@@ -86,7 +86,7 @@ public sealed partial class Ball
     public void StartBall(Vector3 worldPos, Ball? target, bool touchedBorder, bool loseMove)
     {
         var ms = mainscript.Instance;
-        TutorialManager.Instance?.StartBall();
+        NTutorialManager.Instance?.StartBall();
         m_Trail ??= GetComponent<TrailEffect>() ?? AddComponent<TrailEffect>();
         m_Trail.StartTrail(TrailColor(color) ?? m_Trail.color, 0.15f);
 
@@ -235,7 +235,7 @@ public sealed partial class Ball
         {
             Invoke(CanceltouchedSide, 0.1f);
             SwitchVelocity();
-            TutorialManager.Instance?.OnWallCollisionOccured();
+            NTutorialManager.Instance?.OnWallCollisionOccured();
         }
     }
 

@@ -120,7 +120,7 @@ public sealed partial class Ball
         }
         if (!alreadyBursting)
         {
-            TutorialManager.Instance?.OnBubblesMatched(color);
+            NTutorialManager.Instance?.OnBubblesMatched(color);
             ms.CountCombo();
         }
         ms.destroyBallsArray(group, 0.00001f, false, callback);

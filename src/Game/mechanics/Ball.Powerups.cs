@@ -28,7 +28,7 @@ public sealed partial class Ball
         switch (PowerUp)
         {
             case Powerups.FIRE:
-                TutorialManager.Instance?.BombExploded();
+                NTutorialManager.Instance?.BombExploded();
                 DestroyOverlays();
                 ms.DestroyAround(this, 3, callback);
                 break;

@@ -101,12 +101,12 @@ public sealed class DrawLine : Component
         if (PointerWentDown())
         {
             draw = true;
-            TutorialManager.Instance?.OnAiming();
+            NTutorialManager.Instance?.OnAiming();
         }
         else if (PointerWentUp())
         {
             draw = false;
-            TutorialManager.Instance?.OnAimingCancelled();
+            NTutorialManager.Instance?.OnAimingCancelled();
         }
 
         if (!draw)

@@ -94,7 +94,8 @@ public static class GameFlow
             case GameStep.GridPlanned:
                 return state is GameState.Loading or GameState.WaitForPopup ? GameState.PrePlayBanner : null;
             case GameStep.TutorialShown:
-                return state == GameState.PrePlayBanner ? GameState.Tutorial : null;
+                // The card opens at the level's start: after the banner, or just after the hold let play begin.
+                return state is GameState.PrePlayBanner or GameState.Playing or GameState.Tutorial ? GameState.Tutorial : null;
             case GameStep.PlayStarted:
                 return state is GameState.PrePlayBanner or GameState.Tutorial ? GameState.Playing : null;
             case GameStep.ShotFired:

@@ -64,7 +64,7 @@ public sealed partial class mainscript
                     int loaded = catapult?.Busy is not null ? 1 : 0;
                     if ((state == GameState.Playing || state == GameState.WaitForTarget2) && shots > loaded)
                         made = createFirstBall(second.gameObject.position);
-                    else if ((state == GameState.WinProccess || state == GameState.PrePlayBanner) && shots > 0)
+                    else if ((state == GameState.WinProccess || state == GameState.PrePlayBanner || state == GameState.Tutorial) && shots > 0)
                     {
                         made = createFirstBall(second.gameObject.position);
                         if (made is not null && state == GameState.WinProccess) made.gameObject.localScale = new Vector3(0.1f, 0f, 0f);

@@ -132,7 +132,7 @@ public sealed partial class mainscript
     /// <summary>Clears the row of <paramref name="ball"/>: with a lightning burst, or as a water wave.</summary>
     public void DestroyLine(Ball? ball, bool waterEffect, Action? callback)
     {
-        TutorialManager.Instance?.LaserFired();
+        NTutorialManager.Instance?.LaserFired();
         if (ball is null || !ball.IsAlive)
         {
             callback?.Invoke();
@@ -334,6 +334,6 @@ public sealed partial class mainscript
         }
         shot.SortOverlays();
         next.SortOverlays();
-        TutorialManager.Instance?.OnMoveChangeButtonPressed();
+        NTutorialManager.Instance?.OnMoveChangeButtonPressed();
     }
 }

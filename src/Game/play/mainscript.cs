@@ -90,7 +90,7 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
     public float leftBorder { get; private set; } = -3.5f;
     public float rightBorder { get; private set; } = 3.5f;
     public float gameOverBorder { get; private set; } = -2.6f;
-    public TutorialManager? nTutorialManager { get; private set; }
+    public NTutorialManager? nTutorialManager { get; private set; }
     public creatorBall? creatorBall { get; private set; }
     public GameObject? arrows { get; private set; }
     public GameObject? perfect { get; internal set; }
@@ -211,7 +211,7 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         mDestroyBallsCount = 0; mFallBallsCounter = 0; mIsPowerUpApplied = false;
         mTargetPostions.Clear();
         mTargetPostions.AddRange(GroundSpots);
-        nTutorialManager = TutorialManager.Instance;
+        nTutorialManager = NTutorialManager.Instance;
         score = 0;
         noSound = PlayerPrefs.GetInt("noSound") == 1;
         GameEvent.Instance?.Fire(GameStep.LevelStarted);
@@ -418,6 +418,36 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         if (notReadySign is { } s && s.activeSelf && Time.time >= notReadyUntil) s.SetActive(false);
     }
 
+    private GameObject? starHint;
+
+    /// <summary>The line that says why play goes on with the goal met: the first star is still missing.</summary>
+    public GameObject? StarHint => starHint;
+
+    private void UpdateStarHint()
+    {
+        var st = GetCurrentGameStatus();
+        bool show = (st == GameState.Playing || st == GameState.BlockedGame) && EarnedStars == 0 && LevelData.GoalMet();
+        if (!show)
+        {
+            if (starHint is { } h && h.activeSelf) h.SetActive(false);
+            return;
+        }
+        if (starHint is null || !starHint.IsAlive)
+        {
+            // Just under the top bar, by the star bar it speaks of.
+            starHint = new GameObject("StarHint") { position = new Vector3(0f, 4.95f, 0f) };
+            var tm = starHint.AddComponent<TextMesh>();
+            tm.text = "Goal done! Reach the first star to win";
+            tm.characterSize = 0.26f;
+            tm.color = Color.FromHex(0xFFE9A8);
+            tm.outlineColor = Color.FromHex(0x3A1E00);
+            tm.outlineWidth = 0.04f;
+            tm.sortingLayerName = "Effects";
+            tm.sortingOrder = 80;
+        }
+        if (!starHint.activeSelf) starHint.SetActive(true);
+    }
+
     /// <summary>A bubble with no parent that has fallen this low is out of the game for good.</summary>
     public const float LostBubbleHeight = -16f;
     private readonly List<Ball> unparented = new();
@@ -570,6 +600,7 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         EndTurnOfVanishedShot();
         DestroyLostBubbles();
         HideNotReadyWhenDue();
+        UpdateStarHint();
 
         var ge = GameEvent.Instance;
         if (ge is not null)

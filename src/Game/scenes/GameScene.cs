@@ -34,8 +34,8 @@ public static class GameScene
         cam.AddComponent<CameraSize>().mapBackground = Backdrop.Build();
 
         new GameObject("GameEvent").AddComponent<GameEvent>();
-        Menus.Build(SceneNames.GameScene);
-        new GameObject("TutorialManager").AddComponent<TutorialManager>();
+        var menus = Menus.Build(SceneNames.GameScene);
+        if (menus.menuCanvas is { } menuCanvas) TutorialCard.Build(menuCanvas);
 
         var meshes = new GameObject("-Meshes");
         var balls = new GameObject(SceneNames.Balls, meshes);
@@ -79,6 +79,8 @@ public static class GameScene
         figure.sortingLayerID = SortingLayer.Default;
 
         Hud.Build(ms);
+        // Made last, so that it starts after the grid is built: its popups point at the board's bubbles.
+        new GameObject("nTutorialObj").AddComponent<NTutorialManager>();
     }
 
     private static GameObject Wall(string name, Vector3 pos, Vector2 size, int layer, GameObject? parent)

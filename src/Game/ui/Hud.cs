@@ -182,7 +182,7 @@ public static class Hud
         // Both banners share a spot: the second one takes over from the first.
         Banner(canvas, "LevelCleared", "Level cleared!", Color.FromHex(0x7CFC8A)).AddComponent<HidesOnShow>().other = "LevelCompleteParticle";
         Banner(canvas, "OutOfMoves", "Out of moves!", Color.FromHex(0xFF7A6A));
-        Banner(canvas, "PreTutorial", "Match three bubbles of one colour", Color.white);
+        QuillonDrift.Tutorial.TutorialCard.BuildPreTutorial(canvas);
 
         var panel = UIFactory.CreatePanel(canvas, "MessagePanel", Color.FromHex(0x141C3D).WithAlpha(0.95f), new Vector2(420, 280), new Vector2(0, 40));
         hud.messagePanel = panel;

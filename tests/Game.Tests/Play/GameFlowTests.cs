@@ -18,7 +18,7 @@ public class GameFlowTests
         (GameStep.PlayMenuHidden, "PlayMenu", GameState.Map),
         (GameStep.GridMoveStarted, "Loading WaitForPopup PrePlayBanner Playing", GameState.WaitForPopup),
         (GameStep.GridPlanned, "Loading WaitForPopup", GameState.PrePlayBanner),
-        (GameStep.TutorialShown, "PrePlayBanner", GameState.Tutorial),
+        (GameStep.TutorialShown, "PrePlayBanner Playing Tutorial", GameState.Tutorial),
         (GameStep.PlayStarted, "PrePlayBanner Tutorial", GameState.Playing),
         (GameStep.ShotFired, "Playing WaitForTarget2", GameState.BlockedGame),
         (GameStep.TurnEnded, "BlockedGame", GameState.Playing),

@@ -61,3 +61,28 @@ public class NotReadyTests
         Assert.False(g.Main.NotReadySign!.activeSelf);
     }
 }
+
+public class StarHintTests
+{
+    [Fact]
+    public void With_the_goal_met_but_no_star_yet_the_missing_star_is_shown_plainly()
+    {
+        using var p = new PlayScene(PlayScene.Level(2, 20, "1000/2000/3000",
+            "1 1 1 2 2 2 3 3 3 1 1",
+            "2 2 11 3 3 3 1 1 1 2 2"));
+        p.RunUntilReady();
+        p.Host.Step(2);
+        Assert.False(PlayScene.Main.StarHint is { activeSelf: true });
+
+        LevelData.AddTargetCount(LevelData.GetTotalTargetCount());
+        mainscript.Score = 990;
+        p.Host.Step(2);
+        Assert.Equal(GameState.Playing, PlayScene.State);
+        Assert.True(PlayScene.Main.StarHint is { activeSelf: true }, "nothing says why play goes on");
+
+        mainscript.Score = 1000;
+        p.Host.Step(2);
+        Assert.Equal(GameState.WinProccess, PlayScene.State);
+        Assert.False(PlayScene.Main.StarHint!.activeSelf);
+    }
+}
