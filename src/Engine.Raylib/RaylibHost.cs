@@ -59,6 +59,7 @@ public sealed class RaylibHost : HostBase
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         open = this;
         SetExitKey(KeyboardKey.Null);
+        if (this.options.Icon is { } icon) SetIcon(icon);
         SetWindowMinSize(Screen.ReferenceWidth / 4, Screen.ReferenceHeight / 4);
         if (this.options.Width is null && this.options.Height is null) FitToMonitor();
         if (this.options.StartFullScreen) ToggleBorderlessWindowed();
@@ -84,6 +85,23 @@ public sealed class RaylibHost : HostBase
         HostDevice.ClipboardWriter = text => SetClipboardText(text);
         HostDevice.Minimizer = MinimizeWindow;
         lastFrameStart = GetTime();
+    }
+
+    private static unsafe void SetIcon(RgbaImage icon)
+    {
+        fixed (byte* px = icon.Pixels)
+        {
+            var image = new Image
+            {
+                Data = px,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            // The window library copies the pixels, so the pinned array may move again after.
+            SetWindowIcon(image);
+        }
     }
 
     private static void FitToMonitor()

@@ -4,6 +4,8 @@ namespace QuillonDrift.Engine.RaylibHost;
 public sealed record RaylibHostOptions
 {
     public string Title { get; init; } = "Quillon Drift";
+    /// <summary>The window's icon (RGBA); null keeps the desktop's default.</summary>
+    public RgbaImage? Icon { get; init; }
     /// <summary>Window size in pixels; null picks 540 x 960, shrunk to fit a small screen.</summary>
     public int? Width { get; init; }
     public int? Height { get; init; }

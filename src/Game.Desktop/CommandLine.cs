@@ -43,6 +43,11 @@ public sealed record Options
     public bool Autoplay { get; init; }
     public string? FrameStats { get; init; }
     public bool BenchSession { get; init; }
+    public bool Version { get; init; }
+    /// <summary>Folder to write every clip of the sound bank into as WAV files (--export-sounds).</summary>
+    public string? ExportSounds { get; init; }
+    /// <summary>Folder to write the icon into at every icon-theme size (--export-icon).</summary>
+    public string? ExportIcon { get; init; }
 }
 
 public static class CommandLine
@@ -81,6 +86,9 @@ public static class CommandLine
           --csv FILE              (--check-levels) also write the table as CSV to FILE
           --solve N               play level N once with the solver and print the result as JSON
           --unlimited             (--solve) give the solver shots to spare
+          --version               print the game's version
+          --export-sounds DIR     (development) write every clip of the sound bank as a WAV file into DIR
+          --export-icon DIR       (development) write the icon as DIR/NxN/quillon-drift.png at every icon-theme size
           --help                  show this help
         """;
 
@@ -135,6 +143,9 @@ public static class CommandLine
                 case "--unlimited": o = o with { Unlimited = true }; break;
                 case "--frame-stats": o = o with { FrameStats = OutputFile(a, Value()) }; break;
                 case "--bench-session": o = o with { BenchSession = true }; break;
+                case "--version": o = o with { Version = true }; break;
+                case "--export-sounds": o = o with { ExportSounds = Folder(a, Value()) }; break;
+                case "--export-icon": o = o with { ExportIcon = Folder(a, Value()) }; break;
                 default: throw new CommandLineError($"unknown option '{a}'");
             }
         }

@@ -21,6 +21,13 @@ public static class Runner
                 Console.WriteLine(CommandLine.Usage);
                 return Ok;
             }
+            if (options.Version)
+            {
+                Console.WriteLine($"quillon-drift {GameVersion.Text}");
+                return Ok;
+            }
+            if (options.ExportSounds is { } soundsDir) return DevExports.Sounds(soundsDir);
+            if (options.ExportIcon is { } iconDir) return DevExports.Icon(iconDir);
             return Run(options);
         }
         catch (CommandLineError e)
@@ -201,7 +208,7 @@ public static class Runner
         }
         // The window's own warnings (a font that cannot be used) are shown too.
         Log.Sink = Log.ConsoleSink(o.Verbose);
-        using var host = new RaylibHost(o.Seed);
+        using var host = new RaylibHost(o.Seed, new RaylibHostOptions { Icon = QuillonDrift.Art.IconArt.Paint(64) });
         var stats = StartStats(host, o);
         if (!Start(host, o)) { stats?.Dispose(); return BadLevel; }
         var session = o.BenchSession ? new BenchSession(stats) : null;

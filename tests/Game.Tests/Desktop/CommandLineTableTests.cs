@@ -68,6 +68,9 @@ public class CommandLineTableTests : IDisposable
         { "--solve 12 --unlimited", o => o.Solve == 12 && o.Unlimited, true },
         { "--help", o => o.Help, true },
         { "-h", o => o.Help, true },
+        { "--version", o => o.Version, true },
+        { "--export-sounds {dir}/sounds", o => o.ExportSounds!.EndsWith("sounds"), true },
+        { "--export-icon {dir}", o => o.ExportIcon is not null, true },
     };
 
     [Theory]
@@ -144,6 +147,9 @@ public class CommandLineTableTests : IDisposable
     [InlineData("--state-out {dir}", "is a folder; give a file name")]
     [InlineData("--state-out {file}/state.json", "is a file, not a folder")]
     [InlineData("--state-out {dir}/{long}", "a name in the path is longer than 255 bytes")]
+    [InlineData("--export-sounds", "--export-sounds needs a value")]
+    [InlineData("--export-sounds {file}", "is a file, not a folder")]
+    [InlineData("--export-icon ''", "--export-icon wants a path, not an empty value")]
     public void A_bad_value_ends_with_status_two_and_one_line(string args, string message)
     {
         var (status, err) = Exec(Expand(args));
@@ -188,6 +194,18 @@ public class CommandLineTableTests : IDisposable
         Console.SetOut(new StringWriter());
         try { Assert.Equal(Runner.Ok, Exec(new[] { "--help" }).status); }
         finally { Console.SetOut(old); }
+    }
+
+    [Fact]
+    public void Version_prints_the_version_of_the_build_and_exits_zero()
+    {
+        var old = Console.Out;
+        var output = new StringWriter();
+        Console.SetOut(output);
+        try { Assert.Equal(Runner.Ok, Exec(new[] { "--version" }).status); }
+        finally { Console.SetOut(old); }
+        Assert.Matches(@"^quillon-drift \d+\.\d+\.\d+\r?\n$", output.ToString());
+        Assert.Equal(GameVersion.Text, output.ToString().Trim().Split(' ')[1]);
     }
 
     internal static (int status, string err) Exec(string[] args)

@@ -1,0 +1,89 @@
+#!/bin/sh
+# Installs Quillon Drift for this user: ./install.sh [PREFIX]   (default ~/.local)
+#   PREFIX/lib/quillon-drift/                          the game
+#   PREFIX/bin/quillon-drift                           the command (a link into the game folder)
+#   PREFIX/share/applications/quillon-drift.desktop    the menu entry
+#   PREFIX/share/icons/hicolor/NxN/apps/quillon-drift.png
+# Every file and folder it makes is listed in PREFIX/lib/quillon-drift/install-manifest, which
+# uninstall.sh reads to remove exactly those. Nothing outside PREFIX is touched.
+set -eu
+
+here=$(cd "$(dirname "$0")" && pwd)
+prefix=${1:-${PREFIX:-${HOME:?HOME is not set}/.local}}
+case "$prefix" in /*) ;; *) prefix=$(pwd)/$prefix ;; esac
+# The menu entry's Exec line quotes the path; refuse the few characters that would need escaping there.
+case "$prefix" in
+  *'"'*|*'`'*|*'$'*|*'\'*|*'%'*|*"
+"*) echo "install.sh: the prefix may not contain quotes, backticks, \$, \\, % or a line break: $prefix" >&2; exit 2 ;;
+esac
+[ -x "$here/game/quillon-drift" ] || { echo "install.sh: run it from the unpacked archive (game/ is missing next to it)" >&2; exit 1; }
+
+lib="$prefix/lib/quillon-drift"
+manifest="$lib/install-manifest"
+apps="$prefix/share/applications"
+desktop="$apps/quillon-drift.desktop"
+launcher="$prefix/bin/quillon-drift"
+
+# An earlier install goes first, so an update leaves nothing of the old version behind.
+if [ -f "$manifest" ]; then
+  sh "$here/uninstall.sh" "$prefix" >/dev/null
+fi
+# Never overwrite what is not ours.
+for f in "$lib" "$launcher" "$desktop"; do
+  if [ -e "$f" ] || [ -L "$f" ]; then
+    echo "install.sh: $f exists and was not installed by this script; move it away first" >&2
+    exit 1
+  fi
+done
+for dir in "$here"/icons/*x*; do
+  size=${dir##*/}
+  f="$prefix/share/icons/hicolor/$size/apps/quillon-drift.png"
+  if [ -e "$f" ] || [ -L "$f" ]; then
+    echo "install.sh: $f exists and was not installed by this script; move it away first" >&2
+    exit 1
+  fi
+done
+
+list=$(mktemp)
+trap 'rm -f "$list"' EXIT
+# mkdir -p that notes each folder it creates, outermost first.
+makedir() {
+  [ -d "$1" ] && return 0
+  makedir "$(dirname "$1")"
+  mkdir "$1"
+  echo "d $1" >>"$list"
+}
+
+makedir "$lib"
+cp -R "$here/game/." "$lib/"
+(cd "$lib" && find . -mindepth 1 | sort) | while IFS= read -r p; do
+  p=${p#./}
+  if [ -d "$lib/$p" ] && [ ! -L "$lib/$p" ]; then echo "d $lib/$p"; else echo "f $lib/$p"; fi
+done >>"$list"
+cp "$here/uninstall.sh" "$lib/uninstall.sh"
+chmod +x "$lib/uninstall.sh"
+echo "f $lib/uninstall.sh" >>"$list"
+
+makedir "$prefix/bin"
+ln -s "$lib/quillon-drift" "$launcher"
+echo "f $launcher" >>"$list"
+
+makedir "$apps"
+sed "s|@LAUNCHER@|$launcher|g" "$here/quillon-drift.desktop.in" >"$desktop"
+echo "f $desktop" >>"$list"
+
+for dir in "$here"/icons/*x*; do
+  size=${dir##*/}
+  to="$prefix/share/icons/hicolor/$size/apps"
+  makedir "$to"
+  cp "$dir/quillon-drift.png" "$to/quillon-drift.png"
+  echo "f $to/quillon-drift.png" >>"$list"
+done
+
+echo "f $manifest" >>"$list"
+cp "$list" "$manifest"
+
+echo "Quillon Drift is installed in $lib."
+echo "Start it from the applications menu (Games), or run: $launcher"
+case ":${PATH:-}:" in *":$prefix/bin:"*) ;; *) echo "($prefix/bin is not on your PATH; the menu entry works all the same.)" ;; esac
+echo "To remove it: $lib/uninstall.sh${1:+ $prefix}"
