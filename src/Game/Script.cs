@@ -158,6 +158,8 @@ public sealed class ScriptPlayer
         {
             GameState.Playing => Autoplay.ReadyToShoot(),
             GameState.Pause or GameState.PreFailed or GameState.GameOver or GameState.WinMenu or GameState.Map => true,
+            // The tutorial card waits for its button.
+            GameState.Tutorial => Tutorial.TutorialCard.ButtonToTap() is not null,
             _ => false,
         };
     }

@@ -322,8 +322,89 @@ public sealed class WallPopupView : Component
         var lp = mainscript.Instance?.boxCatapult?.position ?? new Vector3(0, -4.4f, 0);
         launcher = new Vector2(lp.X, lp.Y);
         var pick = WallTarget();
-        Target = pick is null ? new Vector2(-2.6f, 3.5f) : NTutorialPopups.Pos(pick);
-        WallPoint = BankPoint(launcher, Target);
+        var toward = pick is null ? new Vector2(-2.6f, 3.5f) : NTutorialPopups.Pos(pick);
+        // A bank shot that gets to the target: the lowest wall contact whose first leg is free and
+        // whose bounce meets the target first. Without one, the bounce off the far wall below the board.
+        Collect();
+        if (FindBank(launcher, toward) is { } bank)
+        {
+            WallPoint = bank;
+        }
+        else
+        {
+            WallPoint = BankPoint(launcher, toward);
+            float below = LowestBubbleY() - 0.8f;
+            if (WallPoint.Y > below) WallPoint = new Vector2(WallPoint.X, Math.Max(below, -1.9f));
+        }
+        var d = WallPoint - launcher;
+        var after = Vector2.Normalize(new Vector2(-d.X, d.Y));
+        Target = Hit(WallPoint, after) ?? WallPoint + after * 6f;
+    }
+
+    private readonly List<Vector2> bubbles = new();
+
+    private void Collect()
+    {
+        bubbles.Clear();
+        var cb = creatorBall.Instance;
+        if (cb is null) return;
+        foreach (var sq in cb.squares)
+            if (sq.Busy is { } b && b.IsAlive && !b.Destroyed && !b.falling) bubbles.Add(NTutorialPopups.Pos(b));
+    }
+
+    private bool Blocked(Vector2 p)
+    {
+        for (int i = 0; i < bubbles.Count; i++)
+            if (Vector2.DistanceSquared(bubbles[i], p) < 0.62f * 0.62f) return true;
+        return false;
+    }
+
+    private bool Free(Vector2 a, Vector2 b)
+    {
+        float len = Vector2.Distance(a, b);
+        for (float k = 0.5f; k < len; k += 0.12f)
+            if (Blocked(Vector2.Lerp(a, b, k / len))) return false;
+        return true;
+    }
+
+    /// <summary>Where a shot leaving <paramref name="from"/> along <paramref name="dir"/> first touches a bubble or the top, or null.</summary>
+    private Vector2? Hit(Vector2 from, Vector2 dir)
+    {
+        for (float k = 0.2f; k < 12f; k += 0.1f)
+        {
+            var p = from + dir * k;
+            if (MathF.Abs(p.X) > 3.6f) return null;
+            if (p.Y > 5.2f || Blocked(p)) return p;
+        }
+        return null;
+    }
+
+    private Vector2? FindBank(Vector2 from, Vector2 target)
+    {
+        foreach (float wall in target.X < from.X ? new[] { 3.5f, -3.5f } : new[] { -3.5f, 3.5f })
+            for (float y = -2f; y < 4.6f; y += 0.1f)
+            {
+                var w = new Vector2(wall, y);
+                if (!Free(from, w)) continue;
+                var d = w - from;
+                if (Hit(w, Vector2.Normalize(new Vector2(-d.X, d.Y))) is { } h && Vector2.Distance(h, target) < 0.9f) return w;
+            }
+        return null;
+    }
+
+    private static float LowestBubbleY()
+    {
+        var cb = creatorBall.Instance;
+        float y = 2f;
+        if (cb is null) return y;
+        bool any = false;
+        foreach (var sq in cb.squares)
+        {
+            if (sq.Busy is not { } b || !b.IsAlive || b.Destroyed || b.falling) continue;
+            float by = b.transform.position.Y;
+            if (!any || by < y) { y = by; any = true; }
+        }
+        return y;
     }
 
     /// <summary>The trapped character nearest a side wall, else the highest bubble near one.</summary>
@@ -342,10 +423,10 @@ public sealed class WallPopupView : Component
         return pet ?? edge;
     }
 
-    /// <summary>Where a shot from <paramref name="from"/> must touch the nearer side wall to reach <paramref name="to"/>.</summary>
+    /// <summary>Where a shot from <paramref name="from"/> must touch the far side wall to reach <paramref name="to"/> on the other side.</summary>
     public static Vector2 BankPoint(Vector2 from, Vector2 to)
     {
-        float wall = to.X < from.X ? -3.5f : 3.5f;
+        float wall = to.X < from.X ? 3.5f : -3.5f;
         var mirrored = new Vector2(2 * wall - to.X, to.Y);
         float k = (wall - from.X) / (mirrored.X - from.X);
         return from + (mirrored - from) * k;

@@ -119,7 +119,7 @@ public static class TutorialCard
 
     public static readonly string[] Titles =
     {
-        "Aim and shoot", "Colour groups", "Bank shots", "Swap bubbles", "Clear the top", "Lightning bubble", "Round board",
+        "Aim and shoot", "Colour groups", "Bank shots", "Swap bubbles", "Clear the top", "Water bubble", "Round board",
         "Rainbow bubble", "Power-up lamps", "Shell bubbles", "Stone bubbles", "Wormholes", "Glass bubbles",
     };
 
@@ -130,7 +130,7 @@ public static class TutorialCard
         "Aim at a side wall and the bubble bounces off it. Bounce your shots to reach the corners.",
         "Tap the round arrows under the launcher to swap your two bubbles when the next one fits better.",
         "Nobody is trapped here: burst every bubble of the top row. Whatever hangs from it falls with it.",
-        "A lightning bubble clears its whole row when it bursts or a shot lands next to it.",
+        "A water bubble washes away its whole row when it bursts or when a shot lands next to it.",
         "This board turns round its centre each time a bubble sticks. Clear round the centre to set it free.",
         "The rainbow bubble matches every colour. Use it to finish any group.",
         "Bursting red bubbles charges the fire lamp. When it glows, tap it: your next shot becomes a bomb.",
