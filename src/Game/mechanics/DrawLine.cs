@@ -327,10 +327,19 @@ public sealed class DrawLine : Component
         }
     }
 
+    /// <summary>With the sharp-aim boost the line is plainly different: closer, bigger, brighter dots.</summary>
+    public const float SharpDotSpacing = 0.26f;
+    public const float SharpDotScale = 1.35f;
+    // A dot's own scale as made (under the aim object), which the sharp aim enlarges.
+    private float dotBaseScale;
+
     private void LayDots(int num, LineRenderer line)
     {
-        var tint = col.WithAlpha(1f);
-        float phase = (Time.time * DotSpeed) % DotSpacing;
+        bool sharp = BoostVariables.AimBoost;
+        float spacing = sharp ? SharpDotSpacing : DotSpacing;
+        float scale = sharp ? SharpDotScale : 1f;
+        var tint = sharp ? Color.Lerp(col, Color.white, 0.35f).WithAlpha(1f) : col.WithAlpha(1f);
+        float phase = (Time.time * DotSpeed) % spacing;
         float along = DotStart + phase;
         float walked = 0f;
         int used = 0;
@@ -346,7 +355,9 @@ public sealed class DrawLine : Component
                 var dot = DotAt(num, used++);
                 dot.gameObject.position = Vector3.Lerp(a, b, t) with { Z = 0f };
                 dot.color = tint;
-                along += DotSpacing;
+                float want = dotBaseScale * scale;
+                if (dot.gameObject.localScale.X != want) dot.gameObject.localScale = new Vector3(want, want, dot.gameObject.localScale.Z);
+                along += spacing;
             }
             walked += len;
         }
@@ -359,6 +370,7 @@ public sealed class DrawLine : Component
         while (list.Count <= index)
         {
             var go = new GameObject("AimDot", gameObject);
+            if (dotBaseScale == 0f) dotBaseScale = go.localScale.X;
             var sr = go.AddComponent<SpriteRenderer>();
             sr.sprite = Art.UiArt.AimDot;
             sr.sortingLayerName = "Effects";

@@ -86,3 +86,32 @@ public class StarHintTests
         Assert.False(PlayScene.Main.StarHint!.activeSelf);
     }
 }
+
+public class SharpAimTests
+{
+    private static List<GameObject> Dots() =>
+        GameObject.FindObjectsOfType<SpriteRenderer>().Where(s => s.gameObject.name == "AimDot" && s.gameObject.activeInHierarchy)
+            .Select(s => s.gameObject).ToList();
+
+    [Fact]
+    public void The_sharp_aim_boost_changes_the_aim_line_itself()
+    {
+        using var g = new QuillonDrift.Game.Tests.Shooting.ShotGame(QuillonDrift.Game.Tests.Shooting.ShotGame.Board(2,
+            "1 1 1 2 2 2 2 2 2 2 11",
+            "2 0 0 0 0 0 0 0 0 0 0",
+            "0 0 0 0 0 0 0 0 0 0 0"));
+        var aim = QuillonDrift.Game.Tests.Shooting.ShotGame.PointerTowards(g.CellPos(1, 4));
+        g.Press(aim, 6);
+        var plain = Dots();
+        var plainSizes = plain.Select(d => d.lossyScale.X).ToList();
+        BoostVariables.AimBoost = true;
+        g.Host.Step(3);
+        var sharp = Dots();
+
+        Assert.NotEmpty(plain);
+        Assert.True(sharp.Count > plain.Count, $"{sharp.Count} dots with the boost against {plain.Count} without");
+        float plainSize = plainSizes[0];
+        Assert.All(plainSizes, s => Assert.Equal(plainSize, s, 4));
+        Assert.All(sharp, d => Assert.Equal(plainSize * DrawLine.SharpDotScale, d.lossyScale.X, 4));
+    }
+}
