@@ -2,7 +2,9 @@ namespace QuillonDrift.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-public readonly record struct LogEntry(LogLevel Level, string Message, double Time);
+/// <param name="Trace">A developer's trace line: kept and counted at its level like any other, but not a
+/// message for whoever runs the game, so the console shows it only when asked for everything.</param>
+public readonly record struct LogEntry(LogLevel Level, string Message, double Time, bool Trace = false);
 
 /// <summary>
 /// The engine log. Every line is kept in memory (tests read it) and echoed to the
@@ -25,10 +27,15 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    /// <summary>A developer's trace line at <paramref name="level"/> (see <see cref="LogEntry.Trace"/>).</summary>
+    public static void Trace(LogLevel level, string message) => Write(level, message, trace: true);
+
+    public static void Write(LogLevel level, string message) => Write(level, message, trace: false);
+
+    private static void Write(LogLevel level, string message, bool trace)
     {
         // Service callbacks may log from other threads.
-        var entry = new LogEntry(level, message, Time.time);
+        var entry = new LogEntry(level, message, Time.time, trace);
         lock (gate)
         {
             if (entries.Count >= Capacity) entries.RemoveRange(0, entries.Count / 2);
@@ -53,11 +60,11 @@ public static class Log
         lock (gate) entries.Clear();
     }
 
-    /// <summary>Console sink: warnings and errors to standard error, info only when asked.</summary>
+    /// <summary>Console sink: warnings and errors to standard error, info and trace lines only when asked.</summary>
     public static Action<LogEntry> ConsoleSink(bool verbose) => e =>
     {
-        if (e.Level == LogLevel.Info && !verbose) return;
-        var tag = e.Level switch { LogLevel.Error => "error", LogLevel.Warning => "warning", _ => "info" };
+        if ((e.Level == LogLevel.Info || e.Trace) && !verbose) return;
+        var tag = e.Trace ? "trace" : e.Level switch { LogLevel.Error => "error", LogLevel.Warning => "warning", _ => "info" };
         Console.Error.WriteLine($"[{tag}] {e.Message}");
     };
 }

@@ -198,11 +198,75 @@ public sealed class HouseAdViews
             strip.raycastTarget = false;
             var coin = UIFactory.CreateImage(strip.gameObject, "Icon", Color.white, new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(30, 30), BubbleArt.Bubble(ItemColor.VIOLET));
             coin.raycastTarget = false;
-            UIFactory.CreateLabel(strip.gameObject, "Text", "New levels with every update!", new Vector2(0f, 0.5f), new Vector2(152, 0), new Vector2(220, 22), 15, DialogLook.Text, TextAnchor.MiddleLeft);
+            bannerText = UIFactory.CreateLabel(strip.gameObject, "Text", "New levels with every update!", new Vector2(0f, 0.5f), new Vector2(152, 0), new Vector2(220, 22), 15, DialogLook.Text, TextAnchor.MiddleLeft);
             banner = strip.gameObject;
         }
         bannerWanted = show;
-        banner?.SetActive(show && SceneManager.GetActiveScene().name == SceneNames.GameScene);
+        bannerPlacedFrame = -1;
+        banner?.SetActive(show && SceneManager.GetActiveScene().name == SceneNames.GameScene && PlaceBanner());
+    }
+
+    public const float BannerWidth = 276, BannerMinWidth = 236, BannerHeight = 44, BannerY = 40;
+    private const float BannerMargin = 8;
+    private int bannerPlacedFrame = -1;
+    private Label? bannerText;
+    private bool bannerFits;
+    private readonly List<(float from, float to)> taken = new();
+
+    /// <summary>
+    /// Puts the strip in the widest stretch of its band that no button reaches (the boosts on the
+    /// left, the lamps a level grants on the right, whatever else is there). False when no stretch
+    /// is wide enough: then it stays hidden rather than cover something the player needs.
+    /// </summary>
+    // A walk by index, so the frames of play allocate nothing.
+    private void CollectButtons(GameObject go, float bottom, float top)
+    {
+        if (!go.activeSelf || !go.IsAlive) return;
+        if (go.GetComponent<Button>() is not null && go.GetComponent<UIRect>() is { } b)
+        {
+            var r = b.GetScreenRect();
+            if (r.y < top && r.y + r.height > bottom) taken.Add((r.x - BannerMargin, r.x + r.width + BannerMargin));
+        }
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++) CollectButtons(children[i], bottom, top);
+    }
+
+    private bool PlaceBanner()
+    {
+        if (banner is not { IsAlive: true } strip || strip.GetComponent<UIRect>() is not { } rect) return false;
+        if (bannerPlacedFrame >= 0 && Time.frameCount - bannerPlacedFrame < 10) return bannerFits;
+        bannerPlacedFrame = Time.frameCount;
+        taken.Clear();
+        float bottom = BannerY - BannerHeight / 2, top = BannerY + BannerHeight / 2;
+        var roots = World.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].name != ServiceCanvas.Name) CollectButtons(roots[i], bottom, top);
+        float width = Screen.ReferenceWidth;
+        taken.Add((width - BannerMargin, width));
+        taken.Sort(static (a, b) => a.from.CompareTo(b.from));
+        float bestFrom = 0, bestTo = 0, from = BannerMargin;
+        for (int i = 0; i < taken.Count; i++)
+        {
+            var (f, t) = taken[i];
+            if (f - from > bestTo - bestFrom) (bestFrom, bestTo) = (from, f);
+            from = MathF.Max(from, t);
+        }
+        bannerFits = bestTo - bestFrom >= BannerMinWidth;
+        if (bannerFits)
+        {
+            float w = MathF.Min(BannerWidth, bestTo - bestFrom);
+            rect.sizeDelta = new Vector2(w, BannerHeight);
+            if (bannerText?.GetComponent<UIRect>() is { } text)
+            {
+                // A narrower strip takes a smaller letter, so the line still ends inside it.
+                bannerText.fontSize = w >= BannerWidth ? 15 : 13;
+                text.sizeDelta = new Vector2(w - 56, 22);
+                text.anchoredPosition = new Vector2(42 + (w - 56) / 2, 0);
+            }
+            // Kept at the right-hand end of the free stretch, away from the launcher above the boosts.
+            rect.anchoredPosition = new Vector2(bestTo - w / 2 - width, BannerY);
+        }
+        return bannerFits;
     }
 
     internal void Tick()
@@ -213,7 +277,7 @@ public sealed class HouseAdViews
         // sit on the map's levels and buttons, so it waits there unseen.
         if (banner is { IsAlive: true } strip)
         {
-            bool visible = bannerWanted && SceneManager.GetActiveScene().name == SceneNames.GameScene;
+            bool visible = bannerWanted && SceneManager.GetActiveScene().name == SceneNames.GameScene && PlaceBanner();
             if (strip.activeSelf != visible) strip.SetActive(visible);
         }
     }

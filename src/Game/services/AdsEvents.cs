@@ -209,7 +209,7 @@ public sealed class AdsEvents : SingletonComponent<AdsEvents>
             case SceneNames.MenuScene:
             {
                 int visits = PlayerPrefs.GetInt("menuSceneVisitCount", 0);
-                Log.Error("Interstitial : " + visits);
+                Log.Trace(LogLevel.Error, "Interstitial : " + visits);
                 long after = FirebaseManager.Instance?.GeInterstitialAfterNumOfMenuVisits() ?? 3;
                 long mod = FirebaseManager.Instance?.GetInterstitialMenuVisitsMod() ?? 3;
                 // A modulus of zero or less means no title-screen interstitial, not a division by zero.
@@ -224,7 +224,7 @@ public sealed class AdsEvents : SingletonComponent<AdsEvents>
     private IEnumerator MenuInterstitial()
     {
         yield return new WaitForSeconds(4f);
-        Log.Error("Interstitial : showAdMobInterstitial");
+        Log.Trace(LogLevel.Error, "Interstitial : showAdMobInterstitial");
         ShowInterstitialAd();
     }
 

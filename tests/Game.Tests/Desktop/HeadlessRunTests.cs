@@ -49,4 +49,26 @@ public class HeadlessRunTests : IDisposable
         Assert.True(doc.RootElement.GetProperty("cells").GetArrayLength() > 20);
         Assert.Equal(1, doc.RootElement.GetProperty("prefs").GetProperty("OpenLevel").GetInt32());
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_ordinary_title_run_prints_no_error_and_the_advert_trace_only_when_verbose(bool verbose)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            var args = new List<string> { "--scene", "menu", "--quit-after", "1" };
+            if (verbose) args.Add("--verbose");
+            Assert.Equal(0, Runner.Run(Headless(args.ToArray())));
+        }
+        finally { Console.SetError(old); }
+        var text = err.ToString();
+        Assert.DoesNotContain("[error]", text);
+        Assert.Equal(verbose, text.Contains("[trace] Interstitial : 0"));
+        // In memory it stays the error-level line the advert code has always written.
+        Assert.True(QuillonDrift.Engine.Log.Contains("Interstitial : 0", QuillonDrift.Engine.LogLevel.Error));
+    }
 }

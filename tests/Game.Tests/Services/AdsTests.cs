@@ -227,4 +227,24 @@ public class AdsTests
         Assert.False(House.Views.BannerShowing);
         Assert.Equal(enabled, House.Views.BannerLoaded);
     }
+
+    [Theory]
+    [InlineData(1, true)]   // no lamps: the right of the bottom bar is free
+    [InlineData(14, true)]  // one lamp at the far right: the strip fits between it and the boosts
+    [InlineData(7, false)]  // all four lamps: no stretch is wide enough, so the strip waits unseen
+    public void The_banner_never_covers_a_button_of_the_play_scene(int level, bool shown)
+    {
+        using var run = new ServiceRun(SceneNames.MapScene, openLevel: level);
+        run.Load(SceneNames.GameScene);
+        run.Host.RunSeconds(House.LoadSeconds + 1f);
+        Assert.True(House.Views.BannerLoaded);
+        Assert.Equal(shown, House.Views.BannerShowing);
+        if (!shown) return;
+        var strip = GameObject.Find("HouseBanner")!.GetComponent<UIRect>()!.GetScreenRect();
+        var buttons = World.FindObjectsOfType<Button>().Select(b => b.GetComponent<UIRect>()!.GetScreenRect()).ToList();
+        Assert.Contains(buttons, b => b.y < 80); // the boosts (and lamps) of the bottom bar are there to be missed
+        foreach (var b in buttons)
+            Assert.False(strip.x < b.x + b.width && b.x < strip.x + strip.width && strip.y < b.y + b.height && b.y < strip.y + strip.height,
+                $"the banner {strip} covers a button at {b}");
+    }
 }
