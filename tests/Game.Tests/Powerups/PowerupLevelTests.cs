@@ -11,6 +11,7 @@ public class PowerupLevelTests : QuillonDrift.Game.Tests.Level.ShippedLevelsTest
     [InlineData(11, new Powerups[0], new[] { Powerups.FIRE })]
     [InlineData(12, new[] { Powerups.WATER }, new[] { Powerups.WATER })]
     [InlineData(13, new[] { Powerups.GROW }, new[] { Powerups.GROW })]
+    [InlineData(14, new[] { Powerups.FIRE }, new[] { Powerups.TRIPLE })]
     [InlineData(18, new[] { Powerups.TRIPLE }, new[] { Powerups.FIRE, Powerups.GROW, Powerups.WATER, Powerups.TRIPLE })]
     [InlineData(21, new[] { Powerups.MINI_BOMB }, new[] { Powerups.FIRE, Powerups.GROW, Powerups.WATER, Powerups.TRIPLE })]
     public void A_power_up_level_holds_its_bubbles_and_grants_its_lamps(int level, Powerups[] bubbles, Powerups[] lamps)
