@@ -195,6 +195,13 @@ public static class Runner
     private static void AutoplayInWindow(RaylibHost host, Func<bool> tick, int seed)
     {
         using var driver = new WindowDriver(host, tick);
+        // The solver holds the mouse: it closes the level's tutorial card itself.
+        bool Ready()
+        {
+            if (QuillonDrift.Tutorial.TutorialCard.ButtonToTap() is { } card) driver.TapScreen(card);
+            return QuillonDrift.Autoplay.ReadyToShoot();
+        }
+        if (!driver.RunUntil(Ready, QuillonDrift.Solver.SolverRun.StartLimit)) return;
         var r = new QuillonDrift.Solver.LevelSolver(driver).Play(QuillonDrift.Play.mainscript.currentLevel, seed);
         if (!driver.Stopped) Console.WriteLine($"autoplay: {r}");
     }
@@ -249,7 +256,8 @@ public static class Runner
         {
             if (!Tick()) return false;
             // Each level the window opens is played once the launcher is ready (the title and the map are left to the player).
-            if (o.Autoplay && QuillonDrift.Autoplay.ReadyToShoot() && !ReferenceEquals(autoplayed, QuillonDrift.Play.mainscript.Instance))
+            bool waiting = QuillonDrift.Autoplay.ReadyToShoot() || QuillonDrift.Tutorial.TutorialCard.ButtonToTap() is not null;
+            if (o.Autoplay && waiting && !ReferenceEquals(autoplayed, QuillonDrift.Play.mainscript.Instance))
             {
                 autoplayed = QuillonDrift.Play.mainscript.Instance;
                 AutoplayInWindow(host, Tick, o.Seed);

@@ -62,6 +62,15 @@ public sealed class WindowDriver : ISolverDriver, IDisposable
     public void PointerMoveWorld(Vector2 world) => pointer = Screen(world);
     public void PointerUpWorld(Vector2 world) { pointer = Screen(world); released = true; held = false; }
 
+    /// <summary>A click at a screen point: press on one frame, release on the next.</summary>
+    public void TapScreen(Vector2 screen)
+    {
+        pointer = screen; pressed = held = true;
+        Step();
+        pointer = screen; released = true; held = false;
+        Step();
+    }
+
     /// <summary>Hands the mouse back to the player.</summary>
     public void Dispose() => host.InputScript = null;
 }

@@ -37,6 +37,8 @@ public sealed record ScriptStep(StepKind kind, Vector2 point, KeyCode key = KeyC
             case "right": return KeyCode.Right;
             case "up": return KeyCode.Up;
             case "down": return KeyCode.Down;
+            case "shift": return KeyCode.LeftShift;
+            case "delete": return KeyCode.Delete;
         }
         if (n.Length == 1 && char.IsAsciiLetter(n[0])) return KeyCode.A + (char.ToUpperInvariant(n[0]) - 'A');
         if (n.Length == 1 && char.IsAsciiDigit(n[0])) return KeyCode.Alpha0 + (n[0] - '0');

@@ -79,6 +79,9 @@ public sealed class HeadlessHost : HostBase
         pending.ScrollDelta = 0f;
         frame.KeysPressed.Clear(); frame.KeysHeld.Clear(); frame.KeysReleased.Clear(); frame.Touches.Clear();
         foreach (var k in pending.KeysPressed) { frame.KeysPressed.Add(k); frame.KeysHeld.Add(k); }
+        foreach (var k in keysHeld) frame.KeysHeld.Add(k);
+        foreach (var k in keysReleased) frame.KeysReleased.Add(k);
+        keysReleased.Clear();
         foreach (var t in pending.Touches) frame.Touches.Add(t);
         frame.TypedText = pending.TypedText;
         pending.TypedText = "";
@@ -132,6 +135,17 @@ public sealed class HeadlessHost : HostBase
     }
 
     public void PressKey(KeyCode key) => pending.KeysPressed.Add(key);
+
+    private readonly HashSet<KeyCode> keysHeld = new(), keysReleased = new();
+    /// <summary>Presses a key and keeps it down until <see cref="ReleaseKey"/>.</summary>
+    public void HoldKey(KeyCode key)
+    {
+        if (keysHeld.Add(key)) pending.KeysPressed.Add(key);
+    }
+    public void ReleaseKey(KeyCode key)
+    {
+        if (keysHeld.Remove(key)) keysReleased.Add(key);
+    }
 
     /// <summary>Types the characters on the next frame.</summary>
     public void TypeText(string text) => pending.TypedText += text;

@@ -55,14 +55,19 @@ public sealed partial class Ball
         if (!fire && Input.GetMouseButtonUp(0) && !Input.IsPointerOverUI()) fire = true;
         if (!fire) return;
 
-        var ms = mainscript.Instance;
-        if (ms is null) return;
         var cam = Camera.main;
         var w = cam is null ? new Vector3(screen, 0) : cam.ScreenToWorldPoint(new Vector3(screen, 0));
-        var P = new Vector2(w.X, w.Y);
+        Fire(new Vector2(w.X, w.Y));
+    }
+
+    /// <summary>Fires this bubble towards a world point if it may go now (the pointer's release, or the keys).</summary>
+    public bool Fire(Vector2 P)
+    {
+        var ms = mainscript.Instance;
+        if (ms is null) return false;
         var state = mainscript.GetCurrentGameStatus();
         // Only the bubble sitting in the launcher may fire; the one waiting in the second slot is enabled too.
-        if (ms.lauchingBall != this) return;
+        if (ms.lauchingBall != this) return false;
         bool aimed = P.Y > ms.lowerLineAngle && P.Y < ms.topBorderForTouchInput && !mainscript.StopControl;
         bool notReady = launched || setTarget || ms.newBall2 is not null || !newBall
                         || state == GameState.BlockedGame || (state == GameState.Playing && mover is { isMoving: true });
@@ -70,15 +75,16 @@ public sealed partial class Ball
         if (notReady && aimed && LevelData.LimitAmount > 0 && state is GameState.Playing or GameState.BlockedGame)
         {
             ms.ShowNotReady();
-            return;
+            return false;
         }
-        if (launched || setTarget || ms.newBall2 is not null || !newBall || ms.gameOver) return;
-        if (state != GameState.Playing && state != GameState.WaitForTarget2) return;
+        if (launched || setTarget || ms.newBall2 is not null || !newBall || ms.gameOver) return false;
+        if (state != GameState.Playing && state != GameState.WaitForTarget2) return false;
         // Play can come back after the last shot while dropped bubbles still fall (the
         // out-of-moves check waits for them): no shots left means no shot.
-        if (LevelData.LimitAmount <= 0) return;
-        if (!(P.Y > ms.lowerLineAngle) || mainscript.StopControl || !(P.Y < ms.topBorderForTouchInput)) return;
+        if (LevelData.LimitAmount <= 0) return false;
+        if (!(P.Y > ms.lowerLineAngle) || mainscript.StopControl || !(P.Y < ms.topBorderForTouchInput)) return false;
         StartBall(new Vector3(P.X, P.Y, 0), ms.ballOnLine[0], ms.touchTheBorder[0], true);
+        return true;
     }
 
     // ---------- launch ----------

@@ -109,7 +109,14 @@ public sealed class DrawLine : Component
             NTutorialManager.Instance?.OnAimingCancelled();
         }
 
-        if (!draw)
+        // The keys hold the aim up while the launcher bubble waits (never during a flight, which reads the records).
+        bool keys = KeyAim.Current is { active: true };
+        if (keys && !draw && !Autoplay.ReadyToShoot())
+        {
+            HidePoints(0);
+            return;
+        }
+        if (!draw && !keys)
         {
             HidePoints(0);
             return;
@@ -150,6 +157,13 @@ public sealed class DrawLine : Component
 
     /// <summary>The pointer in world coordinates (z raised by 10; only x and y matter).</summary>
     public static Vector3 PointerWorld()
+    {
+        if (KeyAim.Current is { active: true } keys) return new Vector3(keys.AimPoint, 10f);
+        return PointerWorldRaw();
+    }
+
+    /// <summary>Where the mouse or the first touch is, in world coordinates, whatever the keys aim at.</summary>
+    public static Vector3 PointerWorldRaw()
     {
         var screen = Input.touchCount > 0 ? Input.GetTouch(0).position : Input.mousePosition;
         var cam = Camera.main;

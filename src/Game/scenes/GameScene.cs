@@ -68,6 +68,7 @@ public static class GameScene
         var aim = new GameObject("DrawLine");
         var line = aim.AddComponent<LineRenderer>();
         var dl = aim.AddComponent<DrawLine>();
+        aim.AddComponent<KeyAim>();
         dl.lineRenderer = line;
         dl.pointerTip = new GameObject("pointerTip");
         dl.ballPlaceholder = Templates.Ghost();

@@ -101,12 +101,14 @@ public static class Menus
 
     private static GameObject Pause(GameObject canvas)
     {
-        var d = UiKit.Dialog(canvas, "MenuPause", "Paused", new Vector2(420, 470));
+        var d = UiKit.Dialog(canvas, "MenuPause", "Paused", new Vector2(420, 560));
         d.root.AddComponent<MenuPause>();
         AudioRow(d.card, d.manager, new Vector2(0, 100));
         d.manager.defaultButton = UiKit.BigButton(d.card, "Resume", "Resume", d.manager.CloseMenu, C, new Vector2(0, -20), new Vector2(280, 72), ButtonStyle.Green, MenuArt.PlayIcon);
         UiKit.BigButton(d.card, "Restart", "Restart", d.manager.RestartLevel, C, new Vector2(0, -104), new Vector2(280, 64), ButtonStyle.Orange, MenuArt.Retry);
         UiKit.BigButton(d.card, "Map", "Map", d.manager.Quit, C, new Vector2(0, -180), new Vector2(280, 64), ButtonStyle.Blue, MenuArt.Home);
+        // The keys, for those who play without the mouse.
+        UiKit.Text(d.card, "Keys", Mechanics.KeyAim.KeysText, new Vector2(0, -244), new Vector2(400, 56), 15, UiKit.Soft);
         return d.root;
     }
 
