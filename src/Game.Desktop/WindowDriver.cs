@@ -41,6 +41,7 @@ public sealed class WindowDriver : ISolverDriver, IDisposable
         for (int i = 0; i < frames && !Stopped; i++)
         {
             if (host.Closing || !keepGoing()) { Stopped = true; return; }
+            CloseTutorialCard();
             host.Frame();
         }
     }
@@ -56,12 +57,6 @@ public sealed class WindowDriver : ISolverDriver, IDisposable
         return true;
     }
 
-    private static Vector2 Screen(Vector2 world) => HeadlessHost.WorldToScreen(world);
-
-    public void PointerDownWorld(Vector2 world) { pointer = Screen(world); pressed = held = true; }
-    public void PointerMoveWorld(Vector2 world) => pointer = Screen(world);
-    public void PointerUpWorld(Vector2 world) { pointer = Screen(world); released = true; held = false; }
-
     /// <summary>A click at a screen point: press on one frame, release on the next.</summary>
     public void TapScreen(Vector2 screen)
     {
@@ -70,6 +65,29 @@ public sealed class WindowDriver : ISolverDriver, IDisposable
         pointer = screen; released = true; held = false;
         Step();
     }
+
+    private bool cardPressed;
+
+    /// <summary>The solver holds the mouse, so it closes a level's tutorial card itself: press, then release.</summary>
+    private void CloseTutorialCard()
+    {
+        if (cardPressed)
+        {
+            cardPressed = false;
+            released = true; held = false;
+            return;
+        }
+        if (QuillonDrift.Play.mainscript.GetCurrentGameStatus() != QuillonDrift.Level.GameState.Tutorial) return;
+        if (QuillonDrift.Tutorial.TutorialCard.ButtonToTap() is not { } at) return;
+        pointer = at; pressed = held = true;
+        cardPressed = true;
+    }
+
+    private static Vector2 Screen(Vector2 world) => HeadlessHost.WorldToScreen(world);
+
+    public void PointerDownWorld(Vector2 world) { pointer = Screen(world); pressed = held = true; }
+    public void PointerMoveWorld(Vector2 world) => pointer = Screen(world);
+    public void PointerUpWorld(Vector2 world) { pointer = Screen(world); released = true; held = false; }
 
     /// <summary>Hands the mouse back to the player.</summary>
     public void Dispose() => host.InputScript = null;

@@ -333,6 +333,7 @@ public sealed class TutorialTests
         {
             M.GridMovementFinished();
             Assert.True(Shown(list[i]), $"bomb step {i} did not show");
+            Assert.Single(list, Shown);
         }
         M.GridMovementFinished();
         Assert.Equal(list.Count, M._counter);
