@@ -283,9 +283,6 @@ public sealed partial class Ball : Component
             var kk = k ?? kind;
             bool topGoal = row == 0 && LevelData.GetTarget() == TargetType.Top;
             if (topGoal || (kk is not null && IsPetType(kk.itemType))) isTarget = true;
-            // A waiting character stirs in its bubble now and then.
-            if (kk is not null && IsPetType(kk.itemType) && GetComponent<QuillonDrift.Progress.cub_in_bubble>() is null)
-                AddComponent<QuillonDrift.Progress.cub_in_bubble>();
         }
     }
 

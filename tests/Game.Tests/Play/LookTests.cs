@@ -134,24 +134,3 @@ public class ControlsLookTests
         Assert.All(prices, p => Assert.True(p.fontSize >= 18f, $"a price of {p.fontSize} px"));
     }
 }
-
-public class WaitingCharacterTests
-{
-    [Fact]
-    public void A_waiting_character_rocks_in_its_bubble_now_and_then()
-    {
-        using var p = new PlayScene(PlayScene.Level(2, 20, "100/200/300",
-            "1 1 1 2 2 2 3 3 3 1 1",
-            "2 2 11 3 3 3 1 1 1 2 2"));
-        p.RunUntilReady();
-        var pet = PlayScene.BoardBalls().Single(b => b.IsPet);
-        var idle = pet.GetComponent<QuillonDrift.Progress.cub_in_bubble>();
-        Assert.NotNull(idle);
-        var figure = pet.overlayList.FirstOrDefault(o => o.IsAlive) ?? pet.gameObject;
-        float widest = 0f;
-        Assert.True(p.Host.RunUntil(() => { widest = MathF.Max(widest, MathF.Abs(figure.localRotation)); return widest > 2f; }, 15f),
-            "the character never stirred");
-        Assert.True(p.Host.RunUntil(() => !idle!.Rocking, 2f));
-        Assert.Equal(0f, figure.localRotation);
-    }
-}
