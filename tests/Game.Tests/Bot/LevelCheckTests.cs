@@ -53,7 +53,8 @@ public class LevelCheckTests : IDisposable
     {
         foreach (var name in new[] { "1", "2", "10", "README.md", "07", "0", "3.bak" })
             File.WriteAllText(Path.Combine(dir, name), "");
-        Assert.Equal(new[] { 1, 2, 10 }, LevelCheck.LevelsIn(dir));
+        Directory.CreateDirectory(Path.Combine(dir, "4"));
+        Assert.Equal(new[] { 1, 2, 4, 10 }, LevelCheck.LevelsIn(dir));
     }
 
     [Fact]
@@ -91,5 +92,17 @@ public class LevelCheckTests : IDisposable
         Assert.Contains("| 2 |", table);
         Assert.Contains(LevelCheck.Missing, table);
         Assert.Matches(@"\| 3 \| Top \|.*UNWINNABLE", table);
+    }
+
+    [Fact]
+    public void A_folder_named_like_a_level_is_reported_broken_with_the_reason()
+    {
+        File.Copy(Path.Combine(LevelData.DefaultLevelsDirectory, "1"), Path.Combine(dir, "1"));
+        Directory.CreateDirectory(Path.Combine(dir, "2"));
+        var output = new StringWriter();
+        int status = LevelCheckCommand.Run(CommandLine.Parse(new[] { "--check-levels", dir, "--seeds", "1" }), output);
+        Assert.Equal(LevelCheckCommand.Failing, status);
+        Assert.Matches(@"\| 2 \|.*BROKEN: .*folder", output.ToString());
+        Assert.DoesNotContain(LevelCheck.Missing, output.ToString());
     }
 }
