@@ -62,7 +62,8 @@ public class LevelCheckTests : IDisposable
     {
         var games = new[] { Game(1, true, 10), Game(2, true, 14), Game(3, true, 12) };
         var t = LevelTuning.Suggest(1, games)!;
-        Assert.Equal(14 + 9, t.Limit); // worst plus 60 % at the start of the set
+        Assert.Equal(40, t.Limit); // the median game (12 shots) at 0.30 of the limit at the start of the set
+        Assert.Equal(19, LevelTuning.Suggest(60, games)!.Limit); // late in the set: the median game at 0.65
         Assert.True(t.Star1 <= 250 && t.Star1 < t.Star2 && t.Star2 < t.Star3);
         // A scraped win (one shot left) stays under two stars; the median game reaches three.
         Assert.True(500 + LevelTuning.Bonus(1) < t.Star2);
@@ -91,7 +92,7 @@ public class LevelCheckTests : IDisposable
         Assert.Matches(@"\| 1 \| RescuePets \| \d \| [^|]+ \| \d+ \| \d+ \| [^|]+ \| \d(-\d)? \| ok \|", table);
         Assert.Contains("| 2 |", table);
         Assert.Contains(LevelCheck.Missing, table);
-        Assert.Matches(@"\| 3 \| Top \|.*UNWINNABLE", table);
+        Assert.Matches(@"\| 3 \| \w+ \| \d \|.*UNWINNABLE", table);
     }
 
     [Fact]
