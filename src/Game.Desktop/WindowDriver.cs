@@ -41,6 +41,7 @@ public sealed class WindowDriver : ISolverDriver, IDisposable
         for (int i = 0; i < frames && !Stopped; i++)
         {
             if (host.Closing || !keepGoing()) { Stopped = true; return; }
+            CloseTutorialCard();
             host.Frame();
         }
     }
@@ -54,6 +55,23 @@ public sealed class WindowDriver : ISolverDriver, IDisposable
             Step();
         }
         return true;
+    }
+
+    private bool cardPressed;
+
+    /// <summary>The solver holds the mouse, so it closes a level's tutorial card itself: press, then release.</summary>
+    private void CloseTutorialCard()
+    {
+        if (cardPressed)
+        {
+            cardPressed = false;
+            released = true; held = false;
+            return;
+        }
+        if (QuillonDrift.Play.mainscript.GetCurrentGameStatus() != QuillonDrift.Level.GameState.Tutorial) return;
+        if (QuillonDrift.Tutorial.TutorialCard.ButtonToTap() is not { } at) return;
+        pointer = at; pressed = held = true;
+        cardPressed = true;
     }
 
     private static Vector2 Screen(Vector2 world) => HeadlessHost.WorldToScreen(world);

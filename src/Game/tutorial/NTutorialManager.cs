@@ -193,7 +193,7 @@ public sealed class NTutorialManager : SingletonComponent<NTutorialManager>
                     if (isBombPopupDisabled && _counter < tutorialPopUpBombPointing.Count)
                     {
                         e.delay = 0f;
-                        e.tutorialPopUp = tutorialPopUpBombPointing[_counter];
+                        MoveTo(e, tutorialPopUpBombPointing[_counter]);
                         ShowTutorialPopup(e);
                         _counter++;
                     }
@@ -203,7 +203,7 @@ public sealed class NTutorialManager : SingletonComponent<NTutorialManager>
                     {
                         e.delay = 0f;
                         _counter++;
-                        e.tutorialPopUp = tutorialPopUpColorCombinations[_counter];
+                        MoveTo(e, tutorialPopUpColorCombinations[_counter]);
                         // A popup list longer than the colour list waits for nothing new.
                         if (_counter < colorComboSequence.Count) e.colorToMatch = colorComboSequence[_counter];
                         ShowTutorialPopup(e);
@@ -214,7 +214,7 @@ public sealed class NTutorialManager : SingletonComponent<NTutorialManager>
                     if (isLaserPopupDisabled && _counter < tutorialPopUpLaserPointing.Count)
                     {
                         e.delay = 0f;
-                        e.tutorialPopUp = tutorialPopUpLaserPointing[_counter];
+                        MoveTo(e, tutorialPopUpLaserPointing[_counter]);
                         ShowTutorialPopup(e);
                         isLaserPopupDisabled = false;
                         _counter++;
@@ -222,6 +222,13 @@ public sealed class NTutorialManager : SingletonComponent<NTutorialManager>
                     break;
             }
         }
+    }
+
+    /// <summary>The entry moves on to another popup of its list; the one it leaves does not stay behind.</summary>
+    private static void MoveTo(NTutorialConfigModel e, GameObject next)
+    {
+        if (e.tutorialPopUp is { } old && old != next) old.SetActive(false);
+        e.tutorialPopUp = next;
     }
 
     /// <summary>A win or running out of moves ends every hint; the banner's end opens the level's card.</summary>

@@ -326,6 +326,11 @@ public sealed class WallPopupView : Component
         // A bank shot that gets to the target: the lowest wall contact whose first leg is free and
         // whose bounce meets the target first. Without one, the bounce off the far wall below the board.
         Collect();
+        // The search is only worth running again when the board has changed.
+        var key = (bubbles.Count, toward);
+        if (planned && key == plannedFor) return;
+        planned = true;
+        plannedFor = key;
         if (FindBank(launcher, toward) is { } bank)
         {
             WallPoint = bank;
@@ -342,6 +347,8 @@ public sealed class WallPopupView : Component
     }
 
     private readonly List<Vector2> bubbles = new();
+    private bool planned;
+    private (int, Vector2) plannedFor;
 
     private void Collect()
     {

@@ -115,3 +115,22 @@ public class SharpAimTests
         Assert.All(sharp, d => Assert.Equal(plainSize * DrawLine.SharpDotScale, d.lossyScale.X, 4));
     }
 }
+
+public class ControlsLookTests
+{
+    [Fact]
+    public void A_full_lamp_says_it_can_be_tapped_and_the_boost_prices_are_readable()
+    {
+        using var g = new QuillonDrift.Game.Tests.Shooting.ShotGame(QuillonDrift.Game.Tests.PowerupPlay.PowerupBoards.Board(4, "1/0/0/0"));
+        var lamp = GameObject.FindObjectsOfType<Lamp>().First();
+        var tap = lamp.gameObject.FindDeep("Tap")!;
+        Assert.False(tap.activeInHierarchy);
+        for (int i = 0; i < Lamp.ChargesToFill; i++) lamp.Fill(lamp.colorLamp);
+        g.Host.Step(2);
+        Assert.True(tap.activeInHierarchy, "a full lamp does not say it can be tapped");
+
+        var prices = GameObject.FindObjectsOfType<QuillonDrift.Engine.Label>().Where(l => l.gameObject.name == "Price" && l.gameObject.activeInHierarchy).ToList();
+        Assert.NotEmpty(prices);
+        Assert.All(prices, p => Assert.True(p.fontSize >= 18f, $"a price of {p.fontSize} px"));
+    }
+}

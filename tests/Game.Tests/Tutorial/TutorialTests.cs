@@ -79,6 +79,36 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void Level_1_hand_comes_back_two_seconds_after_a_real_shot()
+    {
+        using var g = Level(1);
+        CloseCard(g);
+        Assert.True(g.RunUntilReady());
+        var hand = M.tutorialPopUpHand;
+        g.Host.PointerDownWorld(new Vector2(0.4f, 1.5f));
+        g.Host.Step(3);
+        Assert.False(Shown(hand));
+        g.Host.PointerUpWorld(new Vector2(0.4f, 1.5f));
+        g.Host.Step();
+        Assert.Equal(1, g.Throws);
+        float back = TimeUntil(g, () => Shown(hand), 4f);
+        Assert.InRange(back, 2f - 2 * Frame, 2f + 2 * Frame);
+    }
+
+    [Fact]
+    public void The_pre_tutorial_panel_follows_the_banner_and_hands_over_to_the_card()
+    {
+        using var g = Level(1);
+        var pre = GameEvent.CanvasChild("PreTutorial")!;
+        Assert.True(g.Host.RunUntil(() => pre.activeSelf, 5f), "the pre-tutorial panel never showed");
+        Assert.Equal(GameState.Tutorial, State);
+        Assert.False(MenuManager.IsVisible(MenuManager.Instance!.PrePlayBanner));
+        Assert.True(g.Host.RunUntil(() => !pre.activeSelf, 3f));
+        Assert.True(MenuManager.IsVisible(TutorialCard.Find()));
+        Assert.Equal(GameState.Tutorial, State);
+    }
+
+    [Fact]
     public void Level_3_wall_pointer_after_one_second_hand_after_six_and_a_bank_shot_brings_the_pointer_back_six_seconds_later()
     {
         using var g = Level(3);
@@ -303,6 +333,7 @@ public sealed class TutorialTests
         {
             M.GridMovementFinished();
             Assert.True(Shown(list[i]), $"bomb step {i} did not show");
+            Assert.Single(list, Shown);
         }
         M.GridMovementFinished();
         Assert.Equal(list.Count, M._counter);

@@ -55,6 +55,9 @@ public static class PowerupHud
         BuildChange();
     }
 
+    /// <summary>Size of the coin price under a boost button.</summary>
+    public const float PriceFontSize = 19f;
+
     private static void BoostButton(GameObject canvas, (BoostType type, int price, string title, string text) b, Vector2 pos)
     {
         var face = UIFactory.CreateImage(canvas, "Boost" + b.type, Color.white, BottomLeft, pos, new Vector2(58, 58),
@@ -62,7 +65,11 @@ public static class PowerupHud
         var button = face.gameObject.AddComponent<Button>();
         var icon = UIFactory.CreateImage(face.gameObject, "Icon", Color.white, Centre, new Vector2(0, 2), new Vector2(36, 36), PowerupArt.BoostIcon(b.type));
         icon.raycastTarget = false;
-        var price = UIFactory.CreateLabel(face.gameObject, "Price", b.price.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0f), new Vector2(0, -2), new Vector2(40, 20), 15, Color.FromHex(0xFFE58A));
+        // The price on a dark tab under the button, large enough to read at a glance.
+        var tab = UIFactory.CreateImage(face.gameObject, "PriceTab", Color.FromHex(0x1A1038, 0.9f), new Vector2(0.5f, 0f), new Vector2(0, -6), new Vector2(40, 22));
+        tab.cornerRadius = 11f;
+        tab.raycastTarget = false;
+        var price = UIFactory.CreateLabel(tab.gameObject, "Price", b.price.ToString(CultureInfo.InvariantCulture), Centre, Vector2.Zero, new Vector2(40, 22), PriceFontSize, Color.FromHex(0xFFE58A));
         price.outline = true;
         var check = UIFactory.CreateImage(face.gameObject, "check", Color.FromHex(0x7CFC8A), new Vector2(1f, 1f), new Vector2(-8, -8), new Vector2(20, 20));
         check.cornerRadius = 10f;
@@ -81,17 +88,21 @@ public static class PowerupHud
 
     private static void LampButton(GameObject canvas, Powerups power, ItemColor color, Vector2 pos)
     {
+        // A lighter face and rim, so the lamp reads as a button and its icon shows while it fills.
         var face = UIFactory.CreateImage(canvas, "Lamp" + power, Color.white, BottomRight, pos, new Vector2(58, 58),
-            PowerupArt.ButtonFace("lamp", Color.FromHex(0x1B2A55), Color.FromHex(0x6C7BB0)));
+            PowerupArt.ButtonFace("lamp", Color.FromHex(0x31508F), Color.FromHex(0xB9C6F5)));
         var button = face.gameObject.AddComponent<Button>();
         var glow = UIFactory.CreateImage(face.gameObject, "light", Color.white, Centre, Vector2.Zero, new Vector2(78, 78), PowerupArt.LampGlow);
         glow.raycastTarget = false;
-        var dim = UIFactory.CreateImage(face.gameObject, "Icon", Color.white.WithAlpha(0.3f), Centre, new Vector2(0, 2), new Vector2(40, 40), BubbleArt.Get("extra_" + power));
+        var dim = UIFactory.CreateImage(face.gameObject, "Icon", Color.white.WithAlpha(0.5f), Centre, new Vector2(0, 2), new Vector2(40, 40), BubbleArt.Get("extra_" + power));
         dim.raycastTarget = false;
         var fill = UIFactory.CreateImage(face.gameObject, "Fill", Color.white, Centre, new Vector2(0, 2), new Vector2(40, 40), BubbleArt.Get("extra_" + power));
         fill.raycastTarget = false;
         var key = UIFactory.CreateImage(face.gameObject, "Colour", Color.white, new Vector2(1f, 0f), new Vector2(-8, 8), new Vector2(18, 18), BubbleArt.Bubble(color));
         key.raycastTarget = false;
+        // Shown with the glow: a full lamp says it can be tapped.
+        var tap = UIFactory.CreateLabel(glow.gameObject, "Tap", "TAP!", new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(60, 20), 16, Color.white);
+        tap.outline = true;
 
         var lamp = face.gameObject.AddComponent<Lamp>();
         lamp.powerup = power;
