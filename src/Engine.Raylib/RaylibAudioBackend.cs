@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -8,7 +9,7 @@ namespace QuillonDrift.Engine.RaylibHost;
 /// on first use, with a few aliases of it so the same clip can overlap itself. Without a
 /// device it plays nothing.
 /// </summary>
-internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
+internal sealed unsafe class RaylibAudioBackend : IAudioBackend, ILoopingAudioBackend, IDisposable
 {
     private const int VoicesPerClip = 6;
 
@@ -20,6 +21,48 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     private readonly Dictionary<int, Voices> byClip = new();
+
+    // A looping clip streams from its WAV bytes, which the window library reads in place: they stay pinned while it plays.
+    private readonly Dictionary<object, (Music music, GCHandle pin)> loops = new(ReferenceEqualityComparer.Instance);
+
+    public void StartLoop(object source, AudioClip clip, float volume)
+    {
+        StopLoop(source);
+        if (clip.IsEmpty || !IsAudioDeviceReady()) return;
+        var bytes = clip.ToWav();
+        var pin = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        Music music;
+        fixed (byte* type = ".wav\0"u8) music = LoadMusicStreamFromMemory((sbyte*)type, (byte*)pin.AddrOfPinnedObject(), bytes.Length);
+        if (!IsMusicValid(music))
+        {
+            pin.Free();
+            Log.Warning($"Music '{clip.name}' could not be loaded.");
+            return;
+        }
+        music.Looping = true;
+        SetMusicVolume(music, Math.Clamp(volume, 0f, 1f));
+        PlayMusicStream(music);
+        loops[source] = (music, pin);
+    }
+
+    public void SetLoopVolume(object source, float volume)
+    {
+        if (loops.TryGetValue(source, out var l)) SetMusicVolume(l.music, Math.Clamp(volume, 0f, 1f));
+    }
+
+    public void StopLoop(object source)
+    {
+        if (!loops.Remove(source, out var l)) return;
+        StopMusicStream(l.music);
+        UnloadMusicStream(l.music);
+        l.pin.Free();
+    }
+
+    /// <summary>Keeps the looping streams fed; once a frame.</summary>
+    public void Update()
+    {
+        foreach (var l in loops.Values) UpdateMusicStream(l.music);
+    }
 
     public void Play(AudioClip clip, float volume)
     {
@@ -67,6 +110,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        foreach (var source in loops.Keys.ToList()) StopLoop(source);
         foreach (var v in byClip.Values)
         {
             for (int i = v.Sounds.Count - 1; i >= 1; i--) UnloadSoundAlias(v.Sounds[i]);

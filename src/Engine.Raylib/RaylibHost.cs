@@ -157,6 +157,7 @@ public sealed class RaylibHost : HostBase
             if (!real && frame.KeysPressed.Contains(KeyCode.F11)) ToggleBorderlessWindowed();
         }
         RunFrame(dt, frame);
+        audio?.Update();
 
         // A real sleep until the next frame is due, not the window library's busy wait.
         int fps = Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60;

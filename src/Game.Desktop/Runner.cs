@@ -192,7 +192,13 @@ public static class Runner
     private static void AutoplayInWindow(RaylibHost host, Options o, Func<bool> tick)
     {
         using var driver = new WindowDriver(host, tick);
-        if (!driver.RunUntil(QuillonDrift.Autoplay.ReadyToShoot, QuillonDrift.Solver.SolverRun.StartLimit)) return;
+        // The solver holds the mouse: it closes the level's tutorial card itself.
+        bool Ready()
+        {
+            if (QuillonDrift.Tutorial.TutorialCard.ButtonToTap() is { } card) driver.TapScreen(card);
+            return QuillonDrift.Autoplay.ReadyToShoot();
+        }
+        if (!driver.RunUntil(Ready, QuillonDrift.Solver.SolverRun.StartLimit)) return;
         var r = new QuillonDrift.Solver.LevelSolver(driver).Play(o.Level, o.Seed);
         if (!driver.Stopped) Console.WriteLine($"autoplay: {r}");
     }

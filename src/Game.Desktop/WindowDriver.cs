@@ -57,6 +57,15 @@ public sealed class WindowDriver : ISolverDriver, IDisposable
         return true;
     }
 
+    /// <summary>A click at a screen point: press on one frame, release on the next.</summary>
+    public void TapScreen(Vector2 screen)
+    {
+        pointer = screen; pressed = held = true;
+        Step();
+        pointer = screen; released = true; held = false;
+        Step();
+    }
+
     private bool cardPressed;
 
     /// <summary>The solver holds the mouse, so it closes a level's tutorial card itself: press, then release.</summary>

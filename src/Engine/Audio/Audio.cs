@@ -7,6 +7,17 @@ public interface IAudioBackend
     void Play(AudioClip clip, float volume);
 }
 
+/// <summary>
+/// A backend that can also keep one clip looping without a seam (music), per source: started,
+/// turned up or down while it plays, and stopped.
+/// </summary>
+public interface ILoopingAudioBackend
+{
+    void StartLoop(object source, AudioClip clip, float volume);
+    void SetLoopVolume(object source, float volume);
+    void StopLoop(object source);
+}
+
 /// <summary>Headless backend: plays nothing (every play is in <see cref="AudioLog"/>).</summary>
 public sealed class HeadlessAudioBackend : IAudioBackend
 {
@@ -26,6 +37,15 @@ public static class Audio
         get => Run.Values<State>().backend;
         set => Run.Values<State>().backend = value;
     }
+
+    /// <summary>True when the current backend can loop a clip (the window with a sound device can).</summary>
+    public static bool CanLoop => Backend is ILoopingAudioBackend;
+
+    internal static void StartLoop(AudioSource source, AudioClip clip, float volume) => (Backend as ILoopingAudioBackend)?.StartLoop(source, clip, volume);
+
+    internal static void SetLoopVolume(AudioSource source, float volume) => (Backend as ILoopingAudioBackend)?.SetLoopVolume(source, volume);
+
+    internal static void StopLoop(AudioSource source) => (Backend as ILoopingAudioBackend)?.StopLoop(source);
 
     internal static void Play(AudioClip clip, float volume, AudioSource? from)
     {

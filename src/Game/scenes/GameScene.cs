@@ -134,6 +134,8 @@ public static class ProcessObjects
     {
         if (SoundBase.Instance is null || !SoundBase.Instance.IsAlive)
             new GameObject("SoundBase").AddComponent<SoundBase>();
+        if (Music.Instance is null || !Music.Instance.IsAlive)
+            new GameObject(Music.ObjectName).AddComponent<Music>();
         // Before the profile: it reads the remote refill time when it starts.
         Services.ServiceObjects.Ensure();
         InitScript.Ensure();

@@ -81,18 +81,104 @@ public static class SoundBank
         return bank;
     }
 
-    /// <summary>Writes every clip as NAME.wav (16-bit mono) into <paramref name="dir"/>; returns the files.</summary>
+    /// <summary>Writes every clip and the music as NAME.wav (16-bit mono) into <paramref name="dir"/>; returns the files.</summary>
     public static IReadOnlyList<string> Export(string dir, IEnumerable<BankClip>? clips = null)
     {
         Directory.CreateDirectory(dir);
         var written = new List<string>();
-        foreach (var c in clips ?? Build())
+        foreach (var c in clips ?? Build().Append(new BankClip("music", SoundFamily.Music, Tune)))
         {
             var file = Path.Combine(dir, c.name + ".wav");
             File.WriteAllBytes(file, c.clip.ToWav());
             written.Add(file);
         }
         return written;
+    }
+
+    // ---------- the music ----------
+
+    private static readonly Lazy<AudioClip> tune = new(() => new AudioClip("music", BuildTune(), Rate));
+
+    /// <summary>
+    /// The background tune: eight bars of a music box over soft chords and a round bass, made once
+    /// per process (it takes a moment and never changes). It loops: its last sample runs into its first.
+    /// </summary>
+    public static AudioClip Tune => tune.Value;
+
+    private const float Beat = 2f / 3f; // 90 beats a minute
+
+    private static float[] BuildTune()
+    {
+        int length = (int)Math.Round(32 * Beat * Rate);
+        // Rendered with room for the last notes' tails, which then wrap round onto the start, so
+        // the loop point is seamless: the end flows into the beginning as any two bars do.
+        var s = new float[length + 3 * Rate];
+        // C, A minor, F, G, C, A minor, D minor, G: each chord one bar, root, third and fifth (MIDI notes).
+        int[][] chords = { new[] { 60, 64, 67 }, new[] { 57, 60, 64 }, new[] { 53, 57, 60 }, new[] { 55, 59, 62 },
+                           new[] { 60, 64, 67 }, new[] { 57, 60, 64 }, new[] { 62, 65, 69 }, new[] { 55, 59, 62 } };
+        int[] bass = { 48, 45, 41, 43, 48, 45, 50, 43 };
+        // The melody: (beat, MIDI note, beats).
+        (float at, int note, float beats)[] melody =
+        {
+            (0, 76, 1), (1, 79, 1), (2, 81, 1), (3, 79, 1),
+            (4, 76, 1), (5, 72, 1), (6, 74, 2),
+            (8, 72, 1), (9, 74, 1), (10, 76, 1), (11, 79, 1),
+            (12, 74, 3),
+            (16, 76, 1), (17, 79, 1), (18, 84, 1), (19, 81, 1),
+            (20, 79, 1), (21, 76, 1), (22, 72, 2),
+            (24, 74, 1), (25, 76, 1), (26, 81, 1), (27, 79, 1),
+            (28, 74, 1), (29, 76, 1), (30, 74, 2),
+        };
+        for (int bar = 0; bar < 8; bar++)
+        {
+            foreach (var n in chords[bar]) AddNote(s, bar * 4 * Beat, 4 * Beat, Midi(n), 0.07f, pad: true);
+            AddNote(s, bar * 4 * Beat, 2 * Beat, Midi(bass[bar]), 0.22f, pad: false);
+            AddNote(s, (bar * 4 + 2) * Beat, 2 * Beat, Midi(bass[bar] + (bar % 2 == 0 ? 7 : 12)), 0.16f, pad: false);
+        }
+        foreach (var (at, note, beats) in melody) MusicBox(s, at * Beat, beats * Beat, Midi(note), 0.28f);
+
+        var loop = new float[length];
+        for (int i = 0; i < s.Length; i++) loop[i % length] += s[i];
+        // No offset (a constant leaves no step where the loop meets itself), then the music's level.
+        double mean = loop.Average(v => (double)v);
+        for (int i = 0; i < loop.Length; i++) loop[i] -= (float)mean;
+        float gain = MathF.Pow(10f, (Levels(SoundFamily.Music).loudnessDb - LoudnessDb(loop)) / 20f);
+        float peak = loop.Max(MathF.Abs);
+        if (peak * gain > PeakCeiling) gain = PeakCeiling / peak;
+        for (int i = 0; i < loop.Length; i++) loop[i] *= gain;
+        return loop;
+    }
+
+    private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
+
+    /// <summary>A soft sustained note: the pads swell in and out, the bass is plucked and round.</summary>
+    private static void AddNote(float[] s, float start, float dur, float freq, float vol, bool pad)
+    {
+        int from = (int)(start * Rate), n = (int)((dur + 0.4f) * Rate);
+        for (int i = 0; i < n && from + i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float env = pad
+                ? Math.Min(1f, t / 0.35f) * (t < dur ? 1f : MathF.Max(0f, 1f - (t - dur) / 0.4f))
+                : Math.Min(1f, t / 0.01f) * MathF.Exp(-t * 2.5f) * (t < dur ? 1f : MathF.Max(0f, 1f - (t - dur) / 0.4f));
+            double x = 2 * Math.PI * freq * t;
+            float v = (float)(Math.Sin(x) + (pad ? 0.12 * Math.Sin(3 * x) : 0.3 * Math.Sin(2 * x)));
+            s[from + i] += v * vol * env;
+        }
+    }
+
+    /// <summary>A music-box note: a quick strike that rings on and fades.</summary>
+    private static void MusicBox(float[] s, float start, float dur, float freq, float vol)
+    {
+        int from = (int)(start * Rate), n = (int)((dur + 1.2f) * Rate);
+        for (int i = 0; i < n && from + i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float env = Math.Min(1f, t / 0.004f) * MathF.Exp(-t * 3f) * (t < dur + 0.8f ? 1f : MathF.Max(0f, 1f - (t - dur - 0.8f) / 0.4f));
+            double x = 2 * Math.PI * freq * t;
+            float v = (float)(Math.Sin(x) + 0.25 * Math.Sin(2 * x) * Math.Exp(-t * 6) + 0.08 * Math.Sin(4.2 * x) * Math.Exp(-t * 12));
+            s[from + i] += v * vol * env;
+        }
     }
 
     // ---------- measuring (the finishing step and the bank's test use the same yardstick) ----------

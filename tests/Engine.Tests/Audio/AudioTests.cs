@@ -163,4 +163,53 @@ public class AudioSourceTests
         Assert.Empty(AudioLog.Entries);
         Assert.IsType<HeadlessAudioBackend>(QuillonDrift.Engine.Audio.Backend);
     }
+
+    /// <summary>Records what a looping backend is asked to do.</summary>
+    private sealed class LoopRecorder : IAudioBackend, ILoopingAudioBackend
+    {
+        public readonly List<string> calls = new();
+        public void Play(AudioClip clip, float volume) => calls.Add($"play {clip.name}");
+        public void StartLoop(object source, AudioClip clip, float volume) => calls.Add($"start {clip.name} {volume:0.##}");
+        public void SetLoopVolume(object source, float volume) => calls.Add($"volume {volume:0.##}");
+        public void StopLoop(object source) => calls.Add("stop");
+    }
+
+    [Fact]
+    public void A_looping_source_starts_once_follows_its_volume_and_stops_when_destroyed()
+    {
+        var (host, src, _) = Start();
+        using (host)
+        {
+            var rec = new LoopRecorder();
+            QuillonDrift.Engine.Audio.Backend = rec;
+            src.clip = Pop;
+            src.loop = true;
+            src.volume = 0.5f;
+            src.Play();
+            src.Play(); // a focus regained plays again: the tune goes on
+            host.Step(10);
+            Assert.True(src.isPlaying);
+            src.volume = 0f;
+            src.volume = 1f;
+            GameObject.Destroy(src.gameObject);
+            host.Step(1);
+            Assert.Equal(new[] { "start pops 0.5", "volume 0", "volume 1", "stop" }, rec.calls);
+            Assert.Empty(AudioLog.Entries);
+        }
+    }
+
+    [Fact]
+    public void Without_a_looping_backend_a_looped_play_is_once_through()
+    {
+        var (host, src, _) = Start();
+        using (host)
+        {
+            src.clip = Pop;
+            src.loop = true;
+            src.Play();
+            Assert.Equal(1, AudioLog.Count("pops"));
+            host.Step(10);
+            Assert.False(src.isPlaying);
+        }
+    }
 }

@@ -76,7 +76,7 @@ public class SoundBankTests : IDisposable
         foreach (var n in Named) Assert.Contains(n, names);
         foreach (var family in new[] { "powerup_click", "combo", "swish", "baby", "character" })
             Assert.Contains(family + "0", names);
-        Assert.Equal(clips.Count, Directory.GetFiles(dir, "*.wav").Length);
+        Assert.Equal(clips.Count + 1, Directory.GetFiles(dir, "*.wav").Length); // and the music
         Assert.Equal(names.Count, clips.Count);
     }
 
@@ -101,6 +101,46 @@ public class SoundBankTests : IDisposable
             if (Math.Abs(c.samples[0]) > 0.002f || Math.Abs(c.samples[^1]) > 0.002f) faults.Add($"{c.name}: first or last sample is not silent");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void The_music_loops_without_a_seam()
+    {
+        ExportAndRead();
+        var m = Read("music", SoundFamily.Music, Path.Combine(dir, "music.wav"));
+        var levels = SoundBank.Levels(SoundFamily.Music);
+        Assert.InRange(m.Seconds, levels.minSeconds, levels.maxSeconds);
+        Assert.True(Db(m.Peak) <= -1.0, $"peak {Db(m.Peak):F2} dBFS");
+        Assert.True(Math.Abs(m.Mean) < 0.001, $"offset {m.Mean:F4}");
+        Assert.InRange(SoundBank.LoudnessDb(m.samples, m.rate), levels.loudnessDb - 1.5, levels.loudnessDb + 1.5);
+
+        // Where the last sample runs into the first, the wave steps no further than it does anywhere
+        // inside the tune (a seam is a jump, a click).
+        var steps = new List<float>();
+        for (int i = 1; i < m.samples.Length; i++) steps.Add(MathF.Abs(m.samples[i] - m.samples[i - 1]));
+        steps.Sort();
+        float typicalLarge = steps[(int)(steps.Count * 0.999)];
+        float seam = MathF.Abs(m.samples[0] - m.samples[^1]);
+        Assert.True(seam <= typicalLarge, $"the loop point steps by {seam:F4}, the tune's largest steps are {typicalLarge:F4}");
+        // Nor does the level change there more than at the tune's other bar lines (eight bars).
+        int tenth = m.rate / 10, bar = m.samples.Length / 8;
+        double Change(int at)
+        {
+            var before = at == 0 ? m.samples.AsSpan(m.samples.Length - tenth) : m.samples.AsSpan(at - tenth, tenth);
+            return Db(Rms(m.samples.AsSpan(at, tenth))) - Db(Rms(before));
+        }
+        var inside = Enumerable.Range(1, 7).Select(b => Change(b * bar)).ToList();
+        double atLoop = Change(0);
+        Assert.True(atLoop <= inside.Max() + 3 && atLoop >= inside.Min() - 3,
+            $"the level changes by {atLoop:F1} dB at the loop point, by {inside.Min():F1}..{inside.Max():F1} dB at the other bar lines");
+        Assert.True(Db(Rms(m.samples.AsSpan(0, tenth))) > -45, "the tune starts in silence: the loop would leave a gap");
+    }
+
+    private static double Rms(ReadOnlySpan<float> s)
+    {
+        double sum = 0;
+        foreach (var v in s) sum += v * (double)v;
+        return Math.Sqrt(sum / Math.Max(1, s.Length));
     }
 
     [Fact]
