@@ -188,8 +188,11 @@ public static class Runner
         return saved && written ? Ok : OutputFailed;
     }
 
-    /// <summary>The solver plays the level in the window; the player gets the mouse back when it ends.</summary>
-    private static void AutoplayInWindow(RaylibHost host, Options o, Func<bool> tick)
+    /// <summary>
+    /// The solver plays the level in the window; the player gets the mouse back when it ends (for
+    /// the next level or a retry, which it plays again once the launcher is ready).
+    /// </summary>
+    private static void AutoplayInWindow(RaylibHost host, Func<bool> tick, int seed)
     {
         using var driver = new WindowDriver(host, tick);
         // The solver holds the mouse: it closes the level's tutorial card itself.
@@ -199,7 +202,7 @@ public static class Runner
             return QuillonDrift.Autoplay.ReadyToShoot();
         }
         if (!driver.RunUntil(Ready, QuillonDrift.Solver.SolverRun.StartLimit)) return;
-        var r = new QuillonDrift.Solver.LevelSolver(driver).Play(o.Level, o.Seed);
+        var r = new QuillonDrift.Solver.LevelSolver(driver).Play(QuillonDrift.Play.mainscript.currentLevel, seed);
         if (!driver.Stopped) Console.WriteLine($"autoplay: {r}");
     }
 
@@ -248,8 +251,20 @@ public static class Runner
             bool timeUp = (o.QuitAfter is { } q && Time.time >= q) || session?.Done == true;
             return !(timeUp && written);
         }
-        if (o.Autoplay) AutoplayInWindow(host, o, Tick);
-        host.Run(Tick);
+        object? autoplayed = null;
+        bool TickAndAutoplay()
+        {
+            if (!Tick()) return false;
+            // Each level the window opens is played once the launcher is ready (the title and the map are left to the player).
+            bool waiting = QuillonDrift.Autoplay.ReadyToShoot() || QuillonDrift.Tutorial.TutorialCard.ButtonToTap() is not null;
+            if (o.Autoplay && waiting && !ReferenceEquals(autoplayed, QuillonDrift.Play.mainscript.Instance))
+            {
+                autoplayed = QuillonDrift.Play.mainscript.Instance;
+                AutoplayInWindow(host, Tick, o.Seed);
+            }
+            return true;
+        }
+        host.Run(TickAndAutoplay);
         bool saved = SaveProgress();
         FinishStats(host, stats, o, Console.Out);
         if (o.Screenshot is { } shot && (shotFailed || !written))

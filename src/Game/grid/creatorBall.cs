@@ -64,8 +64,8 @@ public sealed partial class creatorBall : SingletonComponent<creatorBall>
         if (LevelLoaded && LevelData.GetTarget() == TargetType.Round) maxRows = Math.Min(maxRows + RoundRowShift, rows + 1);
         if (!LevelLoaded)
         {
+            // The read has logged why; the HUD says so and offers level 1.
             LevelFailed = true;
-            Log.Error($"Level {mainscript.currentLevel} could not be built: {LevelData.LastError}");
             yield break;
         }
         if (LevelData.GetTarget() == TargetType.Round)

@@ -33,6 +33,7 @@ public static class LevelData
         public readonly int[] powerups = new int[PowerupCount];
         public List<ItemTypes> petTargets = new();
         public LevelReadException? lastError;
+        public string? lastLogged;
     }
 
     private sealed class Hooks
@@ -153,7 +154,9 @@ public static class LevelData
         catch (LevelReadException e)
         {
             LastError = e;
-            Log.Error(e.Message);
+            // The map, the play menu and the play scene each read the file; its fault is told once.
+            if (V.lastLogged != e.Message) Log.Error(e.Message);
+            V.lastLogged = e.Message;
             return false;
         }
     }

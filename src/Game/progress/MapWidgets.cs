@@ -25,6 +25,8 @@ public sealed class GUIAdmin : Component
     protected override void Update()
     {
         DevPanel.Origin = new Vector2(330, 130 + 50);
+        // Drawn over everything: while a dialog or a menu is open it would cover its buttons.
+        if (Platform.ServiceCanvas.HasModal || MenuManager.Instance?.TopPanel() is not null) return;
         var profile = InitScript.Existing;
         if (DevPanel.Button("Add 100 coins")) profile?.AddGems(100);
         var scene = SceneManager.GetActiveScene().name;

@@ -29,7 +29,9 @@ public static class LevelCheck
     public static IReadOnlyList<int> LevelsIn(string dir)
     {
         var levels = new List<int>();
-        foreach (var path in Directory.EnumerateFiles(dir))
+        // Every entry named by a number, whatever it is: a folder called "2" is a broken level 2
+        // (its read says why), not a gap the table would call missing.
+        foreach (var path in Directory.EnumerateFileSystemEntries(dir))
         {
             var name = Path.GetFileName(path);
             if (int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1

@@ -7,16 +7,27 @@ public sealed record LevelTune(int Level, int Limit, int Star1, int Star2, int S
 
 /// <summary>
 /// Sets a level's shot limit and star thresholds from solver games played without a limit:
-/// the limit is the worst seed's shots plus a margin that shrinks slowly along the set; one
-/// star comes well before the goal is met, three need a win as clean as the median game.
+/// the limit puts the median game at the difficulty aimed at for the level's place in the set,
+/// and never closer to the worst game than a small margin; one star comes well before the goal
+/// is met, three need a win as clean as the median game.
 /// </summary>
 public static class LevelTuning
 {
     /// <summary>Points of the bonus bubble k after a win: k times this (the launcher's shots left become them).</summary>
     public const int BonusStep = 30;
 
-    /// <summary>Spare shots as a share of the worst game: generous at the start, tight late.</summary>
-    public static double MarginShare(int level) => Math.Max(0.18, 0.6 - 0.007 * (level - 1));
+    /// <summary>
+    /// The difficulty aimed at (the median game's share of the limit): 0.30 at level 1 rising
+    /// evenly to 0.65 at level 60 and staying there; a breather sits 0.1 lower.
+    /// </summary>
+    public static double TargetDifficulty(int level) =>
+        0.30 + 0.35 * Math.Clamp((level - 1) / 59.0, 0, 1) - (IsBreather(level) ? 0.10 : 0);
+
+    /// <summary>Every fifth level from 6 on is roomier: a new kind is met there, or the player catches breath.</summary>
+    public static bool IsBreather(int level) => level > 1 && level % 5 == 1;
+
+    /// <summary>Shots kept spare beyond the worst seed, whatever the difficulty asks: a fifth of it, at least two.</summary>
+    public static int MinimumMargin(int worst) => Math.Max(2, (int)Math.Ceiling(worst * 0.2));
 
     /// <summary>Score of the bonus bubbles for <paramref name="shotsLeft"/> shots left.</summary>
     public static int Bonus(int shotsLeft) => shotsLeft <= 0 ? 0 : BonusStep * shotsLeft * (shotsLeft + 1) / 2;
@@ -27,12 +38,13 @@ public static class LevelTuning
         if (games.Count == 0 || games.Any(g => !g.Won || g.Faults.Count > 0)) return null;
         int worst = games.Max(g => g.Shots);
         int median = LevelCheck.MedianOf(games.Select(g => g.Shots));
-        int limit = worst + Math.Max(3, (int)Math.Ceiling(worst * MarginShare(level)));
+        int limit = Math.Max((int)Math.Ceiling(median / TargetDifficulty(level)), worst + MinimumMargin(worst));
 
         int winScore = LevelCheck.MedianOf(games.Select(g => Math.Max(g.ScoreAtWin, 0)));
         int minWin = games.Min(g => Math.Max(g.ScoreAtWin, 0));
         int left = limit - median;
-        int star1 = Math.Max(10, Floor10(minWin / 2));
+        // A quarter of the poorest winning game's score: meeting the goal always brings the first star.
+        int star1 = Math.Max(10, Floor10(minWin / 4));
         int star2 = Round10(winScore + Bonus((int)Math.Round(left * 0.35)));
         int star3 = Round10(winScore + Bonus((int)Math.Round(left * 0.75)));
         if (star2 <= star1) star2 = star1 + 10;

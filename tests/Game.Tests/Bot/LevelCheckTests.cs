@@ -53,7 +53,8 @@ public class LevelCheckTests : IDisposable
     {
         foreach (var name in new[] { "1", "2", "10", "README.md", "07", "0", "3.bak" })
             File.WriteAllText(Path.Combine(dir, name), "");
-        Assert.Equal(new[] { 1, 2, 10 }, LevelCheck.LevelsIn(dir));
+        Directory.CreateDirectory(Path.Combine(dir, "4"));
+        Assert.Equal(new[] { 1, 2, 4, 10 }, LevelCheck.LevelsIn(dir));
     }
 
     [Fact]
@@ -61,7 +62,8 @@ public class LevelCheckTests : IDisposable
     {
         var games = new[] { Game(1, true, 10), Game(2, true, 14), Game(3, true, 12) };
         var t = LevelTuning.Suggest(1, games)!;
-        Assert.Equal(14 + 9, t.Limit); // worst plus 60 % at the start of the set
+        Assert.Equal(40, t.Limit); // the median game (12 shots) at 0.30 of the limit at the start of the set
+        Assert.Equal(19, LevelTuning.Suggest(60, games)!.Limit); // late in the set: the median game at 0.65
         Assert.True(t.Star1 <= 250 && t.Star1 < t.Star2 && t.Star2 < t.Star3);
         // A scraped win (one shot left) stays under two stars; the median game reaches three.
         Assert.True(500 + LevelTuning.Bonus(1) < t.Star2);
@@ -90,6 +92,18 @@ public class LevelCheckTests : IDisposable
         Assert.Matches(@"\| 1 \| RescuePets \| \d \| [^|]+ \| \d+ \| \d+ \| [^|]+ \| \d(-\d)? \| ok \|", table);
         Assert.Contains("| 2 |", table);
         Assert.Contains(LevelCheck.Missing, table);
-        Assert.Matches(@"\| 3 \| Top \|.*UNWINNABLE", table);
+        Assert.Matches(@"\| 3 \| \w+ \| \d \|.*UNWINNABLE", table);
+    }
+
+    [Fact]
+    public void A_folder_named_like_a_level_is_reported_broken_with_the_reason()
+    {
+        File.Copy(Path.Combine(LevelData.DefaultLevelsDirectory, "1"), Path.Combine(dir, "1"));
+        Directory.CreateDirectory(Path.Combine(dir, "2"));
+        var output = new StringWriter();
+        int status = LevelCheckCommand.Run(CommandLine.Parse(new[] { "--check-levels", dir, "--seeds", "1" }), output);
+        Assert.Equal(LevelCheckCommand.Failing, status);
+        Assert.Matches(@"\| 2 \|.*BROKEN: .*folder", output.ToString());
+        Assert.DoesNotContain(LevelCheck.Missing, output.ToString());
     }
 }

@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 
 namespace QuillonDrift.Game.Tests.Bot;
 
-/// <summary>Every shipped level can be won by the solver within its shots, and no turn hangs.</summary>
+/// <summary>Every shipped level can be won by the solver within its shots (random play over them is RandomPlayTests).</summary>
 public class ShippedLevelSolverTests(ITestOutputHelper output)
 {
     /// <summary>The seed every level is checked on here; the full check (--check-levels) uses more.</summary>
@@ -14,13 +14,11 @@ public class ShippedLevelSolverTests(ITestOutputHelper output)
 
     public static IReadOnlyList<int> Shipped => LevelCheck.LevelsIn(LevelData.DefaultLevelsDirectory);
 
-    public static TheoryData<int> Levels => new(Shipped);
-
     [Fact]
     public void The_solver_wins_every_shipped_level_within_its_shots()
     {
         var levels = Shipped;
-        Assert.True(levels.Count >= 15, $"only {levels.Count} levels ship");
+        Assert.True(levels.Count >= 60, $"only {levels.Count} levels ship");
         Assert.Equal(Enumerable.Range(1, levels.Count), levels);
         // One process a game, all cores: the game's state is process-wide.
         var games = LevelCheckCommand.PlayAll(levels, new[] { FixedSeed }, LevelData.DefaultLevelsDirectory, unlimited: false);
@@ -42,20 +40,5 @@ public class ShippedLevelSolverTests(ITestOutputHelper output)
         var there = LevelCheckCommand.PlayInWorker(1, FixedSeed, LevelData.DefaultLevelsDirectory, unlimited: false);
         Assert.Null(there.Error);
         Assert.Equal(here.ToString(), there.ToString());
-    }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void Half_random_shots_never_leave_a_turn_hanging(int level)
-    {
-        // About half the shots go anywhere: bank shots, the corners, the top wall. The level may
-        // be lost, but each turn must end and play must reach an end screen.
-        const int seed = 5;
-        var r = SolverRun.Play(level, seed, wander: new Random(seed));
-        output.WriteLine(r.ToString());
-        Assert.Null(r.Error);
-        Assert.True(r.Faults.Count == 0, r.ToString());
-        Assert.Contains(r.Final, new[] { GameState.WinMenu, GameState.PreFailed });
-        Assert.InRange(r.Shots, 1, r.Limit);
     }
 }

@@ -4,7 +4,7 @@ using QuillonDrift.Level;
 
 namespace QuillonDrift.Game.Tests.Falling;
 
-/// <summary>Whole games on the first starter level (two characters, 30 shots), run from the command line.</summary>
+/// <summary>Whole games on the first level (two characters), run from the command line.</summary>
 public class ScriptedGameTests
 {
     private static string Run(params string[] shots)
@@ -39,7 +39,8 @@ public class ScriptedGameTests
         int score = s.GetProperty("score").GetInt32();
         int stars = s.GetProperty("stars").GetInt32();
         Assert.InRange(stars, 1, 3);
-        Assert.True(score >= 230, $"score {score} is under the first star");
+        Assert.True(LevelData.LoadDataFromLocal(1));
+        Assert.True(score >= LevelData.star1, $"score {score} is under the first star");
         Assert.Equal(2, s.GetProperty("targetTotal").GetInt32());
         Assert.Equal(2, s.GetProperty("targetCount").GetInt32());
         Assert.Equal(0, s.GetProperty("movesLeft").GetInt32());

@@ -50,7 +50,8 @@ public sealed class LevelReaderFuzzTests : LevelTestBase
                     // What a read lets through must be playable numbers.
                     Assert.InRange(LevelData.LimitAmount, 0, LevelData.MaxLimit);
                     Assert.All(LevelData.map, v => Assert.InRange(v, 0, items - 1));
-                    Assert.InRange(LevelData.colorsDict.Count, 1, 5);
+                    // A map can name every ordinary colour (nine); the fallback palette has at most five.
+                    Assert.InRange(LevelData.colorsDict.Count, 1, 9);
                     Assert.Equal(Enumerable.Range(0, LevelData.colorsDict.Count), LevelData.colorsDict.Keys.OrderBy(k => k));
                 }
                 else

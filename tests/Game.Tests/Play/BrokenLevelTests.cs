@@ -20,6 +20,13 @@ public class BrokenLevelTests
         Assert.True(panel.activeSelf);
         Assert.Contains("could not be loaded", panel.FindDeep("Title")!.GetComponent<Label>()!.text);
         Assert.True(Log.Contains("Levels/2 line 3", LogLevel.Error));
+        Assert.Single(Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Levels/2 line 3", StringComparison.Ordinal));
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("   at ", StringComparison.Ordinal));
+        // The map's play menu reads a level's goal twice: a broken goal is told once.
+        File.WriteAllText(Path.Combine(p.Dir, "3"), "MODE 9\nSIZE 11/2\nLIMIT 0/30\n");
+        LevelData.GetTargetOnLevel(3);
+        LevelData.GetTargetOnLevel(3);
+        Assert.Single(Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Levels/3 line 1", StringComparison.Ordinal));
 
         p.Host.PressKey(KeyCode.Return);
         p.Host.Step(2);

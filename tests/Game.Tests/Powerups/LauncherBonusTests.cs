@@ -126,9 +126,11 @@ public class LauncherBonusTests
 
         ClickUI(g.Host, boost.gameObject);
         Assert.True(ShopOpen);
+        int coinSounds = AudioLog.Count("coins");
         ClickUI(g.Host, ShopBuy);
 
         Assert.False(ShopOpen);
+        Assert.Equal(coinSounds + 1, AudioLog.Count("coins")); // one purchase, one jingle
         Assert.Equal(gems - boost.price, InitScript.Gems);
         Assert.Equal(gems - boost.price, PlayerPrefs.GetInt("Gems"));
         Assert.True(boost.check!.activeSelf);

@@ -231,7 +231,7 @@ public class AdsTests
     [Theory]
     [InlineData(1, true)]   // no lamps: the right of the bottom bar is free
     [InlineData(14, true)]  // one lamp at the far right: the strip fits between it and the boosts
-    [InlineData(7, false)]  // all four lamps: no stretch is wide enough, so the strip waits unseen
+    [InlineData(18, false)] // all four lamps: no stretch is wide enough, so the strip waits unseen
     public void The_banner_never_covers_a_button_of_the_play_scene(int level, bool shown)
     {
         using var run = new ServiceRun(SceneNames.MapScene, openLevel: level);

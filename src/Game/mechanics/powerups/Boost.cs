@@ -93,9 +93,8 @@ public sealed class Boost : Component
     {
         if (!CanOffer()) return false;
         var profile = InitScript.Instance;
+        // The spending plays the coins sound.
         if (profile is null || !profile.SpendGems(cost)) return false;
-        var sb = SoundBase.Instance;
-        sb?.PlaySound(sb.coins);
         if (MenuManager.Instance is { MenuPurchased: not null } menus) menus.ShowPurchased(boostType);
         else BoostOffer.Instance?.ShowPurchased();
         SpendBoost((int)boostType);
