@@ -134,7 +134,7 @@ public static class TutorialCard
         "This board turns round its centre each time a bubble sticks. Clear round the centre to set it free.",
         "The rainbow bubble matches every colour. Use it to finish any group.",
         "Bursting red bubbles charges the fire lamp. When it glows, tap it: your next shot becomes a bomb.",
-        "A shell opens when bubbles burst next to it. Then burst the bubble inside like any other.",
+        "A shell opens when your shot lands next to it. Then burst the bubble inside like any other.",
         "Stone bubbles never burst. Cut away what holds them up and they fall.",
         "A wormhole swallows any shot that touches it, and the shot is lost. Aim round it.",
         "A glass bubble lets your shot through: the shot takes its place.",
