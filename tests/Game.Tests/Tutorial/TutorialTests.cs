@@ -297,7 +297,7 @@ public sealed class TutorialTests
     }
 
     [Theory]
-    // Level 6 (WATER) joins once its lightning bubbles are in the shipped level.
+    [InlineData(6, Powerups.WATER)]
     [InlineData(10, Powerups.FIRE)]
     public void Power_up_pointers_sit_on_the_levels_own_bubbles_of_that_kind(int level, Powerups power)
     {
@@ -400,6 +400,8 @@ public sealed class TutorialTests
     [InlineData(1)]
     [InlineData(3)]
     [InlineData(8)]
+    [InlineData(26)]
+    [InlineData(41)]
     public void Scripted_shots_play_on_past_the_card(int level)
     {
         using var g = TestGame.Shipped(level);
