@@ -78,7 +78,7 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
         foreach (var p in new[]
         {
             MenuPlay, MenuPause, PreFailedBanner, MenuFailed, MenuGameOver, MenuWin, MenuSettings, MenuBoostShop,
-            MenuLifeShop, MenuCurrencyShop, MenuPurchased, RewardPopup, MenuRate, MenuQuit,
+            MenuLifeShop, MenuCurrencyShop, MenuPurchased, RewardPopup, MenuRate, MenuQuit, CongratulationsMenu,
         })
             if (p is not null && p.IsAlive) yield return p;
     }

@@ -33,6 +33,7 @@ public static class Menus
             Tutorial(canvas, mm);
         }
         if (scene == SceneNames.MapScene) mm.MenuPlay = Play(canvas);
+        if (scene == SceneNames.MapScene) mm.CongratulationsMenu = Congratulations(canvas);
         if (game)
         {
             mm.MenuPause = Pause(canvas);
@@ -393,6 +394,18 @@ public static class Menus
         d.manager.defaultButton = UiKit.BigButton(d.card, "Rate", "Rate", d.manager.RateMe, C, new Vector2(0, -50), new Vector2(260, 70), ButtonStyle.Green);
         UiKit.BigButton(d.card, "Later", "Later", d.manager.CloseMenu, C, new Vector2(-70, -130), new Vector2(130, 54), ButtonStyle.Blue, null, 22);
         UiKit.BigButton(d.card, "NoThanks", "No thanks", () => { RatePrompt.Declined(); d.manager.CloseMenu(); }, C, new Vector2(70, -130), new Vector2(130, 54), ButtonStyle.Grey, null, 20);
+        return d.root;
+    }
+
+    /// <summary>The hero is back at the last level of the map, already won: every level is done.</summary>
+    private static GameObject Congratulations(GameObject canvas)
+    {
+        var d = UiKit.Dialog(canvas, "CongratulationsMenu", "Well done!", new Vector2(420, 440));
+        var row = UIFactory.CreateRect(d.card, "Stars", C, new Vector2(0, 100), new Vector2(300, 70)).gameObject;
+        for (int i = 0; i < 3; i++) UiKit.Picture(row, "Star" + i, MenuArt.Star, new Vector2((i - 1) * 76, i == 1 ? 10 : 0), new Vector2(i == 1 ? 70 : 58, i == 1 ? 70 : 58));
+        UiKit.Text(d.card, "Text", "Every level of the map is won!", new Vector2(0, 20), new Vector2(380, 34), 24, Color.white);
+        UiKit.Text(d.card, "More", "New levels come with every update.", new Vector2(0, -22), new Vector2(380, 30), 20, UiKit.Soft);
+        d.manager.defaultButton = UiKit.BigButton(d.card, "Ok", "Great!", d.manager.CloseMenu, C, new Vector2(0, -110), new Vector2(240, 70), ButtonStyle.Green);
         return d.root;
     }
 
