@@ -21,6 +21,15 @@ public sealed class Music : SingletonComponent<Music>
         source = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
         source.loop = true;
         source.volume = PlayerPrefs.GetFloat("Music", 1f);
+        SceneManager.sceneLoaded += OnSceneLoaded;
+    }
+
+    protected override void OnDestroyed() => SceneManager.sceneLoaded -= OnSceneLoaded;
+
+    // The win sequence turns the music down for the fanfare; every scene starts again at the setting.
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (source is not null) source.volume = PlayerPrefs.GetFloat("Music", 1f);
     }
 
     protected override void Start()
