@@ -76,12 +76,11 @@ public class RunStatusTests : IDisposable
     {
         Skip.If(DisplayCheck.Problem() is not null, "no display (run under xvfb-run for the window tests)");
         Skip.IfNot(File.Exists("/dev/full"), "no /dev/full here");
-        var (status, err) = CommandLineTableTests.Exec(new[]
-        {
-            "--level", "3", "--seed", "2", "--data-dir", Data, "--screenshot", "/dev/full", "--screenshot-after", "0.3", "--quit-after", "0.5",
-        });
-        Assert.Equal(Runner.OutputFailed, status);
-        Assert.Contains("quillon-drift: could not write the screenshot /dev/full", err);
+        // A window run: in a process of its own, like every window test (GameProcess).
+        var run = GameProcess.Run(
+            "--level", "3", "--seed", "2", "--data-dir", Data, "--screenshot", "/dev/full", "--screenshot-after", "0.3", "--quit-after", "0.5");
+        Assert.True(run.Status == Runner.OutputFailed, run.ToString());
+        Assert.Contains("quillon-drift: could not write the screenshot /dev/full", run.Err);
         Assert.Equal("3", StoredOpenLevel(Data));
     }
 }

@@ -1,10 +1,10 @@
 using System.Buffers.Binary;
 using QuillonDrift.Desktop;
 using Raylib_cs;
-using WindowHost = QuillonDrift.Engine.RaylibHost.RaylibHost;
 
 namespace QuillonDrift.Game.Tests.Desktop;
 
+/// <summary>The game in its window, each run a process of its own (<see cref="GameProcess"/>).</summary>
 public class WindowRunTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "qd-window-" + Guid.NewGuid().ToString("N"));
@@ -20,12 +20,10 @@ public class WindowRunTests : IDisposable
         var noDisplay = DisplayCheck.Problem();
         Skip.If(noDisplay is not null, $"{noDisplay} (run under xvfb-run for the window test).");
         var shot = Path.Combine(dir, "shot.png");
-        var o = CommandLine.Parse(new[]
-        {
+        var run = GameProcess.Run(
             "--level", "1", "--seed", "3", "--data-dir", Path.Combine(dir, "data"),
-            "--screenshot", shot, "--screenshot-after", "1.5", "--quit-after", "2",
-        });
-        Assert.Equal(Runner.Ok, Runner.Run(o));
+            "--screenshot", shot, "--screenshot-after", "1.5", "--quit-after", "2");
+        Assert.True(run.Status == Runner.Ok, run.ToString());
 
         var bytes = File.ReadAllBytes(shot);
         Assert.Equal(540, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)));
@@ -52,12 +50,10 @@ public class WindowRunTests : IDisposable
         var noDisplay = DisplayCheck.Problem();
         Skip.If(noDisplay is not null, $"{noDisplay} (run under xvfb-run for the window test).");
         var shot = Path.Combine(dir, "map.png");
-        var o = CommandLine.Parse(new[]
-        {
+        var run = GameProcess.Run(
             "--scene", "map", "--seed", "3", "--data-dir", Path.Combine(dir, "data"),
-            "--screenshot", shot, "--screenshot-after", "0.5", "--quit-after", "0.6",
-        });
-        Assert.Equal(Runner.Ok, Runner.Run(o));
+            "--screenshot", shot, "--screenshot-after", "0.5", "--quit-after", "0.6");
+        Assert.True(run.Status == Runner.Ok, run.ToString());
         var image = Raylib.LoadImage(shot);
         try
         {

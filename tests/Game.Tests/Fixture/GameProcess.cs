@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace QuillonDrift.Game.Tests;
+
+/// <summary>
+/// Runs the game's own executable (built next to the tests) as a process of its own. Window
+/// runs go through here: the window library, the GL driver and the sound device keep
+/// process-wide state and expect the main thread, as in the game, where one window opens per
+/// process. Opened from a test thread, window after window in the long-lived test host, a
+/// native fault took the whole host down; here it fails one test with its status and output.
+/// </summary>
+public static class GameProcess
+{
+    /// <summary>Far above a window run's few seconds; a run still going then is stuck, and is killed.</summary>
+    public static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+
+    public sealed record Result(int Status, string Out, string Err)
+    {
+        /// <summary>For assertion messages: what the run said.</summary>
+        public override string ToString() => $"status {Status}\n--- stdout ---\n{Out}\n--- stderr ---\n{Err}";
+    }
+
+    public static Result Run(params string[] args)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "quillon-drift.dll");
+        Assert.True(File.Exists(exe), $"the game is built next to the tests (Game.Tests references it): {exe}");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        start.ArgumentList.Add(exe);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        using var p = Process.Start(start)!;
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(Limit))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            Assert.Fail($"quillon-drift {string.Join(' ', args)} was still running after {Limit.TotalSeconds} s\n{errors}");
+        }
+        // The parameterless wait also drains the redirected output.
+        p.WaitForExit();
+        lock (output) lock (errors) return new Result(p.ExitCode, output.ToString(), errors.ToString());
+    }
+}
