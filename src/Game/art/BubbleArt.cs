@@ -18,7 +18,14 @@ public static class BubbleArt
     public static Sprite Bubble(ItemColor c) => Get("bubble_" + c);
 
     /// <summary>The picture for a catalogue sprite name, or a plain grey bubble for an unknown one.</summary>
-    public static Sprite Get(string name) => SpriteCache.Painted(name, Size, Size, PixelsPerUnit, p => Paint(p, name));
+    public static Sprite Get(string name)
+    {
+        // With colour marks on, a plain bubble shows its marked twin.
+        return Exact(ColourBlind.Shown(name));
+    }
+
+    /// <summary>The picture of exactly that name, whatever the colour-mark switch says.</summary>
+    public static Sprite Exact(string name) => SpriteCache.Painted(name, Size, Size, PixelsPerUnit, p => Paint(p, name));
 
     private static void Paint(Painter p, string name)
     {
@@ -32,6 +39,10 @@ public static class BubbleArt
                 else if (c == ItemColor.TRANSPARENT) Glass(p);
                 else if (c == ItemColor.random) Glossy(p, Color.FromHex(0xB8C2CC));
                 else Glossy(p, Palette.Of(c));
+                break;
+            case "marked" when Enum.TryParse<ItemColor>(arg, out var mc):
+                Glossy(p, ColourBlind.PaletteOf(mc));
+                ColourBlind.PaintMark(p, ColourBlind.MarkOf(mc), 32, 33, 13f);
                 break;
             case "pet" when Enum.TryParse<ItemTypes>(arg, out var t):
                 Pet(p, t);

@@ -20,6 +20,12 @@ public static class GamePictures
         foreach (var kind in LevelEditorBase.EnsureInstance().items)
             if (!string.IsNullOrEmpty(kind.spriteName)) _ = BubbleArt.Get(kind.spriteName);
         foreach (var c in Enum.GetValues<ItemColor>()) _ = BubbleArt.Bubble(c);
+        foreach (var c in Palette.Ordinary)
+        {
+            _ = BubbleArt.Exact("marked_" + c);
+            _ = BubbleArt.Exact("bubble_" + c);
+            _ = ColourBlind.MarkSprite(c);
+        }
         foreach (var t in Enum.GetValues<ItemTypes>())
         {
             _ = UiArt.Figure(t);

@@ -292,7 +292,11 @@ public sealed class DrawLine : Component
     {
         var launcher = mainscript.Instance?.boxCatapult?.GetComponent<Square>()?.Busy;
         if (launcher?.spriteRenderer?.sprite is { } sprite)
-            col = sprite.Sample(0.5f, 0.5f).WithAlpha(1f);
+            // A marked bubble has its white mark at the centre: take its colour from the palette.
+            col = sprite.name.StartsWith("marked_", StringComparison.Ordinal) && launcher.PowerUp == Powerups.NONE
+                ? Art.ColourBlind.PaletteOf(launcher.color)
+                : sprite.Sample(0.5f, 0.5f).WithAlpha(1f);
+        ShowGhostMark(launcher);
         var line = LineFor(num);
         if (line is null) return;
         line.enabled = true;
@@ -303,6 +307,30 @@ public sealed class DrawLine : Component
         line.endColor = col.WithAlpha(0f);
         pointsHidden = false;
     }
+
+    private SpriteRenderer? ghostMark;
+
+    /// <summary>With colour marks on, the ghost carries the mark of the launcher bubble's colour.</summary>
+    private void ShowGhostMark(Ball? launcher)
+    {
+        if (ballPlaceholder is null) return;
+        bool show = Art.ColourBlind.On && launcher is { IsAlive: true } && launcher.PowerUp == Powerups.NONE && Art.ColourBlind.Marked(launcher.color);
+        if (!show && ghostMark is null) return;
+        if (ghostMark is null)
+        {
+            var go = new GameObject("GhostMark", ballPlaceholder);
+            ghostMark = go.AddComponent<SpriteRenderer>();
+            var ghost = ballPlaceholder.GetComponent<SpriteRenderer>();
+            ghostMark.sortingLayerName = ghost?.sortingLayerName ?? "Effects";
+            ghostMark.sortingOrder = (ghost?.sortingOrder ?? 0) + 1;
+            ghostMark.color = Color.white.WithAlpha(GhostAlpha);
+        }
+        if (show) ghostMark.sprite = Art.ColourBlind.MarkSprite(launcher!.color);
+        if (ghostMark.enabled != show) ghostMark.enabled = show;
+    }
+
+    /// <summary>The mark on the ghost, when colour marks are on (null until first needed).</summary>
+    public SpriteRenderer? GhostMark => ghostMark;
 
     private LineRenderer? LineFor(int num) => num is >= 0 and < 3 ? lines[num] ?? (num == 0 ? lineRenderer : null) : lineRenderer;
 

@@ -27,6 +27,7 @@ public static class StoredKeys
     public const string OutOfMovesShownCount = "OutOfMovesShownCount";
     public const string MenuSceneVisitCount = "menuSceneVisitCount";
     public const string FacebookLogged = "Facebook_Logged";
+    public const string ColorBlind = "ColorBlind";
 
     /// <summary>"Level.007.StarsCount": at least three digits, zero-padded.</summary>
     public static string StarsCount(int level) => string.Format(CultureInfo.InvariantCulture, StarsCountPattern, level);
@@ -54,5 +55,6 @@ public static class StoredKeys
         new(OutOfMovesShownCount, StoredType.Integer, 0),
         new(MenuSceneVisitCount, StoredType.Integer, 0),
         new(FacebookLogged, StoredType.Integer, 0),
+        new(ColorBlind, StoredType.Integer, 0),
     };
 }

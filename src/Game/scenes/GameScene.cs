@@ -34,6 +34,8 @@ public static class GameScene
         cam.AddComponent<CameraSize>().mapBackground = Backdrop.Build();
 
         new GameObject("GameEvent").AddComponent<GameEvent>();
+        // The catalogue's pictures follow the colour-mark switch before any bubble is made.
+        ColourBlind.Refresh();
         var menus = Menus.Build(SceneNames.GameScene);
         if (menus.menuCanvas is { } menuCanvas) TutorialCard.Build(menuCanvas);
 

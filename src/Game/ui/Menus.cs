@@ -313,10 +313,14 @@ public static class Menus
 
     private static GameObject Settings(GameObject canvas)
     {
-        var d = UiKit.Dialog(canvas, "MenuSettings", "Settings", new Vector2(420, 420));
-        AudioRow(d.card, d.manager, new Vector2(0, 66));
-        UiKit.BigButton(d.card, "Privacy", "Privacy policy", d.manager.PrivacyPolicy, C, new Vector2(0, -70), new Vector2(280, 60), ButtonStyle.Purple, null, 24);
-        d.manager.defaultButton = UiKit.BigButton(d.card, "Done", "Done", d.manager.CloseMenu, C, new Vector2(0, -148), new Vector2(220, 66), ButtonStyle.Green);
+        var d = UiKit.Dialog(canvas, "MenuSettings", "Settings", new Vector2(420, 500));
+        AudioRow(d.card, d.manager, new Vector2(0, 96));
+        // Colour marks: a shape on every bubble colour and a palette kind to colour-blind eyes.
+        var marks = UiKit.BigButton(d.card, "ColourMarks", "Colour marks: off", () => { SoundBase.Instance?.PlaySound(SoundBase.Instance.click); Art.ColourBlind.Set(!Art.ColourBlind.On); },
+            C, new Vector2(0, -38), new Vector2(300, 60), ButtonStyle.Blue, null, 24);
+        marks.gameObject.AddComponent<ColourMarksLabel>();
+        UiKit.BigButton(d.card, "Privacy", "Privacy policy", d.manager.PrivacyPolicy, C, new Vector2(0, -110), new Vector2(280, 60), ButtonStyle.Purple, null, 24);
+        d.manager.defaultButton = UiKit.BigButton(d.card, "Done", "Done", d.manager.CloseMenu, C, new Vector2(0, -188), new Vector2(220, 66), ButtonStyle.Green);
         return d.root;
     }
 
@@ -484,6 +488,22 @@ public sealed class ToggleFace : Component
         if (off is null || on is null) return;
         bool show = !off.activeSelf;
         if (on.activeSelf != show) on.SetActive(show);
+    }
+}
+
+/// <summary>Keeps the colour-marks button saying whether the marks are on.</summary>
+public sealed class ColourMarksLabel : Component
+{
+    private Label? label;
+    private int shown = -1;
+
+    protected override void LateUpdate()
+    {
+        label ??= gameObject.FindDeep("Text")?.GetComponent<Label>();
+        int on = Art.ColourBlind.On ? 1 : 0;
+        if (label is null || on == shown) return;
+        shown = on;
+        label.text = on == 1 ? "Colour marks: on" : "Colour marks: off";
     }
 }
 
