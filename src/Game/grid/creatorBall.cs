@@ -222,6 +222,9 @@ public sealed partial class creatorBall : SingletonComponent<creatorBall>
         }
         go.name += ballCount++;
         b.SetupBall(newball, row, kind);
+        // A waiting character stirs in its bubble.
+        if (kind is not null && Ball.IsPetType(kind.itemType) && go.GetComponent<Progress.cub_in_bubble>() is null)
+            go.AddComponent<Progress.cub_in_bubble>();
         return b;
     }
 
