@@ -30,8 +30,10 @@ for rid in "${platforms[@]}"; do
   game="$stage"
   [ "$rid" = linux-x64 ] && game="$stage/game"
   echo "== $name"
+  gui=false
+  [ "$rid" = win-x64 ] && gui=true
   dotnet publish "$root/src/Game.Desktop/Game.Desktop.csproj" -c Release -r "$rid" --self-contained true \
-    -p:DebugType=none -p:GenerateDocumentationFile=false -v q -nologo -o "$game" >/dev/null
+    -p:QuillonGuiApp=$gui -p:DebugType=none -p:GenerateDocumentationFile=false -v q -nologo -o "$game" >/dev/null
   case "$rid" in
     linux-x64)
       cp "$root/release/linux/install.sh" "$root/release/linux/uninstall.sh" "$root/release/linux/quillon-drift.desktop.in" "$stage/"

@@ -312,6 +312,11 @@ public static class CommandLine
     /// <summary>The platform's data folder for the player's state.</summary>
     public static string DefaultDataDir()
     {
+        // Windows and macOS keep an application's data in their own places.
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "quillon-drift");
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "quillon-drift");
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
             ? xdg
