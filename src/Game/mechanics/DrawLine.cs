@@ -89,6 +89,13 @@ public sealed class DrawLine : Component
         for (int i = 0; i < 3; i++) { lineEnds[i] = waypoints[0]; lineMetWall[i] = false; }
         if (ballPlaceholder?.GetComponent<SpriteRenderer>() is { } gsr) gsr.color = Color.white.WithAlpha(GhostAlpha);
         HideAllPoints();
+        // Every dot a line can show is made now: the count follows the line's length from frame to frame,
+        // and making dots while aiming would allocate.
+        for (int i = 0; i < 3; i++)
+        {
+            DotAt(i, MaxDotsPerLine - 1);
+            HideDots(i, 0);
+        }
         StartCoroutine(ShowPossibleEndPos());
     }
 
@@ -217,9 +224,22 @@ public sealed class DrawLine : Component
             if (wallLayer && obj.name != SceneNames.GameOverBorder && obj.name != SceneNames.BorderForRoundedLevels)
             {
                 metWall = true;
-                if (obj.name == SceneNames.TopBorder && LevelData.GetTarget() != TargetType.Round)
-                    GetReversSquare(points[1], points[0], num);
                 ms.collidingPoints[num] = H;
+                if (obj.name == SceneNames.TopBorder && LevelData.GetTarget() != TargetType.Round)
+                {
+                    // Against the top wall the shot sticks in the free top cell under the hit: the line ends
+                    // there (it never bounces on into the HUD) and the ghost shows that cell.
+                    GetReversSquare(H, S, num);
+                    if (ms.reverseMesh[num] is not null)
+                    {
+                        ms.BallOnLine[num] = null;
+                        ms.touchTheBorder[num] = false;
+                        points[1] = H;
+                        points[2] = H;
+                        break;
+                    }
+                }
+                else ms.reverseMesh[num] = null;
                 if (num == 0)
                 {
                     ms.BallOnLine[0] = null;
@@ -482,7 +502,17 @@ public sealed class DrawLine : Component
                 yield return WaitForFixedUpdate.Instance;
             }
             var ms = mainscript.Instance;
-            if (ms is not null && (ms.ballOnLine[0] is null || pointsHidden))
+            if (ms is not null && !pointsHidden && ms.ballOnLine[0] is null && ms.reverseMesh[0] is { IsAlive: true, Busy: null } top
+                && ballPlaceholder is not null)
+            {
+                if (!ballPlaceholder.activeSelf) ballPlaceholder.SetActive(true);
+                var at = top.gameObject.position with { Z = ballPlaceholder.position.Z };
+                if (ballPlaceholder.position != at) ballPlaceholder.position = at;
+                var tint = Color.Lerp(col, Color.white, 0.45f).WithAlpha(GhostAlpha);
+                if (ballPlaceholder.GetComponent<SpriteRenderer>() is { } gsr && gsr.color != tint) gsr.color = tint;
+                if (pointerTip.activeSelf) pointerTip.SetActive(false);
+            }
+            else if (ms is not null && (ms.ballOnLine[0] is null || pointsHidden))
             {
                 pointerTip.SetActive(false);
                 ballPlaceholder?.SetActive(false);

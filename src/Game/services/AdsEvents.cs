@@ -250,7 +250,7 @@ public sealed class AdsEvents : SingletonComponent<AdsEvents>
     {
         if (interstitialAd is not null && interstitialAd.IsLoaded())
         {
-            Log.Error("AdsEvents:: RequestInterstitial Interstital ready to show");
+            Log.Trace(LogLevel.Error, "AdsEvents:: RequestInterstitial Interstital ready to show");
             return;
         }
         DestroyInterstitialAd();
@@ -268,7 +268,7 @@ public sealed class AdsEvents : SingletonComponent<AdsEvents>
         if (rewardBasedVideo is null) return;
         if (rewardBasedVideo.IsLoaded())
         {
-            Log.Error("AdsEvents:: RequestRewardBasedVideo hey buddy ad ready to show");
+            Log.Trace(LogLevel.Error, "AdsEvents:: RequestRewardBasedVideo hey buddy ad ready to show");
             return;
         }
         var unit = LevelEditorBase.Instance?.admobRewardedUIDAndroid;

@@ -112,7 +112,7 @@ public class AimingTests
     }
 
     [Fact]
-    public void Aiming_at_the_top_wall_of_a_rescue_level_picks_the_free_top_cell_and_shows_no_ghost()
+    public void Aiming_at_the_top_wall_of_a_rescue_level_picks_the_free_top_cell_ends_the_line_there_and_shows_the_ghost_on_it()
     {
         var level = Board(2,
             Row("U", "U", "U", "U", "U", ".", "U", "U", "U", "U", "U"),
@@ -128,8 +128,15 @@ public class AimingTests
         Assert.Same(g.Cell(0, 5), ms.reverseMesh[0]);
         var top = GameObject.Find(SceneNames.TopBorder)!;
         Assert.InRange(ms.collidingPoints[0].Y, g.CellPos(0, 5).Y, top.position.Y);
-        Assert.False(g.Aim.ballPlaceholder!.activeSelf);
-        Assert.Equal(Vector3.Zero, ms.finalTargetPosition);
+        // The line stops on the wall, it does not bounce on into the HUD.
+        var pts = LinePoints(g.Aim);
+        Assert.True(g.Aim.lines[0]!.enabled);
+        Assert.All(pts, p => Assert.True(p.Y <= top.position.Y + 0.01f, $"line point {p} above the top wall"));
+        Assert.Equal(ms.collidingPoints[0].X, pts[2].X, 3);
+        var ghost = g.Aim.ballPlaceholder!;
+        Assert.True(ghost.activeSelf, "no ghost on the free top cell");
+        Assert.Equal(g.CellPos(0, 5).X, ghost.position.X, 3);
+        Assert.Equal(g.CellPos(0, 5).Y, ghost.position.Y, 3);
     }
 
     [Fact]
