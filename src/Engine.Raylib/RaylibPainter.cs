@@ -204,21 +204,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         Rlgl.Scalef(box.Scale, box.Scale, 1f);
         blend = BlendMode.Alpha;
 
-        int cover = LastCover(list);
-        int first;
-        if (useBake && cover < prefixCount)
-        {
-            SetBlend(BlendMode.Custom);
-            DrawTexturePro(bake.Texture, new Rectangle(0, 0, bakeW, -bakeH), new Rectangle(0, 0, W, H), Vector2.Zero, 0f, RColor.White);
-            first = prefixCount;
-        }
-        else if (cover >= 0) first = cover;
-        else
-        {
-            SetBlend(BlendMode.AlphaPremultiply);
-            DrawRectangle(0, 0, (int)W, (int)H, Opaque(list.ClearColor));
-            first = 0;
-        }
+        int first = DrawBase(list);
         DrawRange(list, first, cmds.Count);
         SetBlend(BlendMode.Alpha);
         Rlgl.DrawRenderBatchActive();
@@ -475,21 +461,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         Rlgl.PushMatrix();
         Rlgl.Scalef(inner.Scale, inner.Scale, 1f);
         blend = BlendMode.Alpha;
-        int cover = LastCover(list);
-        int first;
-        if (useBake && cover < prefixCount)
-        {
-            SetBlend(BlendMode.Custom);
-            DrawTexturePro(bake.Texture, new Rectangle(0, 0, bakeW, -bakeH), new Rectangle(0, 0, W, H), Vector2.Zero, 0f, RColor.White);
-            first = prefixCount;
-        }
-        else if (cover >= 0) first = cover;
-        else
-        {
-            SetBlend(BlendMode.AlphaPremultiply);
-            DrawRectangle(0, 0, (int)W, (int)H, Opaque(list.ClearColor));
-            first = 0;
-        }
+        int first = DrawBase(list);
         DrawRange(list, first, list.Commands.Count, r, bounds);
         SetBlend(BlendMode.Alpha);
         Rlgl.DrawRenderBatchActive();
@@ -521,6 +493,22 @@ internal sealed unsafe class RaylibPainter : IDisposable
         return -1;
     }
 
+
+    /// <summary>Lays down what sits under the commands: the baked background, the last opaque cover, or the clear colour; returns the first command still to draw.</summary>
+    private int DrawBase(DrawList list)
+    {
+        int cover = LastCover(list);
+        if (useBake && cover < prefixCount)
+        {
+            SetBlend(BlendMode.Custom);
+            DrawTexturePro(bake.Texture, new Rectangle(0, 0, bakeW, -bakeH), new Rectangle(0, 0, W, H), Vector2.Zero, 0f, RColor.White);
+            return prefixCount;
+        }
+        if (cover >= 0) return cover;
+        SetBlend(BlendMode.AlphaPremultiply);
+        DrawRectangle(0, 0, (int)W, (int)H, Opaque(list.ClearColor));
+        return 0;
+    }
     private bool IsOpaque(Sprite sprite)
     {
         if (opaque.TryGetValue(sprite.Id, out bool o)) return o;
