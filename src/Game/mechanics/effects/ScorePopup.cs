@@ -22,6 +22,10 @@ public sealed class ScorePopup : Component
 
     /// <summary>From this part of the flight on the number shrinks and fades into the counter instead of covering it.</summary>
     public const float FadeFrom = 0.55f;
+    /// <summary>How far under the score counter the flight ends (world units).</summary>
+    public const float ScoreClearance = 0.8f;
+    /// <summary>How close to a "Thanks!" a number may show (world units).</summary>
+    public const float ThanksClearance = 0.8f;
     private float flightStart;
     private Color baseColor = Color.white;
 
@@ -56,7 +60,8 @@ public sealed class ScorePopup : Component
         flightStart = Time.time;
         Tint(1f);
         Tween.PunchScale(gameObject, new Vector3(0.45f, 0.45f, 0f), 0.35f);
-        Tween.MoveTo(gameObject, ScoreTarget.Position(targetLocation), FlightSeconds, Ease.EaseInOutSine)
+        // It ends just under the counter, faded out: a number parked on the score would hide it.
+        Tween.MoveTo(gameObject, ScoreTarget.Position(targetLocation) - new Vector3(0f, ScoreClearance, 0f), FlightSeconds, Ease.EaseInOutSine)
             .OnComplete(ScoreReachedTargetPosition);
     }
 
@@ -66,11 +71,20 @@ public sealed class ScorePopup : Component
     protected override void LateUpdate()
     {
         float u = (Time.time - flightStart) / FlightSeconds;
-        if (u < FadeFrom) return;
-        float k = Math.Clamp((u - FadeFrom) / (1f - FadeFrom), 0f, 1f);
-        float scale = 1f - 0.55f * k;
-        gameObject.localScale = new Vector3(scale, scale, 1f);
-        Tint(1f - 0.8f * k);
+        float alpha = 1f;
+        if (u >= FadeFrom)
+        {
+            float k = Math.Clamp((u - FadeFrom) / (1f - FadeFrom), 0f, 1f);
+            float scale = 1f - 0.55f * k;
+            gameObject.localScale = new Vector3(scale, scale, 1f);
+            alpha = 1f - k;
+        }
+        // Passing over a character's "Thanks!" the number steps aside (it goes see-through) so the words stay readable.
+        var here = gameObject.position2;
+        var thanks = ExpressionText.Shown;
+        for (int i = 0; i < thanks.Count; i++)
+            if (thanks[i].IsAlive && Vector2.Distance(thanks[i].gameObject.position2, here) < ThanksClearance) { alpha = 0f; break; }
+        Tint(alpha);
     }
 
     private void Tint(float alpha)

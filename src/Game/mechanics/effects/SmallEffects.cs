@@ -44,8 +44,15 @@ public sealed class ExpressionText : Component
     public Label? label;
     public string shown = "";
 
+    private sealed class Live { public readonly List<ExpressionText> list = new(); }
+    /// <summary>The texts on screen now (score numbers keep clear of them).</summary>
+    public static List<ExpressionText> Shown => Run.Values<Live>().list;
+
+    protected override void OnDisable() => Shown.Remove(this);
+
     protected override void OnEnable()
     {
+        if (!Shown.Contains(this)) Shown.Add(this);
         shown = textList.Count == 0 ? DefaultText : textList[GameRandom.Range(0, textList.Count)];
         text ??= GetComponent<TextMesh>();
         label ??= GetComponent<Label>();
