@@ -47,9 +47,9 @@ public static class PowerupHud
         coinLabel.gameObject.AddComponent<CoinCounter>().label = coinLabel;
 
         for (int i = 0; i < Boosts.Length; i++)
-            BoostButton(canvas, Boosts[i], new Vector2(40 + i * 66, 40));
+            KeyHint(BoostButton(canvas, Boosts[i], new Vector2(40 + i * 66, 40)), i + 1);
         for (int i = 0; i < Lamps.Length; i++)
-            LampButton(canvas, Lamps[i].power, Lamps[i].color, new Vector2(-40 - (Lamps.Length - 1 - i) * 66, 40));
+            KeyHint(LampButton(canvas, Lamps[i].power, Lamps[i].color, new Vector2(-40 - (Lamps.Length - 1 - i) * 66, 40)), Boosts.Length + i + 1);
 
         BoostOffer.Build(canvas);
         BuildChange();
@@ -58,7 +58,15 @@ public static class PowerupHud
     /// <summary>Size of the coin price under a boost button.</summary>
     public const float PriceFontSize = 19f;
 
-    private static void BoostButton(GameObject canvas, (BoostType type, int price, string title, string text) b, Vector2 pos)
+    /// <summary>The number key that presses the button, small in its top-left corner.</summary>
+    private static void KeyHint(GameObject face, int key)
+    {
+        var hint = UIFactory.CreateLabel(face, "Key", key.ToString(CultureInfo.InvariantCulture), new Vector2(0f, 1f), new Vector2(7, -7), new Vector2(16, 16), 13, Color.white.WithAlpha(0.85f));
+        hint.outline = true;
+        hint.raycastTarget = false;
+    }
+
+    private static GameObject BoostButton(GameObject canvas, (BoostType type, int price, string title, string text) b, Vector2 pos)
     {
         var face = UIFactory.CreateImage(canvas, "Boost" + b.type, Color.white, BottomLeft, pos, new Vector2(58, 58),
             PowerupArt.ButtonFace("boost", Color.FromHex(0x5A3FB8), Color.FromHex(0xFFD23F)));
@@ -84,9 +92,10 @@ public static class PowerupHud
         boost.description = b.text;
         boost.check = check.gameObject;
         button.onClick.AddListener(boost.OnClickBoost);
+        return face.gameObject;
     }
 
-    private static void LampButton(GameObject canvas, Powerups power, ItemColor color, Vector2 pos)
+    private static GameObject LampButton(GameObject canvas, Powerups power, ItemColor color, Vector2 pos)
     {
         // A lighter face and rim, so the lamp reads as a button and its icon shows while it fills.
         var face = UIFactory.CreateImage(canvas, "Lamp" + power, Color.white, BottomRight, pos, new Vector2(58, 58),
@@ -113,6 +122,7 @@ public static class PowerupHud
         glow.gameObject.SetActive(false);
         fill.fillAmount = 0f;
         button.onClick.AddListener(lamp.OnClick);
+        return face.gameObject;
     }
 
     private static void BuildChange()
