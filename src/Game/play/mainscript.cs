@@ -101,9 +101,9 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
     public Template? cubTemplate1 { get; internal set; }
     public Template? cubTemplate2 { get; internal set; }
     public Template? cubTemplate3 { get; internal set; }
-    public GameObject? tikoFreedHud { get; private set; }
-    public GameObject? bramoFreedHud { get; private set; }
-    public GameObject? minzelFreedHud { get; private set; }
+    public GameObject? tikoFreedHud { get; internal set; }
+    public GameObject? bramoFreedHud { get; internal set; }
+    public GameObject? minzelFreedHud { get; internal set; }
     public Template? expressionText { get; internal set; }
     public Template? bombExplosionTemplate { get; internal set; }
     public Template? laserExplosionTemplate { get; internal set; }

@@ -171,6 +171,17 @@ public static class Hud
         hud.targetIcon.raycastTarget = false;
         hud.target = UIFactory.CreateLabel(canvas, "TargetCount", "0/0", TopRight, new Vector2(-40, -48), new Vector2(70, 36), 26, Color.white, TextAnchor.MiddleCenter);
         hud.target.outline = true;
+        // Under the goal counter a small picture lights up for each named character set free.
+        var freed = new[] { ItemTypes.Tiko, ItemTypes.Bramo, ItemTypes.Minzel };
+        for (int i = 0; i < freed.Length; i++)
+        {
+            var mark = UIFactory.CreateImage(canvas, freed[i] + "FreedHud", Color.white, TopRight, new Vector2(-112 + i * 38, -96), new Vector2(34, 34), Mechanics.EffectArt.Figure(freed[i]));
+            mark.raycastTarget = false;
+            mark.gameObject.SetActive(false);
+            if (i == 0) ms.tikoFreedHud = mark.gameObject;
+            else if (i == 1) ms.bramoFreedHud = mark.gameObject;
+            else ms.minzelFreedHud = mark.gameObject;
+        }
 
         // Flying score numbers go in here: above the counters, below the banners and panels made after it.
         var popups = new GameObject("ScorePopups", canvas);

@@ -3,6 +3,8 @@ using QuillonDrift.Engine;
 using QuillonDrift.Game.Tests.Matching;
 using QuillonDrift.Mechanics;
 using QuillonDrift.Progress;
+using QuillonDrift.Level;
+using QuillonDrift.UI;
 
 namespace QuillonDrift.Game.Tests.Falling;
 
@@ -53,5 +55,24 @@ public class IdleCharacterTests
             return GameRandom.Value;
         }
         Assert.Equal(DiceAfterWaiting(false), DiceAfterWaiting(true));
+    }
+
+    [Fact]
+    public void Each_named_character_freed_lights_its_own_picture_on_the_hud()
+    {
+        using var g = new BoardGame(2, new[] { "11 1 1 12 2 2 3 13 3 1 14", Empty }, stars: "1000/2000/3000");
+        var ms = g.Main;
+        var marks = new[] { (ItemTypes.Tiko, ms.tikoFreedHud), (ItemTypes.Bramo, ms.bramoFreedHud), (ItemTypes.Minzel, ms.minzelFreedHud) };
+        foreach (var (_, m) in marks)
+        {
+            Assert.NotNull(m);
+            Assert.NotNull(m!.GetComponent<UIImage>()?.sprite);
+            Assert.False(m.activeSelf);
+        }
+        g.Must(0, 3).destroy(false, null, null);
+        g.Host.Step(2);
+        Assert.True(ms.tikoFreedHud!.activeSelf);
+        Assert.False(ms.bramoFreedHud!.activeSelf);
+        Assert.False(ms.minzelFreedHud!.activeSelf);
     }
 }
