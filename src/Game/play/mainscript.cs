@@ -398,15 +398,7 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         if (notReadySign is null || !notReadySign.IsAlive)
         {
             var at = (boxCatapult?.position ?? new Vector3(0f, -4.4f, 0f)) + new Vector3(0f, 0.85f, 0f);
-            notReadySign = new GameObject("NotReady") { position = at with { Z = 0f } };
-            var tm = notReadySign.AddComponent<TextMesh>();
-            tm.text = "Not ready yet";
-            tm.characterSize = 0.3f;
-            tm.color = Color.FromHex(0xFFE9A8);
-            tm.outlineColor = Color.FromHex(0x3A1E00);
-            tm.outlineWidth = 0.04f;
-            tm.sortingLayerName = "Effects";
-            tm.sortingOrder = 80;
+            notReadySign = PlaySign("NotReady", at with { Z = 0f }, "Not ready yet", 0.3f);
         }
         notReadySign.SetActive(true);
         notReadyUntil = Time.time + NotReadySeconds;
@@ -435,17 +427,24 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         if (starHint is null || !starHint.IsAlive)
         {
             // Just under the top bar, by the star bar it speaks of.
-            starHint = new GameObject("StarHint") { position = new Vector3(0f, 4.95f, 0f) };
-            var tm = starHint.AddComponent<TextMesh>();
-            tm.text = "Goal done! Reach the first star to win";
-            tm.characterSize = 0.26f;
-            tm.color = Color.FromHex(0xFFE9A8);
-            tm.outlineColor = Color.FromHex(0x3A1E00);
-            tm.outlineWidth = 0.04f;
-            tm.sortingLayerName = "Effects";
-            tm.sortingOrder = 80;
+            starHint = PlaySign("StarHint", new Vector3(0f, 4.95f, 0f), "Goal done! Reach the first star to win", 0.26f);
         }
         if (!starHint.activeSelf) starHint.SetActive(true);
+    }
+
+    /// <summary>A short outlined line over the field, in the look of the launcher's notes.</summary>
+    private static GameObject PlaySign(string name, Vector3 at, string text, float size)
+    {
+        var sign = new GameObject(name) { position = at };
+        var tm = sign.AddComponent<TextMesh>();
+        tm.text = text;
+        tm.characterSize = size;
+        tm.color = Color.FromHex(0xFFE9A8);
+        tm.outlineColor = Color.FromHex(0x3A1E00);
+        tm.outlineWidth = 0.04f;
+        tm.sortingLayerName = "Effects";
+        tm.sortingOrder = 80;
+        return sign;
     }
 
     /// <summary>A bubble with no parent that has fallen this low is out of the game for good.</summary>
