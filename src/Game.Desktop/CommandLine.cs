@@ -70,7 +70,8 @@ public static class CommandLine
           --tap X,Y               tap the canvas pixel X,Y (540 x 960, from the top left, as in a screenshot)
           --key NAME              press a key: Enter, Escape, Space, F11, a letter or a digit
                                   (--shoot, --tap and --key run in command-line order, each once the game has settled)
-          --state-out FILE        (headless) write the final game state as JSON to FILE (default: standard output)
+          --state-out FILE        write the final game state as JSON to FILE (headless default: standard output;
+                                  a window run writes it when the window closes)
           --dev                   development keys: W win, L out of moves, D clear board, M one move left,
                                   F adverts fail to load (on/off), I next interstitial due
           --frame-stats FILE      write one CSV line per frame to FILE (update, draw list, present and

@@ -266,6 +266,8 @@ public static class Runner
         }
         host.Run(TickAndAutoplay);
         bool saved = SaveProgress();
+        // The state the window ended in, as a headless run reports it (a window test reads it).
+        bool stateWritten = o.StateOut is not { } statePath || WriteState(statePath, Autoplay.ToJson(Autoplay.Report(o.Seed)));
         FinishStats(host, stats, o, Console.Out);
         if (o.Screenshot is { } shot && (shotFailed || !written))
         {
@@ -274,6 +276,6 @@ public static class Runner
                 : $"the window closed before the screenshot {shot} was taken");
             return OutputFailed;
         }
-        return saved ? Ok : OutputFailed;
+        return saved && stateWritten ? Ok : OutputFailed;
     }
 }
