@@ -219,6 +219,7 @@ public static class Runner
         var stats = StartStats(host, o);
         if (!Start(host, o)) { stats?.Dispose(); return BadLevel; }
         var session = o.BenchSession ? new BenchSession(stats) : null;
+        ScriptPlayer? script = null;
         if (session is not null)
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -228,14 +229,16 @@ public static class Runner
         {
             // Taps and keys in the window: each once the game has settled, laid over the real input.
             var scripted = new FrameScriptInput();
-            var script = new ScriptPlayer(o.Steps.Where(s => s.kind != StepKind.Shoot).ToList(), scripted);
+            script = new ScriptPlayer(o.Steps.Where(s => s.kind != StepKind.Shoot).ToList(), scripted);
+            var player = script;
             host.InputScript = f =>
             {
-                script.Frame();
+                player.Frame();
                 scripted.Apply(f);
             };
         }
         bool requested = false, written = o.Screenshot is null, shotFailed = false;
+        var shotMoment = new SettledMoment();
         host.ScreenshotWritten += (path, ok) =>
         {
             written = true;
@@ -243,7 +246,8 @@ public static class Runner
         };
         bool Tick()
         {
-            if (!requested && o.Screenshot is { } file && Time.time >= o.ScreenshotAfter)
+            // Without a time the shot waits for what the steps led to, settled (not a scene still loading).
+            if (!requested && o.Screenshot is { } file && (o.ScreenshotAfterGiven ? Time.time >= o.ScreenshotAfter : shotMoment.Reached(script?.Done ?? true)))
             {
                 host.RequestScreenshot(file);
                 requested = true;
