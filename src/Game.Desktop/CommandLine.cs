@@ -56,7 +56,7 @@ public static class CommandLine
         Usage: quillon-drift [options]
 
           --level N               start level N (default 1) in the play scene, ignoring locks
-          --scene NAME            open the scene NAME: menu, map or game (default: game with
+          --scene NAME            open the scene NAME: menu, map, game or editor (default: game with
                                   --level or --shoot, else menu)
           --data-dir DIR          keep the player's data in DIR
                                   (default $XDG_DATA_HOME/quillon-drift or ~/.local/share/quillon-drift)
@@ -158,10 +158,10 @@ public static class CommandLine
         return o with { Shots = shots, Steps = steps };
     }
 
-    public static readonly string[] Scenes = { "menu", "map", "game" };
+    public static readonly string[] Scenes = { "menu", "map", "game", "editor" };
 
     private static string SceneName(string opt, string v) =>
-        Array.IndexOf(Scenes, v) >= 0 ? v : throw new CommandLineError($"{opt} wants one of menu, map or game, not '{v}'");
+        Array.IndexOf(Scenes, v) >= 0 ? v : throw new CommandLineError($"{opt} wants one of menu, map, game or editor, not '{v}'");
 
     private static bool IsNumber(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
 

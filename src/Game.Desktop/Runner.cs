@@ -104,6 +104,8 @@ public static class Runner
         try
         {
             GameApp.Setup(ConfigFor(o));
+            // The editor's solver plays in worker processes: the game's state is process-wide.
+            QuillonDrift.Editor.EditorSolver.Judge = (dir, level, seed) => LevelCheckCommand.PlayInWorker(level, seed, dir, unlimited: false);
             ok = FirstScene(o) != SceneNames.GameScene || CheckLevel(o);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)

@@ -155,6 +155,7 @@ public sealed class ScriptPlayer
         if (mm is not null && (MenuManager.IsVisible(mm.EnergyDeductionAnimObject) || MenuManager.IsVisible(mm.PrePlayBanner))) return false;
         // A house advert on screen runs on its own clock: wait for it to end.
         if (Platform.ServicePlatform.Ads is Platform.HouseAds ads && (ads.Views.RewardedShowing || ads.Views.InterstitialShowing)) return false;
+        if (QuillonDrift.Scenes.EditorScreen.Solving) return false;
         if (SceneManager.GetActiveScene().name != SceneNames.GameScene) return true;
         return State switch
         {
