@@ -105,6 +105,8 @@ public static class Runner
         try
         {
             GameApp.Setup(ConfigFor(o));
+            // The editor's solver plays in worker processes: the game's state is process-wide.
+            QuillonDrift.Editor.EditorSolver.Judge = (dir, level, seed) => LevelCheckCommand.PlayInWorker(level, seed, dir, unlimited: false);
             ok = FirstScene(o) != SceneNames.GameScene || CheckLevel(o);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
@@ -286,6 +288,7 @@ public static class Runner
         if (replay is not null) host.SimulationStep = replay.Step;
         if (!(replay is null ? Start(host, o) : StartReplay(host, o, replay))) { stats?.Dispose(); return BadLevel; }
         var session = o.BenchSession ? new BenchSession(stats) : null;
+        ScriptPlayer? script = null;
         if (session is not null)
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -295,14 +298,16 @@ public static class Runner
         {
             // Taps and keys in the window: each once the game has settled, laid over the real input.
             var scripted = new FrameScriptInput();
-            var script = new ScriptPlayer(o.Steps.Where(s => s.kind != StepKind.Shoot).ToList(), scripted);
+            script = new ScriptPlayer(o.Steps.Where(s => s.kind != StepKind.Shoot).ToList(), scripted);
+            var player = script;
             host.InputScript = f =>
             {
-                script.Frame();
+                player.Frame();
                 scripted.Apply(f);
             };
         }
         bool requested = false, written = o.Screenshot is null, shotFailed = false;
+        var shotMoment = new SettledMoment();
         host.ScreenshotWritten += (path, ok) =>
         {
             written = true;
@@ -312,7 +317,8 @@ public static class Runner
         float t0 = Time.time;
         bool Tick()
         {
-            if (!requested && o.Screenshot is { } file && Time.time - t0 >= o.ScreenshotAfter)
+            // Without a time the shot waits for what the steps led to, settled (not a scene still loading).
+            if (!requested && o.Screenshot is { } file && (o.ScreenshotAfterGiven ? Time.time - t0 >= o.ScreenshotAfter : shotMoment.Reached(script?.Done ?? true)))
             {
                 host.RequestScreenshot(file);
                 requested = true;
@@ -337,6 +343,8 @@ public static class Runner
         host.Run(TickAndAutoplay);
         QuillonDrift.Replays.ReplayRecorder.FinishAttempt();
         bool saved = SaveProgress();
+        // The state the window ended in, as a headless run reports it (a window test reads it).
+        bool stateWritten = o.StateOut is not { } statePath || WriteState(statePath, Autoplay.ToJson(Autoplay.Report(replay?.RunSeed ?? o.Seed)));
         FinishStats(host, stats, o, Console.Out);
         if (o.Screenshot is { } shot && (shotFailed || !written))
         {
@@ -345,6 +353,6 @@ public static class Runner
                 : $"the window closed before the screenshot {shot} was taken");
             return OutputFailed;
         }
-        return saved ? Ok : OutputFailed;
+        return saved && stateWritten ? Ok : OutputFailed;
     }
 }
