@@ -20,6 +20,8 @@ public sealed record Options
     public bool SeedGiven { get; init; }
     public string? Screenshot { get; init; }
     public float ScreenshotAfter { get; init; } = 2f;
+    /// <summary>--screenshot-after was given; without it the shot waits for the steps to run and the game to settle.</summary>
+    public bool ScreenshotAfterGiven { get; init; }
     public float? QuitAfter { get; init; }
     public bool Headless { get; init; }
     public IReadOnlyList<Vector2> Shots { get; init; } = Array.Empty<Vector2>();
@@ -56,21 +58,23 @@ public static class CommandLine
         Usage: quillon-drift [options]
 
           --level N               start level N (default 1) in the play scene, ignoring locks
-          --scene NAME            open the scene NAME: menu, map or game (default: game with
+          --scene NAME            open the scene NAME: menu, map, game or editor (default: game with
                                   --level or --shoot, else menu)
           --data-dir DIR          keep the player's data in DIR
                                   (default $XDG_DATA_HOME/quillon-drift or ~/.local/share/quillon-drift)
           --levels-dir DIR        read level files from DIR instead of the built-in levels
           --seed N                seed of the random source (same seed, same game)
-          --screenshot FILE       write a PNG of the window after --screenshot-after seconds
-          --screenshot-after S    seconds before the screenshot (default 2)
+          --screenshot FILE       write a PNG of the window once every --tap and --key has run and
+                                  the game has settled for half a second (or after --screenshot-after)
+          --screenshot-after S    take the screenshot after S seconds of game time instead
           --quit-after S          end the run after S seconds of game time
           --headless              run without a window
           --shoot X,Y             (headless) fire a shot at world point X,Y; repeat for more shots
           --tap X,Y               tap the canvas pixel X,Y (540 x 960, from the top left, as in a screenshot)
           --key NAME              press a key: Enter, Escape, Space, F11, a letter or a digit
                                   (--shoot, --tap and --key run in command-line order, each once the game has settled)
-          --state-out FILE        (headless) write the final game state as JSON to FILE (default: standard output)
+          --state-out FILE        write the final game state as JSON to FILE (headless default: standard output;
+                                  a window run writes it when the window closes)
           --dev                   development keys: W win, L out of moves, D clear board, M one move left,
                                   F adverts fail to load (on/off), I next interstitial due
           --frame-stats FILE      write one CSV line per frame to FILE (update, draw list, present and
@@ -115,7 +119,7 @@ public static class CommandLine
                 case "--levels-dir": o = o with { LevelsDir = Folder(a, Value()) }; break;
                 case "--seed": o = o with { Seed = Int(a, Value()), SeedGiven = true }; break;
                 case "--screenshot": o = o with { Screenshot = OutputFile(a, Value()) }; break;
-                case "--screenshot-after": o = o with { ScreenshotAfter = Seconds(a, Value()) }; break;
+                case "--screenshot-after": o = o with { ScreenshotAfter = Seconds(a, Value()), ScreenshotAfterGiven = true }; break;
                 case "--quit-after": o = o with { QuitAfter = Seconds(a, Value()) }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--shoot": shots.Add(Point(a, Value())); steps.Add(ScriptStep.Shoot(shots[^1])); break;
@@ -158,10 +162,10 @@ public static class CommandLine
         return o with { Shots = shots, Steps = steps };
     }
 
-    public static readonly string[] Scenes = { "menu", "map", "game" };
+    public static readonly string[] Scenes = { "menu", "map", "game", "editor" };
 
     private static string SceneName(string opt, string v) =>
-        Array.IndexOf(Scenes, v) >= 0 ? v : throw new CommandLineError($"{opt} wants one of menu, map or game, not '{v}'");
+        Array.IndexOf(Scenes, v) >= 0 ? v : throw new CommandLineError($"{opt} wants one of menu, map, game or editor, not '{v}'");
 
     private static bool IsNumber(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
 

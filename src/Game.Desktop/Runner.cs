@@ -104,6 +104,8 @@ public static class Runner
         try
         {
             GameApp.Setup(ConfigFor(o));
+            // The editor's solver plays in worker processes: the game's state is process-wide.
+            QuillonDrift.Editor.EditorSolver.Judge = (dir, level, seed) => LevelCheckCommand.PlayInWorker(level, seed, dir, unlimited: false);
             ok = FirstScene(o) != SceneNames.GameScene || CheckLevel(o);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
@@ -219,6 +221,7 @@ public static class Runner
         var stats = StartStats(host, o);
         if (!Start(host, o)) { stats?.Dispose(); return BadLevel; }
         var session = o.BenchSession ? new BenchSession(stats) : null;
+        ScriptPlayer? script = null;
         if (session is not null)
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -228,14 +231,16 @@ public static class Runner
         {
             // Taps and keys in the window: each once the game has settled, laid over the real input.
             var scripted = new FrameScriptInput();
-            var script = new ScriptPlayer(o.Steps.Where(s => s.kind != StepKind.Shoot).ToList(), scripted);
+            script = new ScriptPlayer(o.Steps.Where(s => s.kind != StepKind.Shoot).ToList(), scripted);
+            var player = script;
             host.InputScript = f =>
             {
-                script.Frame();
+                player.Frame();
                 scripted.Apply(f);
             };
         }
         bool requested = false, written = o.Screenshot is null, shotFailed = false;
+        var shotMoment = new SettledMoment();
         host.ScreenshotWritten += (path, ok) =>
         {
             written = true;
@@ -243,7 +248,8 @@ public static class Runner
         };
         bool Tick()
         {
-            if (!requested && o.Screenshot is { } file && Time.time >= o.ScreenshotAfter)
+            // Without a time the shot waits for what the steps led to, settled (not a scene still loading).
+            if (!requested && o.Screenshot is { } file && (o.ScreenshotAfterGiven ? Time.time >= o.ScreenshotAfter : shotMoment.Reached(script?.Done ?? true)))
             {
                 host.RequestScreenshot(file);
                 requested = true;
@@ -266,6 +272,8 @@ public static class Runner
         }
         host.Run(TickAndAutoplay);
         bool saved = SaveProgress();
+        // The state the window ended in, as a headless run reports it (a window test reads it).
+        bool stateWritten = o.StateOut is not { } statePath || WriteState(statePath, Autoplay.ToJson(Autoplay.Report(o.Seed)));
         FinishStats(host, stats, o, Console.Out);
         if (o.Screenshot is { } shot && (shotFailed || !written))
         {
@@ -274,6 +282,6 @@ public static class Runner
                 : $"the window closed before the screenshot {shot} was taken");
             return OutputFailed;
         }
-        return saved ? Ok : OutputFailed;
+        return saved && stateWritten ? Ok : OutputFailed;
     }
 }

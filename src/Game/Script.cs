@@ -155,6 +155,7 @@ public sealed class ScriptPlayer
         if (mm is not null && (MenuManager.IsVisible(mm.EnergyDeductionAnimObject) || MenuManager.IsVisible(mm.PrePlayBanner))) return false;
         // A house advert on screen runs on its own clock: wait for it to end.
         if (Platform.ServicePlatform.Ads is Platform.HouseAds ads && (ads.Views.RewardedShowing || ads.Views.InterstitialShowing)) return false;
+        if (QuillonDrift.Scenes.EditorScreen.Solving) return false;
         if (SceneManager.GetActiveScene().name != SceneNames.GameScene) return true;
         return State switch
         {
@@ -220,5 +221,42 @@ public sealed class FrameScriptInput : IScriptInput
         if (held) f.PrimaryHeld = true;
         if (key is { } k) { f.KeysPressed.Add(k); f.KeysHeld.Add(k); key = null; }
         if (!held && !f.PrimaryReleased) position = null;
+    }
+}
+
+/// <summary>
+/// When a screenshot asked for without a time is taken: once every scripted step has run and
+/// the game has stood settled (<see cref="ScriptPlayer.Settled"/>, and no hero walking on the
+/// map) for half a second. So a shot shows what the steps led to, never a scene still loading
+/// or a panel still popping in. A game that never settles is shot 30 s after the last step.
+/// </summary>
+public sealed class SettledMoment
+{
+    private float calmSince = float.NaN, stepsDoneAt = float.NaN;
+
+    /// <summary>The moment came by the time limit, not by the game settling.</summary>
+    public bool TimedOut { get; private set; }
+
+    /// <summary>Call once a frame; true from the frame the shot is due.</summary>
+    public bool Reached(bool stepsDone)
+    {
+        float now = Time.time;
+        if (!stepsDone) { calmSince = float.NaN; return false; }
+        if (float.IsNaN(stepsDoneAt)) stepsDoneAt = now;
+        if (now - stepsDoneAt >= ScriptPlayer.StepLimit) { TimedOut = true; return true; }
+        if (!Calm()) { calmSince = float.NaN; return false; }
+        if (float.IsNaN(calmSince)) calmSince = now;
+        return now - calmSince >= ScriptPlayer.CalmSeconds;
+    }
+
+    private static bool Calm()
+    {
+        if (!ScriptPlayer.Settled()) return false;
+        foreach (var m in GameObject.FindObjectsOfType<Progress.WaypointsMover>())
+            if (m.IsRunning) return false;
+        // The map's opening: the hero waits a moment, then walks on to the next level.
+        foreach (var map in GameObject.FindObjectsOfType<Progress.LevelsMap>())
+            if (map.Opening) return false;
+        return true;
     }
 }

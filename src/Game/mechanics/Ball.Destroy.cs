@@ -15,6 +15,9 @@ public sealed partial class Ball
     public const float HitRippleRadius = 0.5f;
     public const int HitRippleLimit = 50;
 
+    /// <summary>The centre bubble a round board turns about.</summary>
+    public bool IsCentre => gameObject.tag == Tags.centerball;
+
     /// <summary>Set once the goal of a Top level has counted this bubble (it may be destroyed and fall).</summary>
     public bool targetCounted { get; private set; }
 
@@ -29,7 +32,9 @@ public sealed partial class Ball
         if (destroyStarted) return;
         var ms = mainscript.Instance;
 
-        if (color == ItemColor.Unbreakable && !destroyAnyway)
+        // The centre of a round board holds it together, and freeing it is the goal: even the
+        // forceful wave, which takes other unbreakable bubbles, leaves it as every power-up does.
+        if (color == ItemColor.Unbreakable && (!destroyAnyway || IsCentre))
         {
             RemoveDestroyMarker();
             if (spriteRenderer is not null) spriteRenderer.enabled = true;

@@ -193,7 +193,7 @@ public sealed class HouseAdViews
         if (show && banner is not { IsAlive: true })
         {
             // In the free right part of the bottom bar, clear of the boost buttons and their counts.
-            var strip = UIFactory.CreateImage(ServiceCanvas.Layer(), "HouseBanner", Color.FromHex(0x1B2550).WithAlpha(0.92f), new Vector2(1f, 0f), new Vector2(-150, 40), new Vector2(276, 44));
+            var strip = UIFactory.CreateImage(BannerLayer(), "HouseBanner", Color.FromHex(0x1B2550).WithAlpha(0.92f), new Vector2(1f, 0f), new Vector2(-150, 40), new Vector2(276, 44));
             strip.cornerRadius = 12;
             strip.raycastTarget = false;
             var coin = UIFactory.CreateImage(strip.gameObject, "Icon", Color.white, new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(30, 30), BubbleArt.Bubble(ItemColor.VIOLET));
@@ -204,6 +204,23 @@ public sealed class HouseAdViews
         bannerWanted = show;
         bannerPlacedFrame = -1;
         banner?.SetActive(show && SceneManager.GetActiveScene().name == SceneNames.GameScene && PlaceBanner());
+    }
+
+    /// <summary>The strip's canvas sorts above the play scene's bars and below every menu.</summary>
+    public const int BannerSortingOrder = 6;
+    public const string BannerCanvasName = "BannerCanvas";
+    private Canvas? bannerCanvas;
+
+    // Under the menus, not on the service layer: a dialog's dim layer then dims the strip with the
+    // rest of the game, instead of leaving an advert glowing over every menu.
+    private GameObject BannerLayer()
+    {
+        if (bannerCanvas is not { IsAlive: true })
+        {
+            bannerCanvas = UIFactory.CreateCanvas(BannerCanvasName, BannerSortingOrder);
+            GameObject.DontDestroyOnLoad(bannerCanvas.gameObject);
+        }
+        return bannerCanvas.gameObject;
     }
 
     public const float BannerWidth = 276, BannerMinWidth = 236, BannerHeight = 44, BannerY = 40;
@@ -240,7 +257,7 @@ public sealed class HouseAdViews
         float bottom = BannerY - BannerHeight / 2, top = BannerY + BannerHeight / 2;
         var roots = World.Roots;
         for (int i = 0; i < roots.Count; i++)
-            if (roots[i].name != ServiceCanvas.Name) CollectButtons(roots[i], bottom, top);
+            if (roots[i].name is not (ServiceCanvas.Name or BannerCanvasName)) CollectButtons(roots[i], bottom, top);
         float width = Screen.ReferenceWidth;
         taken.Add((width - BannerMargin, width));
         taken.Sort(static (a, b) => a.from.CompareTo(b.from));

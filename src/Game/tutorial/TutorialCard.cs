@@ -125,7 +125,7 @@ public static class TutorialCard
 
     public static readonly string[] Texts =
     {
-        "Hold on the field to aim: the dotted line shows the way. Let go to shoot. Burst the bubbles round the cubs to set them free.",
+        "Hold on the field to aim: the dotted line shows the way. Let go to shoot. Burst the bubbles round the cub and Tiko to set them free.",
         "Three or more touching bubbles of one colour burst. Shoot your bubble where its colour already has a pair.",
         "Aim at a side wall and the bubble bounces off it. Bounce your shots to reach the corners.",
         "Tap the round arrows under the launcher to swap your two bubbles when the next one fits better.",

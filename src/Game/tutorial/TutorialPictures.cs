@@ -17,8 +17,51 @@ public static class TutorialPictures
     private static readonly Color Gold = Color.FromHex(0xFFD23F);
     private const float R = 22f;
 
-    private static Sprite B(ItemColor c) => BubbleArt.Bubble(c);
-    private static Sprite K(string name) => BubbleArt.Get(name);
+    private static Sprite B(ItemColor c)
+    {
+        var s = BubbleArt.Bubble(c);
+        shown?.colourOf.TryAdd(s, c);
+        return s;
+    }
+
+    private static Sprite K(string name)
+    {
+        var s = BubbleArt.Get(name);
+        shown?.nameOf.TryAdd(s, name);
+        return s;
+    }
+
+    /// <summary>What a card's pictures show: the bubble colours and the catalogue pictures (pets, specials) drawn.</summary>
+    public sealed class Shown
+    {
+        public readonly HashSet<ItemColor> colours = new();
+        public readonly HashSet<string> pictures = new();
+        internal readonly Dictionary<Sprite, ItemColor> colourOf = new();
+        internal readonly Dictionary<Sprite, string> nameOf = new();
+
+        internal void Drawn(Sprite s)
+        {
+            if (colourOf.TryGetValue(s, out var c)) colours.Add(c);
+            if (nameOf.TryGetValue(s, out var n)) pictures.Add(n);
+        }
+    }
+
+    // Set only while WhatIsShown paints, on its own thread (the cache may paint on workers).
+    [ThreadStatic] private static Shown? shown;
+
+    /// <summary>Paints a level's card picture and icon aside and tells what they show, so the card can be checked against its level.</summary>
+    public static Shown WhatIsShown(int level)
+    {
+        var seen = new Shown();
+        shown = seen;
+        try
+        {
+            Paint(new Painter(PW0, (int)PH0), level);
+            PaintIcon(new Painter(150, 150), level);
+        }
+        finally { shown = null; }
+        return seen;
+    }
 
     /// <summary>Draws a sprite's picture into the rectangle centred at (cx, cy), size w x h.</summary>
     public static void Blit(Painter p, Sprite s, float cx, float cy, float w, float h, float alpha = 1f)
@@ -36,7 +79,11 @@ public static class TutorialPictures
             }
     }
 
-    private static void Bub(Painter p, Sprite s, float cx, float cy, float r = R, float alpha = 1f) => Blit(p, s, cx, cy, r * 2.2f, r * 2.2f, alpha);
+    private static void Bub(Painter p, Sprite s, float cx, float cy, float r = R, float alpha = 1f)
+    {
+        shown?.Drawn(s);
+        Blit(p, s, cx, cy, r * 2.2f, r * 2.2f, alpha);
+    }
 
     /// <summary>A honeycomb row of bubbles starting at x, one colour per entry (null leaves a gap).</summary>
     private static void Row(Painter p, float x, float y, params Sprite?[] bubbles)
@@ -85,7 +132,7 @@ public static class TutorialPictures
         switch (level)
         {
             case 1:
-                Row(p, 36, 34, red, red, blue, blue, K("pet_Cub"), blue, green, green);
+                Row(p, 36, 34, red, red, blue, blue, K("pet_Cub"), blue, green, K("pet_Tiko"));
                 Row(p, 58, 74, green, red, blue, blue, blue, green, red);
                 Launcher(p, 190, 172, ItemColor.BLUE);
                 TutorialArt.DottedLine(p, new Vector2(190, 146), new Vector2(224, 100), 13, 3.5f, Dot);
@@ -134,7 +181,7 @@ public static class TutorialPictures
                 break;
             case 7:
                 {
-                    var ring = new[] { red, green, blue, yellow, red, blue };
+                    var ring = new[] { red, green, blue, green, red, blue };
                     for (int i = 0; i < 6; i++)
                     {
                         float a = i * MathF.PI / 3;
@@ -151,7 +198,7 @@ public static class TutorialPictures
                 }
             case 8:
                 Row(p, 96, 60, red, red, K("bubble_WILD_BUBBLE"), blue, blue, green);
-                Row(p, 118, 100, green, K("bubble_WILD_BUBBLE"), yellow, yellow);
+                Row(p, 118, 100, green, K("bubble_WILD_BUBBLE"), blue, blue);
                 Spark(p, 180, 60, 34, Gold);
                 break;
             case 11:
@@ -196,6 +243,7 @@ public static class TutorialPictures
     }
 
     private const float PH0 = 200;
+    private const int PW0 = 380;
 
     /// <summary>The pre-tutorial panel's icon: the new thing alone, large.</summary>
     public static void PaintIcon(Painter p, int level)

@@ -29,11 +29,12 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Defaults_start_level_one_with_a_two_second_screenshot_delay()
+    public void Defaults_start_level_one_with_the_screenshot_waiting_for_the_game_to_settle()
     {
         var o = CommandLine.Parse(Array.Empty<string>());
         Assert.Equal(1, o.Level);
-        Assert.Equal(2f, o.ScreenshotAfter);
+        Assert.False(o.ScreenshotAfterGiven);
+        Assert.True(CommandLine.Parse(new[] { "--screenshot-after", "2" }).ScreenshotAfterGiven);
         Assert.Null(o.QuitAfter);
         Assert.False(o.Headless);
     }

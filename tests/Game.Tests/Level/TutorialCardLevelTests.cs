@@ -1,4 +1,6 @@
+using System.Text.RegularExpressions;
 using QuillonDrift.Level;
+using QuillonDrift.Mechanics;
 using QuillonDrift.Tutorial;
 
 namespace QuillonDrift.Game.Tests.Level;
@@ -46,5 +48,41 @@ public class TutorialCardLevelTests : ShippedLevelsTest
 
         if (item > 0) Assert.Contains(item, LevelData.map);
         if (lamp >= 0) Assert.True(LevelData.powerups[lamp] > 0, $"level {level} offers no lamp {lamp}");
+    }
+
+    public static TheoryData<int> CardLevels => new(TutorialCard.Levels);
+
+    /// <summary>
+    /// A card's picture and words stay inside its level: the bubble colours it paints are in the
+    /// level's palette, every special picture is on the board (or is a lamp the level offers),
+    /// and every character it names waits on the board.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CardLevels))]
+    public void A_card_shows_and_names_only_what_its_level_holds(int level)
+    {
+        Assert.True(LevelData.LoadDataFromLocal(level), LevelData.LastError?.Message);
+        var items = LevelEditorBase.Instance!.items;
+        var kinds = LevelData.map.Where(i => i > 0 && i < items.Count).Select(i => items[i]).ToList();
+
+        var shown = TutorialPictures.WhatIsShown(level);
+        var palette = LevelData.colorsDict.Values.ToHashSet();
+        foreach (var c in shown.colours)
+            Assert.True(palette.Contains(c), $"level {level}'s card paints {c} bubbles; the level has {string.Join(", ", palette)}");
+        var allowed = kinds.Select(k => k.spriteName)
+            .Concat(Enum.GetValues<Powerups>().Where(p => p != Powerups.NONE && Lamp.Granted(p)).Select(p => "extra_" + p))
+            .ToHashSet();
+        foreach (var picture in shown.pictures)
+            Assert.True(allowed.Contains(picture), $"level {level}'s card shows {picture}, which the level has not");
+
+        int entry = TutorialCard.EntryFor(level);
+        string text = TutorialCard.Texts[entry] + " " + TutorialCard.Titles[entry];
+        var pets = kinds.Select(k => k.itemType).Where(Ball.IsPetType).ToList();
+        foreach (var (name, type) in new[] { ("Tiko", ItemTypes.Tiko), ("Bramo", ItemTypes.Bramo), ("Minzel", ItemTypes.Minzel) })
+            if (text.Contains(name, StringComparison.Ordinal)) Assert.True(pets.Contains(type), $"level {level}'s card names {name}, who is not in the level");
+        // "the cub" is the Cub; "cubs" would call the others cubs too, so it needs two Cubs.
+        if (Regex.IsMatch(text, @"\bcub\b", RegexOptions.IgnoreCase)) Assert.Contains(ItemTypes.Cub, pets);
+        if (Regex.IsMatch(text, @"\bcubs\b", RegexOptions.IgnoreCase))
+            Assert.True(pets.Count(t => t == ItemTypes.Cub) >= 2, $"level {level}'s card speaks of cubs, but its characters are {string.Join(", ", pets)}");
     }
 }

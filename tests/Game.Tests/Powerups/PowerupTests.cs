@@ -192,6 +192,37 @@ public class PowerupTests
         Assert.Same(g.Grid.squares[11 * 3 + 5].Busy, shot.WaterStartBall());
     }
 
+    // The centre holds a round board together and its freeing is the goal: the wave, which
+    // takes unbreakable bubbles, passes it by like every other power-up does.
+    [Fact]
+    public void A_water_wave_along_the_centre_row_of_a_round_board_leaves_the_centre_and_frees_it()
+    {
+        const int Centre = 26;
+        using var g = new ShotGame(new QuillonDrift.Game.Tests.Board
+        {
+            Mode = 1,
+            Rows = [QuillonDrift.Game.Tests.Board.Row(1, 2, 3, WATER, 2, Centre, 1, U, 3, 1, 2)],
+        }.Text);
+        var centre = GameObject.FindWithTag(Tags.centerball)!.GetComponent<Ball>()!;
+        var cell = centre.square!;
+        var water = g.Grid.squares.Select(s => s.Busy).First(b => b?.PowerUp == Powerups.WATER)!;
+        Assert.Equal(cell.row, water.square!.row);
+
+        int done = 0;
+        water.ExecutePowerup(() => done++);
+        RunUntilQuiet(g.Host);
+
+        Assert.Equal(1, done);
+        Assert.True(centre.IsAlive && !centre.Destroyed && !centre.destroyStarted);
+        Assert.True(centre.spriteRenderer!.enabled);
+        Assert.Null(centre.GetComponent<WaitForDestroyComponent>());
+        Assert.Same(centre, cell.Busy);
+        Assert.All(g.Grid.squares.Where(s => s.row == cell.row && s != cell), s => Assert.Null(s.Busy));
+        // Alone now, the centre is free: the floating check of the turn counts the goal.
+        g.Main.DropLooseBalls();
+        Assert.Equal(1, LevelData.GetTargetCount());
+    }
+
     [Fact]
     public void A_line_clear_without_a_start_bubble_completes_at_once()
     {

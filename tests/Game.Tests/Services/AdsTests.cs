@@ -247,4 +247,27 @@ public class AdsTests
             Assert.False(strip.x < b.x + b.width && b.x < strip.x + strip.width && strip.y < b.y + b.height && b.y < strip.y + strip.height,
                 $"the banner {strip} covers a button at {b}");
     }
+
+    private static int SortingOf(GameObject go) => go.GetComponent<UIRect>()!.canvas!.sortingOrder;
+
+    [Fact]
+    public void The_banner_sits_over_the_play_bars_but_under_every_menu_and_advert_so_their_dim_layer_dims_it()
+    {
+        using var run = new ServiceRun(SceneNames.MapScene, openLevel: 9, dev: true);
+        run.Load(SceneNames.GameScene);
+        Assert.True(run.Host.RunUntil(() => House.Views.BannerShowing && mainscript.GetCurrentGameStatus() == GameState.Playing, 10f));
+        int banner = SortingOf(GameObject.Find("HouseBanner")!);
+        Assert.True(SortingOf(GameObject.Find("Moves")!) < banner, "the strip must show over the bottom bar it sits in");
+
+        run.Host.PressKey(KeyCode.Escape);
+        run.Host.RunSeconds(1f);
+        Assert.Equal(GameState.Pause, mainscript.GetCurrentGameStatus());
+        var panels = GameObject.FindObjectsOfType<Panel>().Where(p => p.IsShown).ToList();
+        Assert.NotEmpty(panels);
+        foreach (var p in panels) Assert.True(banner < SortingOf(p.gameObject), $"{p.gameObject.name} draws under the banner");
+
+        run.Host.PressKey(KeyCode.I);
+        Assert.True(run.Host.RunUntil(() => House.Views.InterstitialShowing, 5f));
+        Assert.True(banner < SortingOf(GameObject.Find("HouseInterstitial")!), "the tip card draws under the banner");
+    }
 }
