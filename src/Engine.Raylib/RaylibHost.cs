@@ -9,8 +9,8 @@ namespace QuillonDrift.Engine.RaylibHost;
 /// button ends the run) showing the 540 x 960 frame letterboxed. The frame is kept at the
 /// window's size and repainted only where it changed; a frame whose paint equals the last one
 /// is not painted again, only input is polled (still shown again at least once a second). Frames are paced
-/// to <see cref="Screen.targetFrameRate"/> (60 by default) by sleeping, and get the real
-/// frame time, at most 0.1 s. Only one can be open at a time.
+/// to <see cref="Screen.targetFrameRate"/> (60 by default) by sleeping; the game itself runs
+/// fixed steps of 1/60 s, as many as the real time asks (at most 0.1 s a frame). Only one can be open at a time.
 /// </summary>
 public sealed class RaylibHost : HostBase
 {
@@ -159,12 +159,47 @@ public sealed class RaylibHost : HostBase
             // A scripted F11 switches full screen as the real key does.
             if (!real && frame.KeysPressed.Contains(KeyCode.F11)) ToggleBorderlessWindowed();
         }
-        RunFrame(dt, frame);
+        RunSteps(dt, frame);
         audio?.Update();
 
         // A real sleep until the next frame is due, not the window library's busy wait.
         int fps = Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60;
         EndSample(pacer.Wait(fps));
+    }
+
+    // ---------- fixed game steps ----------
+    // The game runs fixed steps, whatever the real frame time: the same inputs give the same
+    // game, here and in a replay. At 60 frames a second that is one step a frame.
+    private readonly FixedStepClock steps = new();
+    private readonly StepInput stepInput = new();
+
+    /// <summary>Seconds of game time one step runs (1/60 s; a replay sets the step it was recorded with).</summary>
+    public float SimulationStep { get => steps.Step; set => steps.Step = value; }
+
+    public override float FrameStep => steps.Step;
+
+    private void RunSteps(float realSeconds, InputFrame frame)
+    {
+        // The devices are read on the quarter-pixel grid the replay tape keeps.
+        frame.PointerPosition = InputTape.Quantise(frame.PointerPosition);
+        int n = steps.Steps(realSeconds);
+        if (n == 0)
+        {
+            // No step is due yet: keep what happened for the next one, and read the devices again.
+            stepInput.Carry(frame);
+            PollInputEvents();
+            return;
+        }
+        for (int i = 0; i < n; i++)
+            RunFrame(steps.Step, i == 0 ? stepInput.First(frame) : stepInput.Later(frame), draw: i == n - 1);
+    }
+
+    protected override void OnRestarted()
+    {
+        Pictures.PaintOnLoad = true;
+        Pictures.Uploader = painter.Upload;
+        if (audio is not null) Engine.Audio.Backend = audio;
+        Input.touchSupported = false;
     }
 
     /// <summary>Changes the frame's input after the devices were read (a scripted session drives the window with it).</summary>
