@@ -21,6 +21,8 @@ public sealed class RaylibHost : HostBase
     private readonly RaylibInput input = new();
     private readonly FramePacer pacer = new();
     private readonly RaylibAudioBackend? audio;
+    private readonly SubBufferPresenter? presenter;
+    private bool showAll;
     private RenderTexture2D target;
     private bool hasTarget;
     private bool painted;
@@ -65,6 +67,7 @@ public sealed class RaylibHost : HostBase
         if (this.options.StartFullScreen) ToggleBorderlessWindowed();
 
         painter = new RaylibPainter(this.options.FontPath);
+        presenter = this.options.SwapWholeFrames ? null : SubBufferPresenter.TryCreate();
         painter.VerifyPartialPaints = this.options.VerifyPartialPaints || Environment.GetEnvironmentVariable("QUILLON_VERIFY_PAINT") == "1";
         // Every picture of a scene is painted and uploaded while it loads.
         Pictures.PaintOnLoad = true;
@@ -211,12 +214,14 @@ public sealed class RaylibHost : HostBase
         {
             focused = f;
             if (!f) input.Reset();
+            showAll = true;
             World.ApplicationFocus(f);
         }
         bool m = IsWindowMinimized();
         if (m != minimized)
         {
             minimized = m;
+            showAll = true;
             World.ApplicationPause(m);
         }
     }
@@ -250,6 +255,13 @@ public sealed class RaylibHost : HostBase
             painter.Paint(list, full, Screen.ReferenceWidth, Screen.ReferenceHeight);
             EndTextureMode();
         }
+        if (presenter is not null)
+        {
+            PresentKept(list, box, resized || !painted, resized || !painted || showAll || now - lastShown >= 1.0);
+            lastShown = now;
+            if (shot) WriteScreenshot();
+            return;
+        }
         // The frame is kept between frames and repainted only where it changed, then copied
         // into the window's letterbox.
         painter.Prepare(list, box);
@@ -266,6 +278,26 @@ public sealed class RaylibHost : HostBase
         lastShown = now;
         if (shot) WriteScreenshot();
     }
+
+    /// <summary>The back buffer keeps the frame: repaint what changed in it and show only that, no swap.</summary>
+    private void PresentKept(DrawList list, Letterbox box, bool whole, bool all)
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        painter.Prepare(list, box);
+        BeginDrawing();
+        var rects = painter.PaintWindow(list, box, w, h, whole);
+        Rlgl.DrawRenderBatchActive();
+        if (all) presenter!.Show(0, 0, w, h, h);
+        else foreach (var r in rects) presenter!.Show(r.X, r.Y, r.Width, r.Height, h);
+        PollInputEvents();
+        showAll = false;
+        painted = true;
+        PaintedFrames++;
+        PaintedThisFrame = true;
+    }
+
+    /// <summary>Does the back buffer keep the frame, shown in parts without a swap?</summary>
+    public bool KeepsBackBuffer => presenter is not null;
 
     /// <summary>Times the static bottom of the frame was baked into one picture.</summary>
     public long Bakes => painter.Bakes;

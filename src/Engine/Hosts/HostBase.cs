@@ -28,6 +28,8 @@ public abstract class HostBase : IDisposable
 
     private FrameSample sample;
     private long sampleStart, sampleAlloc, sampleDrawList, samplePresent, sampleEnd;
+    private TimeSpan sampleJit;
+    private int sampleGcs;
 
     /// <summary>Did the last <see cref="Present"/> paint (rather than skip an unchanged frame)?</summary>
     protected bool PaintedThisFrame { get; set; }
@@ -124,6 +126,8 @@ public abstract class HostBase : IDisposable
     protected void BeginSample()
     {
         sampleAlloc = GC.GetAllocatedBytesForCurrentThread();
+        sampleJit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        sampleGcs = GC.CollectionCount(0);
         sampleStart = Stopwatch.GetTimestamp();
     }
 
@@ -139,6 +143,8 @@ public abstract class HostBase : IDisposable
         sample.Painted = PaintedThisFrame;
         sample.AllocatedBytes = alloc;
         sample.Textures = TextureCount;
+        sample.JitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - sampleJit).TotalMilliseconds;
+        sample.Collections = GC.CollectionCount(0) - sampleGcs;
         Stats?.Record(sample);
         // The next frame starts counting here, after the line was written.
         BeginSample();
