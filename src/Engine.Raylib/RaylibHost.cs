@@ -283,6 +283,7 @@ public sealed class RaylibHost : HostBase
         }
         HostDevice.ClipboardWriter = null;
         HostDevice.Minimizer = null;
+        input.Dispose();
         CloseWindow();
         open = null;
     }

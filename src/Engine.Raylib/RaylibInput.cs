@@ -5,7 +5,7 @@ using static Raylib_cs.Raylib;
 namespace QuillonDrift.Engine.RaylibHost;
 
 /// <summary>Reads mouse, touch and keys into an <see cref="InputFrame"/> in reference pixels (origin bottom-left).</summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     private static readonly (KeyCode code, KeyboardKey key)[] keyMap = BuildKeyMap();
     private readonly Dictionary<int, Vector2> touchesDown = new();
@@ -15,7 +15,13 @@ internal sealed class RaylibInput
     // Two frames in turn, refilled each time: reading input allocates nothing.
     private readonly InputFrame[] frames = { new(), new() };
     private bool flip;
-    private bool held;
+    // The primary button's changes in order, one a frame: a quick click is a press, then a release.
+    private readonly PressQueue primary = new();
+    // The X server's own press and release events, where it has them (the window library's
+    // state misses a click that starts and ends between two frames).
+    private readonly X11RawButtons? raw = X11RawButtons.TryOpen();
+    // Keys tapped between two frames: pressed in one, released in the next.
+    private readonly HashSet<KeyCode> tapped = new();
 
     private static (KeyCode, KeyboardKey)[] BuildKeyMap()
     {
@@ -75,16 +81,23 @@ internal sealed class RaylibInput
             pointer = t0.position;
             down = t0.phase != TouchPhase.Ended && t0.phase != TouchPhase.Canceled;
         }
-        // Raylib's pressed / released flags, and our own state in case a change fell between them.
-        bool pressed = IsMouseButtonPressed(MouseButton.Left) || (down && !held);
-        bool released = IsMouseButtonReleased(MouseButton.Left) || (!down && held);
-        if (pressed && released && down) released = false;
+        if (raw is not null && f.Touches.Count == 0)
+        {
+            // Every change the server sent, in order; where it was, the pointer is where the server says it is now.
+            var at = GetWindowPosition();
+            if (raw.Drain(primary, (int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight(), out var now))
+                pointer = box.ToReference(now);
+            // Should the server's events ever stay away, the window library's own flags still count.
+            else if (primary.Pending == 0 && !primary.Held && IsMouseButtonPressed(MouseButton.Left)) primary.Press();
+            else if (primary.Pending == 0 && primary.Held && IsMouseButtonReleased(MouseButton.Left)) primary.Release();
+        }
+        else primary.Observe(down);
+        primary.Next(out bool pressed, out bool released);
         f.PointerPosition = pointer;
         f.ScrollDelta = GetMouseWheelMove();
-        f.PrimaryHeld = down;
+        f.PrimaryHeld = primary.Held;
         f.PrimaryPressed = pressed;
-        f.PrimaryReleased = released && (held || pressed);
-        held = down;
+        f.PrimaryReleased = released;
 
         // Typed characters, for text boxes.
         int ch;
@@ -94,7 +107,9 @@ internal sealed class RaylibInput
             if (ch >= 32 && ch <= 0x10FFFF && !(ch >= 0xD800 && ch <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(ch));
         f.TypedText = typed.Length == 0 ? "" : typed.ToString();
 
-        // Keys: the pressed queue catches a tap shorter than a frame.
+        // Keys: the pressed queue catches a tap shorter than a frame; its release is the next frame's.
+        foreach (var code in tapped) f.KeysReleased.Add(code);
+        tapped.Clear();
         int k;
         while ((k = GetKeyPressed()) != 0)
             foreach (var (code, key) in keyMap)
@@ -104,6 +119,7 @@ internal sealed class RaylibInput
             if (IsKeyDown(key)) f.KeysHeld.Add(code);
             if (IsKeyPressed(key)) { f.KeysPressed.Add(code); f.KeysHeld.Add(code); }
             if (IsKeyReleased(key)) f.KeysReleased.Add(code);
+            if (f.KeysPressed.Contains(code) && !IsKeyDown(key) && !f.KeysReleased.Contains(code)) tapped.Add(code);
         }
         return f;
     }
@@ -111,9 +127,13 @@ internal sealed class RaylibInput
     /// <summary>Forgets held state (the window lost focus: releases may never arrive).</summary>
     public void Reset()
     {
-        held = false;
+        primary.Reset();
+        raw?.Reset();
         touchesDown.Clear();
+        tapped.Clear();
     }
+
+    public void Dispose() => raw?.Dispose();
 }
 
 /// <summary>Where the 540 x 960 surface sits in the window: scaled to fit, centred, black bars around.</summary>

@@ -58,7 +58,7 @@ public static class CommandLine
         Usage: quillon-drift [options]
 
           --level N               start level N (default 1) in the play scene, ignoring locks
-          --scene NAME            open the scene NAME: menu, map or game (default: game with
+          --scene NAME            open the scene NAME: menu, map, game or editor (default: game with
                                   --level or --shoot, else menu)
           --data-dir DIR          keep the player's data in DIR
                                   (default $XDG_DATA_HOME/quillon-drift or ~/.local/share/quillon-drift)
@@ -73,7 +73,8 @@ public static class CommandLine
           --tap X,Y               tap the canvas pixel X,Y (540 x 960, from the top left, as in a screenshot)
           --key NAME              press a key: Enter, Escape, Space, F11, a letter or a digit
                                   (--shoot, --tap and --key run in command-line order, each once the game has settled)
-          --state-out FILE        (headless) write the final game state as JSON to FILE (default: standard output)
+          --state-out FILE        write the final game state as JSON to FILE (headless default: standard output;
+                                  a window run writes it when the window closes)
           --dev                   development keys: W win, L out of moves, D clear board, M one move left,
                                   F adverts fail to load (on/off), I next interstitial due
           --frame-stats FILE      write one CSV line per frame to FILE (update, draw list, present and
@@ -161,10 +162,10 @@ public static class CommandLine
         return o with { Shots = shots, Steps = steps };
     }
 
-    public static readonly string[] Scenes = { "menu", "map", "game" };
+    public static readonly string[] Scenes = { "menu", "map", "game", "editor" };
 
     private static string SceneName(string opt, string v) =>
-        Array.IndexOf(Scenes, v) >= 0 ? v : throw new CommandLineError($"{opt} wants one of menu, map or game, not '{v}'");
+        Array.IndexOf(Scenes, v) >= 0 ? v : throw new CommandLineError($"{opt} wants one of menu, map, game or editor, not '{v}'");
 
     private static bool IsNumber(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
 

@@ -104,6 +104,8 @@ public static class Runner
         try
         {
             GameApp.Setup(ConfigFor(o));
+            // The editor's solver plays in worker processes: the game's state is process-wide.
+            QuillonDrift.Editor.EditorSolver.Judge = (dir, level, seed) => LevelCheckCommand.PlayInWorker(level, seed, dir, unlimited: false);
             ok = FirstScene(o) != SceneNames.GameScene || CheckLevel(o);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
@@ -270,6 +272,8 @@ public static class Runner
         }
         host.Run(TickAndAutoplay);
         bool saved = SaveProgress();
+        // The state the window ended in, as a headless run reports it (a window test reads it).
+        bool stateWritten = o.StateOut is not { } statePath || WriteState(statePath, Autoplay.ToJson(Autoplay.Report(o.Seed)));
         FinishStats(host, stats, o, Console.Out);
         if (o.Screenshot is { } shot && (shotFailed || !written))
         {
@@ -278,6 +282,6 @@ public static class Runner
                 : $"the window closed before the screenshot {shot} was taken");
             return OutputFailed;
         }
-        return saved ? Ok : OutputFailed;
+        return saved && stateWritten ? Ok : OutputFailed;
     }
 }

@@ -39,6 +39,7 @@ public static class GameApp
         if (config.DataDir is not null)
             PlayerPrefs.Store = KeyValueStore.Open(Path.Combine(config.DataDir, PrefsFileName));
         LevelData.LevelsDirectory = config.LevelsDir;
+        Editor.PlayerLevels.DataDir = config.DataDir;
         Platform.ServicePlatform.UseLocal(config.DataDir);
         GameEvent.DevKeys = config.DevKeys;
 
@@ -70,6 +71,7 @@ public static class GameApp
         SceneManager.Register(SceneNames.GameScene, GameScene.Build);
         SceneManager.Register(SceneNames.MenuScene, MenuScene.Build);
         SceneManager.Register(SceneNames.MapScene, MapScene.Build);
+        SceneManager.Register(EditorScene.Name, EditorScene.Build);
         Resources.RegisterTemplate("Prefabs/TargetStar", Effects.TargetStar);
     }
 }

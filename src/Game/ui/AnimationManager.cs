@@ -123,6 +123,11 @@ public sealed class AnimationManager : Component
     /// <summary>After a win: the rate prompt when it is due, else level 2 straight after level 1, later levels through the map.</summary>
     public void NextLevel()
     {
+        if (QuillonDrift.Editor.CustomPlay.Active)
+        {
+            GoToMap();
+            return;
+        }
         if (RatePrompt.ConditionsMet())
         {
             RatePrompt.Show();
@@ -175,7 +180,9 @@ public sealed class AnimationManager : Component
         Click();
         CanvasLoading.Show();
         PlayerPrefs.Save();
-        SceneManager.LoadScene(SceneNames.MapScene);
+        // A custom level goes back where it came from: the editor, or the map's "My levels".
+        if (QuillonDrift.Editor.CustomPlay.Active) QuillonDrift.Editor.CustomPlay.Leave();
+        else SceneManager.LoadScene(SceneNames.MapScene);
     }
 
     public void LoseLifeAndGoMap() => GoToMap();

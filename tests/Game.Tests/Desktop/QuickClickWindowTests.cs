@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using QuillonDrift.Desktop;
+
+namespace QuillonDrift.Game.Tests.Desktop;
+
+/// <summary>
+/// Real clicks from the X server into the game's window (xdotool, as a player's mouse sends
+/// them). A quick click puts the button's down and up between two frames of the window.
+/// </summary>
+public class QuickClickWindowTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "qd-click-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+    }
+
+    private static string? Xdo(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(20_000))
+        {
+            p.Kill(entireProcessTree: true);
+            return null;
+        }
+        return p.ExitCode == 0 ? output.Result : null;
+    }
+
+    private static bool HaveXdotool()
+    {
+        try { return Xdo("version") is not null; }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    [SkippableFact]
+    public void A_quick_click_on_the_title_screens_play_button_starts_the_game()
+    {
+        var noDisplay = DisplayCheck.Problem();
+        Skip.If(noDisplay is not null, $"{noDisplay} (run under xvfb-run for the window test).");
+        Skip.IfNot(HaveXdotool(), "xdotool is not installed (.ci/run installs it).");
+        var state = Path.Combine(dir, "state.json");
+        var run = Task.Run(() => GameProcess.Run(
+            "--seed", "3", "--data-dir", Path.Combine(dir, "data"), "--quit-after", "9", "--state-out", state));
+
+        string? window = null;
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (window is null && !run.IsCompleted && DateTime.UtcNow < until)
+        {
+            window = Xdo("search", "--name", "^Quillon Drift$")?.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (window is null) Thread.Sleep(100);
+        }
+        Assert.True(window is not null, "the window never showed");
+        var geometry = Xdo("getwindowgeometry", "--shell", window!) ?? "";
+        int Field(string name) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..], CultureInfo.InvariantCulture);
+        int w = Field("WIDTH"), h = Field("HEIGHT");
+        // The Play button's centre on the 540 x 960 title screen, in the letterboxed window.
+        float s = Math.Min(w / 540f, h / 960f);
+        int x = (int)((w - 540 * s) / 2 + 270 * s), y = (int)((h - 960 * s) / 2 + 710 * s);
+        Xdo("mousemove", "--window", window!, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+
+        // Each a quick click; they go on until one is taken (the title may still be fading in) or the run ends.
+        while (!run.IsCompleted)
+        {
+            Thread.Sleep(700);
+            Xdo("click", "1");
+        }
+        var result = run.Result;
+        Assert.True(result.Status == Runner.Ok, result.ToString());
+        using var json = JsonDocument.Parse(File.ReadAllText(state));
+        Assert.Equal("game", json.RootElement.GetProperty("scene").GetString());
+    }
+}
