@@ -303,6 +303,87 @@ internal sealed unsafe class RaylibPainter : IDisposable
         return kept;
     }
 
+    /// <summary>A rectangle of window pixels, origin top-left.</summary>
+    public readonly record struct PixelRect(int X, int Y, int Width, int Height);
+
+    private readonly List<PixelRect> damage = new(32);
+    private bool windowValid;
+
+    /// <summary>
+    /// With a back buffer that keeps its pixels between frames (<see cref="SubBufferPresenter"/>):
+    /// paints the list straight into the window, inside its drawing pass, after
+    /// <see cref="Prepare"/>. Everything when <paramref name="whole"/> is asked for (a new or
+    /// resized window), the camera or the baked background changed, or most of the frame did;
+    /// otherwise only the regions that changed since the frame before. Returns the window
+    /// rectangles painted, to be shown.
+    /// </summary>
+    public List<PixelRect> PaintWindow(DrawList list, Letterbox box, int windowW, int windowH, bool whole)
+    {
+        var cmds = list.Commands;
+        if (bounds.Length < cmds.Count) bounds = new RectF[Math.Max(cmds.Count, bounds.Length * 2)];
+        float ppu = H / (2f * Math.Max(list.CameraHalfHeight, 1e-3f));
+        for (int i = 0; i < cmds.Count; i++) bounds[i] = BoundsOf(cmds[i], list.CameraPosition, ppu);
+
+        whole = whole || !windowValid || shown.Commands.Count == 0 || shown.ClearColor != list.ClearColor || shown.CameraPosition != list.CameraPosition
+            || shown.CameraHalfHeight != list.CameraHalfHeight || shownBakes != Bakes || shownUseBake != useBake;
+        if (!whole) whole = !FindDirty(list);
+        damage.Clear();
+        if (whole)
+        {
+            bool bars = box.X > 0.5f || box.Y > 0.5f || box.Width < windowW - 0.5f || box.Height < windowH - 0.5f;
+            if (bars) ClearBackground(RColor.Black);
+            Paint(list, box, windowW, windowH);
+            damage.Add(new PixelRect(0, 0, windowW, windowH));
+            FullPaints++;
+        }
+        else if (dirtyRects.Count > 0)
+        {
+            foreach (var r in dirtyRects) damage.Add(PaintRegion(list, box, r));
+            PartialPaints++;
+            if (VerifyPartialPaints) CheckWindowAgainstFull(list, box, windowW, windowH);
+        }
+        windowValid = true;
+
+        shown.CopyFrom(list);
+        if (shownBounds.Length < cmds.Count) shownBounds = new RectF[bounds.Length];
+        Array.Copy(bounds, shownBounds, cmds.Count);
+        shownBakes = Bakes;
+        shownUseBake = useBake;
+        return damage;
+    }
+
+    /// <summary>The window's back buffer no longer holds the last frame (resized, or painted by other means).</summary>
+    public void ForgetWindow() => windowValid = false;
+
+    private void CheckWindowAgainstFull(DrawList list, Letterbox box, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var a = LoadImageFromScreen();
+        var check = LoadRenderTexture(w, h);
+        BeginTextureMode(check);
+        bool bars = box.X > 0.5f || box.Y > 0.5f || box.Width < w - 0.5f || box.Height < h - 0.5f;
+        if (bars) ClearBackground(RColor.Black);
+        Paint(list, box, w, h);
+        EndTextureMode();
+        var b = LoadImageFromTexture(check.Texture);
+        // A render target's rows run from the bottom, the screen's copy from the top.
+        ImageFlipVertical(ref b);
+        ImageFormat(ref a, PixelFormat.UncompressedR8G8B8A8);
+        ImageFormat(ref b, PixelFormat.UncompressedR8G8B8A8);
+        long bad = 0;
+        if (a.Width == b.Width && a.Height == b.Height)
+        {
+            var pa = (byte*)a.Data; var pb = (byte*)b.Data;
+            for (int i = 0; i < w * h * 4; i += 4)
+                if (Math.Abs(pa[i] - pb[i]) > 6 || Math.Abs(pa[i + 1] - pb[i + 1]) > 6 || Math.Abs(pa[i + 2] - pb[i + 2]) > 6) bad++;
+        }
+        else bad = (long)w * h;
+        UnloadImage(a); UnloadImage(b);
+        UnloadRenderTexture(check);
+        if (bad > 0) Log.Warning($"Partial repaint differs from a whole one in {bad} pixels.");
+        PartialPaintMismatches += bad;
+    }
+
     /// <summary>Frames painted straight into the window (most of the frame changed).</summary>
     public long DirectPaints { get; private set; }
 
@@ -452,14 +533,15 @@ internal sealed unsafe class RaylibPainter : IDisposable
     }
 
     /// <summary>Repaints one region of the kept frame: the background there, then everything that touches it.</summary>
-    private void PaintRegion(DrawList list, Letterbox inner, RectF r)
+    private PixelRect PaintRegion(DrawList list, Letterbox box, RectF r)
     {
-        int sx = (int)MathF.Floor(r.X0 * inner.Scale), sy = (int)MathF.Floor(r.Y0 * inner.Scale);
-        int sw = (int)MathF.Ceiling(r.X1 * inner.Scale) - sx, sh = (int)MathF.Ceiling(r.Y1 * inner.Scale) - sy;
+        int sx = (int)MathF.Floor(box.X + r.X0 * box.Scale), sy = (int)MathF.Floor(box.Y + r.Y0 * box.Scale);
+        int sw = (int)MathF.Ceiling(box.X + r.X1 * box.Scale) - sx, sh = (int)MathF.Ceiling(box.Y + r.Y1 * box.Scale) - sy;
         BeginScissorMode(sx, sy, sw, sh);
         Rlgl.DisableBackfaceCulling();
         Rlgl.PushMatrix();
-        Rlgl.Scalef(inner.Scale, inner.Scale, 1f);
+        Rlgl.Translatef(box.X, box.Y, 0f);
+        Rlgl.Scalef(box.Scale, box.Scale, 1f);
         blend = BlendMode.Alpha;
         int first = DrawBase(list);
         DrawRange(list, first, list.Commands.Count, r, bounds);
@@ -468,6 +550,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         Rlgl.PopMatrix();
         EndScissorMode();
         Rlgl.EnableBackfaceCulling();
+        return new PixelRect(sx, sy, sw, sh);
     }
 
     /// <summary>Commands drawn by the last <see cref="Paint"/> calls, for the frame statistics and tests.</summary>

@@ -341,6 +341,8 @@ public sealed class AnimationManager : Component
     public void FaceBookLogin() { Click(); Services.FacebookManager.THIS?.CallFBLogin(); }
     public void FaceBookLogout() { Click(); Services.FacebookManager.THIS?.CallFBLogout(); }
     public void Share() { Click(); Services.FacebookManager.THIS?.Share(); }
+    /// <summary>Plays the attempt just made back, then opens the map.</summary>
+    public void WatchAgain() { Click(); Replays.ReplayPlayback.WatchAgain(); }
     public void PlaySoundButton() => Click();
 
     public void CreateWinCondition() => Step(GameStep.WinStarted);

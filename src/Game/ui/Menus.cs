@@ -134,7 +134,7 @@ public static class Menus
 
     private static GameObject Win(GameObject canvas)
     {
-        var d = UiKit.Dialog(canvas, "MenuWin", "Level complete!", new Vector2(450, 560));
+        var d = UiKit.Dialog(canvas, "MenuWin", "Level complete!", new Vector2(450, 620));
         var complete = d.root.AddComponent<MenuComplete>();
         var glow = UiKit.Picture(d.card, "Glow", MenuArt.Glow, new Vector2(0, 110), new Vector2(380, 300));
         glow.gameObject.AddComponent<Rotate>().m_RotationSpeed = new Vector3(0, 0, 14);
@@ -147,12 +147,13 @@ public static class Menus
         d.manager.defaultButton = UiKit.BigButton(d.card, "Next", "Next", d.manager.NextLevel, C, new Vector2(30, -110), new Vector2(250, 80), ButtonStyle.Green, MenuArt.PlayIcon, 38);
         UiKit.BigButton(d.card, "Retry", "Play again", d.manager.Retry, C, new Vector2(30, -196), new Vector2(250, 60), ButtonStyle.Orange, MenuArt.Retry, 24);
         UiKit.BigButton(d.card, "Share", "Share", d.manager.Share, C, new Vector2(-152, -196), new Vector2(100, 52), ButtonStyle.Blue, null, 22);
+        UiKit.BigButton(d.card, "WatchAgain", "Watch again", d.manager.WatchAgain, C, new Vector2(0, -262), new Vector2(300, 52), ButtonStyle.Purple, MenuArt.Video, 22);
         return d.root;
     }
 
     private static GameObject Failed(GameObject canvas)
     {
-        var d = UiKit.Dialog(canvas, "MenuFailed", "Level failed", new Vector2(450, 520));
+        var d = UiKit.Dialog(canvas, "MenuFailed", "Level failed", new Vector2(450, 590));
         var hero = UiKit.Picture(d.card, "Character", UiArt.Figure(ItemTypes.Tiko), new Vector2(0, 100), new Vector2(140, 140));
         // A little greyer, with a tear: the cub is sorry too.
         hero.color = Color.FromHex(0xB8C0DA);
@@ -163,6 +164,7 @@ public static class Menus
         UiKit.Chip(d.card, "LivesChip", MenuArt.Heart, "Lifes", C, new Vector2(0, -42), null, 130);
         d.manager.defaultButton = UiKit.BigButton(d.card, "Retry", "Try again", d.manager.Retry, C, new Vector2(0, -118), new Vector2(300, 80), ButtonStyle.Green, MenuArt.Retry, 34);
         UiKit.BigButton(d.card, "GiveUp", "Give up", d.manager.ShowGameOver, C, new Vector2(0, -200), new Vector2(300, 60), ButtonStyle.Grey, MenuArt.Home, 24);
+        UiKit.BigButton(d.card, "WatchAgain", "Watch again", d.manager.WatchAgain, C, new Vector2(0, -260), new Vector2(300, 48), ButtonStyle.Purple, MenuArt.Video, 22);
         return d.root;
     }
 

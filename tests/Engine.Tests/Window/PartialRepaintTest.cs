@@ -36,11 +36,16 @@ public class PartialRepaintTest
         }
     }
 
-    [SkippableFact]
-    public void A_frame_repainted_where_it_changed_equals_it_painted_whole()
+    /// <summary>Both ways of keeping the frame: a render target copied in and swapped, or the back buffer itself shown in parts (software GL).</summary>
+    [SkippableTheory]
+    [InlineData(true, 540, 960)]
+    [InlineData(false, 540, 960)]
+    [InlineData(false, 700, 900)]
+    public void A_frame_repainted_where_it_changed_equals_it_painted_whole(bool swap, int width, int height)
     {
         Skip.IfNot(WindowHost.DisplayAvailable, "No display (run under xvfb-run for the window tests).");
-        using var host = new WindowHost(3, new RaylibHostOptions { Audio = false, Width = 540, Height = 960, VerifyPartialPaints = true });
+        using var host = new WindowHost(3, new RaylibHostOptions { Audio = false, Width = width, Height = height, VerifyPartialPaints = true, SwapWholeFrames = swap });
+        Skip.If(!swap && !host.KeepsBackBuffer, "This GL driver swaps whole frames.");
         host.Boot(() => SceneManager.Register("partial", () =>
         {
             var cam = new GameObject("Main Camera") { tag = "MainCamera" };
