@@ -452,10 +452,24 @@ public static class Menus
     }
 }
 
-/// <summary>Switches its children on again whenever it is shown, so each can decide afresh whether to stay.</summary>
+/// <summary>
+/// Switches its children on again whenever it is shown, so each can decide afresh whether to stay;
+/// and, while it is shown, as soon as a video is ready (a shop opened before the video had loaded,
+/// or after one was watched, would otherwise keep an empty gap where the offer goes).
+/// </summary>
 public sealed class OfferAgain : Component
 {
-    protected override void OnEnable()
+    protected override void OnEnable() => Offer();
+
+    protected override void LateUpdate()
+    {
+        if (Services.AdsEvents.Instance is not { } ads || !ads.IsrewardBasedVideoLoaded()) return;
+        var children = gameObject.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].activeSelf) { Offer(); return; }
+    }
+
+    private void Offer()
     {
         foreach (var child in gameObject.Children)
             if (!child.activeSelf) child.SetActive(true);

@@ -332,4 +332,18 @@ public class MenuFlowTests
         PlayerPrefs.SetInt(RatePrompt.CounterKey, 10);
         Assert.False(RatePrompt.ConditionsMet());
     }
+
+    [Fact]
+    public void A_coin_shop_opened_before_the_video_has_loaded_offers_the_video_once_it_is_ready()
+    {
+        using var game = new TestGame((string?)null, scene: SceneNames.MapScene);
+        game.Host.Step(3);
+        Assert.False(QuillonDrift.Services.AdsEvents.Instance!.IsrewardBasedVideoLoaded());
+        MenuManager.ShowPanel(MenuManager.Instance!.MenuCurrencyShop);
+        game.Host.Step();
+        var video = MenuManager.Instance.MenuCurrencyShop!.FindDeep("WatchVideo")!;
+        Assert.False(video.activeSelf);
+        Assert.True(game.Host.RunUntil(() => video.activeSelf, 3f), "the shop kept an empty gap where the video offer goes");
+        Assert.True(MenuManager.IsVisible(MenuManager.Instance.MenuCurrencyShop));
+    }
 }
