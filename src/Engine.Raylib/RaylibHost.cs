@@ -301,6 +301,9 @@ public sealed class RaylibHost : HostBase
         PaintedThisFrame = true;
     }
 
+    /// <summary>Whole frames whose background was the baked picture moved with a shaking camera.</summary>
+    public long MovedBakePaints => painter.MovedBakePaints;
+
     /// <summary>Does the back buffer keep the frame, shown in parts without a swap?</summary>
     public bool KeepsBackBuffer => presenter is not null;
 
