@@ -237,7 +237,7 @@ public static class Menus
         var root = UIFactory.CreateStretched(canvas, "MenuTutorial").gameObject;
         mm.MenuTutorial = root;
         root.SetActive(false);
-        mm.MenuTutorial2 = Hint(canvas, "MenuTutorial2", "Free the cubs: shoot the bubbles that hold them", new Vector2(0, -150));
+        mm.MenuTutorial2 = Hint(canvas, "MenuTutorial2", "Free your friends: shoot the bubbles that hold them", new Vector2(0, -150));
         mm.MenuTutorialHandText1 = Hint(canvas, "MenuTutorialHandText1", "Drag to aim, let go to shoot", new Vector2(0, -150));
         mm.MenuTutorialHandText2 = Hint(canvas, "MenuTutorialHandText2", "Burst the bubbles around the cub", new Vector2(0, -150));
         mm.MenuTutorialLeftArrow = Arrow(canvas, "MenuTutorialLeftArrow", new Vector2(-170, 120));
