@@ -315,8 +315,12 @@ public static class Runner
         };
         // A replay's clock starts where its attempt did: the times asked for count from the start of the run.
         float t0 = Time.time;
+        // A replay's state is the one at the end of its tape, as the recorded run reported it (not after the hold that shows it).
+        string? replayEnd = null;
         bool Tick()
         {
+            if (replay is not null && replayEnd is null && QuillonDrift.Replays.ReplayPlayback.TapeDone)
+                replayEnd = Autoplay.ToJson(Autoplay.Report(replay.RunSeed));
             // Without a time the shot waits for what the steps led to, settled (not a scene still loading).
             if (!requested && o.Screenshot is { } file && (o.ScreenshotAfterGiven ? Time.time - t0 >= o.ScreenshotAfter : shotMoment.Reached(script?.Done ?? true)))
             {
@@ -344,7 +348,7 @@ public static class Runner
         QuillonDrift.Replays.ReplayRecorder.FinishAttempt();
         bool saved = SaveProgress();
         // The state the window ended in, as a headless run reports it (a window test reads it).
-        bool stateWritten = o.StateOut is not { } statePath || WriteState(statePath, Autoplay.ToJson(Autoplay.Report(replay?.RunSeed ?? o.Seed)));
+        bool stateWritten = o.StateOut is not { } statePath || WriteState(statePath, replayEnd ?? Autoplay.ToJson(Autoplay.Report(replay?.RunSeed ?? o.Seed)));
         FinishStats(host, stats, o, Console.Out);
         if (o.Screenshot is { } shot && (shotFailed || !written))
         {

@@ -80,6 +80,9 @@ public static class ReplayPlayback
         Platform.ServicePlatform.RemoteConfig = Platform.RemoteConfigFile.Pinned(r.RemoteValues);
         World.SetClock(r.Start);
         Input.Source = Next;
+        // Only where someone watches: the headless run is the recorded one, object for object.
+        if (HeadlessHost.Current is null)
+            SceneManager.sceneLoaded += scene => { if (scene.name == SceneNames.GameScene && Active) ReplayBadge.Show(); };
     }
 
     /// <summary>The play scene starts loading: the attempt's seed and wall clock, as when it was recorded.</summary>

@@ -104,6 +104,21 @@ public class ReplayPlaybackTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_attempt_played_back_in_the_window_ends_in_the_same_state()
+    {
+        string data = Path.Combine(dir, "data");
+        string recorded = Path.Combine(dir, "recorded.json"), watched = Path.Combine(dir, "watched.json"), shot = Path.Combine(dir, "watched.png");
+        var run = GameProcess.Run("--headless", "--level", "11", "--seed", "2", "--data-dir", data,
+            "--shoot", "-2,2.5", "--shoot", "1.5,3", "--shoot", "0,3.5", "--state-out", recorded);
+        Assert.True(run.Status == 0, run.ToString());
+        var replay = Assert.Single(ReplayStore.List(ReplayStore.FolderIn(data)));
+        var window = GameProcess.Run("--replay", replay, "--state-out", watched, "--screenshot", shot, "--screenshot-after", "1");
+        Assert.True(window.Status == 0, window.ToString());
+        Assert.Equal(File.ReadAllText(recorded), File.ReadAllText(watched));
+        Assert.True(new FileInfo(shot).Length > 0);
+    }
+
+    [Fact]
     public void A_replay_of_a_level_file_that_changed_is_refused_with_status_3()
     {
         string levels = Path.Combine(dir, "levels"), data = Path.Combine(dir, "data");
