@@ -21,6 +21,7 @@ public static class CustomPlay
         public string title = "";
         public string returnScene = SceneNames.MapScene;
         public ILevelSource? before;
+        public bool listening;
     }
 
     private static State S => Run.Values<State>();
@@ -48,8 +49,27 @@ public static class CustomPlay
         s.returnScene = returnScene;
         LevelData.Source = new TextLevelSource(Number, text, s.before);
         LevelData.OpenLevelProvider = () => Active ? Number : PlayerPrefs.GetInt("OpenLevel");
+        if (!s.listening)
+        {
+            s.listening = true;
+            SceneManager.sceneLoaded += Relabel;
+        }
         Log.Info($"Playing {title}");
         SceneManager.LoadScene(SceneNames.GameScene);
+    }
+
+    /// <summary>
+    /// The win menu's "Next" leads back where the play came from, and says so. "Watch again" is
+    /// taken off: it starts the world afresh from the game's own level files, which would lose
+    /// the level being edited and could not find this one.
+    /// </summary>
+    private static void Relabel(Scene scene)
+    {
+        if (!Active || scene.name != SceneNames.GameScene || QuillonDrift.UI.MenuManager.Instance is not { } mm) return;
+        var label = mm.MenuWin?.FindDeep("Next")?.FindDeep("Text")?.GetComponent<Label>();
+        if (label is not null) label.text = S.returnScene == SceneNames.MapScene ? "Map" : "Editor";
+        foreach (var menu in new[] { mm.MenuWin, mm.MenuFailed, mm.MenuGameOver, mm.PreFailedBanner })
+            menu?.FindDeep("WatchAgain")?.SetActive(false);
     }
 
     /// <summary>Back to the game's own levels (the editor and the map call it when they open).</summary>

@@ -206,8 +206,6 @@ public sealed class EditorScreen : Component
         // The board.
         UiKit.Card(screen, "Board", C, new Vector2(0, 140), new Vector2(526, 488), UiKit.NavyDeep);
         var board = UIFactory.CreateStretched(screen, "Cells").gameObject;
-        hover = UIFactory.CreateImage(board, "Hover", UiKit.Gold.WithAlpha(0.45f), C, Vector2.Zero, new Vector2(48, 48));
-        hover.cornerRadius = 24; hover.raycastTarget = false;
         for (int v = 0; v < EditorScene.VisibleRows; v++)
             for (int c = 0; c < LevelDraft.Columns; c++)
             {
@@ -218,6 +216,9 @@ public sealed class EditorScreen : Component
                 cell.raycastTarget = false; cell.preserveAspect = true;
                 cells[v, c] = cell;
             }
+        // Under the pointer: a ghost of what a press would put there.
+        hover = UIFactory.CreateImage(board, "Hover", Color.white.WithAlpha(0.6f), C, Vector2.Zero, new Vector2(EditorScene.Cell, EditorScene.Cell));
+        hover.cornerRadius = EditorScene.Cell / 2; hover.raycastTarget = false; hover.preserveAspect = true;
         endLine = UIFactory.CreateImage(board, "LevelEnd", UiKit.Gold.WithAlpha(0.7f), C, Vector2.Zero, new Vector2(500, 3));
         endLine.raycastTarget = false;
         endLabel = UIFactory.CreateLabel(board, "LevelEndText", "end of the level: paint below to add rows", C, Vector2.Zero, new Vector2(420, 20), 15, UiKit.Gold);
@@ -553,7 +554,16 @@ public sealed class EditorScreen : Component
         var p = Input.mousePosition - new Vector2(Screen.ReferenceWidth / 2f, Screen.ReferenceHeight / 2f);
         var at = EditorScene.CellAt(p, topRow);
         hover.enabled = at is not null;
-        if (at is { } h) hover.rectTransform.anchoredPosition = EditorScene.CellCentre(h.row, h.row - topRow, h.col);
+        if (at is { } h)
+        {
+            hover.rectTransform.anchoredPosition = EditorScene.CellCentre(h.row, h.row - topRow, h.col);
+            int kind = painting ? paintKind : model.Level[h.row, h.col] == model.Selected && h.row < model.Level.Rows ? EditorModel.Eraser : model.Selected;
+            var k = model.KindOf(kind);
+            var sprite = k is null ? null : k.sprite ?? BubbleArt.Get(k.spriteName);
+            if (hover.sprite != sprite) hover.sprite = sprite;
+            var tint = k is null ? UiKit.Warning.WithAlpha(0.45f) : Color.white.WithAlpha(0.6f);
+            if (hover.color != tint) hover.color = tint;
+        }
         if (Input.GetMouseButtonDown(0) && at is { } start)
         {
             painting = true;

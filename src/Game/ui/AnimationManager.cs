@@ -148,6 +148,12 @@ public sealed class AnimationManager : Component
 
     public void Retry()
     {
+        // A custom level is free to try again: no life flies off.
+        if (QuillonDrift.Editor.CustomPlay.Active)
+        {
+            SceneManager.LoadScene(SceneNames.GameScene);
+            return;
+        }
         if (InitScript.Lifes >= 1)
         {
             StartCoroutine(StartGameAfterEnergyDeduction());

@@ -76,6 +76,8 @@ public sealed class EditorSceneTests : IDisposable
         game.Host.PressKey(KeyCode.W);
         game.MustReach(() => TestGame.State == GameState.WinMenu, 40, "the win menu");
         ScriptPlayer.SettleAll(game.Host);
+        // Watching again starts the world afresh from the game's files: no way to lose the edited level there.
+        Assert.False(QuillonDrift.UI.MenuManager.Instance!.MenuWin!.FindDeep("WatchAgain")!.activeSelf);
         Tap("Next");
         Assert.Equal(EditorScene.Name, SceneManager.GetActiveScene().name);
         Assert.False(CustomPlay.Active);
