@@ -34,6 +34,13 @@ internal sealed unsafe class RaylibPainter : IDisposable
     private RenderTexture2D bake;
     private bool hasBake, useBake;
     private int bakeW, bakeH, prefixCount;
+    /// <summary>
+    /// The baked picture reaches this far (reference pixels) past each edge of the frame, so a
+    /// camera that shakes (a burst, a power-up) still draws the background as one copy, moved.
+    /// </summary>
+    private const float BakeMargin = 24f;
+    private int bakeMargin, shiftX, shiftY;
+    private float bakePpuScale;
     private readonly Font[] fonts;
     private readonly bool ttf;
     private BlendMode blend = BlendMode.Alpha;
@@ -90,7 +97,9 @@ internal sealed unsafe class RaylibPainter : IDisposable
         if (n >= 2)
         {
             int w = Math.Max(1, (int)MathF.Round(box.Width)), h = Math.Max(1, (int)MathF.Round(box.Height));
+            shiftX = shiftY = 0;
             if (hasBake && bakeW == w && bakeH == h && SamePrefix(bakeKey, list, n)) useBake = true;
+            else if (hasBake && bakeW == w && bakeH == h && MovedPrefix(list, n)) useBake = true;
             else if (SamePrefix(lastPrefix, list, n))
             {
                 Bake(list, n, w, h, box.Scale);
@@ -135,6 +144,23 @@ internal sealed unsafe class RaylibPainter : IDisposable
         return !world || (key.CameraPosition == list.CameraPosition && key.CameraHalfHeight == list.CameraHalfHeight);
     }
 
+    /// <summary>
+    /// The baked commands, all in the world, seen through a camera moved by less than the bake's
+    /// margin: the bake is drawn moved by whole pixels (<see cref="shiftX"/>, <see cref="shiftY"/>).
+    /// </summary>
+    private bool MovedPrefix(DrawList list, int n)
+    {
+        if (bakeKey.Commands.Count != n || bakeKey.ClearColor != list.ClearColor || bakeKey.CameraHalfHeight != list.CameraHalfHeight) return false;
+        var cmds = list.Commands;
+        for (int i = 0; i < n; i++)
+            if (cmds[i].Screen || !bakeKey.Commands[i].Equals(cmds[i])) return false;
+        var d = (list.CameraPosition - bakeKey.CameraPosition) * bakePpuScale;
+        int sx = (int)MathF.Round(d.X), sy = (int)MathF.Round(-d.Y);
+        if (Math.Abs(sx) >= bakeMargin || Math.Abs(sy) >= bakeMargin) return false;
+        shiftX = sx; shiftY = sy;
+        return true;
+    }
+
     private static void KeepPrefix(DrawList key, DrawList list, int n)
     {
         key.Commands.Clear();
@@ -146,10 +172,12 @@ internal sealed unsafe class RaylibPainter : IDisposable
 
     private void Bake(DrawList list, int n, int w, int h, float scale)
     {
-        if (!hasBake || bakeW != w || bakeH != h)
+        int m = (int)MathF.Ceiling(BakeMargin * scale);
+        if (!hasBake || bakeW != w || bakeH != h || bakeMargin != m)
         {
             if (hasBake) UnloadRenderTexture(bake);
-            bake = LoadColorTarget(w, h);
+            bake = LoadColorTarget(w + 2 * m, h + 2 * m);
+            bakeMargin = m;
             // Drawn pixel for pixel: no filtering needed.
             SetTextureFilter(bake.Texture, TextureFilter.Point);
             SetTextureWrap(bake.Texture, TextureWrap.Clamp);
@@ -160,15 +188,20 @@ internal sealed unsafe class RaylibPainter : IDisposable
         ClearBackground(Opaque(list.ClearColor));
         Rlgl.DisableBackfaceCulling();
         Rlgl.PushMatrix();
+        Rlgl.Translatef(m, m, 0f);
         Rlgl.Scalef(scale, scale, 1f);
         blend = BlendMode.Alpha;
+        cullMargin = BakeMargin;
         DrawRange(list, 0, n);
+        cullMargin = 0f;
         SetBlend(BlendMode.Alpha);
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
         Rlgl.EnableBackfaceCulling();
         EndTextureMode();
         KeepPrefix(bakeKey, list, n);
+        bakePpuScale = H / (2f * Math.Max(list.CameraHalfHeight, 1e-3f)) * scale;
+        shiftX = shiftY = 0;
         Bakes++;
     }
 
@@ -335,6 +368,11 @@ internal sealed unsafe class RaylibPainter : IDisposable
             Paint(list, box, windowW, windowH);
             damage.Add(new PixelRect(0, 0, windowW, windowH));
             FullPaints++;
+            if (useBake && (shiftX != 0 || shiftY != 0))
+            {
+                MovedBakePaints++;
+                if (VerifyPartialPaints) CheckWindowAgainstFull(list, box, windowW, windowH, withoutBake: true);
+            }
         }
         else if (dirtyRects.Count > 0)
         {
@@ -355,7 +393,11 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// <summary>The window's back buffer no longer holds the last frame (resized, or painted by other means).</summary>
     public void ForgetWindow() => windowValid = false;
 
-    private void CheckWindowAgainstFull(DrawList list, Letterbox box, int w, int h)
+    /// <summary>Whole frames whose background was the bake moved with a shaking camera.</summary>
+    public long MovedBakePaints { get; private set; }
+
+    /// <summary>Compares the window with the frame painted whole (<paramref name="withoutBake"/>: and its background drawn afresh, not from the bake).</summary>
+    private void CheckWindowAgainstFull(DrawList list, Letterbox box, int w, int h, bool withoutBake = false)
     {
         Rlgl.DrawRenderBatchActive();
         var a = LoadImageFromScreen();
@@ -363,7 +405,10 @@ internal sealed unsafe class RaylibPainter : IDisposable
         BeginTextureMode(check);
         bool bars = box.X > 0.5f || box.Y > 0.5f || box.Width < w - 0.5f || box.Height < h - 0.5f;
         if (bars) ClearBackground(RColor.Black);
+        bool baked = useBake;
+        if (withoutBake) useBake = false;
         Paint(list, box, w, h);
+        useBake = baked;
         EndTextureMode();
         var b = LoadImageFromTexture(check.Texture);
         // A render target's rows run from the bottom, the screen's copy from the top.
@@ -380,7 +425,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         else bad = (long)w * h;
         UnloadImage(a); UnloadImage(b);
         UnloadRenderTexture(check);
-        if (bad > 0) Log.Warning($"Partial repaint differs from a whole one in {bad} pixels.");
+        if (bad > 0) Log.Warning(withoutBake ? $"The moved background differs from one drawn afresh in {bad} pixels." : $"Partial repaint differs from a whole one in {bad} pixels.");
         PartialPaintMismatches += bad;
     }
 
@@ -584,7 +629,9 @@ internal sealed unsafe class RaylibPainter : IDisposable
         if (useBake && cover < prefixCount)
         {
             SetBlend(BlendMode.Custom);
-            DrawTexturePro(bake.Texture, new Rectangle(0, 0, bakeW, -bakeH), new Rectangle(0, 0, W, H), Vector2.Zero, 0f, RColor.White);
+            // The frame sits bakeMargin pixels inside the bake (rows counted from its bottom), moved with the camera.
+            int x0 = bakeMargin + shiftX, y0 = bakeMargin + shiftY;
+            DrawTexturePro(bake.Texture, new Rectangle(x0, bake.Texture.Height - y0 - bakeH, bakeW, -bakeH), new Rectangle(0, 0, W, H), Vector2.Zero, 0f, RColor.White);
             return prefixCount;
         }
         if (cover >= 0) return cover;
@@ -603,6 +650,9 @@ internal sealed unsafe class RaylibPainter : IDisposable
         return o;
     }
 
+    /// <summary>How far past the frame's edges commands are still drawn (the bake's margin while baking).</summary>
+    private float cullMargin;
+
     private void DrawRange(DrawList list, int from, int to, RectF? clip = null, RectF[]? bounds = null)
     {
         float ppu = H / (2f * Math.Max(list.CameraHalfHeight, 1e-3f));
@@ -619,7 +669,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
             {
                 // Outside the frame: nothing to draw.
                 float r = c.Kind == DrawKind.Circle ? c.Size.X * k : 0.5f * (c.Size * k).Length() + c.Width * k;
-                if (pos.X + r < 0f || pos.X - r > W || pos.Y + r < 0f || pos.Y - r > H) continue;
+                if (pos.X + r < -cullMargin || pos.X - r > W + cullMargin || pos.Y + r < -cullMargin || pos.Y - r > H + cullMargin) continue;
             }
             CommandsDrawn++;
             switch (c.Kind)
