@@ -46,8 +46,13 @@ self.Refresh();
 double cpu = (self.TotalProcessorTime - cpu0).TotalSeconds / Math.Max(1e-6, clock.Elapsed.TotalSeconds - wall0);
 work.Sort();
 double P(double q) => work.Count == 0 ? 0 : work[Math.Clamp((int)Math.Ceiling(q * work.Count) - 1, 0, work.Count - 1)];
+// Proportional resident memory (shared pages divided among the processes sharing them), as the game reports it.
+double pss = 0;
+if (File.Exists("/proc/self/smaps_rollup"))
+    foreach (var l in File.ReadLines("/proc/self/smaps_rollup"))
+        if (l.StartsWith("Pss:", StringComparison.Ordinal)) pss = double.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
 Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-    "floor      frames {0,5}  work_p50 {1,6:F2}  work_p99 {2,6:F2}  cpu_s_per_s {3,6:F3}  resident {4:F1} MB  threads {5}",
-    work.Count, P(0.5), P(0.99), cpu, self.WorkingSet64 / 1048576.0, self.Threads.Count));
+    "floor      frames {0,5}  work_p50 {1,6:F2}  work_p99 {2,6:F2}  cpu_s_per_s {3,6:F3}  resident {4:F1} MB  threads {5}  proportional {6:F1} MB",
+    work.Count, P(0.5), P(0.99), cpu, self.WorkingSet64 / 1048576.0, self.Threads.Count, pss));
 UnloadTexture(texture);
 CloseWindow();

@@ -9,8 +9,8 @@ namespace QuillonDrift.Engine.RaylibHost;
 /// button ends the run) showing the 540 x 960 frame letterboxed. The frame is kept at the
 /// window's size and repainted only where it changed; a frame whose paint equals the last one
 /// is not painted again, only input is polled (still shown again at least once a second). Frames are paced
-/// to <see cref="Screen.targetFrameRate"/> (60 by default) by sleeping, and get the real
-/// frame time, at most 0.1 s. Only one can be open at a time.
+/// to <see cref="Screen.targetFrameRate"/> (60 by default) by sleeping; the game itself runs
+/// fixed steps of 1/60 s, as many as the real time asks (at most 0.1 s a frame). Only one can be open at a time.
 /// </summary>
 public sealed class RaylibHost : HostBase
 {
@@ -21,6 +21,8 @@ public sealed class RaylibHost : HostBase
     private readonly RaylibInput input = new();
     private readonly FramePacer pacer = new();
     private readonly RaylibAudioBackend? audio;
+    private readonly SubBufferPresenter? presenter;
+    private bool showAll;
     private RenderTexture2D target;
     private bool hasTarget;
     private bool painted;
@@ -65,6 +67,7 @@ public sealed class RaylibHost : HostBase
         if (this.options.StartFullScreen) ToggleBorderlessWindowed();
 
         painter = new RaylibPainter(this.options.FontPath);
+        presenter = this.options.SwapWholeFrames ? null : SubBufferPresenter.TryCreate();
         painter.VerifyPartialPaints = this.options.VerifyPartialPaints || Environment.GetEnvironmentVariable("QUILLON_VERIFY_PAINT") == "1";
         // Every picture of a scene is painted and uploaded while it loads.
         Pictures.PaintOnLoad = true;
@@ -156,12 +159,52 @@ public sealed class RaylibHost : HostBase
             // A scripted F11 switches full screen as the real key does.
             if (!real && frame.KeysPressed.Contains(KeyCode.F11)) ToggleBorderlessWindowed();
         }
-        RunFrame(dt, frame);
+        bool stepped = RunSteps(dt, frame);
         audio?.Update();
 
         // A real sleep until the next frame is due, not the window library's busy wait.
         int fps = Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60;
-        EndSample(pacer.Wait(fps));
+        double waited = pacer.Wait(fps);
+        // A frame that ran no game step has no figures of its own: the next one starts counting afresh.
+        if (stepped) EndSample(waited);
+        else BeginSample();
+    }
+
+    // ---------- fixed game steps ----------
+    // The game runs fixed steps, whatever the real frame time: the same inputs give the same
+    // game, here and in a replay. At 60 frames a second that is one step a frame.
+    private readonly FixedStepClock steps = new();
+    private readonly StepInput stepInput = new();
+
+    /// <summary>Seconds of game time one step runs (1/60 s; a replay sets the step it was recorded with).</summary>
+    public float SimulationStep { get => steps.Step; set => steps.Step = value; }
+
+    public override float FrameStep => steps.Step;
+
+    /// <summary>Runs the game steps due; false when none was (the input waits for the next).</summary>
+    private bool RunSteps(float realSeconds, InputFrame frame)
+    {
+        // The devices are read on the quarter-pixel grid the replay tape keeps.
+        frame.PointerPosition = InputTape.Quantise(frame.PointerPosition);
+        int n = steps.Steps(realSeconds);
+        if (n == 0)
+        {
+            // No step is due yet: keep what happened for the next one, and read the devices again.
+            stepInput.Carry(frame);
+            PollInputEvents();
+            return false;
+        }
+        for (int i = 0; i < n; i++)
+            RunFrame(steps.Step, i == 0 ? stepInput.First(frame) : stepInput.Later(frame), draw: i == n - 1);
+        return true;
+    }
+
+    protected override void OnRestarted()
+    {
+        Pictures.PaintOnLoad = true;
+        Pictures.Uploader = painter.Upload;
+        if (audio is not null) Engine.Audio.Backend = audio;
+        Input.touchSupported = false;
     }
 
     /// <summary>Changes the frame's input after the devices were read (a scripted session drives the window with it).</summary>
@@ -176,12 +219,14 @@ public sealed class RaylibHost : HostBase
         {
             focused = f;
             if (!f) input.Reset();
+            showAll = true;
             World.ApplicationFocus(f);
         }
         bool m = IsWindowMinimized();
         if (m != minimized)
         {
             minimized = m;
+            showAll = true;
             World.ApplicationPause(m);
         }
     }
@@ -215,6 +260,13 @@ public sealed class RaylibHost : HostBase
             painter.Paint(list, full, Screen.ReferenceWidth, Screen.ReferenceHeight);
             EndTextureMode();
         }
+        if (presenter is not null)
+        {
+            PresentKept(list, box, resized || !painted, resized || !painted || showAll || now - lastShown >= 1.0);
+            lastShown = now;
+            if (shot) WriteScreenshot();
+            return;
+        }
         // The frame is kept between frames and repainted only where it changed, then copied
         // into the window's letterbox.
         painter.Prepare(list, box);
@@ -231,6 +283,29 @@ public sealed class RaylibHost : HostBase
         lastShown = now;
         if (shot) WriteScreenshot();
     }
+
+    /// <summary>The back buffer keeps the frame: repaint what changed in it and show only that, no swap.</summary>
+    private void PresentKept(DrawList list, Letterbox box, bool whole, bool all)
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        painter.Prepare(list, box);
+        BeginDrawing();
+        var rects = painter.PaintWindow(list, box, w, h, whole);
+        Rlgl.DrawRenderBatchActive();
+        if (all) presenter!.Show(0, 0, w, h, h);
+        else foreach (var r in rects) presenter!.Show(r.X, r.Y, r.Width, r.Height, h);
+        PollInputEvents();
+        showAll = false;
+        painted = true;
+        PaintedFrames++;
+        PaintedThisFrame = true;
+    }
+
+    /// <summary>Whole frames whose background was the baked picture moved with a shaking camera.</summary>
+    public long MovedBakePaints => painter.MovedBakePaints;
+
+    /// <summary>Does the back buffer keep the frame, shown in parts without a swap?</summary>
+    public bool KeepsBackBuffer => presenter is not null;
 
     /// <summary>Times the static bottom of the frame was baked into one picture.</summary>
     public long Bakes => painter.Bakes;

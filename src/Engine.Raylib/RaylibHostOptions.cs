@@ -18,4 +18,6 @@ public sealed record RaylibHostOptions
     public bool VerboseRaylib { get; init; }
     /// <summary>Compares every frame repainted in parts with the same frame painted whole (slow; tests, or QUILLON_VERIFY_PAINT=1).</summary>
     public bool VerifyPartialPaints { get; init; }
+    /// <summary>Always swaps whole frames, even where the back buffer could be kept and shown in parts (or QUILLON_PRESENT=swap).</summary>
+    public bool SwapWholeFrames { get; init; }
 }

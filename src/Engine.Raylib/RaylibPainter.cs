@@ -34,6 +34,13 @@ internal sealed unsafe class RaylibPainter : IDisposable
     private RenderTexture2D bake;
     private bool hasBake, useBake;
     private int bakeW, bakeH, prefixCount;
+    /// <summary>
+    /// The baked picture reaches this far (reference pixels) past each edge of the frame, so a
+    /// camera that shakes (a burst, a power-up) still draws the background as one copy, moved.
+    /// </summary>
+    private const float BakeMargin = 24f;
+    private int bakeMargin, shiftX, shiftY;
+    private float bakePpuScale;
     private readonly Font[] fonts;
     private readonly bool ttf;
     private BlendMode blend = BlendMode.Alpha;
@@ -90,7 +97,9 @@ internal sealed unsafe class RaylibPainter : IDisposable
         if (n >= 2)
         {
             int w = Math.Max(1, (int)MathF.Round(box.Width)), h = Math.Max(1, (int)MathF.Round(box.Height));
+            shiftX = shiftY = 0;
             if (hasBake && bakeW == w && bakeH == h && SamePrefix(bakeKey, list, n)) useBake = true;
+            else if (hasBake && bakeW == w && bakeH == h && MovedPrefix(list, n)) useBake = true;
             else if (SamePrefix(lastPrefix, list, n))
             {
                 Bake(list, n, w, h, box.Scale);
@@ -135,6 +144,23 @@ internal sealed unsafe class RaylibPainter : IDisposable
         return !world || (key.CameraPosition == list.CameraPosition && key.CameraHalfHeight == list.CameraHalfHeight);
     }
 
+    /// <summary>
+    /// The baked commands, all in the world, seen through a camera moved by less than the bake's
+    /// margin: the bake is drawn moved by whole pixels (<see cref="shiftX"/>, <see cref="shiftY"/>).
+    /// </summary>
+    private bool MovedPrefix(DrawList list, int n)
+    {
+        if (bakeKey.Commands.Count != n || bakeKey.ClearColor != list.ClearColor || bakeKey.CameraHalfHeight != list.CameraHalfHeight) return false;
+        var cmds = list.Commands;
+        for (int i = 0; i < n; i++)
+            if (cmds[i].Screen || !bakeKey.Commands[i].Equals(cmds[i])) return false;
+        var d = (list.CameraPosition - bakeKey.CameraPosition) * bakePpuScale;
+        int sx = (int)MathF.Round(d.X), sy = (int)MathF.Round(-d.Y);
+        if (Math.Abs(sx) >= bakeMargin || Math.Abs(sy) >= bakeMargin) return false;
+        shiftX = sx; shiftY = sy;
+        return true;
+    }
+
     private static void KeepPrefix(DrawList key, DrawList list, int n)
     {
         key.Commands.Clear();
@@ -146,10 +172,12 @@ internal sealed unsafe class RaylibPainter : IDisposable
 
     private void Bake(DrawList list, int n, int w, int h, float scale)
     {
-        if (!hasBake || bakeW != w || bakeH != h)
+        int m = (int)MathF.Ceiling(BakeMargin * scale);
+        if (!hasBake || bakeW != w || bakeH != h || bakeMargin != m)
         {
             if (hasBake) UnloadRenderTexture(bake);
-            bake = LoadColorTarget(w, h);
+            bake = LoadColorTarget(w + 2 * m, h + 2 * m);
+            bakeMargin = m;
             // Drawn pixel for pixel: no filtering needed.
             SetTextureFilter(bake.Texture, TextureFilter.Point);
             SetTextureWrap(bake.Texture, TextureWrap.Clamp);
@@ -160,15 +188,20 @@ internal sealed unsafe class RaylibPainter : IDisposable
         ClearBackground(Opaque(list.ClearColor));
         Rlgl.DisableBackfaceCulling();
         Rlgl.PushMatrix();
+        Rlgl.Translatef(m, m, 0f);
         Rlgl.Scalef(scale, scale, 1f);
         blend = BlendMode.Alpha;
+        cullMargin = BakeMargin;
         DrawRange(list, 0, n);
+        cullMargin = 0f;
         SetBlend(BlendMode.Alpha);
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
         Rlgl.EnableBackfaceCulling();
         EndTextureMode();
         KeepPrefix(bakeKey, list, n);
+        bakePpuScale = H / (2f * Math.Max(list.CameraHalfHeight, 1e-3f)) * scale;
+        shiftX = shiftY = 0;
         Bakes++;
     }
 
@@ -301,6 +334,99 @@ internal sealed unsafe class RaylibPainter : IDisposable
         shownUseBake = useBake;
         if (big) DirectPaints++;
         return kept;
+    }
+
+    /// <summary>A rectangle of window pixels, origin top-left.</summary>
+    public readonly record struct PixelRect(int X, int Y, int Width, int Height);
+
+    private readonly List<PixelRect> damage = new(32);
+    private bool windowValid;
+
+    /// <summary>
+    /// With a back buffer that keeps its pixels between frames (<see cref="SubBufferPresenter"/>):
+    /// paints the list straight into the window, inside its drawing pass, after
+    /// <see cref="Prepare"/>. Everything when <paramref name="whole"/> is asked for (a new or
+    /// resized window), the camera or the baked background changed, or most of the frame did;
+    /// otherwise only the regions that changed since the frame before. Returns the window
+    /// rectangles painted, to be shown.
+    /// </summary>
+    public List<PixelRect> PaintWindow(DrawList list, Letterbox box, int windowW, int windowH, bool whole)
+    {
+        var cmds = list.Commands;
+        if (bounds.Length < cmds.Count) bounds = new RectF[Math.Max(cmds.Count, bounds.Length * 2)];
+        float ppu = H / (2f * Math.Max(list.CameraHalfHeight, 1e-3f));
+        for (int i = 0; i < cmds.Count; i++) bounds[i] = BoundsOf(cmds[i], list.CameraPosition, ppu);
+
+        whole = whole || !windowValid || shown.Commands.Count == 0 || shown.ClearColor != list.ClearColor || shown.CameraPosition != list.CameraPosition
+            || shown.CameraHalfHeight != list.CameraHalfHeight || shownBakes != Bakes || shownUseBake != useBake;
+        if (!whole) whole = !FindDirty(list);
+        damage.Clear();
+        if (whole)
+        {
+            bool bars = box.X > 0.5f || box.Y > 0.5f || box.Width < windowW - 0.5f || box.Height < windowH - 0.5f;
+            if (bars) ClearBackground(RColor.Black);
+            Paint(list, box, windowW, windowH);
+            damage.Add(new PixelRect(0, 0, windowW, windowH));
+            FullPaints++;
+            if (useBake && (shiftX != 0 || shiftY != 0))
+            {
+                MovedBakePaints++;
+                if (VerifyPartialPaints) CheckWindowAgainstFull(list, box, windowW, windowH, withoutBake: true);
+            }
+        }
+        else if (dirtyRects.Count > 0)
+        {
+            foreach (var r in dirtyRects) damage.Add(PaintRegion(list, box, r));
+            PartialPaints++;
+            if (VerifyPartialPaints) CheckWindowAgainstFull(list, box, windowW, windowH);
+        }
+        windowValid = true;
+
+        shown.CopyFrom(list);
+        if (shownBounds.Length < cmds.Count) shownBounds = new RectF[bounds.Length];
+        Array.Copy(bounds, shownBounds, cmds.Count);
+        shownBakes = Bakes;
+        shownUseBake = useBake;
+        return damage;
+    }
+
+    /// <summary>The window's back buffer no longer holds the last frame (resized, or painted by other means).</summary>
+    public void ForgetWindow() => windowValid = false;
+
+    /// <summary>Whole frames whose background was the bake moved with a shaking camera.</summary>
+    public long MovedBakePaints { get; private set; }
+
+    /// <summary>Compares the window with the frame painted whole (<paramref name="withoutBake"/>: and its background drawn afresh, not from the bake).</summary>
+    private void CheckWindowAgainstFull(DrawList list, Letterbox box, int w, int h, bool withoutBake = false)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var a = LoadImageFromScreen();
+        var check = LoadRenderTexture(w, h);
+        BeginTextureMode(check);
+        bool bars = box.X > 0.5f || box.Y > 0.5f || box.Width < w - 0.5f || box.Height < h - 0.5f;
+        if (bars) ClearBackground(RColor.Black);
+        bool baked = useBake;
+        if (withoutBake) useBake = false;
+        Paint(list, box, w, h);
+        useBake = baked;
+        EndTextureMode();
+        var b = LoadImageFromTexture(check.Texture);
+        // A render target's rows run from the bottom, the screen's copy from the top.
+        ImageFlipVertical(ref b);
+        ImageFormat(ref a, PixelFormat.UncompressedR8G8B8A8);
+        ImageFormat(ref b, PixelFormat.UncompressedR8G8B8A8);
+        long bad = 0;
+        if (a.Width == b.Width && a.Height == b.Height)
+        {
+            var pa = (byte*)a.Data; var pb = (byte*)b.Data;
+            for (int i = 0; i < w * h * 4; i += 4)
+                if (Math.Abs(pa[i] - pb[i]) > 6 || Math.Abs(pa[i + 1] - pb[i + 1]) > 6 || Math.Abs(pa[i + 2] - pb[i + 2]) > 6) bad++;
+        }
+        else bad = (long)w * h;
+        UnloadImage(a); UnloadImage(b);
+        UnloadRenderTexture(check);
+        if (bad > 0) Log.Warning(withoutBake ? $"The moved background differs from one drawn afresh in {bad} pixels." : $"Partial repaint differs from a whole one in {bad} pixels.");
+        PartialPaintMismatches += bad;
     }
 
     /// <summary>Frames painted straight into the window (most of the frame changed).</summary>
@@ -452,14 +578,15 @@ internal sealed unsafe class RaylibPainter : IDisposable
     }
 
     /// <summary>Repaints one region of the kept frame: the background there, then everything that touches it.</summary>
-    private void PaintRegion(DrawList list, Letterbox inner, RectF r)
+    private PixelRect PaintRegion(DrawList list, Letterbox box, RectF r)
     {
-        int sx = (int)MathF.Floor(r.X0 * inner.Scale), sy = (int)MathF.Floor(r.Y0 * inner.Scale);
-        int sw = (int)MathF.Ceiling(r.X1 * inner.Scale) - sx, sh = (int)MathF.Ceiling(r.Y1 * inner.Scale) - sy;
+        int sx = (int)MathF.Floor(box.X + r.X0 * box.Scale), sy = (int)MathF.Floor(box.Y + r.Y0 * box.Scale);
+        int sw = (int)MathF.Ceiling(box.X + r.X1 * box.Scale) - sx, sh = (int)MathF.Ceiling(box.Y + r.Y1 * box.Scale) - sy;
         BeginScissorMode(sx, sy, sw, sh);
         Rlgl.DisableBackfaceCulling();
         Rlgl.PushMatrix();
-        Rlgl.Scalef(inner.Scale, inner.Scale, 1f);
+        Rlgl.Translatef(box.X, box.Y, 0f);
+        Rlgl.Scalef(box.Scale, box.Scale, 1f);
         blend = BlendMode.Alpha;
         int first = DrawBase(list);
         DrawRange(list, first, list.Commands.Count, r, bounds);
@@ -468,6 +595,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         Rlgl.PopMatrix();
         EndScissorMode();
         Rlgl.EnableBackfaceCulling();
+        return new PixelRect(sx, sy, sw, sh);
     }
 
     /// <summary>Commands drawn by the last <see cref="Paint"/> calls, for the frame statistics and tests.</summary>
@@ -501,7 +629,9 @@ internal sealed unsafe class RaylibPainter : IDisposable
         if (useBake && cover < prefixCount)
         {
             SetBlend(BlendMode.Custom);
-            DrawTexturePro(bake.Texture, new Rectangle(0, 0, bakeW, -bakeH), new Rectangle(0, 0, W, H), Vector2.Zero, 0f, RColor.White);
+            // The frame sits bakeMargin pixels inside the bake (rows counted from its bottom), moved with the camera.
+            int x0 = bakeMargin + shiftX, y0 = bakeMargin + shiftY;
+            DrawTexturePro(bake.Texture, new Rectangle(x0, bake.Texture.Height - y0 - bakeH, bakeW, -bakeH), new Rectangle(0, 0, W, H), Vector2.Zero, 0f, RColor.White);
             return prefixCount;
         }
         if (cover >= 0) return cover;
@@ -520,6 +650,9 @@ internal sealed unsafe class RaylibPainter : IDisposable
         return o;
     }
 
+    /// <summary>How far past the frame's edges commands are still drawn (the bake's margin while baking).</summary>
+    private float cullMargin;
+
     private void DrawRange(DrawList list, int from, int to, RectF? clip = null, RectF[]? bounds = null)
     {
         float ppu = H / (2f * Math.Max(list.CameraHalfHeight, 1e-3f));
@@ -536,7 +669,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
             {
                 // Outside the frame: nothing to draw.
                 float r = c.Kind == DrawKind.Circle ? c.Size.X * k : 0.5f * (c.Size * k).Length() + c.Width * k;
-                if (pos.X + r < 0f || pos.X - r > W || pos.Y + r < 0f || pos.Y - r > H) continue;
+                if (pos.X + r < -cullMargin || pos.X - r > W + cullMargin || pos.Y + r < -cullMargin || pos.Y - r > H + cullMargin) continue;
             }
             CommandsDrawn++;
             switch (c.Kind)

@@ -50,6 +50,8 @@ public sealed record Options
     public string? ExportSounds { get; init; }
     /// <summary>Folder to write the icon into at every icon-theme size (--export-icon).</summary>
     public string? ExportIcon { get; init; }
+    /// <summary>A replay file to play back (--replay).</summary>
+    public string? Replay { get; init; }
 }
 
 public static class CommandLine
@@ -58,7 +60,7 @@ public static class CommandLine
         Usage: quillon-drift [options]
 
           --level N               start level N (default 1) in the play scene, ignoring locks
-          --scene NAME            open the scene NAME: menu, map or game (default: game with
+          --scene NAME            open the scene NAME: menu, map, game or editor (default: game with
                                   --level or --shoot, else menu)
           --data-dir DIR          keep the player's data in DIR
                                   (default $XDG_DATA_HOME/quillon-drift or ~/.local/share/quillon-drift)
@@ -90,6 +92,10 @@ public static class CommandLine
           --csv FILE              (--check-levels) also write the table as CSV to FILE
           --solve N               play level N once with the solver and print the result as JSON
           --unlimited             (--solve) give the solver shots to spare
+          --replay FILE           play the recorded attempt FILE back (from the data folder's replays
+                                  folder): in the window to watch it, or with --headless printing the
+                                  state JSON the recorded run printed; exit 3 if it is damaged or its
+                                  level file has changed
           --version               print the game's version
           --export-sounds DIR     (development) write every clip of the sound bank as a WAV file into DIR
           --export-icon DIR       (development) write the icon as DIR/NxN/quillon-drift.png at every icon-theme size
@@ -150,6 +156,7 @@ public static class CommandLine
                 case "--version": o = o with { Version = true }; break;
                 case "--export-sounds": o = o with { ExportSounds = Folder(a, Value()) }; break;
                 case "--export-icon": o = o with { ExportIcon = Folder(a, Value()) }; break;
+                case "--replay": o = o with { Replay = InputFile(a, Value()) }; break;
                 default: throw new CommandLineError($"unknown option '{a}'");
             }
         }
@@ -159,13 +166,15 @@ public static class CommandLine
         if (o.Autoplay && o.Headless) throw new CommandLineError("--autoplay needs the window; the headless check is --check-levels");
         if ((o.Tune || o.CheckCsv is not null) && !o.CheckLevelsGiven) throw new CommandLineError("--tune and --csv work with --check-levels only");
         if (o.BenchSession && o.Headless) throw new CommandLineError("--bench-session needs the window, not --headless");
+        if (o.Replay is not null && (steps.Count > 0 || o.LevelGiven || o.Scene is not null || o.Autoplay || o.BenchSession || o.CheckLevelsGiven || o.Solve is not null))
+            throw new CommandLineError("--replay plays the recorded attempt as it was; it takes no --level, --scene, --shoot, --tap, --key, --autoplay, --bench-session, --check-levels or --solve");
         return o with { Shots = shots, Steps = steps };
     }
 
-    public static readonly string[] Scenes = { "menu", "map", "game" };
+    public static readonly string[] Scenes = { "menu", "map", "game", "editor" };
 
     private static string SceneName(string opt, string v) =>
-        Array.IndexOf(Scenes, v) >= 0 ? v : throw new CommandLineError($"{opt} wants one of menu, map or game, not '{v}'");
+        Array.IndexOf(Scenes, v) >= 0 ? v : throw new CommandLineError($"{opt} wants one of menu, map, game or editor, not '{v}'");
 
     private static bool IsNumber(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
 
@@ -288,6 +297,14 @@ public static class CommandLine
         if (v.EndsWith('/') || v.EndsWith(Path.DirectorySeparatorChar) || Directory.Exists(v))
             throw new CommandLineError($"{opt} '{v}' is a folder; give a file name");
         CheckParents(opt, v);
+        return v;
+    }
+
+    /// <summary>A file the run reads: a path, not a folder. Whether it can be read is told when reading it.</summary>
+    private static string InputFile(string opt, string v)
+    {
+        CheckPathText(opt, v);
+        if (Directory.Exists(v)) throw new CommandLineError($"{opt} '{v}' is a folder; give a file name");
         return v;
     }
 

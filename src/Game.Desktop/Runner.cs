@@ -70,6 +70,7 @@ public static class Runner
     {
         if (o.Solve is not null) return LevelCheckCommand.Solve(o);
         if (o.CheckLevelsGiven) return LevelCheckCommand.Run(o, Console.Out);
+        if (o.Replay is not null) return RunReplay(o);
         return o.Headless ? RunHeadless(o) : RunWindow(o);
     }
 
@@ -104,6 +105,8 @@ public static class Runner
         try
         {
             GameApp.Setup(ConfigFor(o));
+            // The editor's solver plays in worker processes: the game's state is process-wide.
+            QuillonDrift.Editor.EditorSolver.Judge = (dir, level, seed) => LevelCheckCommand.PlayInWorker(level, seed, dir, unlimited: false);
             ok = FirstScene(o) != SceneNames.GameScene || CheckLevel(o);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
@@ -118,6 +121,7 @@ public static class Runner
             Log.Sink = console;
         }
         if (!ok) return false;
+        QuillonDrift.Replays.ReplayRecorder.RunSeed = o.Seed;
         if (host is HeadlessHost) QuillonDrift.Progress.WallClock.FollowGameClock(PlayerPrefs.GetString("DateOfExit"));
         host.Boot(() => { }, FirstScene(o));
         return true;
@@ -178,6 +182,8 @@ public static class Runner
         else Autoplay.Settle(host);
 
         var json = Autoplay.ToJson(Autoplay.Report(o.Seed));
+        // The attempt ends with the run: its replay is saved (a failure to is only a warning).
+        QuillonDrift.Replays.ReplayRecorder.FinishAttempt();
         // The player's data first: a state file that cannot be written must not cost it.
         bool saved = SaveProgress();
         bool written = true;
@@ -206,7 +212,69 @@ public static class Runner
         if (!driver.Stopped) Console.WriteLine($"autoplay: {r}");
     }
 
-    public static int RunWindow(Options o)
+    // ---------- replays ----------
+
+    /// <summary>--replay: the recorded attempt is played again, in the window or headless; a damaged replay or a changed level is refused with status 3.</summary>
+    private static int RunReplay(Options o)
+    {
+        QuillonDrift.Replays.ReplayRecord record;
+        try { record = QuillonDrift.Replays.ReplayFile.Read(o.Replay!); }
+        catch (QuillonDrift.Replays.ReplayException e)
+        {
+            Fail($"the replay {o.Replay} {e.Message}");
+            return BadLevel;
+        }
+        return o.Headless ? ReplayHeadless(o, record) : RunWindow(o, record);
+    }
+
+    /// <summary>Sets a fresh host up to play the replay (in memory: the player's data is not touched); false, with one line, when it cannot be.</summary>
+    private static bool StartReplay(HostBase host, Options o, QuillonDrift.Replays.ReplayRecord r)
+    {
+        Log.Sink = Log.ConsoleSink(o.Verbose);
+        try
+        {
+            GameApp.Setup(ConfigFor(o) with
+            {
+                DataDir = null,
+                LevelsDir = QuillonDrift.Replays.ReplayPlayback.LevelsDirFor(r, o.LevelsDir),
+                Level = r.Level,
+                Scene = SceneNames.GameScene,
+                KeepStoredLevel = true,
+            });
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Fail($"the game data could not be read: {e.Message}");
+            return false;
+        }
+        if (QuillonDrift.Replays.ReplayPlayback.CheckLevel(r) is { } problem)
+        {
+            Fail($"the replay {o.Replay}: {problem}");
+            return false;
+        }
+        QuillonDrift.Replays.ReplayRecorder.RunSeed = r.RunSeed;
+        QuillonDrift.Replays.ReplayPlayback.Prepare(r);
+        host.Boot(() => { }, SceneNames.GameScene);
+        return true;
+    }
+
+    private static int ReplayHeadless(Options o, QuillonDrift.Replays.ReplayRecord r)
+    {
+        using var host = new HeadlessHost(r.AttemptSeed, r.Step);
+        var stats = StartStats(host, o);
+        if (!StartReplay(host, o, r)) { stats?.Dispose(); return BadLevel; }
+        while (!QuillonDrift.Replays.ReplayPlayback.TapeDone) host.Step();
+        var json = Autoplay.ToJson(Autoplay.Report(r.RunSeed));
+        bool written = true;
+        if (o.StateOut is { } path) written = WriteState(path, json);
+        else Console.WriteLine(json);
+        FinishStats(host, stats, o, Console.Error);
+        return written ? Ok : OutputFailed;
+    }
+
+    public static int RunWindow(Options o) => RunWindow(o, null);
+
+    private static int RunWindow(Options o, QuillonDrift.Replays.ReplayRecord? replay)
     {
         if (DisplayCheck.Problem() is { } noDisplay)
         {
@@ -215,9 +283,10 @@ public static class Runner
         }
         // The window's own warnings (a font that cannot be used) are shown too.
         Log.Sink = Log.ConsoleSink(o.Verbose);
-        using var host = new RaylibHost(o.Seed, new RaylibHostOptions { Icon = QuillonDrift.Art.IconArt.Paint(64) });
+        using var host = new RaylibHost(replay?.AttemptSeed ?? o.Seed, new RaylibHostOptions { Icon = QuillonDrift.Art.IconArt.Paint(64) });
         var stats = StartStats(host, o);
-        if (!Start(host, o)) { stats?.Dispose(); return BadLevel; }
+        if (replay is not null) host.SimulationStep = replay.Step;
+        if (!(replay is null ? Start(host, o) : StartReplay(host, o, replay))) { stats?.Dispose(); return BadLevel; }
         var session = o.BenchSession ? new BenchSession(stats) : null;
         ScriptPlayer? script = null;
         if (session is not null)
@@ -244,15 +313,22 @@ public static class Runner
             written = true;
             shotFailed |= !ok;
         };
+        // A replay's clock starts where its attempt did: the times asked for count from the start of the run.
+        float t0 = Time.time;
+        // A replay's state is the one at the end of its tape, as the recorded run reported it (not after the hold that shows it).
+        string? replayEnd = null;
         bool Tick()
         {
+            if (replay is not null && replayEnd is null && QuillonDrift.Replays.ReplayPlayback.TapeDone)
+                replayEnd = Autoplay.ToJson(Autoplay.Report(replay.RunSeed));
             // Without a time the shot waits for what the steps led to, settled (not a scene still loading).
-            if (!requested && o.Screenshot is { } file && (o.ScreenshotAfterGiven ? Time.time >= o.ScreenshotAfter : shotMoment.Reached(script?.Done ?? true)))
+            if (!requested && o.Screenshot is { } file && (o.ScreenshotAfterGiven ? Time.time - t0 >= o.ScreenshotAfter : shotMoment.Reached(script?.Done ?? true)))
             {
                 host.RequestScreenshot(file);
                 requested = true;
             }
-            bool timeUp = (o.QuitAfter is { } q && Time.time >= q) || session?.Done == true;
+            bool timeUp = (o.QuitAfter is { } q && Time.time - t0 >= q) || session?.Done == true
+                || (replay is not null && QuillonDrift.Replays.ReplayPlayback.Finished);
             return !(timeUp && written);
         }
         object? autoplayed = null;
@@ -269,9 +345,10 @@ public static class Runner
             return true;
         }
         host.Run(TickAndAutoplay);
+        QuillonDrift.Replays.ReplayRecorder.FinishAttempt();
         bool saved = SaveProgress();
         // The state the window ended in, as a headless run reports it (a window test reads it).
-        bool stateWritten = o.StateOut is not { } statePath || WriteState(statePath, Autoplay.ToJson(Autoplay.Report(o.Seed)));
+        bool stateWritten = o.StateOut is not { } statePath || WriteState(statePath, replayEnd ?? Autoplay.ToJson(Autoplay.Report(replay?.RunSeed ?? o.Seed)));
         FinishStats(host, stats, o, Console.Out);
         if (o.Screenshot is { } shot && (shotFailed || !written))
         {

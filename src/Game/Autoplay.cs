@@ -24,6 +24,9 @@ public sealed record GameStateReport(
     /// <summary>The map's levels, in the map scene only.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public IReadOnlyList<MapLevelState>? levels { get; init; }
+    /// <summary>The level editor's level and its last message or verdict, in the editor scene only.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public QuillonDrift.Scenes.EditorReport? editor { get; init; }
 }
 
 /// <summary>One level node of the map as the headless run reports it.</summary>
@@ -132,6 +135,7 @@ public static class Autoplay
             gems = QuillonDrift.Progress.InitScript.Gems,
             openLevel = PlayerPrefs.GetInt(QuillonDrift.Progress.StoredKeys.OpenLevel),
             levels = MapLevels(),
+            editor = QuillonDrift.Scenes.EditorScreen.Report(),
         };
     }
 

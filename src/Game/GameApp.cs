@@ -36,9 +36,11 @@ public static class GameApp
     /// </summary>
     public static void Setup(GameConfig config)
     {
+        LastConfig = config;
         if (config.DataDir is not null)
             PlayerPrefs.Store = KeyValueStore.Open(Path.Combine(config.DataDir, PrefsFileName));
         LevelData.LevelsDirectory = config.LevelsDir;
+        Editor.PlayerLevels.DataDir = config.DataDir;
         Platform.ServicePlatform.UseLocal(config.DataDir);
         GameEvent.DevKeys = config.DevKeys;
 
@@ -58,7 +60,13 @@ public static class GameApp
         RegisterScenes();
         // Without a window nobody reads the tutorial card: a stand-in taps it closed.
         if (HeadlessHost.Current is { } headless) Tutorial.TutorialCardCloser.Install(headless);
+        // Every attempt at a level is recorded (and kept in the data folder, when there is one).
+        Replays.ReplayRecorder.Install(config.DataDir);
     }
+
+    /// <summary>How the game was last set up for the player (a replay restarts the world and comes back to it).</summary>
+    public static GameConfig? LastConfig { get => Run.Values<Configured>().config; set => Run.Values<Configured>().config = value; }
+    private sealed class Configured { public GameConfig? config; }
 
     public static void RegisterScenes()
     {
@@ -70,6 +78,7 @@ public static class GameApp
         SceneManager.Register(SceneNames.GameScene, GameScene.Build);
         SceneManager.Register(SceneNames.MenuScene, MenuScene.Build);
         SceneManager.Register(SceneNames.MapScene, MapScene.Build);
+        SceneManager.Register(EditorScene.Name, EditorScene.Build);
         Resources.RegisterTemplate("Prefabs/TargetStar", Effects.TargetStar);
     }
 }

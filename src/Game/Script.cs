@@ -58,7 +58,7 @@ public interface IScriptInput
 /// <summary>
 /// Plays scripted steps in order, one frame at a time, each once the game has settled from the
 /// one before: a shot waits until the launcher is ready; a tap or a key until no panel is moving,
-/// no scene is loading and play is at rest, for half a second.
+/// no scene is loading, the map's hero is not walking and play is at rest, for half a second.
 /// </summary>
 public sealed class ScriptPlayer
 {
@@ -155,6 +155,12 @@ public sealed class ScriptPlayer
         if (mm is not null && (MenuManager.IsVisible(mm.EnergyDeductionAnimObject) || MenuManager.IsVisible(mm.PrePlayBanner))) return false;
         // A house advert on screen runs on its own clock: wait for it to end.
         if (Platform.ServicePlatform.Ads is Platform.HouseAds ads && (ads.Views.RewardedShowing || ads.Views.InterstitialShowing)) return false;
+        // The map's opening: the hero waits a moment, walks on, and the next level's play menu opens.
+        foreach (var m in GameObject.FindObjectsOfType<Progress.WaypointsMover>())
+            if (m.IsRunning) return false;
+        foreach (var map in GameObject.FindObjectsOfType<Progress.LevelsMap>())
+            if (map.Opening) return false;
+        if (QuillonDrift.Scenes.EditorScreen.Solving) return false;
         if (SceneManager.GetActiveScene().name != SceneNames.GameScene) return true;
         return State switch
         {
@@ -225,8 +231,7 @@ public sealed class FrameScriptInput : IScriptInput
 
 /// <summary>
 /// When a screenshot asked for without a time is taken: once every scripted step has run and
-/// the game has stood settled (<see cref="ScriptPlayer.Settled"/>, and no hero walking on the
-/// map) for half a second. So a shot shows what the steps led to, never a scene still loading
+/// the game has stood settled (<see cref="ScriptPlayer.Settled"/>) for half a second. So a shot shows what the steps led to, never a scene still loading
 /// or a panel still popping in. A game that never settles is shot 30 s after the last step.
 /// </summary>
 public sealed class SettledMoment
@@ -248,14 +253,5 @@ public sealed class SettledMoment
         return now - calmSince >= ScriptPlayer.CalmSeconds;
     }
 
-    private static bool Calm()
-    {
-        if (!ScriptPlayer.Settled()) return false;
-        foreach (var m in GameObject.FindObjectsOfType<Progress.WaypointsMover>())
-            if (m.IsRunning) return false;
-        // The map's opening: the hero waits a moment, then walks on to the next level.
-        foreach (var map in GameObject.FindObjectsOfType<Progress.LevelsMap>())
-            if (map.Opening) return false;
-        return true;
-    }
+    private static bool Calm() => ScriptPlayer.Settled();
 }

@@ -13,19 +13,29 @@ public static class GameRandom
 
     public static int Seed { get; private set; } = 1;
 
+    /// <summary>Draws taken since the last <see cref="Reset"/>: none means the source is exactly as its seed left it.</summary>
+    public static long Draws { get; private set; }
+
     public static void Reset(int seed)
     {
         Seed = seed;
+        Draws = 0;
         rng = new Random(seed);
     }
 
     /// <summary>Uniform over [low, high); returns low when the range is empty.</summary>
-    public static int Range(int low, int high) => high <= low ? low : rng.Next(low, high);
+    public static int Range(int low, int high)
+    {
+        if (high <= low) return low;
+        Draws++;
+        return rng.Next(low, high);
+    }
 
     /// <summary>Uniform over [low, high].</summary>
     public static float Range(float low, float high)
     {
         if (high <= low) return low;
+        Draws++;
         // NextDouble is [0,1); widen by one ulp-ish step so the upper bound is reachable.
         double u = rng.NextInt64(0, (1L << 53) + 1) / (double)(1L << 53);
         return (float)(low + (high - low) * u);

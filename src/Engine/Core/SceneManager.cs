@@ -19,6 +19,7 @@ public static class SceneManager
         public Scene? active;
         public int generation;
         public Action<Scene>? loaded;
+        public Action<string>? loading;
     }
     private static State S => Run.Values<State>();
     private static Dictionary<string, Action> builders => S.builders;
@@ -30,6 +31,9 @@ public static class SceneManager
 
     /// <summary>Raised once a scene has been built and its objects woken.</summary>
     public static event Action<Scene>? sceneLoaded { add => S.loaded += value; remove => S.loaded -= value; }
+
+    /// <summary>Raised when a scene is about to load, before the old scene's objects go and the builder runs.</summary>
+    public static event Action<string>? sceneLoading { add => S.loading += value; remove => S.loading -= value; }
 
     public static Scene GetActiveScene() => activeScene ?? new Scene("", -1);
 
@@ -53,6 +57,7 @@ public static class SceneManager
     {
         if (!builders.TryGetValue(name, out var builder)) throw new ArgumentException($"Scene '{name}' is not registered.");
         pending = null;
+        S.loading?.Invoke(name);
         World.DestroySceneObjects();
         Generation++;
         var scene = new Scene(name, order.IndexOf(name));

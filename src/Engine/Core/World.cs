@@ -49,6 +49,24 @@ public static class World
         Input.Reset();
     }
 
+    /// <summary>The clock as it stands between frames: seconds of game time, of physics steps, and frames run.</summary>
+    public readonly record struct ClockState(double Clock, double FixedClock, int FrameCount);
+
+    public static ClockState Clock => new(clock, fixedClock, Time.frameCount);
+
+    /// <summary>
+    /// Puts the clock where a recorded run had it (a replay starts its attempt there), so every
+    /// time the game reads and every physics step falls exactly as it did. Between frames only.
+    /// </summary>
+    public static void SetClock(ClockState state)
+    {
+        clock = state.Clock;
+        fixedClock = state.FixedClock;
+        Time.frameCount = state.FrameCount;
+        Time.time = Time.frameTime = Time.unscaledTime = (float)clock;
+        Time.fixedTime = (float)fixedClock;
+    }
+
     // ---------- registry ----------
 
     internal static void Register(GameObject go)

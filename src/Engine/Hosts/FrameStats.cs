@@ -14,6 +14,10 @@ public struct FrameSample
     public bool Painted;
     public long AllocatedBytes;
     public int Textures;
+    /// <summary>Time the main thread spent compiling code in this frame (code run for the first time).</summary>
+    public double JitMs;
+    /// <summary>Garbage collections that ran in this frame.</summary>
+    public int Collections;
 
     /// <summary>The frame's own work: everything but the wait for the next frame.</summary>
     public readonly double WorkMs => UpdateMs + DrawListMs + PresentMs;
@@ -27,7 +31,7 @@ public struct FrameSample
 /// </summary>
 public sealed class FrameStats : IDisposable
 {
-    public const string Header = "frame,time_s,phase,update_ms,drawlist_ms,present_ms,wait_ms,work_ms,painted,alloc_bytes,textures";
+    public const string Header = "frame,time_s,phase,update_ms,drawlist_ms,present_ms,wait_ms,work_ms,painted,alloc_bytes,textures,jit_ms,gcs";
 
     private sealed class Phase(string name, TimeSpan cpuStart, double wallStart)
     {
@@ -42,6 +46,8 @@ public sealed class FrameStats : IDisposable
         public long Allocated;
         public long MaxAllocated;
         public long FramesAllocating;
+        public double JitMs;
+        public long Collections;
     }
 
     private readonly TextWriter? csv;
@@ -113,6 +119,8 @@ public sealed class FrameStats : IDisposable
         p.Allocated += s.AllocatedBytes;
         if (s.AllocatedBytes > 0) p.FramesAllocating++;
         p.MaxAllocated = Math.Max(p.MaxAllocated, s.AllocatedBytes);
+        p.JitMs += s.JitMs;
+        p.Collections += s.Collections;
         if (csv is null) return;
 
         var span = line.AsSpan();
@@ -127,7 +135,9 @@ public sealed class FrameStats : IDisposable
         Append(span, ref n, s.WorkMs, "F3");
         span[n++] = s.Painted ? '1' : '0'; span[n++] = ',';
         Append(span, ref n, s.AllocatedBytes);
-        Append(span, ref n, s.Textures, last: true);
+        Append(span, ref n, s.Textures);
+        Append(span, ref n, s.JitMs, "F3");
+        Append(span, ref n, s.Collections, last: true);
         csv.Write(span[..n]);
         csv.Write('\n');
     }
@@ -167,7 +177,7 @@ public sealed class FrameStats : IDisposable
         }
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
-        sb.AppendLine("phase      frames painted  work_p50  work_p99  work_max  present_p99  cpu_s_per_s  alloc_per_frame  alloc_frames");
+        sb.AppendLine("phase      frames painted  work_p50  work_p99  work_max  present_p99  cpu_s_per_s  alloc_per_frame  alloc_frames  jit_ms  gcs");
         double maxAfterLoad = 0;
         foreach (var p in phases)
         {
@@ -176,13 +186,16 @@ public sealed class FrameStats : IDisposable
             double cpu = (p.CpuEnd - p.CpuStart).TotalSeconds / wall;
             double max = p.Work.Max();
             if (p.Name is not ("start" or "load")) maxAfterLoad = Math.Max(maxAfterLoad, max);
-            sb.AppendLine(string.Format(inv, "{0,-10} {1,6} {2,7} {3,9:F2} {4,9:F2} {5,9:F2} {6,12:F2} {7,12:F3} {8,16:F0} {9,13}",
+            sb.AppendLine(string.Format(inv, "{0,-10} {1,6} {2,7} {3,9:F2} {4,9:F2} {5,9:F2} {6,12:F2} {7,12:F3} {8,16:F0} {9,13} {10,7:F1} {11,4}",
                 p.Name, p.Work.Count, p.Painted, Percentile(p.Work, 0.5), Percentile(p.Work, 0.99), max,
-                Percentile(p.Present, 0.99), cpu, p.Allocated / (double)p.Work.Count, p.FramesAllocating));
+                Percentile(p.Present, 0.99), cpu, p.Allocated / (double)p.Work.Count, p.FramesAllocating, p.JitMs, p.Collections));
         }
         sb.AppendLine(string.Format(inv, "max frame after load: {0:F2} ms", maxAfterLoad));
         sb.AppendLine(string.Format(inv, "resident: {0:F1} MB (peak {1:F1} MB), threads: {2}",
             ResidentBytes / 1048576.0, PeakResidentBytes / 1048576.0, Threads));
+        if (ProportionalBytes > 0)
+            sb.AppendLine(string.Format(inv, "proportional: {0:F1} MB (anonymous {1:F1} MB), managed heap {2:F1} MB (committed {3:F1} MB)",
+                ProportionalBytes / 1048576.0, AnonymousBytes / 1048576.0, ManagedHeapBytes / 1048576.0, ManagedCommittedBytes / 1048576.0));
         return sb.ToString();
     }
 
@@ -194,12 +207,43 @@ public sealed class FrameStats : IDisposable
             ResidentBytes = self.WorkingSet64;
             PeakResidentBytes = self.PeakWorkingSet64;
             Threads = self.Threads.Count;
+            var gc = GC.GetGCMemoryInfo();
+            ManagedHeapBytes = gc.HeapSizeBytes;
+            ManagedCommittedBytes = gc.TotalCommittedBytes;
+            ReadProportional();
         }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException or IOException or UnauthorizedAccessException)
         {
             // Memory figures are a nicety: the frame times stand without them.
         }
     }
+
+    /// <summary>
+    /// Resident memory with shared pages divided among the processes sharing them (PSS), and
+    /// the anonymous part (heaps, stacks), from /proc/self/smaps_rollup where there is one.
+    /// </summary>
+    private void ReadProportional()
+    {
+        const string rollup = "/proc/self/smaps_rollup";
+        if (!File.Exists(rollup)) return;
+        foreach (var l in File.ReadLines(rollup))
+        {
+            if (l.StartsWith("Pss:", StringComparison.Ordinal)) ProportionalBytes = Kilobytes(l) * 1024;
+            else if (l.StartsWith("Anonymous:", StringComparison.Ordinal)) AnonymousBytes = Kilobytes(l) * 1024;
+        }
+
+        static long Kilobytes(string line)
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            return parts.Length >= 2 && long.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out long kb) ? kb : 0;
+        }
+    }
+
+    /// <summary>Proportional and anonymous resident bytes, the managed heap and what the collector has committed, at the summary.</summary>
+    public long ProportionalBytes { get; private set; }
+    public long AnonymousBytes { get; private set; }
+    public long ManagedHeapBytes { get; private set; }
+    public long ManagedCommittedBytes { get; private set; }
 
     /// <summary>Writes the summary next to the CSV (FILE.summary.txt) and returns it.</summary>
     public string Finish(string? csvPath)

@@ -16,6 +16,8 @@ public sealed class HeadlessHost : HostBase
 
     public float FrameTime { get; }
 
+    public override float FrameStep => FrameTime;
+
     /// <summary>Called after every frame's paint (screenshots of the headless run hook in here).</summary>
     public Action<DrawList>? OnPresent { get; set; }
 
@@ -26,6 +28,18 @@ public sealed class HeadlessHost : HostBase
     }
 
     private sealed class Running { public HeadlessHost? host; }
+
+    protected override void OnRestarted()
+    {
+        Run.Values<Running>().host = this;
+        // What the old world hooked in here (the tutorial card's stand-in) belongs to it; the new one hooks in its own.
+        BeforeFrame = null;
+        pending.PrimaryPressed = pending.PrimaryReleased = false;
+        pending.KeysPressed.Clear();
+        held = false;
+        keysHeld.Clear();
+        keysReleased.Clear();
+    }
 
     /// <summary>The headless host of the current run, or null (a window runs, or none).</summary>
     public static HeadlessHost? Current => Run.Values<Running>().host;

@@ -28,6 +28,8 @@ public abstract class HostBase : IDisposable
 
     private FrameSample sample;
     private long sampleStart, sampleAlloc, sampleDrawList, samplePresent, sampleEnd;
+    private TimeSpan sampleJit;
+    private int sampleGcs;
 
     /// <summary>Did the last <see cref="Present"/> paint (rather than skip an unchanged frame)?</summary>
     protected bool PaintedThisFrame { get; set; }
@@ -38,7 +40,35 @@ public abstract class HostBase : IDisposable
     protected HostBase(int seed)
     {
         World.Reset(seed);
+        current_ = this;
     }
+
+    private static HostBase? current_;
+
+    /// <summary>The host that is running now (null before any starts or after it is disposed).</summary>
+    public static HostBase? Active => current_;
+
+    /// <summary>Seconds of game time one frame runs (a replay records it).</summary>
+    public virtual float FrameStep => 1f / 60f;
+
+    private readonly List<Action> betweenFrames = new();
+
+    /// <summary>Runs <paramref name="action"/> once the current frame has ended, before the next begins (a world restart goes here).</summary>
+    public void AfterFrame(Action action) => betweenFrames.Add(action);
+
+    /// <summary>
+    /// Starts the world afresh in the same host, as if the host had just been made with
+    /// <paramref name="seed"/>: every object, singleton and class-wide value of the game is gone.
+    /// The window stays open. Between frames only (see <see cref="AfterFrame"/>).
+    /// </summary>
+    public void Restart(int seed)
+    {
+        World.Reset(seed);
+        OnRestarted();
+    }
+
+    /// <summary>Puts back what the host installs into a fresh world (the window's picture uploader, audio).</summary>
+    protected virtual void OnRestarted() { }
 
     /// <summary>Registers the scenes (and anything else global) and loads the first scene.</summary>
     public void Boot(Action setup, string firstScene)
@@ -47,9 +77,22 @@ public abstract class HostBase : IDisposable
         SceneManager.LoadSceneNow(firstScene);
     }
 
-    /// <summary>Runs one frame of <paramref name="dt"/> seconds with the given input.</summary>
-    protected void RunFrame(float dt, InputFrame input)
+    /// <summary>
+    /// Runs one frame of <paramref name="dt"/> seconds with the given input. Without
+    /// <paramref name="draw"/> the frame runs in full but paints nothing (a step the window
+    /// catches up with before the one it shows).
+    /// </summary>
+    protected void RunFrame(float dt, InputFrame input, bool draw = true)
     {
+        if (!draw)
+        {
+            Input.SetFrame(input);
+            World.BeginFrame(dt);
+            Frames++;
+            World.EndFrame();
+            RunBetweenFrames();
+            return;
+        }
         if (sampleStart == 0) BeginSample();
         Input.SetFrame(input);
         World.BeginFrame(dt);
@@ -68,12 +111,23 @@ public abstract class HostBase : IDisposable
         sampleEnd = Stopwatch.GetTimestamp();
         sampleDrawList = t2 - t1;
         samplePresent = t3 - t2;
+        RunBetweenFrames();
+    }
+
+    private void RunBetweenFrames()
+    {
+        if (betweenFrames.Count == 0) return;
+        var due = betweenFrames.ToArray();
+        betweenFrames.Clear();
+        foreach (var a in due) a();
     }
 
     /// <summary>Starts timing a frame (before its input is read); <see cref="EndSample"/> closes it after the wait.</summary>
     protected void BeginSample()
     {
         sampleAlloc = GC.GetAllocatedBytesForCurrentThread();
+        sampleJit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        sampleGcs = GC.CollectionCount(0);
         sampleStart = Stopwatch.GetTimestamp();
     }
 
@@ -89,6 +143,8 @@ public abstract class HostBase : IDisposable
         sample.Painted = PaintedThisFrame;
         sample.AllocatedBytes = alloc;
         sample.Textures = TextureCount;
+        sample.JitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - sampleJit).TotalMilliseconds;
+        sample.Collections = GC.CollectionCount(0) - sampleGcs;
         Stats?.Record(sample);
         // The next frame starts counting here, after the line was written.
         BeginSample();
@@ -102,6 +158,7 @@ public abstract class HostBase : IDisposable
     public virtual void Dispose()
     {
         World.ApplicationQuit();
+        if (ReferenceEquals(current_, this)) current_ = null;
         GC.SuppressFinalize(this);
     }
 }

@@ -72,12 +72,28 @@ public static class Input
     public static bool IsPointerOverUI() => PointerOverUI?.Invoke(current.PointerPosition) ?? false;
     public static bool IsPointerOverUI(Vector2 screenPoint) => PointerOverUI?.Invoke(screenPoint) ?? false;
 
-    public static void SetFrame(InputFrame frame) => current = frame;
+    /// <summary>
+    /// Stands in for the devices when set (a replay playing back): gets the frame the host read
+    /// and returns the frame the game sees.
+    /// </summary>
+    public static Func<InputFrame, InputFrame>? Source { get; set; }
+
+    /// <summary>Sees every frame the game is given, after <see cref="Source"/> (a replay recording).</summary>
+    public static Action<InputFrame>? Observer { get; set; }
+
+    public static void SetFrame(InputFrame frame)
+    {
+        if (Source is { } source) frame = source(frame);
+        current = frame;
+        Observer?.Invoke(frame);
+    }
 
     internal static void Reset()
     {
         current = new InputFrame();
         PointerOverUI = null;
         touchSupported = false;
+        Source = null;
+        Observer = null;
     }
 }

@@ -107,6 +107,31 @@ public sealed class RemoteConfigFile : IRemoteConfig
         return new RemoteValue(defaults.GetValueOrDefault(key));
     }
 
+    /// <summary>The values that are in use once what was fetched is activated, as a JSON object ("" for none: the defaults).</summary>
+    public string ValuesInUse()
+    {
+        var values = fetched ?? active;
+        return values.Count == 0 ? "" : JsonSerializer.Serialize(values);
+    }
+
+    /// <summary>A configuration that holds <paramref name="json"/> (from <see cref="ValuesInUse"/>) and reads no file: a replay plays with the values its attempt had.</summary>
+    public static RemoteConfigFile Pinned(string json)
+    {
+        var pinned = new RemoteConfigFile(null);
+        if (json.Length == 0) return pinned;
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 });
+            if (doc.RootElement.ValueKind == JsonValueKind.Object)
+                foreach (var p in doc.RootElement.EnumerateObject()) pinned.active[p.Name] = p.Value.Clone();
+        }
+        catch (JsonException e)
+        {
+            Log.Warning($"Remote configuration: the replay's values could not be read ({e.Message}); using the defaults.");
+        }
+        return pinned;
+    }
+
     private Dictionary<string, JsonElement>? Read()
     {
         if (path is null || !File.Exists(path)) return null;

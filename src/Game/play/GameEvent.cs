@@ -53,7 +53,8 @@ public sealed class GameEvent : SingletonComponent<GameEvent>
         if (scene.name == SceneNames.MapScene) Fire(GameStep.MapLoaded);
         else if (scene.name == SceneNames.GameScene)
         {
-            InitScript.Instance?.SpendLife(1);
+            // Trying out a level of one's own is free.
+            if (!QuillonDrift.Editor.CustomPlay.Active) InitScript.Instance?.SpendLife(1);
             V.onEnterGame?.Invoke();
         }
     }
@@ -232,13 +233,17 @@ public sealed class GameEvent : SingletonComponent<GameEvent>
 
         Fire(GameStep.WinShown);
         SoundBase.Instance?.PlaySound(SoundBase.Instance.aplauds);
-        PlayerPrefs.SetInt("Won", 1);
+        if (!QuillonDrift.Editor.CustomPlay.Active) PlayerPrefs.SetInt("Won", 1);
         int level = mainscript.currentLevel;
         // Points still flying to the counter are the player's too.
         int stars = mainscript.Instance?.EarnedStars ?? 0;
         int best = mainscript.Instance?.EarnedScore ?? mainscript.Score;
-        if (PlayerPrefs.GetInt(StarsKey(level), 0) < stars) PlayerPrefs.SetInt(StarsKey(level), stars);
-        if (PlayerPrefs.GetInt(ScoreKey(level), 0) < best) PlayerPrefs.SetInt(ScoreKey(level), best);
+        // A custom level is no game level: its stars are not stored.
+        if (!QuillonDrift.Editor.CustomPlay.Active)
+        {
+            if (PlayerPrefs.GetInt(StarsKey(level), 0) < stars) PlayerPrefs.SetInt(StarsKey(level), stars);
+            if (PlayerPrefs.GetInt(ScoreKey(level), 0) < best) PlayerPrefs.SetInt(ScoreKey(level), best);
+        }
         PlayerPrefs.Save();
         FirebaseManager.Instance?.LogLevelWinEvent();
         cleared?.SetActive(false);

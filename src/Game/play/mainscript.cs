@@ -195,6 +195,7 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         touchTheBorder = new bool[3];
         InitScript.Ensure();
         currentLevel = Math.Max(1, PlayerPrefs.GetInt("OpenLevel", 1));
+        if (QuillonDrift.Editor.CustomPlay.Active) currentLevel = QuillonDrift.Editor.CustomPlay.Number;
         StopControl = false;
         animTable.Clear();
         int sound = PlayerPrefs.GetInt("Sound", 0);

@@ -24,6 +24,7 @@ public static class MapHud
         var mm = Menus.Build(SceneNames.MapScene);
         var settings = mm.MenuSettings;
         UiKit.IconButton(main, "Settings", MenuArt.Gear, () => am.ShowSettings(settings), UiKit.TopRight, new Vector2(-44, -40), 62, ButtonStyle.Purple);
+        Editor.MyLevelsPanel.Build(main);
         UiKit.IconButton(main, "Back", MenuArt.Home, () => SceneManager.LoadScene(SceneNames.MenuScene), UiKit.BottomLeft, new Vector2(48, 48), 62, ButtonStyle.Blue);
     }
 }

@@ -35,6 +35,7 @@ public static class MapScene
 
     public static void Build()
     {
+        Editor.CustomPlay.End();
         ProcessObjects.Ensure();
         int count = LevelCatalog.Count();
         if (count == 0) Log.Error("No level files were found; the map is empty.");

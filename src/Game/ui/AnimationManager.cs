@@ -123,6 +123,11 @@ public sealed class AnimationManager : Component
     /// <summary>After a win: the rate prompt when it is due, else level 2 straight after level 1, later levels through the map.</summary>
     public void NextLevel()
     {
+        if (QuillonDrift.Editor.CustomPlay.Active)
+        {
+            GoToMap();
+            return;
+        }
         if (RatePrompt.ConditionsMet())
         {
             RatePrompt.Show();
@@ -143,6 +148,12 @@ public sealed class AnimationManager : Component
 
     public void Retry()
     {
+        // A custom level is free to try again: no life flies off.
+        if (QuillonDrift.Editor.CustomPlay.Active)
+        {
+            SceneManager.LoadScene(SceneNames.GameScene);
+            return;
+        }
         if (InitScript.Lifes >= 1)
         {
             StartCoroutine(StartGameAfterEnergyDeduction());
@@ -175,7 +186,9 @@ public sealed class AnimationManager : Component
         Click();
         CanvasLoading.Show();
         PlayerPrefs.Save();
-        SceneManager.LoadScene(SceneNames.MapScene);
+        // A custom level goes back where it came from: the editor, or the map's "My levels".
+        if (QuillonDrift.Editor.CustomPlay.Active) QuillonDrift.Editor.CustomPlay.Leave();
+        else SceneManager.LoadScene(SceneNames.MapScene);
     }
 
     public void LoseLifeAndGoMap() => GoToMap();
@@ -328,6 +341,8 @@ public sealed class AnimationManager : Component
     public void FaceBookLogin() { Click(); Services.FacebookManager.THIS?.CallFBLogin(); }
     public void FaceBookLogout() { Click(); Services.FacebookManager.THIS?.CallFBLogout(); }
     public void Share() { Click(); Services.FacebookManager.THIS?.Share(); }
+    /// <summary>Plays the attempt just made back, then opens the map.</summary>
+    public void WatchAgain() { Click(); Replays.ReplayPlayback.WatchAgain(); }
     public void PlaySoundButton() => Click();
 
     public void CreateWinCondition() => Step(GameStep.WinStarted);

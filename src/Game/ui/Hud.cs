@@ -46,7 +46,7 @@ public sealed class HudController : Component
             }
             // Every goal kind keeps a count and a total (a circular level's total is 1).
             if (target is not null) target.text = $"{shown.Item3}/{shown.Item4}";
-            if (level is not null) level.text = $"Level {shown.Item5}";
+            if (level is not null) level.text = QuillonDrift.Editor.CustomPlay.Active ? QuillonDrift.Editor.CustomPlay.Title : $"Level {shown.Item5}";
             lastShown = shown;
         }
 

@@ -48,7 +48,7 @@ public sealed class MenuPlay : Component
     {
         TargetType.Top => "Clear the top row",
         TargetType.Round => "Free the centre",
-        _ => "Free the trapped cubs",
+        _ => "Free the trapped friends",
     };
 
     private IEnumerator ShowStars()
@@ -137,7 +137,7 @@ public sealed class MenuPause : Component
     }
 }
 
-/// <summary>The banner before play ("Level 3 · Free the trapped cubs"): it slides in, waits and goes away by itself.</summary>
+/// <summary>The banner before play ("Level 3 · Free the trapped friends"): it slides in, waits and goes away by itself.</summary>
 public sealed class PrePlayBanner : Component
 {
     public float showSeconds = 1.4f;
@@ -149,7 +149,7 @@ public sealed class PrePlayBanner : Component
         shownAt = Time.time;
         started = false;
         var title = gameObject.FindDeep("Title")?.GetComponent<Label>();
-        if (title is not null) title.text = "Level " + mainscript.currentLevel.ToString(CultureInfo.InvariantCulture);
+        if (title is not null) title.text = QuillonDrift.Editor.CustomPlay.Active ? QuillonDrift.Editor.CustomPlay.Title : "Level " + mainscript.currentLevel.ToString(CultureInfo.InvariantCulture);
         var goal = gameObject.FindDeep("Goal")?.GetComponent<Label>();
         if (goal is not null) goal.text = MenuPlay.GoalText(LevelData.GetTarget());
     }
@@ -278,6 +278,7 @@ public static class QuitGame
         {
             if (mm is not null && (MenuManager.IsVisible(mm.MenuPlay) || MenuManager.IsVisible(mm.MenuCurrencyShop) || MenuManager.IsVisible(mm.MenuLifeShop)))
                 return;
+            if (QuillonDrift.Editor.MyLevelsPanel.IsOpen) return;
             SceneManager.LoadScene(SceneNames.MenuScene);
         }
     }

@@ -79,6 +79,7 @@ public static class Menus
         UiKit.Text(slot, "Score", "", Vector2.Zero, new Vector2(140, 30), 22, UiKit.CoinText, TextAnchor.MiddleLeft);
         board.AddComponent<Services.Offlineleadboard>();
         var hearts = UiKit.Text(d.card, "Cost", "Uses one life", new Vector2(18, -56), new Vector2(300, 30), 20, UiKit.Soft.WithAlpha(0.7f));
+        hearts.gameObject.AddComponent<LifeCostLabel>();
         UiKit.Picture(hearts.gameObject, "Heart", MenuArt.Heart, new Vector2(-90, 0), new Vector2(28, 28));
         d.manager.defaultButton = UiKit.BigButton(d.card, "Play", "Play", d.manager.Play, C, new Vector2(0, -142), new Vector2(260, 84), ButtonStyle.Green, MenuArt.PlayIcon, 40);
         return d.root;
@@ -134,7 +135,7 @@ public static class Menus
 
     private static GameObject Win(GameObject canvas)
     {
-        var d = UiKit.Dialog(canvas, "MenuWin", "Level complete!", new Vector2(450, 560));
+        var d = UiKit.Dialog(canvas, "MenuWin", "Level complete!", new Vector2(450, 620));
         var complete = d.root.AddComponent<MenuComplete>();
         var glow = UiKit.Picture(d.card, "Glow", MenuArt.Glow, new Vector2(0, 110), new Vector2(380, 300));
         glow.gameObject.AddComponent<Rotate>().m_RotationSpeed = new Vector3(0, 0, 14);
@@ -147,12 +148,13 @@ public static class Menus
         d.manager.defaultButton = UiKit.BigButton(d.card, "Next", "Next", d.manager.NextLevel, C, new Vector2(30, -110), new Vector2(250, 80), ButtonStyle.Green, MenuArt.PlayIcon, 38);
         UiKit.BigButton(d.card, "Retry", "Play again", d.manager.Retry, C, new Vector2(30, -196), new Vector2(250, 60), ButtonStyle.Orange, MenuArt.Retry, 24);
         UiKit.BigButton(d.card, "Share", "Share", d.manager.Share, C, new Vector2(-152, -196), new Vector2(100, 52), ButtonStyle.Blue, null, 22);
+        UiKit.BigButton(d.card, "WatchAgain", "Watch again", d.manager.WatchAgain, C, new Vector2(0, -262), new Vector2(300, 52), ButtonStyle.Purple, MenuArt.Video, 22);
         return d.root;
     }
 
     private static GameObject Failed(GameObject canvas)
     {
-        var d = UiKit.Dialog(canvas, "MenuFailed", "Level failed", new Vector2(450, 520));
+        var d = UiKit.Dialog(canvas, "MenuFailed", "Level failed", new Vector2(450, 590));
         var hero = UiKit.Picture(d.card, "Character", UiArt.Figure(ItemTypes.Tiko), new Vector2(0, 100), new Vector2(140, 140));
         // A little greyer, with a tear: the cub is sorry too.
         hero.color = Color.FromHex(0xB8C0DA);
@@ -163,6 +165,7 @@ public static class Menus
         UiKit.Chip(d.card, "LivesChip", MenuArt.Heart, "Lifes", C, new Vector2(0, -42), null, 130);
         d.manager.defaultButton = UiKit.BigButton(d.card, "Retry", "Try again", d.manager.Retry, C, new Vector2(0, -118), new Vector2(300, 80), ButtonStyle.Green, MenuArt.Retry, 34);
         UiKit.BigButton(d.card, "GiveUp", "Give up", d.manager.ShowGameOver, C, new Vector2(0, -200), new Vector2(300, 60), ButtonStyle.Grey, MenuArt.Home, 24);
+        UiKit.BigButton(d.card, "WatchAgain", "Watch again", d.manager.WatchAgain, C, new Vector2(0, -260), new Vector2(300, 48), ButtonStyle.Purple, MenuArt.Video, 22);
         return d.root;
     }
 
@@ -235,7 +238,7 @@ public static class Menus
         var root = UIFactory.CreateStretched(canvas, "MenuTutorial").gameObject;
         mm.MenuTutorial = root;
         root.SetActive(false);
-        mm.MenuTutorial2 = Hint(canvas, "MenuTutorial2", "Free the cubs: shoot the bubbles that hold them", new Vector2(0, -150));
+        mm.MenuTutorial2 = Hint(canvas, "MenuTutorial2", "Free your friends: shoot the bubbles that hold them", new Vector2(0, -150));
         mm.MenuTutorialHandText1 = Hint(canvas, "MenuTutorialHandText1", "Drag to aim, let go to shoot", new Vector2(0, -150));
         mm.MenuTutorialHandText2 = Hint(canvas, "MenuTutorialHandText2", "Burst the bubbles around the cub", new Vector2(0, -150));
         mm.MenuTutorialLeftArrow = Arrow(canvas, "MenuTutorialLeftArrow", new Vector2(-170, 120));
@@ -450,10 +453,24 @@ public static class Menus
     }
 }
 
-/// <summary>Switches its children on again whenever it is shown, so each can decide afresh whether to stay.</summary>
+/// <summary>
+/// Switches its children on again whenever it is shown, so each can decide afresh whether to stay;
+/// and, while it is shown, as soon as a video is ready (a shop opened before the video had loaded,
+/// or after one was watched, would otherwise keep an empty gap where the offer goes).
+/// </summary>
 public sealed class OfferAgain : Component
 {
-    protected override void OnEnable()
+    protected override void OnEnable() => Offer();
+
+    protected override void LateUpdate()
+    {
+        if (Services.AdsEvents.Instance is not { } ads || !ads.IsrewardBasedVideoLoaded()) return;
+        var children = gameObject.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].activeSelf) { Offer(); return; }
+    }
+
+    private void Offer()
     {
         foreach (var child in gameObject.Children)
             if (!child.activeSelf) child.SetActive(true);
@@ -504,6 +521,23 @@ public sealed class ColourMarksLabel : Component
         if (label is null || on == shown) return;
         shown = on;
         label.text = on == 1 ? "Colour marks: on" : "Colour marks: off";
+    }
+}
+
+/// <summary>The play menu's cost line: what Play takes, or that no life is left (Play then opens the life shop).</summary>
+public sealed class LifeCostLabel : Component
+{
+    public const string Cost = "Uses one life", NoneLeft = "No lives left";
+    private Label? label;
+    private int shown = -1;
+
+    protected override void LateUpdate()
+    {
+        label ??= GetComponent<Label>();
+        int any = Progress.InitScript.Lifes > 0 ? 1 : 0;
+        if (label is null || any == shown) return;
+        shown = any;
+        label.text = any == 1 ? Cost : NoneLeft;
     }
 }
 

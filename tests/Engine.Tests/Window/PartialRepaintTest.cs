@@ -36,11 +36,16 @@ public class PartialRepaintTest
         }
     }
 
-    [SkippableFact]
-    public void A_frame_repainted_where_it_changed_equals_it_painted_whole()
+    /// <summary>Both ways of keeping the frame: a render target copied in and swapped, or the back buffer itself shown in parts (software GL).</summary>
+    [SkippableTheory]
+    [InlineData(true, 540, 960)]
+    [InlineData(false, 540, 960)]
+    [InlineData(false, 700, 900)]
+    public void A_frame_repainted_where_it_changed_equals_it_painted_whole(bool swap, int width, int height)
     {
         Skip.IfNot(WindowHost.DisplayAvailable, "No display (run under xvfb-run for the window tests).");
-        using var host = new WindowHost(3, new RaylibHostOptions { Audio = false, Width = 540, Height = 960, VerifyPartialPaints = true });
+        using var host = new WindowHost(3, new RaylibHostOptions { Audio = false, Width = width, Height = height, VerifyPartialPaints = true, SwapWholeFrames = swap });
+        Skip.If(!swap && !host.KeepsBackBuffer, "This GL driver swaps whole frames.");
         host.Boot(() => SceneManager.Register("partial", () =>
         {
             var cam = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -76,6 +81,50 @@ public class PartialRepaintTest
         int frames = 0;
         host.Run(() => frames++ < 90);
         Assert.True(host.PartialPaints > 20, $"only {host.PartialPaints} partial repaints ({host.FullPaints} whole)");
+        Assert.Equal(0, host.PartialPaintMismatches);
+    }
+
+    /// <summary>Moves the camera in whole frame pixels now and then, as a shake does.</summary>
+    private sealed class Shaker : Component
+    {
+        private int frame;
+        protected internal override void Update()
+        {
+            frame++;
+            float ppu = Screen.ReferenceHeight / (2f * 7f);
+            var (dx, dy) = (frame % 12) switch { 6 => (3, -2), 7 => (-5, 4), 8 => (7, 1), 9 => (-2, -6), _ => (0, 0) };
+            gameObject.position = new Vector3(dx / ppu, dy / ppu, -10);
+        }
+    }
+
+    [SkippableFact]
+    public void A_shaken_camera_draws_the_background_from_the_moved_bake_as_it_would_afresh()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable, "No display (run under xvfb-run for the window tests).");
+        using var host = new WindowHost(3, new RaylibHostOptions { Audio = false, Width = 540, Height = 960, VerifyPartialPaints = true });
+        Skip.If(!host.KeepsBackBuffer, "This GL driver swaps whole frames.");
+        host.Boot(() => SceneManager.Register("shaken", () =>
+        {
+            var cam = new GameObject("Main Camera") { tag = "MainCamera", position = new Vector3(0, 0, -10) };
+            cam.AddComponent<Camera>().backgroundColor = Color.FromHex(0x203040);
+            cam.AddComponent<Shaker>();
+            var sky = new GameObject("sky") { localScale = new Vector3(5, 8, 1) };
+            var ssr = sky.AddComponent<SpriteRenderer>();
+            ssr.sprite = Disc(Color.FromHex(0x335577));
+            ssr.sortingLayerID = SortingLayer.Background;
+            var hill = new GameObject("hill") { position = new Vector3(1, -5, 0), localScale = new Vector3(3, 1, 1) };
+            var hsr = hill.AddComponent<SpriteRenderer>();
+            hsr.sprite = Disc(Color.FromHex(0x2F6B3A).WithAlpha(0.7f));
+            hsr.sortingLayerID = SortingLayer.Background;
+            hsr.sortingOrder = 1;
+            // Something moves in every frame, so every frame is painted.
+            var ball = new GameObject("ball");
+            ball.AddComponent<SpriteRenderer>().sprite = Disc(Color.red);
+            ball.AddComponent<Mover>();
+        }), "shaken");
+        int frames = 0;
+        host.Run(() => frames++ < 50);
+        Assert.True(host.MovedBakePaints >= 8, $"only {host.MovedBakePaints} frames drew the moved bake");
         Assert.Equal(0, host.PartialPaintMismatches);
     }
 }

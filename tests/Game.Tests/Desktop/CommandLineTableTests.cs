@@ -71,6 +71,7 @@ public class CommandLineTableTests : IDisposable
         { "--version", o => o.Version, true },
         { "--export-sounds {dir}/sounds", o => o.ExportSounds!.EndsWith("sounds"), true },
         { "--export-icon {dir}", o => o.ExportIcon is not null, true },
+        { "--replay {file} --headless --state-out s.json --levels-dir {dir}", o => (o.Replay!.EndsWith("a-file"), o.Headless, o.StateOut), (true, true, "s.json") },
     };
 
     [Theory]
@@ -85,8 +86,8 @@ public class CommandLineTableTests : IDisposable
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--level", "--level needs a value")]
     [InlineData("--scene", "--scene needs a value")]
-    [InlineData("--scene shop", "--scene wants one of menu, map or game, not 'shop'")]
-    [InlineData("--scene Map", "--scene wants one of menu, map or game")]
+    [InlineData("--scene shop", "--scene wants one of menu, map, game or editor, not 'shop'")]
+    [InlineData("--scene Map", "--scene wants one of menu, map, game or editor")]
     [InlineData("--headless --scene map --shoot 0,1", "--shoot works in the game scene only")]
     [InlineData("--level 0", "--level wants a number from 1 to 9999, not '0'")]
     [InlineData("--level -3", "--level wants a number from 1 to 9999")]
@@ -150,6 +151,12 @@ public class CommandLineTableTests : IDisposable
     [InlineData("--export-sounds", "--export-sounds needs a value")]
     [InlineData("--export-sounds {file}", "is a file, not a folder")]
     [InlineData("--export-icon ''", "--export-icon wants a path, not an empty value")]
+    [InlineData("--replay", "--replay needs a value")]
+    [InlineData("--replay ''", "--replay wants a path, not an empty value")]
+    [InlineData("--replay {dir}", "is a folder; give a file name")]
+    [InlineData("--replay {file} --level 2", "--replay plays the recorded attempt as it was; it takes no --level")]
+    [InlineData("--replay {file} --headless --shoot 0,1", "it takes no --level, --scene, --shoot")]
+    [InlineData("--replay {file} --autoplay", "it takes no --level, --scene, --shoot, --tap, --key, --autoplay")]
     public void A_bad_value_ends_with_status_two_and_one_line(string args, string message)
     {
         var (status, err) = Exec(Expand(args));

@@ -58,4 +58,17 @@ public class ScriptedMenuRunTests : IDisposable
     {
         Assert.Equal(new[] { "MenuQuit" }, Panels(Run("quit", "--key", "Escape")));
     }
+
+    [Fact]
+    public void After_a_win_a_key_on_the_map_waits_for_the_hero_to_walk_on_and_closes_the_play_menu_he_opens()
+    {
+        string[] win = { "--level", "1", "--seed", "5", "--shoot", "-0.66,1.5", "--shoot", "-0.66,1.5", "--shoot", "-0.66,1.5" };
+        Assert.Equal("WinMenu", Run("walk", win).GetProperty("state").GetString());
+        Assert.Equal(new[] { "MenuPlay" }, Panels(Run("walk", "--scene", "map")));
+        // Pressed during the walk, the key would leave the map for the title before the menu is up.
+        Run("back", win);
+        var back = Run("back", "--scene", "map", "--key", "Escape");
+        Assert.Equal("map", back.GetProperty("scene").GetString());
+        Assert.Empty(Panels(back));
+    }
 }

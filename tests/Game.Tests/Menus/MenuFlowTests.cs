@@ -265,6 +265,20 @@ public class MenuFlowTests
         Assert.True(Application.IsQuitRequested);
     }
 
+    [Theory]
+    [InlineData(1, LifeCostLabel.Cost)]
+    [InlineData(0, LifeCostLabel.NoneLeft)]
+    public void The_play_menu_says_what_play_takes_and_without_lives_play_opens_the_life_shop(int lives, string cost)
+    {
+        using var run = new MenuRun(SceneNames.MapScene, prepare: MenuRun.Profile(lives: lives));
+        run.Tap("Level1");
+        Assert.Equal(cost, MenuManager.Instance!.MenuPlay!.FindDeep("Cost")!.GetComponent<Label>()!.text);
+        if (lives > 0) return;
+        run.Tap("Play");
+        Assert.Equal(SceneNames.MapScene, MenuRun.Scene);
+        Assert.Contains("MenuLifeShop", MenuRun.Panels);
+    }
+
     [Fact]
     public void Without_lives_the_play_button_opens_the_life_shop()
     {
@@ -331,5 +345,19 @@ public class MenuFlowTests
         using var run = new MenuRun(SceneNames.GameScene, level: 4, prepare: MenuRun.Profile());
         PlayerPrefs.SetInt(RatePrompt.CounterKey, 10);
         Assert.False(RatePrompt.ConditionsMet());
+    }
+
+    [Fact]
+    public void A_coin_shop_opened_before_the_video_has_loaded_offers_the_video_once_it_is_ready()
+    {
+        using var game = new TestGame((string?)null, scene: SceneNames.MapScene);
+        game.Host.Step(3);
+        Assert.False(QuillonDrift.Services.AdsEvents.Instance!.IsrewardBasedVideoLoaded());
+        MenuManager.ShowPanel(MenuManager.Instance!.MenuCurrencyShop);
+        game.Host.Step();
+        var video = MenuManager.Instance.MenuCurrencyShop!.FindDeep("WatchVideo")!;
+        Assert.False(video.activeSelf);
+        Assert.True(game.Host.RunUntil(() => video.activeSelf, 3f), "the shop kept an empty gap where the video offer goes");
+        Assert.True(MenuManager.IsVisible(MenuManager.Instance.MenuCurrencyShop));
     }
 }

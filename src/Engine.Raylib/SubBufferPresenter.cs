@@ -1,0 +1,67 @@
+using System.Runtime.InteropServices;
+
+namespace QuillonDrift.Engine.RaylibHost;
+
+/// <summary>
+/// Shows parts of the window's back buffer without swapping (GLX_MESA_copy_sub_buffer). The
+/// back buffer is never swapped away, so it keeps the last frame: the painter repaints only
+/// what changed straight into it and copies just those rectangles to the screen. A swap copies
+/// the whole window and leaves the back buffer undefined, so every frame would need the kept
+/// frame copied in again, a full-screen draw the software rasteriser pays for in every frame.
+/// Used only on Mesa's software rasterisers, where that draw is most of a frame's cost; a GPU
+/// driver keeps the plain swap. QUILLON_PRESENT=swap turns it off.
+/// </summary>
+internal sealed unsafe class SubBufferPresenter
+{
+    private const string Gl = "libGL.so.1";
+    private const uint GlRenderer = 0x1F01;
+
+    [DllImport(Gl)] private static extern IntPtr glXGetCurrentDisplay();
+    [DllImport(Gl)] private static extern IntPtr glXGetCurrentDrawable();
+    [DllImport(Gl)] private static extern IntPtr glXQueryExtensionsString(IntPtr display, int screen);
+    [DllImport(Gl)] private static extern IntPtr glXGetProcAddressARB([MarshalAs(UnmanagedType.LPStr)] string name);
+    [DllImport(Gl)] private static extern IntPtr glGetString(uint name);
+    [DllImport("libX11.so.6")] private static extern int XDefaultScreen(IntPtr display);
+
+    private readonly IntPtr display, drawable;
+    private readonly delegate* unmanaged<IntPtr, IntPtr, int, int, int, int, void> copySubBuffer;
+
+    private SubBufferPresenter(IntPtr display, IntPtr drawable, IntPtr copy)
+    {
+        this.display = display;
+        this.drawable = drawable;
+        copySubBuffer = (delegate* unmanaged<IntPtr, IntPtr, int, int, int, int, void>)copy;
+    }
+
+    /// <summary>The presenter for the window's current GL context, or null where the plain swap stays.</summary>
+    public static SubBufferPresenter? TryCreate()
+    {
+        if (Environment.GetEnvironmentVariable("QUILLON_PRESENT") == "swap") return null;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        try
+        {
+            var renderer = Marshal.PtrToStringAnsi(glGetString(GlRenderer)) ?? "";
+            if (!renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) && !renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)) return null;
+            var display = glXGetCurrentDisplay();
+            var drawable = glXGetCurrentDrawable();
+            if (display == IntPtr.Zero || drawable == IntPtr.Zero) return null;
+            var extensions = Marshal.PtrToStringAnsi(glXQueryExtensionsString(display, XDefaultScreen(display))) ?? "";
+            if (!extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer")) return null;
+            var copy = glXGetProcAddressARB("glXCopySubBufferMESA");
+            return copy == IntPtr.Zero ? null : new SubBufferPresenter(display, drawable, copy);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not GLX (another window system): the swap stays.
+            return null;
+        }
+    }
+
+    /// <summary>Copies a rectangle of the back buffer (window pixels, origin top-left) to the screen.</summary>
+    public void Show(int x, int y, int width, int height, int windowHeight)
+    {
+        if (width <= 0 || height <= 0) return;
+        // GLX counts rows from the bottom of the window.
+        copySubBuffer(display, drawable, x, windowHeight - (y + height), width, height);
+    }
+}

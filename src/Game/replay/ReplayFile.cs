@@ -1,0 +1,215 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using QuillonDrift.Engine;
+
+namespace QuillonDrift.Replays;
+
+/// <summary>A replay that cannot be played: damaged, of another version, or of a level that changed since.</summary>
+public sealed class ReplayException(string message) : Exception(message);
+
+/// <summary>
+/// One attempt at a level, everything needed to play it again frame for frame: which level
+/// file (and its SHA-256), the seeds, the clock and the wall clock at the start, the player's
+/// stored values and the remote values the play reads, and the input tape.
+/// </summary>
+public sealed record ReplayRecord
+{
+    public int Level { get; init; }
+    /// <summary>Folder the level came from; empty for the game's own levels.</summary>
+    public string LevelsDir { get; init; } = "";
+    /// <summary>SHA-256 of the level file's bytes.</summary>
+    public byte[] LevelHash { get; init; } = Array.Empty<byte>();
+    /// <summary>The seed the run was started with (the state JSON reports it).</summary>
+    public int RunSeed { get; init; }
+    /// <summary>The seed of the game's random source for this attempt.</summary>
+    public int AttemptSeed { get; init; }
+    /// <summary>Seconds of game time a frame ran.</summary>
+    public float Step { get; init; } = 1f / 60f;
+    public World.ClockState Start { get; init; }
+    /// <summary>The local date and time when the attempt began (the life timer reads it).</summary>
+    public DateTime Wall { get; init; }
+    /// <summary>Every stored value of the player as the attempt began.</summary>
+    public IReadOnlyDictionary<string, object> Prefs { get; init; } = new Dictionary<string, object>();
+    /// <summary>The remote values in use, as a JSON object ("" for the defaults).</summary>
+    public string RemoteValues { get; init; } = "";
+    /// <summary>The attempt's frames and their input.</summary>
+    public int Frames { get; init; }
+    public byte[] Tape { get; init; } = Array.Empty<byte>();
+    /// <summary>How the attempt ended, for lists ("WinMenu", "PreFailed", ... or the state it was left in).</summary>
+    public string Outcome { get; init; } = "";
+    public int Score { get; init; }
+}
+
+/// <summary>
+/// The replay file: "QDRP", a version byte, then the record deflated, ending in the first
+/// bytes of its own SHA-256 so a damaged file is told apart from a real one.
+/// </summary>
+public static class ReplayFile
+{
+    public const string Extension = ".qdreplay";
+    private static readonly byte[] Magic = "QDRP"u8.ToArray();
+    private const byte Version = 1;
+    private const int CheckBytes = 8;
+    /// <summary>Far more than any attempt: a file claiming more is damaged, and is not inflated further.</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
+
+    private enum ValueKind : byte { Int = 1, Long = 2, Float = 3, Double = 4, Text = 5 }
+
+    public static byte[] Encode(ReplayRecord r)
+    {
+        var body = new MemoryStream();
+        using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(r.Level);
+            w.Write(r.LevelsDir);
+            w.Write((byte)r.LevelHash.Length);
+            w.Write(r.LevelHash);
+            w.Write(r.RunSeed);
+            w.Write(r.AttemptSeed);
+            w.Write(r.Step);
+            w.Write(r.Start.Clock);
+            w.Write(r.Start.FixedClock);
+            w.Write(r.Start.FrameCount);
+            w.Write(r.Wall.Ticks);
+            w.Write((byte)r.Wall.Kind);
+            w.Write7BitEncodedInt(r.Prefs.Count);
+            foreach (var (key, value) in r.Prefs)
+            {
+                w.Write(key);
+                switch (value)
+                {
+                    case int i: w.Write((byte)ValueKind.Int); w.Write(i); break;
+                    case long l: w.Write((byte)ValueKind.Long); w.Write(l); break;
+                    case float f: w.Write((byte)ValueKind.Float); w.Write(f); break;
+                    case double d: w.Write((byte)ValueKind.Double); w.Write(d); break;
+                    default: w.Write((byte)ValueKind.Text); w.Write(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? ""); break;
+                }
+            }
+            w.Write(r.RemoteValues);
+            w.Write(r.Outcome);
+            w.Write(r.Score);
+            w.Write7BitEncodedInt(r.Frames);
+            w.Write7BitEncodedInt(r.Tape.Length);
+            w.Write(r.Tape);
+        }
+        var plain = body.ToArray();
+        var check = SHA256.HashData(plain);
+        var file = new MemoryStream();
+        file.Write(Magic);
+        file.WriteByte(Version);
+        using (var z = new DeflateStream(file, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            z.Write(plain);
+            z.Write(check, 0, CheckBytes);
+        }
+        return file.ToArray();
+    }
+
+    /// <summary>Reads a replay's bytes; anything but a whole, unchanged replay throws <see cref="ReplayException"/>.</summary>
+    public static ReplayRecord Decode(byte[] data)
+    {
+        if (data.Length < Magic.Length + 1 || !data.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+            throw new ReplayException("is not a replay file");
+        if (data[Magic.Length] != Version)
+            throw new ReplayException($"is a replay of another version of the game (format {data[Magic.Length]}, this game reads {Version})");
+        byte[] plain;
+        try
+        {
+            using var z = new DeflateStream(new MemoryStream(data, Magic.Length + 1, data.Length - Magic.Length - 1), CompressionMode.Decompress);
+            var all = new MemoryStream();
+            var buffer = new byte[16 * 1024];
+            int n;
+            while ((n = z.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                all.Write(buffer, 0, n);
+                if (all.Length > MaxBytes) throw new ReplayException("is damaged (it unpacks to more than any attempt holds)");
+            }
+            plain = all.ToArray();
+        }
+        catch (InvalidDataException)
+        {
+            throw new ReplayException("is damaged (it does not unpack)");
+        }
+        if (plain.Length < CheckBytes) throw new ReplayException("is damaged (it is cut short)");
+        var content = plain.AsSpan(0, plain.Length - CheckBytes);
+        if (!SHA256.HashData(content).AsSpan(0, CheckBytes).SequenceEqual(plain.AsSpan(plain.Length - CheckBytes)))
+            throw new ReplayException("is damaged (its check does not match)");
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(plain, 0, plain.Length - CheckBytes), Encoding.UTF8);
+            int level = r.ReadInt32();
+            string dir = r.ReadString();
+            var hash = r.ReadBytes(r.ReadByte());
+            int runSeed = r.ReadInt32(), attemptSeed = r.ReadInt32();
+            float step = r.ReadSingle();
+            var start = new World.ClockState(r.ReadDouble(), r.ReadDouble(), r.ReadInt32());
+            long ticks = r.ReadInt64();
+            var kind = (DateTimeKind)r.ReadByte();
+            int count = r.Read7BitEncodedInt();
+            if (count < 0 || count > 1_000_000) throw new ReplayException("is damaged (its stored values)");
+            var prefs = new SortedDictionary<string, object>(StringComparer.Ordinal);
+            for (int i = 0; i < count; i++)
+            {
+                string key = r.ReadString();
+                prefs[key] = (ValueKind)r.ReadByte() switch
+                {
+                    ValueKind.Int => r.ReadInt32(),
+                    ValueKind.Long => r.ReadInt64(),
+                    ValueKind.Float => r.ReadSingle(),
+                    ValueKind.Double => r.ReadDouble(),
+                    ValueKind.Text => r.ReadString(),
+                    _ => throw new ReplayException("is damaged (a stored value of no known kind)"),
+                };
+            }
+            string remote = r.ReadString();
+            string outcome = r.ReadString();
+            int score = r.ReadInt32();
+            int frames = r.Read7BitEncodedInt();
+            int tapeLength = r.Read7BitEncodedInt();
+            var tape = r.ReadBytes(tapeLength);
+            if (tape.Length != tapeLength || frames < 0 || level < 1 || hash.Length != 32 || !(step > 0 && step <= 1)
+                || ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks || !Enum.IsDefined(kind)
+                || !double.IsFinite(start.Clock) || !double.IsFinite(start.FixedClock))
+                throw new ReplayException("is damaged (its header)");
+            // The tape is read through once here: a replay that cannot be played to its end is refused before it starts.
+            try
+            {
+                var reader = new InputTapeReader(tape, frames);
+                var frame = new InputFrame();
+                while (!reader.Done) reader.Next(frame);
+            }
+            catch (InvalidDataException)
+            {
+                throw new ReplayException("is damaged (its input)");
+            }
+            return new ReplayRecord
+            {
+                Level = level, LevelsDir = dir, LevelHash = hash, RunSeed = runSeed, AttemptSeed = attemptSeed, Step = step,
+                Start = start, Wall = new DateTime(ticks, kind), Prefs = prefs, RemoteValues = remote,
+                Outcome = outcome, Score = score, Frames = frames, Tape = tape,
+            };
+        }
+        catch (Exception e) when (e is EndOfStreamException or IOException or FormatException or ArgumentException or OverflowException)
+        {
+            throw new ReplayException("is damaged (it is cut short)");
+        }
+    }
+
+    /// <summary>Reads a replay file; a missing, unreadable or damaged one throws <see cref="ReplayException"/>.</summary>
+    public static ReplayRecord Read(string path)
+    {
+        byte[]? data;
+        try
+        {
+            // Only a regular file, and never more than a replay can hold: a pipe or a device is refused, not waited on.
+            data = RegularFile.ReadBytes(path, MaxBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayException($"could not be read ({e.Message})");
+        }
+        if (data is null) throw new ReplayException("does not exist");
+        return Decode(data);
+    }
+}

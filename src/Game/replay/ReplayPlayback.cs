@@ -1,0 +1,173 @@
+using QuillonDrift.Engine;
+using QuillonDrift.Level;
+using QuillonDrift.Progress;
+
+namespace QuillonDrift.Replays;
+
+/// <summary>
+/// Plays a recorded attempt again in a fresh world: the stored values it started from (in
+/// memory: the player's own store is never touched), the remote values it had, its clock, its
+/// seed, and the tape in place of the devices. The same frames then give the same game.
+/// </summary>
+public static class ReplayPlayback
+{
+    /// <summary>Seconds the end of a replay stays on screen in the window before it is left.</summary>
+    public const float HoldSeconds = 2f;
+
+    private sealed class State
+    {
+        public ReplayRecord? record;
+        public InputTapeReader? tape;
+        public readonly InputFrame frame = new();
+        public int heldFrames;
+        public bool stopped;
+        public bool endCalled;
+        public Action? onEnd;
+    }
+    private static State S => Run.Values<State>();
+
+    /// <summary>A replay is playing in this run.</summary>
+    public static bool Active => S.record is not null;
+
+    public static ReplayRecord? Record => S.record;
+
+    /// <summary>Every frame of the tape has been played.</summary>
+    public static bool TapeDone => S.tape?.Done ?? false;
+
+    /// <summary>The replay has ended: played out and shown for <see cref="HoldSeconds"/>, or stopped with the back key.</summary>
+    public static bool Finished => S.stopped || (TapeDone && S.heldFrames * (S.record?.Step ?? 1f / 60f) >= HoldSeconds);
+
+    /// <summary>Frames played so far.</summary>
+    public static int Played => S.tape?.Played ?? 0;
+
+    /// <summary>Why the replay cannot be played with the levels as they are now; null when it can.</summary>
+    public static string? CheckLevel(ReplayRecord r)
+    {
+        var hash = ReplayRecorder.LevelHash(r.Level);
+        if (hash is null) return $"{LevelData.ResourceName(r.Level)} could not be read; the replay cannot be played";
+        if (!hash.AsSpan().SequenceEqual(r.LevelHash))
+            return $"{LevelData.ResourceName(r.Level)} has changed since the replay was recorded; the replay cannot be played";
+        return null;
+    }
+
+    /// <summary>The level folder a replay plays from: the one given, else the one it was recorded with (null: the game's own).</summary>
+    public static string? LevelsDirFor(ReplayRecord r, string? given) => given ?? (r.LevelsDir.Length > 0 ? r.LevelsDir : null);
+
+    /// <summary>
+    /// Sets a freshly started, set-up world to play <paramref name="r"/>: call after the game's
+    /// setup (with no data folder) and before the play scene is booted. <paramref name="onEnd"/>
+    /// runs between frames once the replay has <see cref="Finished"/> (the window leaves it then).
+    /// </summary>
+    public static void Prepare(ReplayRecord r, Action? onEnd = null)
+    {
+        var s = S;
+        s.record = r;
+        s.tape = new InputTapeReader(r.Tape, r.Frames);
+        s.onEnd = onEnd;
+        var store = KeyValueStore.InMemory();
+        foreach (var (key, value) in r.Prefs)
+        {
+            switch (value)
+            {
+                case int i: store.SetInt(key, i); break;
+                case long l: store.SetInt(key, (int)l); break;
+                case float f: store.SetFloat(key, f); break;
+                case double d: store.SetFloat(key, (float)d); break;
+                default: store.SetString(key, value.ToString() ?? ""); break;
+            }
+        }
+        PlayerPrefs.Store = store;
+        Platform.ServicePlatform.RemoteConfig = Platform.RemoteConfigFile.Pinned(r.RemoteValues);
+        World.SetClock(r.Start);
+        Input.Source = Next;
+        // Only where someone watches: the headless run is the recorded one, object for object.
+        if (HeadlessHost.Current is null)
+            SceneManager.sceneLoaded += scene => { if (scene.name == SceneNames.GameScene && Active) ReplayBadge.Show(); };
+    }
+
+    /// <summary>The play scene starts loading: the attempt's seed and wall clock, as when it was recorded.</summary>
+    internal static void BeginAttempt()
+    {
+        var r = S.record!;
+        GameRandom.Reset(r.AttemptSeed);
+        ReplayRecorder.PinWallClock(r.Wall, r.Start.Clock);
+    }
+
+    private static InputFrame Next(InputFrame real)
+    {
+        var s = S;
+        var f = s.frame;
+        // The back key stops watching (the tape's own keys are the recording's).
+        if (real.KeysPressed.Contains(KeyCode.Escape) && HeadlessHost.Current is null) s.stopped = true;
+        if (s.tape is { Done: false } tape) tape.Next(f);
+        else
+        {
+            f.PrimaryPressed = f.PrimaryReleased = false;
+            f.KeysPressed.Clear(); f.KeysReleased.Clear(); f.Touches.Clear();
+            f.TypedText = "";
+            f.ScrollDelta = 0f;
+            s.heldFrames++;
+        }
+        if (Finished && !s.endCalled && s.onEnd is { } end)
+        {
+            s.endCalled = true;
+            HostBase.Active?.AfterFrame(end);
+        }
+        return f;
+    }
+
+    /// <summary>
+    /// Watches the attempt just made (the result menus' "Watch again"): the attempt is saved,
+    /// the world starts afresh and plays it, then starts afresh again on the map with the
+    /// player's own data. False when there is nothing to watch.
+    /// </summary>
+    public static bool WatchAgain()
+    {
+        var host = HostBase.Active;
+        var config = GameApp.LastConfig;
+        // A replay ends with the click that asked for it: played back, that click watches nothing.
+        if (host is null || config is null || Active) return false;
+        var record = ReplayRecorder.FinishAttempt() ?? ReplayRecorder.Last;
+        if (record is null) return false;
+        // The player's own data is safe on disk before the world is set aside.
+        PlayerPrefs.Save();
+        host.AfterFrame(() =>
+        {
+            var own = PlayerPrefs.Store;
+            host.Restart(record.AttemptSeed);
+            own.Dispose();
+            if (!Play(host, record, config, () => BackToMap(host, config)))
+                BackToMap(host, config);
+        });
+        return true;
+    }
+
+    /// <summary>Plays <paramref name="record"/> in <paramref name="host"/>, freshly restarted; false (with a warning) when its level has changed.</summary>
+    private static bool Play(HostBase host, ReplayRecord record, GameConfig config, Action onEnd)
+    {
+        GameApp.Setup(config with
+        {
+            DataDir = null,
+            LevelsDir = LevelsDirFor(record, config.LevelsDir),
+            Scene = SceneNames.GameScene,
+            KeepStoredLevel = true,
+        });
+        GameApp.LastConfig = config;
+        if (CheckLevel(record) is { } problem)
+        {
+            Log.Warning($"Watch again: {problem}.");
+            return false;
+        }
+        Prepare(record, onEnd);
+        host.Boot(() => { }, SceneNames.GameScene);
+        return true;
+    }
+
+    private static void BackToMap(HostBase host, GameConfig config)
+    {
+        host.Restart(Environment.TickCount & 0x7FFFFFFF);
+        GameApp.Setup(config with { Scene = SceneNames.MapScene, KeepStoredLevel = false });
+        if (HeadlessHost.Current is not null) WallClock.FollowGameClock(PlayerPrefs.GetString(StoredKeys.DateOfExit));
+        host.Boot(() => { }, SceneNames.MapScene);
+    }
+}
