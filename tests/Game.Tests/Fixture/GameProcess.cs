@@ -21,7 +21,11 @@ public static class GameProcess
         public override string ToString() => $"status {Status}\n--- stdout ---\n{Out}\n--- stderr ---\n{Err}";
     }
 
-    public static Result Run(params string[] args)
+    public static Result Run(params string[] args) => Run(null, args);
+
+    /// <summary>As <see cref="Run(string[])"/>; <paramref name="started"/> gets the game's process id
+    /// as soon as it runs (a window test finds its own window by it, not by a title others share).</summary>
+    public static Result Run(Action<int>? started, params string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "quillon-drift.dll");
         Assert.True(File.Exists(exe), $"the game is built next to the tests (Game.Tests references it): {exe}");
@@ -34,6 +38,7 @@ public static class GameProcess
         var output = new StringBuilder();
         var errors = new StringBuilder();
         using var p = Process.Start(start)!;
+        started?.Invoke(p.Id);
         p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
         p.BeginOutputReadLine();
