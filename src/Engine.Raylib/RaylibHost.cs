@@ -161,12 +161,15 @@ public sealed class RaylibHost : HostBase
             // A scripted F11 switches full screen as the real key does.
             if (!real && frame.KeysPressed.Contains(KeyCode.F11)) ToggleBorderlessWindowed();
         }
-        RunSteps(dt, frame);
+        bool stepped = RunSteps(dt, frame);
         audio?.Update();
 
         // A real sleep until the next frame is due, not the window library's busy wait.
         int fps = Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60;
-        EndSample(pacer.Wait(fps));
+        double waited = pacer.Wait(fps);
+        // A frame that ran no game step has no figures of its own: the next one starts counting afresh.
+        if (stepped) EndSample(waited);
+        else BeginSample();
     }
 
     // ---------- fixed game steps ----------
@@ -180,7 +183,8 @@ public sealed class RaylibHost : HostBase
 
     public override float FrameStep => steps.Step;
 
-    private void RunSteps(float realSeconds, InputFrame frame)
+    /// <summary>Runs the game steps due; false when none was (the input waits for the next).</summary>
+    private bool RunSteps(float realSeconds, InputFrame frame)
     {
         // The devices are read on the quarter-pixel grid the replay tape keeps.
         frame.PointerPosition = InputTape.Quantise(frame.PointerPosition);
@@ -190,10 +194,11 @@ public sealed class RaylibHost : HostBase
             // No step is due yet: keep what happened for the next one, and read the devices again.
             stepInput.Carry(frame);
             PollInputEvents();
-            return;
+            return false;
         }
         for (int i = 0; i < n; i++)
             RunFrame(steps.Step, i == 0 ? stepInput.First(frame) : stepInput.Later(frame), draw: i == n - 1);
+        return true;
     }
 
     protected override void OnRestarted()

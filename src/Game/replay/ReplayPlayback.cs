@@ -125,7 +125,8 @@ public static class ReplayPlayback
     {
         var host = HostBase.Active;
         var config = GameApp.LastConfig;
-        if (host is null || config is null) return false;
+        // A replay ends with the click that asked for it: played back, that click watches nothing.
+        if (host is null || config is null || Active) return false;
         var record = ReplayRecorder.FinishAttempt() ?? ReplayRecorder.Last;
         if (record is null) return false;
         // The player's own data is safe on disk before the world is set aside.

@@ -45,7 +45,7 @@ public static class MenuScene
         var l2 = UIFactory.CreateLabel(main, "Title2", "Drift", UiKit.Centre, new Vector2(0, 200), new Vector2(520, 110), 104, Color.FromHex(0x7CE0FF));
         l2.outline = true; l2.outlineSize = 5; l2.outlineColor = Color.FromHex(0x123A7A);
         l2.shadow = true; l2.shadowOffset = new Vector2(0, -6); l2.shadowColor = Color.black.WithAlpha(0.4f);
-        UIFactory.CreateLabel(main, "Tagline", "Burst bubbles, free the cubs", UiKit.Centre, new Vector2(0, 128), new Vector2(500, 36), 26, UiKit.Soft);
+        UIFactory.CreateLabel(main, "Tagline", "Burst bubbles, free your friends", UiKit.Centre, new Vector2(0, 128), new Vector2(500, 36), 26, UiKit.Soft);
 
         var hero = UiKit.Picture(main, "Character", UiArt.Figure(ItemTypes.Tiko), new Vector2(0, -10), new Vector2(170, 170));
         hero.gameObject.AddComponent<CharMenuWinAnim>().restY = -10;
@@ -60,7 +60,7 @@ public static class MenuScene
         var play = UiKit.BigButton(main, "Play", "Play", am.EnterGame, UiKit.Bottom, new Vector2(0, 250), new Vector2(320, 100), ButtonStyle.Green, MenuArt.PlayIcon, 48);
         play.gameObject.AddComponent<Breathe>();
         UiKit.BigButton(main, "Map", "Level map", am.Play, UiKit.Bottom, new Vector2(0, 140), new Vector2(260, 70), ButtonStyle.Blue, MenuArt.Home, 28);
-        UiKit.BigButton(main, "Editor", "Editor", () => SceneManager.LoadScene(EditorScene.Name), UiKit.TopRight, new Vector2(-72, -112), new Vector2(124, 48), ButtonStyle.Purple, fontSize: 22);
+        UiKit.BigButton(main, "Editor", "Editor", () => EditorScene.Open(SceneNames.MenuScene), UiKit.TopRight, new Vector2(-72, -112), new Vector2(124, 48), ButtonStyle.Purple, fontSize: 22);
         mm.gameObject.AddComponent<TitleKeys>().play = play;
     }
 

@@ -224,6 +224,8 @@ public sealed class AdsEvents : SingletonComponent<AdsEvents>
     private IEnumerator MenuInterstitial()
     {
         yield return new WaitForSeconds(4f);
+        // The title's advert belongs to the title: a player already in a level (or on the map) is not interrupted.
+        if (SceneManager.GetActiveScene().name != SceneNames.MenuScene) yield break;
         Log.Trace(LogLevel.Error, "Interstitial : showAdMobInterstitial");
         ShowInterstitialAd();
     }

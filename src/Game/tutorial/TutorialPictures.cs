@@ -134,9 +134,10 @@ public static class TutorialPictures
             case 1:
                 Row(p, 36, 34, red, red, blue, blue, K("pet_Cub"), blue, green, K("pet_Tiko"));
                 Row(p, 58, 74, green, red, blue, blue, blue, green, red);
-                Launcher(p, 190, 172, ItemColor.BLUE);
-                TutorialArt.DottedLine(p, new Vector2(190, 146), new Vector2(224, 100), 13, 3.5f, Dot);
-                Hand(p, 214, 114);
+                // The launcher ring stays inside the frame, and the aim reaches the blue pair it points at.
+                Launcher(p, 190, 160, ItemColor.BLUE);
+                TutorialArt.DottedLine(p, new Vector2(194, 134), new Vector2(236, 96), 12, 3.5f, Dot);
+                Hand(p, 252, 112);
                 break;
             case 2:
                 Row(p, 96, 40, green, green, red, red, blue, blue);

@@ -48,7 +48,7 @@ public sealed class MenuPlay : Component
     {
         TargetType.Top => "Clear the top row",
         TargetType.Round => "Free the centre",
-        _ => "Free the trapped cubs",
+        _ => "Free the trapped friends",
     };
 
     private IEnumerator ShowStars()
@@ -137,7 +137,7 @@ public sealed class MenuPause : Component
     }
 }
 
-/// <summary>The banner before play ("Level 3 · Free the trapped cubs"): it slides in, waits and goes away by itself.</summary>
+/// <summary>The banner before play ("Level 3 · Free the trapped friends"): it slides in, waits and goes away by itself.</summary>
 public sealed class PrePlayBanner : Component
 {
     public float showSeconds = 1.4f;

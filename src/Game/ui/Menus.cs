@@ -79,6 +79,7 @@ public static class Menus
         UiKit.Text(slot, "Score", "", Vector2.Zero, new Vector2(140, 30), 22, UiKit.CoinText, TextAnchor.MiddleLeft);
         board.AddComponent<Services.Offlineleadboard>();
         var hearts = UiKit.Text(d.card, "Cost", "Uses one life", new Vector2(18, -56), new Vector2(300, 30), 20, UiKit.Soft.WithAlpha(0.7f));
+        hearts.gameObject.AddComponent<LifeCostLabel>();
         UiKit.Picture(hearts.gameObject, "Heart", MenuArt.Heart, new Vector2(-90, 0), new Vector2(28, 28));
         d.manager.defaultButton = UiKit.BigButton(d.card, "Play", "Play", d.manager.Play, C, new Vector2(0, -142), new Vector2(260, 84), ButtonStyle.Green, MenuArt.PlayIcon, 40);
         return d.root;
@@ -237,7 +238,7 @@ public static class Menus
         var root = UIFactory.CreateStretched(canvas, "MenuTutorial").gameObject;
         mm.MenuTutorial = root;
         root.SetActive(false);
-        mm.MenuTutorial2 = Hint(canvas, "MenuTutorial2", "Free the cubs: shoot the bubbles that hold them", new Vector2(0, -150));
+        mm.MenuTutorial2 = Hint(canvas, "MenuTutorial2", "Free your friends: shoot the bubbles that hold them", new Vector2(0, -150));
         mm.MenuTutorialHandText1 = Hint(canvas, "MenuTutorialHandText1", "Drag to aim, let go to shoot", new Vector2(0, -150));
         mm.MenuTutorialHandText2 = Hint(canvas, "MenuTutorialHandText2", "Burst the bubbles around the cub", new Vector2(0, -150));
         mm.MenuTutorialLeftArrow = Arrow(canvas, "MenuTutorialLeftArrow", new Vector2(-170, 120));
@@ -520,6 +521,23 @@ public sealed class ColourMarksLabel : Component
         if (label is null || on == shown) return;
         shown = on;
         label.text = on == 1 ? "Colour marks: on" : "Colour marks: off";
+    }
+}
+
+/// <summary>The play menu's cost line: what Play takes, or that no life is left (Play then opens the life shop).</summary>
+public sealed class LifeCostLabel : Component
+{
+    public const string Cost = "Uses one life", NoneLeft = "No lives left";
+    private Label? label;
+    private int shown = -1;
+
+    protected override void LateUpdate()
+    {
+        label ??= GetComponent<Label>();
+        int any = Progress.InitScript.Lifes > 0 ? 1 : 0;
+        if (label is null || any == shown) return;
+        shown = any;
+        label.text = any == 1 ? Cost : NoneLeft;
     }
 }
 

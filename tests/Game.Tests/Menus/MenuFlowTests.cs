@@ -265,6 +265,20 @@ public class MenuFlowTests
         Assert.True(Application.IsQuitRequested);
     }
 
+    [Theory]
+    [InlineData(1, LifeCostLabel.Cost)]
+    [InlineData(0, LifeCostLabel.NoneLeft)]
+    public void The_play_menu_says_what_play_takes_and_without_lives_play_opens_the_life_shop(int lives, string cost)
+    {
+        using var run = new MenuRun(SceneNames.MapScene, prepare: MenuRun.Profile(lives: lives));
+        run.Tap("Level1");
+        Assert.Equal(cost, MenuManager.Instance!.MenuPlay!.FindDeep("Cost")!.GetComponent<Label>()!.text);
+        if (lives > 0) return;
+        run.Tap("Play");
+        Assert.Equal(SceneNames.MapScene, MenuRun.Scene);
+        Assert.Contains("MenuLifeShop", MenuRun.Panels);
+    }
+
     [Fact]
     public void Without_lives_the_play_button_opens_the_life_shop()
     {

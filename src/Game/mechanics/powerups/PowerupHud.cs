@@ -73,8 +73,9 @@ public static class PowerupHud
         var button = face.gameObject.AddComponent<Button>();
         var icon = UIFactory.CreateImage(face.gameObject, "Icon", Color.white, Centre, new Vector2(0, 2), new Vector2(36, 36), PowerupArt.BoostIcon(b.type));
         icon.raycastTarget = false;
-        // The price on a dark tab under the button, large enough to read at a glance.
-        var tab = UIFactory.CreateImage(face.gameObject, "PriceTab", Color.FromHex(0x1A1038, 0.9f), new Vector2(0.5f, 0f), new Vector2(0, -6), new Vector2(40, 22));
+        // The price on a dark tab over the button's lower edge, large enough to read at a glance
+        // and high enough that the screen's edge does not cut it.
+        var tab = UIFactory.CreateImage(face.gameObject, "PriceTab", Color.FromHex(0x1A1038, 0.9f), new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(40, 22));
         tab.cornerRadius = 11f;
         tab.raycastTarget = false;
         var price = UIFactory.CreateLabel(tab.gameObject, "Price", b.price.ToString(CultureInfo.InvariantCulture), Centre, Vector2.Zero, new Vector2(40, 22), PriceFontSize, Color.FromHex(0xFFE58A));
