@@ -172,6 +172,17 @@ public static class ReplayFile
                 || ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks || !Enum.IsDefined(kind)
                 || !double.IsFinite(start.Clock) || !double.IsFinite(start.FixedClock))
                 throw new ReplayException("is damaged (its header)");
+            // The tape is read through once here: a replay that cannot be played to its end is refused before it starts.
+            try
+            {
+                var reader = new InputTapeReader(tape, frames);
+                var frame = new InputFrame();
+                while (!reader.Done) reader.Next(frame);
+            }
+            catch (InvalidDataException)
+            {
+                throw new ReplayException("is damaged (its input)");
+            }
             return new ReplayRecord
             {
                 Level = level, LevelsDir = dir, LevelHash = hash, RunSeed = runSeed, AttemptSeed = attemptSeed, Step = step,
@@ -188,18 +199,17 @@ public static class ReplayFile
     /// <summary>Reads a replay file; a missing, unreadable or damaged one throws <see cref="ReplayException"/>.</summary>
     public static ReplayRecord Read(string path)
     {
-        byte[] data;
+        byte[]? data;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new ReplayException("does not exist");
-            if (info.Length > MaxBytes) throw new ReplayException("is too large to be a replay");
-            data = File.ReadAllBytes(path);
+            // Only a regular file, and never more than a replay can hold: a pipe or a device is refused, not waited on.
+            data = RegularFile.ReadBytes(path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ReplayException($"could not be read ({e.Message})");
         }
+        if (data is null) throw new ReplayException("does not exist");
         return Decode(data);
     }
 }

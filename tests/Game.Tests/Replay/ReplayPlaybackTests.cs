@@ -165,6 +165,16 @@ public class ReplayPlaybackTests : IDisposable
         Assert.StartsWith($"quillon-drift: the replay {path} is damaged", line);
     }
 
+    [Fact]
+    public void A_missing_replay_or_a_pipe_in_its_place_is_refused_not_waited_on()
+    {
+        var missing = Path.Combine(dir, "none" + ReplayFile.Extension);
+        Assert.Contains("does not exist", Assert.Throws<ReplayException>(() => ReplayFile.Read(missing)).Message);
+        var fifo = Path.Combine(dir, "fifo" + ReplayFile.Extension);
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) mk.WaitForExit();
+        Assert.Contains("not a regular file", Assert.Throws<ReplayException>(() => ReplayFile.Read(fifo)).Message);
+    }
+
     internal static ReplayRecord SampleRecord(int level = 4)
     {
         var tape = new InputTapeWriter();
