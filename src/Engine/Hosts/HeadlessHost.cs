@@ -32,6 +32,8 @@ public sealed class HeadlessHost : HostBase
     protected override void OnRestarted()
     {
         Run.Values<Running>().host = this;
+        // What the old world hooked in here (the tutorial card's stand-in) belongs to it; the new one hooks in its own.
+        BeforeFrame = null;
         pending.PrimaryPressed = pending.PrimaryReleased = false;
         pending.KeysPressed.Clear();
         held = false;

@@ -112,7 +112,7 @@ public sealed class MyLevelsPanel : Component
     private void OpenEditor()
     {
         SoundBase.Instance?.PlaySound(SoundBase.Instance.click);
-        SceneManager.LoadScene(QuillonDrift.Scenes.EditorScene.Name);
+        QuillonDrift.Scenes.EditorScene.Open(SceneNames.MapScene);
     }
 
     protected override void Update()

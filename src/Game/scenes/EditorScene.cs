@@ -22,7 +22,17 @@ public static class EditorScene
     /// <summary>Canvas point (from the centre, y up) of the top visible row's first cell.</summary>
     public static readonly Vector2 BoardTopLeft = new(-231f, 349f);
 
-    private sealed class Holder { public EditorModel? model; }
+    private sealed class Holder { public EditorModel? model; public string back = SceneNames.MenuScene; }
+
+    /// <summary>Opens the editor; its back button (and Escape) lead to <paramref name="from"/>.</summary>
+    public static void Open(string from)
+    {
+        Run.Values<Holder>().back = from;
+        SceneManager.LoadScene(Name);
+    }
+
+    /// <summary>Where the editor's back button leads: the scene it was opened from (the title when started on it).</summary>
+    public static string BackScene => Run.Values<Holder>().back;
 
     /// <summary>The level being edited; it stays for the whole run, so a test play comes back to it.</summary>
     public static EditorModel Model
@@ -159,7 +169,8 @@ public sealed class EditorScreen : Component
     private readonly Dictionary<string, Label> values = new();
     private readonly Label[] lampLabels = new Label[LevelData.PowerupCount];
     private readonly UIImage[] lampIcons = new UIImage[LevelData.PowerupCount];
-    private Label goalButtonText = null!;
+    private Label goalButtonText = null!, newLevelText = null!;
+    private bool newLevelArmed;
     private Label nameText = null!, saveAsText = null!, saveMessage = null!;
     private Button saveOver = null!, saveNew = null!;
     private Label saveNewText = null!;
@@ -326,9 +337,26 @@ public sealed class EditorScreen : Component
             lampIcons[i] = UiKit.Picture(b.gameObject, "LampIcon", BubbleArt.Get(lampKinds[i]), new Vector2(0, 10), new Vector2(40, 40));
             lampLabels[i] = UiKit.Text(b.gameObject, "LampText", "", new Vector2(0, -22), new Vector2(96, 22), 17, Color.white);
         }
-        UiKit.BigButton(card, "NewLevel", "New level", () => { Click(); model.New(); typedName = ""; Hide(settings); }, C, new Vector2(-160, -322), new Vector2(150, 60), ButtonStyle.Red, fontSize: 22);
+        var fresh = UiKit.BigButton(card, "NewLevel", "New level", NewLevel, C, new Vector2(-160, -322), new Vector2(150, 60), ButtonStyle.Red, fontSize: 22);
+        newLevelText = fresh.gameObject.FindDeep("Text")!.GetComponent<Label>()!;
         UiKit.BigButton(card, "ClearBoard", "Empty board", () => { Click(); model.ClearCells(); }, C, new Vector2(0, -322), new Vector2(150, 60), ButtonStyle.Grey, fontSize: 22);
         settings.manager.defaultButton = UiKit.BigButton(card, "Done", "Done", () => Hide(settings), C, new Vector2(160, -322), new Vector2(150, 60), ButtonStyle.Green, fontSize: 26);
+    }
+
+    /// <summary>A level with unsaved changes is only dropped on a second tap.</summary>
+    private void NewLevel()
+    {
+        Click();
+        if (model.Dirty && !newLevelArmed)
+        {
+            newLevelArmed = true;
+            newLevelText.text = "Drop edits?";
+            return;
+        }
+        model.New();
+        typedName = "";
+        topRow = 0;
+        Hide(settings);
     }
 
     /// <summary>Bigger steps while Shift is held.</summary>
@@ -391,6 +419,8 @@ public sealed class EditorScreen : Component
     private void ShowDialog(DialogParts d)
     {
         Click();
+        newLevelArmed = false;
+        newLevelText.text = "New level";
         foreach (var other in Dialogs) if (other != d && MenuManager.IsVisible(other.root)) MenuManager.HidePanel(other.root);
         MenuManager.ShowPanel(d.root);
         shownVersion = -1;
@@ -409,7 +439,7 @@ public sealed class EditorScreen : Component
     private void Back()
     {
         Click();
-        SceneManager.LoadScene(SceneNames.MenuScene);
+        SceneManager.LoadScene(EditorScene.BackScene);
     }
 
     private void Scroll(int rows)

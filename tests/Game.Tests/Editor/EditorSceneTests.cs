@@ -161,5 +161,18 @@ public sealed class EditorSceneTests : IDisposable
         Assert.Equal(SceneNames.MapScene, SceneManager.GetActiveScene().name);
         Assert.False(CustomPlay.Active);
         Assert.Equal(60, Autoplay.Report(7).levels!.Count);
+
+        // A level damaged outside the game is named in the list and not played.
+        File.WriteAllText(Path.Combine(levels.Directory, "2"), "MODE 1\nSIZE 11/1\n1 2 3\n");
+        Tap("MyLevels");
+        Tap("MyLevelRow1");
+        Assert.Equal(SceneNames.MapScene, SceneManager.GetActiveScene().name);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("My level 2 cannot be played"));
+
+        // The editor opened from the list leads back to the map.
+        Tap("OpenEditor");
+        Assert.Equal(EditorScene.Name, SceneManager.GetActiveScene().name);
+        Tap("Back");
+        Assert.Equal(SceneNames.MapScene, SceneManager.GetActiveScene().name);
     }
 }
