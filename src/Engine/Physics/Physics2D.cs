@@ -6,12 +6,16 @@ namespace QuillonDrift.Engine;
 public readonly struct RaycastHit2D
 {
     internal RaycastHit2D(Collider2D collider, Vector2 point, Vector2 normal, float distance, float fraction)
+        : this(collider, point, normal, distance, fraction, point) { }
+
+    internal RaycastHit2D(Collider2D collider, Vector2 point, Vector2 normal, float distance, float fraction, Vector2 centroid)
     {
         this.collider = collider;
         this.point = point;
         this.normal = normal;
         this.distance = distance;
         this.fraction = fraction;
+        this.centroid = centroid;
     }
 
     public Collider2D? collider { get; }
@@ -23,6 +27,8 @@ public readonly struct RaycastHit2D
     public float distance { get; }
     /// <summary>distance / the query's length (0 for an unbounded ray).</summary>
     public float fraction { get; }
+    /// <summary>For a circle cast, the circle's centre when it touches; for a ray, the hit point.</summary>
+    public Vector2 centroid { get; }
 
     public Rigidbody2D? rigidbody => collider?.attachedRigidbody;
     public GameObject? transform => collider?.gameObject;
@@ -84,6 +90,23 @@ public static class Physics2D
 
     public static int LinecastNonAlloc(Vector2 start, Vector2 end, RaycastHit2D[] results, int layerMask = AllLayers) =>
         World.Physics.LinecastNonAlloc(start, end, results, layerMask);
+
+    /// <summary>
+    /// Sweeps a circle along the ray: the first collider it touches. <see cref="RaycastHit2D.point"/>
+    /// is where it touches, <see cref="RaycastHit2D.centroid"/> where the circle's centre is then,
+    /// <see cref="RaycastHit2D.distance"/> how far the centre travelled; a circle already touching a
+    /// collider at the start reports it at distance 0.
+    /// </summary>
+    public static RaycastHit2D CircleCast(Vector2 origin, float radius, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        World.Physics.CircleCast(origin, radius, direction, distance, layerMask);
+
+    /// <summary>Every collider the swept circle touches, nearest first.</summary>
+    public static RaycastHit2D[] CircleCastAll(Vector2 origin, float radius, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        World.Physics.CircleCastAll(origin, radius, direction, distance, layerMask);
+
+    /// <summary>The nearest colliders the swept circle touches into <paramref name="results"/>; returns how many were written.</summary>
+    public static int CircleCastNonAlloc(Vector2 origin, float radius, Vector2 direction, RaycastHit2D[] results, float distance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        World.Physics.CircleCastNonAlloc(origin, radius, direction, results, distance, layerMask);
 
     /// <summary>The first (in registration order) collider overlapping the circle, or null.</summary>
     public static Collider2D? OverlapCircle(Vector2 point, float radius, int layerMask = AllLayers) =>

@@ -685,70 +685,98 @@ public sealed class PhysicsWorld
     /// <paramref name="maxT"/>, sorted by distance. With <paramref name="nearestOnly"/> the
     /// grid walk stops once no nearer hit can follow (the scratch then holds at least the nearest).
     /// </summary>
-    private int CollectRay(Vector2 origin, Vector2 dir, float maxT, int layerMask, bool nearestOnly)
+    private int CollectRay(Vector2 origin, Vector2 dir, float maxT, int layerMask, bool nearestOnly) =>
+        CollectCast(origin, 0f, dir, maxT, layerMask, nearestOnly);
+
+    /// <summary>As <see cref="CollectRay"/>, for a circle of <paramref name="radius"/> swept along the ray (0: the ray itself).</summary>
+    private int CollectCast(Vector2 origin, float radius, Vector2 dir, float maxT, int layerMask, bool nearestOnly)
     {
         Sync();
         hitCount = 0;
-        if (!(maxT >= 0f) || !float.IsFinite(origin.X) || !float.IsFinite(origin.Y)) return 0;
+        if (!(maxT >= 0f) || !(radius >= 0f) || !float.IsFinite(radius) || !float.IsFinite(origin.X) || !float.IsFinite(origin.Y)) return 0;
         float best = float.PositiveInfinity;
-        foreach (var c in dynamics) TryRay(c, origin, dir, maxT, layerMask, ref best);
-        foreach (var c in bigStatics) TryRay(c, origin, dir, maxT, layerMask, ref best);
-        if (cols > 0) WalkGrid(origin, dir, maxT, layerMask, nearestOnly, ref best);
+        foreach (var c in dynamics) TryRay(c, origin, radius, dir, maxT, layerMask, ref best);
+        foreach (var c in bigStatics) TryRay(c, origin, radius, dir, maxT, layerMask, ref best);
+        if (cols > 0) WalkGrid(origin, radius, dir, maxT, layerMask, nearestOnly, ref best);
         if (hitCount > 1) Array.Sort(hitKeys, hits, 0, hitCount);
         return hitCount;
     }
 
-    private void TryRay(Collider2D c, Vector2 origin, Vector2 dir, float maxT, int layerMask, ref float best)
+    private void TryRay(Collider2D c, Vector2 origin, float radius, Vector2 dir, float maxT, int layerMask, ref float best)
     {
         if (!Passes(c, layerMask)) return;
-        if (!ShapeMath.Ray(c.shape, origin, dir, maxT, out float t, out var normal)) return;
+        float t;
+        Vector2 normal, point;
+        if (radius > 0f)
+        {
+            if (!ShapeMath.Sweep(c.shape, origin, radius, dir, maxT, out t, out point, out normal)) return;
+        }
+        else
+        {
+            if (!ShapeMath.Ray(c.shape, origin, dir, maxT, out t, out normal)) return;
+            point = origin + dir * t;
+        }
         if (hitCount == hits.Length)
         {
             Array.Resize(ref hits, hits.Length * 2);
             Array.Resize(ref hitKeys, hitKeys.Length * 2);
         }
         float fraction = float.IsPositiveInfinity(maxT) ? 0f : maxT > 0f ? t / maxT : 0f;
-        hits[hitCount] = new RaycastHit2D(c, origin + dir * t, normal, t, fraction);
+        hits[hitCount] = new RaycastHit2D(c, point, normal, t, fraction, origin + dir * t);
         // Non-negative float bits sort like the floats themselves; ties fall to registration order.
         hitKeys[hitCount++] = ((long)BitConverter.SingleToInt32Bits(t) << 32) | (uint)c.seq;
         if (t < best) best = t;
     }
 
-    /// <summary>Walks the grid cells the ray crosses, nearest first (Amanatides and Woo).</summary>
-    private void WalkGrid(Vector2 o, Vector2 d, float maxT, int layerMask, bool nearestOnly, ref float best)
+    /// <summary>
+    /// Walks the grid cells the ray crosses, nearest first (Amanatides and Woo). A swept circle
+    /// also looks at the cells within its radius of each of them: the walk runs over the grid
+    /// grown by that many cells, so a centre passing just outside the grid still finds its edge.
+    /// </summary>
+    private void WalkGrid(Vector2 o, float radius, Vector2 d, float maxT, int layerMask, bool nearestOnly, ref float best)
     {
-        float gx1 = gridX0 + cols * cellSize, gy1 = gridY0 + rows * cellSize;
+        int reach = radius > 0f ? (int)MathF.Ceiling((radius + ShapeMath.Touch + GridPad) * invCell) : 0;
+        int vcols = cols + 2 * reach, vrows = rows + 2 * reach;
+        float vx0 = gridX0 - reach * cellSize, vy0 = gridY0 - reach * cellSize;
+        float gx1 = vx0 + vcols * cellSize, gy1 = vy0 + vrows * cellSize;
         float t0 = 0f, t1 = maxT;
-        if (!ClipSlab(o.X, d.X, gridX0, gx1, ref t0, ref t1) || !ClipSlab(o.Y, d.Y, gridY0, gy1, ref t0, ref t1)) return;
+        if (!ClipSlab(o.X, d.X, vx0, gx1, ref t0, ref t1) || !ClipSlab(o.Y, d.Y, vy0, gy1, ref t0, ref t1)) return;
         if (!float.IsFinite(t1)) return;
 
         var p = o + d * t0;
-        int ix = Math.Clamp((int)MathF.Floor((p.X - gridX0) * invCell), 0, cols - 1);
-        int iy = Math.Clamp((int)MathF.Floor((p.Y - gridY0) * invCell), 0, rows - 1);
+        int ix = Math.Clamp((int)MathF.Floor((p.X - vx0) * invCell), 0, vcols - 1);
+        int iy = Math.Clamp((int)MathF.Floor((p.Y - vy0) * invCell), 0, vrows - 1);
         int sx = d.X > 0 ? 1 : d.X < 0 ? -1 : 0;
         int sy = d.Y > 0 ? 1 : d.Y < 0 ? -1 : 0;
-        float nextX = sx == 0 ? float.PositiveInfinity : (gridX0 + (ix + (sx > 0 ? 1 : 0)) * cellSize - o.X) / d.X;
-        float nextY = sy == 0 ? float.PositiveInfinity : (gridY0 + (iy + (sy > 0 ? 1 : 0)) * cellSize - o.Y) / d.Y;
+        float nextX = sx == 0 ? float.PositiveInfinity : (vx0 + (ix + (sx > 0 ? 1 : 0)) * cellSize - o.X) / d.X;
+        float nextY = sy == 0 ? float.PositiveInfinity : (vy0 + (iy + (sy > 0 ? 1 : 0)) * cellSize - o.Y) / d.Y;
         float deltaX = sx == 0 ? float.PositiveInfinity : cellSize / MathF.Abs(d.X);
         float deltaY = sy == 0 ? float.PositiveInfinity : cellSize / MathF.Abs(d.Y);
 
         int stamp = NextStamp();
         while (true)
         {
-            int cell = iy * cols + ix;
-            for (int k = cellStart[cell], end = cellStart[cell + 1]; k < end; k++)
-            {
-                var c = statics[cellItems[k]];
-                if (c.stamp == stamp) continue;
-                c.stamp = stamp;
-                TryRay(c, o, d, maxT, layerMask, ref best);
-            }
+            // The walk's cell (ix, iy) is the grid's (ix - reach, iy - reach); its neighbours within reach, clamped to the grid.
+            int x0 = Math.Max(ix - 2 * reach, 0), x1 = Math.Min(ix, cols - 1);
+            int y0 = Math.Max(iy - 2 * reach, 0), y1 = Math.Min(iy, rows - 1);
+            for (int gy = y0; gy <= y1; gy++)
+                for (int gx = x0; gx <= x1; gx++)
+                {
+                    int cell = gy * cols + gx;
+                    for (int k = cellStart[cell], end = cellStart[cell + 1]; k < end; k++)
+                    {
+                        var c = statics[cellItems[k]];
+                        if (c.stamp == stamp) continue;
+                        c.stamp = stamp;
+                        TryRay(c, o, radius, d, maxT, layerMask, ref best);
+                    }
+                }
             float exit = MathF.Min(nextX, nextY);
-            // Every shape hit before this cell's exit has its hit point in a cell already seen.
+            // Every shape hit before this cell's exit is touched at a point within reach of a cell already seen.
             if (nearestOnly && best <= exit) return;
             if (exit > t1) return;
-            if (nextX < nextY) { ix += sx; nextX += deltaX; if ((uint)ix >= (uint)cols) return; }
-            else { iy += sy; nextY += deltaY; if ((uint)iy >= (uint)rows) return; }
+            if (nextX < nextY) { ix += sx; nextX += deltaX; if ((uint)ix >= (uint)vcols) return; }
+            else { iy += sy; nextY += deltaY; if ((uint)iy >= (uint)vrows) return; }
         }
     }
 
@@ -826,6 +854,29 @@ public sealed class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         if (!PrepareRay(direction, out var dir)) return 0;
         CollectRay(origin, dir, distance, layerMask, nearestOnly: false);
+        return CopyHits(results);
+    }
+
+    public RaycastHit2D CircleCast(Vector2 origin, float radius, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Physics2D.AllLayers)
+    {
+        if (!PrepareRay(direction, out var dir)) return default;
+        var hit = CollectCast(origin, radius, dir, distance, layerMask, nearestOnly: true) > 0 ? hits[0] : default;
+        ReleaseHits();
+        return hit;
+    }
+
+    public RaycastHit2D[] CircleCastAll(Vector2 origin, float radius, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Physics2D.AllLayers)
+    {
+        if (!PrepareRay(direction, out var dir)) return Array.Empty<RaycastHit2D>();
+        CollectCast(origin, radius, dir, distance, layerMask, nearestOnly: false);
+        return HitsToArray();
+    }
+
+    public int CircleCastNonAlloc(Vector2 origin, float radius, Vector2 direction, RaycastHit2D[] results, float distance = float.PositiveInfinity, int layerMask = Physics2D.AllLayers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!PrepareRay(direction, out var dir)) return 0;
+        CollectCast(origin, radius, dir, distance, layerMask, nearestOnly: false);
         return CopyHits(results);
     }
 

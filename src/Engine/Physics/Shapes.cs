@@ -192,6 +192,85 @@ internal static class ShapeMath
         return t <= maxT;
     }
 
+    /// <summary>
+    /// Sweeps a circle of <paramref name="radius"/> from <paramref name="origin"/> along unit
+    /// <paramref name="dir"/>: the first travel <paramref name="t"/> at which it touches the
+    /// shape (0 when it touches at the start), the point of the shape it touches and the normal
+    /// there, facing the circle. Exact: the circle's centre meets the shape grown by the radius
+    /// (a circle of the summed radii; for a box, two widened boxes and a circle at each corner).
+    /// </summary>
+    public static bool Sweep(in WorldShape s, Vector2 origin, float radius, Vector2 dir, float maxT, out float t, out Vector2 contact, out Vector2 normal)
+    {
+        t = 0f;
+        contact = default;
+        normal = default;
+        if (!(radius >= 0f)) return false;
+        float r = radius + Touch;
+        if (OverlapsCircle(s, origin, radius))
+        {
+            contact = ClosestPoint(s, origin);
+            normal = -dir;
+            return true;
+        }
+        float best = float.PositiveInfinity;
+        if (s.Kind == ShapeKind.Circle)
+        {
+            if (RayCircle(origin - s.Center, dir, s.Radius + r, out float tc)) best = tc;
+        }
+        else
+        {
+            var ax = s.AxisX;
+            var ay = s.AxisY;
+            var oc = origin - s.Center;
+            float ox = Vector2.Dot(oc, ax), oy = Vector2.Dot(oc, ay);
+            float dx = Vector2.Dot(dir, ax), dy = Vector2.Dot(dir, ay);
+            float hx = s.Half.X, hy = s.Half.Y;
+            if (BoxSlabs(ox, oy, dx, dy, hx + r, hy, ax, ay, out float tw, out _)) best = tw;
+            if (BoxSlabs(ox, oy, dx, dy, hx, hy + r, ax, ay, out float th, out _) && th < best) best = th;
+            var d = new Vector2(dx, dy);
+            for (int cx = -1; cx <= 1; cx += 2)
+                for (int cy = -1; cy <= 1; cy += 2)
+                    if (RayCircle(new Vector2(ox - cx * hx, oy - cy * hy), d, r, out float tk) && tk < best) best = tk;
+        }
+        if (float.IsPositiveInfinity(best) || !(best <= maxT)) return false;
+        t = best;
+        var centre = origin + dir * t;
+        contact = ClosestPoint(s, centre);
+        var n = centre - contact;
+        float len = n.Length();
+        normal = len > 0f ? n / len : -dir;
+        return true;
+    }
+
+    /// <summary>Where a ray from <paramref name="p"/> (relative to the circle's centre) enters a circle of radius <paramref name="r"/>.</summary>
+    private static bool RayCircle(Vector2 p, Vector2 d, float r, out float t)
+    {
+        t = 0f;
+        float p2 = p.LengthSquared(), r2 = r * r;
+        if (p2 <= r2) return true;
+        float proj = -Vector2.Dot(p, d);
+        if (proj < 0f) return false;
+        float closest2 = p2 - proj * proj;
+        if (closest2 > r2) return false;
+        t = MathF.Max(proj - MathF.Sqrt(r2 - closest2), 0f);
+        return true;
+    }
+
+    /// <summary>The point of the shape nearest to <paramref name="p"/> (itself when inside).</summary>
+    public static Vector2 ClosestPoint(in WorldShape s, Vector2 p)
+    {
+        var d = p - s.Center;
+        if (s.Kind == ShapeKind.Circle)
+        {
+            float len = d.Length();
+            return len <= s.Radius ? p : s.Center + d / len * s.Radius;
+        }
+        var ay = s.AxisY;
+        float lx = Math.Clamp(Vector2.Dot(d, s.AxisX), -s.Half.X, s.Half.X);
+        float ly = Math.Clamp(Vector2.Dot(d, ay), -s.Half.Y, s.Half.Y);
+        return s.Center + s.AxisX * lx + ay * ly;
+    }
+
     private static bool BoxSlabs(float ox, float oy, float dx, float dy, float hx, float hy, Vector2 ax, Vector2 ay, out float t, out Vector2 normal)
     {
         float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;

@@ -37,6 +37,8 @@ public sealed partial class Ball
         if (color == ItemColor.Unbreakable && (!destroyAnyway || IsCentre))
         {
             RemoveDestroyMarker();
+            // It stays: the hold on play must not wait for it to go.
+            ms?.destroyingBalls.Remove(this);
             if (spriteRenderer is not null) spriteRenderer.enabled = true;
             callback?.Invoke();
             return;
@@ -46,6 +48,8 @@ public sealed partial class Ball
             if (itemType == ItemTypes.Breakable && itemKind is { appearBallAfterDestroyNum: > 0 })
             {
                 Destroyed = false;
+                // Opened, not destroyed: left listed, the hold on play would wait for it for ever.
+                ms?.destroyingBalls.Remove(this);
                 OpenBreakableBall();
                 callback?.Invoke();
                 return;

@@ -14,6 +14,25 @@ namespace QuillonDrift.Mechanics;
 // the search for its cell, and the hand-over to matching.
 public sealed partial class Ball
 {
+    /// <summary>
+    /// The radius of a shot's circle collider: what it touches in flight, and what the aim line
+    /// sweeps, so the two always agree. Kept well under the picture's radius (about 0.33), as
+    /// shooters of this kind forgive a shot that grazes a bubble: the shipped levels were made for
+    /// shots that slip through narrow gaps, and at 0.3 a dozen of them grew too hard to win.
+    /// </summary>
+    public const float ShotRadius = 0.1f;
+
+    /// <summary>How far from its centre this bubble touches others when fired: its circle collider, in world units.</summary>
+    public float ContactRadius
+    {
+        get
+        {
+            if (circleCollider is null) return ShotRadius;
+            var s = gameObject.lossyScale;
+            return MathF.Abs(circleCollider.radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        }
+    }
+
     public const float MinShotSpeed = 15f;
     public const float MaxShotSpeed = 20f;
     /// <summary>A shot never climbs more slowly than this.</summary>
@@ -137,6 +156,10 @@ public sealed partial class Ball
         speed = new Vector2(xOffset, yOffset);
 
         if (circleCollider is not null) circleCollider.enabled = true;
+        // In flight the shot is its circle alone, the shape the aim line swept: its square box
+        // reaches further at the corners and would stick it to a bubble the line passed by.
+        // The box comes back when the shot stops and becomes a board bubble.
+        if (boxCollider is not null && circleCollider is not null) boxCollider.enabled = false;
         this.target = aim;
         setTarget = true;
         startTime = Time.time;
@@ -370,6 +393,7 @@ public sealed partial class Ball
         {
             boxCollider.offset = Vector2.Zero;
             boxCollider.size = new Vector2(0.6f, 0.6f);
+            if (!Destroyed) boxCollider.enabled = true;
         }
         m_Trail?.StopTrail();
         if (pulltoMesh) StartCoroutine(pullToMesh(otherBall, () => { }));

@@ -207,15 +207,17 @@ public sealed class DrawLine : Component
         var S = points[0];
         var dir = P - S;
         dir = dir.LengthSquared() > 0f ? Vector2.Normalize(dir) : Vector2.UnitY;
-        var E = S + 100f * dir;
         bool metWall = false;
-        int hitCount = Physics2D.LinecastNonAlloc(S, E, lineHits, ~Layers.MeshMask);
+        // The line is the path of the shot's centre: a circle of the shot's own radius is swept
+        // along it, so it meets what the flying shot will touch, where it will touch it.
+        float radius = ShotRadius();
+        int hitCount = Physics2D.CircleCastNonAlloc(S, radius, dir, lineHits, 100f, ~Layers.MeshMask);
         for (int hi = 0; hi < hitCount; hi++)
         {
             var hit = lineHits[hi];
             var c = hit.collider;
             if (c is null) continue;
-            var H = hit.point;
+            var H = hit.centroid;
             var obj = c.gameObject;
             addAngle = 180f;
             if (points[1].X < 0f) addAngle = 0f;
@@ -253,19 +255,25 @@ public sealed class DrawLine : Component
                 var D = RotateClockwise(new Vector2(0f, 100f), a + addAngle);
                 points[2] = D;
 
-                var onBall = Physics2D.Raycast(H, D, 1000f, Layers.BallMask);
+                var onBall = Physics2D.CircleCast(H, radius, D, 1000f, Layers.BallMask);
                 if (onBall)
                 {
                     ms.BallOnLine[num] = onBall.collider!.gameObject.GetComponent<Ball>();
                     ms.touchTheBorder[num] = true;
-                    points[2] = onBall.point;
+                    points[2] = onBall.centroid;
                 }
                 else
                 {
-                    var F = 100f * D;
-                    var O = H + (F - H) * 0.00001f;
-                    var onWall = Physics2D.Raycast(O, D, 1000f, Layers.SideBorderMask | Layers.TopBorderMask);
-                    if (onWall) points[2] = onWall.point;
+                    // The circle still touches the wall it turned on: the end is the next wall it meets.
+                    int walls = Physics2D.CircleCastNonAlloc(H, radius, D, wallHits, 1000f, Layers.SideBorderMask | Layers.TopBorderMask);
+                    for (int wi = 0; wi < walls; wi++)
+                    {
+                        var w = wallHits[wi].collider;
+                        if (w is null || w == c || w.gameObject.name is SceneNames.GameOverBorder or SceneNames.BorderForRoundedLevels) continue;
+                        points[2] = wallHits[wi].centroid;
+                        break;
+                    }
+                    Array.Clear(wallHits, 0, walls);
                 }
                 break;
             }
@@ -455,6 +463,11 @@ public sealed class DrawLine : Component
 
     // Query buffers kept from frame to frame: aiming runs these every frame and allocates nothing.
     private readonly RaycastHit2D[] lineHits = new RaycastHit2D[256];
+    private readonly RaycastHit2D[] wallHits = new RaycastHit2D[8];
+
+    /// <summary>The radius the bubble waiting in the launcher will fly with.</summary>
+    private static float ShotRadius() =>
+        mainscript.Instance?.lauchingBall is { IsAlive: true } b ? b.ContactRadius : Ball.ShotRadius;
     private readonly Collider2D[] nearCells = new Collider2D[256];
 
     /// <summary>Nearest first (a stable insertion sort: the handful of cells under the tip).</summary>

@@ -37,7 +37,7 @@ public static class Templates
         sr.sprite = BubbleArt.Bubble(ItemColor.BLUE);
         sr.sortingLayerName = "Balls";
         var circle = go.AddComponent<CircleCollider2D>();
-        circle.radius = 0.3f;
+        circle.radius = Ball.ShotRadius;
         circle.isTrigger = true;
         circle.enabled = false;
         var box = go.AddComponent<BoxCollider2D>();

@@ -40,7 +40,10 @@ public sealed record SolverResult(
 public sealed class LevelSolver
 {
     private const float Neighbour = Ball.DirectNeighbourDistance;
-    private const float WallX = 3.9f;
+    /// <summary>Where the shot's centre meets a side wall: the wall's face less the shot's radius (the aim line bends there).</summary>
+    private const float WallX = 3.9f - Ball.ShotRadius;
+    /// <summary>Half the side of a board bubble's box.</summary>
+    private const float BubbleHalf = 0.325f;
     private const int PreviewFrames = 4;
     private const int MaxPreviews = 8;
 
@@ -122,7 +125,8 @@ public sealed class LevelSolver
 
     private void Track()
     {
-        if (ScoreAtWin < 0 && State == GameState.WinProccess) ScoreAtWin = mainscript.Score;
+        // What the win counted: points still flying to the counter bring its star too.
+        if (ScoreAtWin < 0 && State == GameState.WinProccess) ScoreAtWin = mainscript.Instance?.EarnedScore ?? mainscript.Score;
         if (GoalAtShot < 0 && LevelData.GetTotalTargetCount() > 0 && LevelData.GetTargetCount() >= LevelData.GetTotalTargetCount())
             GoalAtShot = Shots;
         if (State == GameState.BlockedGame)
@@ -209,7 +213,57 @@ public sealed class LevelSolver
                 plans.Add(new Aim(PointerAlong(dir), value));
             if (plans.Count >= MaxPreviews * 2) break;
         }
-        return plans;
+        // A shot is as wide as a bubble: few cells have a clear line to them. Aims swept across the
+        // field, each followed as the aim line follows it (the engine's own swept circle, one bounce),
+        // find the cells a shot can reach at all.
+        var swept = new List<Aim>();
+        foreach (var (dir, cell) in SweptAims(board))
+            swept.Add(new Aim(PointerAlong(dir), Rate(board, cell, shot)));
+        swept.Sort((a, b) => b.Value.CompareTo(a.Value));
+        var merged = new List<Aim>(MaxPreviews * 2);
+        int fromLines = 0, fromSweep = 0;
+        // Both kinds in turn, best first: a plan's value is only a guess until its preview is seen.
+        while (merged.Count < MaxPreviews * 2 && (fromLines < plans.Count || fromSweep < swept.Count))
+        {
+            if (fromSweep < swept.Count) merged.Add(swept[fromSweep++]);
+            if (fromLines < plans.Count) merged.Add(plans[fromLines++]);
+        }
+        return merged;
+    }
+
+    /// <summary>Directions across the field, each with the free cell nearest where a shot along it first touches a bubble.</summary>
+    private static IEnumerable<(Vector2 dir, Vector2 cell)> SweptAims(Board board)
+    {
+        if (board.FreeCells.Count == 0) yield break;
+        float r = mainscript.Instance?.lauchingBall is { IsAlive: true } b ? b.ContactRadius : Ball.ShotRadius;
+        var seen = new HashSet<Vector2>();
+        for (float deg = 12f; deg <= 168f; deg += 1.5f)
+        {
+            var dir = new Vector2(MathF.Cos(deg * MathF.PI / 180f), MathF.Sin(deg * MathF.PI / 180f));
+            var touch = FirstTouch(Launcher, dir, r);
+            if (touch is not { } at) continue;
+            var cell = board.FreeCells.MinBy(c => Vector2.DistanceSquared(c, at));
+            if (Vector2.Distance(cell, at) > 0.6f || !seen.Add(cell)) continue;
+            yield return (dir, cell);
+        }
+    }
+
+    // Reused: the sweep casts a few hundred times a shot.
+    private static readonly RaycastHit2D[] sweepHits = new RaycastHit2D[16];
+
+    /// <summary>Where the shot's centre is when it first touches a bubble: straight on, or after one side wall.</summary>
+    private static Vector2? FirstTouch(Vector2 from, Vector2 dir, float r)
+    {
+        int n = Physics2D.CircleCastNonAlloc(from, r, dir, sweepHits, 40f, Layers.BallMask | Layers.SideBorderMask);
+        for (int i = 0; i < n; i++)
+        {
+            var c = sweepHits[i].collider;
+            if (c is null || c.gameObject.name is SceneNames.GameOverBorder or SceneNames.BorderForRoundedLevels) continue;
+            if (c.gameObject.layer == Layers.Ball) return sweepHits[i].centroid;
+            var bounced = Physics2D.CircleCast(sweepHits[i].centroid, r, new Vector2(-dir.X, dir.Y), 40f, Layers.BallMask);
+            return bounced ? bounced.centroid : null;
+        }
+        return null;
     }
 
     /// <summary>Directions from the launcher that reach the cell unblocked: straight, or off one side wall.</summary>
@@ -229,7 +283,7 @@ public sealed class LevelSolver
         }
     }
 
-    /// <summary>No bubble lies across the segment (the end cell itself aside).</summary>
+    /// <summary>The shot, swept along the segment, touches no bubble (the end cell's neighbours aside).</summary>
     private static bool Clear(Board board, Vector2 from, Vector2 to, Vector2? end)
     {
         var seg = to - from;
@@ -239,10 +293,13 @@ public sealed class LevelSolver
         {
             float t = Math.Clamp(Vector2.Dot(b.Pos - from, seg) / len2, 0f, 1f);
             var closest = from + seg * t;
-            // The line is thin, but the aim probe settles on the cell nearest where it stops.
-            if (Vector2.Distance(closest, b.Pos) < 0.36f)
+            // The gap between the path and the bubble's box, measured from where the path comes closest to its centre.
+            var q = closest - b.Pos;
+            var outside = new Vector2(MathF.Max(MathF.Abs(q.X) - BubbleHalf, 0f), MathF.Max(MathF.Abs(q.Y) - BubbleHalf, 0f));
+            if (outside.Length() < Ball.ShotRadius)
             {
-                if (end is { } e && Vector2.Distance(closest, e) < 0.3f) continue;
+                // Settling in the end cell, the shot touches the bubbles around it.
+                if (end is { } e && Vector2.Distance(closest, e) < 0.45f) continue;
                 return false;
             }
         }

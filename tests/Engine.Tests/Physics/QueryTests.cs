@@ -102,6 +102,91 @@ public sealed class QueryTests : PhysicsTestScene
         Assert.Equal(6f, line[1].distance, 3);
     }
 
+    public static TheoryData<string, float, float, float, float, float, float> Sweeps => new()
+    {
+        // shape, its x, its y, its rotation; where a circle of radius 0.3 swept along +x from the
+        // origin first touches it: the centre's travel and the touched point's y (x follows)
+        { "circle", 5f, 0f, 0f, 4.2f, 0f, 4.5f },
+        { "circle", 5f, 0.79f, 0f, 5f - MathF.Sqrt(0.8f * 0.8f - 0.79f * 0.79f), 0.79f - 0.79f * 0.5f / 0.8f, 0f },
+        { "box", 4f, 0f, 0f, 3.2f, 0f, 3.5f },
+        // past the corner: the circle meets the corner itself
+        { "box", 4f, 0.75f, 0f, 3.5f - MathF.Sqrt(0.09f - 0.0625f), 0.25f, 3.5f },
+        // a box turned 45 degrees is met on its left vertex
+        { "box", 4f, 0f, 45f, 4f - MathF.Sqrt(0.5f) - 0.3f, 0f, 4f - MathF.Sqrt(0.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sweeps))]
+    public void A_swept_circle_touches_circles_boxes_and_corners_where_it_first_touches_them(string shape, float x, float y, float rotation, float travel, float pointY, float pointX)
+    {
+        if (shape == "circle") Circle("it", x, y, 0.5f); else Box("it", x, y, rotation: rotation);
+        var hit = Physics2D.CircleCast(Vector2.Zero, 0.3f, new Vector2(2, 0));
+        Assert.True(hit, "no hit");
+        Assert.Equal(travel, hit.distance, 3);
+        Assert.Equal(travel, hit.centroid.X, 3);
+        Assert.Equal(0f, hit.centroid.Y, 5);
+        Assert.Equal(pointY, hit.point.Y, 3);
+        if (pointX != 0f) Assert.Equal(pointX, hit.point.X, 3);
+        // The touched point is one radius from the centre, and the normal points from it to the centre.
+        Assert.Equal(0.3f, Vector2.Distance(hit.point, hit.centroid), 3);
+        Assert.Equal(Vector2.Normalize(hit.centroid - hit.point).X, hit.normal.X, 3);
+    }
+
+    [Fact]
+    public void A_swept_circle_misses_what_it_passes_by_a_hair_and_reports_what_it_starts_on()
+    {
+        Circle("passed", 5f, 0.81f, 0.5f);
+        Box("below", 3f, -0.81f, 1f, 1f);
+        Assert.False(Physics2D.CircleCast(Vector2.Zero, 0.3f, Vector2.UnitX));
+        // A ray down the same line misses more: the circle's width is what finds them.
+        Assert.Equal(new[] { "below", "passed" }, Names(Physics2D.CircleCastAll(Vector2.Zero, 0.32f, Vector2.UnitX)));
+        Assert.Empty(Physics2D.RaycastAll(Vector2.Zero, Vector2.UnitX));
+
+        var start = new Vector2(3f, -0.05f);
+        var hits = Physics2D.CircleCastAll(start, 0.4f, Vector2.UnitX, 10f);
+        Assert.Equal(new[] { "below", "passed" }, Names(hits));
+        Assert.Equal(0f, hits[0].distance);
+        Assert.Equal(start, hits[0].centroid);
+        Assert.Equal(-Vector2.UnitX, hits[0].normal);
+        Assert.Equal(0f, Physics2D.CircleCast(start, 0.4f, Vector2.UnitX).distance);
+
+        // Distance, mask and a zero direction bound it like a ray.
+        Assert.Equal(new[] { "below" }, Names(Physics2D.CircleCastAll(start, 0.4f, Vector2.UnitX, 1f)));
+        Assert.Empty(Physics2D.CircleCastAll(start, 0.4f, Vector2.UnitX, 10f, 1 << LayerA));
+        Assert.False(Physics2D.CircleCast(start, 0.4f, Vector2.Zero));
+        var results = new RaycastHit2D[1];
+        Assert.Equal(1, Physics2D.CircleCastNonAlloc(start, 0.4f, Vector2.UnitX, results, 10f));
+        Assert.Equal("below", results[0].collider!.name);
+        // A radius of 0 is the ray.
+        Assert.Equal(Names(Physics2D.RaycastAll(start, Vector2.UnitX)), Names(Physics2D.CircleCastAll(start, 0f, Vector2.UnitX)));
+    }
+
+    [Fact]
+    public void A_swept_circle_stops_where_stepping_the_circle_along_first_finds_an_overlap()
+    {
+        var rng = new Random(11);
+        for (int i = 0; i < 40; i++)
+        {
+            float px = 1.5f + (float)rng.NextDouble() * 3f, py = (float)rng.NextDouble() * 1.6f - 0.8f;
+            var c = i % 2 == 0
+                ? (Collider2D)Box("it", px, py, 0.3f + (float)rng.NextDouble(), 0.3f + (float)rng.NextDouble(), rotation: (float)rng.NextDouble() * 90f)
+                : Circle("it", px, py, 0.1f + (float)rng.NextDouble() * 0.5f);
+            float r = 0.1f + (float)rng.NextDouble() * 0.4f;
+            var dir = Vector2.Normalize(new Vector2(1f, (float)rng.NextDouble() * 0.4f - 0.2f));
+            float stepped = float.NaN;
+            for (float t = 0f; t <= 8f; t += 0.001f)
+                if (Physics2D.OverlapCircle(dir * t, r) is not null) { stepped = t; break; }
+            var hit = Physics2D.CircleCast(Vector2.Zero, r, dir, 8f);
+            if (float.IsNaN(stepped)) Assert.False(hit, $"case {i}: a hit at {hit.distance} where stepping found none");
+            else
+            {
+                Assert.True(hit, $"case {i}: stepping touched at {stepped}, the cast found nothing");
+                Assert.InRange(hit.distance, stepped - 0.0011f, stepped + 0.0001f);
+            }
+            c.gameObject.SetActive(false);
+        }
+    }
+
     public static TheoryData<string, float, float, float, bool> CircleEdges => new()
     {
         // shape, rotation, query x, query y, overlaps; the query circle has radius 0.25
@@ -261,6 +346,9 @@ public sealed class QueryTests : PhysicsTestScene
                 lines.Add(string.Join(",", Names(Physics2D.LinecastAll(p, p + dir * 6f, ~(1 << 10)))));
                 var one = Physics2D.Raycast(p, dir);
                 lines.Add(one ? $"{one.collider!.name}@{one.distance:F4}" : "-");
+                lines.Add(string.Join(",", Physics2D.CircleCastAll(p, r * 0.5f, dir, 25f, ~(1 << 10)).Select(h => $"{h.collider!.name}@{h.distance:F4}")));
+                var swept = Physics2D.CircleCast(p, 0.3f, dir, 40f, ~(1 << 10));
+                lines.Add(swept ? $"{swept.collider!.name}@{swept.distance:F4}" : "-");
             }
             return string.Join("\n", lines);
         }
@@ -307,6 +395,8 @@ public sealed class QueryTests : PhysicsTestScene
             Physics2D.OverlapCircleNonAlloc(new Vector2(3, 3), 1f, cols);
             Physics2D.OverlapPointNonAlloc(new Vector2(3, 3), cols);
             Physics2D.Raycast(new Vector2(-1, 2), Vector2.UnitX);
+            Physics2D.CircleCastNonAlloc(new Vector2(-1, -1), 0.3f, new Vector2(1, 1.2f), hits, 50f);
+            Physics2D.CircleCast(new Vector2(-1, 2), 0.3f, Vector2.UnitX);
         }
 
         for (int i = 0; i < 3; i++) Run();

@@ -223,6 +223,25 @@ public class PowerupTests
         Assert.Equal(1, LevelData.GetTargetCount());
     }
 
+    // A shell in a blast opens instead of going. Left listed as a bubble being destroyed, it held
+    // play for good: after the last shot the out-of-moves check never came (level 59, seed 1).
+    [Fact]
+    public void A_shell_opened_by_a_blast_does_not_hold_play_and_the_last_shot_still_ends_the_level()
+    {
+        const int Shell = 21;
+        using var g = new ShotGame(Board(6, (3, 5, MINI_BOMB), (3, 6, Shell)));
+        var shell = g.BallAt(3, 6);
+        Assert.Equal(ItemTypes.Breakable, shell.itemType);
+        LevelData.LimitAmount = 0;
+        g.BallAt(3, 5).ExecutePowerup(null);
+        Assert.True(g.Host.RunUntil(() => shell.itemType != ItemTypes.Breakable, 3f), "the shell never opened");
+        Assert.True(shell.IsAlive && !shell.Destroyed);
+        Assert.True(g.Host.RunUntil(() => !g.Main.block, 5f), "play stayed held");
+        g.Main.SeekAndDestroyAloneBall();
+        Assert.True(g.Host.RunUntil(() => mainscript.GetCurrentGameStatus() is GameState.PreFailed or GameState.OutOfMoves, 15f),
+            $"no shots left, yet the level stays in {mainscript.GetCurrentGameStatus()}");
+    }
+
     [Fact]
     public void A_line_clear_without_a_start_bubble_completes_at_once()
     {

@@ -42,8 +42,9 @@ public class AimingTests
         Assert.True(g.Aim.lines[0]!.enabled);
         Assert.Equal(new Vector3(LauncherPos, 0), pts[0]);
         Assert.Equal(pts[1], pts[2]);
-        // The line stops on the bubble's edge, not at its centre.
-        Assert.InRange(Vector2.Distance(new Vector2(pts[2].X, pts[2].Y), g.CellPos(1, 5)), 0.25f, 0.5f);
+        // The line is the shot's centre: it stops where the shot touches the bubble, a shot's radius off its edge.
+        float touch = 0.325f + Ball.ShotRadius;
+        Assert.InRange(Vector2.Distance(new Vector2(pts[2].X, pts[2].Y), g.CellPos(1, 5)), touch - 0.05f, touch + 0.05f);
 
         var ghost = g.Aim.ballPlaceholder!;
         Assert.True(ghost.activeSelf);
@@ -54,6 +55,75 @@ public class AimingTests
         Assert.Null(cell.Busy);
         Assert.InRange(Vector2.Distance(cell.gameObject.position2, g.CellPos(1, 5)), 0.6f, 0.75f);
         Assert.True(ghost.GetComponent<SpriteRenderer>()!.color.a < 0.75f, "the ghost is drawn faintly");
+    }
+
+    // The line used to be a thin ray: on the turning board it could pass a bubble by less than
+    // a shot's radius and show a bounce, while the shot itself touched that bubble and stuck there.
+    private static readonly string SmallRound = new QuillonDrift.Game.Tests.Board
+    {
+        Mode = 1,
+        Colors = 2,
+        Rows = [QuillonDrift.Game.Tests.Board.Row(".", ".", ".", 1, 2, 26, ".", ".", ".", ".", ".")],
+    }.Text;
+
+    /// <summary>The blue bubble of <see cref="SmallRound"/>, and a pointer whose line passes its lower left corner <paramref name="clear"/> away.</summary>
+    private static (Ball near, Vector2 pointer) PastTheCorner(ShotGame g, float clear)
+    {
+        var near = g.Grid.squares.Select(s => s.Busy).OfType<Ball>().Single(b => b.color == ItemColor.BLUE);
+        var toCorner = near.boxCollider!.bounds.min - LauncherPos;
+        float turn = MathF.Asin(clear / toCorner.Length());
+        var dir = Vector2.Normalize(new Vector2(
+            toCorner.X * MathF.Cos(turn) - toCorner.Y * MathF.Sin(turn),
+            toCorner.X * MathF.Sin(turn) + toCorner.Y * MathF.Cos(turn)));
+        Assert.Null(Physics2D.Raycast(LauncherPos, dir, 100f, Layers.BallMask).collider);
+        return (near, LauncherPos + dir * 4f);
+    }
+
+    [Fact]
+    public void On_a_round_board_a_line_passing_a_bubble_closer_than_a_shots_radius_ends_on_it_and_the_shot_lands_on_the_ghost()
+    {
+        using var g = new ShotGame(SmallRound);
+        // Half a shot's radius clear of the corner: a ray misses the bubble, a shot does not.
+        var (near, pointer) = PastTheCorner(g, Ball.ShotRadius / 2f);
+        g.Press(pointer, 6);
+
+        var ms = g.Main;
+        Assert.Same(near, ms.ballOnLine[0]);
+        Assert.False(ms.touchTheBorder[0]);
+        var pts = LinePoints(g.Aim);
+        Assert.Equal(pts[1], pts[2]);
+        Assert.NotEqual(Vector3.Zero, ms.finalTargetPosition);
+        Assert.True(g.Aim.ballPlaceholder!.activeSelf);
+        var ghostCell = g.Grid.squares.Single(s => s.gameObject.position == ms.finalTargetPosition);
+
+        // The board turns once the shot has landed: the cell is the witness, not its place.
+        var shot = g.Launcher;
+        g.Release(pointer);
+        g.Settle(shot);
+        Assert.Same(ghostCell, g.CellOf(shot));
+        Assert.Contains(near, shot.nearBalls);
+    }
+
+    [Fact]
+    public void On_a_round_board_a_shot_flies_past_a_bubble_its_line_passes_by_a_hair()
+    {
+        using var g = new ShotGame(SmallRound);
+        // Just over a shot's radius clear of the corner, nearly straight up its side: the line
+        // passes, and so must the shot (its square box, had it flown with it, reaches 0.325).
+        var (near, pointer) = PastTheCorner(g, Ball.ShotRadius + 0.05f);
+        g.Press(pointer, 6);
+        Assert.NotSame(near, g.Main.ballOnLine[0]);
+        Assert.True(g.Main.touchTheBorder[0] || g.Main.ballOnLine[0] is null, "the line passes the bubble");
+
+        var shot = g.Launcher;
+        g.Release(pointer);
+        var stoppedAt = Vector2.Zero;
+        while (shot.IsAlive && shot.setTarget && g.Host.Elapsed < 20f)
+        {
+            g.Host.Step();
+            stoppedAt = shot.IsAlive ? shot.gameObject.position2 : stoppedAt;
+        }
+        Assert.True(Vector2.Distance(stoppedAt, near.gameObject.position2) > 1f, $"the shot stopped at {stoppedAt}, on the bubble its line passed");
     }
 
     [Fact]
@@ -81,9 +151,9 @@ public class AimingTests
 
     public static TheoryData<int, int, float> Banks => new()
     {
-        // target bubble (row, col) on the far side, wall face x
-        { 5, 0, 3.9f },
-        { 5, 10, -3.9f },
+        // target bubble (row, col) on the far side, x where the shot's centre turns (the wall face less its radius)
+        { 5, 0, 3.9f - Ball.ShotRadius },
+        { 5, 10, -3.9f + Ball.ShotRadius },
     };
 
     [Theory]
@@ -106,7 +176,7 @@ public class AimingTests
         var outDir = Vector2.Normalize(new Vector2(pts[2].X - pts[1].X, pts[2].Y - pts[1].Y));
         Assert.Equal(-inDir.X, outDir.X, 3);
         Assert.Equal(inDir.Y, outDir.Y, 3);
-        Assert.InRange(Vector2.Distance(new Vector2(pts[2].X, pts[2].Y), g.CellPos(row, col)), 0f, 0.5f);
+        Assert.InRange(Vector2.Distance(new Vector2(pts[2].X, pts[2].Y), g.CellPos(row, col)), 0f, 0.8f);
         Assert.True(g.Aim.ballPlaceholder!.activeSelf);
         Assert.NotEqual(Vector3.Zero, ms.finalTargetPosition);
     }
@@ -120,14 +190,15 @@ public class AimingTests
             EmptyRow,
             EmptyRow);
         using var g = new ShotGame(level);
-        var gapX = g.CellPos(0, 5).X;
-        g.Press(new Vector2(gapX, 2f), 6);
+        // Through the middle of the gap: a shot is as wide as the gap, less a few hundredths.
+        g.Press(PointerTowards(g.CellPos(0, 5)), 6);
 
         var ms = g.Main;
         Assert.Null(ms.ballOnLine[0]);
         Assert.Same(g.Cell(0, 5), ms.reverseMesh[0]);
         var top = GameObject.Find(SceneNames.TopBorder)!;
-        Assert.InRange(ms.collidingPoints[0].Y, g.CellPos(0, 5).Y, top.position.Y);
+        // The shot's centre meets the wall a radius below it: at or above the top row's centres.
+        Assert.InRange(ms.collidingPoints[0].Y, g.CellPos(0, 5).Y - 0.01f, top.position.Y);
         // The line stops on the wall, it does not bounce on into the HUD.
         var pts = LinePoints(g.Aim);
         Assert.True(g.Aim.lines[0]!.enabled);
@@ -144,7 +215,7 @@ public class AimingTests
     {
         using var g = new ShotGame(Chains);
         var first = PointerTowards(g.CellPos(1, 5), 6f);
-        var second = PointerTowards(g.CellPos(3, 0), 6f);
+        var second = PointerTowards(g.CellPos(5, 0), 6f);
         Assert.True(Vector2.Distance(first, second) > 2f);
 
         g.Press(first, 4);
@@ -152,7 +223,7 @@ public class AimingTests
         g.Move(second);
         Assert.True(g.Aim.startAnim);
         Assert.Equal(before, LinePoints(g.Aim));
-        Assert.Same(g.BallAt(3, 0), g.Main.ballOnLine[0]);
+        Assert.Same(g.BallAt(5, 0), g.Main.ballOnLine[0]);
 
         g.Host.Step();
         Assert.False(g.Aim.startAnim);
@@ -182,8 +253,9 @@ public class AimingTests
         }
         else
         {
-            Assert.Equal(0.4f, g.Main.collidingPoints[0].Y, 2);
-            Assert.Equal(0.4f, pts[1].Y, 2);
+            // The bar's face is at 0.4; the shot's centre stops a radius short of it.
+            Assert.Equal(0.4f - Ball.ShotRadius, g.Main.collidingPoints[0].Y, 2);
+            Assert.Equal(0.4f - Ball.ShotRadius, pts[1].Y, 2);
         }
     }
 

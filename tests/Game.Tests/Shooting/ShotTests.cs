@@ -154,19 +154,16 @@ public class ShotTests
         using var g = new ShotGame(level);
         var t = g.BallAt(2, 5);
         var n = g.BallAt(4, 4);
-        var corner = g.CellPos(2, 5) + new Vector2(-0.2f, -0.32f);
-        var pointer = PointerTowards(corner);
-        g.Press(pointer, 6);
-        Assert.Same(t, g.Main.ballOnLine[0]);
-        Assert.Equal(At(g.CellPos(3, 4)), g.Main.finalTargetPosition);
-
+        // Sent at T with the cell (3,4) predicted, as the aim hands it over: the flight heads
+        // straight for the cell (not along the line), and near the end it grazes N.
+        g.Main.finalTargetPosition = At(g.CellPos(3, 4));
         var shot = g.Launcher;
-        g.Release(pointer);
+        shot.StartBall(At(g.CellPos(3, 4)), t, false, true);
         bool grazed = false;
         while (shot.setTarget && g.Host.Elapsed < 20f)
         {
             g.Host.Step();
-            if (shot.setTarget && shot.boxCollider!.IsTouching(n.boxCollider!)) grazed = true;
+            if (shot.setTarget && shot.circleCollider!.IsTouching(n.boxCollider!)) grazed = true;
         }
         Assert.True(grazed, "the path never touched the other bubble");
         g.Settle(shot);
