@@ -21,11 +21,16 @@ public static class GameProcess
         public override string ToString() => $"status {Status}\n--- stdout ---\n{Out}\n--- stderr ---\n{Err}";
     }
 
-    public static Result Run(params string[] args) => Run(null, args);
+    public static Result Run(params string[] args) => RunWith(new Dictionary<string, string>(), args);
 
     /// <summary>As <see cref="Run(string[])"/>; <paramref name="started"/> gets the game's process id
     /// as soon as it runs (a window test finds its own window by it, not by a title others share).</summary>
-    public static Result Run(Action<int>? started, params string[] args)
+    public static Result Run(Action<int>? started, params string[] args) => RunWith(new Dictionary<string, string>(), args, started);
+
+    /// <summary>Runs the game with <paramref name="environment"/> added to its environment (a time zone, say).</summary>
+    public static Result RunWith(IReadOnlyDictionary<string, string> environment, params string[] args) => RunWith(environment, args, null);
+
+    private static Result RunWith(IReadOnlyDictionary<string, string> environment, string[] args, Action<int>? started)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "quillon-drift.dll");
         Assert.True(File.Exists(exe), $"the game is built next to the tests (Game.Tests references it): {exe}");
@@ -33,6 +38,7 @@ public static class GameProcess
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
+        foreach (var (k, v) in environment) start.Environment[k] = v;
         start.ArgumentList.Add(exe);
         foreach (var a in args) start.ArgumentList.Add(a);
         var output = new StringBuilder();
