@@ -114,12 +114,13 @@ public sealed class MenuComplete : Component
     {
         int final = mainscript.Score;
         var inv = CultureInfo.InvariantCulture;
+        // Written as the score counter above writes it ("5,930"), so the two read alike.
         for (int v = 0; v <= final; v += 500)
         {
-            if (score is not null) score.text = v.ToString(inv);
+            if (score is not null) score.text = v.ToString("N0", inv);
             yield return new WaitForSeconds(0.003f);
         }
-        if (score is not null) score.text = final.ToString(inv);
+        if (score is not null) score.text = final.ToString("N0", inv);
     }
 }
 
