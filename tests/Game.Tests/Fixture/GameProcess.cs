@@ -21,7 +21,10 @@ public static class GameProcess
         public override string ToString() => $"status {Status}\n--- stdout ---\n{Out}\n--- stderr ---\n{Err}";
     }
 
-    public static Result Run(params string[] args)
+    public static Result Run(params string[] args) => RunWith(new Dictionary<string, string>(), args);
+
+    /// <summary>Runs the game with <paramref name="environment"/> added to its environment (a time zone, say).</summary>
+    public static Result RunWith(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "quillon-drift.dll");
         Assert.True(File.Exists(exe), $"the game is built next to the tests (Game.Tests references it): {exe}");
@@ -29,6 +32,7 @@ public static class GameProcess
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
+        foreach (var (k, v) in environment) start.Environment[k] = v;
         start.ArgumentList.Add(exe);
         foreach (var a in args) start.ArgumentList.Add(a);
         var output = new StringBuilder();
