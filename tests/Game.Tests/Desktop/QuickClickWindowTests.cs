@@ -45,14 +45,19 @@ public class QuickClickWindowTests : IDisposable
         Skip.If(noDisplay is not null, $"{noDisplay} (run under xvfb-run for the window test).");
         Skip.IfNot(HaveXdotool(), "xdotool is not installed (.ci/run installs it).");
         var state = Path.Combine(dir, "state.json");
-        var run = Task.Run(() => GameProcess.Run(
+        int pid = 0;
+        var run = Task.Run(() => GameProcess.Run(id => Volatile.Write(ref pid, id),
             "--seed", "3", "--data-dir", Path.Combine(dir, "data"), "--quit-after", "9", "--state-out", state));
 
+        // This run's own window: other tests may have a game window open on the same display.
         string? window = null;
         var until = DateTime.UtcNow.AddSeconds(60);
         while (window is null && !run.IsCompleted && DateTime.UtcNow < until)
         {
-            window = Xdo("search", "--name", "^Quillon Drift$")?.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            int id = Volatile.Read(ref pid);
+            if (id != 0)
+                window = Xdo("search", "--pid", id.ToString(CultureInfo.InvariantCulture), "--name", "^Quillon Drift$")
+                    ?.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             if (window is null) Thread.Sleep(100);
         }
         Assert.True(window is not null, "the window never showed");
@@ -68,6 +73,8 @@ public class QuickClickWindowTests : IDisposable
         while (!run.IsCompleted)
         {
             Thread.Sleep(700);
+            // Another test's window may have opened over it (windows open centred).
+            Xdo("windowraise", window!);
             Xdo("click", "1");
         }
         var result = run.Result;

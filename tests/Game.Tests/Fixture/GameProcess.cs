@@ -21,7 +21,10 @@ public static class GameProcess
         public override string ToString() => $"status {Status}\n--- stdout ---\n{Out}\n--- stderr ---\n{Err}";
     }
 
-    public static Result Run(params string[] args)
+    public static Result Run(params string[] args) => Run(null, args);
+
+    /// <summary>As <see cref="Run(string[])"/>; <paramref name="started"/> gets the process id as soon as it runs (to find its window).</summary>
+    public static Result Run(Action<int>? started, params string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "quillon-drift.dll");
         Assert.True(File.Exists(exe), $"the game is built next to the tests (Game.Tests references it): {exe}");
@@ -38,6 +41,7 @@ public static class GameProcess
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        started?.Invoke(p.Id);
         if (!p.WaitForExit(Limit))
         {
             p.Kill(entireProcessTree: true);
