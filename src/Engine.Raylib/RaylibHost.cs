@@ -72,6 +72,8 @@ public sealed class RaylibHost : HostBase
         // Every picture of a scene is painted and uploaded while it loads.
         Pictures.PaintOnLoad = true;
         Pictures.Uploader = painter.Upload;
+        Pictures.Uploaded = painter.IsUploaded;
+        Pictures.AfterUpload = HandBackMemory;
 
         if (this.options.Audio)
         {
@@ -304,6 +306,25 @@ public sealed class RaylibHost : HostBase
     /// <summary>Whole frames whose background was the baked picture moved with a shaking camera.</summary>
     public long MovedBakePaints => painter.MovedBakePaints;
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
+
+    /// <summary>
+    /// After a load uploaded its pictures (behind the loading overlay): the load's garbage is
+    /// collected and the memory handed back to the system, managed and native (pixels copied
+    /// into the atlas, the painting workers' buffers).
+    /// </summary>
+    private static void HandBackMemory()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (!OperatingSystem.IsLinux()) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc: its allocator keeps what it keeps.
+        }
+    }
+
     /// <summary>Does the back buffer keep the frame, shown in parts without a swap?</summary>
     public bool KeepsBackBuffer => presenter is not null;
 
@@ -348,6 +369,8 @@ public sealed class RaylibHost : HostBase
         base.Dispose();
         disposed = true;
         Pictures.Uploader = null;
+        Pictures.Uploaded = null;
+        Pictures.AfterUpload = null;
         painter.Dispose();
         if (hasTarget) UnloadRenderTexture(target);
         if (audio is not null)

@@ -712,8 +712,19 @@ internal sealed unsafe class RaylibPainter : IDisposable
     private void SetBlend(BlendMode mode)
     {
         if (blend == mode) return;
+        // A plain copy runs with blending off: the rasteriser then never reads what lies under it.
+        if (blend == BlendMode.Custom)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         if (mode == BlendMode.Custom) Rlgl.SetBlendFactors(1, 0, 0x8006);
         if (mode == BlendMode.Alpha) EndBlendMode(); else BeginBlendMode(mode);
+        if (mode == BlendMode.Custom)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         blend = mode;
     }
 
@@ -801,6 +812,9 @@ internal sealed unsafe class RaylibPainter : IDisposable
         return fonts[^1];
     }
 
+    /// <summary>Is the picture in the atlas?</summary>
+    public bool IsUploaded(Sprite sprite) => slots.ContainsKey(sprite.Id);
+
     /// <summary>Uploads the picture now if it is not yet (painting it first if need be).</summary>
     public void Upload(Sprite sprite) => SlotFor(sprite);
 
@@ -817,6 +831,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         int page = Place(pw, ph, out int x, out int y);
         var px = new byte[pw * ph * 4];
         var src = img.Pixels;
+        bool solid = true;
         for (int yy = 0; yy < ph; yy++)
         {
             int sy = Math.Clamp(yy - Pad, 0, img.Height - 1);
@@ -825,6 +840,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
                 int sx = Math.Clamp(xx - Pad, 0, img.Width - 1);
                 int si = (sy * img.Width + sx) * 4, di = (yy * pw + xx) * 4;
                 int a = src[si + 3];
+                if (a != 255) solid = false;
                 px[di] = (byte)((src[si] * a + 127) / 255);
                 px[di + 1] = (byte)((src[si + 1] * a + 127) / 255);
                 px[di + 2] = (byte)((src[si + 2] * a + 127) / 255);
@@ -834,6 +850,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
         fixed (byte* p = px) UpdateTextureRec(pages[page].Texture, new Rectangle(x, y, pw, ph), p);
         slot = new Slot(page, x + Pad, y + Pad, img.Width, img.Height);
         slots[sprite.Id] = slot;
+        // Known now, so the pixels need not stay for it.
+        opaque[sprite.Id] = solid;
         return slot;
     }
 

@@ -15,6 +15,8 @@ public static class Pictures
         public readonly List<Action> sources = new();
         public bool paintOnLoad;
         public Action<Sprite>? uploader;
+        public Action? afterUpload;
+        public Func<Sprite, bool>? uploaded;
         public int lastPainted;
     }
 
@@ -26,6 +28,19 @@ public static class Pictures
 
     /// <summary>Puts a painted picture on the display (the window host's; null without one).</summary>
     public static Action<Sprite>? Uploader { get => S.uploader; set => S.uploader = value; }
+
+    /// <summary>Is the picture on the display already (the window's atlas)? Null: no display.</summary>
+    public static Func<Sprite, bool>? Uploaded { get => S.uploaded; set => S.uploaded = value; }
+
+    /// <summary>Runs after a load uploaded its pictures (the window hands memory back then).</summary>
+    public static Action? AfterUpload { get => S.afterUpload; set => S.afterUpload = value; }
+
+    /// <summary>
+    /// Pictures at least this big (bytes of pixels: the backdrops, panels, banners) keep no copy
+    /// of their pixels once uploaded; nothing reads them back in play, and they are painted
+    /// again if something does. Small ones stay (the aim line samples a bubble's colour).
+    /// </summary>
+    public const int ReleaseBytes = 128 * 1024;
 
     /// <summary>Adds a source: code that makes (without painting) pictures the game may show.</summary>
     public static void AddSource(Action makePictures)
@@ -41,14 +56,20 @@ public static class Pictures
     {
         foreach (var s in sources.ToArray()) s();
         var all = Sprite.All();
-        var unpainted = all.Where(s => !s.IsPainted).ToArray();
+        // What an earlier load uploaded and let go of needs no painting again.
+        var unpainted = all.Where(s => !s.IsPainted && !(Uploaded?.Invoke(s) ?? false)).ToArray();
         LastPainted = unpainted.Length;
         // Each picture is painted by one worker; painters only read shared art code.
         var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
         Parallel.ForEach(unpainted, workers, s => _ = s.Image);
         // Tallest first, so the atlas fills its shelves tightly.
         if (Uploader is { } up)
+        {
             foreach (var s in all.OrderByDescending(s => s.PixelHeight).ThenByDescending(s => s.PixelWidth)) up(s);
+            foreach (var s in all)
+                if ((long)s.PixelWidth * s.PixelHeight * 4 >= ReleaseBytes) s.ReleasePixels();
+            AfterUpload?.Invoke();
+        }
     }
 
     internal static void OnSceneBuilt()

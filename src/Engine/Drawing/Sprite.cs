@@ -113,6 +113,12 @@ public sealed class Sprite
         }
     }
 
+    /// <summary>
+    /// Lets go of the pixels once a display holds its own copy; they are painted again (the
+    /// same) if anything asks for them.
+    /// </summary>
+    public void ReleasePixels() => image = null;
+
     /// <summary>Texture colour at u, v (0..1), bilinear.</summary>
     public Color Sample(float u, float v) => Image.SampleBilinear(u, v);
 

@@ -94,8 +94,9 @@ public static class PowerupArt
                 p.Circle(44, 40, 12, Palette.Of(ItemColor.GREEN));
                 p.Circle(32, 20, 12, Palette.Of(ItemColor.YELLOW));
                 foreach (var (x, y) in new[] { (20f, 40f), (44f, 40f), (32f, 20f) }) p.Ellipse(x - 4, y - 5, 4, 2.5f, Color.white.WithAlpha(0.6f));
-                p.Polygon(new Vector2[] { new(52, 10), new(62, 10), new(62, 4), new(52, 4) }, Color.white);
-                p.Polygon(new Vector2[] { new(54, 0), new(60, 0), new(60, 14), new(54, 14) }, Color.white);
+                // The plus of "one more", soft-edged and clear of the picture's edge (a big offer shows it large).
+                p.Line(48, 12, 60, 12, 4.5f, Color.white);
+                p.Line(54, 6, 54, 18, 4.5f, Color.white);
                 break;
             case BoostType.ColorBallBoost:
                 p.Shape((x, y) => Vector2.Distance(new(x, y), new(32, 32)) - 26f, (x, y) =>
