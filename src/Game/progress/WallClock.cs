@@ -10,7 +10,7 @@ public static class WallClock
 {
     private static readonly Func<DateTime> RealNow = () => DateTime.Now;
 
-    private sealed class Values { public Func<DateTime>? source; }
+    private sealed class Values { public Func<DateTime>? source; public TimeSpan? formatOffset; }
 
     /// <summary>Where "now" comes from in the running host; null restores the system clock.</summary>
     public static Func<DateTime>? Source { get => Run.Values<Values>().source ?? RealNow; set => Run.Values<Values>().source = value; }
@@ -32,8 +32,17 @@ public static class WallClock
         Source = () => start + TimeSpan.FromSeconds(Time.time - t0);
     }
 
+    /// <summary>
+    /// The distance from UTC moments are written with, in place of this computer's time zone
+    /// (null: the computer's). A replay recorded in another zone writes its times as they were written then.
+    /// </summary>
+    public static TimeSpan? FormatOffset { get => Run.Values<Values>().formatOffset; set => Run.Values<Values>().formatOffset = value; }
+
     /// <summary>Text form of a moment that reads back the same under any regional format.</summary>
-    public static string Format(DateTime when) => when.ToString("o", System.Globalization.CultureInfo.InvariantCulture);
+    public static string Format(DateTime when) =>
+        FormatOffset is { } offset && when.Kind != DateTimeKind.Unspecified
+            ? new DateTimeOffset(when.ToUniversalTime()).ToOffset(offset).ToString("o", System.Globalization.CultureInfo.InvariantCulture)
+            : when.ToString("o", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Reads a moment written by <see cref="Format"/> (or an older culture-neutral text); false when it cannot be read.</summary>
     public static bool TryParse(string text, out DateTime when)

@@ -39,6 +39,10 @@ public sealed record ReplayRecord
     /// <summary>How the attempt ended, for lists ("WinMenu", "PreFailed", ... or the state it was left in).</summary>
     public string Outcome { get; init; } = "";
     public int Score { get; init; }
+    /// <summary>The development keys were on: a replay presses them to the same effect.</summary>
+    public bool DevKeys { get; init; }
+    /// <summary>The recording's distance from UTC at <see cref="Wall"/> (null: not known, an older replay).</summary>
+    public TimeSpan? WallOffset { get; init; }
 }
 
 /// <summary>
@@ -55,6 +59,9 @@ public static class ReplayFile
     public const int MaxBytes = 4 * 1024 * 1024;
 
     private enum ValueKind : byte { Int = 1, Long = 2, Float = 3, Double = 4, Text = 5 }
+
+    [Flags]
+    private enum Flags : byte { DevKeys = 1, WallOffset = 2 }
 
     public static byte[] Encode(ReplayRecord r)
     {
@@ -92,6 +99,9 @@ public static class ReplayFile
             w.Write7BitEncodedInt(r.Frames);
             w.Write7BitEncodedInt(r.Tape.Length);
             w.Write(r.Tape);
+            // Added later, after the tape: a replay written before them reads with the defaults.
+            w.Write((byte)((r.DevKeys ? Flags.DevKeys : 0) | (r.WallOffset is null ? 0 : Flags.WallOffset)));
+            if (r.WallOffset is { } offset) w.Write((short)offset.TotalMinutes);
         }
         var plain = body.ToArray();
         var check = SHA256.HashData(plain);
@@ -168,6 +178,14 @@ public static class ReplayFile
             int frames = r.Read7BitEncodedInt();
             int tapeLength = r.Read7BitEncodedInt();
             var tape = r.ReadBytes(tapeLength);
+            Flags flags = r.BaseStream.Position < r.BaseStream.Length ? (Flags)r.ReadByte() : 0;
+            TimeSpan? offset = null;
+            if (flags.HasFlag(Flags.WallOffset))
+            {
+                short minutes = r.ReadInt16();
+                if (Math.Abs((int)minutes) > 14 * 60) throw new ReplayException("is damaged (its time zone)");
+                offset = TimeSpan.FromMinutes(minutes);
+            }
             if (tape.Length != tapeLength || frames < 0 || level < 1 || hash.Length != 32 || !(step > 0 && step <= 1)
                 || ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks || !Enum.IsDefined(kind)
                 || !double.IsFinite(start.Clock) || !double.IsFinite(start.FixedClock))
@@ -188,6 +206,7 @@ public static class ReplayFile
                 Level = level, LevelsDir = dir, LevelHash = hash, RunSeed = runSeed, AttemptSeed = attemptSeed, Step = step,
                 Start = start, Wall = new DateTime(ticks, kind), Prefs = prefs, RemoteValues = remote,
                 Outcome = outcome, Score = score, Frames = frames, Tape = tape,
+                DevKeys = flags.HasFlag(Flags.DevKeys), WallOffset = offset,
             };
         }
         catch (Exception e) when (e is EndOfStreamException or IOException or FormatException or ArgumentException or OverflowException)

@@ -79,6 +79,8 @@ public static class ReplayPlayback
         PlayerPrefs.Store = store;
         Platform.ServicePlatform.RemoteConfig = Platform.RemoteConfigFile.Pinned(r.RemoteValues);
         World.SetClock(r.Start);
+        // The development keys the attempt was played with (W wins): pressed again, they do the same.
+        QuillonDrift.Play.GameEvent.DevKeys = r.DevKeys;
         Input.Source = Next;
         // Only where someone watches: the headless run is the recorded one, object for object.
         if (HeadlessHost.Current is null)
@@ -90,6 +92,16 @@ public static class ReplayPlayback
     {
         var r = S.record!;
         GameRandom.Reset(r.AttemptSeed);
+        if (r.WallOffset is { } offset && r.Wall.Kind != DateTimeKind.Utc && TimeZoneInfo.Local.GetUtcOffset(r.Wall) != offset)
+        {
+            // Recorded in another time zone: the same moments (the life timer counts from the stored
+            // time of exit), read in this zone and written in the recording's, as they were then.
+            var instant = new DateTime(r.Wall.Ticks, DateTimeKind.Utc) - offset;
+            double clock = r.Start.Clock;
+            WallClock.Source = () => (instant + TimeSpan.FromSeconds(Time.time - clock)).ToLocalTime();
+            WallClock.FormatOffset = offset;
+            return;
+        }
         ReplayRecorder.PinWallClock(r.Wall, r.Start.Clock);
     }
 

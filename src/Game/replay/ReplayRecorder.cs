@@ -102,6 +102,8 @@ public static class ReplayRecorder
                 Wall = wall,
                 Prefs = PlayerPrefs.Snapshot(),
                 RemoteValues = remote,
+                DevKeys = GameEvent.DevKeys,
+                WallOffset = wall.Kind == DateTimeKind.Utc ? TimeSpan.Zero : TimeZoneInfo.Local.GetUtcOffset(wall),
             },
         };
     }

@@ -21,10 +21,15 @@ public static class GameProcess
         public override string ToString() => $"status {Status}\n--- stdout ---\n{Out}\n--- stderr ---\n{Err}";
     }
 
-    public static Result Run(params string[] args) => Run(null, args);
+    public static Result Run(params string[] args) => RunWith(new Dictionary<string, string>(), args);
+
+    /// <summary>Runs the game with <paramref name="environment"/> added to its environment (a time zone, say).</summary>
+    public static Result RunWith(IReadOnlyDictionary<string, string> environment, params string[] args) => RunWith(environment, null, args);
 
     /// <summary>As <see cref="Run(string[])"/>; <paramref name="started"/> gets the process id as soon as it runs (to find its window).</summary>
-    public static Result Run(Action<int>? started, params string[] args)
+    public static Result Run(Action<int>? started, params string[] args) => RunWith(new Dictionary<string, string>(), started, args);
+
+    private static Result RunWith(IReadOnlyDictionary<string, string> environment, Action<int>? started, string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "quillon-drift.dll");
         Assert.True(File.Exists(exe), $"the game is built next to the tests (Game.Tests references it): {exe}");
@@ -32,6 +37,7 @@ public static class GameProcess
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
+        foreach (var (k, v) in environment) start.Environment[k] = v;
         start.ArgumentList.Add(exe);
         foreach (var a in args) start.ArgumentList.Add(a);
         var output = new StringBuilder();
