@@ -66,8 +66,10 @@ public static class CustomPlay
     private static void Relabel(Scene scene)
     {
         if (!Active || scene.name != SceneNames.GameScene || QuillonDrift.UI.MenuManager.Instance is not { } mm) return;
-        var label = mm.MenuWin?.FindDeep("Next")?.FindDeep("Text")?.GetComponent<Label>();
-        if (label is not null) label.text = S.returnScene == SceneNames.MapScene ? "Map" : "Editor";
+        string to = S.returnScene == SceneNames.MapScene ? "Map" : "Editor";
+        // The win menu's Next, the pause menu's and the game-over menu's Map.
+        foreach (var (menu, button) in new[] { (mm.MenuWin, "Next"), (mm.MenuPause, "Map"), (mm.MenuGameOver, "Play") })
+            if (menu?.FindDeep(button)?.FindDeep("Text")?.GetComponent<Label>() is { } label) label.text = to;
         foreach (var menu in new[] { mm.MenuWin, mm.MenuFailed, mm.MenuGameOver, mm.PreFailedBanner })
             menu?.FindDeep("WatchAgain")?.SetActive(false);
     }

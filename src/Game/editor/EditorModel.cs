@@ -74,7 +74,8 @@ public sealed class EditorModel
     {
         if (row < 0 || row >= LevelDraft.MaxRows || col < 0 || col >= LevelDraft.Columns) return false;
         if (kind < 0 || kind >= Kinds.Count) return false;
-        if (Level[row, col] == kind && row < Level.Rows) return false;
+        // Erasing an empty cell below the level changes nothing either.
+        if (Level[row, col] == kind && (row < Level.Rows || kind == Eraser)) return false;
         Remember();
         Level[row, col] = kind;
         if (kind != Eraser && row >= Level.Rows) Level.Rows = row + 1;

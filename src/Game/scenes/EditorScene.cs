@@ -59,7 +59,6 @@ public static class EditorScene
         sr.sprite = SceneryArt.Get(Scenery.Title);
         sr.sortingLayerID = SortingLayer.Background;
         fit.mapBackground = sr;
-        new GameObject("GameEvent").AddComponent<Play.GameEvent>();
 
         var canvas = UIFactory.CreateCanvas(SceneNames.Canvas).gameObject;
         var screen = UIFactory.CreateStretched(canvas, "EditorScreen").gameObject;

@@ -71,6 +71,7 @@ public sealed class EditorSceneTests : IDisposable
         Assert.Equal(12, (int)LevelData.LimitAmount);
         Assert.Equal(CustomPlay.Number, mainscript.currentLevel);
         Assert.Equal(lives, InitScript.Lifes);
+        Assert.Equal("Editor", QuillonDrift.UI.MenuManager.Instance!.MenuPause!.FindDeep("Map")!.FindDeep("Text")!.GetComponent<QuillonDrift.Engine.Label>()!.text);
 
         game!.MustReach(() => Autoplay.ReadyToShoot(), 20, "play ready");
         game.Host.PressKey(KeyCode.W);

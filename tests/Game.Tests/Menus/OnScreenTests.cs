@@ -11,6 +11,7 @@ public class OnScreenTests
     [InlineData(SceneNames.MapScene, 1)]
     [InlineData(SceneNames.GameScene, 1)]
     [InlineData(SceneNames.GameScene, 41)] // every boost and all four lamps
+    [InlineData(QuillonDrift.Scenes.EditorScene.Name, 1)]
     public void Every_text_on_screen_lies_inside_it(string scene, int level)
     {
         using var game = new TestGame((string?)null, level: level, scene: scene);
