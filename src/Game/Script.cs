@@ -231,7 +231,8 @@ public sealed class FrameScriptInput : IScriptInput
 
 /// <summary>
 /// When a screenshot asked for without a time is taken: once every scripted step has run and
-/// the game has stood settled (<see cref="ScriptPlayer.Settled"/>) for half a second. So a shot shows what the steps led to, never a scene still loading
+/// the game has stood settled (<see cref="ScriptPlayer.Settled"/>, and no win menu counting up)
+/// for half a second. So a shot shows what the steps led to, never a scene still loading
 /// or a panel still popping in. A game that never settles is shot 30 s after the last step.
 /// </summary>
 public sealed class SettledMoment
@@ -253,5 +254,12 @@ public sealed class SettledMoment
         return now - calmSince >= ScriptPlayer.CalmSeconds;
     }
 
-    private static bool Calm() => ScriptPlayer.Settled();
+    private static bool Calm()
+    {
+        if (!ScriptPlayer.Settled()) return false;
+        // The win menu's stars and score still counting up are not what the run led to yet.
+        foreach (var c in GameObject.FindObjectsOfType<UI.MenuComplete>())
+            if (c.CountingUp) return false;
+        return true;
+    }
 }

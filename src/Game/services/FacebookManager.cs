@@ -401,7 +401,7 @@ public sealed class Offlineleadboard : Component
         label ??= gameObject.FindChild("Slot")?.FindChild("Score")?.GetComponent<Label>();
         if (label is null) return;
         int level = PlayerPrefs.GetInt("OpenLevel", 0);
-        label.text = PlayerPrefs.GetInt("Score" + level, 0).ToString(CultureInfo.InvariantCulture);
+        label.text = PlayerPrefs.GetInt("Score" + level, 0).ToString("N0", CultureInfo.InvariantCulture);
     }
 
     protected override void OnDisable()

@@ -77,12 +77,17 @@ public sealed class MenuComplete : Component
     public GameObject?[] stars = new GameObject?[3];
     public Label? score;
     public bool counting;
+    private int runningCounts;
+
+    /// <summary>The stars or the score are still counting up (a screenshot waits for the end).</summary>
+    public bool CountingUp => runningCounts > 0;
 
     protected override void OnEnable()
     {
         foreach (var s in stars) s?.SetActive(false);
         if (score is not null) score.text = "0";
         counting = false;
+        runningCounts = 0;
     }
 
     public void StartCounting()
@@ -95,6 +100,7 @@ public sealed class MenuComplete : Component
 
     private IEnumerator Stars()
     {
+        runningCounts++;
         yield return new WaitForSeconds(0.15f);
         int won = mainscript.Instance?.stars ?? 0;
         for (int i = 0; i < won && i < stars.Length; i++)
@@ -108,18 +114,22 @@ public sealed class MenuComplete : Component
             }
             yield return new WaitForSeconds(0.3f);
         }
+        runningCounts--;
     }
 
     private IEnumerator Score()
     {
+        runningCounts++;
         int final = mainscript.Score;
         var inv = CultureInfo.InvariantCulture;
+        // Written as the score counter above writes it ("5,930"), so the two read alike.
         for (int v = 0; v <= final; v += 500)
         {
-            if (score is not null) score.text = v.ToString(inv);
+            if (score is not null) score.text = v.ToString("N0", inv);
             yield return new WaitForSeconds(0.003f);
         }
-        if (score is not null) score.text = final.ToString(inv);
+        if (score is not null) score.text = final.ToString("N0", inv);
+        runningCounts--;
     }
 }
 

@@ -59,6 +59,19 @@ public class ScreenshotMomentTests
     }
 
     [Fact]
+    public void A_win_is_shot_once_the_menu_has_counted_every_star_and_the_whole_score()
+    {
+        using var g = TestGame.Shipped(1, dev: true);
+        Assert.True(g.RunUntil(() => TestGame.State == GameState.Playing, 15f, "play"));
+        g.Host.PressKey(KeyCode.W);
+        StepToMoment(g.Host);
+        var win = MenuManager.Instance!.MenuWin!.GetComponent<MenuComplete>()!;
+        Assert.True(mainscript.Instance!.stars >= 2);
+        Assert.Equal(mainscript.Instance.stars, win.stars.Count(s => s!.activeSelf));
+        Assert.Equal(mainscript.Score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), win.score!.text);
+    }
+
+    [Fact]
     public void The_moment_waits_for_the_last_scripted_step()
     {
         using var g = new TestGame((string?)null, scene: SceneNames.MenuScene);

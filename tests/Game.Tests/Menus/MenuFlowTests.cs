@@ -118,7 +118,9 @@ public class MenuFlowTests
         var win = MenuManager.Instance!.MenuWin!.GetComponent<MenuComplete>()!;
         int stars = mainscript.Instance!.stars;
         Assert.Equal(stars, win.stars.Count(s => s!.activeSelf));
-        Assert.Equal(mainscript.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), win.score!.text);
+        Assert.True(mainscript.Score >= 1000, "a score with thousands shows how both counters write it");
+        // The menu's score reads as the counter above it does.
+        Assert.Equal(GameObject.Find(SceneNames.Scores)!.GetComponent<Label>()!.text, win.score!.text);
     }
 
     [Fact]

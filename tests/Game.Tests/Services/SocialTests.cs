@@ -150,7 +150,7 @@ public class SocialTests
         var score = new GameObject("Score", slot).AddComponent<Label>();
         board.AddComponent<Offlineleadboard>();
         board.SetActive(true);
-        Assert.Equal("3210", score.text);
+        Assert.Equal("3,210", score.text);
         board.SetActive(false);
         Assert.Equal("", score.text);
     }
