@@ -9,6 +9,7 @@
 #   bash bench/frame-cost.sh            # LP_NUM_THREADS as the player set it, else the game's default
 #   LP_NUM_THREADS=4 bash bench/frame-cost.sh
 #   RUNS=5 bash bench/frame-cost.sh     # five runs, then the median of each figure
+#   GAME=/tmp/old bash bench/frame-cost.sh   # a build published in /tmp/old (before and after)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
@@ -18,10 +19,13 @@ runs=${RUNS:-1}
 mkdir -p "$out"
 # The game as it is shipped: published, its code compiled ahead (release/build.sh publishes the
 # same way, self-contained).
-dotnet publish src/Game.Desktop/Game.Desktop.csproj -c Release -r linux-x64 --self-contained false \
-  -v q -nologo -o "$out/game" >/dev/null
+# GAME=DIR measures a build published there instead (an older one, to compare).
+if [ -z "${GAME:-}" ]; then
+  dotnet publish src/Game.Desktop/Game.Desktop.csproj -c Release -r linux-x64 --self-contained false \
+    -v q -nologo -o "$out/game" >/dev/null
+fi
 dotnet build bench/floor -c Release -v q -nologo >/dev/null
-game=$out/game/quillon-drift
+game=${GAME:-$out/game}/quillon-drift
 floor=bench/floor/bin/Release/net10.0/blit-floor
 
 # A screen tall enough for the 540 x 960 window at its own size (no scaling in either).

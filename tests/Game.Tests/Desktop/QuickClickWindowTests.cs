@@ -45,19 +45,17 @@ public class QuickClickWindowTests : IDisposable
         Skip.If(noDisplay is not null, $"{noDisplay} (run under xvfb-run for the window test).");
         Skip.IfNot(HaveXdotool(), "xdotool is not installed (.ci/run installs it).");
         var state = Path.Combine(dir, "state.json");
+        // Other window tests may have windows of the same title open on this display: ours is found by its process.
         int pid = 0;
         var run = Task.Run(() => GameProcess.Run(id => Volatile.Write(ref pid, id),
-            "--seed", "3", "--data-dir", Path.Combine(dir, "data"), "--quit-after", "9", "--state-out", state));
+            "--seed", "3", "--data-dir", Path.Combine(dir, "data"), "--quit-after", "15", "--state-out", state));
 
-        // This run's own window: other tests may have a game window open on the same display.
         string? window = null;
         var until = DateTime.UtcNow.AddSeconds(60);
         while (window is null && !run.IsCompleted && DateTime.UtcNow < until)
         {
             int id = Volatile.Read(ref pid);
-            if (id != 0)
-                window = Xdo("search", "--pid", id.ToString(CultureInfo.InvariantCulture), "--name", "^Quillon Drift$")
-                    ?.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (id != 0) window = Xdo("search", "--pid", id.ToString(CultureInfo.InvariantCulture), "--name", "^Quillon Drift$")?.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             if (window is null) Thread.Sleep(100);
         }
         Assert.True(window is not null, "the window never showed");
@@ -73,13 +71,15 @@ public class QuickClickWindowTests : IDisposable
         while (!run.IsCompleted)
         {
             Thread.Sleep(700);
-            // Another test's window may have opened over it (windows open centred).
+            // Kept on top and under the pointer: a window opened meanwhile must not take the click.
             Xdo("windowraise", window!);
+            Xdo("mousemove", "--window", window!, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
             Xdo("click", "1");
         }
         var result = run.Result;
         Assert.True(result.Status == Runner.Ok, result.ToString());
         using var json = JsonDocument.Parse(File.ReadAllText(state));
-        Assert.Equal("game", json.RootElement.GetProperty("scene").GetString());
+        var scene = json.RootElement.GetProperty("scene").GetString();
+        Assert.True(scene == "game", $"still on \"{scene}\" after the clicks\n{result}");
     }
 }

@@ -23,13 +23,14 @@ public static class GameProcess
 
     public static Result Run(params string[] args) => RunWith(new Dictionary<string, string>(), args);
 
+    /// <summary>As <see cref="Run(string[])"/>; <paramref name="started"/> gets the game's process id
+    /// as soon as it runs (a window test finds its own window by it, not by a title others share).</summary>
+    public static Result Run(Action<int>? started, params string[] args) => RunWith(new Dictionary<string, string>(), args, started);
+
     /// <summary>Runs the game with <paramref name="environment"/> added to its environment (a time zone, say).</summary>
-    public static Result RunWith(IReadOnlyDictionary<string, string> environment, params string[] args) => RunWith(environment, null, args);
+    public static Result RunWith(IReadOnlyDictionary<string, string> environment, params string[] args) => RunWith(environment, args, null);
 
-    /// <summary>As <see cref="Run(string[])"/>; <paramref name="started"/> gets the process id as soon as it runs (to find its window).</summary>
-    public static Result Run(Action<int>? started, params string[] args) => RunWith(new Dictionary<string, string>(), started, args);
-
-    private static Result RunWith(IReadOnlyDictionary<string, string> environment, Action<int>? started, string[] args)
+    private static Result RunWith(IReadOnlyDictionary<string, string> environment, string[] args, Action<int>? started)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "quillon-drift.dll");
         Assert.True(File.Exists(exe), $"the game is built next to the tests (Game.Tests references it): {exe}");
@@ -43,11 +44,11 @@ public static class GameProcess
         var output = new StringBuilder();
         var errors = new StringBuilder();
         using var p = Process.Start(start)!;
+        started?.Invoke(p.Id);
         p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        started?.Invoke(p.Id);
         if (!p.WaitForExit(Limit))
         {
             p.Kill(entireProcessTree: true);
