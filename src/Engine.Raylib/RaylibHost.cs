@@ -154,6 +154,7 @@ public sealed class RaylibHost : HostBase
         WatchWindowState();
 
         var frame = input.Read(CurrentLetterbox);
+        frame.AppPaused = minimized;
         if (InputScript is { } script)
         {
             bool real = frame.KeysPressed.Contains(KeyCode.F11);
@@ -229,7 +230,7 @@ public sealed class RaylibHost : HostBase
         {
             minimized = m;
             showAll = true;
-            World.ApplicationPause(m);
+            // The game hears it with the next step's input (and a replay from its tape).
         }
     }
 

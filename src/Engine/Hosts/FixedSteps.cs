@@ -99,6 +99,7 @@ public sealed class StepInput
         to.Touches.Clear(); to.Touches.AddRange(from.Touches);
         to.TypedText = from.TypedText;
         to.ScrollDelta = from.ScrollDelta;
+        to.AppPaused = from.AppPaused;
     }
 
     /// <summary>Lays a later frame over an earlier one: the latest position and held state, every event of both.</summary>
@@ -115,5 +116,6 @@ public sealed class StepInput
         into.Touches.Clear(); into.Touches.AddRange(later.Touches);
         into.TypedText += later.TypedText;
         into.ScrollDelta += later.ScrollDelta;
+        into.AppPaused = later.AppPaused;
     }
 }

@@ -37,6 +37,7 @@ public sealed class HeadlessHost : HostBase
         pending.PrimaryPressed = pending.PrimaryReleased = false;
         pending.KeysPressed.Clear();
         held = false;
+        appPaused = false;
         keysHeld.Clear();
         keysReleased.Clear();
     }
@@ -91,6 +92,7 @@ public sealed class HeadlessHost : HostBase
         frame.PrimaryReleased = pending.PrimaryReleased;
         frame.ScrollDelta = pending.ScrollDelta;
         pending.ScrollDelta = 0f;
+        frame.AppPaused = appPaused;
         frame.KeysPressed.Clear(); frame.KeysHeld.Clear(); frame.KeysReleased.Clear(); frame.Touches.Clear();
         foreach (var k in pending.KeysPressed) { frame.KeysPressed.Add(k); frame.KeysHeld.Add(k); }
         foreach (var k in keysHeld) frame.KeysHeld.Add(k);
@@ -160,6 +162,10 @@ public sealed class HeadlessHost : HostBase
     {
         if (keysHeld.Remove(key)) keysReleased.Add(key);
     }
+
+    private bool appPaused;
+    /// <summary>Puts the game away (as minimising the window does) or brings it back, from the next frame.</summary>
+    public void Minimise(bool minimised) => appPaused = minimised;
 
     /// <summary>Types the characters on the next frame.</summary>
     public void TypeText(string text) => pending.TypedText += text;

@@ -34,6 +34,8 @@ public sealed class InputFrame
     public string TypedText = "";
     /// <summary>Mouse wheel notches turned this frame; positive away from the user.</summary>
     public float ScrollDelta;
+    /// <summary>The game is put away (the window minimised): the game hears it when it changes, so a replay hears it too.</summary>
+    public bool AppPaused;
 }
 
 /// <summary>
@@ -86,11 +88,19 @@ public static class Input
         if (Source is { } source) frame = source(frame);
         current = frame;
         Observer?.Invoke(frame);
+        if (frame.AppPaused != appPaused)
+        {
+            appPaused = frame.AppPaused;
+            World.ApplicationPause(appPaused);
+        }
     }
+
+    private static bool appPaused;
 
     internal static void Reset()
     {
         current = new InputFrame();
+        appPaused = false;
         PointerOverUI = null;
         touchSupported = false;
         Source = null;

@@ -23,6 +23,7 @@ public static class InputTape
     internal enum Change
     {
         Pointer = 1, RawPointer = 2, Held = 4, Pressed = 8, Released = 16, Keys = 32, Scroll = 64, Text = 128, Touches = 256,
+        AppPaused = 512,
     }
 
     internal enum KeyChange { Pressed = 0, Down = 1, Up = 2, Released = 3 }
@@ -47,7 +48,7 @@ public sealed class InputTapeWriter
     private readonly MemoryStream body = new(16 * 1024);
     private Vector2 pointer;
     private int qx, qy;
-    private bool held;
+    private bool held, appPaused;
     private int touchesBefore;
     private readonly HashSet<KeyCode> keysHeld = new();
     private readonly List<int> keyEvents = new();
@@ -68,6 +69,7 @@ public sealed class InputTapeWriter
         bool grid = InputTape.OnGrid(f.PointerPosition.X, out int nx) & InputTape.OnGrid(f.PointerPosition.Y, out int ny);
         if (moved) flags |= grid ? InputTape.Change.Pointer : InputTape.Change.RawPointer;
         if (f.PrimaryHeld != held) flags |= InputTape.Change.Held;
+        if (f.AppPaused != appPaused) flags |= InputTape.Change.AppPaused;
         if (f.PrimaryPressed) flags |= InputTape.Change.Pressed;
         if (f.PrimaryReleased) flags |= InputTape.Change.Released;
 
@@ -98,6 +100,7 @@ public sealed class InputTapeWriter
         }
         pointer = f.PointerPosition;
         held = f.PrimaryHeld;
+        appPaused = f.AppPaused;
         if ((flags & InputTape.Change.Keys) != 0)
         {
             Varint.Write(body, (uint)keyEvents.Count);
@@ -145,7 +148,7 @@ public sealed class InputTapeReader
     private int nextIn = -1;
     private Vector2 pointer;
     private int qx, qy;
-    private bool held;
+    private bool held, appPaused;
     private readonly HashSet<KeyCode> keysHeld = new();
 
     public InputTapeReader(byte[] data, int frames)
@@ -174,6 +177,7 @@ public sealed class InputTapeReader
         else if (nextIn > 0) nextIn--;
         f.PointerPosition = pointer;
         f.PrimaryHeld = held;
+        f.AppPaused = appPaused;
         f.KeysHeld.Clear();
         foreach (var k in keysHeld) f.KeysHeld.Add(k);
         Played++;
@@ -184,7 +188,7 @@ public sealed class InputTapeReader
     private void ReadChange(InputFrame f)
     {
         var flags = (InputTape.Change)Varint.Read(data, ref at);
-        if (flags == 0 || (int)flags >= (int)InputTape.Change.Touches * 2) throw new InvalidDataException("the input tape is damaged");
+        if (flags == 0 || (int)flags >= (int)InputTape.Change.AppPaused * 2) throw new InvalidDataException("the input tape is damaged");
         if ((flags & InputTape.Change.Pointer) != 0)
         {
             qx = checked(qx + Varint.UnZigZag(Varint.Read(data, ref at)));
@@ -193,6 +197,7 @@ public sealed class InputTapeReader
         }
         if ((flags & InputTape.Change.RawPointer) != 0) pointer = new Vector2(ReadFloat(), ReadFloat());
         if ((flags & InputTape.Change.Held) != 0) held = !held;
+        if ((flags & InputTape.Change.AppPaused) != 0) appPaused = !appPaused;
         f.PrimaryPressed = (flags & InputTape.Change.Pressed) != 0;
         f.PrimaryReleased = (flags & InputTape.Change.Released) != 0;
         if ((flags & InputTape.Change.Keys) != 0)

@@ -43,6 +43,8 @@ public sealed record ReplayRecord
     public bool DevKeys { get; init; }
     /// <summary>The recording's distance from UTC at <see cref="Wall"/> (null: not known, an older replay).</summary>
     public TimeSpan? WallOffset { get; init; }
+    /// <summary>What the game held in memory from before the attempt (the life timer counting on the map), as <see cref="Progress.LifeTimerState"/> keeps it.</summary>
+    public IReadOnlyDictionary<string, object> Carried { get; init; } = new Dictionary<string, object>();
 }
 
 /// <summary>
@@ -61,7 +63,7 @@ public static class ReplayFile
     private enum ValueKind : byte { Int = 1, Long = 2, Float = 3, Double = 4, Text = 5 }
 
     [Flags]
-    private enum Flags : byte { DevKeys = 1, WallOffset = 2 }
+    private enum Flags : byte { DevKeys = 1, WallOffset = 2, Carried = 4 }
 
     public static byte[] Encode(ReplayRecord r)
     {
@@ -80,19 +82,7 @@ public static class ReplayFile
             w.Write(r.Start.FrameCount);
             w.Write(r.Wall.Ticks);
             w.Write((byte)r.Wall.Kind);
-            w.Write7BitEncodedInt(r.Prefs.Count);
-            foreach (var (key, value) in r.Prefs)
-            {
-                w.Write(key);
-                switch (value)
-                {
-                    case int i: w.Write((byte)ValueKind.Int); w.Write(i); break;
-                    case long l: w.Write((byte)ValueKind.Long); w.Write(l); break;
-                    case float f: w.Write((byte)ValueKind.Float); w.Write(f); break;
-                    case double d: w.Write((byte)ValueKind.Double); w.Write(d); break;
-                    default: w.Write((byte)ValueKind.Text); w.Write(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? ""); break;
-                }
-            }
+            WriteValues(w, r.Prefs);
             w.Write(r.RemoteValues);
             w.Write(r.Outcome);
             w.Write(r.Score);
@@ -100,8 +90,9 @@ public static class ReplayFile
             w.Write7BitEncodedInt(r.Tape.Length);
             w.Write(r.Tape);
             // Added later, after the tape: a replay written before them reads with the defaults.
-            w.Write((byte)((r.DevKeys ? Flags.DevKeys : 0) | (r.WallOffset is null ? 0 : Flags.WallOffset)));
+            w.Write((byte)((r.DevKeys ? Flags.DevKeys : 0) | (r.WallOffset is null ? 0 : Flags.WallOffset) | (r.Carried.Count == 0 ? 0 : Flags.Carried)));
             if (r.WallOffset is { } offset) w.Write((short)offset.TotalMinutes);
+            if (r.Carried.Count > 0) WriteValues(w, r.Carried);
         }
         var plain = body.ToArray();
         var check = SHA256.HashData(plain);
@@ -114,6 +105,44 @@ public static class ReplayFile
             z.Write(check, 0, CheckBytes);
         }
         return file.ToArray();
+    }
+
+    private static void WriteValues(BinaryWriter w, IReadOnlyDictionary<string, object> values)
+    {
+        w.Write7BitEncodedInt(values.Count);
+        foreach (var (key, value) in values)
+        {
+            w.Write(key);
+            switch (value)
+            {
+                case int i: w.Write((byte)ValueKind.Int); w.Write(i); break;
+                case long l: w.Write((byte)ValueKind.Long); w.Write(l); break;
+                case float f: w.Write((byte)ValueKind.Float); w.Write(f); break;
+                case double d: w.Write((byte)ValueKind.Double); w.Write(d); break;
+                default: w.Write((byte)ValueKind.Text); w.Write(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? ""); break;
+            }
+        }
+    }
+
+    private static SortedDictionary<string, object> ReadValues(BinaryReader r)
+    {
+        int count = r.Read7BitEncodedInt();
+        if (count < 0 || count > 1_000_000) throw new ReplayException("is damaged (its stored values)");
+        var values = new SortedDictionary<string, object>(StringComparer.Ordinal);
+        for (int i = 0; i < count; i++)
+        {
+            string key = r.ReadString();
+            values[key] = (ValueKind)r.ReadByte() switch
+            {
+                ValueKind.Int => r.ReadInt32(),
+                ValueKind.Long => r.ReadInt64(),
+                ValueKind.Float => r.ReadSingle(),
+                ValueKind.Double => r.ReadDouble(),
+                ValueKind.Text => r.ReadString(),
+                _ => throw new ReplayException("is damaged (a stored value of no known kind)"),
+            };
+        }
+        return values;
     }
 
     /// <summary>Reads a replay's bytes; anything but a whole, unchanged replay throws <see cref="ReplayException"/>.</summary>
@@ -156,22 +185,7 @@ public static class ReplayFile
             var start = new World.ClockState(r.ReadDouble(), r.ReadDouble(), r.ReadInt32());
             long ticks = r.ReadInt64();
             var kind = (DateTimeKind)r.ReadByte();
-            int count = r.Read7BitEncodedInt();
-            if (count < 0 || count > 1_000_000) throw new ReplayException("is damaged (its stored values)");
-            var prefs = new SortedDictionary<string, object>(StringComparer.Ordinal);
-            for (int i = 0; i < count; i++)
-            {
-                string key = r.ReadString();
-                prefs[key] = (ValueKind)r.ReadByte() switch
-                {
-                    ValueKind.Int => r.ReadInt32(),
-                    ValueKind.Long => r.ReadInt64(),
-                    ValueKind.Float => r.ReadSingle(),
-                    ValueKind.Double => r.ReadDouble(),
-                    ValueKind.Text => r.ReadString(),
-                    _ => throw new ReplayException("is damaged (a stored value of no known kind)"),
-                };
-            }
+            var prefs = ReadValues(r);
             string remote = r.ReadString();
             string outcome = r.ReadString();
             int score = r.ReadInt32();
@@ -186,6 +200,7 @@ public static class ReplayFile
                 if (Math.Abs((int)minutes) > 14 * 60) throw new ReplayException("is damaged (its time zone)");
                 offset = TimeSpan.FromMinutes(minutes);
             }
+            IReadOnlyDictionary<string, object> carried = flags.HasFlag(Flags.Carried) ? ReadValues(r) : new Dictionary<string, object>();
             if (tape.Length != tapeLength || frames < 0 || level < 1 || hash.Length != 32 || !(step > 0 && step <= 1)
                 || ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks || !Enum.IsDefined(kind)
                 || !double.IsFinite(start.Clock) || !double.IsFinite(start.FixedClock))
@@ -206,7 +221,7 @@ public static class ReplayFile
                 Level = level, LevelsDir = dir, LevelHash = hash, RunSeed = runSeed, AttemptSeed = attemptSeed, Step = step,
                 Start = start, Wall = new DateTime(ticks, kind), Prefs = prefs, RemoteValues = remote,
                 Outcome = outcome, Score = score, Frames = frames, Tape = tape,
-                DevKeys = flags.HasFlag(Flags.DevKeys), WallOffset = offset,
+                DevKeys = flags.HasFlag(Flags.DevKeys), WallOffset = offset, Carried = carried,
             };
         }
         catch (Exception e) when (e is EndOfStreamException or IOException or FormatException or ArgumentException or OverflowException)

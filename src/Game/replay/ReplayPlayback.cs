@@ -22,6 +22,7 @@ public static class ReplayPlayback
         public int heldFrames;
         public bool stopped;
         public bool endCalled;
+        public bool carriedApplied;
         public Action? onEnd;
     }
     private static State S => Run.Values<State>();
@@ -82,6 +83,9 @@ public static class ReplayPlayback
         // The development keys the attempt was played with (W wins): pressed again, they do the same.
         QuillonDrift.Play.GameEvent.DevKeys = r.DevKeys;
         Input.Source = Next;
+        // The life timer as it ran into the attempt, once the profile of the fresh world is made
+        // (before the level takes its life: first in line, as the recording took it before).
+        SceneManager.sceneLoaded += scene => { if (scene.name == SceneNames.GameScene && S.record is { } rec && !S.carriedApplied) { S.carriedApplied = true; LifeTimerState.Apply(rec.Carried); } };
         // Only where someone watches: the headless run is the recorded one, object for object.
         if (HeadlessHost.Current is null)
             SceneManager.sceneLoaded += scene => { if (scene.name == SceneNames.GameScene && Active) ReplayBadge.Show(); };

@@ -103,6 +103,7 @@ public static class ReplayRecorder
                 Prefs = PlayerPrefs.Snapshot(),
                 RemoteValues = remote,
                 DevKeys = GameEvent.DevKeys,
+                Carried = LifeTimerState.Capture(),
                 WallOffset = wall.Kind == DateTimeKind.Utc ? TimeSpan.Zero : TimeZoneInfo.Local.GetUtcOffset(wall),
             },
         };

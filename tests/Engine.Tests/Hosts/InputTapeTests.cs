@@ -10,7 +10,7 @@ public class InputTapeTests
         var c = new InputFrame
         {
             PointerPosition = f.PointerPosition, PrimaryHeld = f.PrimaryHeld, PrimaryPressed = f.PrimaryPressed,
-            PrimaryReleased = f.PrimaryReleased, TypedText = f.TypedText, ScrollDelta = f.ScrollDelta,
+            PrimaryReleased = f.PrimaryReleased, TypedText = f.TypedText, ScrollDelta = f.ScrollDelta, AppPaused = f.AppPaused,
         };
         c.KeysHeld.UnionWith(f.KeysHeld); c.KeysPressed.UnionWith(f.KeysPressed); c.KeysReleased.UnionWith(f.KeysReleased);
         c.Touches.AddRange(f.Touches);
@@ -20,7 +20,7 @@ public class InputTapeTests
     private static string Show(InputFrame f) =>
         $"{f.PointerPosition.X:R},{f.PointerPosition.Y:R} held {f.PrimaryHeld} down {f.PrimaryPressed} up {f.PrimaryReleased} "
         + $"keys [{string.Join(",", f.KeysHeld.Order())}] pressed [{string.Join(",", f.KeysPressed.Order())}] released [{string.Join(",", f.KeysReleased.Order())}] "
-        + $"text '{f.TypedText}' scroll {f.ScrollDelta:R} touches [{string.Join(",", f.Touches)}]";
+        + $"text '{f.TypedText}' scroll {f.ScrollDelta:R} touches [{string.Join(",", f.Touches)}] away {f.AppPaused}";
 
     /// <summary>A game's worth of input: drags on the grid, exact scripted points, quick clicks, held and tapped keys, text, the wheel, a touch.</summary>
     private static List<InputFrame> Frames(int seed)
@@ -55,6 +55,7 @@ public class InputTapeTests
             else if (what == 15) f.ScrollDelta = rng.Next(-3, 4) * 0.5f;
             else if (what == 16) f.Touches.Add(new Touch(rng.Next(3), new Vector2(rng.Next(540), rng.Next(960)), (TouchPhase)rng.Next(5)));
             else if (what == 17) f.PointerPosition = new Vector2(-0f, 1e30f);
+            else if (what == 18) f.AppPaused = !f.AppPaused;
             list.Add(f);
         }
         return list;

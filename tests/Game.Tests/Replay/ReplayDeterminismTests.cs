@@ -102,6 +102,30 @@ public class ReplayDeterminismTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void Minimising_the_game_mid_attempt_plays_back_the_same()
+    {
+        string json;
+        ReplayRecord record;
+        // Lives short: the timer runs, and putting the game away stores it and its time of exit.
+        using (var g = new TestGame((string?)null, 12, seed: 6, beforeBoot: Menus.MenuRun.Profile(lives: 3)))
+        {
+            g.MustReach(Autoplay.ReadyToShoot, 20f, "ready to shoot");
+            g.Host.TapWorld(new Vector2(-1.2f, 3f));
+            g.Host.Step(37);
+            g.Host.Minimise(true);
+            g.Host.Step(200);
+            g.Host.Minimise(false);
+            g.MustReach(Autoplay.ReadyToShoot, 20f, "ready after coming back");
+            g.Host.TapWorld(new Vector2(1.4f, 2.5f));
+            g.Host.Step(90);
+            json = Autoplay.ToJson(Autoplay.Report(ReplayRecorder.RunSeed));
+            record = ReplayFile.Decode(ReplayFile.Encode(ReplayRecorder.FinishAttempt()!));
+        }
+        var replayed = PlayBack(record);
+        Assert.True(replayed == json, FirstDifference(json, replayed));
+    }
+
     /// <summary>What one frame painted, folded into a number: the first frame that differs shows where a replay parts.</summary>
     private static long FrameHash(DrawList list)
     {

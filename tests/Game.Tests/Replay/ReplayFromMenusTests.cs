@@ -1,0 +1,43 @@
+using QuillonDrift.Engine;
+using QuillonDrift.Game.Tests.Menus;
+using QuillonDrift.Play;
+using QuillonDrift.Level;
+using QuillonDrift.Progress;
+using QuillonDrift.Replays;
+using Xunit.Abstractions;
+
+namespace QuillonDrift.Game.Tests.Replay;
+
+/// <summary>
+/// Attempts that begin where a player begins them, on the title or the map, after time spent
+/// there: what the game carried into the attempt (the life timer counting, the adverts loaded)
+/// must come out the same when it is played back in a fresh world.
+/// </summary>
+public class ReplayFromMenusTests(ITestOutputHelper output)
+{
+    [Theory]
+    // 200 s on the map: the next life comes back 100 s into the level.
+    [InlineData(SceneNames.MapScene, 3, 200f, 130f, 11)]
+    [InlineData(SceneNames.MenuScene, 4, 3f, 20f, 13)]
+    public void An_attempt_begun_from_the_menus_after_a_while_plays_back_to_the_same_state(string from, int lives, float waitFirst, float inLevel, int seed)
+    {
+        string json;
+        ReplayRecord record;
+        using (var run = new MenuRun(from, prepare: MenuRun.Profile(lives: lives, gems: 200, openLevel: 1), seed: seed))
+        {
+            // Time on the title or the map: the life timer runs on, in memory.
+            run.Host.RunSeconds(waitFirst);
+            if (from == SceneNames.MenuScene) run.Tap("Play");
+            else { run.Tap("Level1"); run.Tap("Play"); }
+            Assert.Equal(SceneNames.GameScene, MenuRun.Scene);
+            output.WriteLine(RandomPlayer.Play(run.Host, new Random(seed), maxActions: 12));
+            run.Host.RunSeconds(inLevel);
+            json = Autoplay.ToJson(Autoplay.Report(ReplayRecorder.RunSeed));
+            output.WriteLine($"lives {InitScript.Lifes}, timer {InitScript.RestLifeTimer}");
+            if (from == SceneNames.MapScene) Assert.Equal(lives, InitScript.Lifes);
+            record = ReplayFile.Decode(ReplayFile.Encode(ReplayRecorder.FinishAttempt()!));
+        }
+        var replayed = ReplayDeterminismTests.PlayBack(record);
+        Assert.True(replayed == json, ReplayDeterminismTests.FirstDifference(json, replayed));
+    }
+}
