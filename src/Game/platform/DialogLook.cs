@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using QuillonDrift.Engine;
 using QuillonDrift.UI;
 
@@ -38,21 +37,6 @@ public static class DialogLook
 
     public static Button Action(GameObject parent, string name, string text, Action onClick, Vector2 pos, bool primary = true, float width = 180) =>
         UiKit.BigButton(parent, name, text, onClick, Centre, pos, new Vector2(width, 66), primary ? ButtonStyle.Green : ButtonStyle.Grey, null, 28);
-
-    /// <summary>Breaks a text into lines of at most <paramref name="width"/> letters at spaces.</summary>
-    public static string Wrap(string text, int width)
-    {
-        var sb = new StringBuilder();
-        int line = 0;
-        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (line > 0 && line + 1 + word.Length > width) { sb.Append('\n'); line = 0; }
-            else if (line > 0) { sb.Append(' '); line++; }
-            sb.Append(word);
-            line += word.Length;
-        }
-        return sb.ToString();
-    }
 }
 
 /// <summary>

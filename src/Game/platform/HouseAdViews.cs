@@ -2,6 +2,7 @@ using System.Numerics;
 using QuillonDrift.Art;
 using QuillonDrift.Engine;
 using QuillonDrift.Level;
+using QuillonDrift.UI;
 
 namespace QuillonDrift.Platform;
 
@@ -61,7 +62,7 @@ public sealed class HouseAdViews
             var img = UIFactory.CreateImage(stage.gameObject, "Art" + i, Color.white, DialogLook.Centre, new Vector2((i - 1) * 120, i == 1 ? 10 : -14), new Vector2(size, size), BubbleArt.Get(card.art[i]));
             img.raycastTarget = false;
         }
-        DialogLook.Body(box, "Tip", DialogLook.Wrap(card.text, 34), new Vector2(0, -118), 24);
+        DialogLook.Body(box, "Tip", UiKit.Wrap(card.text, 34), new Vector2(0, -118), 24);
         DialogLook.Body(box, "Ahead", AheadText(), new Vector2(0, -196), 20, DialogLook.Muted);
         countdown = UIFactory.CreateLabel(box, "Countdown", "", new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(300, 40), 22, DialogLook.Muted);
         closeButton = DialogLook.Action(box, "Close", "Close", CloseInterstitial, new Vector2(0, -262), true, 200);

@@ -49,16 +49,7 @@ public static class EditorScene
         CustomPlay.End();
         ProcessObjects.Ensure();
 
-        var cam = new GameObject("Main Camera") { tag = "MainCamera", position = new Vector3(0, 0, -10) };
-        var camera = cam.AddComponent<Camera>();
-        camera.orthographicSize = 7f;
-        camera.backgroundColor = Color.FromHex(0x1A2B66);
-        var fit = cam.AddComponent<CameraSize>();
-        var sky = new GameObject("Background") { position = new Vector3(0, 0, 5) };
-        var sr = sky.AddComponent<SpriteRenderer>();
-        sr.sprite = SceneryArt.Get(Scenery.Title);
-        sr.sortingLayerID = SortingLayer.Background;
-        fit.mapBackground = sr;
+        MenuScene.TitleBackdrop();
 
         var canvas = UIFactory.CreateCanvas(SceneNames.Canvas).gameObject;
         var screen = UIFactory.CreateStretched(canvas, "EditorScreen").gameObject;
@@ -131,20 +122,6 @@ public static class EditorScene
         TargetType.Top => "Clear the top row",
         _ => "Free the centre (Round)",
     };
-
-    /// <summary>Breaks a message into lines of about <paramref name="width"/> characters.</summary>
-    public static string Wrap(string text, int width)
-    {
-        var lines = new List<string>();
-        var line = "";
-        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (line.Length > 0 && line.Length + 1 + word.Length > width) { lines.Add(line); line = word; }
-            else line = line.Length == 0 ? word : line + " " + word;
-        }
-        if (line.Length > 0) lines.Add(line);
-        return string.Join("\n", lines);
-    }
 }
 
 /// <summary>The editor's screen: draws the model, turns pointer and keys into its operations, and runs the dialogs.</summary>
@@ -466,14 +443,14 @@ public sealed class EditorScreen : Component
         if (refused is not null)
         {
             saveMessage.color = UiKit.Warning;
-            saveMessage.text = EditorScene.Wrap("Not saved: " + refused, 42);
+            saveMessage.text = UiKit.Wrap("Not saved: " + refused, 42);
             lastMessage = "Not saved: " + refused;
             return;
         }
         model.MarkSaved(number, name);
         lastMessage = $"Saved as my level {number}";
         saveMessage.color = Color.FromHex(0x8CF08C);
-        saveMessage.text = EditorScene.Wrap($"Saved as my level {number}. Play it from the map's \"My levels\".", 42);
+        saveMessage.text = UiKit.Wrap($"Saved as my level {number}. Play it from the map's \"My levels\".", 42);
     }
 
     private void ShowOpen()
@@ -509,7 +486,7 @@ public sealed class EditorScreen : Component
         if (level is null)
         {
             openEmpty.gameObject.SetActive(true);
-            openEmpty.text = EditorScene.Wrap(error ?? "It cannot be read", 40);
+            openEmpty.text = UiKit.Wrap(error ?? "It cannot be read", 40);
             lastMessage = error;
             return;
         }
@@ -528,7 +505,7 @@ public sealed class EditorScreen : Component
         if (model.Problem() is { } refused)
         {
             solveStatus.text = "The level cannot be played yet:";
-            solveShots.text = EditorScene.Wrap(refused, 40);
+            solveShots.text = UiKit.Wrap(refused, 40);
             solveShots.color = UiKit.Warning;
             return;
         }
@@ -548,7 +525,7 @@ public sealed class EditorScreen : Component
         Click();
         if (model.Problem() is { } refused)
         {
-            problem.text = EditorScene.Wrap("Cannot play: " + refused, 60);
+            problem.text = UiKit.Wrap("Cannot play: " + refused, 60);
             lastMessage = "Cannot play: " + refused;
             return;
         }
@@ -648,7 +625,7 @@ public sealed class EditorScreen : Component
         solveStatus.text = $"The solver played it {v.Games} times (seeds 1 to {v.Games})";
         solveHeadline.text = v.Headline;
         solveHeadline.color = v.Winnable ? Color.FromHex(0x8CF08C) : UiKit.Warning;
-        solveShots.text = EditorScene.Wrap(v.Shots, 40);
+        solveShots.text = UiKit.Wrap(v.Shots, 40);
         solvePlay.gameObject.SetActive(true);
         lastMessage = v.Headline + ", " + v.Shots;
     }

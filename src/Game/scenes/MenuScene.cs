@@ -10,11 +10,9 @@ namespace QuillonDrift.Scenes;
 /// <summary>The title screen "menu": the game's name over a drifting sky, lives and coins, Play, Map and settings.</summary>
 public static class MenuScene
 {
-    public static void Build()
+    /// <summary>The title's camera and night sky, which the editor stands on too.</summary>
+    internal static void TitleBackdrop()
     {
-        Editor.CustomPlay.End();
-        ProcessObjects.Ensure();
-
         var cam = new GameObject("Main Camera") { tag = "MainCamera", position = new Vector3(0, 0, -10) };
         var camera = cam.AddComponent<Camera>();
         camera.orthographicSize = 7f;
@@ -26,6 +24,14 @@ public static class MenuScene
         sr.sprite = SceneryArt.Get(Scenery.Title);
         sr.sortingLayerID = SortingLayer.Background;
         fit.mapBackground = sr;
+    }
+
+    public static void Build()
+    {
+        Editor.CustomPlay.End();
+        ProcessObjects.Ensure();
+
+        TitleBackdrop();
 
         Decorations();
         new GameObject("GameEvent").AddComponent<GameEvent>();

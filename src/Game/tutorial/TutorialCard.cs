@@ -32,7 +32,7 @@ public sealed class Tutorial : Component
             MenuManager.HidePanel(gameObject);
             return;
         }
-        if (label is not null) label.text = TutorialCard.Wrap(labels[entry], 30);
+        if (label is not null) label.text = UiKit.Wrap(labels[entry], 30);
         if (title is not null && entry < titles.Length) title.text = titles[entry];
         if (picture is not null && entry < pictures.Length) picture.sprite = pictures[entry];
     }
@@ -102,20 +102,6 @@ public static class TutorialCard
     }
 
     public static bool HasCard(int level) => EntryFor(level) >= 0;
-
-    /// <summary>Breaks a text into lines of at most about <paramref name="width"/> characters, at spaces.</summary>
-    public static string Wrap(string text, int width)
-    {
-        var lines = new List<string>();
-        var line = "";
-        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (line.Length > 0 && line.Length + 1 + word.Length > width) { lines.Add(line); line = word; }
-            else line = line.Length == 0 ? word : line + " " + word;
-        }
-        if (line.Length > 0) lines.Add(line);
-        return string.Join("\n", lines);
-    }
 
     public static readonly string[] Titles =
     {

@@ -237,7 +237,7 @@ public sealed class BoostShop : Component
         if (k < 0 || k >= prices.Length) return;
         if (icon is not null) icon.sprite = icons[k];
         if (title is not null) title.text = titles[k];
-        if (description is not null) description.text = BoostOffer.Wrap(descriptions[k] ?? "", 24);
+        if (description is not null) description.text = UiKit.Wrap(descriptions[k] ?? "", 24);
         if (price is not null) price.text = prices[k].ToString(CultureInfo.InvariantCulture);
     }
 

@@ -5,6 +5,7 @@ using QuillonDrift.Engine;
 using QuillonDrift.Level;
 using QuillonDrift.Play;
 using QuillonDrift.Progress;
+using QuillonDrift.UI;
 
 namespace QuillonDrift.Mechanics;
 
@@ -162,7 +163,6 @@ public sealed class BoostOffer : SingletonComponent<BoostOffer>
     public Boost? offered;
     private float noticeUntil;
 
-
     public static BoostOffer Build(GameObject canvas)
     {
         var holder = new GameObject("BoostOfferHolder", canvas);
@@ -195,7 +195,7 @@ public sealed class BoostOffer : SingletonComponent<BoostOffer>
     {
         offered = boost;
         if (title is not null) title.text = boost.title;
-        if (text is not null) text.text = Wrap(boost.description, TextChars);
+        if (text is not null) text.text = UiKit.Wrap(boost.description, TextChars);
         if (price is not null) price.text = $"{boost.price} coins (you have {InitScript.Gems})";
         if (notice is not null) notice.text = "";
         if (icon is not null) icon.sprite = PowerupArt.BoostIcon(boost.boostType);
@@ -204,25 +204,6 @@ public sealed class BoostOffer : SingletonComponent<BoostOffer>
 
     /// <summary>About how many letters of the description fit on one line of its box.</summary>
     public const int TextChars = 24;
-
-    /// <summary>Breaks <paramref name="text"/> into lines of at most <paramref name="width"/> letters at spaces (labels do not wrap by themselves).</summary>
-    public static string Wrap(string text, int width)
-    {
-        var lines = new List<string>();
-        var line = new System.Text.StringBuilder();
-        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (line.Length > 0 && line.Length + 1 + word.Length > width)
-            {
-                lines.Add(line.ToString());
-                line.Clear();
-            }
-            if (line.Length > 0) line.Append(' ');
-            line.Append(word);
-        }
-        if (line.Length > 0) lines.Add(line.ToString());
-        return string.Join("\n", lines);
-    }
 
     public void Buy()
     {
