@@ -23,6 +23,7 @@ public class ReplayFromMenusTests(ITestOutputHelper output)
     {
         string json;
         ReplayRecord record;
+        var recorded = new List<long>();
         using (var run = new MenuRun(from, prepare: MenuRun.Profile(lives: lives, gems: 200, openLevel: 1), seed: seed))
         {
             // Time on the title or the map: the life timer runs on, in memory.
@@ -30,6 +31,7 @@ public class ReplayFromMenusTests(ITestOutputHelper output)
             if (from == SceneNames.MenuScene) run.Tap("Play");
             else { run.Tap("Level1"); run.Tap("Play"); }
             Assert.Equal(SceneNames.GameScene, MenuRun.Scene);
+            run.Host.OnPresent = l => recorded.Add(ReplayDeterminismTests.FrameHash(l));
             output.WriteLine(RandomPlayer.Play(run.Host, new Random(seed), maxActions: 12));
             run.Host.RunSeconds(inLevel);
             json = Autoplay.ToJson(Autoplay.Report(ReplayRecorder.RunSeed));
@@ -37,7 +39,12 @@ public class ReplayFromMenusTests(ITestOutputHelper output)
             if (from == SceneNames.MapScene) Assert.Equal(lives, InitScript.Lifes);
             record = ReplayFile.Decode(ReplayFile.Encode(ReplayRecorder.FinishAttempt()!));
         }
-        var replayed = ReplayDeterminismTests.PlayBack(record);
+        var played = new List<long>();
+        var replayed = ReplayDeterminismTests.PlayBack(record, l => played.Add(ReplayDeterminismTests.FrameHash(l)));
         Assert.True(replayed == json, ReplayDeterminismTests.FirstDifference(json, replayed));
+        // The frames after the tap that started the level, painted the same.
+        var tail = played.Skip(played.Count - recorded.Count).ToList();
+        int first = Enumerable.Range(0, recorded.Count).FirstOrDefault(i => recorded[i] != tail[i], -1);
+        Assert.True(first < 0, $"the painted frames part at frame {first} of the last {recorded.Count}");
     }
 }
