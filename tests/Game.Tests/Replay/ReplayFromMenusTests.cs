@@ -16,8 +16,8 @@ namespace QuillonDrift.Game.Tests.Replay;
 public class ReplayFromMenusTests(ITestOutputHelper output)
 {
     [Theory]
-    // 200 s on the map: the next life comes back 100 s into the level.
-    [InlineData(SceneNames.MapScene, 3, 200f, 130f, 11)]
+    // 280 s on the map: the next life comes back 20 s into the level.
+    [InlineData(SceneNames.MapScene, 3, 280f, 40f, 11)]
     [InlineData(SceneNames.MenuScene, 4, 3f, 20f, 13)]
     public void An_attempt_begun_from_the_menus_after_a_while_plays_back_to_the_same_state(string from, int lives, float waitFirst, float inLevel, int seed)
     {
