@@ -133,6 +133,15 @@ public sealed partial class Ball
         var final = ms?.finalTargetPosition ?? Vector3.Zero;
         // The predicted cell belongs to the main line; the extra shots of a triple find their own.
         if (num != 0) final = Vector3.Zero;
+        // The shot heads for the ghost's cell, where that cell is now and, should the board still
+        // be moving (a late grid movement), wherever it goes while the shot flies.
+        finalCell = null;
+        if (final != Vector3.Zero && DrawLine.PredictedCell is { IsAlive: true } ghostCell
+            && Vector3.Distance(ghostCell.gameObject.position, final) < 1.5f)
+        {
+            finalCell = ghostCell;
+            final = ghostCell.gameObject.position;
+        }
         finalPosition = targetBall is not null && final != Vector3.Zero ? final : Vector3.Zero;
         NotSorting = false;
         RaiseThrew();
@@ -240,6 +249,7 @@ public sealed partial class Ball
                     ForgetTarget();
                     if (aimedAtCell) target = AheadOfFlight();
                 }
+                FollowPredictedCell();
                 if (ReachesPredictedCell())
                 {
                     ArriveOnTarget(targetBall!);
@@ -287,6 +297,30 @@ public sealed partial class Ball
     }
 
     public void CanceltouchedSide() => touchedSide = false;
+
+    // The cell the ghost showed when the shot left.
+    private Square? finalCell;
+
+    /// <summary>
+    /// The board can still be moving while a shot flies (a slow power-up's late grid movement):
+    /// the predicted cell moves with it, and so does the shot's goal, so it lands where the ghost was.
+    /// </summary>
+    private void FollowPredictedCell()
+    {
+        if (finalCell is null || finalPosition == Vector3.Zero) return;
+        if (!finalCell.IsAlive) { finalCell = null; return; }
+        var now = finalCell.gameObject.position;
+        if (now == finalPosition) return;
+        bool heading = target == finalPosition;
+        finalPosition = now;
+        if (!heading) return;
+        target = now;
+        if (rb is not null && rb.IsAlive)
+        {
+            var d = new Vector2(now.X, now.Y) - gameObject.position2;
+            if (d != Vector2.Zero) rb.velocity = Vector2.Normalize(d) * MathF.Max(rb.velocity.Length(), MinShotSpeed);
+        }
+    }
 
     /// <summary>
     /// The shot is heading for the predicted cell and gets there this step. Off a wall the
@@ -671,6 +705,7 @@ public sealed partial class Ball
     private void ForgetTarget()
     {
         targetBall = null;
+        finalCell = null;
         finalPosition = Vector3.Zero;
         touchTheBorder = false;
     }

@@ -34,6 +34,7 @@ public sealed class DrawLine : Component
         public readonly Vector2[] waypoints = new Vector2[3];
         public readonly Vector2[] lineEnds = new Vector2[3];
         public readonly bool[] lineMetWall = new bool[3];
+        public Square? predicted;
     }
     private static Lines AimLines => Run.Values<Lines>();
 
@@ -44,6 +45,9 @@ public sealed class DrawLine : Component
     public static Vector2[] lineEnds => AimLines.lineEnds;
     /// <summary>Whether each line met a wall when last computed.</summary>
     public static bool[] lineMetWall => AimLines.lineMetWall;
+
+    /// <summary>The cell the ghost shows (the one behind the play controller's predicted position), or null.</summary>
+    public static Square? PredictedCell => AimLines.predicted;
 
     /// <summary>The drawers of lines 0, 1 and 2 (lines 1 and 2 only show with a triple shot).</summary>
     public readonly LineRenderer?[] lines = new LineRenderer?[3];
@@ -530,6 +534,7 @@ public sealed class DrawLine : Component
                 pointerTip.SetActive(false);
                 ballPlaceholder?.SetActive(false);
                 ms.finalTargetPosition = Vector3.Zero;
+                AimLines.predicted = null;
             }
             yield return WaitForFixedUpdate.Instance;
         }
@@ -547,6 +552,7 @@ public sealed class DrawLine : Component
         findMesh = false;
         stopedBall = true;
         if (mainscript.Instance is { } ms) ms.finalTargetPosition = sq.gameObject.position;
+        AimLines.predicted = sq;
         return sq;
     }
 

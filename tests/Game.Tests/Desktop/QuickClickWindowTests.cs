@@ -59,18 +59,18 @@ public class QuickClickWindowTests : IDisposable
             if (window is null) Thread.Sleep(100);
         }
         Assert.True(window is not null, "the window never showed");
-        var geometry = Xdo("getwindowgeometry", "--shell", window!) ?? "";
-        int Field(string name) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..], CultureInfo.InvariantCulture);
-        int w = Field("WIDTH"), h = Field("HEIGHT");
-        // The Play button's centre on the 540 x 960 title screen, in the letterboxed window.
-        float s = Math.Min(w / 540f, h / 960f);
-        int x = (int)((w - 540 * s) / 2 + 270 * s), y = (int)((h - 960 * s) / 2 + 710 * s);
-        Xdo("mousemove", "--window", window!, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-
         // Each a quick click; they go on until one is taken (the title may still be fading in) or the run ends.
+        // The button is found afresh each time: the game shrinks its window to fit the screen once it is up.
         while (!run.IsCompleted)
         {
             Thread.Sleep(700);
+            var geometry = Xdo("getwindowgeometry", "--shell", window!) ?? "";
+            int? Field(string name) => geometry.Split('\n').FirstOrDefault(l => l.StartsWith(name + "=", StringComparison.Ordinal)) is { } l
+                ? int.Parse(l[(name.Length + 1)..], CultureInfo.InvariantCulture) : null;
+            if (Field("WIDTH") is not int w || Field("HEIGHT") is not int h) continue;
+            // The Play button's centre on the 540 x 960 title screen, in the letterboxed window.
+            float s = Math.Min(w / 540f, h / 960f);
+            int x = (int)((w - 540 * s) / 2 + 270 * s), y = (int)((h - 960 * s) / 2 + 710 * s);
             // Kept on top and under the pointer: a window opened meanwhile must not take the click.
             Xdo("windowraise", window!);
             Xdo("mousemove", "--window", window!, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));

@@ -103,9 +103,11 @@ public class ReplayPlaybackTests : IDisposable
         Assert.Single(ReplayStore.List(ReplayStore.FolderIn(data)));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_headless_attempt_played_back_in_the_window_ends_in_the_same_state()
     {
+        var noDisplay = QuillonDrift.Desktop.DisplayCheck.Problem();
+        Skip.If(noDisplay is not null, $"{noDisplay} (run under xvfb-run for the window test).");
         string data = Path.Combine(dir, "data");
         string recorded = Path.Combine(dir, "recorded.json"), watched = Path.Combine(dir, "watched.json"), shot = Path.Combine(dir, "watched.png");
         var run = GameProcess.Run("--headless", "--level", "11", "--seed", "2", "--data-dir", data,
