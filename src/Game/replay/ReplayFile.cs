@@ -43,7 +43,7 @@ public sealed record ReplayRecord
     public bool DevKeys { get; init; }
     /// <summary>The recording's distance from UTC at <see cref="Wall"/> (null: not known, an older replay).</summary>
     public TimeSpan? WallOffset { get; init; }
-    /// <summary>What the game held in memory from before the attempt (the life timer counting on the map), as <see cref="Progress.LifeTimerState"/> keeps it.</summary>
+    /// <summary>What the game held in memory from before the attempt: the life timer counting on the map (<see cref="Progress.LifeTimerState"/>), the boosts still on.</summary>
     public IReadOnlyDictionary<string, object> Carried { get; init; } = new Dictionary<string, object>();
 }
 

@@ -96,6 +96,8 @@ public static class ReplayPlayback
     {
         var r = S.record!;
         GameRandom.Reset(r.AttemptSeed);
+        // Boosts bought before a restart are still on when the level builds.
+        QuillonDrift.Mechanics.BoostVariables.ApplyFrom(r.Carried);
         if (r.WallOffset is { } offset && r.Wall.Kind != DateTimeKind.Utc && TimeZoneInfo.Local.GetUtcOffset(r.Wall) != offset)
         {
             // Recorded in another time zone: the same moments (the life timer counts from the stored

@@ -103,10 +103,18 @@ public static class ReplayRecorder
                 Prefs = PlayerPrefs.Snapshot(),
                 RemoteValues = remote,
                 DevKeys = GameEvent.DevKeys,
-                Carried = LifeTimerState.Capture(),
+                Carried = Carried(),
                 WallOffset = wall.Kind == DateTimeKind.Utc ? TimeSpan.Zero : TimeZoneInfo.Local.GetUtcOffset(wall),
             },
         };
+    }
+
+    /// <summary>What the attempt takes along from before it, in memory only: the life timer and the boosts still on.</summary>
+    private static Dictionary<string, object> Carried()
+    {
+        var values = LifeTimerState.Capture();
+        QuillonDrift.Mechanics.BoostVariables.CaptureInto(values);
+        return values;
     }
 
     /// <summary>The seed the run was started with, for the state JSON of a replay (set by the command line).</summary>

@@ -23,6 +23,8 @@ public class ReplayDeterminismTests(ITestOutputHelper output)
     public static TheoryData<int, int> Sample() => new()
     {
         { 1, 3 }, { 3, 8 }, { 6, 21 }, { 11, 5 }, { 15, 9 }, { 17, 40 }, { 23, 2 }, { 26, 13 }, { 33, 7 }, { 41, 4 }, { 52, 31 }, { 60, 17 },
+        // A boost bought, then the level restarted from the pause menu: the boost stays on into the next attempt.
+        { 26, 7026 }, { 41, 7041 },
     };
 
     [Theory]
@@ -126,8 +128,33 @@ public class ReplayDeterminismTests(ITestOutputHelper output)
         Assert.True(replayed == json, FirstDifference(json, replayed));
     }
 
+    [Fact]
+    public void Extra_moves_from_the_rewarded_video_play_back_the_same()
+    {
+        string json;
+        ReplayRecord record;
+        using (var g = TestGame.Shipped(12, seed: 3, dev: true))
+        {
+            g.MustReach(Autoplay.ReadyToShoot, 20f, "ready to shoot");
+            // One move left, spent: the offer opens; its video plays out and gives the moves.
+            g.Host.PressKey(KeyCode.M);
+            g.Host.Step();
+            g.Host.TapWorld(new Vector2(-1.2f, 3f));
+            g.MustReach(() => TestGame.State == GameState.PreFailed && ScriptPlayer.Settled(), 30f, "the offer");
+            int before = (int)LevelData.LimitAmount;
+            ScriptPlayer.Run(g.Host, new[] { ScriptStep.Tap(Menus.MenuRun.PixelOf("WatchVideo")) });
+            g.MustReach(() => Autoplay.ReadyToShoot() && LevelData.LimitAmount > before, 60f, "play again with the video's moves");
+            g.Host.TapWorld(new Vector2(1.4f, 2.5f));
+            g.Host.Step(120);
+            json = Autoplay.ToJson(Autoplay.Report(ReplayRecorder.RunSeed));
+            record = ReplayFile.Decode(ReplayFile.Encode(ReplayRecorder.FinishAttempt()!));
+        }
+        var replayed = PlayBack(record);
+        Assert.True(replayed == json, FirstDifference(json, replayed));
+    }
+
     /// <summary>What one frame painted, folded into a number: the first frame that differs shows where a replay parts.</summary>
-    private static long FrameHash(DrawList list)
+    internal static long FrameHash(DrawList list)
     {
         var h = new HashCode();
         foreach (var c in list.Commands)
@@ -152,7 +179,11 @@ public class ReplayDeterminismTests(ITestOutputHelper output)
             summary = RandomPlayer.Play(game.Host, new Random(seed));
             json = Autoplay.ToJson(Autoplay.Report(ReplayRecorder.RunSeed));
             // A replay ends where its attempt did: a run that left the level has nothing to compare.
-            if (ReplayRecorder.FinishAttempt() is not { } r) return $"the attempt left the level ({SceneManager.GetActiveScene().name})";
+            if (ReplayRecorder.FinishAttempt() is not { } r)
+            {
+                summary += $"; it left the level ({SceneManager.GetActiveScene().name}): nothing to compare";
+                return null;
+            }
             record = r;
         }
         // The frames of the last attempt only: a retry started a new one.

@@ -16,13 +16,14 @@ namespace QuillonDrift.Game.Tests.Replay;
 public class ReplayFromMenusTests(ITestOutputHelper output)
 {
     [Theory]
-    // 200 s on the map: the next life comes back 100 s into the level.
-    [InlineData(SceneNames.MapScene, 3, 200f, 130f, 11)]
+    // 280 s on the map: the next life comes back 20 s into the level.
+    [InlineData(SceneNames.MapScene, 3, 280f, 40f, 11)]
     [InlineData(SceneNames.MenuScene, 4, 3f, 20f, 13)]
     public void An_attempt_begun_from_the_menus_after_a_while_plays_back_to_the_same_state(string from, int lives, float waitFirst, float inLevel, int seed)
     {
         string json;
         ReplayRecord record;
+        var recorded = new List<long>();
         using (var run = new MenuRun(from, prepare: MenuRun.Profile(lives: lives, gems: 200, openLevel: 1), seed: seed))
         {
             // Time on the title or the map: the life timer runs on, in memory.
@@ -30,6 +31,7 @@ public class ReplayFromMenusTests(ITestOutputHelper output)
             if (from == SceneNames.MenuScene) run.Tap("Play");
             else { run.Tap("Level1"); run.Tap("Play"); }
             Assert.Equal(SceneNames.GameScene, MenuRun.Scene);
+            run.Host.OnPresent = l => recorded.Add(ReplayDeterminismTests.FrameHash(l));
             output.WriteLine(RandomPlayer.Play(run.Host, new Random(seed), maxActions: 12));
             run.Host.RunSeconds(inLevel);
             json = Autoplay.ToJson(Autoplay.Report(ReplayRecorder.RunSeed));
@@ -37,7 +39,12 @@ public class ReplayFromMenusTests(ITestOutputHelper output)
             if (from == SceneNames.MapScene) Assert.Equal(lives, InitScript.Lifes);
             record = ReplayFile.Decode(ReplayFile.Encode(ReplayRecorder.FinishAttempt()!));
         }
-        var replayed = ReplayDeterminismTests.PlayBack(record);
+        var played = new List<long>();
+        var replayed = ReplayDeterminismTests.PlayBack(record, l => played.Add(ReplayDeterminismTests.FrameHash(l)));
         Assert.True(replayed == json, ReplayDeterminismTests.FirstDifference(json, replayed));
+        // The frames after the tap that started the level, painted the same.
+        var tail = played.Skip(played.Count - recorded.Count).ToList();
+        int first = Enumerable.Range(0, recorded.Count).FirstOrDefault(i => recorded[i] != tail[i], -1);
+        Assert.True(first < 0, $"the painted frames part at frame {first} of the last {recorded.Count}");
     }
 }
