@@ -580,11 +580,15 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
 
     // ---------- per frame ----------
 
+    private static bool PanelTakesBack() =>
+        MenuManager.Instance is { } mm && (mm.handledKeyFrame == Time.frameCount || mm.TopPanel() is not null);
+
     protected override void Update()
     {
         if (audioSource is not null) audioSource.volume = noSound ? 0f : 1f;
 
-        if (Input.BackPressed && !Platform.ServiceCanvas.HasModal)
+        // Escape belongs to an open panel (the boost shop, say): it closes that, and pauses nothing.
+        if (Input.BackPressed && !Platform.ServiceCanvas.HasModal && !PanelTakesBack())
         {
             if (SceneManager.GetActiveScene().name != SceneNames.GameScene) Application.Quit();
             else if (GetCurrentGameStatus() == GameState.Playing) Invoke(() => GameEvent.Instance?.Fire(GameStep.Paused), 0.5f);
