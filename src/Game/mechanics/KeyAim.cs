@@ -100,7 +100,7 @@ public sealed class KeyAim : Component
             shotWanted = false;
             return;
         }
-        if (Platform.ServiceCanvas.HasModal || BoostOffer.Instance?.IsOpen == true) return;
+        // Behind an open panel or a service dialog the keys are not play's (Input holds them back).
         var state = mainscript.GetCurrentGameStatus();
         if (state != GameState.Playing) return;
 

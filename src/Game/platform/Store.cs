@@ -166,7 +166,7 @@ public sealed class DialogKeys : Component
     {
         // Not the key press that opened the dialog.
         if (Time.frameCount <= shownFrame) return;
-        if (Input.BackPressed) cancel?.Invoke();
-        else if (Input.GetKeyDown(KeyCode.Return)) ok?.Invoke();
+        if (Input.UIBackPressed) cancel?.Invoke();
+        else if (Input.GetUIKeyDown(KeyCode.Return)) ok?.Invoke();
     }
 }

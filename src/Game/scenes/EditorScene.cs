@@ -541,12 +541,12 @@ public sealed class EditorScreen : Component
         if (top is null) Pointer();
         else { painting = false; hover.enabled = false; }
 
-        if (Input.GetKeyDown(KeyCode.Escape) && !Platform.ServiceCanvas.HasModal)
+        if (Input.GetUIKeyDown(KeyCode.Escape) && !Platform.ServiceCanvas.HasModal)
         {
             if (top is not null) Hide(top);
             else Back();
         }
-        else if (Input.GetKeyDown(KeyCode.Return) && top?.manager.defaultButton is { } def && top != save) def.Click();
+        else if (Input.GetUIKeyDown(KeyCode.Return) && top?.manager.defaultButton is { } def && top != save) def.Click();
         if (top is null && Input.GetKeyDown(KeyCode.Z)) model.Undo();
         if (top is null && Input.mouseScrollDelta.Y != 0) Scroll(Input.mouseScrollDelta.Y > 0 ? -1 : 1);
 
@@ -588,13 +588,13 @@ public sealed class EditorScreen : Component
     private void Typing()
     {
         bool changed = false;
-        if (Input.GetKeyDown(KeyCode.Backspace) && typedName.Length > 0) { typedName = typedName[..^1]; changed = true; }
+        if (Input.GetUIKeyDown(KeyCode.Backspace) && typedName.Length > 0) { typedName = typedName[..^1]; changed = true; }
         foreach (char c in Input.inputString)
         {
             if (char.IsControl(c)) continue;
             if (PlayerLevels.CleanName(typedName + c).Length > typedName.Length || c == ' ' && typedName.Length < PlayerLevels.MaxNameLength) { typedName += c; changed = true; }
         }
-        if (Input.GetKeyDown(KeyCode.Return)) DoSave(over: model.Number is not null);
+        if (Input.GetUIKeyDown(KeyCode.Return)) DoSave(over: model.Number is not null);
         caretTime += Time.deltaTime;
         // The caret blinks in half-second steps: a still box is not redrawn every frame.
         bool caret = (int)(caretTime * 2) % 2 == 0;

@@ -59,7 +59,7 @@ public sealed class HudController : Component
         }
         if (brokenShown)
         {
-            if (Input.GetKeyDown(KeyCode.Return) || ClickedMessage()) LevelFlow.Start(1);
+            if (Input.GetUIKeyDown(KeyCode.Return) || ClickedMessage()) LevelFlow.Start(1);
         }
         // The win, fail and pause menus belong to the menu controller; this panel only says a level is broken.
     }

@@ -235,13 +235,13 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
     {
         // An advert, the store's confirmation or the login box takes the keys while it is open.
         if (Platform.ServiceCanvas.HasModal) return;
-        if (Input.BackPressed)
+        if (Input.UIBackPressed)
         {
             var top = TopPanel();
             if (top?.GetComponent<AnimationManager>() is { } am) { handledKeyFrame = Time.frameCount; am.CloseMenu(); }
             else QuitGame.OnBack();
         }
-        else if (Input.GetKeyDown(KeyCode.Return))
+        else if (Input.GetUIKeyDown(KeyCode.Return))
         {
             var top = TopPanel();
             if (top?.GetComponent<AnimationManager>() is { defaultButton: { } b }) { handledKeyFrame = Time.frameCount; b.Click(); }
