@@ -4,8 +4,11 @@ namespace QuillonDrift.Progress;
 
 public enum StoredType { Integer, Float, Text }
 
-/// <summary>One key of the player's store: its name (a pattern for the per-level keys), type and the value read when it is absent.</summary>
-public sealed record StoredKey(string Name, StoredType Type, object Default);
+/// <summary>
+/// One key of the player's store: its name (a pattern for the per-level keys), type, the value read
+/// when it is absent and, for numbers that have one, the range a sound value stays in.
+/// </summary>
+public sealed record StoredKey(string Name, StoredType Type, object Default, double? Min = null, double? Max = null);
 
 /// <summary>Every key the game keeps in the player's store, whoever writes it.</summary>
 public static class StoredKeys
@@ -28,7 +31,13 @@ public static class StoredKeys
     public const string MenuSceneVisitCount = "menuSceneVisitCount";
     public const string FacebookLogged = "Facebook_Logged";
     public const string ColorBlind = "ColorBlind";
+    /// <summary>The moment (UTC, round-trip text) the next life comes; empty while no life is on its way.</summary>
+    public const string LifeDeadline = "LifeDeadline";
+    /// <summary>Seconds of the refill period the running timer was set with (the time away is judged by it).</summary>
+    public const string LifePeriod = "LifePeriod";
 
+    /// <summary>Longest refill period a remote value may set: a week.</summary>
+    public const int LongestLifePeriod = 7 * 24 * 3600;
     /// <summary>"Level.007.StarsCount": at least three digits, zero-padded.</summary>
     public static string StarsCount(int level) => string.Format(CultureInfo.InvariantCulture, StarsCountPattern, level);
 
@@ -56,5 +65,7 @@ public static class StoredKeys
         new(MenuSceneVisitCount, StoredType.Integer, 0),
         new(FacebookLogged, StoredType.Integer, 0),
         new(ColorBlind, StoredType.Integer, 0),
+        new(LifeDeadline, StoredType.Text, ""),
+        new(LifePeriod, StoredType.Integer, 0, 60, LongestLifePeriod),
     };
 }
