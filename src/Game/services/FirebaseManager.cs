@@ -135,9 +135,10 @@ public sealed class FirebaseManager : SingletonComponent<FirebaseManager>
 
     public RemoteValue GetConfigValue(string key) => ServicePlatform.RemoteConfig.GetValue(key);
 
-    public long GetInterstitialWaitTime() => Whole(RemoteConfigConstants.interstitialWaitTimeKey, interstitialWaitTimeInSeconds, 0, 7 * 24 * 3600);
-    public long GetInterstitialAfterNumOfLevels() => Whole(RemoteConfigConstants.interstitialAfterNumOfLevelsKey, interstitialAfterNumOfLevels, 0, 100_000);
-    public long GetInterstitialLevelInterval() => Whole(RemoteConfigConstants.interstitialLevelIntervalKey, interstitialLevelInterval, 0, 100_000);
+    // The pacing values are only compared, never added up: any size is sound, and a huge one is how adverts are switched off.
+    public long GetInterstitialWaitTime() => Whole(RemoteConfigConstants.interstitialWaitTimeKey, interstitialWaitTimeInSeconds, 0, long.MaxValue);
+    public long GetInterstitialAfterNumOfLevels() => Whole(RemoteConfigConstants.interstitialAfterNumOfLevelsKey, interstitialAfterNumOfLevels, 0, long.MaxValue);
+    public long GetInterstitialLevelInterval() => Whole(RemoteConfigConstants.interstitialLevelIntervalKey, interstitialLevelInterval, 0, long.MaxValue);
     // Reward amounts: the advert rules cap them further (6 lives grant 1), so only absurd values stop here.
     public long RewardLifes => Whole(RemoteConfigConstants.rewardLifesKey, rewardLifes, 0, 1_000_000);
     public long RewardCoins => Whole(RemoteConfigConstants.rewardCoinsKey, rewardCoins, 0, 1_000_000);
