@@ -77,7 +77,7 @@ public sealed class ConfirmDialogStore : IStore
                 id = id,
                 storeSpecificId = id,
                 localizedPrice = price,
-                localizedPriceString = price > 0 ? price.ToString("0.##", CultureInfo.InvariantCulture) + "$" : "",
+                localizedPriceString = price > 0 ? "$" + price.ToString("0.##", CultureInfo.InvariantCulture) : "",
             };
         }
         IsInitialized = true;

@@ -158,7 +158,7 @@ public sealed class EditorScreen : Component
     private int openFirst;
     private IReadOnlyList<PlayerLevel> listed = Array.Empty<PlayerLevel>();
     private Label solveStatus = null!, solveHeadline = null!, solveShots = null!;
-    private Button solvePlay = null!;
+    private Button solvePlay = null!, solveClose = null!;
     private EditorSolver? solver;
     private string? lastMessage;
 
@@ -385,7 +385,8 @@ public sealed class EditorScreen : Component
         solveHeadline.outline = true; solveHeadline.outlineColor = UiKit.NavyDeep;
         solveShots = UiKit.Text(card, "SolveShots", "", new Vector2(0, -20), new Vector2(440, 70), 20, Color.white);
         solvePlay = UiKit.BigButton(card, "SolvePlay", "Play it", TestPlay, C, new Vector2(-100, -130), new Vector2(180, 62), ButtonStyle.Green, MenuArt.PlayIcon, 24);
-        solve.manager.defaultButton = UiKit.BigButton(card, "SolveClose", "Close", () => Hide(solve), C, new Vector2(100, -130), new Vector2(180, 62), ButtonStyle.Blue, fontSize: 24);
+        solveClose = UiKit.BigButton(card, "SolveClose", "Close", () => Hide(solve), C, new Vector2(100, -130), new Vector2(180, 62), ButtonStyle.Blue, fontSize: 24);
+        solve.manager.defaultButton = solveClose;
     }
 
     private IEnumerable<DialogParts> Dialogs => [settings, save, open, solve];
@@ -502,6 +503,7 @@ public sealed class EditorScreen : Component
         solveHeadline.text = "";
         solveShots.text = "";
         solvePlay.gameObject.SetActive(false);
+        solve.manager.defaultButton = solveClose;
         if (model.Problem() is { } refused)
         {
             solveStatus.text = "The level cannot be played yet:";
@@ -627,6 +629,8 @@ public sealed class EditorScreen : Component
         solveHeadline.color = v.Winnable ? Color.FromHex(0x8CF08C) : UiKit.Warning;
         solveShots.text = UiKit.Wrap(v.Shots, 40);
         solvePlay.gameObject.SetActive(true);
+        // With a verdict in, Enter plays the level, as the green button says.
+        solve.manager.defaultButton = solvePlay;
         lastMessage = v.Headline + ", " + v.Shots;
     }
 

@@ -336,7 +336,13 @@ public sealed class AnimationManager : Component
         PlayerPrefs.Save();
     }
 
-    public void RateMe() { Click(); RatePrompt.Rated(); ServiceLinks.RateMe(); }
+    /// <summary>Opens the rating page and closes the prompt: it has been answered.</summary>
+    public void RateMe()
+    {
+        RatePrompt.Rated();
+        ServiceLinks.RateMe();
+        CloseMenu();
+    }
     public void PrivacyPolicy() { Click(); ServiceLinks.PrivacyPolicy(); }
     public void InviteFriends() { Click(); ServiceLinks.SendInvite(); }
     public void FaceBookLogin() { Click(); Services.FacebookManager.THIS?.CallFBLogin(); }

@@ -152,6 +152,8 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
                 ShowPanel(MenuPause);
                 break;
             case GameState.WinMenu:
+                // The win turned the music down for its fanfare; the menu has it back.
+                if (GameObject.Find(Music.ObjectName)?.GetComponent<AudioSource>() is { } music) music.volume = PlayerPrefs.GetFloat("Music", 1f);
                 ShowPanel(MenuWin);
                 V.onMenuLeadboard?.Invoke();
                 break;
@@ -187,7 +189,7 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
         // Each attempt at a level gets its own offers.
         PlayerPrefs.SetInt("OutOfMovesShownCount", 0);
         PlayerPrefs.Save();
-        Log.Info($"Analytics: user property gems {PlayerPrefs.GetInt("Gems")}");
+        ServiceLinks.SetUserProperty("gems", PlayerPrefs.GetInt("Gems"));
     }
 
     public void OnCloseMenuEvent() { }
