@@ -263,6 +263,12 @@ public sealed class PauseButtonShown : Component
 {
     public GameObject? button;
 
+    // The menu controller may be made after the HUD: it learns of the button here.
+    protected override void Start()
+    {
+        if (MenuManager.Instance is { } mm && mm.pauseButton is null) mm.pauseButton = button;
+    }
+
     protected override void LateUpdate()
     {
         if (button is not { IsAlive: true }) return;
