@@ -52,6 +52,8 @@ public sealed record Options
     public string? ExportIcon { get; init; }
     /// <summary>A replay file to play back (--replay).</summary>
     public string? Replay { get; init; }
+    /// <summary>--daily DATE: the daily puzzle of that day (printed, or played with --headless or --scene game).</summary>
+    public DateOnly? Daily { get; init; }
 }
 
 public static class CommandLine
@@ -92,6 +94,8 @@ public static class CommandLine
           --csv FILE              (--check-levels) also write the table as CSV to FILE
           --solve N               play level N once with the solver and print the result as JSON
           --unlimited             (--solve) give the solver shots to spare
+          --daily YYYY-MM-DD      the daily puzzle of that day, made and certified by the solver: printed
+                                  as a level file, or played with --headless (and steps) or --scene game
           --replay FILE           play the recorded attempt FILE back (from the data folder's replays
                                   folder): in the window to watch it, or with --headless printing the
                                   state JSON the recorded run printed; exit 3 if it is damaged or its
@@ -157,6 +161,7 @@ public static class CommandLine
                 case "--export-sounds": o = o with { ExportSounds = Folder(a, Value()) }; break;
                 case "--export-icon": o = o with { ExportIcon = Folder(a, Value()) }; break;
                 case "--replay": o = o with { Replay = InputFile(a, Value()) }; break;
+                case "--daily": o = o with { Daily = DailyDate(a, Value()) }; break;
                 default: throw new CommandLineError($"unknown option '{a}'");
             }
         }
@@ -168,8 +173,14 @@ public static class CommandLine
         if (o.BenchSession && o.Headless) throw new CommandLineError("--bench-session needs the window, not --headless");
         if (o.Replay is not null && (steps.Count > 0 || o.LevelGiven || o.Scene is not null || o.Autoplay || o.BenchSession || o.CheckLevelsGiven || o.Solve is not null))
             throw new CommandLineError("--replay plays the recorded attempt as it was; it takes no --level, --scene, --shoot, --tap, --key, --autoplay, --bench-session, --check-levels or --solve");
+        if (o.Daily is not null && (o.LevelGiven || o.Replay is not null || o.CheckLevelsGiven || o.Solve is not null || o.Autoplay || o.BenchSession
+                                    || o.Scene is not null and not "game"))
+            throw new CommandLineError("--daily plays its own board; it takes no --level, --replay, --check-levels, --solve, --autoplay, --bench-session, and no --scene but game");
         return o with { Shots = shots, Steps = steps };
     }
+
+    private static DateOnly DailyDate(string opt, string v) =>
+        QuillonDrift.Daily.DailyPuzzle.TryParse(v, out var d) ? d : throw new CommandLineError($"{opt} wants a date as YYYY-MM-DD, not '{v}'");
 
     public static readonly string[] Scenes = { "menu", "map", "game", "editor" };
 
