@@ -260,6 +260,7 @@ public static class Runner
         }
         QuillonDrift.Replays.ReplayRecorder.RunSeed = r.RunSeed;
         QuillonDrift.Replays.ReplayPlayback.Prepare(r);
+        QuillonDrift.Replays.ReplayPlayback.Speed = o.ReplaySpeed;
         host.Boot(() => { }, SceneNames.GameScene);
         return true;
     }
