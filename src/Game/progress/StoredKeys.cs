@@ -35,6 +35,10 @@ public static class StoredKeys
     public const string LifeDeadline = "LifeDeadline";
     /// <summary>Seconds of the refill period the running timer was set with (the time away is judged by it).</summary>
     public const string LifePeriod = "LifePeriod";
+    public const string DailyBest = "DailyBest";
+    public const string DailyDay = "DailyDay";
+    public const string DailyStreak = "DailyStreak";
+    public const string DailyLastWon = "DailyLastWon";
 
     /// <summary>Longest refill period a remote value may set: a week.</summary>
     public const int LongestLifePeriod = 7 * 24 * 3600;
@@ -67,5 +71,9 @@ public static class StoredKeys
         new(ColorBlind, StoredType.Integer, 0),
         new(LifeDeadline, StoredType.Text, ""),
         new(LifePeriod, StoredType.Integer, 0, 60, LongestLifePeriod),
+        new(DailyBest, StoredType.Integer, 0),
+        new(DailyDay, StoredType.Integer, 0),
+        new(DailyStreak, StoredType.Integer, 0),
+        new(DailyLastWon, StoredType.Integer, 0),
     };
 }
