@@ -143,9 +143,13 @@ public sealed class Label : UIGraphic
     /// </summary>
     public static float EstimateWidth(string line, float fontSize)
     {
-        float em = 0f;
-        foreach (var ch in line)
-            em += ch switch
+        float w = 0f;
+        foreach (var ch in line) w += EstimateWidth(ch, fontSize);
+        return w;
+    }
+
+    private static float EstimateWidth(char ch, float fontSize) =>
+        fontSize * ch switch
             {
                 ' ' => 0.3f,
                 >= '0' and <= '9' => 0.6f,
@@ -154,15 +158,19 @@ public sealed class Label : UIGraphic
                 >= 'A' and <= 'Z' => 0.7f,
                 _ => 0.58f,
             };
-        return em * fontSize;
-    }
 
     /// <summary>The size the text is drawn at: <see cref="fontSize"/>, or less where it must shrink to fit.</summary>
     public float FittedFontSize(float width)
     {
         if (!shrinkToFit || width <= 0f) return fontSize;
-        float widest = 0f;
-        foreach (var line in text.Split('\n')) widest = MathF.Max(widest, EstimateWidth(line, fontSize));
+        // Asked every frame: the lines are measured in place, nothing is allocated.
+        float widest = 0f, line = 0f;
+        foreach (var ch in text)
+        {
+            if (ch == '\n') { widest = MathF.Max(widest, line); line = 0f; }
+            else line += EstimateWidth(ch, fontSize);
+        }
+        widest = MathF.Max(widest, line);
         return widest > width ? fontSize * width / widest : fontSize;
     }
 

@@ -102,10 +102,15 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
     {
         GameObject? top = null;
         if (menuCanvas is null) return null;
-        foreach (var child in menuCanvas.Children)
+        // Asked every frame (the pause button): indexed, so nothing is allocated.
+        var children = menuCanvas.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
             if (child.GetComponent<AnimationManager>() is not null && IsVisible(child)
                 && child.GetComponent<Panel>() is not { IsAnimating: true, IsShown: false })
                 top = child;
+        }
         return top;
     }
 

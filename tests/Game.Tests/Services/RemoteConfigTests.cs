@@ -172,6 +172,6 @@ public class RemoteConfigTests
         Assert.Equal(300, IAPHelper.Instance().GetRewardAmountForProductId("com.tarnwick.blaster.coinpack3"));
         Assert.Equal(0, IAPHelper.Instance().GetRewardAmountForProductId("com.tarnwick.blaster.coinpack1"));
         // The price shown is the store's.
-        Assert.Equal("4$", IAPHelper.Instance().Find("com.tarnwick.blaster.coinpack3")!.price);
+        Assert.Equal("$4", IAPHelper.Instance().Find("com.tarnwick.blaster.coinpack3")!.price);
     }
 }
