@@ -2,7 +2,8 @@
 # Installs Quillon Drift for this user: ./install.sh [--prefix DIR | DIR]   (default ~/.local)
 #   PREFIX/lib/quillon-drift/                          the game
 #   PREFIX/bin/quillon-drift                           the command (a link into the game folder)
-#   PREFIX/share/applications/quillon-drift.desktop    the menu entry
+#   PREFIX/share/applications/io.github.quillondrift.QuillonDrift.desktop      the menu entry
+#   PREFIX/share/metainfo/io.github.quillondrift.QuillonDrift.metainfo.xml     the software centre's entry
 #   PREFIX/share/icons/hicolor/NxN/apps/quillon-drift.png
 # Every file and folder it makes is listed in PREFIX/lib/quillon-drift/install-manifest, which
 # uninstall.sh reads to remove exactly those. Nothing outside PREFIX is touched.
@@ -60,8 +61,11 @@ esac
 
 lib="$prefix/lib/quillon-drift"
 manifest="$lib/install-manifest"
+id=io.github.quillondrift.QuillonDrift
 apps="$prefix/share/applications"
-desktop="$apps/quillon-drift.desktop"
+desktop="$apps/$id.desktop"
+metainfo_dir="$prefix/share/metainfo"
+metainfo="$metainfo_dir/$id.metainfo.xml"
 launcher="$prefix/bin/quillon-drift"
 
 # An earlier install goes first, so an update leaves nothing of the old version behind.
@@ -69,7 +73,7 @@ if [ -f "$manifest" ]; then
   sh "$here/uninstall.sh" "$prefix" >/dev/null
 fi
 # Never overwrite what is not ours.
-for f in "$lib" "$launcher" "$desktop"; do
+for f in "$lib" "$launcher" "$desktop" "$metainfo"; do
   if [ -e "$f" ] || [ -L "$f" ]; then
     echo "install.sh: $f exists and was not installed by this script; move it away first" >&2
     exit 1
@@ -109,8 +113,13 @@ ln -s "$lib/quillon-drift" "$launcher"
 echo "f $launcher" >>"$list"
 
 makedir "$apps"
-sed "s|@LAUNCHER@|$launcher|g" "$here/quillon-drift.desktop.in" >"$desktop"
+sed "s|@LAUNCHER@|$launcher|g" "$here/$id.desktop.in" >"$desktop"
 echo "f $desktop" >>"$list"
+
+# Beside the menu entry, so software centres list the game with its description and screenshots.
+makedir "$metainfo_dir"
+cp "$here/$id.metainfo.xml" "$metainfo"
+echo "f $metainfo" >>"$list"
 
 for dir in "$here"/icons/*x*; do
   size=${dir##*/}
