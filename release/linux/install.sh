@@ -104,6 +104,12 @@ cp -R "$here/game/." "$lib/"
   p=${p#./}
   if [ -d "$lib/$p" ] && [ ! -L "$lib/$p" ]; then echo "d $lib/$p"; else echo "f $lib/$p"; fi
 done >>"$list"
+# The licences go with the game.
+for f in LICENSE.txt THIRD-PARTY-NOTICES.txt; do
+  [ -f "$here/$f" ] || continue
+  cp "$here/$f" "$lib/$f"
+  echo "f $lib/$f" >>"$list"
+done
 cp "$here/uninstall.sh" "$lib/uninstall.sh"
 chmod +x "$lib/uninstall.sh"
 echo "f $lib/uninstall.sh" >>"$list"
