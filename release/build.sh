@@ -48,7 +48,7 @@ publish() {
     -p:DebugType=none -p:GenerateDocumentationFile=false "$@" -v q -nologo -o "$dir" >/dev/null
   mkdir -p "$licences"
   python3 "$root/release/notices.py" "$root/src/Game.Desktop/obj/project.assets.json" "$rid" \
-    "$licences/THIRD-PARTY-NOTICES.txt" --publish "$dir"
+    "$licences/THIRD-PARTY-NOTICES.txt" --fonts "$root/src/Game/content/fonts"
   cp "$root/LICENSE" "$licences/LICENSE.txt"
 }
 

@@ -43,6 +43,11 @@ for rid in linux-x64 win-x64 osx-arm64 osx-x64; do
   for want in "Microsoft.NETCore.App.Runtime.$rid " "Raylib-cs " "raylib (libraylib" "SQLite (libe_sqlite3" "Microsoft.Data.Sqlite.Core "; do
     grep -qF "$want" "$notices" || fail "$name's THIRD-PARTY-NOTICES.txt does not name $want"
   done
+  # Every build ships the game's fonts, so every notices file names them with their licence.
+  for font in "$root"/src/Game/content/fonts/*.ttf; do
+    [ -f "$font" ] || continue
+    grep -qF "Fonts $(basename "$font")" "$notices" || fail "$name's THIRD-PARTY-NOTICES.txt does not carry the licence of $(basename "$font")"
+  done
 done
 
 # --- one id everywhere, a valid metainfo for this version

@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Writes THIRD-PARTY-NOTICES.txt for one published build, from what the build really ships.
 
-    release/notices.py ASSETS RID OUT [--publish DIR]
+    release/notices.py ASSETS RID OUT [--fonts DIR]
 
 ASSETS is the desktop project's obj/project.assets.json right after `dotnet publish -r RID`: every
 package whose target for RID carries runtime or native files is listed with its licence (from its
@@ -9,8 +9,8 @@ package whose target for RID carries runtime or native files is listed with its 
 expression), and so is the .NET runtime pack the build was made with (its LICENSE.TXT and
 THIRD-PARTY-NOTICES.TXT). Native libraries that a package carries under another licence than its
 own (raylib in Raylib-cs, SQLite in SQLitePCLRaw.lib.e_sqlite3) are named in EMBEDDED below.
-With --publish, every font under DIR/content/fonts must have a licence file beside it, which is
-copied in. A package with no licence that can be found stops the build: nothing ships unnamed.
+With --fonts (the game's content/fonts, which every build ships), the fonts there are listed
+and their licence files beside them copied in; a font without one stops the build. A package with no licence that can be found stops the build: nothing ships unnamed.
 """
 import json
 import os
@@ -128,13 +128,13 @@ def licence_block(folder, meta):
 
 def main(argv):
     args = argv[1:]
-    publish = None
-    if "--publish" in args:
-        i = args.index("--publish")
-        publish = args[i + 1]
+    fonts = None
+    if "--fonts" in args:
+        i = args.index("--fonts")
+        fonts = args[i + 1]
         del args[i:i + 2]
     if len(args) != 3:
-        die("usage: notices.py ASSETS RID OUT [--publish DIR]")
+        die("usage: notices.py ASSETS RID OUT [--fonts DIR]")
     assets_path, rid, out = args
     with open(assets_path, encoding="utf-8") as f:
         assets = json.load(f)
@@ -187,18 +187,16 @@ def main(argv):
             text = TEXTS[elic]() if elic in TEXTS else ""
             sections.append(f"{name}, shipped inside {pid} {version}\nLicence: {elic}\n\n" + body(name, notice + (f"\n\n{text}" if text else "")))
 
-    if publish:
-        fonts = os.path.join(publish, "content", "fonts")
-        if os.path.isdir(fonts):
-            names = sorted(os.listdir(fonts))
-            font_files = [n for n in names if n.lower().endswith((".ttf", ".otf", ".ttc"))]
-            licences = [n for n in names if re.match(r"^(ofl|licen[cs]e|copying)", n, re.I)]
-            if font_files and not licences:
-                die(f"fonts in {fonts} ship without a licence file")
-            for n in licences:
-                with open(os.path.join(fonts, n), encoding="utf-8", errors="replace") as fh:
-                    summary.append(f"  font licence {n}: {', '.join(font_files)}")
-                    sections.append(f"Fonts {', '.join(font_files)}\n\n{fh.read().strip()}")
+    if fonts and os.path.isdir(fonts):
+        names = sorted(os.listdir(fonts))
+        font_files = [n for n in names if n.lower().endswith((".ttf", ".otf", ".ttc"))]
+        licences = [n for n in names if re.search(r"licen[cs]e|ofl|copying", n, re.I)]
+        if font_files and not licences:
+            die(f"fonts in {fonts} ship without a licence file")
+        for n in licences:
+            with open(os.path.join(fonts, n), encoding="utf-8", errors="replace") as fh:
+                summary.append(f"  font licence {n}: {', '.join(font_files)}")
+                sections.append(f"Fonts {', '.join(font_files)}\n\n{fh.read().strip()}")
 
     rule = "\n\n" + "=" * 100 + "\n\n"
     text = ("Quillon Drift ships with the following third-party software. The game's own licence is in LICENSE.\n"
