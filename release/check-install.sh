@@ -84,6 +84,9 @@ if command -v xvfb-run >/dev/null 2>&1; then
     "$exe" --level 1 --screenshot "$tmp/shot.png" --quit-after 1 --screenshot-after 0.5 2>/dev/null
   [ -s "$tmp/shot.png" ] || fail "the installed game showed no window"
   # Docks group the window with its menu entry by the X11 class: read it off the real window.
+  for tool in xdotool xprop; do
+    command -v "$tool" >/dev/null 2>&1 || fail "reading the window's class needs $tool (apt-get install xdotool x11-utils)"
+  done
   wmclass=$(sed -n 's/^StartupWMClass=//p' "$desktop")
   [ "$wmclass" = "$id" ] || fail "the menu entry's StartupWMClass is '$wmclass', not $id"
   cat >"$tmp/wmclass.sh" <<'EOF'
