@@ -104,10 +104,20 @@ grep -qx "Quillon Drift" "$tmp/version.txt" || fail "the .exe's version resource
 grep -qx "$version" "$tmp/version.txt" || fail "the .exe's version resource has no product version $version"
 if command -v wine >/dev/null 2>&1; then
   export WINEPREFIX="$tmp/wine" WINEDEBUG=-all
-  wine "$exe" --headless --level 1 --seed 3 --shoot 0,3 --state-out "Z:$(echo "$tmp/win-state.json" | tr / '\\')" >/dev/null 2>&1 \
-    || fail "the Windows build failed a headless run under Wine"
+  winpath() { echo "Z:$(echo "$1" | tr / '\\')"; }
+  wine "$exe" --headless --level 1 --seed 3 --shoot 0,3 --state-out "$(winpath "$tmp/win-state.json")" \
+    --frame-stats "$(winpath "$tmp/win-frames.csv")" >/dev/null 2>&1 || fail "the Windows build failed a headless run under Wine"
   grep -q '"movesLeft"' "$tmp/win-state.json" || fail "the Windows build wrote no state under Wine"
-  ! grep -q $'\r' "$tmp/win-state.json" || fail "the Windows build writes its state JSON with CRLF"
+  # The level check starts its workers through the single-file program itself.
+  mkdir "$tmp/win-levels"
+  cp "$root/src/Game/content/Levels/1" "$tmp/win-levels/1"
+  wine "$exe" --check-levels "$(winpath "$tmp/win-levels")" --seeds 1 --csv "$(winpath "$tmp/win-check.csv")" >"$tmp/win-check.txt" 2>&1 \
+    || { cat "$tmp/win-check.txt" >&2; fail "the Windows build's level check failed under Wine"; }
+  grep -q "1 levels, all winnable" "$tmp/win-check.txt" || { cat "$tmp/win-check.txt" >&2; fail "the Windows build's level check played no game"; }
+  for f in win-state.json win-frames.csv win-frames.csv.summary.txt win-check.csv; do
+    [ -s "$tmp/$f" ] || fail "the Windows build wrote no $f"
+    ! grep -q $'\r' "$tmp/$f" || fail "the Windows build writes $f with CRLF line ends"
+  done
   wine "$exe" --help 2>/dev/null | grep -qF '%LOCALAPPDATA%\quillon-drift' || fail "the Windows --help does not name %LOCALAPPDATA%\\quillon-drift"
   echo "check-archives: the Windows build runs headless under Wine"
 else
