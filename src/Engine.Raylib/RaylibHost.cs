@@ -57,8 +57,9 @@ public sealed class RaylibHost : HostBase
         SetTraceLogLevel(this.options.VerboseRaylib ? TraceLogLevel.Info : TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         // The window comes first: fonts and render textures need its GL context.
-        InitWindow(this.options.Width ?? Screen.ReferenceWidth, this.options.Height ?? Screen.ReferenceHeight, this.options.Title);
+        InitWindow(this.options.Width ?? Screen.ReferenceWidth, this.options.Height ?? Screen.ReferenceHeight, this.options.WindowClass ?? this.options.Title);
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        if (this.options.WindowClass is not null) SetWindowTitle(this.options.Title);
         open = this;
         SetExitKey(KeyboardKey.Null);
         if (this.options.Icon is { } icon) SetIcon(icon);

@@ -60,14 +60,23 @@ public sealed record Options
 
 public static class CommandLine
 {
-    public const string Usage = """
+    /// <summary>The help, naming the data folder of the platform it runs on.</summary>
+    public static string Usage => UsageText.Replace("@DATA@", DataDirRule(), StringComparison.Ordinal);
+
+    /// <summary>Where the player's data goes by default, as the platform's own people write it.</summary>
+    public static string DataDirRule() =>
+        OperatingSystem.IsWindows() ? @"%LOCALAPPDATA%\quillon-drift"
+        : OperatingSystem.IsMacOS() ? "~/Library/Application Support/quillon-drift"
+        : "$XDG_DATA_HOME/quillon-drift or ~/.local/share/quillon-drift";
+
+    private const string UsageText = """
         Usage: quillon-drift [options]
 
           --level N               start level N (default 1) in the play scene, ignoring locks
           --scene NAME            open the scene NAME: menu, map, game or editor (default: game with
                                   --level or --shoot, else menu)
           --data-dir DIR          keep the player's data in DIR
-                                  (default $XDG_DATA_HOME/quillon-drift or ~/.local/share/quillon-drift)
+                                  (default @DATA@)
           --levels-dir DIR        read level files from DIR instead of the built-in levels
           --seed N                seed of the random source (same seed, same game)
           --screenshot FILE       write a PNG of the window once every --tap and --key has run and

@@ -290,7 +290,7 @@ public static class Runner
         }
         // The window's own warnings (a font that cannot be used) are shown too.
         Log.Sink = Log.ConsoleSink(o.Verbose);
-        using var host = new RaylibHost(replay?.AttemptSeed ?? o.Seed, new RaylibHostOptions { Icon = QuillonDrift.Art.IconArt.Paint(64) });
+        using var host = new RaylibHost(replay?.AttemptSeed ?? o.Seed, new RaylibHostOptions { Icon = QuillonDrift.Art.IconArt.Paint(64), WindowClass = GameVersion.AppId });
         var stats = StartStats(host, o);
         if (replay is not null) host.SimulationStep = replay.Step;
         if (!(replay is null ? Start(host, o) : StartReplay(host, o, replay))) { stats?.Dispose(); return BadLevel; }
