@@ -330,18 +330,41 @@ public static class CommandLine
                 throw new CommandLineError($"{opt}: a name in the path is longer than {MaxNameBytes} bytes");
     }
 
-    /// <summary>The platform's data folder for the player's state.</summary>
-    public static string DefaultDataDir()
+    /// <summary>The platform's data folder for the player's state; null when there is no usable one (see <see cref="DataFolderProblem"/>).</summary>
+    public static string? DefaultDataDir() => DefaultDataDir(out _);
+
+    /// <summary>Why there is no default data folder (no usable HOME nor XDG_DATA_HOME); null when there is one.</summary>
+    public static string? DataFolderProblem() { DefaultDataDir(out var problem); return problem; }
+
+    private static string? DefaultDataDir(out string? problem)
     {
-        // Windows and macOS keep an application's data in their own places.
+        problem = null;
+        // Windows keeps an application's data in its own place.
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "quillon-drift");
-        if (OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "quillon-drift");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "quillon-drift");
+        {
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            if (Path.IsPathFullyQualified(local)) return Path.Combine(local, "quillon-drift");
+            problem = "there is no local application data folder";
+            return null;
+        }
+        if (!OperatingSystem.IsMacOS())
+        {
+            // An absolute XDG_DATA_HOME is taken as it is (made when missing); a relative one is ignored, as the standard says.
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) && !xdg.Contains('\0')) return Path.Combine(xdg, "quillon-drift");
+        }
+        // HOME itself, not a guess: a data folder under the working folder would be lost or shared by accident.
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home)) problem = "HOME is not set";
+        else if (!Path.IsPathRooted(home)) problem = $"HOME ({home}) is not an absolute path";
+        else if (!Directory.Exists(home)) problem = $"HOME ({home}) is not a folder that exists";
+        if (problem is not null)
+        {
+            problem = $"no folder for the player's data: {problem}{(OperatingSystem.IsMacOS() ? "" : " and XDG_DATA_HOME is not an absolute path")}; set one, or give --data-dir DIR";
+            return null;
+        }
+        return OperatingSystem.IsMacOS()
+            ? Path.Combine(home!, "Library", "Application Support", "quillon-drift")
+            : Path.Combine(home!, ".local", "share", "quillon-drift");
     }
 }
