@@ -200,9 +200,9 @@ public static class CommandLine
     /// <summary>Bounds for a numeric option that has no line in <see cref="NumericBounds"/> yet.</summary>
     private static readonly Bound AnyWhole = new(int.MinValue, int.MaxValue), AnyPositive = new(1, int.MaxValue), AnySeconds = new(0, MaxSeconds);
 
-    public const int MaxLevel = 9999;
-    /// <summary>A day of game time: more than any screenshot, soak or scripted run needs.</summary>
-    public const double MaxSeconds = 86_400;
+    public const int MaxLevel = QuillonDrift.Replays.ReplayFile.MaxLevel;
+    /// <summary>A day of game time: more than any screenshot, soak or scripted run needs (a replay is held to it too).</summary>
+    public const double MaxSeconds = QuillonDrift.Replays.ReplayFile.MaxSeconds;
     /// <summary>World points far outside the 8 x 14 field are typos, not aims.</summary>
     public const double MaxWorld = 1000;
 

@@ -16,8 +16,6 @@ public static class Runner
     /// <summary>No data folder can be worked out (no usable HOME or XDG_DATA_HOME): status 4, as for any output that cannot be written.</summary>
     private sealed class NoDataFolder(string message) : Exception(message);
 
-    // The data folder's lock, held until the run ends (the process ending lets go of it too).
-    private static DataFolderLock? folderLock;
 
     /// <summary>The whole program: parse, run, and turn every failure into its exit status and one line.</summary>
     public static int Execute(IReadOnlyList<string> args)
@@ -67,8 +65,6 @@ public static class Runner
         finally
         {
             StopSignals.OnStop(null);
-            folderLock?.Dispose();
-            folderLock = null;
         }
     }
 
@@ -81,14 +77,11 @@ public static class Runner
     /// Takes the data folder for this run; false, with one line, when another copy of the game
     /// holds it. A folder where no lock file can be made is played on without one (a warning).
     /// </summary>
-    private static bool TakeDataFolder(string dataDir)
+    private static bool TakeDataFolder(string dataDir, out DataFolderLock? held)
     {
         var attempt = DataFolderLock.TryAcquire(dataDir);
-        if (attempt.Lock is { } held)
-        {
-            folderLock = held;
-            return true;
-        }
+        held = attempt.Lock;
+        if (held is not null) return true;
         if (attempt.Problem is { } problem)
         {
             Log.Warning($"The data folder {dataDir} cannot be locked ({problem}); playing without the check for another copy of the game.");
@@ -145,10 +138,10 @@ public static class Runner
     public static void Fail(string line) => Console.Error.WriteLine($"quillon-drift: {Printable.Escape(line)}");
 
     /// <summary>Sets the game up in a freshly started host and loads the level; the status to end with when it cannot (0: started).</summary>
-    private static int Start(HostBase host, Options o)
+    private static int Start(HostBase host, Options o, out DataFolderLock? folderLock)
     {
         var config = ConfigFor(o);
-        if (!TakeDataFolder(config.DataDir!)) return FolderInUse;
+        if (!TakeDataFolder(config.DataDir!, out folderLock)) return FolderInUse;
         var console = Log.ConsoleSink(o.Verbose);
         // Held back until the level is known good: a refusal is one line, not that line and its log echo.
         var held = new List<LogEntry>();
@@ -237,7 +230,9 @@ public static class Runner
     {
         using var host = new HeadlessHost(o.Seed);
         var stats = StartStats(host, o);
-        int started = Start(host, o);
+        int started = Start(host, o, out var held);
+        // The data folder stays this run's until the run has ended.
+        using var folderLock = held;
         if (started != Ok) { stats?.Dispose(); return started; }
         if (o.Screenshot is not null) Log.Warning("--screenshot needs the window; a headless run draws nothing.");
 
@@ -366,7 +361,9 @@ public static class Runner
         using var host = new RaylibHost(replay?.AttemptSeed ?? o.Seed, new RaylibHostOptions { Icon = QuillonDrift.Art.IconArt.Paint(64) });
         var stats = StartStats(host, o);
         if (replay is not null) host.SimulationStep = replay.Step;
-        int started = replay is null ? Start(host, o) : StartReplay(host, o, replay) ? Ok : BadLevel;
+        DataFolderLock? held = null;
+        int started = replay is null ? Start(host, o, out held) : StartReplay(host, o, replay) ? Ok : BadLevel;
+        using var folderLock = held;
         if (started != Ok) { stats?.Dispose(); return started; }
         // A stop signal closes the window as its close button does.
         StopSignals.OnStop(host.RequestClose);

@@ -1,17 +1,19 @@
 using System.Globalization;
-using System.Text;
 
 namespace QuillonDrift.Engine;
 
 /// <summary>
 /// One game per data folder: an advisory lock on a file in the folder, held for as long as the
 /// process lives. The system lets go of it when the process ends, however it ends (a crash, a
-/// kill), so a stale lock never keeps the player out. The file holds the holder's process id,
-/// for the copy that finds the folder taken to say who has it.
+/// kill), so a stale lock never keeps the player out. The holder writes its process id next to
+/// it, for the copy that finds the folder taken to say who has it.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "quillon-drift.lock";
+    public const string PidFileName = "quillon-drift.pid";
+
+    private static string PidPath(string dataDir) => Path.Combine(dataDir, PidFileName);
 
     private readonly FileStream stream;
 
@@ -46,21 +48,14 @@ public sealed class DataFolderLock : IDisposable
                 DataFile.MoveAside(path, "not-a-lock");
             // FileShare.None takes an exclusive advisory lock (flock on Linux and macOS, a share lock on Windows).
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            try
-            {
-                stream.SetLength(0);
-                stream.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
-                stream.Flush();
-            }
-            catch (IOException)
-            {
-                // The pid is only a courtesy to the next copy; the lock is what counts.
-            }
+            // The holder's process id goes next to the lock (the locked file cannot be read by the next copy).
+            try { DataFile.WriteAtomic(PidPath(dataDir), Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             return new Attempt(new DataFolderLock(stream, path), null, null);
         }
         catch (IOException e) when (IsSharingViolation(e))
         {
-            return new Attempt(null, ReadPid(path), null);
+            return new Attempt(null, ReadPid(PidPath(dataDir)), null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -80,7 +75,7 @@ public sealed class DataFolderLock : IDisposable
     {
         try
         {
-            var text = RegularFile.ReadText(path, 64)?.Trim();
+            var text = DataFile.ReadText(path, 64)?.Trim();
             return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int pid) && pid > 0 ? pid : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }

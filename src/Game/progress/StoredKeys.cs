@@ -87,8 +87,8 @@ public static class StoredKeys
 
     /// <summary>
     /// Whether a stored value may be used: one of the table's keys within its range (a wrong type is
-    /// read as absent by the store already), a "DateOfExit" that reads back as a date far enough from
-    /// the ends of the calendar to count from, and no float that is not a number, for any key.
+    /// read as absent by the store already), a "DateOfExit" date far enough from the ends of the
+    /// calendar to count a day from, and no float that is not a number, for any key.
     /// </summary>
     public static bool IsValid(string key, object value)
     {
@@ -101,7 +101,8 @@ public static class StoredKeys
             case (StoredType.Integer, int i): return i >= entry.Min && i <= entry.Max;
             case (StoredType.Float, float x): return x >= entry.Min && x <= entry.Max;
             case (StoredType.Text, string t) when key == DateOfExit:
-                return t.Length == 0 || (t.Length <= 64 && WallClock.TryParse(t, out var when) && when.Year is >= 1970 and <= 9000);
+                // Text that is no date at all is the profile's to handle (it counts as now); a date is checked.
+                return t.Length == 0 || !WallClock.TryParse(t, out var when) || when.Year is >= 1970 and <= 9000;
             case (StoredType.Text, string t) when key == CloseButtonLevelReached:
                 return t is "" or "true" or "false";
             default: return true;
