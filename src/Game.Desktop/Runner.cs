@@ -138,10 +138,9 @@ public static class Runner
     public static void Fail(string line) => Console.Error.WriteLine($"quillon-drift: {Printable.Escape(line)}");
 
     /// <summary>Sets the game up in a freshly started host and loads the level; the status to end with when it cannot (0: started).</summary>
-    private static int Start(HostBase host, Options o, out DataFolderLock? folderLock)
+    private static int Start(HostBase host, Options o)
     {
         var config = ConfigFor(o);
-        if (!TakeDataFolder(config.DataDir!, out folderLock)) return FolderInUse;
         var console = Log.ConsoleSink(o.Verbose);
         // Held back until the level is known good: a refusal is one line, not that line and its log echo.
         var held = new List<LogEntry>();
@@ -228,11 +227,12 @@ public static class Runner
 
     public static int RunHeadless(Options o)
     {
+        // The data folder is this run's until the run has ended; a second copy starts nothing.
+        if (!TakeDataFolder(DataDirOf(o), out var held)) return FolderInUse;
+        using var folderLock = held;
         using var host = new HeadlessHost(o.Seed);
         var stats = StartStats(host, o);
-        int started = Start(host, o, out var held);
-        // The data folder stays this run's until the run has ended.
-        using var folderLock = held;
+        int started = Start(host, o);
         if (started != Ok) { stats?.Dispose(); return started; }
         if (o.Screenshot is not null) Log.Warning("--screenshot needs the window; a headless run draws nothing.");
 
@@ -356,14 +356,16 @@ public static class Runner
             Fail($"{noDisplay}; {DisplayCheck.HowToRunWithoutOne}");
             return NoDisplay;
         }
+        // A second copy on the data folder opens no window (a replay plays in memory and takes none).
+        DataFolderLock? held = null;
+        if (replay is null && !TakeDataFolder(DataDirOf(o), out held)) return FolderInUse;
+        using var folderLock = held;
         // The window's own warnings (a font that cannot be used) are shown too.
         Log.Sink = Log.ConsoleSink(o.Verbose);
         using var host = new RaylibHost(replay?.AttemptSeed ?? o.Seed, new RaylibHostOptions { Icon = QuillonDrift.Art.IconArt.Paint(64) });
         var stats = StartStats(host, o);
         if (replay is not null) host.SimulationStep = replay.Step;
-        DataFolderLock? held = null;
-        int started = replay is null ? Start(host, o, out held) : StartReplay(host, o, replay) ? Ok : BadLevel;
-        using var folderLock = held;
+        int started = replay is null ? Start(host, o) : StartReplay(host, o, replay) ? Ok : BadLevel;
         if (started != Ok) { stats?.Dispose(); return started; }
         // A stop signal closes the window as its close button does.
         StopSignals.OnStop(host.RequestClose);
