@@ -77,7 +77,7 @@ public static class Runner
     /// Takes the data folder for this run; false, with one line, when another copy of the game
     /// holds it. A folder where no lock file can be made is played on without one (a warning).
     /// </summary>
-    private static bool TakeDataFolder(string dataDir, out DataFolderLock? held)
+    private static bool TakeDataFolder(string dataDir, out DataFolderLock? held, bool window = false)
     {
         var attempt = DataFolderLock.TryAcquire(dataDir);
         held = attempt.Lock;
@@ -88,7 +88,9 @@ public static class Runner
             return true;
         }
         string who = attempt.HolderPid is { } pid ? $" (process {pid})" : "";
-        Fail($"the game is already running on the data folder {dataDir}{who}; close it first, or give another --data-dir");
+        // A window started again shows the one already open, where the platform lets it.
+        bool raised = window && attempt.HolderPid is { } holder && WindowRaiser.TryRaise(holder);
+        Fail($"the game is already running on the data folder {dataDir}{who}{(raised ? ", brought to the front" : "")}; close it first, or give another --data-dir");
         return false;
     }
 
@@ -358,7 +360,7 @@ public static class Runner
         }
         // A second copy on the data folder opens no window (a replay plays in memory and takes none).
         DataFolderLock? held = null;
-        if (replay is null && !TakeDataFolder(DataDirOf(o), out held)) return FolderInUse;
+        if (replay is null && !TakeDataFolder(DataDirOf(o), out held, window: true)) return FolderInUse;
         using var folderLock = held;
         // The window's own warnings (a font that cannot be used) are shown too.
         Log.Sink = Log.ConsoleSink(o.Verbose);

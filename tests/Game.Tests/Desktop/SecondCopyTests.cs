@@ -73,6 +73,8 @@ public class SecondCopyTests : IDisposable
         Assert.True(other.Status == Runner.FolderInUse, other.ToString());
         var line = Assert.Single(other.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith($"quillon-drift: the game is already running on the data folder {Data}", line);
+        // A second window shows the first one (found on the X display by its process id).
+        if (window) Assert.Contains(", brought to the front;", line);
 
         Assert.True(first.Status == Runner.Ok, first.ToString());
         Assert.DoesNotContain("quillon-drift:", first.Err);
