@@ -59,6 +59,10 @@ public class DataFolderRunTests : IDisposable
                 break;
             case "dangling": File.CreateSymbolicLink(path, target); break;
             case "folder": Directory.CreateDirectory(path); break;
+            case "loop":
+                File.CreateSymbolicLink(path, path + ".loop");
+                File.CreateSymbolicLink(path + ".loop", path);
+                break;
             default: throw new ArgumentException(kind);
         }
     }
@@ -66,9 +70,10 @@ public class DataFolderRunTests : IDisposable
     public static TheoryData<string, string> EveryNameAndKind()
     {
         var data = new TheoryData<string, string>();
-        foreach (var name in new[] { "remote-config.json", "ids.json", "analytics.jsonl", "player.db-journal", "replays", "quillon-drift.lock" })
+        foreach (var name in new[] { "player.db", "remote-config.json", "ids.json", "analytics.jsonl", "player.db-journal", "replays", "quillon-drift.lock" })
             foreach (var kind in new[] { "fifo", "dev-zero", "link", "dangling", "folder" })
                 data.Add(name, kind);
+        data.Add("player.db", "loop");
         return data;
     }
 
@@ -91,6 +96,22 @@ public class DataFolderRunTests : IDisposable
         if (kind == "link") Assert.Equal("outside", File.ReadAllText(Target));
         if (kind == "dangling") Assert.False(File.Exists(Target), "a dangling link made its target outside the data folder");
         Assert.Equal(kind == "link" ? new[] { Target } : Array.Empty<string>(), Directory.GetFileSystemEntries(Outside));
+    }
+
+    [SkippableTheory]
+    [InlineData("fifo")]
+    [InlineData("dev-zero")]
+    [InlineData("folder")]
+    public void The_replay_recorder_hashes_a_level_file_through_the_bounded_reader(string kind)
+    {
+        var levels = Path.Combine(dir, "levels");
+        Directory.CreateDirectory(levels);
+        Make(kind, Path.Combine(levels, "1"), Target);
+        using var host = new HeadlessHost(1);
+        LevelData.LevelsDirectory = levels;
+        var hash = Task.Run(() => ReplayRecorder.LevelHash(1));
+        Assert.True(hash.Wait(TimeSpan.FromSeconds(10)), $"hashing a {kind} as a level file waited on it");
+        Assert.Null(hash.Result);
     }
 
     [Fact]
