@@ -41,11 +41,11 @@ public class SecondCopyTests : IDisposable
         throw new TimeoutException("the first copy never took the data folder");
     }
 
-    private static void Signal(string name, int pid)
-    {
-        using var kill = Process.Start("kill", new[] { "-" + name, pid.ToString(System.Globalization.CultureInfo.InvariantCulture) });
-        kill!.WaitForExit();
-    }
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    private static void Signal(string name, int pid) =>
+        Assert.Equal(0, kill(pid, name == "TERM" ? 15 : 2));
 
     public static TheoryData<bool, string> Runs => new() { { false, "TERM" }, { false, "INT" }, { true, "TERM" } };
 
