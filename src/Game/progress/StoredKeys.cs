@@ -34,6 +34,10 @@ public static class StoredKeys
     public const string MenuSceneVisitCount = "menuSceneVisitCount";
     public const string FacebookLogged = "Facebook_Logged";
     public const string ColorBlind = "ColorBlind";
+    public const string DailyBest = "DailyBest";
+    public const string DailyDay = "DailyDay";
+    public const string DailyStreak = "DailyStreak";
+    public const string DailyLastWon = "DailyLastWon";
 
     /// <summary>"Level.007.StarsCount": at least three digits, zero-padded.</summary>
     public static string StarsCount(int level) => string.Format(CultureInfo.InvariantCulture, StarsCountPattern, level);
@@ -65,6 +69,10 @@ public static class StoredKeys
         new(MenuSceneVisitCount, StoredType.Integer, 0, 0, int.MaxValue, Counts: true),
         new(FacebookLogged, StoredType.Integer, 0, 0, 1),
         new(ColorBlind, StoredType.Integer, 0, 0, 1),
+        new(DailyBest, StoredType.Integer, 0, 0, int.MaxValue),
+        new(DailyDay, StoredType.Integer, 0),
+        new(DailyStreak, StoredType.Integer, 0, 0, int.MaxValue),
+        new(DailyLastWon, StoredType.Integer, 0),
     };
 
     /// <summary>Highest level number a key names (the command line's bound too).</summary>
