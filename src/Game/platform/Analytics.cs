@@ -59,7 +59,7 @@ public sealed class AnalyticsLog : IAnalytics
     }
 
     /// <summary>User properties that hold an installation's ids: the file keeps only enough to tell two apart.</summary>
-    public static readonly IReadOnlySet<string> IdProperties = new HashSet<string>(StringComparer.Ordinal) { "deviceId", "userId" };
+    public static bool IsIdProperty(string name) => name is "deviceId" or "userId";
 
     public void SetUserProperty(string name, string value)
     {
@@ -67,7 +67,7 @@ public sealed class AnalyticsLog : IAnalytics
         {
             w.WriteString("kind", "userProperty");
             w.WriteString("name", name);
-            w.WriteString("value", IdProperties.Contains(name) ? LocalIds.Masked(value) : value);
+            w.WriteString("value", IsIdProperty(name) ? LocalIds.Masked(value) : value);
         });
     }
 
