@@ -41,6 +41,31 @@ public class SecondCopyTests : IDisposable
         throw new TimeoutException("the first copy never took the data folder");
     }
 
+    /// <summary>Waits until the game's window is on the display (xdotool finds it by process id; without xdotool, a while).</summary>
+    private static void WaitForWindow(int pid)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            try
+            {
+                var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                foreach (var a in new[] { "search", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
+                using var p = Process.Start(start)!;
+                string found = p.StandardOutput.ReadToEnd();
+                p.WaitForExit();
+                if (found.Trim().Length > 0) return;
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                Thread.Sleep(6000);
+                return;
+            }
+            Thread.Sleep(200);
+        }
+        throw new TimeoutException("the first window never showed");
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
@@ -62,8 +87,9 @@ public class SecondCopyTests : IDisposable
         var first = GameProcess.Run(pid => second = Task.Run(() =>
         {
             WaitForHolder(pid);
+            if (window) WaitForWindow(pid);
             // Into the level, so there is an attempt to finish.
-            Thread.Sleep(window ? 4000 : 1500);
+            Thread.Sleep(window ? 2000 : 3000);
             var refused = GameProcess.Run(Args("--quit-after", "1"));
             Signal(signal, pid);
             return refused;
