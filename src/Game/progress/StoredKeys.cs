@@ -81,17 +81,27 @@ public static class StoredKeys
     /// <summary>The entry of the table a stored key belongs to (per-level keys by their pattern); null for a key the game does not keep.</summary>
     public static StoredKey? Of(string key)
     {
-        foreach (var k in All)
-            if (k.Name == key) return k;
+        // Read on every stored read: no allocation (an index loop, spans for the level numbers).
+        string? pattern = null;
         if (key.StartsWith("Level.", StringComparison.Ordinal) && key.EndsWith(".StarsCount", StringComparison.Ordinal)
-            && LevelNumber(key["Level.".Length..^".StarsCount".Length], minDigits: 3)) return All.First(k => k.Name == StarsCountPattern);
-        if (key.StartsWith(ScorePrefix, StringComparison.Ordinal) && LevelNumber(key[ScorePrefix.Length..], minDigits: 1))
-            return All.First(k => k.Name == ScorePrefix + "{0}");
+            && key.Length > "Level..StarsCount".Length
+            && LevelNumber(key.AsSpan("Level.".Length, key.Length - "Level..StarsCount".Length), minDigits: 3)) pattern = StarsCountPattern;
+        else if (key.StartsWith(ScorePrefix, StringComparison.Ordinal) && LevelNumber(key.AsSpan(ScorePrefix.Length), minDigits: 1))
+            pattern = ScorePrefix + "{0}";
+        for (int i = 0; i < All.Count; i++)
+        {
+            var k = All[i];
+            if (pattern is null ? k.Name == key : k.Name == pattern) return k;
+        }
         return null;
     }
 
-    private static bool LevelNumber(string digits, int minDigits) =>
-        digits.Length >= minDigits && digits.Length <= 9 && digits.All(char.IsAsciiDigit);
+    private static bool LevelNumber(ReadOnlySpan<char> digits, int minDigits)
+    {
+        if (digits.Length < minDigits || digits.Length > 9) return false;
+        foreach (char c in digits) if (!char.IsAsciiDigit(c)) return false;
+        return true;
+    }
 
     /// <summary>
     /// Whether a stored value may be used: one of the table's keys within its range (a wrong type is
