@@ -53,7 +53,7 @@ public static class LevelCheckCommand
             return Runner.BadLevel;
         }
         var seeds = Enumerable.Range(1, o.CheckSeeds).ToArray();
-        output.WriteLine($"Checking {levels.Count} levels of {dir}, seeds {seeds[0]}..{seeds[^1]}{(o.Tune ? ", without limits to tune them" : "")}:");
+        output.WriteLine($"Checking {levels.Count} levels of {Printable.Escape(dir)}, seeds {seeds[0]}..{seeds[^1]}{(o.Tune ? ", without limits to tune them" : "")}:");
 
         var games = PlayAll(levels, seeds, dir, o.Tune);
         var rows = new List<LevelCheckRow>();
