@@ -236,6 +236,7 @@ public static class Runner
     public static int RunHeadless(Options o)
     {
         // The data folder is this run's until the run has ended; a second copy starts nothing.
+        Log.Sink = Log.ConsoleSink(o.Verbose);
         if (!TakeDataFolder(DataDirOf(o), out var held)) return FolderInUse;
         using var folderLock = held;
         using var host = new HeadlessHost(o.Seed);
@@ -365,12 +366,12 @@ public static class Runner
             Fail($"{noDisplay}; {DisplayCheck.HowToRunWithoutOne}");
             return NoDisplay;
         }
+        // The window's own warnings (a font that cannot be used) are shown too.
+        Log.Sink = Log.ConsoleSink(o.Verbose);
         // A second copy on the data folder opens no window (a replay plays in memory and takes none).
         DataFolderLock? held = null;
         if (replay is null && !TakeDataFolder(DataDirOf(o), out held, window: true)) return FolderInUse;
         using var folderLock = held;
-        // The window's own warnings (a font that cannot be used) are shown too.
-        Log.Sink = Log.ConsoleSink(o.Verbose);
         using var host = new RaylibHost(replay?.AttemptSeed ?? o.Seed, new RaylibHostOptions { Icon = QuillonDrift.Art.IconArt.Paint(64) });
         var stats = StartStats(host, o);
         if (replay is not null) host.SimulationStep = replay.Step;
