@@ -240,13 +240,13 @@ public static class Runner
         if (!TakeDataFolder(DataDirOf(o), out var held)) return FolderInUse;
         using var folderLock = held;
         using var host = new HeadlessHost(o.Seed);
+        // From here a stop signal ends the run between two frames, as a closed window would.
+        StopSignals.OnStop(host.RequestStop);
         var stats = StartStats(host, o);
         int started = Start(host, o);
         if (started != Ok) { stats?.Dispose(); return started; }
         if (o.Screenshot is not null) Log.Warning("--screenshot needs the window; a headless run draws nothing.");
 
-        // A stop signal ends the run between two frames, as a closed window would.
-        StopSignals.OnStop(host.RequestStop);
         try
         {
             if (o.HasMenuSteps) ScriptPlayer.Run(host, o.Steps);
@@ -373,12 +373,12 @@ public static class Runner
         if (replay is null && !TakeDataFolder(DataDirOf(o), out held, window: true)) return FolderInUse;
         using var folderLock = held;
         using var host = new RaylibHost(replay?.AttemptSeed ?? o.Seed, new RaylibHostOptions { Icon = QuillonDrift.Art.IconArt.Paint(64) });
+        // From here a stop signal closes the window as its close button does.
+        StopSignals.OnStop(host.RequestClose);
         var stats = StartStats(host, o);
         if (replay is not null) host.SimulationStep = replay.Step;
         int started = replay is null ? Start(host, o) : StartReplay(host, o, replay) ? Ok : BadLevel;
         if (started != Ok) { stats?.Dispose(); return started; }
-        // A stop signal closes the window as its close button does.
-        StopSignals.OnStop(host.RequestClose);
         var session = o.BenchSession ? new BenchSession(stats) : null;
         ScriptPlayer? script = null;
         if (session is not null)

@@ -15,7 +15,7 @@ public static class StopSignals
     private static Action? onStop;
     private static readonly object gate = new();
 
-    /// <summary>A stop signal has arrived.</summary>
+    /// <summary>A stop signal has arrived while a run was going.</summary>
     public static bool Requested => requested;
 
     public static void Install()
@@ -40,11 +40,13 @@ public static class StopSignals
 
     private static void Handle(PosixSignalContext context)
     {
-        // Not the default (an abrupt end): the run ends itself, with its save.
-        context.Cancel = true;
-        requested = true;
         Action? stop;
         lock (gate) stop = onStop;
-        stop?.Invoke();
+        // With no game running (the level check, a solver worker, start-up) the signal ends the
+        // process as usual; with one, the run ends itself, with its save, instead of abruptly.
+        if (stop is null) return;
+        context.Cancel = true;
+        requested = true;
+        stop();
     }
 }

@@ -41,6 +41,21 @@ public class SecondCopyTests : IDisposable
         throw new TimeoutException("the first copy never took the data folder");
     }
 
+    [SkippableFact]
+    public void With_no_game_running_a_stop_signal_ends_the_process_as_usual()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "signals are tried on Linux");
+        var levels = Path.Combine(dir, "levels");
+        Directory.CreateDirectory(levels);
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content", "Levels", "1");
+        for (int n = 1; n <= 3; n++) File.Copy(shipped, Path.Combine(levels, n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var clock = Stopwatch.StartNew();
+        // The level check plays no game of its own: Ctrl+C stops it at once, it does not wait for every game.
+        var run = GameProcess.Run(pid => Task.Run(() => { Thread.Sleep(3000); Signal("INT", pid); }), "--check-levels", levels, "--seeds", "100");
+        Assert.True(run.Status == 128 + 2, run.ToString());
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"the check went on for {clock.Elapsed}");
+    }
+
     /// <summary>Waits until the game's window is on the display (xdotool finds it by process id; without xdotool, a while).</summary>
     private static void WaitForWindow(int pid)
     {
