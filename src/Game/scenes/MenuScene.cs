@@ -128,6 +128,7 @@ public sealed class Breathe : Component
     protected override void Update()
     {
         t += Time.deltaTime;
+        if (Comfort.ReducedMotion) { if (transform.localScale != Vector3.One) transform.localScale = Vector3.One; return; }
         float s = 1f + 0.035f * MathF.Sin(t * 3.2f);
         transform.localScale = new Vector3(s, s, 1f);
     }

@@ -322,10 +322,21 @@ public static class Menus
         var marks = UiKit.BigButton(d.card, "ColourMarks", "Colour marks: off", () => { SoundBase.Instance?.PlaySound(SoundBase.Instance.click); Art.ColourBlind.Set(!Art.ColourBlind.On); },
             C, new Vector2(0, 0), new Vector2(300, 60), ButtonStyle.Blue, null, 24);
         marks.gameObject.AddComponent<ColourMarksLabel>();
-        UiKit.BigButton(d.card, "Invite", "Invite friends", d.manager.InviteFriends, C, new Vector2(0, -72), new Vector2(280, 60), ButtonStyle.Orange, null, 24);
-        UiKit.BigButton(d.card, "Privacy", "Privacy policy", d.manager.PrivacyPolicy, C, new Vector2(0, -144), new Vector2(280, 60), ButtonStyle.Purple, null, 24);
+        // Comfort: two switches side by side in one row.
+        ComfortSwitch(d.card, "ReducedMotion", "Still motion", () => Comfort.ReducedMotion, Comfort.SetReducedMotion, new Vector2(-96, -64));
+        ComfortSwitch(d.card, "HoldFreeAim", "Tap aim", () => Comfort.HoldFreeAim, Comfort.SetHoldFreeAim, new Vector2(96, -64));
+        UiKit.BigButton(d.card, "Invite", "Invite friends", d.manager.InviteFriends, C, new Vector2(-96, -132), new Vector2(184, 56), ButtonStyle.Orange, null, 20);
+        UiKit.BigButton(d.card, "Privacy", "Privacy policy", d.manager.PrivacyPolicy, C, new Vector2(96, -132), new Vector2(184, 56), ButtonStyle.Purple, null, 20);
         d.manager.defaultButton = UiKit.BigButton(d.card, "Done", "Done", d.manager.CloseMenu, C, new Vector2(0, -222), new Vector2(220, 66), ButtonStyle.Green);
         return d.root;
+    }
+
+    private static void ComfortSwitch(GameObject card, string name, string caption, Func<bool> value, Action<bool> set, Vector2 pos)
+    {
+        var b = UiKit.BigButton(card, name, caption + ": off", () => { SoundBase.Instance?.PlaySound(SoundBase.Instance.click); set(!value()); },
+            C, pos, new Vector2(184, 56), ButtonStyle.Blue, null, 20);
+        var l = b.gameObject.AddComponent<SwitchLabel>();
+        l.caption = caption; l.value = value;
     }
 
     private static GameObject LifeShop(GameObject canvas)
@@ -608,6 +619,7 @@ public sealed class Bob : Component
         var r = GetComponent<UIRect>();
         if (r is null) return;
         if (!known) { rest = r.anchoredPosition; known = true; }
+        if (Comfort.ReducedMotion) { if (r.anchoredPosition != rest) r.anchoredPosition = rest; return; }
         t += Time.deltaTime;
         r.anchoredPosition = rest + new Vector2(0, MathF.Abs(MathF.Sin(t * 4f)) * 14f);
     }

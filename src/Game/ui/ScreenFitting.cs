@@ -143,6 +143,7 @@ public sealed class MoveItem : Component
 
     protected override void Update()
     {
+        if (Comfort.ReducedMotion) return;
         var p = transform.position;
         p = new Vector3(p.X + m_Speed.X * Time.deltaTime, p.Y + m_Speed.Y * Time.deltaTime, p.Z);
         if (!float.IsNaN(wrapAbove) && p.Y > wrapAbove) p.Y = wrapTo;
@@ -155,7 +156,10 @@ public sealed class Rotate : Component
 {
     public Vector3 m_RotationSpeed;
 
-    protected override void Update() => transform.localRotation += m_RotationSpeed.Z * Time.deltaTime;
+    protected override void Update()
+    {
+        if (!Comfort.ReducedMotion) transform.localRotation += m_RotationSpeed.Z * Time.deltaTime;
+    }
 }
 
 /// <summary>Shows a picture drawn at random from its stack when the scene starts.</summary>

@@ -1,0 +1,45 @@
+using QuillonDrift.Engine;
+
+namespace QuillonDrift.UI;
+
+/// <summary>
+/// The comfort settings. Reduced motion keeps the camera still, the flashes out and the
+/// backgrounds at rest; it changes only what is drawn, never the play or its random draws, so
+/// a level plays the same with it on or off. Hold-free aim: a tap aims, a second tap on the
+/// same spot shoots, for players who cannot hold a button down.
+/// </summary>
+public static class Comfort
+{
+    public const string ReducedMotionKey = "ReducedMotion";
+    public const string HoldFreeAimKey = "HoldFreeAim";
+
+    public static bool ReducedMotion => PlayerPrefs.GetInt(ReducedMotionKey, 0) != 0;
+    public static bool HoldFreeAim => PlayerPrefs.GetInt(HoldFreeAimKey, 0) != 0;
+
+    public static void SetReducedMotion(bool on) => Store(ReducedMotionKey, on);
+    public static void SetHoldFreeAim(bool on) => Store(HoldFreeAimKey, on);
+
+    private static void Store(string key, bool on)
+    {
+        PlayerPrefs.SetInt(key, on ? 1 : 0);
+        PlayerPrefs.Save();
+    }
+}
+
+/// <summary>A settings switch's caption that follows its stored value ("Reduced motion: on").</summary>
+public sealed class SwitchLabel : Component
+{
+    public string caption = "";
+    public Func<bool> value = () => false;
+    private Label? label;
+    private int shown = -1;
+
+    protected override void LateUpdate()
+    {
+        label ??= gameObject.FindDeep("Text")?.GetComponent<Label>();
+        int on = value() ? 1 : 0;
+        if (label is null || on == shown) return;
+        shown = on;
+        label.text = caption + (on == 1 ? ": on" : ": off");
+    }
+}
