@@ -26,6 +26,20 @@ public static class Comfort
     }
 }
 
+/// <summary>The pause menu's help: the keys, or the buttons of the pad in use with its glyphs.</summary>
+public sealed class HelpKeysLabel : Component
+{
+    private PadKind? shown;
+
+    protected override void LateUpdate()
+    {
+        // Written when the pad comes, goes or changes: nothing is built on a frame like the last.
+        if (shown == Input.padKind || GetComponent<Label>() is not { } l) return;
+        shown = Input.padKind;
+        l.text = Mechanics.KeyAim.HelpText;
+    }
+}
+
 /// <summary>A settings switch's caption that follows its stored value ("Reduced motion: on").</summary>
 public sealed class SwitchLabel : Component
 {

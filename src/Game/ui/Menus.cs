@@ -110,7 +110,7 @@ public static class Menus
         UiKit.BigButton(d.card, "Restart", "Restart", d.manager.RestartLevel, C, new Vector2(0, -104), new Vector2(280, 64), ButtonStyle.Orange, MenuArt.Retry);
         UiKit.BigButton(d.card, "Map", "Map", d.manager.Quit, C, new Vector2(0, -180), new Vector2(280, 64), ButtonStyle.Blue, MenuArt.Home);
         // The keys, for those who play without the mouse.
-        UiKit.Text(d.card, "Keys", Mechanics.KeyAim.KeysText, new Vector2(0, -244), new Vector2(400, 56), 15, UiKit.Soft);
+        UiKit.Text(d.card, "Keys", Mechanics.KeyAim.KeysText, new Vector2(0, -244), new Vector2(400, 56), 15, UiKit.Soft).gameObject.AddComponent<HelpKeysLabel>();
         return d.root;
     }
 
