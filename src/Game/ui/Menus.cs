@@ -23,6 +23,7 @@ public static class Menus
         var canvas = UiKit.MenuCanvas();
         var go = new GameObject("MenuManager");
         var mm = go.AddComponent<MenuManager>();
+        go.AddComponent<PadFocus>();
         mm.menuCanvas = canvas;
         bool game = scene == SceneNames.GameScene;
 
