@@ -65,6 +65,8 @@ public static class MenuScene
 
         var play = UiKit.BigButton(main, "Play", "Play", am.EnterGame, UiKit.Bottom, new Vector2(0, 250), new Vector2(320, 100), ButtonStyle.Green, MenuArt.PlayIcon, 48);
         play.gameObject.AddComponent<Breathe>();
+        // Where the pad's focus starts on the title.
+        am.defaultButton = play;
         UiKit.BigButton(main, "Map", "Level map", am.Play, UiKit.Bottom, new Vector2(0, 140), new Vector2(260, 70), ButtonStyle.Blue, MenuArt.Home, 28);
         UiKit.BigButton(main, "Editor", "Editor", () => EditorScene.Open(SceneNames.MenuScene), UiKit.TopRight, new Vector2(-72, -112), new Vector2(124, 48), ButtonStyle.Purple, fontSize: 22);
         var daily = UiKit.BigButton(main, "Daily", Daily.DailyButton.Idle, null, UiKit.TopLeft, new Vector2(72, -112), new Vector2(124, 48), ButtonStyle.Purple, fontSize: 22);

@@ -18,8 +18,11 @@ public sealed class PadFocus : Component
     public const float StickPush = 0.5f, RepeatFirst = 0.35f, RepeatNext = 0.15f;
 
     public Button? focused { get; private set; }
-    private GameObject? root, ring;
+    /// <summary>On the map without a panel the focus may stand on a level instead (A opens its play menu).</summary>
+    public Progress.MapLevel? focusedLevel { get; private set; }
+    private GameObject? root, ring, levelRing;
     private Button? ringOn;
+    private readonly List<Progress.MapLevel> levels = new();
     private Vector2 heldDir;
     private float repeatAt;
     private readonly List<Button> buttons = new();
@@ -37,31 +40,102 @@ public sealed class PadFocus : Component
 
     protected override void Update()
     {
-        if (Input.padKind == PadKind.None) { focused = null; ShowRing(null); return; }
+        if (Input.padKind == PadKind.None) { focused = null; focusedLevel = null; ShowRing(null); ShowLevelRing(); return; }
         var now = FocusRoot();
-        if (now != root) { root = now; focused = null; }
+        if (now != root) { root = now; focused = null; focusedLevel = null; }
         if (root is null)
         {
             focused = null;
+            focusedLevel = null;
+            ShowLevelRing();
             // In play the ring stands on the boost or lamp that RB picked, for Y.
             ShowRing(PlayPick());
             return;
         }
         Collect(root);
-        if (buttons.Count == 0) { focused = null; ShowRing(null); return; }
-        if (focused is null || !buttons.Contains(focused)) focused = Default(root);
+        if (focusedLevel is not null && !levels.Contains(focusedLevel)) focusedLevel = null;
+        if (buttons.Count == 0 && levels.Count == 0) { focused = null; focusedLevel = null; ShowRing(null); ShowLevelRing(); return; }
+        if (focusedLevel is null && (focused is null || !buttons.Contains(focused)))
+        {
+            focused = Default(root);
+            // The map starts on the hero's level.
+            if (levels.Count > 0 && Progress.LevelsMap.Instance?.CharacterLevel is { } here && levels.Contains(here)) { focusedLevel = here; focused = null; }
+        }
 
         var dir = Direction();
-        if (dir != Vector2.Zero && focused is not null && Nearest(focused, dir) is { } next)
+        if (dir != Vector2.Zero && NearestTarget(dir) is { } next)
         {
-            focused = next;
+            (focused, focusedLevel) = next;
             SoundBase.Instance?.PlaySound(SoundBase.Instance.click);
+            if (focusedLevel is not null) BringIntoView(focusedLevel);
         }
-        if (Input.GetUIPadButtonDown(PadButton.A)) focused?.Click();
+        if (Input.GetUIPadButtonDown(PadButton.A))
+        {
+            if (focusedLevel is not null) focusedLevel.Clicked();
+            else focused?.Click();
+        }
         else if (Input.GetUIPadButtonDown(PadButton.Start) && MenuManager.Instance is { } mm && MenuManager.IsVisible(mm.MenuPause)
                  && mm.TopPanel() == mm.MenuPause && mm.MenuPause!.GetComponent<AnimationManager>() is { } pause)
             pause.CloseMenu();
         ShowRing(focused is { IsAlive: true } f && f.IsInteractable() ? f : null);
+        ShowLevelRing();
+    }
+
+    private static Vector2 Centre(Progress.MapLevel l) =>
+        Camera.main is { } cam ? cam.WorldToScreenPoint(new Vector3(l.gameObject.position2, 0)) : Vector2.Zero;
+
+    /// <summary>The nearest button or level that way from the focus.</summary>
+    private (Button?, Progress.MapLevel?)? NearestTarget(Vector2 dir)
+    {
+        Vector2 o = focusedLevel is not null ? Centre(focusedLevel) : focused is not null ? Centre(focused) : new Vector2(Screen.ReferenceWidth / 2f, Screen.ReferenceHeight / 2f);
+        (Button?, Progress.MapLevel?)? best = null;
+        float bestScore = float.PositiveInfinity;
+        foreach (var b in buttons)
+            if (b != focused && Score(Centre(b) - o, dir) is { } sc && sc < bestScore) { bestScore = sc; best = (b, null); }
+        foreach (var l in levels)
+            if (l != focusedLevel && Score(Centre(l) - o, dir) is { } sc && sc < bestScore) { bestScore = sc; best = (null, l); }
+        return best;
+    }
+
+    private static float? Score(Vector2 d, Vector2 dir)
+    {
+        float along = Vector2.Dot(d, dir);
+        if (along <= 1f) return null;
+        return along + 2f * MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+    }
+
+    /// <summary>The map scrolls to a level the focus moved to off the screen.</summary>
+    private static void BringIntoView(Progress.MapLevel l)
+    {
+        var c = Centre(l);
+        if (c.Y > 120f && c.Y < Screen.ReferenceHeight - 160f) return;
+        if (GameObject.FindObjectOfType<Progress.MapCamera>() is { } mc && Camera.main is { } cam)
+            mc.SetPosition(mc.Clamp(new Vector2(cam.transform.position.X, l.gameObject.position.Y)));
+    }
+
+    /// <summary>A gold ring round the focused level of the map.</summary>
+    private void ShowLevelRing()
+    {
+        if (focusedLevel is not { IsAlive: true } l)
+        {
+            if (levelRing is { IsAlive: true }) levelRing.SetActive(false);
+            return;
+        }
+        if (levelRing is not { IsAlive: true })
+        {
+            levelRing = new GameObject("FocusRing");
+            var sr = levelRing.AddComponent<SpriteRenderer>();
+            sr.sprite = Art.UiArt.GlowRing;
+            sr.color = UiKit.Gold;
+            sr.sortingLayerID = SortingLayer.Default;
+            sr.sortingOrder = 1003;
+        }
+        levelRing.SetActive(true);
+        var p = l.gameObject.position;
+        var want = new Vector3(p.X, p.Y, p.Z - 0.1f);
+        if (levelRing.position != want) levelRing.position = want;
+        float s = 1.3f * MathF.Max(l.gameObject.localScale.X, 0.01f);
+        if (levelRing.localScale.X != s) levelRing.localScale = new Vector3(s, s, 1f);
     }
 
     /// <summary>The object whose buttons the pad walks now, or null (play, or nothing to press).</summary>
@@ -90,14 +164,16 @@ public sealed class PadFocus : Component
         buttons.Clear();
         foreach (var b in under.GetComponentsInChildren<Button>())
             if (b.IsInteractable() && b.gameObject.activeInHierarchy) buttons.Add(b);
+        levels.Clear();
+        if (under.name == "MapMenu" && Progress.LevelsMap.Instance is { } map)
+            foreach (var l in map.MapLevels)
+                if (l is { IsAlive: true } && l.gameObject.activeInHierarchy) levels.Add(l);
     }
 
     /// <summary>The panel's default button, else the one nearest the top of the screen (leftmost of a row).</summary>
     private Button? Default(GameObject under)
     {
         if (under.GetComponent<AnimationManager>()?.defaultButton is { } d && buttons.Contains(d)) return d;
-        if (SceneManager.GetActiveScene().name == SceneNames.MenuScene && under.name == "PlayMain" && GameObject.Find("PlayMain/Play")?.GetComponent<Button>() is { } play && buttons.Contains(play))
-            return play;
         Button? best = null;
         float bestY = float.NegativeInfinity, bestX = float.PositiveInfinity;
         foreach (var b in buttons)
@@ -109,25 +185,6 @@ public sealed class PadFocus : Component
     }
 
     private static Vector2 Centre(Button b) => b.GetComponent<UIRect>()?.GetScreenRect().center ?? Vector2.Zero;
-
-    /// <summary>The nearest button whose centre lies that way (screen y up), favouring the ones in line.</summary>
-    public Button? Nearest(Button from, Vector2 dir)
-    {
-        var o = Centre(from);
-        Button? best = null;
-        float bestScore = float.PositiveInfinity;
-        foreach (var b in buttons)
-        {
-            if (b == from) continue;
-            var d = Centre(b) - o;
-            float along = Vector2.Dot(d, dir);
-            if (along <= 1f) continue;
-            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            float score = along + 2f * across;
-            if (score < bestScore) { bestScore = score; best = b; }
-        }
-        return best;
-    }
 
     /// <summary>This frame's push: a d-pad press, or the stick tilted past half (repeating while held).</summary>
     private Vector2 Direction()
