@@ -27,6 +27,9 @@ public sealed record GameStateReport(
     /// <summary>The level editor's level and its last message or verdict, in the editor scene only.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public QuillonDrift.Scenes.EditorReport? editor { get; init; }
+    /// <summary>While a gamepad is in use: the name of the button (or map level) its focus ring stands on.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? focus { get; init; }
 }
 
 /// <summary>One level node of the map as the headless run reports it.</summary>
@@ -136,6 +139,7 @@ public static class Autoplay
             openLevel = PlayerPrefs.GetInt(QuillonDrift.Progress.StoredKeys.OpenLevel),
             levels = MapLevels(),
             editor = QuillonDrift.Scenes.EditorScreen.Report(),
+            focus = QuillonDrift.UI.PadFocus.Current?.FocusName,
         };
     }
 

@@ -23,6 +23,10 @@ public sealed class PadFocus : Component
     private GameObject? root, ring, levelRing;
     private Button? ringOn;
     private readonly List<Progress.MapLevel> levels = new();
+
+    /// <summary>What the ring stands on, by name (a map level as "Level3"); null without a pad or a focus.</summary>
+    public string? FocusName => focusedLevel is { IsAlive: true } l ? Progress.MapLevelNumber.NameOf(l.Number)
+        : focused is { IsAlive: true } f ? f.name : ringOn is { IsAlive: true } r ? r.name : null;
     private Vector2 heldDir;
     private float repeatAt;
     private readonly List<Button> buttons = new();
@@ -87,21 +91,32 @@ public sealed class PadFocus : Component
     /// <summary>The nearest button or level that way from the focus.</summary>
     private (Button?, Progress.MapLevel?)? NearestTarget(Vector2 dir)
     {
-        Vector2 o = focusedLevel is not null ? Centre(focusedLevel) : focused is not null ? Centre(focused) : new Vector2(Screen.ReferenceWidth / 2f, Screen.ReferenceHeight / 2f);
+        Rect from = focusedLevel is not null ? RectOf(focusedLevel) : focused is not null ? RectOf(focused)
+            : Rect.FromCenter(new Vector2(Screen.ReferenceWidth / 2f, Screen.ReferenceHeight / 2f), Vector2.One);
         (Button?, Progress.MapLevel?)? best = null;
         float bestScore = float.PositiveInfinity;
         foreach (var b in buttons)
-            if (b != focused && Score(Centre(b) - o, dir) is { } sc && sc < bestScore) { bestScore = sc; best = (b, null); }
+            if (b != focused && Score(from, RectOf(b), dir) is { } sc && sc < bestScore) { bestScore = sc; best = (b, null); }
         foreach (var l in levels)
-            if (l != focusedLevel && Score(Centre(l) - o, dir) is { } sc && sc < bestScore) { bestScore = sc; best = (null, l); }
+            if (l != focusedLevel && Score(from, RectOf(l), dir) is { } sc && sc < bestScore) { bestScore = sc; best = (null, l); }
         return best;
     }
 
-    private static float? Score(Vector2 d, Vector2 dir)
+    private static Rect RectOf(Button b) => b.GetComponent<UIRect>()?.GetScreenRect() ?? default;
+    private static Rect RectOf(Progress.MapLevel l) => Rect.FromCenter(Centre(l), new Vector2(70, 70));
+
+    /// <summary>
+    /// How far a move that way goes to reach <paramref name="to"/> (null: not that way). What lies
+    /// straight that way (overlapping the focus across the move, as the next button of a row does)
+    /// comes before anything off to the side; then the nearest, then the most in line.
+    /// </summary>
+    public static float? Score(Rect from, Rect to, Vector2 dir)
     {
+        var d = to.center - from.center;
         float along = Vector2.Dot(d, dir);
         if (along <= 1f) return null;
-        return along + 2f * MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+        bool inBeam = dir.X != 0f ? to.yMin < from.yMax && to.yMax > from.yMin : to.xMin < from.xMax && to.xMax > from.xMin;
+        return (inBeam ? 0f : 100_000f) + along + 0.5f * MathF.Abs(d.X * dir.Y - d.Y * dir.X);
     }
 
     /// <summary>The map scrolls to a level the focus moved to off the screen.</summary>
