@@ -23,6 +23,7 @@ public sealed class PadFocus : Component
     private GameObject? root, ring, levelRing;
     private Button? ringOn;
     private readonly List<Progress.MapLevel> levels = new();
+    private readonly Dictionary<GameObject, (Button?, Progress.MapLevel?)> left = new();
 
     /// <summary>What the ring stands on, by name (a map level as "Level3"); null without a pad or a focus.</summary>
     public string? FocusName => focusedLevel is { IsAlive: true } l ? Progress.MapLevelNumber.NameOf(l.Number)
@@ -46,7 +47,13 @@ public sealed class PadFocus : Component
     {
         if (Input.padKind == PadKind.None) { focused = null; focusedLevel = null; ShowRing(null); ShowLevelRing(); return; }
         var now = FocusRoot();
-        if (now != root) { root = now; focused = null; focusedLevel = null; }
+        if (now != root)
+        {
+            // Back on a screen, the focus is where it was left (the button that opened the panel).
+            if (root is not null) left[root] = (focused, focusedLevel);
+            root = now;
+            (focused, focusedLevel) = now is not null && left.TryGetValue(now, out var was) ? was : (null, null);
+        }
         if (root is null)
         {
             focused = null;
@@ -91,6 +98,13 @@ public sealed class PadFocus : Component
     /// <summary>The nearest button or level that way from the focus.</summary>
     private (Button?, Progress.MapLevel?)? NearestTarget(Vector2 dir)
     {
+        // Up and down the map's road: the next level and the one before, wherever the road turns.
+        if (focusedLevel is not null && dir.X == 0f)
+        {
+            int want = focusedLevel.Number + (dir.Y > 0 ? 1 : -1);
+            foreach (var l in levels)
+                if (l.Number == want) return (null, l);
+        }
         Rect from = focusedLevel is not null ? RectOf(focusedLevel) : focused is not null ? RectOf(focused)
             : Rect.FromCenter(new Vector2(Screen.ReferenceWidth / 2f, Screen.ReferenceHeight / 2f), Vector2.One);
         (Button?, Progress.MapLevel?)? best = null;
