@@ -11,10 +11,11 @@ public class PadMenuRunTests : IDisposable
     public PadMenuRunTests() => Directory.CreateDirectory(dir);
     public void Dispose() => Directory.Delete(dir, true);
 
-    private JsonElement Run(string name, string pads)
+    private JsonElement Run(string name, string pads, string before = "")
     {
         var path = Path.Combine(dir, name + ".json");
         var args = new List<string> { "--headless", "--data-dir", Path.Combine(dir, name), "--seed", "4", "--state-out", path };
+        args.AddRange(before.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         foreach (var p in pads.Split(' ', StringSplitOptions.RemoveEmptyEntries)) { args.Add("--pad"); args.Add(p); }
         Assert.Equal(Runner.Ok, Runner.Run(CommandLine.Parse(args.ToArray())));
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
@@ -56,6 +57,20 @@ public class PadMenuRunTests : IDisposable
     public void The_menus_answer_the_pad(string pads, string where)
     {
         Assert.Equal(where, Where(Run("r", pads)));
+    }
+
+    [Theory]
+    // Out of moves: A takes the offer's default (moves for coins), B declines it and the fail menu's focus is on Retry, which A presses.
+    [InlineData("--level 1 --dev --key L", "A", "game Playing [] -")]
+    [InlineData("--level 1 --dev --key L", "B", "game GameOver [MenuFailed] Retry")]
+    [InlineData("--level 1 --dev --key L", "B A", "game Playing [] -")]
+    // The win menu: A goes on, B too (both lead to the map's next play menu); Down reaches Retry.
+    [InlineData("--level 3 --dev --key W", "A", "map PlayMenu [MenuPlay] Play")]
+    [InlineData("--level 3 --dev --key W", "B", "map PlayMenu [MenuPlay] Play")]
+    [InlineData("--level 3 --dev --key W", "Down", "game WinMenu [MenuWin] Retry")]
+    public void The_result_menus_answer_the_pad(string before, string pads, string where)
+    {
+        Assert.Equal(where, Where(Run("r", pads, before)));
     }
 
     [Fact]
