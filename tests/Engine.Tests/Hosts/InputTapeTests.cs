@@ -179,4 +179,17 @@ public class InputTapeTests
         Assert.Contains(KeyCode.Left, later.KeysHeld);
         Assert.Empty(later.KeysPressed);
     }
+
+    [Fact]
+    public void A_pad_press_in_a_frame_that_runs_no_step_reaches_the_next_step_and_a_second_step_holds_it_only()
+    {
+        var input = new StepInput();
+        input.Carry(new InputFrame { Pad = PadKind.PlayStation, PadPressed = PadButton.A, PadStick = new Vector2(-0.5f, 0) });
+        var next = new InputFrame { Pad = PadKind.PlayStation, PadHeld = PadButton.LB, PadPressed = PadButton.LB, PadStick = new Vector2(-1f, 0) };
+        var first = input.First(next);
+        Assert.Equal((PadKind.PlayStation, PadButton.A | PadButton.LB, PadButton.A | PadButton.LB, new Vector2(-1f, 0)),
+            (first.Pad, first.PadPressed, first.PadHeld, first.PadStick));
+        var later = input.Later(next);
+        Assert.Equal((PadButton.None, PadButton.LB, new Vector2(-1f, 0)), (later.PadPressed, later.PadHeld, later.PadStick));
+    }
 }
