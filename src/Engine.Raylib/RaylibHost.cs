@@ -32,6 +32,8 @@ public sealed class RaylibHost : HostBase
     private bool focused = true;
     private bool minimized;
     private string? pendingScreenshot;
+    // The window size the frame on screen was painted for.
+    private (int W, int H) shownSize;
 
     /// <summary>Raised after a requested screenshot was written (path, success).</summary>
     public event Action<string, bool>? ScreenshotWritten;
@@ -150,14 +152,15 @@ public sealed class RaylibHost : HostBase
         float dt = (float)Math.Clamp(start - lastFrameStart, 0.0, 0.1);
         lastFrameStart = start;
 
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
         WatchWindowState();
 
         var frame = input.Read(CurrentLetterbox);
         frame.AppPaused = minimized;
+        // From the key queue: a tap whose press and release fall between two frames counts too.
+        bool real = frame.KeysPressed.Contains(KeyCode.F11);
+        if (real) ToggleBorderlessWindowed();
         if (InputScript is { } script)
         {
-            bool real = frame.KeysPressed.Contains(KeyCode.F11);
             script(frame);
             // A scripted F11 switches full screen as the real key does.
             if (!real && frame.KeysPressed.Contains(KeyCode.F11)) ToggleBorderlessWindowed();
@@ -237,7 +240,10 @@ public sealed class RaylibHost : HostBase
     protected override void Present(DrawList list, bool unchanged)
     {
         double now = GetTime();
-        bool resized = IsWindowResized();
+        // The size the window library has now: the letterbox, the input mapping and (with the
+        // kept back buffer) the buffer and its copies all follow it, from this frame on.
+        var size = (W: GetScreenWidth(), H: GetScreenHeight());
+        bool resized = size != shownSize;
         bool shot = pendingScreenshot is not null;
         if (minimized && !shot) { PollInputEvents(); return; }
         // An unchanged frame is not painted again (shown again once a second, in case the
@@ -248,7 +254,7 @@ public sealed class RaylibHost : HostBase
             PollInputEvents();
             return;
         }
-        var box = CurrentLetterbox;
+        var box = Letterbox.For(size.W, size.H);
         if (shot)
         {
             // The screenshot is the 540 x 960 frame itself, painted once more at its own size.
@@ -265,20 +271,30 @@ public sealed class RaylibHost : HostBase
         }
         if (presenter is not null)
         {
-            PresentKept(list, box, resized || !painted, resized || !painted || showAll || now - lastShown >= 1.0);
+            // A new size: the back buffer is made again at it before anything is painted or copied.
+            if (resized && !presenter.FollowWindow(size.W, size.H))
+            {
+                // The X server has another size still on its way: paint once the window library has it too.
+                PollInputEvents();
+                if (shot) WriteScreenshot();
+                return;
+            }
+            shownSize = size;
+            PresentKept(list, box, size.W, size.H, resized || !painted, resized || !painted || showAll || now - lastShown >= 1.0);
             lastShown = now;
             if (shot) WriteScreenshot();
             return;
         }
+        shownSize = size;
         // The frame is kept between frames and repainted only where it changed, then copied
         // into the window's letterbox.
         painter.Prepare(list, box);
         bool kept = painter.PaintFrame(list, box);
         BeginDrawing();
-        bool bars = box.X > 0.5f || box.Y > 0.5f || box.Width < GetScreenWidth() - 0.5f || box.Height < GetScreenHeight() - 0.5f;
+        bool bars = box.X > 0.5f || box.Y > 0.5f || box.Width < size.W - 0.5f || box.Height < size.H - 0.5f;
         if (bars) ClearBackground(Raylib_cs.Color.Black);
         if (kept) painter.ShowFrame(box);
-        else painter.Paint(list, box, GetScreenWidth(), GetScreenHeight());
+        else painter.Paint(list, box, size.W, size.H);
         EndDrawing();
         painted = true;
         PaintedFrames++;
@@ -288,15 +304,14 @@ public sealed class RaylibHost : HostBase
     }
 
     /// <summary>The back buffer keeps the frame: repaint what changed in it and show only that, no swap.</summary>
-    private void PresentKept(DrawList list, Letterbox box, bool whole, bool all)
+    private void PresentKept(DrawList list, Letterbox box, int w, int h, bool whole, bool all)
     {
-        int w = GetScreenWidth(), h = GetScreenHeight();
         painter.Prepare(list, box);
         BeginDrawing();
         var rects = painter.PaintWindow(list, box, w, h, whole);
         Rlgl.DrawRenderBatchActive();
-        if (all) presenter!.Show(0, 0, w, h, h);
-        else foreach (var r in rects) presenter!.Show(r.X, r.Y, r.Width, r.Height, h);
+        if (all) presenter!.Show(0, 0, w, h, w, h);
+        else foreach (var r in rects) presenter!.Show(r.X, r.Y, r.Width, r.Height, w, h);
         PollInputEvents();
         showAll = false;
         painted = true;
