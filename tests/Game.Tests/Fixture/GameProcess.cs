@@ -30,6 +30,9 @@ public static class GameProcess
     /// <summary>Runs the game with <paramref name="environment"/> added to its environment (a time zone, say).</summary>
     public static Result RunWith(IReadOnlyDictionary<string, string> environment, params string[] args) => RunWith(environment, args, null);
 
+    /// <summary>Both: an environment of its own (another display) and the process id as soon as it runs.</summary>
+    public static Result RunWith(IReadOnlyDictionary<string, string> environment, Action<int>? started, params string[] args) => RunWith(environment, args, started);
+
     private static Result RunWith(IReadOnlyDictionary<string, string> environment, string[] args, Action<int>? started)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "quillon-drift.dll");
