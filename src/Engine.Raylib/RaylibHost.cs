@@ -63,6 +63,9 @@ public sealed class RaylibHost : HostBase
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         open = this;
         SetExitKey(KeyboardKey.Null);
+        // Minimised, the window library would otherwise hold the loop until the window comes back:
+        // the game would never hear it was put away, nor how long for.
+        SetWindowState(ConfigFlags.AlwaysRunWindow);
         if (this.options.Icon is { } icon) SetIcon(icon);
         SetWindowMinSize(Screen.ReferenceWidth / 4, Screen.ReferenceHeight / 4);
         if (this.options.Width is null && this.options.Height is null) FitToMonitor();
@@ -170,6 +173,8 @@ public sealed class RaylibHost : HostBase
 
         // A real sleep until the next frame is due, not the window library's busy wait.
         int fps = Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60;
+        // Put away, nothing is painted: a few frames a second keep the game's clock (several steps each) and read the window.
+        if (minimized) fps = Math.Min(fps, 15);
         double waited = pacer.Wait(fps);
         // A frame that ran no game step has no figures of its own: the next one starts counting afresh.
         if (stepped) EndSample(waited);

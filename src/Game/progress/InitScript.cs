@@ -59,6 +59,8 @@ public sealed class InitScript : SingletonComponent<InitScript>
     public float TotalTimeForRestLifeSec = 60f;
     public bool BoostActivated;
     public bool startTimer;
+    // Put away (minimised): the frames that still run count nothing; coming back catches up from the wall clock.
+    private bool away;
 
     /// <summary>Minutes of one life refill period: the remote value "charge_refill_time_in_mins".</summary>
     public static long GetChargeRefillTimeInMins() => Services.FirebaseManager.Instance?.GetChargeRefillTimeInMins() ?? 5;
@@ -235,6 +237,7 @@ public sealed class InitScript : SingletonComponent<InitScript>
 
     protected override void Update()
     {
+        if (away) return;
         if (!startTimer && Lifes < CapOfLife)
         {
             if (!CheckPassedTime()) return;
@@ -316,6 +319,7 @@ public sealed class InitScript : SingletonComponent<InitScript>
     protected override void OnApplicationPause(bool paused)
     {
         if (Existing != this) return;
+        away = paused;
         if (paused) StoreForLeaving();
         else CheckPassedTime();
     }

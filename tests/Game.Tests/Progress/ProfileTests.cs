@@ -178,6 +178,30 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal(4, InitScript.Lifes);
     }
 
+    /// <summary>
+    /// Minimised, the host goes on running frames (the clock, and the wall clock with it, run on)
+    /// with the game put away: the time away is counted once, on coming back, not by the frames
+    /// as well. The second row is the case: 90 s to the next life, 120 s away.
+    /// </summary>
+    [Theory]
+    [InlineData(4, 200f, 120f, 4, 79f, 81f)]
+    [InlineData(1, 90f, 120f, 2, 265f, 300f)]
+    [InlineData(4, 90f, 20f, 4, 69f, 71f)]
+    public void Time_minimised_counts_once(int lives, float rest, float away, int livesAfter, float restMin, float restMax)
+    {
+        Start();
+        Restart(s => { s.SetInt("Lifes", lives); s.SetString("DateOfExit", WallClock.Format(now)); s.SetFloat("RestLifeTimer", rest); });
+        // The headless host's wall clock: it goes with the game clock.
+        WallClock.FollowGameClock(WallClock.Format(now));
+        host!.Step();
+        host.Minimise(true);
+        host.RunSeconds(away);
+        host.Minimise(false);
+        host.Step();
+        Assert.Equal(livesAfter, InitScript.Lifes);
+        Assert.InRange(InitScript.RestLifeTimer, restMin, restMax);
+    }
+
     [Fact]
     public void The_timer_refills_one_life_per_period_while_playing()
     {
