@@ -253,7 +253,7 @@ public sealed class RaylibHost : HostBase
         if (minimized && !shot) { PollInputEvents(); return; }
         // An unchanged frame is not painted again (shown again once a second, in case the
         // window system lost it); only input is polled.
-        bool repaint = !unchanged || !painted || shot || resized || now - lastShown >= 1.0;
+        bool repaint = !unchanged || !painted || shot || resized || showAll || now - lastShown >= 1.0;
         if (!repaint)
         {
             PollInputEvents();
@@ -301,6 +301,7 @@ public sealed class RaylibHost : HostBase
         if (kept) painter.ShowFrame(box);
         else painter.Paint(list, box, size.W, size.H);
         EndDrawing();
+        showAll = false;
         painted = true;
         PaintedFrames++;
         PaintedThisFrame = true;
