@@ -68,8 +68,9 @@ public sealed class RaylibHost : HostBase
         SetWindowState(ConfigFlags.AlwaysRunWindow);
         if (this.options.Icon is { } icon) SetIcon(icon);
         SetWindowMinSize(Screen.ReferenceWidth / 4, Screen.ReferenceHeight / 4);
+        windowed = asked = (GetScreenWidth(), GetScreenHeight());
         if (this.options.Width is null && this.options.Height is null) FitToMonitor();
-        if (this.options.StartFullScreen) ToggleBorderlessWindowed();
+        if (this.options.StartFullScreen) SwitchFullScreen();
 
         painter = new RaylibPainter(this.options.FontPath);
         presenter = this.options.SwapWholeFrames ? null : SubBufferPresenter.TryCreate();
@@ -114,18 +115,77 @@ public sealed class RaylibHost : HostBase
         }
     }
 
-    private static void FitToMonitor()
+    /// <summary>The work area of the monitor the window is on.</summary>
+    private static DesktopArea CurrentWorkArea()
     {
         int m = GetCurrentMonitor();
-        int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
-        if (mw <= 0 || mh <= 0) return;
-        // Leave room for panels and the title bar.
-        int maxH = (int)(mh * 0.9f) - 40;
-        if (Screen.ReferenceHeight <= maxH && Screen.ReferenceWidth <= mw) return;
-        int h = Math.Max(240, maxH);
-        int w = Math.Max(135, (int)(h * Screen.ReferenceWidth / (float)Screen.ReferenceHeight));
+        var at = GetMonitorPosition(m);
+        var monitor = new DesktopArea((int)at.X, (int)at.Y, GetMonitorWidth(m), GetMonitorHeight(m));
+        return monitor.Width <= 0 || monitor.Height <= 0 ? monitor : WorkArea.Of(monitor);
+    }
+
+    /// <summary>A first start: the frame as large as the monitor's work area allows, centred in it.</summary>
+    private void FitToMonitor()
+    {
+        var work = CurrentWorkArea();
+        if (work.Width <= 0 || work.Height <= 0) return;
+        var (w, h) = WindowFit.Initial(work);
+        Resize(w, h, work);
+    }
+
+    private void Resize(int w, int h, DesktopArea work)
+    {
+        asked = (w, h);
+        windowed = (w, h);
         SetWindowSize(w, h);
-        SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+        var (x, y) = WindowFit.Centred(w, h, work);
+        SetWindowPosition(x, y);
+    }
+
+    // ---------- the window's size and full screen, as the player leaves them ----------
+    // The size the window has when it is not full screen (what a next run opens with).
+    private (int W, int H) windowed;
+    // The size last asked for here: the window taking it is not the player's doing.
+    private (int W, int H) asked;
+    // Right after a switch to or from full screen the size is still on its way.
+    private double toggledAt = -10;
+
+    /// <summary>Did the player change the window's size or switch full screen during this run?</summary>
+    public bool PlacementChanged { get; private set; }
+
+    /// <summary>The window's size out of full screen, and whether it is full screen.</summary>
+    public (int Width, int Height, bool FullScreen) Placement => (windowed.W, windowed.H, IsFullScreen);
+
+    private static bool IsFullScreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Opens the window as a run before left it: its size (shrunk to fit the screen it is on now) and full screen.</summary>
+    public void Place(int width, int height, bool fullScreen)
+    {
+        if (IsFullScreen) SwitchFullScreen();
+        var work = CurrentWorkArea();
+        if (work.Width > 0 && work.Height > 0)
+        {
+            var (w, h) = WindowFit.Remembered(width, height, work);
+            Resize(w, h, work);
+        }
+        if (fullScreen) SwitchFullScreen();
+        PlacementChanged = false;
+    }
+
+    private void SwitchFullScreen()
+    {
+        ToggleBorderlessWindowed();
+        toggledAt = GetTime();
+    }
+
+    /// <summary>Follows the window's size out of full screen; a size the player gave it counts as their choice.</summary>
+    private void WatchPlacement()
+    {
+        if (IsFullScreen || minimized || GetTime() - toggledAt < 0.5) return;
+        var now = (GetScreenWidth(), GetScreenHeight());
+        if (now == windowed) return;
+        if (now != asked) PlacementChanged = true;
+        windowed = now;
     }
 
     /// <summary>The letterbox of the window as it is now.</summary>
@@ -161,12 +221,12 @@ public sealed class RaylibHost : HostBase
         frame.AppPaused = minimized;
         // From the key queue: a tap whose press and release fall between two frames counts too.
         bool real = frame.KeysPressed.Contains(KeyCode.F11);
-        if (real) ToggleBorderlessWindowed();
+        if (real) { SwitchFullScreen(); PlacementChanged = true; }
         if (InputScript is { } script)
         {
             script(frame);
             // A scripted F11 switches full screen as the real key does.
-            if (!real && frame.KeysPressed.Contains(KeyCode.F11)) ToggleBorderlessWindowed();
+            if (!real && frame.KeysPressed.Contains(KeyCode.F11)) { SwitchFullScreen(); PlacementChanged = true; }
         }
         bool stepped = RunSteps(dt, frame);
         audio?.Update();
@@ -225,6 +285,7 @@ public sealed class RaylibHost : HostBase
 
     private void WatchWindowState()
     {
+        WatchPlacement();
         bool f = IsWindowFocused();
         if (f != focused)
         {

@@ -287,6 +287,7 @@ public static class Runner
         var stats = StartStats(host, o);
         if (replay is not null) host.SimulationStep = replay.Step;
         if (!(replay is null ? Start(host, o) : StartReplay(host, o, replay))) { stats?.Dispose(); return BadLevel; }
+        if (replay is null) WindowPlacement.Restore(host);
         var session = o.BenchSession ? new BenchSession(stats) : null;
         ScriptPlayer? script = null;
         if (session is not null)
@@ -346,6 +347,7 @@ public static class Runner
         }
         host.Run(TickAndAutoplay);
         QuillonDrift.Replays.ReplayRecorder.FinishAttempt();
+        if (replay is null) WindowPlacement.Keep(host);
         bool saved = SaveProgress();
         // The state the window ended in, as a headless run reports it (a window test reads it).
         bool stateWritten = o.StateOut is not { } statePath || WriteState(statePath, replayEnd ?? Autoplay.ToJson(Autoplay.Report(replay?.RunSeed ?? o.Seed)));

@@ -4,8 +4,15 @@ namespace QuillonDrift.Progress;
 
 public enum StoredType { Integer, Float, Text }
 
-/// <summary>One key of the player's store: its name (a pattern for the per-level keys), type and the value read when it is absent.</summary>
-public sealed record StoredKey(string Name, StoredType Type, object Default);
+/// <summary>
+/// One key of the player's store: its name (a pattern for the per-level keys), type, the value
+/// read when it is absent and, for a number that is only good within bounds, the bounds.
+/// </summary>
+public sealed record StoredKey(string Name, StoredType Type, object Default, double? Min = null, double? Max = null)
+{
+    /// <summary>Is a stored number one this key may hold?</summary>
+    public bool Allows(double value) => (Min is not { } lo || value >= lo) && (Max is not { } hi || value <= hi);
+}
 
 /// <summary>Every key the game keeps in the player's store, whoever writes it.</summary>
 public static class StoredKeys
@@ -28,6 +35,10 @@ public static class StoredKeys
     public const string MenuSceneVisitCount = "menuSceneVisitCount";
     public const string FacebookLogged = "Facebook_Logged";
     public const string ColorBlind = "ColorBlind";
+    /// <summary>The window's size out of full screen and the full-screen choice, as the player left them (0: never changed).</summary>
+    public const string WindowWidth = "WindowWidth";
+    public const string WindowHeight = "WindowHeight";
+    public const string FullScreen = "FullScreen";
 
     /// <summary>"Level.007.StarsCount": at least three digits, zero-padded.</summary>
     public static string StarsCount(int level) => string.Format(CultureInfo.InvariantCulture, StarsCountPattern, level);
@@ -56,5 +67,11 @@ public static class StoredKeys
         new(MenuSceneVisitCount, StoredType.Integer, 0),
         new(FacebookLogged, StoredType.Integer, 0),
         new(ColorBlind, StoredType.Integer, 0),
+        new(WindowWidth, StoredType.Integer, 0, 0, 16384),
+        new(WindowHeight, StoredType.Integer, 0, 0, 16384),
+        new(FullScreen, StoredType.Integer, 0, 0, 1),
     };
+
+    /// <summary>The key of that name in the table.</summary>
+    public static StoredKey Get(string name) => All.First(k => k.Name == name);
 }
