@@ -41,6 +41,61 @@ public class RealWindowTests
         Assert.True(failures.IsEmpty, string.Join("\n", failures));
     }
 
+    /// <summary>
+    /// The player's window size and full-screen choice carry over to the next run; a size left
+    /// on a bigger screen than there is now opens shrunk to fit, its shape kept.
+    /// </summary>
+    [SkippableFact]
+    public void The_window_opens_as_the_player_left_it_and_never_larger_than_the_screen()
+    {
+        var missing = XScreen.Missing();
+        Skip.If(missing is not null, missing + "; the window test needs it.");
+        var dir = Path.Combine(Path.GetTempPath(), $"qd-placement-{Guid.NewGuid():N}");
+        var data = Path.Combine(dir, "data");
+        try
+        {
+            using var screen = XScreen.Start(1920, 1080);
+            // Each run: what the window opened as, after the player did what the step does.
+            (int W, int H) Run(Action<string> player)
+            {
+                int pid = 0;
+                var run = Task.Run(() => GameProcess.RunWith(screen.Env(), id => Volatile.Write(ref pid, id),
+                    "--seed", "3", "--data-dir", data, "--quit-after", "6"));
+                string? window = null;
+                var until = DateTime.UtcNow.AddSeconds(60);
+                while (window is null && !run.IsCompleted && DateTime.UtcNow < until)
+                {
+                    if (Volatile.Read(ref pid) is int id and not 0) window = screen.FindWindow(id, "^Quillon Drift$", 1, () => run.IsCompleted);
+                    else Thread.Sleep(100);
+                }
+                Assert.True(window is not null, run.IsCompleted ? $"the window never showed\n{run.Result}" : "the window never showed");
+                Thread.Sleep(1500);
+                var opened = screen.SettledGeometry(window!) ?? throw new InvalidOperationException("no geometry");
+                player(window!);
+                var result = run.Result;
+                Assert.True(result.Status == 0, result.ToString());
+                return (opened.W, opened.H);
+            }
+            var first = Run(w => { screen.Xdo("windowsize", w, "600", "800"); Thread.Sleep(800); });
+            Assert.True(first.H > 960, $"a first window of {first.W}x{first.H} on a 1920x1080 screen");
+            Assert.Equal((600, 800), Run(w => screen.Key(w, "F11")));
+            Assert.Equal((1920, 1080), Run(w => { screen.Key(w, "F11"); Thread.Sleep(800); }));
+            Assert.Equal((600, 800), Run(_ => { }));
+            using (var store = KeyValueStore.Open(Path.Combine(data, GameApp.PrefsFileName)))
+            {
+                store.SetInt(QuillonDrift.Progress.StoredKeys.WindowWidth, 3000);
+                store.SetInt(QuillonDrift.Progress.StoredKeys.WindowHeight, 5000);
+                store.Save();
+            }
+            var shrunk = Run(_ => { });
+            Assert.True(shrunk.H <= 1080 && shrunk.W <= 1920 && Math.Abs(shrunk.W / (float)shrunk.H - 0.6f) < 0.01f, $"opened at {shrunk.W}x{shrunk.H}");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
     private static List<string> CheckScreen(int sw, int sh, string presenter)
     {
         var problems = new List<string>();
