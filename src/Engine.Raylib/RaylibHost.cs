@@ -377,6 +377,14 @@ public sealed class RaylibHost : HostBase
         BeginDrawing();
         var rects = painter.PaintWindow(list, box, w, h, whole);
         Rlgl.DrawRenderBatchActive();
+        if (whole && !presenter!.HasSize(w, h))
+        {
+            // Resized again while this frame was painted: the buffer may not be this size. Nothing
+            // is copied; the next frame makes the buffer again.
+            shownSize = default;
+            PollInputEvents();
+            return;
+        }
         if (all) presenter!.Show(0, 0, w, h, w, h);
         else foreach (var r in rects) presenter!.Show(r.X, r.Y, r.Width, r.Height, w, h);
         PollInputEvents();

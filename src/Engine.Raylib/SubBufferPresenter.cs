@@ -75,6 +75,17 @@ internal sealed unsafe class SubBufferPresenter
         // The swap shows the old buffer once more (it is repainted whole right after) and makes
         // the next drawing fetch a buffer of the window's present size.
         glXSwapBuffers(display, drawable);
+        return HasSize(width, height);
+    }
+
+    /// <summary>
+    /// Does the X server still have the window at that size? Asked again after painting a
+    /// resized frame: the new buffer took the size the server had at the first drawing, and
+    /// only when that is the size painted for may it be copied (a drag can resize the window
+    /// between the two).
+    /// </summary>
+    public bool HasSize(int width, int height)
+    {
         // The drawable is a GLX window, not the X window: the server answers for it.
         glXQueryDrawable(display, drawable, GlxWidth, out uint w);
         glXQueryDrawable(display, drawable, GlxHeight, out uint h);

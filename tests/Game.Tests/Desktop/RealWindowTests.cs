@@ -42,6 +42,56 @@ public class RealWindowTests
     }
 
     /// <summary>
+    /// A drag: the window resized many times in a row, faster than frames come, growing and
+    /// shrinking; the kept back buffer must never be copied at a size it does not have.
+    /// </summary>
+    [SkippableFact]
+    public void A_window_resized_faster_than_its_frames_survives_and_shows_the_last_size_right()
+    {
+        var missing = XScreen.Missing();
+        Skip.If(missing is not null, missing + "; the window test needs it.");
+        var dir = Path.Combine(Path.GetTempPath(), $"qd-drag-{Guid.NewGuid():N}");
+        try
+        {
+            using var screen = XScreen.Start(1920, 1080);
+            var frameFile = Path.Combine(dir, "frame.png");
+            int pid = 0;
+            var run = Task.Run(() => GameProcess.RunWith(screen.Env(), id => Volatile.Write(ref pid, id),
+                "--seed", "3", "--data-dir", Path.Combine(dir, "data"), "--quit-after", "60", "--screenshot", frameFile, "--screenshot-after", "2"));
+            string? window = null;
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (window is null && !run.IsCompleted && DateTime.UtcNow < until)
+            {
+                if (Volatile.Read(ref pid) is int id and not 0) window = screen.FindWindow(id, "^Quillon Drift$", 1, () => run.IsCompleted);
+                else Thread.Sleep(100);
+            }
+            Assert.True(window is not null, "the window never showed");
+            var reference = WaitForPng(frameFile, run);
+            Assert.True(reference is not null, run.IsCompleted ? $"no frame\n{run.Result}" : "no frame");
+            screen.Xdo("windowmove", window!, "0", "0");
+            for (int i = 0; i < 80 && !run.IsCompleted; i++)
+            {
+                int w = 300 + (i * 137) % 1500, h = 400 + (i * 211) % 640;
+                screen.Xdo("windowsize", window!, $"{w}", $"{h}");
+            }
+            screen.Xdo("windowsize", window!, "700", "900");
+            Assert.False(run.IsCompleted, $"the game ended while it was resized\n{(run.IsCompleted ? run.Result : null)}");
+            screen.SettledGeometry(window!);
+            Thread.Sleep(600);
+            var shot = screen.Capture(window!);
+            Assert.NotNull(shot);
+            Assert.Equal((700, 900), (shot!.Width, shot.Height));
+            Assert.Null(Compare(reference!, shot));
+            Process.GetProcessById(Volatile.Read(ref pid)).Kill();
+            Assert.DoesNotContain("X Error", run.Result.Err);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>
     /// The player's window size and full-screen choice carry over to the next run; a size left
     /// on a bigger screen than there is now opens shrunk to fit, its shape kept.
     /// </summary>
