@@ -39,6 +39,10 @@ public static class StoredKeys
     public const string WindowWidth = "WindowWidth";
     public const string WindowHeight = "WindowHeight";
     public const string FullScreen = "FullScreen";
+    public const string DailyBest = "DailyBest";
+    public const string DailyDay = "DailyDay";
+    public const string DailyStreak = "DailyStreak";
+    public const string DailyLastWon = "DailyLastWon";
 
     /// <summary>"Level.007.StarsCount": at least three digits, zero-padded.</summary>
     public static string StarsCount(int level) => string.Format(CultureInfo.InvariantCulture, StarsCountPattern, level);
@@ -70,6 +74,10 @@ public static class StoredKeys
         new(WindowWidth, StoredType.Integer, 0, 0, 16384),
         new(WindowHeight, StoredType.Integer, 0, 0, 16384),
         new(FullScreen, StoredType.Integer, 0, 0, 1),
+        new(DailyBest, StoredType.Integer, 0),
+        new(DailyDay, StoredType.Integer, 0),
+        new(DailyStreak, StoredType.Integer, 0),
+        new(DailyLastWon, StoredType.Integer, 0),
     };
 
     /// <summary>The key of that name in the table.</summary>
