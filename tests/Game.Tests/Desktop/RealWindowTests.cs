@@ -77,11 +77,10 @@ public class RealWindowTests
             screen.Xdo("windowsize", window!, "700", "900");
             Assert.False(run.IsCompleted, $"the game ended while it was resized\n{(run.IsCompleted ? run.Result : null)}");
             screen.SettledGeometry(window!);
-            Thread.Sleep(600);
-            var shot = screen.Capture(window!);
+            var (shot, wrong) = CaptureMatching(screen, window!, reference!);
             Assert.NotNull(shot);
             Assert.Equal((700, 900), (shot!.Width, shot.Height));
-            Assert.Null(Compare(reference!, shot));
+            Assert.Null(wrong);
             Process.GetProcessById(Volatile.Read(ref pid)).Kill();
             Assert.DoesNotContain("X Error", run.Result.Err);
         }
@@ -195,12 +194,10 @@ public class RealWindowTests
                 var g = screen.SettledGeometry(window);
                 if (g is not { } geo) { problems.Add($"{name}: no geometry"); continue; }
                 if (expect is { } e && (geo.W, geo.H) != e) problems.Add($"{name}: the window is {geo.W}x{geo.H}, not {e.W}x{e.H}");
-                // A frame or two to show the new size.
-                Thread.Sleep(600);
-                var shot = screen.Capture(window);
+                var (shot, wrong) = CaptureMatching(screen, window, reference);
                 if (shot is null) { problems.Add($"{name}: the window could not be read"); continue; }
                 Save(shot, dir, keep, $"{sw}x{sh}-{presenter}-{name}.png");
-                if (Compare(reference, shot) is { } wrong) problems.Add($"{name}: {wrong}");
+                if (wrong is not null) problems.Add($"{name}: {wrong}");
 
                 var box = Letterbox.For(shot.Width, shot.Height);
                 screen.Click(window, (int)MathF.Round(box.X + PlusX * box.S), (int)MathF.Round(box.Y + PlusY * box.S));
@@ -228,6 +225,23 @@ public class RealWindowTests
         }
     }
 
+    /// <summary>
+    /// The window once it shows the frame (a busy machine may take a while to paint a new size),
+    /// or as it still is after three seconds, with what is wrong with it.
+    /// </summary>
+    private static (RgbaImage? shot, string? wrong) CaptureMatching(XScreen screen, string window, RgbaImage reference)
+    {
+        RgbaImage? shot = null;
+        string? wrong = "not read";
+        for (int i = 0; i < 8 && wrong is not null; i++)
+        {
+            Thread.Sleep(i == 0 ? 500 : 350);
+            shot = screen.Capture(window) ?? shot;
+            if (shot is not null) wrong = Compare(reference, shot);
+        }
+        return (shot, wrong);
+    }
+
     private static List<string> Ended(Task<GameProcess.Result> run, string what, List<string>? before = null)
     {
         var list = before ?? new List<string>();
@@ -249,12 +263,12 @@ public class RealWindowTests
         return null;
     }
 
-    /// <summary>The window after a click, once it darkened (a panel's dim layer) or a second and a half passed.</summary>
+    /// <summary>The window after a click, once it darkened (a panel's dim layer) or three seconds passed.</summary>
     private static RgbaImage? WaitForDim(XScreen screen, string window, RgbaImage before, Letterbox box)
     {
         double b = Luminance(before, box);
         RgbaImage? last = null;
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 12; i++)
         {
             Thread.Sleep(250);
             last = screen.Capture(window) ?? last;
