@@ -21,7 +21,9 @@ public sealed class RaylibHost : HostBase
     private readonly RaylibInput input = new();
     private readonly FramePacer pacer = new();
     private readonly RaylibAudioBackend? audio;
-    private readonly SubBufferPresenter? presenter;
+    private SubBufferPresenter? presenter;
+    // Since when the window's size has been on its way without arriving (the kept back buffer waits for it).
+    private double followingSince = -1;
     private bool showAll;
     private RenderTexture2D target;
     private bool hasTarget;
@@ -345,11 +347,22 @@ public sealed class RaylibHost : HostBase
             // A new size: the back buffer is made again at it before anything is painted or copied.
             if (resized && !presenter.FollowWindow(size.W, size.H))
             {
-                // The X server has another size still on its way: paint once the window library has it too.
-                PollInputEvents();
-                if (shot) WriteScreenshot();
+                if (followingSince < 0) followingSince = now;
+                if (now - followingSince < 5.0)
+                {
+                    // The X server has another size still on its way: paint once the window library has it too.
+                    PollInputEvents();
+                    if (shot) WriteScreenshot();
+                    return;
+                }
+                // Never agreeing: whole frames are swapped from now on, which need no agreement.
+                Log.Warning("The window's size never settled for the kept back buffer; swapping whole frames from now on.");
+                presenter = null;
+                painter.ForgetWindow();
+                Present(list, unchanged);
                 return;
             }
+            followingSince = -1;
             shownSize = size;
             PresentKept(list, box, size.W, size.H, resized || !painted, resized || !painted || showAll || now - lastShown >= 1.0);
             lastShown = now;
