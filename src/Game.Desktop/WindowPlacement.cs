@@ -10,8 +10,8 @@ public static class WindowPlacement
     /// <summary>Opens the window as the player left it last time (nothing stored: the fit to the screen stays).</summary>
     public static void Restore(RaylibHost host)
     {
-        int w = Read(StoredKeys.WindowWidth), h = Read(StoredKeys.WindowHeight);
-        bool full = Read(StoredKeys.FullScreen) == 1;
+        int w = StoredKeys.ReadInt(StoredKeys.WindowWidth), h = StoredKeys.ReadInt(StoredKeys.WindowHeight);
+        bool full = StoredKeys.ReadInt(StoredKeys.FullScreen) == 1;
         bool sized = w > 0 && h > 0;
         if (!sized && !full) return;
         var now = host.Placement;
@@ -26,14 +26,5 @@ public static class WindowPlacement
         PlayerPrefs.SetInt(StoredKeys.WindowWidth, w);
         PlayerPrefs.SetInt(StoredKeys.WindowHeight, h);
         PlayerPrefs.SetInt(StoredKeys.FullScreen, full ? 1 : 0);
-    }
-
-    private static int Read(string name)
-    {
-        var key = StoredKeys.Get(name);
-        int v = PlayerPrefs.GetInt(name, (int)key.Default);
-        if (key.Allows(v)) return v;
-        Log.Warning($"The stored {name} {v} is out of its range; the window fits the screen instead.");
-        return (int)key.Default;
     }
 }

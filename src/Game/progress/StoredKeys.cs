@@ -82,4 +82,14 @@ public static class StoredKeys
 
     /// <summary>The key of that name in the table.</summary>
     public static StoredKey Get(string name) => All.First(k => k.Name == name);
+
+    /// <summary>A stored integer of the table, or its default (with a warning) when the stored value is out of its range.</summary>
+    public static int ReadInt(string name)
+    {
+        var key = Get(name);
+        int v = Engine.PlayerPrefs.GetInt(name, (int)key.Default);
+        if (key.Allows(v)) return v;
+        Engine.Log.Warning($"The stored {name} {v} is out of its range; its default {key.Default} is used.");
+        return (int)key.Default;
+    }
 }

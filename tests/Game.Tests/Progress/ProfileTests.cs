@@ -290,11 +290,27 @@ public sealed class ProfileTests : IDisposable
                 _ => s.GetString(key, (string)k.Default),
             };
             Assert.Equal(k.Default, read);
+            if (k.Type != StoredType.Text) Assert.True(k.Allows(Convert.ToDouble(k.Default, CultureInfo.InvariantCulture)), $"{k.Name}'s default is outside its range");
         }
         Assert.Equal("Level.007.StarsCount", StoredKeys.StarsCount(7));
         Assert.Equal("Level.1234.StarsCount", StoredKeys.StarsCount(1234));
         Assert.Equal("Score7", StoredKeys.Score(7));
         Assert.Equal(25, StoredKeys.All.Count);
+    }
+
+    /// <summary>A damaged or hand-edited window size or full-screen flag is not used: the default, and a warning naming it.</summary>
+    [Theory]
+    [InlineData("WindowWidth", 800, 800)]
+    [InlineData("WindowWidth", 99999, 0)]
+    [InlineData("WindowHeight", -5, 0)]
+    [InlineData("FullScreen", 1, 1)]
+    [InlineData("FullScreen", 7, 0)]
+    public void A_stored_window_setting_out_of_its_range_reads_as_its_default(string key, int stored, int read)
+    {
+        Start();
+        PlayerPrefs.SetInt(key, stored);
+        Assert.Equal(read, StoredKeys.ReadInt(key));
+        Assert.Equal(stored != read, Log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.Contains(key, StringComparison.Ordinal)));
     }
 
     [Fact]
