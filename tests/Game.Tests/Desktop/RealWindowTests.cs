@@ -229,7 +229,7 @@ public class RealWindowTests
     /// The window once it shows the frame (a busy machine may take a while to paint a new size),
     /// or as it still is after three seconds, with what is wrong with it.
     /// </summary>
-    private static (RgbaImage? shot, string? wrong) CaptureMatching(XScreen screen, string window, RgbaImage reference)
+    internal static (RgbaImage? shot, string? wrong) CaptureMatching(XScreen screen, string window, RgbaImage reference)
     {
         RgbaImage? shot = null;
         string? wrong = "not read";
@@ -249,7 +249,7 @@ public class RealWindowTests
         return list;
     }
 
-    private static RgbaImage? WaitForPng(string path, Task run)
+    internal static RgbaImage? WaitForPng(string path, Task run)
     {
         var until = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < until && !run.IsCompleted)

@@ -41,7 +41,8 @@ public class TimeAwayWindowTests : IDisposable
         var state = Path.Combine(dir, "state.json");
         int pid = 0;
         var run = Task.Run(() => GameProcess.RunWith(screen.Env(), id => Volatile.Write(ref pid, id),
-            "--seed", "3", "--data-dir", data, "--quit-after", "16", "--state-out", state));
+            "--seed", "3", "--data-dir", data, "--quit-after", "16", "--state-out", state,
+            "--screenshot", Path.Combine(dir, "frame.png"), "--screenshot-after", "1.5"));
         string? window = null;
         var until = DateTime.UtcNow.AddSeconds(60);
         while (window is null && !run.IsCompleted && DateTime.UtcNow < until)
@@ -50,14 +51,18 @@ public class TimeAwayWindowTests : IDisposable
             else Thread.Sleep(100);
         }
         Assert.True(window is not null, run.IsCompleted ? $"the window never showed\n{run.Result}" : "the window never showed");
-        Thread.Sleep(1000);
+        var reference = RealWindowTests.WaitForPng(Path.Combine(dir, "frame.png"), run);
+        Assert.True(reference is not null, "the game's frame was never written");
 
         screen.Minimise(window!, true);
         // Away past the moment the life is due (counted twice, the 5 s after it would show).
         Thread.Sleep(TimeSpan.FromSeconds(Math.Max(1, (due - DateTime.Now).TotalSeconds + 5)));
         var restored = DateTime.Now;
         screen.Minimise(window!, false);
-        Thread.Sleep(1500);
+        // Restored, the window shows the frame again at once (nothing of it was kept on the screen).
+        var (shot, wrong) = RealWindowTests.CaptureMatching(screen, window!, reference!);
+        Assert.True(shot is not null && wrong is null, $"after restoring: {wrong}");
+        Thread.Sleep(Math.Max(0, 1500 - (int)(DateTime.Now - restored).TotalMilliseconds));
         // Put away again: the profile stores its timer then, and the run ends while it is away.
         var pausedAgain = DateTime.Now;
         screen.Minimise(window!, true);
