@@ -10,8 +10,9 @@ public static class WindowPlacement
     /// <summary>Opens the window as the player left it last time (nothing stored: the fit to the screen stays).</summary>
     public static void Restore(RaylibHost host)
     {
-        int w = StoredKeys.ReadInt(StoredKeys.WindowWidth), h = StoredKeys.ReadInt(StoredKeys.WindowHeight);
-        bool full = StoredKeys.ReadInt(StoredKeys.FullScreen) == 1;
+        // A value out of its range (the key table's) reads as 0: the fit to the screen then.
+        int w = PlayerPrefs.GetInt(StoredKeys.WindowWidth), h = PlayerPrefs.GetInt(StoredKeys.WindowHeight);
+        bool full = PlayerPrefs.GetInt(StoredKeys.FullScreen) == 1;
         bool sized = w > 0 && h > 0;
         if (!sized && !full) return;
         var now = host.Placement;

@@ -78,12 +78,13 @@ public class TimeAwayWindowTests : IDisposable
         var prefs = root.GetProperty("prefs");
         Assert.Equal(4, root.GetProperty("lives").GetInt32());
         Assert.Equal(4, prefs.GetProperty(StoredKeys.Lifes).GetInt32());
-        // The second minimise reached the profile: it wrote its time of exit then.
+        // The profile stored its time of exit when it was put away again (or at the quit that followed, still away).
         Assert.True(WallClock.TryParse(prefs.GetProperty(StoredKeys.DateOfExit).GetString()!, out var exit));
-        Assert.InRange((exit - pausedAgain).TotalSeconds, -0.5, 2.0);
-        // The next life's period began between the life being due and the restore; counted twice, less would be left.
+        Assert.True(exit >= pausedAgain.AddSeconds(-0.5), $"time of exit {exit:O}, put away at {pausedAgain:O}");
+        // The next life's period began between the life being due and the restore, and ran until the
+        // window was put away again (away, nothing counts). Counted twice, or counted on while away, less would be left.
         float rest = prefs.GetProperty(StoredKeys.RestLifeTimer).GetSingle();
-        double since = (exit - due).TotalSeconds, sinceRestore = (exit - restored).TotalSeconds;
+        double since = (pausedAgain - due).TotalSeconds, sinceRestore = (pausedAgain - restored).TotalSeconds;
         Assert.InRange(rest, 300 - since - 1.5, 300 - sinceRestore + 1.5);
     }
 }
