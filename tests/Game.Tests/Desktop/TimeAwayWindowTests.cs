@@ -81,10 +81,10 @@ public class TimeAwayWindowTests : IDisposable
         // The profile stored its time of exit when it was put away again (or at the quit that followed, still away).
         Assert.True(WallClock.TryParse(prefs.GetProperty(StoredKeys.DateOfExit).GetString()!, out var exit));
         Assert.True(exit >= pausedAgain.AddSeconds(-0.5), $"time of exit {exit:O}, put away at {pausedAgain:O}");
-        // The next life's period began between the life being due and the restore, and ran until the
-        // window was put away again (away, nothing counts). Counted twice, or counted on while away, less would be left.
-        float rest = prefs.GetProperty(StoredKeys.RestLifeTimer).GetSingle();
-        double since = (pausedAgain - due).TotalSeconds, sinceRestore = (pausedAgain - restored).TotalSeconds;
-        Assert.InRange(rest, 300 - since - 1.5, 300 - sinceRestore + 1.5);
+        // The next life is a full period after this one came, which was between its being due and the
+        // restore. Counted twice (by the frames away and again on coming back) it would be nearer.
+        Assert.True(WallClock.TryParse(prefs.GetProperty(StoredKeys.LifeDeadline).GetString()!, out var next), "no next life on its way");
+        double after = (next.ToUniversalTime() - due.ToUniversalTime()).TotalSeconds;
+        Assert.InRange(after, 300 - 1.5, 300 + (restored - due).TotalSeconds + 1.5);
     }
 }
