@@ -152,6 +152,13 @@ public static class Runner
         }
     }
 
+    /// <summary>The state on standard output, with the same "\n" on every platform as in a file.</summary>
+    private static void WriteStateToOutput(string json)
+    {
+        Console.Out.Write(json + "\n");
+        Console.Out.Flush();
+    }
+
     /// <summary>Frame statistics for --frame-stats, recorded by the host until <see cref="FinishStats"/>.</summary>
     private static FrameStats? StartStats(HostBase host, Options o)
     {
@@ -188,7 +195,7 @@ public static class Runner
         bool saved = SaveProgress();
         bool written = true;
         if (o.StateOut is { } path) written = WriteState(path, json);
-        else Console.WriteLine(json);
+        else WriteStateToOutput(json);
         // Standard output may carry the state: the summary goes to standard error.
         FinishStats(host, stats, o, Console.Error);
         return saved && written ? Ok : OutputFailed;
@@ -267,7 +274,7 @@ public static class Runner
         var json = Autoplay.ToJson(Autoplay.Report(r.RunSeed));
         bool written = true;
         if (o.StateOut is { } path) written = WriteState(path, json);
-        else Console.WriteLine(json);
+        else WriteStateToOutput(json);
         FinishStats(host, stats, o, Console.Error);
         return written ? Ok : OutputFailed;
     }

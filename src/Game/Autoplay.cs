@@ -151,11 +151,5 @@ public static class Autoplay
         try { return f(); } catch (Exception) { return 0; }
     }
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        WriteIndented = true,
-        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
-    };
-
-    public static string ToJson(GameStateReport report) => JsonSerializer.Serialize(report, JsonOptions);
+    public static string ToJson(GameStateReport report) => JsonSerializer.Serialize(report, StateJson.Default.GameStateReport);
 }

@@ -82,7 +82,7 @@ public static class LocalIds
         if (path is null || !File.Exists(path)) return;
         try
         {
-            var read = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path));
+            var read = System.Text.Json.JsonSerializer.Deserialize(File.ReadAllText(path), PlainJson.Default.DictionaryStringString);
             if (read is not null) foreach (var (k, v) in read) if (IsWellFormed(v)) memory[k] = v;
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
@@ -98,7 +98,7 @@ public static class LocalIds
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, System.Text.Json.JsonSerializer.Serialize(memory));
+            File.WriteAllText(path, System.Text.Json.JsonSerializer.Serialize(memory, PlainJson.Default.DictionaryStringString));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
