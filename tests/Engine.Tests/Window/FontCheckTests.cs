@@ -20,8 +20,8 @@ public sealed class FontCheckTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    /// <summary>The game's own font, copied next to the tests.</summary>
-    private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "fonts", FontLocator.ShippedName);
+    /// <summary>The game's own font, copied next to the tests where the game keeps it.</summary>
+    private static readonly string Shipped = FontLocator.ShippedPath;
 
     private static (int offset, int length) Table(byte[] font, string tag)
     {
