@@ -94,6 +94,14 @@ public static class Runner
 
     private static void Fail(string line) => Console.Error.WriteLine($"quillon-drift: {line}");
 
+    /// <summary>No window can be made: one line, also kept in the data folder where the game has no terminal.</summary>
+    private static int FailWindowStart(Options o, string line)
+    {
+        Fail(line);
+        if (LastError.KeptInFile && ConfigFor(o).DataDir is { } data) LastError.Write(data, line);
+        return NoDisplay;
+    }
+
     /// <summary>Sets the game up in a freshly started host and loads the level; false when the level is broken.</summary>
     private static bool Start(HostBase host, Options o)
     {
@@ -283,11 +291,9 @@ public static class Runner
 
     private static int RunWindow(Options o, QuillonDrift.Replays.ReplayRecord? replay)
     {
-        if (DisplayCheck.Problem() is { } noDisplay)
-        {
-            Fail($"{noDisplay}; {DisplayCheck.HowToRunWithoutOne}");
-            return NoDisplay;
-        }
+        if (DisplayCheck.Problem() is { } noDisplay) return FailWindowStart(o, $"{noDisplay}; {DisplayCheck.HowToRunWithoutOne}");
+        // The window library dies inside its window call without the context it asks for: ask first.
+        if (GlProbe.Problem() is { } noGl) return FailWindowStart(o, $"{noGl}; {GlProbe.HowToRunWithoutIt}");
         // The window's own warnings (a font that cannot be used) are shown too.
         Log.Sink = Log.ConsoleSink(o.Verbose);
         using var host = new RaylibHost(replay?.AttemptSeed ?? o.Seed, new RaylibHostOptions { Icon = QuillonDrift.Art.IconArt.Paint(64) });
