@@ -96,7 +96,8 @@ public static unsafe class GlProbe
     private static string? Wgl()
     {
         IntPtr window = CreateWindowExW(0, "STATIC", "", 0x80000000 /* WS_POPUP */, 0, 0, 1, 1, IntPtr.Zero, IntPtr.Zero, GetModuleHandleW(null), IntPtr.Zero);
-        if (window == IntPtr.Zero) return null; // nothing to learn here; the window call will say
+        // The window library's own first window would fail the same way, and take the process down.
+        if (window == IntPtr.Zero) return $"no window can be made on this desktop (error {Marshal.GetLastPInvokeError()})";
         IntPtr dc = GetDC(window);
         IntPtr legacy = IntPtr.Zero, context = IntPtr.Zero;
         try
@@ -130,7 +131,7 @@ public static unsafe class GlProbe
         }
     }
 
-    [DllImport("user32.dll", CharSet = CharSet.Unicode)]
+    [DllImport("user32.dll", CharSet = CharSet.Unicode, SetLastError = true)]
     private static extern IntPtr CreateWindowExW(uint exStyle, string className, string title, uint style, int x, int y, int w, int h, IntPtr parent, IntPtr menu, IntPtr instance, IntPtr param);
     [DllImport("kernel32.dll", CharSet = CharSet.Unicode)] private static extern IntPtr GetModuleHandleW(string? name);
     [DllImport("user32.dll")] private static extern IntPtr GetDC(IntPtr window);
