@@ -4,7 +4,8 @@
 #  - play the same scripted games headless in both and require byte-identical state JSON, and a
 #    replay recorded by the Windows build to play back on Linux to the same state;
 #  - open the Windows build's window under a virtual display, let it play level 1 with shots
-#    (--autoplay), screenshot the real X window and check its pixels and the state it ended in.
+#    (--autoplay), screenshot the real X window and check its pixels and the state it ended in;
+#  - quick-click its title screen's Play button (xdotool) and check that the level opened.
 #
 #   release/check-wine.sh            (needs wine, xvfb-run, xdotool and ImageMagick's import)
 set -euo pipefail
@@ -74,6 +75,30 @@ done
 sleep 8
 import -window "\$id" "$tmp/window.png" || { echo "import failed" >&2; exit 1; }
 wait \$game
+
+# Quick clicks (down and up between two frames, as xdotool sends them) on the title's Play button:
+# the first one taken opens level 1. The button is found from the window's size each time.
+wineserver -w
+wine "$windows" --seed 3 --quit-after 12 --data-dir "$(winpath "$tmp/data-click")" \
+  --state-out "$(winpath "$tmp/click.json")" </dev/null >"$tmp/click.out" 2>&1 &
+game=\$!
+id=""
+for _ in \$(seq 1 60); do
+  id=\$(xdotool search --name "Quillon Drift" 2>/dev/null | head -1)
+  [ -n "\$id" ] && break
+  sleep 0.5
+done
+[ -n "\$id" ] || { echo "no window appeared for the clicks" >&2; kill \$game; exit 1; }
+sleep 3
+while kill -0 \$game 2>/dev/null; do
+  eval "\$(xdotool getwindowgeometry --shell "\$id" 2>/dev/null)"
+  s=\$(( WIDTH * 960 < HEIGHT * 540 ? WIDTH * 1000 / 540 : HEIGHT * 1000 / 960 ))
+  x=\$(( (WIDTH * 1000 - 540 * s) / 2000 + 270 * s / 1000 ))
+  y=\$(( (HEIGHT * 1000 - 960 * s) / 2000 + 710 * s / 1000 ))
+  xdotool windowraise "\$id" mousemove --window "\$id" "\$x" "\$y" click 1 2>/dev/null
+  sleep 1.5
+done
+wait \$game
 SCRIPT
 xvfb-run -a -s "-screen 0 1280x1024x24" bash "$tmp/window.sh" || { cat "$tmp/window.out" >&2; fail "the Windows build's window run failed"; }
 grep -q "Internal CLR error\|Unhandled exception" "$tmp/window.out" && { cat "$tmp/window.out" >&2; fail "the Windows build crashed"; }
@@ -83,4 +108,5 @@ moves=$(sed -n 's/^  "movesLeft": \([0-9]*\),*$/\1/p' "$tmp/window.json")
 state=$(sed -n 's/^  "state": "\(.*\)",*$/\1/p' "$tmp/window.json")
 [ -n "$moves" ] && [ "$moves" -lt 17 ] || fail "the window played no shot (movesLeft $moves, state $state)"
 [ -n "${QD_WINE_SHOT:-}" ] && cp "$tmp/window.png" "$QD_WINE_SHOT"
-echo "check-wine: the Windows build played level 1 in a window ($state, $moves shots left, $colours colours on screen) in $((SECONDS - start)) s"
+grep -q '"scene": "game"' "$tmp/click.json" || { cat "$tmp/click.out" >&2; fail "quick clicks on Play never reached the Windows build (scene: $(sed -n 's/^  "scene": "\(.*\)",*$/\1/p' "$tmp/click.json"))"; }
+echo "check-wine: the Windows build played level 1 in a window ($state, $moves shots left, $colours colours on screen) and took a quick click, in $((SECONDS - start)) s"
