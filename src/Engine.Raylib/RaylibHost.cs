@@ -184,6 +184,9 @@ public sealed class RaylibHost : HostBase
 
     public override float FrameStep => steps.Step;
 
+    /// <summary>The most steps a frame multiplies to when a replay plays fast.</summary>
+    public const int MaxStepsPerFrame = 32;
+
     /// <summary>Runs the game steps due; false when none was (the input waits for the next).</summary>
     private bool RunSteps(float realSeconds, InputFrame frame)
     {
@@ -197,6 +200,8 @@ public sealed class RaylibHost : HostBase
             PollInputEvents();
             return false;
         }
+        // A replay watched fast runs more steps a frame and shows only the last.
+        n *= Math.Clamp(StepsPerFrame, 1, MaxStepsPerFrame);
         for (int i = 0; i < n; i++)
             RunFrame(steps.Step, i == 0 ? stepInput.First(frame) : stepInput.Later(frame), draw: i == n - 1);
         return true;
