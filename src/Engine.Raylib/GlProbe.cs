@@ -97,7 +97,8 @@ public static unsafe class GlProbe
     {
         IntPtr window = CreateWindowExW(0, "STATIC", "", 0x80000000 /* WS_POPUP */, 0, 0, 1, 1, IntPtr.Zero, IntPtr.Zero, GetModuleHandleW(null), IntPtr.Zero);
         // The window library's own first window would fail the same way, and take the process down.
-        if (window == IntPtr.Zero) return $"no window can be made on this desktop (error {Marshal.GetLastPInvokeError()})";
+        if (window == IntPtr.Zero)
+            return Marshal.GetLastPInvokeError() is var error and not 0 ? $"no window can be made on this desktop (error {error})" : "no window can be made on this desktop";
         IntPtr dc = GetDC(window);
         IntPtr legacy = IntPtr.Zero, context = IntPtr.Zero;
         try

@@ -10,12 +10,36 @@ public static class Runner
     /// <summary>Exit statuses (README, "Command line"): each failure has its own.</summary>
     public const int Ok = 0, InternalError = 1, BadCommandLine = 2, BadLevel = 3, OutputFailed = 4, NoDisplay = 5;
 
-    /// <summary>The whole program: parse, run, and turn every failure into its exit status and one line.</summary>
+    // The line a failing run ended with, and the data folder it was given, for last-error.txt.
+    private static string? failedWith;
+    private static string? failureDataDir;
+
+    /// <summary>
+    /// The whole program: parse, run, and turn every failure into its exit status and one line. On
+    /// Windows and macOS, where the game is started from the desktop with no terminal, that line is
+    /// also kept in the data folder's last-error.txt.
+    /// </summary>
     public static int Execute(IReadOnlyList<string> args)
+    {
+        failedWith = failureDataDir = null;
+        int status = ExecuteCommand(args);
+        if (status != Ok && failedWith is { } line && LastError.KeptInFile)
+        {
+            try { LastError.Write(failureDataDir ?? CommandLine.DefaultDataDir(), line); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+            {
+                // No data folder to keep it in: the line is on standard error all the same.
+            }
+        }
+        return status;
+    }
+
+    private static int ExecuteCommand(IReadOnlyList<string> args)
     {
         try
         {
             var options = CommandLine.Parse(args);
+            failureDataDir = options.DataDir;
             if (options.Help)
             {
                 Console.WriteLine(CommandLine.Usage);
@@ -96,13 +120,16 @@ public static class Runner
         return e.Line is { } line ? $"{file} line {line}: {e.Reason}" : $"{file}: {e.Reason}";
     }
 
-    private static void Fail(string line) => Console.Error.WriteLine($"quillon-drift: {line}");
+    private static void Fail(string line)
+    {
+        failedWith ??= line;
+        Console.Error.WriteLine($"quillon-drift: {line}");
+    }
 
-    /// <summary>No window can be made: one line, also kept in the data folder where the game has no terminal.</summary>
-    private static int FailWindowStart(Options o, string line)
+    /// <summary>No window can be made: one line (kept in last-error.txt too where the game has no terminal).</summary>
+    private static int FailWindowStart(string line)
     {
         Fail(line);
-        if (LastError.KeptInFile && ConfigFor(o).DataDir is { } data) LastError.Write(data, line);
         return NoDisplay;
     }
 
@@ -298,9 +325,9 @@ public static class Runner
 
     private static int RunWindow(Options o, QuillonDrift.Replays.ReplayRecord? replay)
     {
-        if (DisplayCheck.Problem() is { } noDisplay) return FailWindowStart(o, $"{noDisplay}; {DisplayCheck.HowToRunWithoutOne}");
+        if (DisplayCheck.Problem() is { } noDisplay) return FailWindowStart($"{noDisplay}; {DisplayCheck.HowToRunWithoutOne}");
         // The window library dies inside its window call without the context it asks for: ask first.
-        if (GlProbe.Problem() is { } noGl) return FailWindowStart(o, $"{noGl}; {GlProbe.HowToRunWithoutIt}");
+        if (GlProbe.Problem() is { } noGl) return FailWindowStart($"{noGl}; {GlProbe.HowToRunWithoutIt}");
         // The window's own warnings (a font that cannot be used) are shown too.
         Log.Sink = Log.ConsoleSink(o.Verbose);
         using var host = new RaylibHost(replay?.AttemptSeed ?? o.Seed, new RaylibHostOptions { Icon = QuillonDrift.Art.IconArt.Paint(64) });
