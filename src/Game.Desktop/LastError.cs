@@ -12,20 +12,15 @@ public static class LastError
     public static bool KeptInFile => OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
 
     /// <summary>
-    /// Writes the line (a temporary file and a rename: a link in the file's place is replaced, not
-    /// followed). False, and nothing else, when it cannot be written: the line is on standard error too.
+    /// Writes the line (through the data folder's safe writer: a link in the file's place is replaced,
+    /// not followed). False, and nothing else, when it cannot be written: the line is on standard error too.
     /// </summary>
     public static bool Write(string dataDir, string line)
     {
         try
         {
             Directory.CreateDirectory(dataDir);
-            var path = Path.Combine(dataDir, FileName);
-            var temp = path + ".tmp";
-            if (Directory.Exists(temp) || Directory.Exists(path)) return false;
-            File.Delete(temp);
-            File.WriteAllText(temp, $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC quillon-drift: {line}\n");
-            File.Move(temp, path, overwrite: true);
+            QuillonDrift.Engine.DataFile.WriteAtomic(Path.Combine(dataDir, FileName), $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC quillon-drift: {line}\n");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
