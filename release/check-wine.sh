@@ -102,6 +102,8 @@ wait \$game
 SCRIPT
 xvfb-run -a -s "-screen 0 1280x1024x24" bash "$tmp/window.sh" || { cat "$tmp/window.out" >&2; fail "the Windows build's window run failed"; }
 grep -q "Internal CLR error\|Unhandled exception" "$tmp/window.out" && { cat "$tmp/window.out" >&2; fail "the Windows build crashed"; }
+# Its texts are drawn with the game's own font, as on every platform.
+grep -q "cannot be used\|could not be loaded\|built-in font" "$tmp/window.out" && { cat "$tmp/window.out" >&2; fail "the Windows build does not draw with the game's font"; }
 colours=$(convert "$tmp/window.png" -format %k info:)
 [ "$colours" -gt 200 ] || fail "the real window shows only $colours colours"
 moves=$(sed -n 's/^  "movesLeft": \([0-9]*\),*$/\1/p' "$tmp/window.json")
