@@ -30,9 +30,24 @@ namespace QuillonDrift.Services.IAP
 
         public void Initialize()
         {
+            var text = FirebaseManager.Instance?.GetAndroidIAPProducts() ?? FirebaseManager.DefaultIaps;
+            if (Take(text, out var why)) return;
+            if (moneyProductList is not null)
+            {
+                // The list kept before stays; the store is never told anything unchecked.
+                Log.Warning("IAPHelper: the product list was not taken (" + why + ")");
+                return;
+            }
+            // Nothing to keep (the game started straight into the map or a level): the packs stay buyable.
+            Log.Error("IAPHelper: the product list was not taken (" + why + "); using the built-in list");
+            if (text != FirebaseManager.DefaultIaps) Take(FirebaseManager.DefaultIaps, out _);
+        }
+
+        private bool Take(string text, out string why)
+        {
+            why = "";
             try
             {
-                var text = FirebaseManager.Instance?.GetAndroidIAPProducts() ?? FirebaseManager.DefaultIaps;
                 var list = Parse(text);
                 moneyProductList = list;
                 var store = ServicePlatform.Store;
@@ -42,11 +57,12 @@ namespace QuillonDrift.Services.IAP
                     p.price = sp.localizedPriceString;
                 }
                 Log.Info("Iap Read Succes");
+                return true;
             }
             catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or ArgumentException)
             {
-                // The list kept before stays; the store is never told anything unchecked.
-                Log.Warning("IAPHelper: the product list was not taken (" + e.Message + ")");
+                why = e.Message;
+                return false;
             }
         }
 

@@ -64,6 +64,8 @@ internal static class StaticState
         ["QuillonDrift.Engine.Input.appPaused"] = "reset by World.Reset",
         ["QuillonDrift.Engine.Input.touchSupported"] = "what the machine has, set by its host",
         ["QuillonDrift.Engine.Input.PointerOverUI"] = "fixed hook into the interface events",
+        ["QuillonDrift.Engine.Input.KeysOverUI"] = "hook into the interface, cleared by World.Reset and set again by the game or the first canvas",
+        ["QuillonDrift.Engine.Input.keysToUI"] = "this frame's answer of that hook, reset by World.Reset",
         ["QuillonDrift.Engine.Input.Source"] = "the host's input hook, set by the host that starts",
         ["QuillonDrift.Engine.Input.Observer"] = "the host's input hook, set by the host that starts",
         ["QuillonDrift.Engine.HostBase.current_"] = "the host running now",
