@@ -160,7 +160,7 @@ internal sealed class RaylibInput : IDisposable
         if (padName is null)
         {
             padName = PadNameOf(0);
-            padKind = KindOf(padName);
+            padKind = PadKinds.FromName(padName);
         }
         f.Pad = padKind;
         foreach (var (pad, button) in padMap)
@@ -178,16 +178,6 @@ internal sealed class RaylibInput : IDisposable
     {
         sbyte* name = GetGamepadName(pad);
         return name == null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)name) ?? "";
-    }
-
-    /// <summary>The pad's family from its name: its glyphs are shown in the help.</summary>
-    internal static PadKind KindOf(string name)
-    {
-        string n = name.ToLowerInvariant();
-        if (n.Contains("playstation") || n.Contains("sony") || n.Contains("dualshock") || n.Contains("dualsense") || n.Contains("ps4") || n.Contains("ps5") || n.Contains("ps3"))
-            return PadKind.PlayStation;
-        if (n.Contains("nintendo") || n.Contains("switch") || n.Contains("joy-con") || n.Contains("pro controller")) return PadKind.Nintendo;
-        return PadKind.Xbox;
     }
 
     /// <summary>Forgets held state (the window lost focus: releases may never arrive).</summary>

@@ -193,3 +193,19 @@ public class InputTapeTests
         Assert.Equal((PadButton.None, PadButton.LB, new Vector2(-1f, 0)), (later.PadPressed, later.PadHeld, later.PadStick));
     }
 }
+
+/// <summary>The pad's family, from the names drivers report, picks the glyphs of the help.</summary>
+public class PadKindTests
+{
+    [Theory]
+    [InlineData("Sony Interactive Entertainment Wireless Controller", PadKind.PlayStation)]
+    [InlineData("PS4 Controller", PadKind.PlayStation)]
+    [InlineData("DualSense Wireless Controller", PadKind.PlayStation)]
+    [InlineData("Nintendo Switch Pro Controller", PadKind.Nintendo)]
+    [InlineData("Joy-Con (L/R)", PadKind.Nintendo)]
+    [InlineData("Xbox Wireless Controller", PadKind.Xbox)]
+    [InlineData("Microsoft X-Box 360 pad", PadKind.Xbox)]
+    [InlineData("8BitDo SN30 Pro", PadKind.Xbox)]
+    [InlineData("", PadKind.Xbox)]
+    public void A_pads_name_gives_its_family(string name, PadKind kind) => Assert.Equal(kind, PadKinds.FromName(name));
+}
