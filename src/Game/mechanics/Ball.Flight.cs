@@ -113,7 +113,7 @@ public sealed partial class Ball
         var ms = mainscript.Instance;
         NTutorialManager.Instance?.StartBall();
         m_Trail ??= GetComponent<TrailEffect>() ?? AddComponent<TrailEffect>();
-        m_Trail.StartTrail(TrailColor(color) ?? m_Trail.color, 0.15f);
+        m_Trail.StartTrail(ShotTrailColor() ?? m_Trail.color, 0.15f);
 
         var ge = GameEvent.Instance;
         if (ge is not null)
@@ -122,6 +122,8 @@ public sealed partial class Ball
             int t = ge.ShotFired();
             turn = t != 0 ? t : ge.Turn;
             ms?.AddTurnShot(this, t != 0);
+            // The combo of this shot counts from here: a shot that bursts nothing earns no bonus.
+            if (t != 0) ms?.ResetShotCounters();
         }
         if (loseMove) LevelData.LimitAmount -= 1;
 
@@ -730,6 +732,13 @@ public sealed partial class Ball
         m_Trail ??= GetComponent<TrailEffect>() ?? AddComponent<TrailEffect>();
         m_Trail.StartTrail(preset.Value, 0.15f);
     }
+
+    /// <summary>
+    /// A power-up bubble trails in the colour it shows (a water bubble made from a red one is
+    /// blue), any other bubble in its own colour's preset.
+    /// </summary>
+    public Color? ShotTrailColor() =>
+        PowerUp != Powerups.NONE && itemType == ItemTypes.Extra ? Art.BubbleArt.ExtraBase(PowerUp) : TrailColor(color);
 
     public static Color? TrailColor(ItemColor c) => c switch
     {

@@ -28,7 +28,7 @@ public sealed partial class mainscript
     // ---------- circular explosion ----------
 
     public Sequence DestroyAround(Ball thisBall, int radius, Action? callback) =>
-        StartCoroutine(DestroyAroundCor(thisBall, radius, callback));
+        TrackWork(StartCoroutine(DestroyAroundCor(thisBall, radius, callback)));
 
     public IEnumerator DestroyAroundCor(Ball thisBall, int radius, Action? callback)
     {
@@ -63,7 +63,7 @@ public sealed partial class mainscript
         var sb = SoundBase.Instance;
         for (int i = 0; i < 3; i++) sb?.PlaySound(sb.pops);
 
-        StartCoroutine(DestroyCor(list.Cast<Ball?>().ToList(), false, callback));
+        TrackWork(StartCoroutine(DestroyCor(list.Cast<Ball?>().ToList(), false, callback)));
         yield return null;
     }
 
@@ -168,7 +168,7 @@ public sealed partial class mainscript
 
         if (waterEffect)
         {
-            StartCoroutine(WaterEffectCor(ball, row, callback));
+            TrackWork(StartCoroutine(WaterEffectCor(ball, row, callback)));
             return;
         }
         ComboCount += 1;
@@ -212,7 +212,8 @@ public sealed partial class mainscript
 
     // ---------- vine ----------
 
-    public Sequence GrowEffectPub(Ball thisBall, Action? callback) => StartCoroutine(GrowEffect(thisBall, callback));
+    // The vine is the turn's work until its last leaf has gone: the turn ends after it.
+    public Sequence GrowEffectPub(Ball thisBall, Action? callback) => TrackWork(StartCoroutine(GrowEffect(thisBall, callback)));
 
     /// <summary>A vine climbs the column above the bubble, leaf by leaf, then the bubbles under the leaves go.</summary>
     public IEnumerator GrowEffect(Ball thisBall, Action? callback)
