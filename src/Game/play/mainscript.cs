@@ -332,7 +332,7 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
     public void CalculateAndDisplayComboScore()
     {
         int turn = GameEvent.Instance?.Turn ?? 0;
-        if (turn == comboTurn) return;
+        if (turn > 0 && turn == comboTurn) return;
         comboTurn = turn;
         int n = mDestroyBallsCount + mFallBallsCounter;
         (scoreMultiplier, comboScore) = ComboFor(n);
