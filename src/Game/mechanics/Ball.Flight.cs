@@ -145,6 +145,8 @@ public sealed partial class Ball
             final = ghostCell.gameObject.position;
         }
         finalPosition = targetBall is not null && final != Vector3.Zero ? final : Vector3.Zero;
+        // Against the top wall the ghost shows the top cell the shot will stick in: it keeps that cell.
+        topCell = ms?.reverseMesh[num] is { IsAlive: true } top && (num != 0 || DrawLine.PredictedCell == top) ? top : null;
         NotSorting = false;
         RaiseThrew();
 
@@ -302,6 +304,9 @@ public sealed partial class Ball
 
     // The cell the ghost showed when the shot left.
     private Square? finalCell;
+    // The top cell the shot sticks in when it meets the top wall (its line ended there).
+    private Square? topCell;
+    private bool stoppedAtTop;
 
     /// <summary>
     /// The board can still be moving while a shot flies (a slow power-up's late grid movement):
@@ -345,8 +350,11 @@ public sealed partial class Ball
     {
         if (other.color == ItemColor.TRANSPARENT)
         {
-            gameObject.position = other.gameObject.position;
+            // The shot takes the glass bubble's cell, the one its ghost showed.
+            var glassCell = other.square is { IsLauncherSlot: false } gc && gc.BusyRaw == other ? gc : null;
+            gameObject.position = glassCell?.gameObject.position ?? other.gameObject.position;
             other.destroy(false, null, null);
+            glassCell?.ReleaseWithoutSetup();
         }
         else if (finalPosition != Vector3.Zero)
         {
@@ -405,6 +413,7 @@ public sealed partial class Ball
         if (obj.name == SceneNames.TopBorder && setTarget && !findMesh
             && LevelData.GetTarget() is TargetType.Top or TargetType.RescuePets)
         {
+            stoppedAtTop = true;
             StopBall(true, null);
         }
     }
@@ -451,12 +460,22 @@ public sealed partial class Ball
 
         dropTarget = gameObject.position;
         bool searched = false;
-        var reverse = mainscript.Instance?.reverseMesh[num];
-        if (reverse?.boxCollider is { } rc)
+        var reverse = topCell is { IsAlive: true } tc && (tc.Busy is null || tc.Busy == this) ? tc : null;
+        topCell = null;
+        if (reverse?.boxCollider is { } rc && stoppedAtTop)
         {
-            SetMesh(rc, null);
+            found = SetMesh(rc, null);
+            if (found is not null)
+            {
+                searched = true;
+                ForgetPassedCells(found);
+                found.Busy = this;
+                if (mover is not null) mover.offset = found.offset;
+                // The next step puts the shot on its cell, before it is matched there.
+                yield return WaitForFixedUpdate.Instance;
+            }
         }
-        else
+        if (findMesh)
         {
             while (findMesh)
             {
