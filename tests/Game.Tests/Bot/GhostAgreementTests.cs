@@ -4,6 +4,7 @@ using QuillonDrift.Grid;
 using QuillonDrift.Level;
 using QuillonDrift.Mechanics;
 using QuillonDrift.Play;
+using QuillonDrift.Game.Tests.Shooting;
 using Xunit.Abstractions;
 
 namespace QuillonDrift.Game.Tests.Bot;
@@ -72,5 +73,88 @@ public class GhostAgreementTests(ITestOutputHelper output)
         }
         output.WriteLine($"level {level}: {checkedShots} shots with a ghost");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
+
+/// <summary>The ghost's promise where it used to break: the top wall, glass, a triple shot, a release straight after a move.</summary>
+public class GhostPromiseTests
+{
+    private static Square? GhostCell()
+    {
+        var ghost = GameObject.FindObjectOfType<DrawLine>()?.ballPlaceholder;
+        if (ghost is null || !ghost.activeInHierarchy) return null;
+        return creatorBall.Instance!.squares.Where(s => Vector2.Distance(s.gameObject.position2, ghost.position2) < 0.05f)
+            .MinBy(s => Vector2.Distance(s.gameObject.position2, ghost.position2));
+    }
+
+    /// <summary>
+    /// Presses at <paramref name="from"/> for <paramref name="frames"/> frames (then at <paramref name="to"/>
+    /// for <paramref name="moveFrames"/>) and releases: the ghost of the last frame, and the cell the shot first settled in.
+    /// </summary>
+    private static (Square? ghost, Square? landed) Fire(ShotGame g, Vector2 from, int frames = 8, Vector2? to = null, int moveFrames = 0)
+    {
+        var shot = g.Launcher;
+        g.Press(from, frames);
+        if (to is { } t && moveFrames > 0) g.Move(t, moveFrames);
+        var ghost = GhostCell();
+        g.Release(moveFrames > 0 ? to!.Value : from);
+        Square? landed = null;
+        g.Host.RunUntil(() =>
+        {
+            if (shot.IsAlive && !shot.setTarget && !shot.findMesh && shot.square is { IsLauncherSlot: false } s) landed = s;
+            return landed is not null || !shot.IsAlive;
+        }, 5f);
+        return (ghost, landed);
+    }
+
+    [Theory]
+    [InlineData(-1.8f)]
+    [InlineData(0.1f)]
+    [InlineData(1.6f)]
+    [InlineData(2.3f)]
+    [InlineData(2.9f)]
+    public void A_shot_at_the_top_wall_sticks_in_the_top_cell_its_ghost_showed(float wallX)
+    {
+        using var g = new ShotGame(ShotGame.Board(0, "1 2 . . . . . . . . .", "2 . . . . . . . . . ."));
+        var (ghost, landed) = Fire(g, ShotGame.PointerTowards(new Vector2(wallX, 5.3f)));
+        Assert.NotNull(ghost);
+        Assert.Equal(0, ghost!.row);
+        Assert.Equal(ghost, landed);
+    }
+
+    [Fact]
+    public void A_shot_at_a_glass_bubble_takes_its_cell_and_the_ghost_shows_that_cell()
+    {
+        using var g = new ShotGame(ShotGame.Board(0, "1 2 1 2 1 2 1 2 1 2 1", ". . . . . 24 . . . . ."));
+        var (ghost, landed) = Fire(g, ShotGame.PointerTowards(g.CellPos(1, 5)));
+        Assert.Equal(g.Cell(1, 5), ghost);
+        Assert.Equal(ghost, landed);
+    }
+
+    [Theory]
+    [InlineData(-1.4f)]
+    [InlineData(0f)]
+    [InlineData(1.2f)]
+    public void The_main_shot_of_a_triple_lands_in_the_ghost_of_the_main_line(float x)
+    {
+        using var g = new ShotGame(ShotGame.Board(0, "1 2 1 2 1 2 1 2 1 2 1", "2 1 2 1 2 1 2 1 2 1 ."));
+        g.Main.SetPower(Powerups.TRIPLE);
+        g.Host.Step(2);
+        var (ghost, landed) = Fire(g, ShotGame.PointerTowards(new Vector2(x, 4f)));
+        Assert.NotNull(ghost);
+        Assert.Equal(ghost, landed);
+    }
+
+    [Theory]
+    [InlineData(1.17f, 1, -2.82f, 2)]
+    [InlineData(2.99f, 5, -2.41f, 1)]
+    [InlineData(-1.62f, 1, -2.64f, 2)]
+    [InlineData(0.58f, 1, 1.88f, 2)]
+    public void A_quick_release_lands_in_the_ghost_last_shown(float fromX, int frames, float toX, int moveFrames)
+    {
+        using var g = new ShotGame(ShotGame.Board(0, "1 2 1 2 1 2 1 2 1 2 1", "2 1 2 1 2 1 2 1 2 1 .", "1 2 1 2 . . 1 2 1 2 1"));
+        var (ghost, landed) = Fire(g, ShotGame.PointerTowards(new Vector2(fromX, 3f)), frames, ShotGame.PointerTowards(new Vector2(toX, 3f)), moveFrames);
+        Assert.NotNull(landed);
+        if (ghost is not null) Assert.Equal(ghost, landed);
     }
 }

@@ -144,8 +144,13 @@ public class RandomPlayTests(ITestOutputHelper output)
         File.WriteAllLines(Path.Combine(dir, "1"), lines);
         try
         {
-            LevelData.LevelsDirectory = dir;
+            // Read as the reader's own tests read, outside a game.
             LevelData.Reset();
+            LevelData.OpenLevelProvider = () => 0;
+            LevelData.CurrentLevelSink = null;
+            LevelData.StarsProvider = () => 0;
+            LevelEditorBase.Instance = new LevelEditorBase { items = ItemCatalogue.Default() };
+            LevelData.LevelsDirectory = dir;
             return LevelData.LoadDataFromLocal(1);
         }
         catch (Exception)
