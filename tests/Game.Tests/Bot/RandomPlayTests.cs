@@ -39,6 +39,20 @@ public class RandomPlayTests(ITestOutputHelper output)
     private static int ExtraSeeds() =>
         int.TryParse(Environment.GetEnvironmentVariable("QD_RANDOM_SEEDS"), out int n) && n > 0 ? n : 0;
 
+    // For a hunt split over several processes: QD_RANDOM_SEED_FROM=K starts at the K-th seed,
+    // QD_RANDOM_LEVELS=39,40 plays those levels only.
+    private static int SeedFrom() =>
+        int.TryParse(Environment.GetEnvironmentVariable("QD_RANDOM_SEED_FROM"), out int k) && k > 0 ? k : 0;
+
+    private static IEnumerable<int> HuntLevels()
+    {
+        var only = Environment.GetEnvironmentVariable("QD_RANDOM_LEVELS");
+        if (string.IsNullOrWhiteSpace(only)) return ShippedNumbers();
+        var wanted = only.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(x => int.TryParse(x, out int v) ? v : -1).ToHashSet();
+        return ShippedNumbers().Where(wanted.Contains);
+    }
+
     private static GameState State => mainscript.GetCurrentGameStatus();
     private static bool Ended(GameState s) => s is GameState.WinMenu or GameState.PreFailed or GameState.GameOver;
 
@@ -56,12 +70,12 @@ public class RandomPlayTests(ITestOutputHelper output)
     {
         // A few mutated copies in CI; QD_RANDOM_SEEDS=N plays N of every shipped level.
         int copies = Math.Max(1, ExtraSeeds());
-        var levels = ShippedNumbers().ToList();
+        var levels = HuntLevels().ToList();
         var picked = ExtraSeeds() > 0 ? levels : levels.Where((_, i) => i % 12 == 3).ToList();
         var all = new List<string>();
         int played = 0;
         foreach (var level in picked)
-            for (int c = 0; c < copies; c++)
+            for (int c = SeedFrom(); c < SeedFrom() + copies; c++)
             {
                 int seed = 9000 + 37 * c + level;
                 var dir = Path.Combine(Path.GetTempPath(), "qd-mutated-" + Guid.NewGuid().ToString("N"));
@@ -91,8 +105,8 @@ public class RandomPlayTests(ITestOutputHelper output)
         if (n == 0) return;
         var all = new List<string>();
         int games = 0;
-        foreach (var level in ShippedNumbers())
-            for (int s = 0; s < n; s++)
+        foreach (var level in HuntLevels())
+            for (int s = SeedFrom(); s < SeedFrom() + n; s++)
             {
                 var f = PlayRandom(level, seed: 5000 + 31 * s + level, out string summary);
                 games++;
