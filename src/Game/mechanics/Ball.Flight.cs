@@ -145,16 +145,20 @@ public sealed partial class Ball
             final = ghostCell.gameObject.position;
         }
         finalPosition = targetBall is not null && final != Vector3.Zero ? final : Vector3.Zero;
+        if (num == 0) ms?.Promise(finalPosition != Vector3.Zero ? finalCell : null, this);
         // Against the top wall the ghost shows the top cell the shot will stick in: it keeps that cell.
         topCell = ms?.reverseMesh[num] is { IsAlive: true } top && (num != 0 || DrawLine.PredictedCell == top) ? top : null;
         NotSorting = false;
         RaiseThrew();
 
         if (ms is not null && PowerUp == Powerups.TRIPLE && ms.lauchingBall == this)
-            LaunchTripleExtras(ms);
+            LaunchTripleExtras(ms, worldPos);
 
         var aim = worldPos;
         if (targetBall is not null && !touchTheBorder && final != Vector3.Zero) aim = final;
+        // A shot aimed at its own place would never move: it goes straight up instead.
+        if (new Vector2(aim.X - gameObject.position.X, aim.Y - gameObject.position.Y).Length() < 0.05f)
+            aim = gameObject.position + new Vector3(0f, 5f, 0f);
 
         launched = true;
         var sb = SoundBase.Instance;
@@ -193,7 +197,7 @@ public sealed partial class Ball
     }
 
     /// <summary>The two extra shots of a triple: they fly along lines 1 and 2 and cost no move.</summary>
-    private void LaunchTripleExtras(mainscript ms)
+    private void LaunchTripleExtras(mainscript ms, Vector3 worldPos)
     {
         var cb = creatorBall.Instance ?? ms.creatorBall;
         if (cb is null) return;
@@ -205,8 +209,18 @@ public sealed partial class Ball
             extra.PowerUp = Powerups.TRIPLE;
             if (extra.circleCollider is not null) extra.circleCollider.enabled = false;
             // A line that met a wall aims at its wall point; one that ended on a bubble aims at its end.
-            var aimAt = DrawLine.lineMetWall[i] ? ms.collidingPoints[i] : DrawLine.lineEnds[i];
-            extra.StartBall(new Vector3(aimAt, 0), ms.ballOnLine[i], ms.touchTheBorder[i], false);
+            if (DrawLine.ExtraLinesFresh)
+            {
+                var aimAt = DrawLine.lineMetWall[i] ? ms.collidingPoints[i] : DrawLine.lineEnds[i];
+                extra.StartBall(new Vector3(aimAt, 0), ms.ballOnLine[i], ms.touchTheBorder[i], false);
+            }
+            else
+            {
+                // No extra lines were drawn for this aim: left at the launcher, the extra shots
+                // would never move and the turn would never end. They fly beside the main shot.
+                var beside = new Vector3(worldPos.X + (i == 1 ? DrawLine.TripleSpread : -DrawLine.TripleSpread), worldPos.Y, 0f);
+                extra.StartBall(beside, null, false, false);
+            }
         }
     }
 
@@ -525,6 +539,8 @@ public sealed partial class Ball
         var sq = collider.gameObject.GetComponent<Square>();
         // Cells the shot flew through recorded it as their occupant; for the shot they are still free.
         if (sq is null || (sq.Busy is { } occupant && occupant != this)) return busyMesh;
+        // The extra shots of a triple leave the main shot the cell its ghost promised.
+        if (num != 0 && mainscript.Instance?.IsPromisedToAnother(sq, this) == true) return busyMesh;
         stopedBall = true;
         findMesh = false;
         var p = sq.gameObject.position;

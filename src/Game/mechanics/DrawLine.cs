@@ -35,6 +35,8 @@ public sealed class DrawLine : Component
         public readonly Vector2[] lineEnds = new Vector2[3];
         public readonly bool[] lineMetWall = new bool[3];
         public Square? predicted;
+        // The frames in which the main line and the extra lines of a triple were last worked out.
+        public int mainFrame = -1, extraFrame = -2;
     }
     private static Lines AimLines => Run.Values<Lines>();
 
@@ -45,6 +47,16 @@ public sealed class DrawLine : Component
     public static Vector2[] lineEnds => AimLines.lineEnds;
     /// <summary>Whether each line met a wall when last computed.</summary>
     public static bool[] lineMetWall => AimLines.lineMetWall;
+
+    /// <summary>
+    /// The extra lines of a triple were worked out together with the main line as last drawn:
+    /// otherwise (the power came after the aim, or the press came before play was back) their
+    /// records are old.
+    /// </summary>
+    public static bool ExtraLinesFresh => AimLines.extraFrame == AimLines.mainFrame;
+
+    /// <summary>How far beside the centre of the field a cell may lie for the ghost to show it: a shot reaches no farther.</summary>
+    public const float FieldEdge = 4.0f;
 
     /// <summary>The cell the ghost shows (the one behind the play controller's predicted position), or null.</summary>
     public static Square? PredictedCell => AimLines.predicted;
@@ -139,6 +151,7 @@ public sealed class DrawLine : Component
 
         var ms = mainscript.Instance;
         Draw(waypoints, 0);
+        AimLines.mainFrame = Time.frameCount;
         // The ghost belongs to the line as drawn in this frame, so the shot lands where the
         // player saw it, whenever the release comes.
         PlaceGhost();
@@ -153,6 +166,7 @@ public sealed class DrawLine : Component
                 pts[0] = waypoints[0];
                 Draw(pts, i);
             }
+            AimLines.extraFrame = Time.frameCount;
         }
         else
         {
@@ -547,7 +561,9 @@ public sealed class DrawLine : Component
     private static Square? FreeCell(Collider2D collider, Square? busyMesh)
     {
         var sq = collider.gameObject.GetComponent<Square>();
-        return sq is null || sq.Busy is not null || sq.IsLauncherSlot ? busyMesh : sq;
+        // A cell of a turned disc that lies beyond the walls is no place a shot can go.
+        if (sq is null || sq.Busy is not null || sq.IsLauncherSlot || MathF.Abs(sq.gameObject.position.X) > FieldEdge) return busyMesh;
+        return sq;
     }
 
     private void ShowGhost(Square? cell, mainscript ms)

@@ -567,6 +567,17 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         block || newBall is not null || newBall2 is not null || turnShots.Any(InTheAir) || TurnWorkRunning
         || (creatorBall?.levelMoving ?? false) || FallsUnderWay || PointsInFlight > 0 || WaitForDestroyComponent.AnyPending();
 
+    // The cell the ghost showed for the turn's main shot, kept for it while it is on its way.
+    private Square? promisedCell;
+    private Ball? promisedTo;
+
+    /// <summary>The main shot of a turn heads for <paramref name="cell"/>, the cell its ghost showed.</summary>
+    public void Promise(Square? cell, Ball shot) { promisedCell = cell; promisedTo = shot; }
+
+    /// <summary>The cell is promised to a main shot still on its way, not to <paramref name="asker"/>.</summary>
+    public bool IsPromisedToAnother(Square cell, Ball asker) =>
+        cell == promisedCell && promisedTo is { IsAlive: true } owner && owner != asker && (owner.setTarget || owner.findMesh);
+
     /// <summary>The shots of the current turn (the shot and the extra bubbles of a triple).</summary>
     private readonly List<Ball> turnShots = new();
 

@@ -158,3 +158,52 @@ public class GhostPromiseTests
         if (ghost is not null) Assert.Equal(ghost, landed);
     }
 }
+
+/// <summary>Shots at the edges of what the aim line worked out.</summary>
+public class EdgeShotTests
+{
+    [Fact]
+    public void A_triple_power_given_after_the_aim_still_sends_its_extra_shots_off_and_the_turn_ends()
+    {
+        using var g = new ShotGame(ShotGame.Board(0, "1 2 1 2 1 2 1 2 1 2 1", "2 1 2 1 2 1 2 1 2 1 ."));
+        var p = ShotGame.PointerTowards(g.CellPos(1, 5));
+        g.Press(p, 6);
+        // The lines of the triple were never drawn for this aim.
+        g.Main.SetPower(Powerups.TRIPLE);
+        g.Release(p);
+        var stop = g.Game.RunUntilReady(10f);
+        Assert.True(stop.Met, stop.Why);
+        Assert.DoesNotContain(GameObject.FindObjectsOfType<Ball>(), b => b.IsAlive && b.setTarget);
+    }
+
+    [Theory]
+    [InlineData(40f)]
+    [InlineData(-40f)]
+    public void On_a_turned_disc_the_ghost_never_shows_a_cell_beyond_the_walls(float turn)
+    {
+        // A wide disc: turned, its corners and the free cells beside them swing out past the walls.
+        var rows = new List<string>();
+        for (int r = 0; r < 7; r++) rows.Add(r == 3 ? "1 2 1 2 1 26 1 2 1 2 1" : r % 2 == 0 ? "1 2 1 2 1 2 1 2 1 2 1" : "2 1 2 1 2 1 2 1 2 1 2");
+        using var game = new TestGame(new Board { Mode = 1, Shots = 20, Colors = 2, Rows = rows });
+        Assert.True(game.RunUntilReady(15f).Met);
+        var disc = LockLevelRounded.Instance!;
+        disc.newRot = disc.gameObject.rotation + turn;
+        game.Host.RunSeconds(8f);
+        var ghost = GameObject.FindObjectOfType<DrawLine>()!.ballPlaceholder!;
+        var launcher = DrawLine.waypoints[0];
+        var beyond = new List<string>();
+        int shown = 0;
+        game.Host.PointerDownWorld(launcher + new Vector2(0f, 3f));
+        for (float deg = 10f; deg <= 170f; deg += 1.5f)
+        {
+            float a = deg * MathF.PI / 180f;
+            game.Host.PointerMoveWorld(launcher + new Vector2(MathF.Cos(a), MathF.Sin(a)) * MathF.Max(3f, 2.3f / MathF.Sin(a)));
+            game.Host.Step(2);
+            if (!ghost.activeInHierarchy) continue;
+            shown++;
+            if (MathF.Abs(ghost.position.X) > DrawLine.FieldEdge) beyond.Add($"{deg:0.0} degrees: ghost at x {ghost.position.X:0.00}");
+        }
+        Assert.True(shown > 10, $"only {shown} ghosts shown");
+        Assert.Empty(beyond);
+    }
+}
