@@ -240,7 +240,7 @@ public sealed partial class mainscript
         foreach (var r in thisBall.gameObject.GetComponentsInChildren<SpriteRenderer>(true)) r.enabled = false;
         thisBall.destroy(false, null, null);
 
-        var leaves = new List<(GameObject leaf, Square cell)>();
+        var leaves = new List<(GameObject leaf, Square cell, Ball? marked)>();
         foreach (var cell in cells)
         {
             var leaf = leafTemplate.Instantiate(cell.gameObject.position with { Z = 0f });
@@ -259,7 +259,7 @@ public sealed partial class mainscript
                     leafRenderer.sortingOrder = osr.sortingOrder + 20;
                 }
             }
-            leaves.Add((leaf, cell));
+            leaves.Add((leaf, cell, occupant));
             var anim = leaf.GetComponent<BeginLeafAnimation>();
             if (anim is not null) yield return new WaitUntil(() => anim.finished || !leaf.IsAlive);
             if (occupant is not null && occupant.IsAlive)
@@ -267,8 +267,11 @@ public sealed partial class mainscript
             yield return WaitForFixedUpdate.Instance;
         }
 
-        foreach (var (leaf, cell) in leaves)
+        foreach (var (leaf, cell, marked) in leaves)
         {
+            // What the leaf marked goes, even if its cell has let go of it since: left marked, it
+            // would hold the end of every later turn.
+            if (marked is not null && marked.IsAlive && !marked.falling) marked.destroy(false, null, null);
             cell.Busy?.destroy(false, null, null);
             GameObject.Destroy(leaf);
             yield return new WaitForSeconds(0.05f);

@@ -254,3 +254,80 @@ public class ShotTrailTests
         Assert.Equal(expected, trail.color);
     }
 }
+
+/// <summary>Shipped level 39 locked up: a vine marked a bubble a neighbouring cell had recorded, never destroyed it, and the marker held play.</summary>
+public class StrayMarkerTests
+{
+    private static string Disc()
+    {
+        var rows = new List<string>();
+        for (int r = 0; r < 7; r++) rows.Add(r == 3 ? "1 2 1 2 1 26 1 2 1 2 1" : r % 2 == 0 ? "1 2 1 2 1 2 1 2 1 2 1" : "2 1 2 1 2 1 2 1 2 1 2");
+        rows.Add(". . . . . . . . . . .");
+        return new Board { Mode = 1, Shots = 20, Colors = 2, Rows = rows }.Text;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void A_bubble_is_recorded_by_its_own_cell_only(int mode)
+    {
+        var rows = new List<string>();
+        for (int r = 0; r < 7; r++) rows.Add(r == 3 && mode == 1 ? "1 2 1 2 1 26 1 2 1 2 1" : r % 2 == 0 ? "1 2 1 2 . 2 1 2 . 2 1" : "2 1 . 1 2 1 2 . 2 1 2");
+        using var game = new TestGame(new Board { Mode = mode, Shots = 20, Colors = 3, Rows = rows });
+        Assert.True(game.RunUntilReady(15f).Met);
+        var wrong = new HashSet<string>();
+        bool Check()
+        {
+            foreach (var s in creatorBall.Instance!.squares)
+                if (s.BusyRaw is { IsAlive: true } b && b.square is { IsLauncherSlot: false } own && own != s && own.BusyRaw == b)
+                    wrong.Add($"{b.gameObject.name} of {own} recorded by {s}");
+            return false;
+        }
+        var launcher = DrawLine.waypoints[0];
+        foreach (float deg in new[] { 70f, 100f, 85f, 120f, 60f })
+        {
+            if (!game.Host.RunUntil(() => { Check(); return Autoplay.ReadyToShoot(); }, 15f)) break;
+            float a = deg * MathF.PI / 180f;
+            var p = launcher + new System.Numerics.Vector2(MathF.Cos(a), MathF.Sin(a)) * 3f;
+            game.Host.PointerDownWorld(p);
+            game.Host.Step(6);
+            game.Host.PointerUpWorld(p);
+            game.Host.RunUntil(Check, 3f);
+        }
+        Assert.Empty(wrong);
+    }
+
+    [Fact]
+    public void A_vine_destroys_every_bubble_it_marked_even_one_its_cell_let_go()
+    {
+        using var g = new ShotGame(ShotGame.Board(0,
+            "1 2 1 2 1 2 1 2 1 2 1",
+            ". . . . . 1 . . . . .",
+            ". . . . . 2 . . . . .",
+            ". . . . . 1 . . . . .",
+            ". . . . . 16 . . . . ."));
+        var vine = g.BallAt(4, 5);
+        // In the top row: it hangs on whatever else the vine does.
+        var marked = g.BallAt(0, 5);
+        vine.destroy(false, null, null);
+        Assert.True(g.Host.RunUntil(() => marked.GetComponent<WaitForDestroyComponent>() is not null, 3f), "the vine never reached the bubble");
+        // The cell lets go of its bubble before the vine's second pass.
+        g.Cell(0, 5).ReleaseWithoutSetup();
+        Assert.True(g.Host.RunUntil(() => !marked.IsAlive || marked.destroyStarted, 5f), "the marked bubble stayed");
+        g.Host.RunSeconds(1f);
+        Assert.False(WaitForDestroyComponent.AnyPending());
+    }
+
+    [Fact]
+    public void A_marker_no_power_up_will_act_on_does_not_hold_the_last_turn_for_ever()
+    {
+        using var g = new ShotGame(ShotGame.Board(0, "1 2 1 2 1 2 1 2 1 2 1", "2 1 2 1 2 1 2 1 2 1 ."));
+        g.BallAt(0, 0).MarkForDestroy();
+        LevelData.LimitAmount = 1;
+        g.Launcher.colorManager!.BallType = ItemColor.BLUE;
+        g.Host.Step(2);
+        g.Shoot(ShotGame.PointerTowards(g.CellPos(1, 9)));
+        var stop = g.Game.RunUntil(() => TestGame.State is GameState.PreFailed or GameState.GameOver, 30f, "the offer of moves");
+        Assert.True(stop.Met, stop.Why);
+    }
+}
