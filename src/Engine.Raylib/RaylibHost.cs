@@ -57,8 +57,9 @@ public sealed class RaylibHost : HostBase
         SetTraceLogLevel(this.options.VerboseRaylib ? TraceLogLevel.Info : TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         // The window comes first: fonts and render textures need its GL context.
-        InitWindow(this.options.Width ?? Screen.ReferenceWidth, this.options.Height ?? Screen.ReferenceHeight, this.options.Title);
+        InitWindow(this.options.Width ?? Screen.ReferenceWidth, this.options.Height ?? Screen.ReferenceHeight, this.options.WindowClass ?? this.options.Title);
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        if (this.options.WindowClass is not null) SetWindowTitle(this.options.Title);
         open = this;
         SetExitKey(KeyboardKey.Null);
         if (this.options.Icon is { } icon) SetIcon(icon);
@@ -184,6 +185,9 @@ public sealed class RaylibHost : HostBase
 
     public override float FrameStep => steps.Step;
 
+    /// <summary>The most steps a frame multiplies to when a replay plays fast.</summary>
+    public const int MaxStepsPerFrame = 32;
+
     /// <summary>Runs the game steps due; false when none was (the input waits for the next).</summary>
     private bool RunSteps(float realSeconds, InputFrame frame)
     {
@@ -197,6 +201,8 @@ public sealed class RaylibHost : HostBase
             PollInputEvents();
             return false;
         }
+        // A replay watched fast runs more steps a frame and shows only the last.
+        n *= Math.Clamp(StepsPerFrame, 1, MaxStepsPerFrame);
         for (int i = 0; i < n; i++)
             RunFrame(steps.Step, i == 0 ? stepInput.First(frame) : stepInput.Later(frame), draw: i == n - 1);
         return true;

@@ -98,9 +98,13 @@ public static class LevelCheckCommand
     /// <summary>How to start this program again: its own launcher, or the dotnet host with its assembly.</summary>
     public static (string file, List<string> prefix) SelfCommand()
     {
-        var assembly = typeof(LevelCheckCommand).Assembly.Location;
-        var launcher = Path.Combine(Path.GetDirectoryName(assembly)!, OperatingSystem.IsWindows() ? "quillon-drift.exe" : "quillon-drift");
+        // Started through its own launcher: that again. A single-file build runs from a folder of
+        // unpacked files (AppContext.BaseDirectory) that holds no launcher of its own.
+        if (Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "quillon-drift")
+            return (self, new List<string>());
+        var launcher = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "quillon-drift.exe" : "quillon-drift");
         if (File.Exists(launcher)) return (launcher, new List<string>());
+        var assembly = Path.Combine(AppContext.BaseDirectory, "quillon-drift.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(host) || !File.Exists(host))
             host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";

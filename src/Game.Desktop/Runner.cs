@@ -64,13 +64,17 @@ public static class Runner
 
     /// <summary>The first scene: a level when one was asked for (or shots alone were), else the title screen.</summary>
     public static string FirstScene(Options o) =>
-        o.Scene ?? (o.LevelGiven || (o.Shots.Count > 0 && !o.HasMenuSteps) ? SceneNames.GameScene : SceneNames.MenuScene);
+        o.Daily is not null ? SceneNames.MenuScene : o.Scene ?? (o.LevelGiven || (o.Shots.Count > 0 && !o.HasMenuSteps) ? SceneNames.GameScene : SceneNames.MenuScene);
+
+    /// <summary>The daily puzzle this run plays (--daily), made before the host starts.</summary>
+    internal static QuillonDrift.Daily.DailyLevel? DailyLevel { get; set; }
 
     public static int Run(Options o)
     {
         if (o.Solve is not null) return LevelCheckCommand.Solve(o);
         if (o.CheckLevelsGiven) return LevelCheckCommand.Run(o, Console.Out);
         if (o.Replay is not null) return RunReplay(o);
+        if (o.Daily is { } day && DailyLevel is null) return DailyCommand.Run(o, day);
         return o.Headless ? RunHeadless(o) : RunWindow(o);
     }
 
@@ -107,6 +111,7 @@ public static class Runner
             GameApp.Setup(ConfigFor(o));
             // The editor's solver plays in worker processes: the game's state is process-wide.
             QuillonDrift.Editor.EditorSolver.Judge = (dir, level, seed) => LevelCheckCommand.PlayInWorker(level, seed, dir, unlimited: false);
+            QuillonDrift.Daily.DailyPuzzle.Judge = DailyCommand.Workers;
             ok = FirstScene(o) != SceneNames.GameScene || CheckLevel(o);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
@@ -124,6 +129,7 @@ public static class Runner
         QuillonDrift.Replays.ReplayRecorder.RunSeed = o.Seed;
         if (host is HeadlessHost) QuillonDrift.Progress.WallClock.FollowGameClock(PlayerPrefs.GetString("DateOfExit"));
         host.Boot(() => { }, FirstScene(o));
+        if (DailyLevel is { } daily) QuillonDrift.Daily.DailyPuzzle.Play(daily, SceneNames.MenuScene);
         return true;
     }
 
@@ -254,6 +260,7 @@ public static class Runner
         }
         QuillonDrift.Replays.ReplayRecorder.RunSeed = r.RunSeed;
         QuillonDrift.Replays.ReplayPlayback.Prepare(r);
+        QuillonDrift.Replays.ReplayPlayback.Speed = o.ReplaySpeed;
         host.Boot(() => { }, SceneNames.GameScene);
         return true;
     }
@@ -283,7 +290,7 @@ public static class Runner
         }
         // The window's own warnings (a font that cannot be used) are shown too.
         Log.Sink = Log.ConsoleSink(o.Verbose);
-        using var host = new RaylibHost(replay?.AttemptSeed ?? o.Seed, new RaylibHostOptions { Icon = QuillonDrift.Art.IconArt.Paint(64) });
+        using var host = new RaylibHost(replay?.AttemptSeed ?? o.Seed, new RaylibHostOptions { Icon = QuillonDrift.Art.IconArt.Paint(64), WindowClass = GameVersion.AppId });
         var stats = StartStats(host, o);
         if (replay is not null) host.SimulationStep = replay.Step;
         if (!(replay is null ? Start(host, o) : StartReplay(host, o, replay))) { stats?.Dispose(); return BadLevel; }

@@ -53,6 +53,12 @@ public abstract class HostBase : IDisposable
 
     private readonly List<Action> betweenFrames = new();
 
+    /// <summary>
+    /// Game steps a window frame runs for each step its clock asks for: 1, unless a replay being
+    /// watched plays faster. The same steps run, only fewer of them are shown, so the game is the same.
+    /// </summary>
+    public int StepsPerFrame { get; set; } = 1;
+
     /// <summary>Runs <paramref name="action"/> once the current frame has ended, before the next begins (a world restart goes here).</summary>
     public void AfterFrame(Action action) => betweenFrames.Add(action);
 
@@ -63,6 +69,7 @@ public abstract class HostBase : IDisposable
     /// </summary>
     public void Restart(int seed)
     {
+        StepsPerFrame = 1;
         World.Reset(seed);
         OnRestarted();
     }

@@ -28,6 +28,10 @@ public static class StoredKeys
     public const string MenuSceneVisitCount = "menuSceneVisitCount";
     public const string FacebookLogged = "Facebook_Logged";
     public const string ColorBlind = "ColorBlind";
+    public const string DailyBest = "DailyBest";
+    public const string DailyDay = "DailyDay";
+    public const string DailyStreak = "DailyStreak";
+    public const string DailyLastWon = "DailyLastWon";
 
     /// <summary>"Level.007.StarsCount": at least three digits, zero-padded.</summary>
     public static string StarsCount(int level) => string.Format(CultureInfo.InvariantCulture, StarsCountPattern, level);
@@ -56,5 +60,9 @@ public static class StoredKeys
         new(MenuSceneVisitCount, StoredType.Integer, 0),
         new(FacebookLogged, StoredType.Integer, 0),
         new(ColorBlind, StoredType.Integer, 0),
+        new(DailyBest, StoredType.Integer, 0),
+        new(DailyDay, StoredType.Integer, 0),
+        new(DailyStreak, StoredType.Integer, 0),
+        new(DailyLastWon, StoredType.Integer, 0),
     };
 }
