@@ -517,8 +517,11 @@ public sealed class DrawLine : Component
         }
     }
 
-    /// <summary>Widest circle the landing-cell search opens around the end of the line.</summary>
-    public const float GhostSearchLimit = 3f;
+    /// <summary>
+    /// Widest circle the landing-cell search opens around the end of the line: a free cell
+    /// farther off is no cell the shot would take there (a turned disc's edge), so no ghost shows.
+    /// </summary>
+    public const float GhostSearchLimit = 1.2f;
 
     /// <summary>
     /// Works out the landing cell of the main line as it is now and puts the ghost on it: the
@@ -552,7 +555,8 @@ public sealed class DrawLine : Component
         {
             nearCount = Physics2D.OverlapCircleNonAlloc(tip, radius, nearCells, Layers.MeshMask);
             for (int ni = 0; ni < nearCount; ni++)
-                found = FreeCell(nearCells[ni], found);
+                if (Vector2.Distance(nearCells[ni].gameObject.position2, tip) <= GhostSearchLimit)
+                    found = FreeCell(nearCells[ni], found);
             Array.Clear(nearCells, 0, nearCount);
         }
         return found;

@@ -179,7 +179,7 @@ public class EdgeShotTests
     [Theory]
     [InlineData(40f)]
     [InlineData(-40f)]
-    public void On_a_turned_disc_the_ghost_never_shows_a_cell_beyond_the_walls(float turn)
+    public void On_a_turned_disc_the_ghost_never_shows_a_cell_beyond_the_walls_or_far_from_the_line(float turn)
     {
         // A wide disc: turned, its corners and the free cells beside them swing out past the walls.
         var rows = new List<string>();
@@ -202,6 +202,9 @@ public class EdgeShotTests
             if (!ghost.activeInHierarchy) continue;
             shown++;
             if (MathF.Abs(ghost.position.X) > DrawLine.FieldEdge) beyond.Add($"{deg:0.0} degrees: ghost at x {ghost.position.X:0.00}");
+            // Nor a cell far from where the line ends: the shot would never settle there.
+            float off = Vector2.Distance(ghost.position2, DrawLine.lineEnds[0]);
+            if (off > DrawLine.GhostSearchLimit + 0.05f) beyond.Add($"{deg:0.0} degrees: ghost {off:0.00} from the end of the line");
         }
         Assert.True(shown > 10, $"only {shown} ghosts shown");
         Assert.Empty(beyond);

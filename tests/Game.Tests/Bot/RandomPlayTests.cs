@@ -65,6 +65,17 @@ public class RandomPlayTests(ITestOutputHelper output)
         Assert.True(faults.Count == 0, summary + "\n" + string.Join("\n", faults));
     }
 
+    /// <summary>Games that once broke a promise: level 39 locked up (a vine's stray marker), level 48 showed a ghost far off a turned disc.</summary>
+    [Theory]
+    [InlineData(39, 13595)]
+    [InlineData(48, 5389)]
+    public void Games_that_once_failed_end_and_keep_every_promise(int level, int seed)
+    {
+        var faults = PlayRandom(level, seed, out string summary);
+        output.WriteLine(summary);
+        Assert.True(faults.Count == 0, summary + "\n" + string.Join("\n", faults));
+    }
+
     [Fact]
     public void Random_games_on_mutated_levels_end_and_keep_every_promise()
     {
