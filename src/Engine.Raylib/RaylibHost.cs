@@ -133,13 +133,18 @@ public sealed class RaylibHost : HostBase
     /// </summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
+    private volatile bool closeRequested;
+
+    /// <summary>Closes the window after the current frame, as its close button does; safe from any thread (a signal handler).</summary>
+    public void RequestClose() => closeRequested = true;
+
     /// <summary>True once the window was asked to close or the game quit.</summary>
-    public bool Closing => disposed || Application.IsQuitRequested || WindowShouldClose();
+    public bool Closing => disposed || closeRequested || Application.IsQuitRequested || WindowShouldClose();
 
     /// <summary>Runs frames until <paramref name="keepGoing"/> says no, the game quits, or the window is closed.</summary>
     public void Run(Func<bool> keepGoing)
     {
-        while (!disposed && !Application.IsQuitRequested && !WindowShouldClose() && keepGoing())
+        while (!disposed && !closeRequested && !Application.IsQuitRequested && !WindowShouldClose() && keepGoing())
             Frame();
     }
 

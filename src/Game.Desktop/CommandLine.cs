@@ -227,9 +227,9 @@ public static class CommandLine
     /// <summary>Bounds for a numeric option that has no line in <see cref="NumericBounds"/> yet.</summary>
     private static readonly Bound AnyWhole = new(int.MinValue, int.MaxValue), AnyPositive = new(1, int.MaxValue), AnySeconds = new(0, MaxSeconds);
 
-    public const int MaxLevel = 9999;
-    /// <summary>A day of game time: more than any screenshot, soak or scripted run needs.</summary>
-    public const double MaxSeconds = 86_400;
+    public const int MaxLevel = QuillonDrift.Replays.ReplayFile.MaxLevel;
+    /// <summary>A day of game time: more than any screenshot, soak or scripted run needs (a replay is held to it too).</summary>
+    public const double MaxSeconds = QuillonDrift.Replays.ReplayFile.MaxSeconds;
     /// <summary>World points far outside the 8 x 14 field are typos, not aims.</summary>
     public const double MaxWorld = 1000;
 
@@ -363,18 +363,41 @@ public static class CommandLine
                 throw new CommandLineError($"{opt}: a name in the path is longer than {MaxNameBytes} bytes");
     }
 
-    /// <summary>The platform's data folder for the player's state.</summary>
-    public static string DefaultDataDir()
+    /// <summary>The platform's data folder for the player's state; null when there is no usable one (see <see cref="DataFolderProblem"/>).</summary>
+    public static string? DefaultDataDir() => DefaultDataDir(out _);
+
+    /// <summary>Why there is no default data folder (no usable HOME nor XDG_DATA_HOME); null when there is one.</summary>
+    public static string? DataFolderProblem() { DefaultDataDir(out var problem); return problem; }
+
+    private static string? DefaultDataDir(out string? problem)
     {
-        // Windows and macOS keep an application's data in their own places.
+        problem = null;
+        // Windows keeps an application's data in its own place.
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "quillon-drift");
-        if (OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "quillon-drift");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "quillon-drift");
+        {
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            if (Path.IsPathFullyQualified(local)) return Path.Combine(local, "quillon-drift");
+            problem = "there is no local application data folder";
+            return null;
+        }
+        if (!OperatingSystem.IsMacOS())
+        {
+            // An absolute XDG_DATA_HOME is taken as it is (made when missing); a relative one is ignored, as the standard says.
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) && !xdg.Contains('\0')) return Path.Combine(xdg, "quillon-drift");
+        }
+        // HOME itself, not a guess: a data folder under the working folder would be lost or shared by accident.
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home)) problem = "HOME is not set";
+        else if (!Path.IsPathRooted(home)) problem = $"HOME ({home}) is not an absolute path";
+        else if (!Directory.Exists(home)) problem = $"HOME ({home}) is not a folder that exists";
+        if (problem is not null)
+        {
+            problem = $"no folder for the player's data: {problem}{(OperatingSystem.IsMacOS() ? "" : " and XDG_DATA_HOME is not an absolute path")}; set one, or give --data-dir DIR";
+            return null;
+        }
+        return OperatingSystem.IsMacOS()
+            ? Path.Combine(home!, "Library", "Application Support", "quillon-drift")
+            : Path.Combine(home!, ".local", "share", "quillon-drift");
     }
 }

@@ -27,7 +27,7 @@ public static class DailyCommand
         }
         if (level is null)
         {
-            Console.Error.WriteLine($"quillon-drift: no daily board for {DailyPuzzle.Format(day)} passed the solver");
+            Runner.Fail($"no daily board for {DailyPuzzle.Format(day)} passed the solver");
             return Runner.BadLevel;
         }
         if (!o.Headless && o.Scene is null)

@@ -16,7 +16,6 @@ public static class LevelCheckCommand
 {
     /// <summary>Exit status when a level of the folder is unwinnable, stuck, broken or missing.</summary>
     public const int Failing = 6;
-    public static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 
     /// <summary>--solve N: one game, its result as one line of JSON on standard output.</summary>
     public static int Solve(Options o)
@@ -29,11 +28,13 @@ public static class LevelCheckCommand
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"quillon-drift: the game data could not be read: {e.Message}");
+            Runner.Fail($"the game data could not be read: {e.Message}");
             return Runner.BadLevel;
         }
-        Console.WriteLine(JsonSerializer.Serialize(r, Json));
-        return r.Error is null ? Runner.Ok : Runner.BadLevel;
+        Console.WriteLine(JsonSerializer.Serialize(r, PlainJson.Default.SolverResult));
+        if (r.Error is null) return Runner.Ok;
+        Runner.Fail($"level {r.Level} could not be played: {r.Error}");
+        return Runner.BadLevel;
     }
 
     public static int Run(Options o, TextWriter output)
@@ -41,17 +42,17 @@ public static class LevelCheckCommand
         string dir = Path.GetFullPath(o.CheckLevels ?? LevelData.DefaultLevelsDirectory);
         if (!Directory.Exists(dir))
         {
-            Console.Error.WriteLine($"quillon-drift: no level folder {dir}");
+            Runner.Fail($"no level folder {dir}");
             return Runner.BadLevel;
         }
         var levels = LevelCheck.LevelsIn(dir);
         if (levels.Count == 0)
         {
-            Console.Error.WriteLine($"quillon-drift: no level files in {dir}");
+            Runner.Fail($"no level files in {dir}");
             return Runner.BadLevel;
         }
         var seeds = Enumerable.Range(1, o.CheckSeeds).ToArray();
-        output.WriteLine($"Checking {levels.Count} levels of {dir}, seeds {seeds[0]}..{seeds[^1]}{(o.Tune ? ", without limits to tune them" : "")}:");
+        output.WriteLine($"Checking {levels.Count} levels of {Printable.Escape(dir)}, seeds {seeds[0]}..{seeds[^1]}{(o.Tune ? ", without limits to tune them" : "")}:");
 
         var games = PlayAll(levels, seeds, dir, o.Tune);
         var rows = new List<LevelCheckRow>();
@@ -80,7 +81,10 @@ public static class LevelCheckCommand
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             File.WriteAllText(full, LevelCheck.Csv(rows));
         }
-        return rows.All(r => r.Ok) ? Runner.Ok : Failing;
+        var failing = rows.Where(r => !r.Ok).Select(r => r.Level.ToString(CultureInfo.InvariantCulture)).ToList();
+        if (failing.Count == 0) return Runner.Ok;
+        Runner.Fail($"{failing.Count} of {rows.Count} levels of {dir} failed the check (level {string.Join(", ", failing)}); see the table above");
+        return Failing;
     }
 
     /// <summary>Every (level, seed) game, in worker processes, grouped by level in seed order.</summary>
@@ -143,7 +147,7 @@ public static class LevelCheckCommand
             stdout = outTask.Result;
             stderr = errTask.Result;
             var line = stdout.Split('\n').LastOrDefault(l => l.TrimStart().StartsWith('{'));
-            if (line is not null && JsonSerializer.Deserialize<SolverResult>(line, Json) is { } r) return r;
+            if (line is not null && JsonSerializer.Deserialize(line, PlainJson.Default.SolverResult) is { } r) return r;
             error = ($"the worker exited {p.ExitCode} without a result: {FirstLine(stderr)}");
         }
         catch (Exception e) when (e is IOException or System.ComponentModel.Win32Exception or JsonException or InvalidOperationException)

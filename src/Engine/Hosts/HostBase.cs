@@ -162,9 +162,23 @@ public abstract class HostBase : IDisposable
     /// <summary>Shows the frame. <paramref name="unchanged"/> says it equals the one shown before.</summary>
     protected abstract void Present(DrawList list, bool unchanged);
 
+    private bool quitSent;
+
+    /// <summary>
+    /// Tells the game the application is quitting (its quit callbacks store and save what they
+    /// keep), once: the program calls it when the run ends, before it reports how the run went,
+    /// so a save that fails at quit is reported too. Disposing the host calls it if nobody did.
+    /// </summary>
+    public void Quit()
+    {
+        if (quitSent) return;
+        quitSent = true;
+        World.ApplicationQuit();
+    }
+
     public virtual void Dispose()
     {
-        World.ApplicationQuit();
+        Quit();
         if (ReferenceEquals(current_, this)) current_ = null;
         GC.SuppressFinalize(this);
     }

@@ -135,12 +135,15 @@ public sealed class PlayerLevels
         if (LevelWriter.Check(text) is { } refused) return refused;
         try
         {
+            // The player's own folder only: a link in its place would carry the write out of the data folder.
+            if (DataFile.EntryOf(Directory) == DataFile.Entry.Link)
+                throw new IOException($"{Directory} is a symbolic link; the game writes only into a folder of its own");
             System.IO.Directory.CreateDirectory(Directory);
             WriteFile(FileFor(number), text);
             var names = Names();
             string clean = CleanName(name);
             if (clean.Length > 0) names[number] = clean; else names.Remove(number);
-            WriteFile(Path.Combine(Directory, NamesFile), JsonSerializer.Serialize(names.ToDictionary(p => p.Key.ToString(CultureInfo.InvariantCulture), p => p.Value)));
+            WriteFile(Path.Combine(Directory, NamesFile), JsonSerializer.Serialize(names.ToDictionary(p => p.Key.ToString(CultureInfo.InvariantCulture), p => p.Value), PlainJson.Default.DictionaryStringString));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -155,16 +158,7 @@ public sealed class PlayerLevels
     /// Writes through a temporary file and a rename, so a crash never leaves half a level, and never
     /// through a link: a symbolic link in the folder is replaced, not followed.
     /// </summary>
-    private static void WriteFile(string path, string text)
-    {
-        var temp = path + ".tmp";
-        if (File.Exists(temp) || System.IO.Directory.Exists(temp)) File.Delete(temp);
-        File.WriteAllText(temp, text);
-        var info = new FileInfo(path);
-        if (info.LinkTarget is not null) info.Delete();
-        else if (System.IO.Directory.Exists(path)) throw new IOException($"{path} is a folder");
-        File.Move(temp, path, overwrite: true);
-    }
+    private static void WriteFile(string path, string text) => DataFile.WriteAtomic(path, text);
 
     private Dictionary<int, string> Names()
     {
@@ -174,7 +168,7 @@ public sealed class PlayerLevels
         {
             var text = RegularFile.ReadText(path, 256 * 1024);
             if (text is null) return names;
-            var raw = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
+            var raw = JsonSerializer.Deserialize(text, PlainJson.Default.DictionaryStringString);
             if (raw is null) return names;
             foreach (var (key, value) in raw)
                 if (int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= MaxLevels && value is not null)

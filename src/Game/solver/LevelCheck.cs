@@ -101,7 +101,8 @@ public static class LevelCheck
         {
             string shots = r.Verdict == Broken || r.Verdict == Missing ? "-" : $"{r.Best} / {r.Median} / {r.Worst}";
             string stars = r.StarsLow == r.StarsHigh ? $"{r.StarsLow}" : $"{r.StarsLow}-{r.StarsHigh}";
-            string verdict = r.Detail.Length > 0 ? $"{r.Verdict}: {r.Detail}" : r.Verdict;
+            // A reason quotes the level file: one row stays one row on a terminal.
+            string verdict = r.Detail.Length > 0 ? $"{r.Verdict}: {QuillonDrift.Engine.Printable.Escape(r.Detail)}" : r.Verdict;
             sb.Append(string.Create(CultureInfo.InvariantCulture,
                 $"| {r.Level} | {r.Goal} | {r.Colours} | {shots} | {r.Limit} | {r.Margin} | {r.Difficulty:0.00} | {stars} | {verdict} |")).Append('\n');
         }
