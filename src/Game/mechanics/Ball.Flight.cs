@@ -156,8 +156,8 @@ public sealed partial class Ball
 
         var aim = worldPos;
         if (targetBall is not null && !touchTheBorder && final != Vector3.Zero) aim = final;
-        // A shot aimed at its own place would never move: it goes straight up instead.
-        if (new Vector2(aim.X - gameObject.position.X, aim.Y - gameObject.position.Y).Length() < 0.05f)
+        // A shot aimed at its own place (and at no cell there) would never move: it goes straight up instead.
+        if (aim != finalPosition && new Vector2(aim.X - gameObject.position.X, aim.Y - gameObject.position.Y).Length() < 0.05f)
             aim = gameObject.position + new Vector3(0f, 5f, 0f);
 
         launched = true;
@@ -288,7 +288,10 @@ public sealed partial class Ball
             StopBall(false, null);
             return;
         }
-        if ((leftBorder >= p.X && target.X < 0f && !touchedSide) || (rightBorder <= p.X && target.X > 0f && !touchedSide))
+        // A shot heading for its predicted cell flies straight to it: a cell of a turned disc by
+        // the wall lies past the turn line, and turning there the shot would fly off the board.
+        bool toCell = finalPosition != Vector3.Zero && target == finalPosition && targetBall is { IsAlive: true };
+        if (!toCell && ((leftBorder >= p.X && target.X < 0f && !touchedSide) || (rightBorder <= p.X && target.X > 0f && !touchedSide)))
         {
             Invoke(CanceltouchedSide, 0.1f);
             SwitchVelocity();

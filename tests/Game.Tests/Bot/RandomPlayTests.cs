@@ -69,6 +69,8 @@ public class RandomPlayTests(ITestOutputHelper output)
     [Theory]
     [InlineData(39, 13595)]
     [InlineData(48, 5389)]
+    [InlineData(29, 7075)]
+    [InlineData(52, 7253)]
     public void Games_that_once_failed_end_and_keep_every_promise(int level, int seed)
     {
         var faults = PlayRandom(level, seed, out string summary);
