@@ -98,6 +98,23 @@ public class ComfortTests : IDisposable
         Assert.Equal(still, sparkle.localRotation == r);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reduced_motion_keeps_the_maps_standing_hero_from_breathing(bool still)
+    {
+        using var g = new TestGame((string?)null, scene: SceneNames.MapScene, beforeBoot: () => PlayerPrefs.SetInt(Comfort.ReducedMotionKey, still ? 1 : 0));
+        g.Host.Step(2);
+        var figure = GameObject.FindObjectOfType<QuillonDrift.Scenes.HeroStride>()!.figure!;
+        var scales = new HashSet<float>();
+        for (int i = 0; i < 90; i++)
+        {
+            g.Host.Step();
+            scales.Add(figure.localScale.Y);
+        }
+        Assert.Equal(still, scales.Count == 1);
+    }
+
     [Fact]
     public void An_attempt_by_pad_and_hold_free_taps_with_reduced_motion_on_plays_back_exactly()
     {
