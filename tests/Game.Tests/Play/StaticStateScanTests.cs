@@ -80,6 +80,7 @@ internal static class StaticState
         ["QuillonDrift.Engine.RegularFile.noStatX"] = "what the platform can do, probed once",
         ["QuillonDrift.Engine.GameObject.overrideCache"] = "which types override a callback, per type",
         ["QuillonDrift.UI.SoundBank.tune"] = "the tune, rendered once per process",
+        ["QuillonDrift.Engine.GameFont.metrics"] = "the font's metrics, read once per process",
         ["QuillonDrift.Tutorial.TutorialPictures.shown"] = "thread-static, set only inside one call",
         // Scratch buffers: filled and read within one call, never holding anything between calls.
         ["QuillonDrift.Engine.World.startScratch"] = "scratch", ["QuillonDrift.Engine.World.behaviourScratch"] = "scratch",
