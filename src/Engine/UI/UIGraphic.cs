@@ -216,6 +216,13 @@ public sealed class Label : UIGraphic
         }
         else size = fontSize * scale;
         if (shrinkToFit && width > 0f && widest * size > width) size = width / widest;
+        if (shrinkToFit && height > 0f)
+        {
+            int lines = 1;
+            foreach (var ch in text) if (ch == '\n') lines++;
+            // Lines stacked taller than the box: smaller, so a longer wording still stays inside.
+            if (lines > 1 && lines * LineSpacing * size > height) size = height / (lines * LineSpacing);
+        }
         return size;
     }
 

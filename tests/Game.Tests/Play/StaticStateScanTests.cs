@@ -81,6 +81,7 @@ internal static class StaticState
         ["QuillonDrift.Engine.GameObject.overrideCache"] = "which types override a callback, per type",
         ["QuillonDrift.UI.SoundBank.tune"] = "the tune, rendered once per process",
         ["QuillonDrift.Engine.GameFont.metrics"] = "the font's metrics, read once per process",
+        ["QuillonDrift.Localization.Lang.table"] = "the resource tables of the assembly, fixed",
         ["QuillonDrift.Tutorial.TutorialPictures.shown"] = "thread-static, set only inside one call",
         // Scratch buffers: filled and read within one call, never holding anything between calls.
         ["QuillonDrift.Engine.World.startScratch"] = "scratch", ["QuillonDrift.Engine.World.behaviourScratch"] = "scratch",
