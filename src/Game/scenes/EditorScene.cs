@@ -244,7 +244,7 @@ public sealed class EditorScreen : Component
         kindLabel = UIFactory.CreateLabel(screen, "KindName", "", C, new Vector2(0, -362), new Vector2(520, 28), 22, Color.white);
         kindLabel.outline = true; kindLabel.outlineColor = UiKit.NavyDeep;
         summary = UIFactory.CreateLabel(screen, "Summary", "", C, new Vector2(0, -392), new Vector2(520, 26), 17, UiKit.CoinText);
-        summary.outline = true; summary.outlineColor = UiKit.NavyDeep;
+        summary.outline = true; summary.outlineColor = UiKit.NavyDeep; summary.shrinkToFit = true;
 
         // The actions.
         UiKit.BigButton(screen, "Settings", "Level", () => ShowDialog(settings), C, new Vector2(-214, -440), new Vector2(100, 64), ButtonStyle.Purple, fontSize: 24);

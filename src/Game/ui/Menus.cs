@@ -219,7 +219,7 @@ public static class Menus
         UIFactory.CreateImage(band.gameObject, "EdgeBottom", UiKit.Gold, UiKit.Bottom, Vector2.Zero, new Vector2(540, 4)).raycastTarget = false;
         var title = UIFactory.CreateLabel(band.gameObject, "Title", "Level 1", C, new Vector2(0, 26), new Vector2(500, 70), 56, UiKit.Gold);
         title.outline = true; title.outlineSize = 3; title.outlineColor = Color.FromHex(0x6B3A00);
-        UIFactory.CreateLabel(band.gameObject, "Goal", "", C, new Vector2(0, -38), new Vector2(500, 40), 28, Color.white);
+        UIFactory.CreateLabel(band.gameObject, "Goal", "", C, new Vector2(0, -38), new Vector2(500, 40), 28, Color.white).shrinkToFit = true;
         root.AddComponent<PrePlayBanner>();
         band.gameObject.AddComponent<PopIn>().from = 0.6f;
         root.SetActive(false);
@@ -251,7 +251,10 @@ public static class Menus
     {
         var box = UIFactory.CreateImage(canvas, name, UiKit.NavyDeep.WithAlpha(0.85f), C, pos, new Vector2(460, 56));
         box.cornerRadius = 24; box.raycastTarget = false;
-        UIFactory.CreateLabel(box.gameObject, "Text", Lang.T(text), C, Vector2.Zero, new Vector2(440, 50), 22, Color.white);
+        // Two lines where one is too long for the strip (the first level's hint, and most translations).
+        var shown = Lang.T(text);
+        if (Label.MeasureText(shown, 22) > 440) shown = UiKit.Wrap(shown, (shown.Length + 1) / 2 + 4);
+        UIFactory.CreateLabel(box.gameObject, "Text", shown, C, Vector2.Zero, new Vector2(440, 50), 22, Color.white).shrinkToFit = true;
         box.gameObject.SetActive(false);
         return box.gameObject;
     }

@@ -114,7 +114,7 @@ public static class PowerupHud
         key.raycastTarget = false;
         // Shown with the glow: a full lamp says it can be tapped.
         var tap = UIFactory.CreateLabel(glow.gameObject, "Tap", Lang.T("TAP!"), new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(60, 20), 16, Color.white);
-        tap.outline = true;
+        tap.outline = true; tap.shrinkToFit = true;
 
         var lamp = face.gameObject.AddComponent<Lamp>();
         lamp.powerup = power;
@@ -177,8 +177,12 @@ public sealed class BoostOffer : SingletonComponent<BoostOffer>
         offer.text = UIFactory.CreateLabel(go, "Text", "", Centre, new Vector2(45, 34), new Vector2(250, 84), 19, Color.white, TextAnchor.MiddleLeft);
         offer.price = UIFactory.CreateLabel(go, "Price", "", Centre, new Vector2(0, -30), new Vector2(380, 32), 24, Color.FromHex(0xFFE58A));
         offer.notice = UIFactory.CreateLabel(go, "Notice", "", Centre, new Vector2(0, -64), new Vector2(380, 26), 18, Color.FromHex(0xFF7A6A));
-        UIFactory.CreateButton(go, "Buy", Lang.T("Buy"), offer.Buy, Centre, new Vector2(-90, -106), new Vector2(150, 50), Color.FromHex(0x3CC94A));
-        UIFactory.CreateButton(go, "Cancel", Lang.T("Cancel"), offer.Cancel, Centre, new Vector2(90, -106), new Vector2(150, 50), Color.FromHex(0x7D8590));
+        foreach (var b in new[]
+        {
+            UIFactory.CreateButton(go, "Buy", Lang.T("Buy"), offer.Buy, Centre, new Vector2(-90, -106), new Vector2(150, 50), Color.FromHex(0x3CC94A)),
+            UIFactory.CreateButton(go, "Cancel", Lang.T("Cancel"), offer.Cancel, Centre, new Vector2(90, -106), new Vector2(150, 50), Color.FromHex(0x7D8590)),
+        })
+            if (b.gameObject.FindDeep("Text")?.GetComponent<Label>() is { } caption) caption.shrinkToFit = true;
 
         // A notice that outlives the panel: "Purchased!".
         var purchased = UIFactory.CreateLabel(canvas, "Purchased", Lang.T("Purchased!"), Centre, new Vector2(0, 150), new Vector2(400, 50), 36, Color.FromHex(0x7CFC8A));
