@@ -28,13 +28,6 @@ namespace QuillonDrift.Services.IAP
         /// <summary>The running host's one helper, made on first use.</summary>
         public static IAPHelper Instance() => Run.Values<IAPHelper>();
 
-        private static readonly JsonSerializerOptions Json = new()
-        {
-            PropertyNameCaseInsensitive = false,
-            MaxDepth = 8,
-            NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict,
-        };
-
         public void Initialize()
         {
             var text = FirebaseManager.Instance?.GetAndroidIAPProducts() ?? FirebaseManager.DefaultIaps;
@@ -76,7 +69,7 @@ namespace QuillonDrift.Services.IAP
         /// <summary>Reads a product list; throws when it is not a usable one.</summary>
         public static MoneyProductList Parse(string text)
         {
-            var list = JsonSerializer.Deserialize<MoneyProductList>(text, Json) ?? throw new JsonException("the product list is empty");
+            var list = JsonSerializer.Deserialize(text, ProductListJson.Default.MoneyProductList) ?? throw new JsonException("the product list is empty");
             if (list.products is null || list.products.Length == 0) throw new JsonException("the product list has no products");
             foreach (var p in list.products)
             {

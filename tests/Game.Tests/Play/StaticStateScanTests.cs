@@ -82,6 +82,9 @@ internal static class StaticState
         ["QuillonDrift.UI.SoundBank.tune"] = "the tune, rendered once per process",
         ["QuillonDrift.Engine.GameFont.metrics"] = "the font's metrics, read once per process",
         ["QuillonDrift.Localization.Lang.table"] = "the resource tables of the assembly, fixed",
+        // Generated JSON serialisers: fixed options and the metadata of fixed types, nothing of a run.
+        ["QuillonDrift.StateJson"] = "a generated JSON serialiser", ["QuillonDrift.PlainJson"] = "a generated JSON serialiser",
+        ["QuillonDrift.CatalogueJson"] = "a generated JSON serialiser", ["QuillonDrift.ProductListJson"] = "a generated JSON serialiser",
         ["QuillonDrift.Tutorial.TutorialPictures.shown"] = "thread-static, set only inside one call",
         // Scratch buffers: filled and read within one call, never holding anything between calls.
         ["QuillonDrift.Engine.World.startScratch"] = "scratch", ["QuillonDrift.Engine.World.behaviourScratch"] = "scratch",
