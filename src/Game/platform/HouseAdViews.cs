@@ -53,7 +53,7 @@ public sealed class HouseAdViews
         var (root, box) = DialogLook.Modal(ServiceCanvas.Layer(), "HouseInterstitial", new Vector2(470, 640));
         interstitial = root;
         DialogLook.Heading(box, card.title);
-        UIFactory.CreateLabel(box, "Tag", Lang.T("A TIP FROM QUILLON DRIFT"), new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(400, 24), 17, DialogLook.Muted);
+        UIFactory.CreateLabel(box, "Tag", Lang.T("A TIP FROM QUILLON DRIFT"), new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(400, 24), 17, DialogLook.Muted).shrinkToFit = true;
         var stage = UIFactory.CreateImage(box, "Stage", Color.FromHex(0x2A3A78), DialogLook.Centre, new Vector2(0, 56), new Vector2(400, 210));
         stage.cornerRadius = 18;
         stage.raycastTarget = false;
@@ -66,6 +66,7 @@ public sealed class HouseAdViews
         DialogLook.Body(box, "Tip", UiKit.Wrap(Lang.T(card.text), 34), new Vector2(0, -118), 24);
         DialogLook.Body(box, "Ahead", AheadText(), new Vector2(0, -196), 20, DialogLook.Muted);
         countdown = UIFactory.CreateLabel(box, "Countdown", "", new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(300, 40), 22, DialogLook.Muted);
+        countdown.shrinkToFit = true;
         closeButton = DialogLook.Action(box, "Close", "Close", CloseInterstitial, new Vector2(0, -262), true, 200);
         closeButton.gameObject.SetActive(false);
         shownAt = Time.time;
@@ -121,7 +122,7 @@ public sealed class HouseAdViews
         var (root, box) = DialogLook.Modal(ServiceCanvas.Layer(), "HouseRewardedVideo", new Vector2(470, 560));
         rewarded = root;
         DialogLook.Heading(box, "Bubble rain");
-        UIFactory.CreateLabel(box, "Tag", Lang.T("WATCH TO THE END FOR YOUR REWARD"), new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(420, 24), 17, DialogLook.Muted);
+        UIFactory.CreateLabel(box, "Tag", Lang.T("WATCH TO THE END FOR YOUR REWARD"), new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(420, 24), 17, DialogLook.Muted).shrinkToFit = true;
         var stage = UIFactory.CreateImage(box, "Stage", Color.FromHex(0x24326C), DialogLook.Centre, new Vector2(0, 30), new Vector2(400, 220));
         stage.cornerRadius = 18;
         stage.raycastTarget = false;
@@ -201,6 +202,7 @@ public sealed class HouseAdViews
             var coin = UIFactory.CreateImage(strip.gameObject, "Icon", Color.white, new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(30, 30), BubbleArt.Bubble(ItemColor.VIOLET));
             coin.raycastTarget = false;
             bannerText = UIFactory.CreateLabel(strip.gameObject, "Text", Lang.T("New levels with every update!"), new Vector2(0f, 0.5f), new Vector2(152, 0), new Vector2(220, 22), 15, DialogLook.Text, TextAnchor.MiddleLeft);
+            bannerText.shrinkToFit = true;
             banner = strip.gameObject;
         }
         bannerWanted = show;

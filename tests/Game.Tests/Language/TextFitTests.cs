@@ -35,14 +35,32 @@ public class TextFitTests
             using var game = new TestGame((string?)null, level: 1, scene: scene, language: code);
             LanguageSettings.SetTextSize(textSize);
             game.Host.RunSeconds(0.5f);
-            foreach (var go in World.AllObjects.ToList())
-                foreach (var label in go.GetComponents<Label>())
-                {
-                    Check(label, label.text, scene, off);
-                    foreach (var t in DynamicTexts(label)) Check(label, t, scene, off);
-                }
+            Walk(scene, off);
+            if (scene != SceneNames.MapScene) continue;
+            // The service dialogs, made when they open: every house advert card, the clip, the purchase and the login box.
+            var views = new QuillonDrift.Platform.HouseAdViews();
+            for (int i = 0; i < 5; i++) { views.ShowInterstitial(() => { }); Walk("interstitial", off); }
+            views.ShowRewarded(() => { }, () => { });
+            game.Host.RunSeconds(1f);
+            Walk("rewarded", off);
+            views.ShowBanner(true);
+            Walk("banner", off);
+            QuillonDrift.Services.InAppsIntegration.BuyPack("Pack3");
+            Walk("purchase", off);
+            _ = new QuillonDrift.Platform.LoginDialog("", _ => { });
+            Walk("login", off);
         }
         Assert.True(off.Count == 0, $"{off.Count} texts run off their box in {code} at {textSize} %:\n" + string.Join("\n", off.Distinct().Take(60)));
+    }
+
+    private static void Walk(string scene, List<string> off)
+    {
+        foreach (var go in World.AllObjects.ToList())
+            foreach (var label in go.GetComponents<Label>())
+            {
+                Check(label, label.text, scene, off);
+                foreach (var t in DynamicTexts(label)) Check(label, t, scene, off);
+            }
     }
 
     /// <summary>The texts a label shows later (a card's entries, a goal, a boost), each checked in the box it will have.</summary>
