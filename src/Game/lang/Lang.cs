@@ -108,14 +108,4 @@ public static class Lang
         list.Sort(StringComparer.Ordinal);
         return list;
     }
-
-    /// <summary>
-    /// The English text a shown text is the translation of, in a given language (null when it is none
-    /// of the table's): what lets a screen built in one language be turned into another in place.
-    /// </summary>
-    public static string? EnglishOf(string shown, string code)
-    {
-        foreach (var e in Texts()) if (In(code, e) == shown) return e;
-        return null;
-    }
 }
