@@ -55,10 +55,13 @@ public class TextFitTests
 
     private static void Walk(string scene, List<string> off)
     {
+        var english = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var e in Lang.Texts()) english.TryAdd(Lang.T(e), e);
         foreach (var go in World.AllObjects.ToList())
             foreach (var label in go.GetComponents<Label>())
             {
                 Check(label, label.text, scene, off);
+                if (Lang.Current != "en" && english.TryGetValue(label.text, out var e) && e != label.text) Readable(label, e, scene, off);
                 foreach (var t in DynamicTexts(label)) Check(label, t, scene, off);
             }
     }
@@ -91,6 +94,20 @@ public class TextFitTests
             foreach (var s in LanguageSettings.TextSizes) yield return Lang.F("Text size: {0} %", s);
         if (name == "Text" && label.gameObject.Parent?.Parent?.name == "Language")
             foreach (var c in Lang.Codes) yield return Lang.F("Language: {0}", Lang.NativeName(c));
+    }
+
+    /// <summary>A translation may shrink, but not to much less than the English in the same box: it would be too small to read.</summary>
+    private static void Readable(Label label, string english, string scene, List<string> off)
+    {
+        var box = label.GetComponent<UIRect>()!.size;
+        var shown = label.text;
+        float translated = label.FittedFontSize(box.X, box.Y);
+        label.text = english;
+        float original = label.FittedFontSize(box.X, box.Y);
+        label.text = shown;
+        // Measured against the label's own size: at a larger text size the English may grow where a translation has no room.
+        if (translated < 0.7f * MathF.Min(original, label.fontSize))
+            off.Add($"{scene}: {Path(label.gameObject)} \"{shown.Replace("\n", "\\n")}\" shrinks to {translated:0.#} px where the English is {original:0.#} px");
     }
 
     private static void Check(Label label, string text, string scene, List<string> off)
