@@ -54,11 +54,13 @@ public sealed class KeyAim : Component
         (PadButton.B, "back out of a menu"),
     };
 
-    /// <summary>The pad's buttons in three short lines with the glyphs of the pad in use.</summary>
+    /// <summary>The pad's help, the glyphs put in by place: LB, A, X, RB, Y, Start, B.</summary>
+    public const string PadTextFormat = "Stick or d-pad aim  ({0}: fine)   {1} shoot\n{2} swap   {3} pick boost or lamp   {4} use\n{5} pause   {6} back";
+
+    /// <summary>The pad's buttons in three short lines with the glyphs of the pad in use, in the player's language.</summary>
     public static string PadText(PadKind kind) =>
-        $"Stick or d-pad aim  ({Glyph(PadButton.LB, kind)}: fine)   {Glyph(PadButton.A, kind)} shoot\n"
-        + $"{Glyph(PadButton.X, kind)} swap   {Glyph(PadButton.RB, kind)} pick boost or lamp   {Glyph(PadButton.Y, kind)} use\n"
-        + $"{Glyph(PadButton.Start, kind)} pause   {Glyph(PadButton.B, kind)} back";
+        Localization.Lang.F(PadTextFormat, Glyph(PadButton.LB, kind), Glyph(PadButton.A, kind), Glyph(PadButton.X, kind),
+            Glyph(PadButton.RB, kind), Glyph(PadButton.Y, kind), Glyph(PadButton.Start, kind), Glyph(PadButton.B, kind));
 
     /// <summary>What the button is printed with on a pad of that family.</summary>
     public static string Glyph(PadButton b, PadKind kind) => (kind, b) switch
@@ -83,7 +85,7 @@ public sealed class KeyAim : Component
     };
 
     /// <summary>The help of the pause menu: the pad's buttons while a pad is in use, else the keys.</summary>
-    public static string HelpText => Input.padKind == PadKind.None ? KeysText : PadText(Input.padKind);
+    public static string HelpText => Input.padKind == PadKind.None ? Localization.Lang.T(KeysText) : PadText(Input.padKind);
 
     /// <summary>Degrees from the right-hand horizontal; 90 is straight up.</summary>
     public float angle { get; private set; } = 90f;

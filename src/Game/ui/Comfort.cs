@@ -30,12 +30,14 @@ public static class Comfort
 public sealed class HelpKeysLabel : Component
 {
     private PadKind? shown;
+    private string? shownIn;
 
     protected override void LateUpdate()
     {
-        // Written when the pad comes, goes or changes: nothing is built on a frame like the last.
-        if (shown == Input.padKind || GetComponent<Label>() is not { } l) return;
+        // Written when the pad comes, goes or changes, or the language does: nothing is built on a frame like the last.
+        if ((shown == Input.padKind && ReferenceEquals(shownIn, Localization.Lang.Current)) || GetComponent<Label>() is not { } l) return;
         shown = Input.padKind;
+        shownIn = Localization.Lang.Current;
         l.text = Mechanics.KeyAim.HelpText;
     }
 }
@@ -47,13 +49,15 @@ public sealed class SwitchLabel : Component
     public Func<bool> value = () => false;
     private Label? label;
     private int shown = -1;
+    private string? shownIn;
 
     protected override void LateUpdate()
     {
         label ??= gameObject.FindDeep("Text")?.GetComponent<Label>();
         int on = value() ? 1 : 0;
-        if (label is null || on == shown) return;
+        if (label is null || (on == shown && ReferenceEquals(shownIn, Localization.Lang.Current))) return;
         shown = on;
-        label.text = caption + (on == 1 ? ": on" : ": off");
+        shownIn = Localization.Lang.Current;
+        label.text = Localization.Lang.T(caption + (on == 1 ? ": on" : ": off"));
     }
 }
