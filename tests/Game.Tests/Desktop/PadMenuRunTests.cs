@@ -76,12 +76,12 @@ public class PadMenuRunTests : IDisposable
     [Fact]
     public void The_settings_switches_are_reached_and_pressed_by_pad()
     {
-        // Up to the editor button, up to the gear, A: the settings open on Done; two rows up is reduced motion.
-        var on = Run("motion", "Up Up A Up Up A");
+        // Up to the editor button, up to the gear, A: the settings open on Done; the row above holds reduced motion.
+        var on = Run("motion", "Up Up A Up A");
         Assert.Equal("menu Loading [MenuSettings] ReducedMotion", Where(on));
         Assert.Equal(1, Pref(on, "ReducedMotion"));
         // Its right-hand neighbour is the hold-free aim; B closes the settings (the focus is back on the gear), the switch stays.
-        var tap = Run("tap", "Up Up A Up Up Right A B");
+        var tap = Run("tap", "Up Up A Up Right A B");
         Assert.Equal("menu Loading [] Settings", Where(tap));
         Assert.Equal((0, 1), (Pref(tap, "ReducedMotion"), Pref(tap, "HoldFreeAim")));
     }
