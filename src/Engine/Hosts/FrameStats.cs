@@ -39,6 +39,7 @@ public sealed class FrameStats : IDisposable
         public readonly TimeSpan CpuStart = cpuStart;
         public readonly double WallStart = wallStart;
         public TimeSpan CpuEnd;
+        public double ServerStart = ServerCpu(), ServerEnd;
         public double WallEnd;
         public readonly List<double> Work = new(4096);
         public readonly List<double> Present = new(4096);
@@ -85,6 +86,30 @@ public sealed class FrameStats : IDisposable
         return self.TotalProcessorTime;
     }
 
+    /// <summary>
+    /// The display server's process (QUILLON_XSERVER_PID, set by the bench): its CPU counts with
+    /// the game's, since every picture shown is copied by it. None: the column reads 0.
+    /// </summary>
+    private static readonly string? serverStat = Environment.GetEnvironmentVariable("QUILLON_XSERVER_PID") is { Length: > 0 } pid
+        && int.TryParse(pid, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) ? $"/proc/{id}/stat" : null;
+
+    /// <summary>CPU seconds the display server has used (user + system), or 0.</summary>
+    private static double ServerCpu()
+    {
+        if (serverStat is null) return 0;
+        try
+        {
+            var text = File.ReadAllText(serverStat);
+            // Fields after the command name in brackets: state is field 3, utime 14, stime 15.
+            var fields = text[(text.LastIndexOf(')') + 2)..].Split(' ');
+            return (double.Parse(fields[11], CultureInfo.InvariantCulture) + double.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+        {
+            return 0;
+        }
+    }
+
     private double Seconds => Stopwatch.GetElapsedTime(startTicks).TotalSeconds;
 
     /// <summary>The phase frames are counted in from now on.</summary>
@@ -103,6 +128,7 @@ public sealed class FrameStats : IDisposable
     private void Close(Phase p)
     {
         p.CpuEnd = CpuNow();
+        p.ServerEnd = ServerCpu();
         p.WallEnd = Seconds;
     }
 
@@ -177,7 +203,7 @@ public sealed class FrameStats : IDisposable
         }
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
-        sb.AppendLine("phase      frames painted  work_p50  work_p99  work_max  present_p99  cpu_s_per_s  alloc_per_frame  alloc_frames  jit_ms  gcs");
+        sb.AppendLine("phase      frames painted  work_p50  work_p99  work_max  present_p99  cpu_s_per_s  alloc_per_frame  alloc_frames  jit_ms  gcs  x_cpu_s_per_s");
         double maxAfterLoad = 0;
         foreach (var p in phases)
         {
@@ -186,9 +212,9 @@ public sealed class FrameStats : IDisposable
             double cpu = (p.CpuEnd - p.CpuStart).TotalSeconds / wall;
             double max = p.Work.Max();
             if (p.Name is not ("start" or "load")) maxAfterLoad = Math.Max(maxAfterLoad, max);
-            sb.AppendLine(string.Format(inv, "{0,-10} {1,6} {2,7} {3,9:F2} {4,9:F2} {5,9:F2} {6,12:F2} {7,12:F3} {8,16:F0} {9,13} {10,7:F1} {11,4}",
+            sb.AppendLine(string.Format(inv, "{0,-10} {1,6} {2,7} {3,9:F2} {4,9:F2} {5,9:F2} {6,12:F2} {7,12:F3} {8,16:F0} {9,13} {10,7:F1} {11,4} {12,14:F3}",
                 p.Name, p.Work.Count, p.Painted, Percentile(p.Work, 0.5), Percentile(p.Work, 0.99), max,
-                Percentile(p.Present, 0.99), cpu, p.Allocated / (double)p.Work.Count, p.FramesAllocating, p.JitMs, p.Collections));
+                Percentile(p.Present, 0.99), cpu, p.Allocated / (double)p.Work.Count, p.FramesAllocating, p.JitMs, p.Collections, (p.ServerEnd - p.ServerStart) / wall));
         }
         sb.AppendLine(string.Format(inv, "max frame after load: {0:F2} ms", maxAfterLoad));
         sb.AppendLine(string.Format(inv, "resident: {0:F1} MB (peak {1:F1} MB), threads: {2}",
