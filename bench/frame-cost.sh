@@ -37,41 +37,16 @@ peer=$(command -v frozen-bubble || ls /usr/games/frozen-bubble 2>/dev/null || tr
 # A screen tall enough for the 540 x 960 window at its own size (no scaling in either).
 screen="-screen 0 1280x1200x24"
 
-# Runs "$@" on this display with the X server's pid in QUILLON_XSERVER_PID (the game and the
-# floors read its CPU). xvfb-run starts one Xvfb for the display in $DISPLAY.
-with_server() {
-  local pid
-  pid=$(pgrep -f "^Xvfb $DISPLAY( |\$)" | head -1)
-  QUILLON_XSERVER_PID=$pid "$@"
-}
-export -f with_server
-
-# CPU seconds (user + system) of a process from /proc.
-cpu_of() { awk '{ sub(/^.*\) /, ""); print ($12 + $13) / 100 }' "/proc/$1/stat" 2>/dev/null || echo 0; }
-export -f cpu_of
-
-# The peer on its menu, untouched: 3 s to start, then its CPU and the X server's over 5 s.
-peer_run() {
-  local peer=$1 xpid p c0 x0 c1 x1
-  xpid=$(pgrep -f "^Xvfb $DISPLAY( |\$)" | head -1)
-  "$peer" --no-sound --fullscreen=0 >/dev/null 2>&1 &
-  p=$!
-  sleep 3
-  c0=$(cpu_of $p); x0=$(cpu_of "$xpid")
-  sleep 5
-  c1=$(cpu_of $p); x1=$(cpu_of "$xpid")
-  kill "$p" 2>/dev/null || true
-  wait "$p" 2>/dev/null || true
-  awk -v a="$c0" -v b="$c1" -v xa="$x0" -v xb="$x1" 'BEGIN { printf "peer_menu  cpu_s_per_s %.3f  x_cpu_s_per_s %.3f\n", (b - a) / 5, (xb - xa) / 5 }'
-}
-export -f peer_run
+# Runs "$@" on xvfb-run's display with the X server's pid in QUILLON_XSERVER_PID (the game and
+# the floors read its CPU): bash -c "$with_server" _ COMMAND ARGS...
+with_server='QUILLON_XSERVER_PID=$(pgrep -f "^Xvfb $DISPLAY( |\$)" | head -1) exec "$@"'
 
 for run in $(seq 1 "$runs"); do
   # The load average matters: on a shared machine other work steals the rasteriser's cores.
   echo "== run $run of $runs: $(date -u '+%Y-%m-%d %H:%M UTC'), $(nproc) cores, $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | xargs), load $(cut -d' ' -f1-3 /proc/loadavg), LP_NUM_THREADS=${LP_NUM_THREADS:-unset}"
   echo "== floors: bare clear-and-blit window; one small region shown with the game's presenter"
-  xvfb-run -a -s "$screen" bash -c 'with_server "$0" 6' "$floor" 2>/dev/null | grep '^floor' | tee "$out/floor.$run.txt"
-  xvfb-run -a -s "$screen" bash -c 'with_server "$0" 6 region' "$floor" 2>/dev/null | grep '^floor' | tee "$out/region.$run.txt"
+  xvfb-run -a -s "$screen" bash -c "$with_server" _ "$floor" 6 2>/dev/null | grep '^floor' | tee "$out/floor.$run.txt"
+  xvfb-run -a -s "$screen" bash -c "$with_server" _ "$floor" 6 region 2>/dev/null | grep '^floor' | tee "$out/region.$run.txt"
   for scene in $scenes; do
     rm -rf "$out/data"
     case $scene in
@@ -80,12 +55,12 @@ for run in $(seq 1 "$runs"); do
       play) args=(--levels-dir bench/session-level --level 9) ;;
     esac
     echo "== game: $scene"
-    xvfb-run -a -s "$screen" bash -c 'with_server "$@"' "$game" "${args[@]}" --seed 1 \
+    xvfb-run -a -s "$screen" bash -c "$with_server" _ "$game" "${args[@]}" --seed 1 \
       --data-dir "$out/data" --frame-stats "$out/frames.$scene.$run.csv" --bench-session 2>/dev/null | tee "$out/game.$scene.$run.txt"
   done
   if [ -n "$peer" ]; then
-    echo "== peer: Frozen Bubble's menu, untouched"
-    xvfb-run -a -s "$screen" bash -c 'peer_run "$0"' "$peer" | tee "$out/peer.$run.txt"
+    echo "== peer: Frozen Bubble: menu, then a solo game"
+    xvfb-run -a -s "$screen" bash bench/peer.sh "$peer" | tee "$out/peer.$run.txt"
   fi
 done
 echo "== per-frame figures: $out/frames.*.csv"
@@ -103,13 +78,17 @@ field() {
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN { if (a == "-" || b == "-" || b == 0) print "-"; else printf "%.2f", a / b }'; }
 echo "== medians of $runs runs (cpu: the process; with X: the process and the X server)"
 floors=("$out"/floor.*.txt); regions=("$out"/region.*.txt)
-echo "floor         cpu_s_per_s $(field floor 9 "${floors[@]}")  with_x $(field floor 9+18 "${floors[@]}")  work_p99 $(field floor 7 "${floors[@]}")  resident $(field floor 11 "${floors[@]}") MB  proportional $(field floor 16 "${floors[@]}") MB"
-echo "floor_region  cpu_s_per_s $(field floor_region 9 "${regions[@]}")  with_x $(field floor_region 9+18 "${regions[@]}")"
-peer_menu=-; peer_aim=0.034; peer_burst=0.039
+echo "floor         cpu_s_per_s $(field floor 9 "${floors[@]}")  with_x $(field floor 9+19 "${floors[@]}")  work_p99 $(field floor 7 "${floors[@]}")  resident $(field floor 11 "${floors[@]}") MB  proportional $(field floor 16 "${floors[@]}") MB"
+echo "floor_region  cpu_s_per_s $(field floor_region 9 "${regions[@]}")  with_x $(field floor_region 9+19 "${regions[@]}")"
+# Without the peer installed, its figures as last measured here (issue 28's table).
+peer_menu=0.060; peer_idle=0.037; peer_aim=0.034; peer_burst=0.039
 if [ -n "$peer" ]; then
   peers=("$out"/peer.*.txt)
-  peer_menu=$(field peer_menu 3 "${peers[@]}")
-  echo "peer_menu     cpu_s_per_s $peer_menu  with_x $(field peer_menu 3+5 "${peers[@]}")"
+  for what in menu idle aim shoot; do
+    echo "peer_$what  cpu_s_per_s $(field peer_$what 3 "${peers[@]}")  with_x $(field peer_$what 3+5 "${peers[@]}")"
+  done
+  peer_menu=$(field peer_menu 3 "${peers[@]}"); peer_idle=$(field peer_idle 3 "${peers[@]}")
+  peer_aim=$(field peer_aim 3 "${peers[@]}"); peer_burst=$(field peer_shoot 3 "${peers[@]}")
 fi
 region_cpu=$(field floor_region 9 "${regions[@]}")
 printf '%-11s %9s %9s %9s %12s %8s %10s %10s\n' phase work_p50 work_p99 work_max cpu_s_per_s with_x x_region x_peer
@@ -119,6 +98,7 @@ for pair in title:title map:map_idle map:map_scroll play:idle play:aim play:burs
   [ -f "${files[0]}" ] || continue
   cpu=$(field "$phase" 8 "${files[@]}")
   case $phase in
+    idle) base=$peer_idle ;;
     aim) base=$peer_aim ;;
     burst) base=$peer_burst ;;
     *) base=$peer_menu ;;
@@ -131,4 +111,4 @@ if [ -f "${games[0]}" ]; then
   echo "max frame after load $(field max 5 "${games[@]}") ms (worst run $(for f in "${games[@]}"; do awk '$1 == "max" { print $5 }' "$f"; done | sort -g | tail -1) ms)"
   echo "resident $(field resident: 2 "${games[@]}") MB  proportional $(field proportional: 2 "${games[@]}") MB (floor $(field floor 16 "${floors[@]}") MB)"
 fi
-echo "x_peer: the game's CPU over the peer's (the menu phases against its menu; aim and burst against its measured 0.034 and 0.039)"
+echo "x_region: the game's CPU over the small-region floor's; x_peer: over the peer's (title, map and win against its menu, idle, aim and burst against its idle, aiming and shooting)"
