@@ -39,7 +39,14 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// camera that shakes (a burst, a power-up) still draws the background as one copy, moved.
     /// </summary>
     private const float BakeMargin = 24f;
-    private int bakeMargin, shiftX, shiftY;
+    private int bakeMargin, bakeMarginY, shiftX, shiftY;
+    private bool bakeScrolls;
+    /// <summary>
+    /// How far a scrolling camera may move (reference pixels, up or down) before the still world
+    /// is baked again: the draw list's world is culled on a grid of the same step
+    /// (<see cref="DrawCollector.ScrollStepShare"/>), so within it the baked commands stay the same.
+    /// </summary>
+    private const float ScrollReach = H * DrawCollector.ScrollStepShare;
     private float bakePpuScale;
     private readonly Font[] fonts;
     private readonly bool ttf;
@@ -91,22 +98,34 @@ internal sealed unsafe class RaylibPainter : IDisposable
     {
         var cmds = list.Commands;
         int n = 0;
-        while (n < cmds.Count && cmds[n].SortingLayer == SortingLayer.Background) n++;
+        while (n < cmds.Count && cmds[n].SortingLayer <= list.StaticThroughLayer && !cmds[n].Screen) n++;
         prefixCount = n;
         useBake = false;
         if (n >= 2)
         {
             int w = Math.Max(1, (int)MathF.Round(box.Width)), h = Math.Max(1, (int)MathF.Round(box.Height));
             shiftX = shiftY = 0;
-            if (hasBake && bakeW == w && bakeH == h && SamePrefix(bakeKey, list, n)) useBake = true;
-            else if (hasBake && bakeW == w && bakeH == h && MovedPrefix(list, n)) useBake = true;
-            else if (SamePrefix(lastPrefix, list, n))
+            bool fits = hasBake && bakeW == w && bakeH == h && bakeScrolls == list.Scrolls;
+            if (fits && SamePrefix(bakeKey, list, n)) useBake = true;
+            else if (fits && MovedPrefix(list, n)) useBake = true;
+            else if (SamePrefix(lastPrefix, list, n) || (list.Scrolls && SameCommands(lastPrefix, list, n)))
             {
+                // A still world seen through a scrolling camera is baked at once where the camera is now.
                 Bake(list, n, w, h, box.Scale);
                 useBake = true;
             }
         }
         KeepPrefix(lastPrefix, list, n);
+    }
+
+    /// <summary>The same commands (world commands are in world units: the camera does not change them).</summary>
+    private static bool SameCommands(DrawList key, DrawList list, int n)
+    {
+        if (key.Commands.Count != n || key.ClearColor != list.ClearColor || key.CameraHalfHeight != list.CameraHalfHeight) return false;
+        var cmds = list.Commands;
+        for (int i = 0; i < n; i++)
+            if (!key.Commands[i].Equals(cmds[i])) return false;
+        return true;
     }
 
     /// <summary>A render target with a colour texture only: 2D needs no depth buffer (it would be as big again).</summary>
@@ -156,7 +175,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
             if (cmds[i].Screen || !bakeKey.Commands[i].Equals(cmds[i])) return false;
         var d = (list.CameraPosition - bakeKey.CameraPosition) * bakePpuScale;
         int sx = (int)MathF.Round(d.X), sy = (int)MathF.Round(-d.Y);
-        if (Math.Abs(sx) >= bakeMargin || Math.Abs(sy) >= bakeMargin) return false;
+        if (Math.Abs(sx) >= bakeMargin || Math.Abs(sy) >= bakeMarginY) return false;
         shiftX = sx; shiftY = sy;
         return true;
     }
@@ -173,11 +192,13 @@ internal sealed unsafe class RaylibPainter : IDisposable
     private void Bake(DrawList list, int n, int w, int h, float scale)
     {
         int m = (int)MathF.Ceiling(BakeMargin * scale);
-        if (!hasBake || bakeW != w || bakeH != h || bakeMargin != m)
+        int my = list.Scrolls ? (int)MathF.Ceiling((BakeMargin + ScrollReach) * scale) : m;
+        if (!hasBake || bakeW != w || bakeH != h || bakeMargin != m || bakeMarginY != my)
         {
             if (hasBake) UnloadRenderTexture(bake);
-            bake = LoadColorTarget(w + 2 * m, h + 2 * m);
+            bake = LoadColorTarget(w + 2 * m, h + 2 * my);
             bakeMargin = m;
+            bakeMarginY = my;
             // Drawn pixel for pixel: no filtering needed.
             SetTextureFilter(bake.Texture, TextureFilter.Point);
             SetTextureWrap(bake.Texture, TextureWrap.Clamp);
@@ -188,18 +209,20 @@ internal sealed unsafe class RaylibPainter : IDisposable
         ClearBackground(Opaque(list.ClearColor));
         Rlgl.DisableBackfaceCulling();
         Rlgl.PushMatrix();
-        Rlgl.Translatef(m, m, 0f);
+        Rlgl.Translatef(m, my, 0f);
         Rlgl.Scalef(scale, scale, 1f);
         blend = BlendMode.Alpha;
         cullMargin = BakeMargin;
+        cullMarginY = my / scale;
         DrawRange(list, 0, n);
-        cullMargin = 0f;
+        cullMargin = cullMarginY = 0f;
         SetBlend(BlendMode.Alpha);
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
         Rlgl.EnableBackfaceCulling();
         EndTextureMode();
         KeepPrefix(bakeKey, list, n);
+        bakeScrolls = list.Scrolls;
         bakePpuScale = H / (2f * Math.Max(list.CameraHalfHeight, 1e-3f)) * scale;
         shiftX = shiftY = 0;
         Bakes++;
@@ -630,7 +653,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         {
             SetBlend(BlendMode.Custom);
             // The frame sits bakeMargin pixels inside the bake (rows counted from its bottom), moved with the camera.
-            int x0 = bakeMargin + shiftX, y0 = bakeMargin + shiftY;
+            int x0 = bakeMargin + shiftX, y0 = bakeMarginY + shiftY;
             DrawTexturePro(bake.Texture, new Rectangle(x0, bake.Texture.Height - y0 - bakeH, bakeW, -bakeH), new Rectangle(0, 0, W, H), Vector2.Zero, 0f, RColor.White);
             return prefixCount;
         }
@@ -651,7 +674,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
     }
 
     /// <summary>How far past the frame's edges commands are still drawn (the bake's margin while baking).</summary>
-    private float cullMargin;
+    private float cullMargin, cullMarginY;
 
     private void DrawRange(DrawList list, int from, int to, RectF? clip = null, RectF[]? bounds = null)
     {
@@ -669,7 +692,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
             {
                 // Outside the frame: nothing to draw.
                 float r = c.Kind == DrawKind.Circle ? c.Size.X * k : 0.5f * (c.Size * k).Length() + c.Width * k;
-                if (pos.X + r < -cullMargin || pos.X - r > W + cullMargin || pos.Y + r < -cullMargin || pos.Y - r > H + cullMargin) continue;
+                float my = Math.Max(cullMargin, cullMarginY);
+                if (pos.X + r < -cullMargin || pos.X - r > W + cullMargin || pos.Y + r < -my || pos.Y - r > H + my) continue;
             }
             CommandsDrawn++;
             switch (c.Kind)
