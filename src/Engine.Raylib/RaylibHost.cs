@@ -332,6 +332,9 @@ public sealed class RaylibHost : HostBase
     /// <summary>Times the static bottom of the frame was baked into one picture.</summary>
     public long Bakes => painter.Bakes;
 
+    /// <summary>Times the still part above it (under what moves) was baked into a second picture.</summary>
+    public long DeepBakes => painter.DeepBakes;
+
     /// <summary>Frames painted whole, and frames repainted only where they changed.</summary>
     public long FullPaints => painter.FullPaints;
     public long PartialPaints => painter.PartialPaints;

@@ -116,6 +116,95 @@ internal sealed unsafe class RaylibPainter : IDisposable
             }
         }
         KeepPrefix(lastPrefix, list, n);
+        PrepareDeep(list, box);
+    }
+
+    // ---------- the still part of the frame above the background ----------
+    // What stands still for a while under what moves (the board under the aim dots, the game
+    // and the dialog under a turning sunburst) is baked into a second picture at the window's
+    // size: a repaint of the moving part then copies it and draws only what lies above.
+
+    /// <summary>Seconds the leading part of the frame must stay the same before it is baked.</summary>
+    private const double DeepStill = 0.5;
+    /// <summary>A still part this much longer than the background (commands) is worth a picture of its own.</summary>
+    private const int DeepMinimum = 8;
+    private RenderTexture2D deep;
+    private bool hasDeep, useDeep;
+    private int deepW, deepH, deepCount, stillCount = -1;
+    private double stillSince;
+    private readonly DrawList deepKey = new(), lastFrame = new();
+
+    /// <summary>Times the still part above the background was baked.</summary>
+    public long DeepBakes { get; private set; }
+
+    private void PrepareDeep(DrawList list, Letterbox box)
+    {
+        int w = Math.Max(1, (int)MathF.Round(box.Width)), h = Math.Max(1, (int)MathF.Round(box.Height));
+        double now = GetTime();
+        int common = CommonPrefix(lastFrame, list);
+        // The part that stayed the same through a whole window of time is what stood still.
+        if (stillCount < 0) { stillCount = common; stillSince = now; }
+        else stillCount = Math.Min(stillCount, common);
+        useDeep = hasDeep && deepW == w && deepH == h && deepCount > prefixCount && deepCount <= list.Commands.Count
+            && CommonPrefix(deepKey, list) >= deepCount;
+        if (now - stillSince >= DeepStill)
+        {
+            if (!useDeep && stillCount >= prefixCount + DeepMinimum)
+            {
+                BakeDeep(list, stillCount, w, h, box.Scale);
+                useDeep = true;
+            }
+            stillCount = -1;
+        }
+        lastFrame.CopyFrom(list);
+    }
+
+    /// <summary>How many leading commands two frames share (none of the world's when the camera differs).</summary>
+    private static int CommonPrefix(DrawList a, DrawList b)
+    {
+        bool sameView = a.CameraPosition == b.CameraPosition && a.CameraHalfHeight == b.CameraHalfHeight && a.ClearColor == b.ClearColor;
+        int n = Math.Min(a.Commands.Count, b.Commands.Count), i = 0;
+        for (; i < n; i++)
+        {
+            var c = b.Commands[i];
+            if (!c.Screen && !sameView) break;
+            if (!a.Commands[i].Equals(c)) break;
+        }
+        return i;
+    }
+
+    private void BakeDeep(DrawList list, int n, int w, int h, float scale)
+    {
+        if (!hasDeep || deepW != w || deepH != h)
+        {
+            if (hasDeep) UnloadRenderTexture(deep);
+            deep = LoadColorTarget(w, h);
+            SetTextureFilter(deep.Texture, TextureFilter.Point);
+            SetTextureWrap(deep.Texture, TextureWrap.Clamp);
+            hasDeep = true;
+            deepW = w; deepH = h;
+        }
+        BeginTextureMode(deep);
+        ClearBackground(Opaque(list.ClearColor));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(scale, scale, 1f);
+        blend = BlendMode.Alpha;
+        useDeep = false;
+        int first = DrawBase(list);
+        if (first < n) DrawRange(list, first, n);
+        SetBlend(BlendMode.Alpha);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        Rlgl.EnableBackfaceCulling();
+        EndTextureMode();
+        deepKey.Commands.Clear();
+        for (int i = 0; i < n; i++) deepKey.Commands.Add(list.Commands[i]);
+        deepKey.ClearColor = list.ClearColor;
+        deepKey.CameraPosition = list.CameraPosition;
+        deepKey.CameraHalfHeight = list.CameraHalfHeight;
+        deepCount = n;
+        DeepBakes++;
     }
 
     /// <summary>The same commands (world commands are in world units: the camera does not change them).</summary>
@@ -277,7 +366,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
         public bool Overlaps(in RectF o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
     }
 
-    private const int Tile = 30, TilesX = (int)W / Tile, TilesY = (int)H / Tile;
+    // Tiles of 20 pixels: smaller ones repaint no less, bigger ones repaint much around a small change.
+    private const int Tile = 20, TilesX = (int)W / Tile, TilesY = (int)H / Tile;
     /// <summary>Above this share of the frame changed, the whole frame is painted again.</summary>
     private const float FullRepaintShare = 0.55f;
 
@@ -289,8 +379,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
     private readonly Dictionary<DrawCommand, int> shownCounts = new(256);
     private readonly bool[] dirtyTiles = new bool[TilesX * TilesY];
     private readonly List<RectF> dirtyRects = new(32);
-    private long shownBakes = -1;
-    private bool shownUseBake;
+    private long shownBakes = -1, shownDeepBakes = -1;
+    private bool shownUseBake, shownUseDeep;
 
     /// <summary>Frames painted whole, and frames where only the changed regions were.</summary>
     public long FullPaints { get; private set; }
@@ -326,7 +416,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
         // straight into the window, one pass; the kept frame is brought up to date once things
         // are calm again, and from then on only the changed regions are repainted into it.
         bool big = shown.Commands.Count == 0 || shown.ClearColor != list.ClearColor || shown.CameraPosition != list.CameraPosition
-            || shown.CameraHalfHeight != list.CameraHalfHeight || shownBakes != Bakes || shownUseBake != useBake;
+            || shown.CameraHalfHeight != list.CameraHalfHeight || shownBakes != Bakes || shownUseBake != useBake
+            || shownDeepBakes != DeepBakes || shownUseDeep != useDeep;
         if (!big) big = !FindDirty(list);
         var inner = new Letterbox(0, 0, box.Scale);
         bool kept = !big;
@@ -355,6 +446,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
         Array.Copy(bounds, shownBounds, cmds.Count);
         shownBakes = Bakes;
         shownUseBake = useBake;
+        shownDeepBakes = DeepBakes;
+        shownUseDeep = useDeep;
         if (big) DirectPaints++;
         return kept;
     }
@@ -381,7 +474,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
         for (int i = 0; i < cmds.Count; i++) bounds[i] = BoundsOf(cmds[i], list.CameraPosition, ppu);
 
         whole = whole || !windowValid || shown.Commands.Count == 0 || shown.ClearColor != list.ClearColor || shown.CameraPosition != list.CameraPosition
-            || shown.CameraHalfHeight != list.CameraHalfHeight || shownBakes != Bakes || shownUseBake != useBake;
+            || shown.CameraHalfHeight != list.CameraHalfHeight || shownBakes != Bakes || shownUseBake != useBake
+            || shownDeepBakes != DeepBakes || shownUseDeep != useDeep;
         if (!whole) whole = !FindDirty(list);
         damage.Clear();
         if (whole)
@@ -410,6 +504,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
         Array.Copy(bounds, shownBounds, cmds.Count);
         shownBakes = Bakes;
         shownUseBake = useBake;
+        shownDeepBakes = DeepBakes;
+        shownUseDeep = useDeep;
         return damage;
     }
 
@@ -428,10 +524,11 @@ internal sealed unsafe class RaylibPainter : IDisposable
         BeginTextureMode(check);
         bool bars = box.X > 0.5f || box.Y > 0.5f || box.Width < w - 0.5f || box.Height < h - 0.5f;
         if (bars) ClearBackground(RColor.Black);
-        bool baked = useBake;
-        if (withoutBake) useBake = false;
+        bool baked = useBake, deepBaked = useDeep;
+        if (withoutBake) useBake = useDeep = false;
         Paint(list, box, w, h);
         useBake = baked;
+        useDeep = deepBaked;
         EndTextureMode();
         var b = LoadImageFromTexture(check.Texture);
         // A render target's rows run from the bottom, the screen's copy from the top.
@@ -593,9 +690,12 @@ internal sealed unsafe class RaylibPainter : IDisposable
             }
             default:
             {
-                // Sprites and boxes: the circle around the (possibly turned) box, plus an outline's width.
-                float r = 0.5f * (c.Size * k).Length() + Math.Max(0f, c.Width * k) + slack;
-                return new RectF(p.X - r, p.Y - r, p.X + r, p.Y + r);
+                // Sprites and boxes: the box as turned, plus an outline's width.
+                var s = c.Size * k;
+                float rad = c.Rotation * (MathF.PI / 180f), cos = MathF.Abs(MathF.Cos(rad)), sin = MathF.Abs(MathF.Sin(rad));
+                float pad = Math.Max(0f, c.Width * k) + slack;
+                float hx = 0.5f * (s.X * cos + s.Y * sin) + pad, hy = 0.5f * (s.X * sin + s.Y * cos) + pad;
+                return new RectF(p.X - hx, p.Y - hy, p.X + hx, p.Y + hy);
             }
         }
     }
@@ -649,6 +749,12 @@ internal sealed unsafe class RaylibPainter : IDisposable
     private int DrawBase(DrawList list)
     {
         int cover = LastCover(list);
+        if (useDeep && cover < deepCount)
+        {
+            SetBlend(BlendMode.Custom);
+            DrawTexturePro(deep.Texture, new Rectangle(0, 0, deepW, -deepH), new Rectangle(0, 0, W, H), Vector2.Zero, 0f, RColor.White);
+            return deepCount;
+        }
         if (useBake && cover < prefixCount)
         {
             SetBlend(BlendMode.Custom);
@@ -942,6 +1048,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
     {
         if (hasBake) UnloadRenderTexture(bake);
         hasBake = false;
+        if (hasDeep) UnloadRenderTexture(deep);
+        hasDeep = false;
         if (hasFrame) UnloadRenderTexture(frame);
         hasFrame = false;
         if (pages.Count > 0) SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));

@@ -32,6 +32,13 @@ public static class DrawCollector
             var p = cam.transform.position;
             list.ClearColor = cam.backgroundColor;
             list.CameraPosition = new Vector2(p.X, p.Y);
+            if (cam.scrollsOverStillWorld)
+            {
+                // Seen from whole pixels of the frame: the baked world moves by whole pixels and
+                // lines up with what is drawn over it; a move of less than a pixel paints nothing.
+                float ppu = Screen.ReferenceHeight / (2f * Math.Max(cam.orthographicSize, 1e-3f));
+                list.CameraPosition = new Vector2(MathF.Round(p.X * ppu) / ppu, MathF.Round(p.Y * ppu) / ppu);
+            }
             list.CameraHalfHeight = cam.orthographicSize;
             list.StaticThroughLayer = cam.staticThroughLayer;
             list.Scrolls = cam.scrollsOverStillWorld;
