@@ -21,7 +21,7 @@ public static class DrawCollector
     /// height (up and down): while it stays in one step of the grid the world's commands stay the
     /// same, so the window moves its baked picture instead of painting the world again.
     /// </summary>
-    public const float ScrollStepShare = 0.25f;
+    public const float ScrollStepShare = 0.5f;
 
     public static void Collect(DrawList list)
     {
