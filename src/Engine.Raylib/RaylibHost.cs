@@ -167,11 +167,20 @@ public sealed class RaylibHost : HostBase
 
         // A real sleep until the next frame is due, not the window library's busy wait.
         int fps = Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60;
+        // Put away, the window shows nothing; behind another window, no animation needs 60 frames a
+        // second. The game still runs every step of 1/60 s, a few in one frame.
+        if (minimized) fps = Math.Min(fps, MinimizedFrameRate);
+        else if (!focused) fps = Math.Min(fps, UnfocusedFrameRate);
         double waited = pacer.Wait(fps);
         // A frame that ran no game step has no figures of its own: the next one starts counting afresh.
         if (stepped) EndSample(waited);
         else BeginSample();
     }
+
+    /// <summary>Frames a second while the window is minimised (at least 10: a frame runs at most 0.1 s of game).</summary>
+    public const int MinimizedFrameRate = 10;
+    /// <summary>Frames a second while another window has the focus.</summary>
+    public const int UnfocusedFrameRate = 20;
 
     // ---------- fixed game steps ----------
     // The game runs fixed steps, whatever the real frame time: the same inputs give the same
