@@ -96,6 +96,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// </summary>
     public void Prepare(DrawList list, Letterbox box)
     {
+        PrepareLabels(list, box.Scale);
         var cmds = list.Commands;
         int n = 0;
         while (n < cmds.Count && cmds[n].SortingLayer <= list.StaticThroughLayer && !cmds[n].Screen) n++;
@@ -898,6 +899,101 @@ internal sealed unsafe class RaylibPainter : IDisposable
         }
     }
 
+    // ---------- outlined labels, painted once ----------
+    // An outlined label is its text drawn nine times (eight around, one on top). A one-line label
+    // in an opaque colour is painted once into a page of labels, at the window's scale, and from
+    // then on drawn as one picture: over is associative for premultiplied colours, so it looks
+    // the same. The page is emptied when full and filled again with what the frame shows.
+
+    private const int LabelPageW = 1024, LabelPageH = 512, LabelPad = 2;
+
+    private readonly record struct LabelKey(string Text, float Size, float Outline, EColor Color, EColor Edge, float Scale);
+
+    private RenderTexture2D labelPage;
+    private bool hasLabelPage;
+    private int labelX, labelY, labelShelf;
+    private readonly Dictionary<LabelKey, Rectangle> labelSlots = new();
+    private float labelScale = 1f;
+    private readonly List<(LabelKey key, Rectangle slot)> labelsToPaint = new();
+
+    /// <summary>Outlined labels painted into the page of labels so far.</summary>
+    public long LabelBakes { get; private set; }
+
+    private bool Cacheable(in DrawCommand c, float size, float outline) =>
+        ttf && outline > 0f && c.Color2.a > 0f && c.Color.A8 == 255 && size >= 1f && !string.IsNullOrEmpty(c.Text) && c.Text.IndexOf('\n') < 0;
+
+    /// <summary>Before painting, outside any drawing pass: every outlined label of the frame gets its picture.</summary>
+    private void PrepareLabels(DrawList list, float scale)
+    {
+        labelScale = scale;
+        var cmds = list.Commands;
+        float ppu = H / (2f * Math.Max(list.CameraHalfHeight, 1e-3f));
+        labelsToPaint.Clear();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool full = false;
+            for (int i = 0; i < cmds.Count && !full; i++)
+            {
+                var c = cmds[i];
+                if (c.Kind != DrawKind.Text) continue;
+                float k = c.Screen ? 1f : ppu;
+                float size = c.FontSize * k, outline = c.Width * k;
+                if (!Cacheable(c, size, outline)) continue;
+                var key = new LabelKey(c.Text!, size, outline, c.Color, c.Color2, scale);
+                if (labelSlots.ContainsKey(key)) continue;
+                var m = MeasureTextEx(FontFor(size), key.Text, size, 0f);
+                int w = (int)MathF.Ceiling((m.X + 2 * outline + 2 * LabelPad) * scale), h = (int)MathF.Ceiling((size + 2 * outline + 2 * LabelPad) * scale);
+                if (w > LabelPageW || h > LabelPageH) continue;
+                if (labelX + w > LabelPageW) { labelY += labelShelf; labelX = 0; labelShelf = 0; }
+                if (labelY + h > LabelPageH) { full = true; break; }
+                var slot = new Rectangle(labelX, labelY, w, h);
+                labelX += w;
+                labelShelf = Math.Max(labelShelf, h);
+                labelSlots[key] = slot;
+                labelsToPaint.Add((key, slot));
+            }
+            if (!full) break;
+            // The page is full: emptied, and this frame's labels painted into it afresh.
+            labelSlots.Clear();
+            labelsToPaint.Clear();
+            labelX = labelY = labelShelf = 0;
+        }
+        if (labelsToPaint.Count == 0) return;
+        if (!hasLabelPage)
+        {
+            labelPage = LoadColorTarget(LabelPageW, LabelPageH);
+            SetTextureFilter(labelPage.Texture, TextureFilter.Point);
+            SetTextureWrap(labelPage.Texture, TextureWrap.Clamp);
+            hasLabelPage = true;
+        }
+        BeginTextureMode(labelPage);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var (key, slot) in labelsToPaint)
+        {
+            // The slot is cleared (a page emptied keeps its old pixels), then the label painted.
+            SetBlend(BlendMode.Custom);
+            DrawRectangleRec(slot, RColor.Blank);
+            SetBlend(BlendMode.AlphaPremultiply);
+            var font = FontFor(key.Size);
+            float size = key.Size * scale, outline = key.Outline * scale;
+            var pos = new Vector2(slot.X + (key.Outline + LabelPad) * scale, slot.Y + (key.Outline + LabelPad) * scale);
+            var edge = Premultiplied(key.Edge);
+            for (int k = 0; k < 8; k++)
+            {
+                float ang = k * MathF.PI / 4f;
+                DrawTextEx(font, key.Text, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * outline, size, 0f, edge);
+            }
+            DrawTextEx(font, key.Text, pos, size, 0f, Premultiplied(key.Color));
+            LabelBakes++;
+        }
+        SetBlend(BlendMode.Alpha);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        EndTextureMode();
+        blend = BlendMode.Alpha;
+        labelsToPaint.Clear();
+    }
+
     private void DrawLabel(in DrawCommand c, Vector2 anchor, float size, float outline)
     {
         if (string.IsNullOrEmpty(c.Text) || size < 1f) return;
@@ -905,6 +1001,17 @@ internal sealed unsafe class RaylibPainter : IDisposable
         var font = FontFor(size);
         float spacing = ttf ? 0f : size / 10f;
         var text = c.Text;
+        if (hasLabelPage && Cacheable(c, size, outline) && labelSlots.TryGetValue(new LabelKey(text, size, outline, c.Color, c.Color2, labelScale), out var slot))
+        {
+            // Where the nine draws would put the text, as one picture.
+            var m1 = MeasureTextEx(font, text, size, spacing);
+            float lh = size * 1.05f;
+            var at = new Vector2(MathF.Round(anchor.X - m1.X * c.Align), MathF.Round(anchor.Y - lh * c.AlignY + (lh - size) / 2f));
+            float pad = outline + LabelPad;
+            DrawTexturePro(labelPage.Texture, new Rectangle(slot.X, LabelPageH - slot.Y - slot.Height, slot.Width, -slot.Height),
+                new Rectangle(at.X - pad, at.Y - pad, slot.Width / labelScale, slot.Height / labelScale), Vector2.Zero, 0f, RColor.White);
+            return;
+        }
         int lines = 1;
         foreach (var ch in text) if (ch == '\n') lines++;
         float lineHeight = size * 1.05f;
@@ -1050,6 +1157,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
         hasBake = false;
         if (hasDeep) UnloadRenderTexture(deep);
         hasDeep = false;
+        if (hasLabelPage) UnloadRenderTexture(labelPage);
+        hasLabelPage = false;
         if (hasFrame) UnloadRenderTexture(frame);
         hasFrame = false;
         if (pages.Count > 0) SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
