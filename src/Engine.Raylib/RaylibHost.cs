@@ -68,6 +68,7 @@ public sealed class RaylibHost : HostBase
 
         painter = new RaylibPainter(this.options.FontPath);
         presenter = this.options.SwapWholeFrames ? null : SubBufferPresenter.TryCreate();
+        painter.PaintLabelsOnce = this.options.PaintLabelsOnce;
         painter.VerifyPartialPaints = this.options.VerifyPartialPaints || Environment.GetEnvironmentVariable("QUILLON_VERIFY_PAINT") == "1";
         // Every picture of a scene is painted and uploaded while it loads.
         Pictures.PaintOnLoad = true;
@@ -343,6 +344,9 @@ public sealed class RaylibHost : HostBase
 
     /// <summary>Times the still part above it (under what moves) was baked into a second picture.</summary>
     public long DeepBakes => painter.DeepBakes;
+
+    /// <summary>Outlined labels painted once into the page of labels.</summary>
+    public long LabelBakes => painter.LabelBakes;
 
     /// <summary>Frames painted whole, and frames repainted only where they changed.</summary>
     public long FullPaints => painter.FullPaints;

@@ -916,11 +916,17 @@ internal sealed unsafe class RaylibPainter : IDisposable
     private float labelScale = 1f;
     private readonly List<(LabelKey key, Rectangle slot)> labelsToPaint = new();
 
+    /// <summary>Outlined labels are painted once (off: nine draws each time).</summary>
+    public bool PaintLabelsOnce { get; set; } = true;
+
     /// <summary>Outlined labels painted into the page of labels so far.</summary>
     public long LabelBakes { get; private set; }
 
+    /// <summary>Where the text starts inside its picture: whole pixels, so the picture lands where the glyphs would.</summary>
+    private static float LabelOffset(float outline) => MathF.Ceiling(outline + LabelPad);
+
     private bool Cacheable(in DrawCommand c, float size, float outline) =>
-        ttf && outline > 0f && c.Color2.a > 0f && c.Color.A8 == 255 && size >= 1f && !string.IsNullOrEmpty(c.Text) && c.Text.IndexOf('\n') < 0;
+        PaintLabelsOnce && ttf && outline > 0f && c.Color2.a > 0f && c.Color.A8 == 255 && size >= 1f && !string.IsNullOrEmpty(c.Text) && c.Text.IndexOf('\n') < 0;
 
     /// <summary>Before painting, outside any drawing pass: every outlined label of the frame gets its picture.</summary>
     private void PrepareLabels(DrawList list, float scale)
@@ -942,7 +948,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
                 var key = new LabelKey(c.Text!, size, outline, c.Color, c.Color2, scale);
                 if (labelSlots.ContainsKey(key)) continue;
                 var m = MeasureTextEx(FontFor(size), key.Text, size, 0f);
-                int w = (int)MathF.Ceiling((m.X + 2 * outline + 2 * LabelPad) * scale), h = (int)MathF.Ceiling((size + 2 * outline + 2 * LabelPad) * scale);
+                float off = LabelOffset(outline);
+                int w = (int)MathF.Ceiling((m.X + 2 * off) * scale), h = (int)MathF.Ceiling((size + 2 * off) * scale);
                 if (w > LabelPageW || h > LabelPageH) continue;
                 if (labelX + w > LabelPageW) { labelY += labelShelf; labelX = 0; labelShelf = 0; }
                 if (labelY + h > LabelPageH) { full = true; break; }
@@ -976,7 +983,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
             SetBlend(BlendMode.AlphaPremultiply);
             var font = FontFor(key.Size);
             float size = key.Size * scale, outline = key.Outline * scale;
-            var pos = new Vector2(slot.X + (key.Outline + LabelPad) * scale, slot.Y + (key.Outline + LabelPad) * scale);
+            float off = LabelOffset(key.Outline) * scale;
+            var pos = new Vector2(slot.X + off, slot.Y + off);
             var edge = Premultiplied(key.Edge);
             for (int k = 0; k < 8; k++)
             {
@@ -1007,7 +1015,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
             var m1 = MeasureTextEx(font, text, size, spacing);
             float lh = size * 1.05f;
             var at = new Vector2(MathF.Round(anchor.X - m1.X * c.Align), MathF.Round(anchor.Y - lh * c.AlignY + (lh - size) / 2f));
-            float pad = outline + LabelPad;
+            float pad = LabelOffset(outline);
             DrawTexturePro(labelPage.Texture, new Rectangle(slot.X, LabelPageH - slot.Y - slot.Height, slot.Width, -slot.Height),
                 new Rectangle(at.X - pad, at.Y - pad, slot.Width / labelScale, slot.Height / labelScale), Vector2.Zero, 0f, RColor.White);
             return;
