@@ -98,8 +98,10 @@ public static class LevelCheckCommand
     /// <summary>How to start this program again: its own launcher, or the dotnet host with its assembly.</summary>
     public static (string file, List<string> prefix) SelfCommand()
     {
-        var assembly = typeof(LevelCheckCommand).Assembly.Location;
-        var launcher = Path.Combine(Path.GetDirectoryName(assembly)!, OperatingSystem.IsWindows() ? "quillon-drift.exe" : "quillon-drift");
+        // The program's folder, not the assembly's path: a single-file or ahead-of-time build has none.
+        var dir = AppContext.BaseDirectory;
+        var assembly = Path.Combine(dir, (typeof(LevelCheckCommand).Assembly.GetName().Name ?? "quillon-drift") + ".dll");
+        var launcher = Path.Combine(dir, OperatingSystem.IsWindows() ? "quillon-drift.exe" : "quillon-drift");
         if (File.Exists(launcher)) return (launcher, new List<string>());
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(host) || !File.Exists(host))
