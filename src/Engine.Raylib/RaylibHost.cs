@@ -75,6 +75,7 @@ public sealed class RaylibHost : HostBase
         Pictures.Uploader = painter.Upload;
         Pictures.Uploaded = painter.IsUploaded;
         Pictures.AfterUpload = HandBackMemory;
+        Pictures.BeforePainting = ShowBackdrop;
 
         if (this.options.Audio)
         {
@@ -216,6 +217,7 @@ public sealed class RaylibHost : HostBase
     {
         Pictures.PaintOnLoad = true;
         Pictures.Uploader = painter.Upload;
+        Pictures.BeforePainting = ShowBackdrop;
         if (audio is not null) Engine.Audio.Backend = audio;
         Input.touchSupported = false;
     }
@@ -294,12 +296,43 @@ public sealed class RaylibHost : HostBase
         PaintedFrames++;
         PaintedThisFrame = true;
         lastShown = now;
+        Stats?.NoteFirstPicture();
         if (shot) WriteScreenshot();
+    }
+
+    private readonly DrawList backdrop = new();
+
+    /// <summary>
+    /// While a load paints its pictures (the first one takes a while): the scene's backdrop (its
+    /// leading "Background" layer), painted and shown first, so the window is not black meanwhile.
+    /// </summary>
+    private void ShowBackdrop()
+    {
+        if (minimized) return;
+        Renderer.Collect(backdrop);
+        var cmds = backdrop.Commands;
+        int n = 0;
+        while (n < cmds.Count && !cmds[n].Screen && cmds[n].SortingLayer == SortingLayer.Background) n++;
+        cmds.RemoveRange(n, cmds.Count - n);
+        foreach (var c in cmds) if (c.Sprite is { } sprite) painter.Upload(sprite);
+        var box = CurrentLetterbox;
+        if (presenter is not null) PresentKept(backdrop, box, true, true);
+        else
+        {
+            painter.Prepare(backdrop, box);
+            BeginDrawing();
+            ClearBackground(Raylib_cs.Color.Black);
+            painter.Paint(backdrop, box, GetScreenWidth(), GetScreenHeight());
+            EndDrawing();
+            painted = false;
+        }
+        Stats?.NoteFirstPicture();
     }
 
     /// <summary>The back buffer keeps the frame: repaint what changed in it and show only that, no swap.</summary>
     private void PresentKept(DrawList list, Letterbox box, bool whole, bool all)
     {
+        Stats?.NoteFirstPicture();
         int w = GetScreenWidth(), h = GetScreenHeight();
         painter.Prepare(list, box);
         BeginDrawing();
@@ -388,6 +421,7 @@ public sealed class RaylibHost : HostBase
         Pictures.Uploader = null;
         Pictures.Uploaded = null;
         Pictures.AfterUpload = null;
+        Pictures.BeforePainting = null;
         painter.Dispose();
         if (hasTarget) UnloadRenderTexture(target);
         if (audio is not null)

@@ -134,6 +134,16 @@ public sealed class FrameStats : IDisposable
 
     public long Frames => frame;
 
+    /// <summary>Seconds from the start of the process to the first picture in the window (the host notes it).</summary>
+    public double? FirstPictureSeconds { get; private set; }
+
+    public void NoteFirstPicture()
+    {
+        if (FirstPictureSeconds is not null) return;
+        try { FirstPictureSeconds = (DateTime.Now - self.StartTime).TotalSeconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { FirstPictureSeconds = -1; }
+    }
+
     public void Record(in FrameSample s)
     {
         if (closed) return;
@@ -217,6 +227,7 @@ public sealed class FrameStats : IDisposable
                 Percentile(p.Present, 0.99), cpu, p.Allocated / (double)p.Work.Count, p.FramesAllocating, p.JitMs, p.Collections, (p.ServerEnd - p.ServerStart) / wall));
         }
         sb.AppendLine(string.Format(inv, "max frame after load: {0:F2} ms", maxAfterLoad));
+        if (FirstPictureSeconds is { } first) sb.AppendLine(string.Format(inv, "first picture: {0:F3} s after start", first));
         sb.AppendLine(string.Format(inv, "resident: {0:F1} MB (peak {1:F1} MB), threads: {2}",
             ResidentBytes / 1048576.0, PeakResidentBytes / 1048576.0, Threads));
         if (ProportionalBytes > 0)
