@@ -111,4 +111,5 @@ if [ -f "${games[0]}" ]; then
   echo "max frame after load $(field max 5 "${games[@]}") ms (worst run $(for f in "${games[@]}"; do awk '$1 == "max" { print $5 }' "$f"; done | sort -g | tail -1) ms)"
   echo "resident $(field resident: 2 "${games[@]}") MB  proportional $(field proportional: 2 "${games[@]}") MB (floor $(field floor 16 "${floors[@]}") MB)"
 fi
+echo "first picture $(field first 3 "$out"/game.*.txt) s after start (the backdrop shown while the rest is painted)"
 echo "x_region: the game's CPU over the small-region floor's; x_peer: over the peer's (title, map and win against its menu, idle, aim and burst against its idle, aiming and shooting)"
