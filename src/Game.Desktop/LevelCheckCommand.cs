@@ -29,11 +29,13 @@ public static class LevelCheckCommand
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"quillon-drift: the game data could not be read: {e.Message}");
+            Runner.Fail($"the game data could not be read: {e.Message}");
             return Runner.BadLevel;
         }
         Console.WriteLine(JsonSerializer.Serialize(r, Json));
-        return r.Error is null ? Runner.Ok : Runner.BadLevel;
+        if (r.Error is null) return Runner.Ok;
+        Runner.Fail($"level {r.Level} could not be played: {r.Error}");
+        return Runner.BadLevel;
     }
 
     public static int Run(Options o, TextWriter output)
@@ -41,17 +43,17 @@ public static class LevelCheckCommand
         string dir = Path.GetFullPath(o.CheckLevels ?? LevelData.DefaultLevelsDirectory);
         if (!Directory.Exists(dir))
         {
-            Console.Error.WriteLine($"quillon-drift: no level folder {dir}");
+            Runner.Fail($"no level folder {dir}");
             return Runner.BadLevel;
         }
         var levels = LevelCheck.LevelsIn(dir);
         if (levels.Count == 0)
         {
-            Console.Error.WriteLine($"quillon-drift: no level files in {dir}");
+            Runner.Fail($"no level files in {dir}");
             return Runner.BadLevel;
         }
         var seeds = Enumerable.Range(1, o.CheckSeeds).ToArray();
-        output.WriteLine($"Checking {levels.Count} levels of {dir}, seeds {seeds[0]}..{seeds[^1]}{(o.Tune ? ", without limits to tune them" : "")}:");
+        output.WriteLine($"Checking {levels.Count} levels of {Printable.Escape(dir)}, seeds {seeds[0]}..{seeds[^1]}{(o.Tune ? ", without limits to tune them" : "")}:");
 
         var games = PlayAll(levels, seeds, dir, o.Tune);
         var rows = new List<LevelCheckRow>();
@@ -80,7 +82,10 @@ public static class LevelCheckCommand
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             File.WriteAllText(full, LevelCheck.Csv(rows));
         }
-        return rows.All(r => r.Ok) ? Runner.Ok : Failing;
+        var failing = rows.Where(r => !r.Ok).Select(r => r.Level.ToString(CultureInfo.InvariantCulture)).ToList();
+        if (failing.Count == 0) return Runner.Ok;
+        Runner.Fail($"{failing.Count} of {rows.Count} levels of {dir} failed the check (level {string.Join(", ", failing)}); see the table above");
+        return Failing;
     }
 
     /// <summary>Every (level, seed) game, in worker processes, grouped by level in seed order.</summary>
@@ -98,11 +103,13 @@ public static class LevelCheckCommand
     /// <summary>How to start this program again: its own launcher, or the dotnet host with its assembly.</summary>
     public static (string file, List<string> prefix) SelfCommand()
     {
-        // The program's folder, not the assembly's path: a single-file or ahead-of-time build has none.
-        var dir = AppContext.BaseDirectory;
-        var assembly = Path.Combine(dir, (typeof(LevelCheckCommand).Assembly.GetName().Name ?? "quillon-drift") + ".dll");
-        var launcher = Path.Combine(dir, OperatingSystem.IsWindows() ? "quillon-drift.exe" : "quillon-drift");
+        // Started through its own launcher: that again. A single-file build runs from a folder of
+        // unpacked files (AppContext.BaseDirectory) that holds no launcher of its own.
+        if (Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "quillon-drift")
+            return (self, new List<string>());
+        var launcher = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "quillon-drift.exe" : "quillon-drift");
         if (File.Exists(launcher)) return (launcher, new List<string>());
+        var assembly = Path.Combine(AppContext.BaseDirectory, "quillon-drift.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(host) || !File.Exists(host))
             host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";

@@ -95,18 +95,19 @@ public static class LevelCheck
     public static string Table(IReadOnlyList<LevelCheckRow> rows)
     {
         var sb = new StringBuilder();
-        sb.AppendLine("| Level | Goal | Colours | Shots best / median / worst | Limit | Margin | Difficulty | Stars | Verdict |");
-        sb.AppendLine("|---:|---|---:|---|---:|---:|---:|---|---|");
+        sb.Append("| Level | Goal | Colours | Shots best / median / worst | Limit | Margin | Difficulty | Stars | Verdict |").Append('\n');
+        sb.Append("|---:|---|---:|---|---:|---:|---:|---|---|").Append('\n');
         foreach (var r in rows)
         {
             string shots = r.Verdict == Broken || r.Verdict == Missing ? "-" : $"{r.Best} / {r.Median} / {r.Worst}";
             string stars = r.StarsLow == r.StarsHigh ? $"{r.StarsLow}" : $"{r.StarsLow}-{r.StarsHigh}";
-            string verdict = r.Detail.Length > 0 ? $"{r.Verdict}: {r.Detail}" : r.Verdict;
-            sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Level} | {r.Goal} | {r.Colours} | {shots} | {r.Limit} | {r.Margin} | {r.Difficulty:0.00} | {stars} | {verdict} |"));
+            // A reason quotes the level file: one row stays one row on a terminal.
+            string verdict = r.Detail.Length > 0 ? $"{r.Verdict}: {QuillonDrift.Engine.Printable.Escape(r.Detail)}" : r.Verdict;
+            sb.Append(string.Create(CultureInfo.InvariantCulture,
+                $"| {r.Level} | {r.Goal} | {r.Colours} | {shots} | {r.Limit} | {r.Margin} | {r.Difficulty:0.00} | {stars} | {verdict} |")).Append('\n');
         }
         int bad = rows.Count(r => !r.Ok);
-        sb.AppendLine(bad == 0 ? $"{rows.Count} levels, all winnable." : $"{rows.Count} levels, {bad} failing.");
+        sb.Append(bad == 0 ? $"{rows.Count} levels, all winnable." : $"{rows.Count} levels, {bad} failing.").Append('\n');
         return sb.ToString();
     }
 
@@ -115,8 +116,8 @@ public static class LevelCheck
     {
         var sb = new StringBuilder("level,goal,colours,best,median,worst,limit,margin,difficulty,stars_low,stars_high,verdict\n");
         foreach (var r in rows)
-            sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Level},{r.Goal},{r.Colours},{r.Best},{r.Median},{r.Worst},{r.Limit},{r.Margin},{r.Difficulty:0.000},{r.StarsLow},{r.StarsHigh},{r.Verdict}"));
+            sb.Append(string.Create(CultureInfo.InvariantCulture,
+                $"{r.Level},{r.Goal},{r.Colours},{r.Best},{r.Median},{r.Worst},{r.Limit},{r.Margin},{r.Difficulty:0.000},{r.StarsLow},{r.StarsHigh},{r.Verdict}")).Append('\n');
         return sb.ToString();
     }
 }
