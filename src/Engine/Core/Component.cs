@@ -126,6 +126,13 @@ public abstract class Component
         return Invoke(() => method.Invoke(this, null), delay);
     }
 
+    /// <summary>This component's method a message of that name (and argument) reaches, or null.</summary>
+    internal MethodInfo? MessageReceiver(string methodName, object? arg)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        return arg is null ? GetType().GetMethod(methodName, flags, Type.EmptyTypes) : GetType().GetMethod(methodName, flags, new[] { arg.GetType() });
+    }
+
     /// <summary>Calls the named method on this component's object (every component that has it), like a message.</summary>
     public void SendMessage(string methodName, object? arg = null) => gameObject.SendMessage(methodName, arg);
 

@@ -310,10 +310,7 @@ public sealed class GameObject
         foreach (var c in components.ToArray())
         {
             if (c.destroyed) continue;
-            var flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-            var m = arg is null
-                ? c.GetType().GetMethod(methodName, flags, Type.EmptyTypes)
-                : c.GetType().GetMethod(methodName, flags, new[] { arg.GetType() });
+            var m = c.MessageReceiver(methodName, arg);
             m?.Invoke(c, arg is null ? null : new[] { arg });
         }
     }
