@@ -26,8 +26,8 @@ public static class MenuScene
         fit.mapBackground = sr;
     }
 
-    /// <summary>Steps a second of the drifting bubbles (two to four pixels a step), the sparkles and the Play button's pulse.</summary>
-    public const float DriftRate = 12f, SparkleRate = 6f, PulseRate = 12f;
+    /// <summary>Steps a second of the drifting bubbles (two to five pixels a step), the sparkles and the Play button's pulse.</summary>
+    public const float DriftRate = 10f, SparkleRate = 5f, PulseRate = 10f;
 
     public static void Build()
     {

@@ -366,7 +366,7 @@ public sealed class CharMenuWinAnim : Component
     }
 
     /// <summary>Steps a second of the hop, in whole pixels: the frames between are not painted.</summary>
-    public const float HopRate = 12f;
+    public const float HopRate = 10f;
     private Pace pace;
 
     protected override void Update()

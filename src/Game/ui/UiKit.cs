@@ -228,7 +228,7 @@ public static class UiKit
     }
 
     /// <summary>Steps a second of a turning sunburst: a soft picture turning a few degrees a step needs no more.</summary>
-    public const float GlowTurnRate = 6f;
+    public const float GlowTurnRate = 5f;
 
     /// <summary>
     /// Turns a sunburst (<see cref="MenuArt.Glow"/>) at <paramref name="degreesPerSecond"/>, in
