@@ -82,6 +82,7 @@ public static class GameScene
         figure.sortingLayerID = SortingLayer.Default;
 
         Hud.Build(ms);
+        if (GameEvent.DevKeys) new GameObject("GUIAdmin").AddComponent<Progress.GUIAdmin>();
         // Made last, so that it starts after the grid is built: its popups point at the board's bubbles.
         new GameObject("nTutorialObj").AddComponent<NTutorialManager>();
     }
