@@ -26,6 +26,7 @@ public class LabelPageTest
         var path = Path.Combine(dir, once ? "once.png" : "nine.png");
         bool? written = null;
         using var host = new WindowHost(3, new RaylibHostOptions { Audio = false, Width = 540, Height = 960, PaintLabelsOnce = once });
+        Skip.IfNot(host.HasTrueTypeFont, "No TTF font: labels are drawn with the built-in font, nine times each.");
         host.Boot(() => SceneManager.Register("labels", () =>
         {
             var cam = new GameObject("Main Camera") { tag = "MainCamera" };
