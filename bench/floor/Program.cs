@@ -60,8 +60,8 @@ while (!WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds)
         byte v = (byte)(n++ % 200);
         DrawRectangle(x, y, 60, 60, new Color(v, (byte)(255 - v), (byte)90, (byte)255));
         Rlgl.DrawRenderBatchActive();
-        if (first) presenter.Show(0, 0, GetScreenWidth(), GetScreenHeight(), GetScreenHeight());
-        else presenter.Show(x, y, 60, 60, GetScreenHeight());
+        if (first) presenter.Show(0, 0, GetScreenWidth(), GetScreenHeight(), GetScreenWidth(), GetScreenHeight());
+        else presenter.Show(x, y, 60, 60, GetScreenWidth(), GetScreenHeight());
         PollInputEvents();
         first = false;
     }

@@ -413,6 +413,7 @@ public static class Runner
         if (replay is not null) host.SimulationStep = replay.Step;
         int started = replay is null ? Start(host, o) : StartReplay(host, o, replay) ? Ok : BadLevel;
         if (started != Ok) { stats?.Dispose(); return started; }
+        if (replay is null) WindowPlacement.Restore(host);
         var session = o.BenchSession ? new BenchSession(stats) : null;
         ScriptPlayer? script = null;
         if (session is not null)
@@ -472,6 +473,7 @@ public static class Runner
         }
         host.Run(TickAndAutoplay);
         StopSignals.OnStop(null);
+        if (replay is null) WindowPlacement.Keep(host);
         // A replay plays in memory: ending it saves nothing of the player's.
         bool saved = replay is null ? EndRun(host) : true;
         // The state the window ended in, as a headless run reports it (a window test reads it).

@@ -34,6 +34,10 @@ public static class StoredKeys
     public const string MenuSceneVisitCount = "menuSceneVisitCount";
     public const string FacebookLogged = "Facebook_Logged";
     public const string ColorBlind = "ColorBlind";
+    /// <summary>The window's size out of full screen and the full-screen choice, as the player left them (0: never changed).</summary>
+    public const string WindowWidth = "WindowWidth";
+    public const string WindowHeight = "WindowHeight";
+    public const string FullScreen = "FullScreen";
     /// <summary>The moment (UTC, round-trip text) the next life comes; empty while no life is on its way.</summary>
     public const string LifeDeadline = "LifeDeadline";
     /// <summary>Seconds of the refill period the running timer was set with (the time away is judged by it).</summary>
@@ -75,6 +79,9 @@ public static class StoredKeys
         new(MenuSceneVisitCount, StoredType.Integer, 0, 0, int.MaxValue, Counts: true),
         new(FacebookLogged, StoredType.Integer, 0, 0, 1),
         new(ColorBlind, StoredType.Integer, 0, 0, 1),
+        new(WindowWidth, StoredType.Integer, 0, 0, 16384),
+        new(WindowHeight, StoredType.Integer, 0, 0, 16384),
+        new(FullScreen, StoredType.Integer, 0, 0, 1),
         new(DailyBest, StoredType.Integer, 0, 0, int.MaxValue),
         new(DailyDay, StoredType.Integer, 0),
         new(DailyStreak, StoredType.Integer, 0, 0, int.MaxValue),

@@ -30,6 +30,8 @@ public static class GameProcess
     /// <summary>Runs the game with <paramref name="environment"/> added to its environment (a time zone, say).</summary>
     public static Result RunWith(IReadOnlyDictionary<string, string> environment, params string[] args) => RunWith(environment, args, null);
 
+    /// <summary>Both: an environment of its own (another display) and the process id as soon as it runs.</summary>
+    public static Result RunWith(IReadOnlyDictionary<string, string> environment, Action<int>? started, params string[] args) => RunWith(environment, args, started);
     /// <summary>Whether this process ignores SIGINT (Linux: bit 2 of SigIgn in /proc/self/status).</summary>
     private static bool InterruptIgnored()
     {

@@ -185,6 +185,30 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal(4, InitScript.Lifes);
     }
 
+    /// <summary>
+    /// Minimised, the host goes on running frames (the clock, and the wall clock with it, run on)
+    /// with the game put away: the time away is counted once, not by the frames and again on
+    /// coming back. The second row: 90 s to the next life, 120 s away.
+    /// </summary>
+    [Theory]
+    [InlineData(4, 200f, 120f, 4, 79f, 81f)]
+    [InlineData(1, 90f, 120f, 2, 265f, 300f)]
+    [InlineData(4, 90f, 20f, 4, 69f, 71f)]
+    public void Time_minimised_counts_once(int lives, float rest, float away, int livesAfter, float restMin, float restMax)
+    {
+        Start();
+        Restart(s => { s.SetInt("Lifes", lives); s.SetString("DateOfExit", WallClock.Format(now)); s.SetFloat("RestLifeTimer", rest); });
+        // The headless host's wall clock: it goes with the game clock.
+        WallClock.FollowGameClock(WallClock.Format(now));
+        host!.Step();
+        host.Minimise(true);
+        host.RunSeconds(away);
+        host.Minimise(false);
+        host.Step();
+        Assert.Equal(livesAfter, InitScript.Lifes);
+        Assert.InRange(InitScript.RestLifeTimer, restMin, restMax);
+    }
+
     [Fact]
     public void The_timer_refills_one_life_per_period_while_playing()
     {
@@ -368,7 +392,22 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal("Level.007.StarsCount", StoredKeys.StarsCount(7));
         Assert.Equal("Level.1234.StarsCount", StoredKeys.StarsCount(1234));
         Assert.Equal("Score7", StoredKeys.Score(7));
-        Assert.Equal(24, StoredKeys.All.Count);
+        Assert.Equal(27, StoredKeys.All.Count);
+    }
+
+    /// <summary>A damaged or hand-edited window size or full-screen flag is not used: the default, and a warning naming it.</summary>
+    [Theory]
+    [InlineData("WindowWidth", 800, 800)]
+    [InlineData("WindowWidth", 99999, 0)]
+    [InlineData("WindowHeight", -5, 0)]
+    [InlineData("FullScreen", 1, 1)]
+    [InlineData("FullScreen", 7, 0)]
+    public void A_stored_window_setting_out_of_its_range_reads_as_its_default(string key, int stored, int read)
+    {
+        Start();
+        PlayerPrefs.SetInt(key, stored);
+        Assert.Equal(read, PlayerPrefs.GetInt(key));
+        Assert.Equal(stored != read, Log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.Contains(key, StringComparison.Ordinal)));
     }
 
     [Fact]
