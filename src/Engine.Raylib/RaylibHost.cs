@@ -421,7 +421,15 @@ public sealed class RaylibHost : HostBase
         cmds.RemoveRange(n, cmds.Count - n);
         foreach (var c in cmds) if (c.Sprite is { } sprite) painter.Upload(sprite);
         var box = CurrentLetterbox;
-        if (presenter is not null) PresentKept(backdrop, box, GetScreenWidth(), GetScreenHeight(), true, true);
+        if (presenter is not null)
+        {
+            // The back buffer is made at the window's size first, as for any new size; while the
+            // size is still on its way, nothing is shown (the first frame follows it).
+            var size = (W: GetScreenWidth(), H: GetScreenHeight());
+            if (!presenter.FollowWindow(size.W, size.H)) return;
+            shownSize = size;
+            PresentKept(backdrop, box, size.W, size.H, true, true);
+        }
         else
         {
             painter.Prepare(backdrop, box);
