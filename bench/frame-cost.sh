@@ -34,8 +34,9 @@ game=${GAME:-$out/game}/quillon-drift
 floor=bench/floor/bin/Release/net10.0/blit-floor
 peer=$(command -v frozen-bubble || ls /usr/games/frozen-bubble 2>/dev/null || true)
 
-# A screen tall enough for the 540 x 960 window at its own size (no scaling in either).
-screen="-screen 0 1280x1200x24"
+# A screen on which the game's first start fits its window to exactly 540 x 960 (the work area
+# less the title bar's room is 960 pixels high), so both windows show the frame at its own size.
+screen="-screen 0 1280x1001x24"
 
 # Runs "$@" on xvfb-run's display with the X server's pid in QUILLON_XSERVER_PID (the game and
 # the floors read its CPU): bash -c "$with_server" _ COMMAND ARGS...
