@@ -145,6 +145,8 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
             case GameState.WinProccess:
                 pauseButton?.SetActive(false);
                 MenuTutorial2?.SetActive(false);
+                // A win that comes while the offer of moves is up takes the offer away.
+                if (state == GameState.WinProccess && PreFailedBanner is { activeSelf: true }) HidePanel(PreFailedBanner);
                 break;
             case GameState.GameOver:
                 ShowPanel(MenuFailed);
