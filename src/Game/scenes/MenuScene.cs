@@ -1,3 +1,4 @@
+using QuillonDrift.Localization;
 using System.Numerics;
 using QuillonDrift.Art;
 using QuillonDrift.Engine;
@@ -54,7 +55,7 @@ public static class MenuScene
         var l2 = UIFactory.CreateLabel(main, "Title2", "Drift", UiKit.Centre, new Vector2(0, 200), new Vector2(520, 110), 104, Color.FromHex(0x7CE0FF));
         l2.outline = true; l2.outlineSize = 5; l2.outlineColor = Color.FromHex(0x123A7A);
         l2.shadow = true; l2.shadowOffset = new Vector2(0, -6); l2.shadowColor = Color.black.WithAlpha(0.4f);
-        UIFactory.CreateLabel(main, "Tagline", "Burst bubbles, free your friends", UiKit.Centre, new Vector2(0, 128), new Vector2(500, 36), 26, UiKit.Soft);
+        UIFactory.CreateLabel(main, "Tagline", Lang.T("Burst bubbles, free your friends"), UiKit.Centre, new Vector2(0, 128), new Vector2(500, 36), 26, UiKit.Soft).shrinkToFit = true;
 
         var hero = UiKit.Picture(main, "Character", UiArt.Figure(ItemTypes.Tiko), new Vector2(0, -10), new Vector2(170, 170));
         hero.gameObject.AddComponent<CharMenuWinAnim>().restY = -10;

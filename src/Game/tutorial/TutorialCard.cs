@@ -1,3 +1,4 @@
+using QuillonDrift.Localization;
 using System.Numerics;
 using QuillonDrift.Art;
 using QuillonDrift.Engine;
@@ -32,8 +33,8 @@ public sealed class Tutorial : Component
             MenuManager.HidePanel(gameObject);
             return;
         }
-        if (label is not null) label.text = UiKit.Wrap(labels[entry], 30);
-        if (title is not null && entry < titles.Length) title.text = titles[entry];
+        if (label is not null) label.text = UiKit.Wrap(Lang.T(labels[entry]), 30);
+        if (title is not null && entry < titles.Length) title.text = Lang.T(titles[entry]);
         if (picture is not null && entry < pictures.Length) picture.sprite = pictures[entry];
     }
 
