@@ -99,7 +99,7 @@ public static class CommandLine
                                   F adverts fail to load (on/off), I next interstitial due
           --frame-stats FILE      write one CSV line per frame to FILE (update, draw list, present and
                                   wait times, painted, bytes allocated, textures) and a summary at exit
-          --bench-session         (window) play the fixed session of bench/frame-cost.sh, then quit
+          --bench-session         (window) play the fixed session of bench/frame-cost.sh for the scene, then quit
           --verbose               print info log lines too
           --autoplay              (window) the solver plays the level for you to watch
           --check-levels [DIR]    play every level of DIR (default: the built-in levels) with the solver

@@ -120,7 +120,7 @@ public static class Menus
     {
         var d = UiKit.Dialog(canvas, "PreFailedBanner", "Out of moves", new Vector2(450, 520));
         var glow = UiKit.Picture(d.card, "Glow", MenuArt.Glow, new Vector2(0, 96), new Vector2(220, 220));
-        glow.gameObject.AddComponent<Rotate>().m_RotationSpeed = new Vector3(0, 0, 20);
+        UiKit.TurnSlowly(glow.gameObject, 20);
         UiKit.Picture(d.card, "MovesIcon", MenuArt.Moves, new Vector2(-24, 96), new Vector2(110, 110));
         var plus = UIFactory.CreateLabel(d.card, "FailedExtraMoves", "+5", C, new Vector2(62, 86), new Vector2(120, 70), 56, UiKit.Gold);
         plus.outline = true; plus.outlineSize = 3; plus.outlineColor = Color.FromHex(0x6B3A00);
@@ -140,7 +140,7 @@ public static class Menus
         var d = UiKit.Dialog(canvas, "MenuWin", "Level complete!", new Vector2(450, 620));
         var complete = d.root.AddComponent<MenuComplete>();
         var glow = UiKit.Picture(d.card, "Glow", MenuArt.Glow, new Vector2(0, 110), new Vector2(380, 300));
-        glow.gameObject.AddComponent<Rotate>().m_RotationSpeed = new Vector3(0, 0, 14);
+        UiKit.TurnSlowly(glow.gameObject, 14);
         StarRow(d.card, new Vector2(0, 124), 92, complete.stars);
         UiKit.Text(d.card, "ScoreCaption", "SCORE", new Vector2(0, 30), new Vector2(300, 26), 20, UiKit.Soft);
         complete.score = UiKit.Text(d.card, "Score", "0", new Vector2(0, -8), new Vector2(300, 50), 46, Color.white);
@@ -186,7 +186,7 @@ public static class Menus
         var shop = d.root.AddComponent<BoostShop>();
         shop.Fill();
         var glow = UiKit.Picture(d.card, "Glow", MenuArt.Glow, new Vector2(0, 80), new Vector2(190, 190));
-        glow.gameObject.AddComponent<Rotate>().m_RotationSpeed = new Vector3(0, 0, 18);
+        UiKit.TurnSlowly(glow.gameObject, 18);
         shop.icon = UiKit.Picture(d.card, "Icon", MenuArt.Star, new Vector2(0, 80), new Vector2(100, 100));
         shop.title = UiKit.Text(d.card, "BoostTitle", "", new Vector2(0, 2), new Vector2(380, 40), 32, UiKit.Gold);
         shop.description = UiKit.Text(d.card, "Description", "", new Vector2(0, -50), new Vector2(380, 60), 22, UiKit.Soft);
@@ -418,7 +418,7 @@ public static class Menus
     {
         var d = UiKit.Dialog(canvas, "RewardPopup", "Reward", new Vector2(380, 340), closeButton: false);
         var glow = UiKit.Picture(d.card, "Glow", MenuArt.Glow, new Vector2(0, 50), new Vector2(200, 200));
-        glow.gameObject.AddComponent<Rotate>().m_RotationSpeed = new Vector3(0, 0, 20);
+        UiKit.TurnSlowly(glow.gameObject, 20);
         var ri = d.root.AddComponent<RewardIcon>();
         ri.icon = UiKit.Picture(d.card, "Icon", MenuArt.Coin, new Vector2(0, 50), new Vector2(96, 96));
         ri.text = UiKit.Text(d.card, "Text", "", new Vector2(0, -40), new Vector2(340, 36), 26, Color.white);
