@@ -86,6 +86,11 @@ public sealed class LevelSolver
             if (Finished(State)) break;
             var fired = Fire();
             if (fired == Turn.Skipped) continue;
+            if (fired == Turn.NoPlan)
+            {
+                stuck = true;
+                break;
+            }
             if (fired == Turn.Failed)
             {
                 faults.Add($"shot {Shots + 1} did not leave the launcher");
@@ -148,7 +153,7 @@ public sealed class LevelSolver
 
     // ---------- one turn ----------
 
-    private enum Turn { Fired, Skipped, Failed }
+    private enum Turn { Fired, Skipped, Failed, NoPlan }
 
     private Turn Fire()
     {
@@ -158,12 +163,19 @@ public sealed class LevelSolver
         var plans = Plan(board, shot);
         if (Wander is not null && Wander.NextSingle() < WanderShare)
         {
-            float a = (15f + 150f * Wander.NextSingle()) * MathF.PI / 180f;
-            plans.Insert(0, new Aim(PointerAlong(new Vector2(MathF.Cos(a), MathF.Sin(a))), float.MaxValue));
+            // Aims a mouse can make inside the window.
+            float a = (30f + 120f * Wander.NextSingle()) * MathF.PI / 180f;
+            plans.Insert(0, new Aim(PointerAlong(new Vector2(MathF.Cos(a), MathF.Sin(a)))!.Value, float.MaxValue));
             plans.RemoveRange(1, plans.Count - 1);
         }
 
-        Vector2 best = plans.Count > 0 ? plans[0].Pointer : Launcher + new Vector2(0f, 5f);
+        if (plans.Count == 0)
+        {
+            // Every board leaves some cell to aim at: an empty list is the solver's own fault, not a shot to guess.
+            faults.Add($"shot {Shots + 1}: no cell to aim at ({board.FreeCells.Count} free cells next to {board.Bubbles.Count} bubbles)");
+            return Turn.NoPlan;
+        }
+        Vector2 best = plans[0].Pointer;
         float bestValue = float.MinValue;
         host.PointerDownWorld(best);
         Step(PreviewFrames);
@@ -210,7 +222,7 @@ public sealed class LevelSolver
         foreach (var (cell, value) in rated)
         {
             foreach (var dir in Lines(board, cell))
-                plans.Add(new Aim(PointerAlong(dir), value));
+                if (PointerAlong(dir) is { } p) plans.Add(new Aim(p, value));
             if (plans.Count >= MaxPreviews * 2) break;
         }
         // A shot is as wide as a bubble: few cells have a clear line to them. Aims swept across the
@@ -218,7 +230,7 @@ public sealed class LevelSolver
         // find the cells a shot can reach at all.
         var swept = new List<Aim>();
         foreach (var (dir, cell) in SweptAims(board))
-            swept.Add(new Aim(PointerAlong(dir), Rate(board, cell, shot)));
+            if (PointerAlong(dir) is { } p) swept.Add(new Aim(p, Rate(board, cell, shot)));
         swept.Sort((a, b) => b.Value.CompareTo(a.Value));
         var merged = new List<Aim>(MaxPreviews * 2);
         int fromLines = 0, fromSweep = 0;
@@ -306,11 +318,22 @@ public sealed class LevelSolver
         return true;
     }
 
-    /// <summary>A pointer inside the aiming band along a direction from the launcher.</summary>
-    private static Vector2 PointerAlong(Vector2 dir)
+    /// <summary>Half the width of the play field a pointer can reach, kept clear of the frame's edge.</summary>
+    public const float PointerReachX = 3.7f;
+    /// <summary>The lowest pointer height that still aims (the aiming band starts at -2.5).</summary>
+    public const float PointerLowestY = -2.3f;
+
+    /// <summary>
+    /// A pointer in the aiming band along a direction from the launcher, inside the window as a
+    /// mouse can press it; null for an aim too flat for that (only the keys could make it).
+    /// </summary>
+    public static Vector2? PointerAlong(Vector2 dir)
     {
-        float t = (0.5f - Launcher.Y) / dir.Y;
-        return Launcher + dir * t;
+        if (dir.Y <= 0f) return null;
+        var p = Launcher + dir * ((0.5f - Launcher.Y) / dir.Y);
+        if (MathF.Abs(p.X) <= PointerReachX) return p;
+        p = Launcher + dir * ((MathF.Sign(dir.X) * PointerReachX - Launcher.X) / dir.X);
+        return p.Y >= PointerLowestY ? p : null;
     }
 
     /// <summary>The cell the aim preview currently predicts, if any.</summary>
@@ -465,7 +488,9 @@ public sealed class LevelSolver
             {
                 if (sq.Busy is not null) continue;
                 var p = sq.gameObject.position2;
-                if (MathF.Abs(p.X) > 3.5f || p.Y < -2.2f || p.Y > topY - 0.2f) continue;
+                // A disc may grow down towards the launcher: its lower cells are still there to aim at.
+                float lowest = goal == TargetType.Round ? Launcher.Y + 1f : -2.2f;
+                if (MathF.Abs(p.X) > 3.5f || p.Y < lowest || p.Y > topY - 0.2f) continue;
                 bool touches = board.Bubbles.Any(b => Vector2.Distance(b.Pos, p) <= Neighbour)
                                || (goal != TargetType.Round && topY - p.Y <= 0.5f);
                 if (touches) board.FreeCells.Add(p);
