@@ -42,6 +42,7 @@ public class SolverTests
         public bool RunUntil(Func<bool> condition, float maxSeconds) => inner.RunUntil(condition, maxSeconds);
         public void PointerDownWorld(Vector2 world) { Presses.Add(world); inner.PointerDownWorld(world); }
         public void PointerMoveWorld(Vector2 world) { Presses.Add(world); inner.PointerMoveWorld(world); }
+        public void PressKey(KeyCode key) => inner.PressKey(key);
         public void PointerUpWorld(Vector2 world) { Presses.Add(world); inner.PointerUpWorld(world); }
     }
 
