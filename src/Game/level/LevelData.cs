@@ -265,7 +265,7 @@ public static class LevelData
 
     /// <summary>How the loose cells are told: "2 items hang loose: row 8 column 3, row 9 column 4".</summary>
     public static string LooseText(IReadOnlyList<(int row, int col)> loose) =>
-        (loose.Count == 1 ? "1 item hangs loose" : $"{loose.Count} items hang loose") + " (held by nothing above them): "
+        (loose.Count == 1 ? "1 item hangs loose" : $"{loose.Count} items hang loose") + " (held by nothing): "
         + string.Join(", ", loose.Take(6).Select(c => $"row {c.row} column {c.col}")) + (loose.Count > 6 ? ", ..." : "");
 
     /// <summary>

@@ -126,6 +126,18 @@ public class LevelCheckTests : IDisposable
     }
 
     [Fact]
+    public void A_level_with_a_bubble_that_hangs_loose_fails_the_check_and_names_the_cell()
+    {
+        var text = File.ReadAllText(Path.Combine(LevelData.DefaultLevelsDirectory, "1"));
+        Assert.Contains("1 1 2 0 0 0 0 0 2 1 1", text);
+        File.WriteAllText(Path.Combine(dir, "1"), text.Replace("1 1 2 0 0 0 0 0 2 1 1", "1 1 2 0 0 22 0 0 2 1 1"));
+        var output = new StringWriter();
+        int status = LevelCheckCommand.Run(CommandLine.Parse(new[] { "--check-levels", dir, "--seeds", "1" }), output);
+        Assert.Equal(LevelCheckCommand.Failing, status);
+        Assert.Matches(@"\| 1 \|.*LOOSE: 1 item hangs loose.*row 4 column 5", output.ToString());
+    }
+
+    [Fact]
     public void A_folder_named_like_a_level_is_reported_broken_with_the_reason()
     {
         File.Copy(Path.Combine(LevelData.DefaultLevelsDirectory, "1"), Path.Combine(dir, "1"));

@@ -31,6 +31,9 @@ public class StarterLevelTests : ShippedLevelsTest
         Assert.Equal(rows, LevelData.maxRows);
         // Small at first; taller ones scroll later.
         Assert.InRange(rows, 8, level <= 10 ? 10 : level <= 20 ? 13 : 24);
+        // Everything hangs as drawn: nothing drops on the first shot whatever it does.
+        var loose = LevelData.LooseCells();
+        Assert.True(loose.Count == 0, LevelData.LooseText(loose));
 
         var cells = LevelData.map.Take(11 * rows).Where(v => v > 0).Select(v => items[v]).ToList();
         int clearable = cells.Count(k => k.color != ItemColor.Unbreakable);
