@@ -99,7 +99,7 @@ public static class CommandLine
           --jobs N                (--check-levels) games played at once (default: one a core)
           --player WHO            (--check-levels, --solve) skilled, casual or both (default skilled)
           --tune                  (--check-levels) measure each level without a limit and rewrite its
-                                  LIMIT and STARS lines from the solver's games
+                                  LIMIT and STARS lines from both players' games
           --csv FILE              (--check-levels) also write the table as CSV to FILE
           --games FILE            (--check-levels) write every game (level, seed, player, result) to FILE
           --solve N               play level N once with the solver and print the result as JSON

@@ -67,14 +67,17 @@ public static class LevelCheckCommand
                 var path = Path.Combine(dir, n.ToString(CultureInfo.InvariantCulture));
                 File.WriteAllText(path, LevelTuning.Apply(File.ReadAllText(path), tune));
             }
-            output.WriteLine("Limits and stars rewritten; checking again with them:");
-            games = PlayAll(levels, seeds, dir, unlimited: false, players, jobs);
+            // The check that counts comes after, on seeds the tuning never saw (--seed-from).
+            output.WriteLine("Limits and stars rewritten from these games (played without a limit):");
         }
         var rows = new List<LevelCheckRow>();
         // A gap in the numbering is a missing level: the map would lead the player into nothing.
         for (int n = 1; n <= levels[^1]; n++)
             rows.Add(levels.Contains(n) ? LevelCheck.Summarise(n, games[n], levels[^1]) : LevelCheck.Summarise(n, Array.Empty<SolverResult>()));
 
+        // Every level looks like itself: no two share an outline.
+        var shared = LevelCheck.SharedOutlines(dir);
+        rows = rows.Select(r => LevelCheck.WithOutline(r, shared)).ToList();
         output.Write(LevelCheck.Table(rows));
         if (o.CheckCsv is { } csv) Write(csv, LevelCheck.Csv(rows));
         if (o.CheckGames is { } list) Write(list, LevelCheck.GameList(games.Values.SelectMany(g => g)));

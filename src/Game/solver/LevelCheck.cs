@@ -30,7 +30,7 @@ public sealed record LevelCheckRow(
 /// </summary>
 public static class LevelCheck
 {
-    public const string Winnable = "ok", Unwinnable = "UNWINNABLE", Stuck = "STUCK", Broken = "BROKEN", Missing = "MISSING", Loose = "LOOSE";
+    public const string Winnable = "ok", Unwinnable = "UNWINNABLE", Stuck = "STUCK", Broken = "BROKEN", Missing = "MISSING", Loose = "LOOSE", Repeat = "REPEAT";
 
     /// <summary>The level numbers in a folder: every file named by a whole number from 1 up, in order.</summary>
     public static IReadOnlyList<int> LevelsIn(string dir)
@@ -115,6 +115,47 @@ public static class LevelCheck
         }
         return new LevelCheckRow(level, first.Goal, first.Colours, best, median, worst, first.Limit, starsLow, starsHigh, verdict, detail);
     }
+
+    /// <summary>
+    /// A level's outline: which cells of its map hold anything, row by row, with the empty rows at
+    /// the bottom left out. Two levels with one outline look the same before the first shot.
+    /// </summary>
+    public static string Outline(string text)
+    {
+        var rows = text.Replace("\r", "").Split('\n')
+            .Where(l => l.Length > 0 && (char.IsAsciiDigit(l[0]) || l[0] == '-'))
+            .Select(l => string.Concat(l.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(v => v.Trim() is "0" ? '.' : '#')))
+            .ToList();
+        while (rows.Count > 0 && rows[^1].All(ch => ch == '.')) rows.RemoveAt(rows.Count - 1);
+        return string.Join("/", rows);
+    }
+
+    /// <summary>For each level of the folder whose outline an earlier level already has: that earlier level.</summary>
+    public static Dictionary<int, int> SharedOutlines(string dir)
+    {
+        var first = new Dictionary<string, int>();
+        var same = new Dictionary<int, int>();
+        foreach (int n in LevelsIn(dir))
+        {
+            var path = Path.Combine(dir, n.ToString(CultureInfo.InvariantCulture));
+            string? text;
+            // A file that cannot be read is the level check's broken level, not an outline.
+            try { text = Engine.RegularFile.ReadText(path, Level.FolderLevelSource.MaxLevelBytes); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            if (text is null) continue;
+            var outline = Outline(text);
+            if (outline.Length == 0) continue;
+            if (first.TryGetValue(outline, out int earlier)) same[n] = earlier;
+            else first[outline] = n;
+        }
+        return same;
+    }
+
+    /// <summary>The row with the verdict of a level that repeats an earlier level's outline.</summary>
+    public static LevelCheckRow WithOutline(LevelCheckRow row, IReadOnlyDictionary<int, int> shared) =>
+        shared.TryGetValue(row.Level, out int earlier) && row.Verdict is Winnable or Unwinnable
+            ? row with { Verdict = Repeat, Detail = $"the same outline as level {earlier}" }
+            : row;
 
     public static int MedianOf(IEnumerable<int> values)
     {

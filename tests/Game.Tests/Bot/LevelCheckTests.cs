@@ -138,6 +138,24 @@ public class LevelCheckTests : IDisposable
     }
 
     [Fact]
+    public void A_level_with_the_outline_of_an_earlier_one_fails_the_check_whatever_its_colours()
+    {
+        var text = File.ReadAllText(Path.Combine(LevelData.DefaultLevelsDirectory, "1"));
+        File.WriteAllText(Path.Combine(dir, "1"), text);
+        // The same cells filled, other colours: the same outline.
+        File.WriteAllText(Path.Combine(dir, "2"), text.Replace("3 3 1 1 1 2 2 2 3 3 3", "1 1 1 1 1 1 1 1 1 1 1"));
+        Assert.Equal(new Dictionary<int, int> { [2] = 1 }, LevelCheck.SharedOutlines(dir));
+        var output = new StringWriter();
+        int status = LevelCheckCommand.Run(CommandLine.Parse(new[] { "--check-levels", dir, "--seeds", "1" }), output);
+        Assert.Equal(LevelCheckCommand.Failing, status);
+        Assert.Matches(@"\| 2 \|.*REPEAT: the same outline as level 1", output.ToString());
+        Assert.DoesNotMatch(@"\| 1 \|.*REPEAT", output.ToString());
+        // Empty rows at the bottom change nothing; one cell more does.
+        Assert.Equal(LevelCheck.Outline("SIZE 11/2\n1 0\n"), LevelCheck.Outline("SIZE 11/3\n2 0\n0 0\n"));
+        Assert.NotEqual(LevelCheck.Outline("SIZE 11/2\n1 0\n"), LevelCheck.Outline("SIZE 11/2\n1 0\n0 3\n"));
+    }
+
+    [Fact]
     public void A_folder_named_like_a_level_is_reported_broken_with_the_reason()
     {
         File.Copy(Path.Combine(LevelData.DefaultLevelsDirectory, "1"), Path.Combine(dir, "1"));

@@ -18,6 +18,18 @@ public class StarterLevelTests : ShippedLevelsTest
         _ => 9,
     };
 
+    [Fact]
+    public void No_two_shipped_levels_share_an_outline_and_the_round_ones_have_a_dozen()
+    {
+        var shared = QuillonDrift.Solver.LevelCheck.SharedOutlines(LevelData.DefaultLevelsDirectory);
+        Assert.True(shared.Count == 0, string.Join(", ", shared.Select(p => $"level {p.Key} has the outline of level {p.Value}")));
+        var round = ShippedNumbers()
+            .Select(n => File.ReadAllText(Path.Combine(LevelData.DefaultLevelsDirectory, n.ToString())))
+            .Where(t => t.Contains("MODE 1\n", StringComparison.Ordinal))
+            .Select(QuillonDrift.Solver.LevelCheck.Outline).Distinct().Count();
+        Assert.True(round >= 12, $"{round} Round outlines");
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void A_shipped_level_reads_and_fits_its_place_in_the_set(int level)
