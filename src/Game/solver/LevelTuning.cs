@@ -37,8 +37,12 @@ public static class LevelTuning
     /// <summary>Every fifth level from 6 on is roomier: a new kind is met there, or the player catches breath.</summary>
     public static bool IsBreather(int level) => level > 1 && level % 5 == 1;
 
-    /// <summary>Shots the skilled player keeps spare beyond its worst game: a tenth of it, at least one.</summary>
-    public static int SkilledMargin(int worst) => Math.Max(1, (int)Math.Ceiling(worst * 0.1));
+    /// <summary>
+    /// Shots the skilled player keeps spare beyond its worst game, so that it wins on seeds the
+    /// tuning never saw too: a quarter of the worst game, at least two, and at least the stretch
+    /// from its median game to its worst (a long tail has a longer one still).
+    /// </summary>
+    public static int SkilledMargin(int worst, int median) => Math.Max(Math.Max(2, (int)Math.Ceiling(worst * 0.25)), worst - median);
 
     /// <summary>Score of the bonus bubbles for <paramref name="shotsLeft"/> shots left.</summary>
     public static int Bonus(int shotsLeft) => shotsLeft <= 0 ? 0 : BonusStep * shotsLeft * (shotsLeft + 1) / 2;
@@ -57,7 +61,7 @@ public static class LevelTuning
     {
         if (skilled.Count == 0 || skilled.Any(g => !g.Won || g.Faults.Count > 0)) return null;
         int worst = skilled.Max(g => g.Shots);
-        int limit = worst + SkilledMargin(worst);
+        int limit = worst + SkilledMargin(worst, LevelCheck.MedianOf(skilled.Select(g => g.Shots)));
         int casualShots = ShotsFor(casual, CasualTarget(level, lastLevel));
         // A share out of reach even without a limit: as many shots as its longest win took.
         if (casualShots == int.MaxValue && casual.Any(g => g.Won)) casualShots = casual.Where(g => g.Won).Max(g => g.Shots);

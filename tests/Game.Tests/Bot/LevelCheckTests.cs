@@ -64,7 +64,7 @@ public class LevelCheckTests : IDisposable
         Enumerable.Range(1, 20).Select(s => Casual(s, true, 18 + 2 * s)).Append(Casual(21, false, 150)).ToList();
 
     [Theory]
-    // level of 60, the limit: the skilled worst (14) and a tenth spare, or the casual share aimed at
+    // level of 60, the limit: the skilled worst (14) and a quarter spare, or the casual share aimed at
     [InlineData(1, 58)]   // 97 % is out of reach: as many as the casual player's longest win
     [InlineData(30, 48)]  // the end of a block, 70 %: 15 of 21
     [InlineData(31, 54)]  // a breather: 18 of 21
@@ -76,7 +76,10 @@ public class LevelCheckTests : IDisposable
         Assert.Equal(limit, t.Limit);
         Assert.True(t.CasualWins >= LevelTuning.CasualTarget(level, 60) - 1.0 / 21, $"{t.CasualWins}");
         // With an easy casual player the skilled worst game and its margin set the limit.
-        Assert.Equal(16, LevelTuning.Suggest(level, 60, skilled, new[] { Casual(1, true, 9) })!.Limit);
+        Assert.Equal(18, LevelTuning.Suggest(level, 60, skilled, new[] { Casual(1, true, 9) })!.Limit);
+        // A long tail keeps more spare: from the median game (10) to the worst (30) again.
+        var tail = new[] { Game(1, true, 10), Game(2, true, 10), Game(3, true, 30) };
+        Assert.Equal(50, LevelTuning.Suggest(level, 60, tail, new[] { Casual(1, true, 9) })!.Limit);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public class StarterLevelTests : ShippedLevelsTest
     };
 
     [Fact]
-    public void No_two_shipped_levels_share_an_outline_and_the_round_ones_have_a_dozen()
+    public void No_two_shipped_levels_share_an_outline_and_the_round_ones_have_at_least_fifteen()
     {
         var shared = QuillonDrift.Solver.LevelCheck.SharedOutlines(LevelData.DefaultLevelsDirectory);
         Assert.True(shared.Count == 0, string.Join(", ", shared.Select(p => $"level {p.Key} has the outline of level {p.Value}")));
@@ -27,7 +27,7 @@ public class StarterLevelTests : ShippedLevelsTest
             .Select(n => File.ReadAllText(Path.Combine(LevelData.DefaultLevelsDirectory, n.ToString())))
             .Where(t => t.Contains("MODE 1\n", StringComparison.Ordinal))
             .Select(QuillonDrift.Solver.LevelCheck.Outline).Distinct().Count();
-        Assert.True(round >= 12, $"{round} Round outlines");
+        Assert.True(round >= 15, $"{round} Round outlines");
     }
 
     [Theory]
