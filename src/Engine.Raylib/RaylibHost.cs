@@ -57,8 +57,9 @@ public sealed class RaylibHost : HostBase
         SetTraceLogLevel(this.options.VerboseRaylib ? TraceLogLevel.Info : TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         // The window comes first: fonts and render textures need its GL context.
-        InitWindow(this.options.Width ?? Screen.ReferenceWidth, this.options.Height ?? Screen.ReferenceHeight, this.options.Title);
+        InitWindow(this.options.Width ?? Screen.ReferenceWidth, this.options.Height ?? Screen.ReferenceHeight, this.options.WindowClass ?? this.options.Title);
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        if (this.options.WindowClass is not null) SetWindowTitle(this.options.Title);
         open = this;
         SetExitKey(KeyboardKey.Null);
         if (this.options.Icon is { } icon) SetIcon(icon);
@@ -132,13 +133,18 @@ public sealed class RaylibHost : HostBase
     /// </summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
+    private volatile bool closeRequested;
+
+    /// <summary>Closes the window after the current frame, as its close button does; safe from any thread (a signal handler).</summary>
+    public void RequestClose() => closeRequested = true;
+
     /// <summary>True once the window was asked to close or the game quit.</summary>
-    public bool Closing => disposed || Application.IsQuitRequested || WindowShouldClose();
+    public bool Closing => disposed || closeRequested || Application.IsQuitRequested || WindowShouldClose();
 
     /// <summary>Runs frames until <paramref name="keepGoing"/> says no, the game quits, or the window is closed.</summary>
     public void Run(Func<bool> keepGoing)
     {
-        while (!disposed && !Application.IsQuitRequested && !WindowShouldClose() && keepGoing())
+        while (!disposed && !closeRequested && !Application.IsQuitRequested && !WindowShouldClose() && keepGoing())
             Frame();
     }
 
@@ -184,6 +190,9 @@ public sealed class RaylibHost : HostBase
 
     public override float FrameStep => steps.Step;
 
+    /// <summary>The most steps a frame multiplies to when a replay plays fast.</summary>
+    public const int MaxStepsPerFrame = 32;
+
     /// <summary>Runs the game steps due; false when none was (the input waits for the next).</summary>
     private bool RunSteps(float realSeconds, InputFrame frame)
     {
@@ -197,6 +206,8 @@ public sealed class RaylibHost : HostBase
             PollInputEvents();
             return false;
         }
+        // A replay watched fast runs more steps a frame and shows only the last.
+        n *= Math.Clamp(StepsPerFrame, 1, MaxStepsPerFrame);
         for (int i = 0; i < n; i++)
             RunFrame(steps.Step, i == 0 ? stepInput.First(frame) : stepInput.Later(frame), draw: i == n - 1);
         return true;

@@ -4,6 +4,12 @@ namespace QuillonDrift.Engine.RaylibHost;
 public sealed record RaylibHostOptions
 {
     public string Title { get; init; } = "Quillon Drift";
+    /// <summary>
+    /// The X11 window class (WM_CLASS, both names) that docks match against a menu entry's
+    /// StartupWMClass; null leaves it to the title. The window library takes it from the title
+    /// the window is created with, so the window is made under this name and then retitled.
+    /// </summary>
+    public string? WindowClass { get; init; }
     /// <summary>The window's icon (RGBA); null keeps the desktop's default.</summary>
     public RgbaImage? Icon { get; init; }
     /// <summary>Window size in pixels; null picks 540 x 960, shrunk to fit a small screen.</summary>

@@ -60,18 +60,31 @@ public sealed record Options
     public string? ExportIcon { get; init; }
     /// <summary>A replay file to play back (--replay).</summary>
     public string? Replay { get; init; }
+    /// <summary>--replay-speed N: the window plays the replay N times as fast (1, 2 or 4).</summary>
+    public int ReplaySpeed { get; init; } = 1;
+    /// <summary>--daily DATE: the daily puzzle of that day (printed, or played with --headless or --scene game).</summary>
+    public DateOnly? Daily { get; init; }
 }
 
 public static class CommandLine
 {
-    public const string Usage = """
+    /// <summary>The help, naming the data folder of the platform it runs on.</summary>
+    public static string Usage => UsageText.Replace("@DATA@", DataDirRule(), StringComparison.Ordinal);
+
+    /// <summary>Where the player's data goes by default, as the platform's own people write it.</summary>
+    public static string DataDirRule() =>
+        OperatingSystem.IsWindows() ? @"%LOCALAPPDATA%\quillon-drift"
+        : OperatingSystem.IsMacOS() ? "~/Library/Application Support/quillon-drift"
+        : "$XDG_DATA_HOME/quillon-drift or ~/.local/share/quillon-drift";
+
+    private const string UsageText = """
         Usage: quillon-drift [options]
 
           --level N               start level N (default 1) in the play scene, ignoring locks
           --scene NAME            open the scene NAME: menu, map, game or editor (default: game with
                                   --level or --shoot, else menu)
           --data-dir DIR          keep the player's data in DIR
-                                  (default $XDG_DATA_HOME/quillon-drift or ~/.local/share/quillon-drift)
+                                  (default @DATA@)
           --levels-dir DIR        read level files from DIR instead of the built-in levels
           --seed N                seed of the random source (same seed, same game)
           --screenshot FILE       write a PNG of the window once every --tap and --key has run and
@@ -104,10 +117,14 @@ public static class CommandLine
           --games FILE            (--check-levels) write every game (level, seed, player, result) to FILE
           --solve N               play level N once with the solver and print the result as JSON
           --unlimited             (--solve) give the solver shots to spare
+          --daily YYYY-MM-DD      the daily puzzle of that day, made and certified by the solver: printed
+                                  as a level file, or played with --headless (and steps) or --scene game
           --replay FILE           play the recorded attempt FILE back (from the data folder's replays
                                   folder): in the window to watch it, or with --headless printing the
                                   state JSON the recorded run printed; exit 3 if it is damaged or its
                                   level file has changed
+          --replay-speed N        (--replay, window) play it 1, 2 or 4 times as fast; the thinking time
+                                  between shots is cut short at any speed (keys 1 2 4 and Right, too)
           --version               print the game's version
           --export-sounds DIR     (development) write every clip of the sound bank as a WAV file into DIR
           --export-icon DIR       (development) write the icon as DIR/NxN/quillon-drift.png at every icon-theme size
@@ -173,6 +190,8 @@ public static class CommandLine
                 case "--export-sounds": o = o with { ExportSounds = Folder(a, Value()) }; break;
                 case "--export-icon": o = o with { ExportIcon = Folder(a, Value()) }; break;
                 case "--replay": o = o with { Replay = InputFile(a, Value()) }; break;
+                case "--replay-speed": o = o with { ReplaySpeed = Speed(a, Value()) }; break;
+                case "--daily": o = o with { Daily = DailyDate(a, Value()) }; break;
                 default: throw new CommandLineError($"unknown option '{a}'");
             }
         }
@@ -185,8 +204,15 @@ public static class CommandLine
         if (o.BenchSession && o.Headless) throw new CommandLineError("--bench-session needs the window, not --headless");
         if (o.Replay is not null && (steps.Count > 0 || o.LevelGiven || o.Scene is not null || o.Autoplay || o.BenchSession || o.CheckLevelsGiven || o.Solve is not null))
             throw new CommandLineError("--replay plays the recorded attempt as it was; it takes no --level, --scene, --shoot, --tap, --key, --autoplay, --bench-session, --check-levels or --solve");
+        if (o.Daily is not null && (o.LevelGiven || o.Replay is not null || o.CheckLevelsGiven || o.Solve is not null || o.Autoplay || o.BenchSession
+                                    || o.Scene is not null and not "game"))
+            throw new CommandLineError("--daily plays its own board; it takes no --level, --replay, --check-levels, --solve, --autoplay, --bench-session, and no --scene but game");
+        if (o.ReplaySpeed != 1 && o.Replay is null) throw new CommandLineError("--replay-speed works with --replay only");
         return o with { Shots = shots, Steps = steps };
     }
+
+    private static DateOnly DailyDate(string opt, string v) =>
+        QuillonDrift.Daily.DailyPuzzle.TryParse(v, out var d) ? d : throw new CommandLineError($"{opt} wants a date as YYYY-MM-DD, not '{v}'");
 
     public static readonly string[] Scenes = { "menu", "map", "game", "editor" };
     public static readonly string[] Players = { "skilled", "casual", "both" };
@@ -218,14 +244,15 @@ public static class CommandLine
         ["--seed-from"] = new(1, 1_000_000),
         ["--jobs"] = new(1, 64),
         ["--solve"] = new(1, MaxLevel),
+        ["--replay-speed"] = new(1, 4),
     };
 
     /// <summary>Bounds for a numeric option that has no line in <see cref="NumericBounds"/> yet.</summary>
     private static readonly Bound AnyWhole = new(int.MinValue, int.MaxValue), AnyPositive = new(1, int.MaxValue), AnySeconds = new(0, MaxSeconds);
 
-    public const int MaxLevel = 9999;
-    /// <summary>A day of game time: more than any screenshot, soak or scripted run needs.</summary>
-    public const double MaxSeconds = 86_400;
+    public const int MaxLevel = QuillonDrift.Replays.ReplayFile.MaxLevel;
+    /// <summary>A day of game time: more than any screenshot, soak or scripted run needs (a replay is held to it too).</summary>
+    public const double MaxSeconds = QuillonDrift.Replays.ReplayFile.MaxSeconds;
     /// <summary>World points far outside the 8 x 14 field are typos, not aims.</summary>
     public const double MaxWorld = 1000;
 
@@ -235,6 +262,12 @@ public static class CommandLine
         $"from {b.Min.ToString(CultureInfo.InvariantCulture)} to {b.Max.ToString(CultureInfo.InvariantCulture)}";
 
     private static int Int(string opt, string v) => Whole(opt, v, BoundOf(opt, AnyWhole));
+
+    private static int Speed(string opt, string v)
+    {
+        int n = PositiveInt(opt, v);
+        return Array.IndexOf(QuillonDrift.Replays.ReplayPlayback.Speeds, n) >= 0 ? n : throw new CommandLineError($"{opt} wants 1, 2 or 4, not '{v}'");
+    }
 
     private static int PositiveInt(string opt, string v) => Whole(opt, v, BoundOf(opt, AnyPositive));
 
@@ -353,18 +386,41 @@ public static class CommandLine
                 throw new CommandLineError($"{opt}: a name in the path is longer than {MaxNameBytes} bytes");
     }
 
-    /// <summary>The platform's data folder for the player's state.</summary>
-    public static string DefaultDataDir()
+    /// <summary>The platform's data folder for the player's state; null when there is no usable one (see <see cref="DataFolderProblem"/>).</summary>
+    public static string? DefaultDataDir() => DefaultDataDir(out _);
+
+    /// <summary>Why there is no default data folder (no usable HOME nor XDG_DATA_HOME); null when there is one.</summary>
+    public static string? DataFolderProblem() { DefaultDataDir(out var problem); return problem; }
+
+    private static string? DefaultDataDir(out string? problem)
     {
-        // Windows and macOS keep an application's data in their own places.
+        problem = null;
+        // Windows keeps an application's data in its own place.
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "quillon-drift");
-        if (OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "quillon-drift");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "quillon-drift");
+        {
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            if (Path.IsPathFullyQualified(local)) return Path.Combine(local, "quillon-drift");
+            problem = "there is no local application data folder";
+            return null;
+        }
+        if (!OperatingSystem.IsMacOS())
+        {
+            // An absolute XDG_DATA_HOME is taken as it is (made when missing); a relative one is ignored, as the standard says.
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) && !xdg.Contains('\0')) return Path.Combine(xdg, "quillon-drift");
+        }
+        // HOME itself, not a guess: a data folder under the working folder would be lost or shared by accident.
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home)) problem = "HOME is not set";
+        else if (!Path.IsPathRooted(home)) problem = $"HOME ({home}) is not an absolute path";
+        else if (!Directory.Exists(home)) problem = $"HOME ({home}) is not a folder that exists";
+        if (problem is not null)
+        {
+            problem = $"no folder for the player's data: {problem}{(OperatingSystem.IsMacOS() ? "" : " and XDG_DATA_HOME is not an absolute path")}; set one, or give --data-dir DIR";
+            return null;
+        }
+        return OperatingSystem.IsMacOS()
+            ? Path.Combine(home!, "Library", "Application Support", "quillon-drift")
+            : Path.Combine(home!, ".local", "share", "quillon-drift");
     }
 }

@@ -29,11 +29,13 @@ public static class LevelCheckCommand
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"quillon-drift: the game data could not be read: {e.Message}");
+            Runner.Fail($"the game data could not be read: {e.Message}");
             return Runner.BadLevel;
         }
         Console.WriteLine(JsonSerializer.Serialize(r, Json));
-        return r.Error is null ? Runner.Ok : Runner.BadLevel;
+        if (r.Error is null) return Runner.Ok;
+        Runner.Fail($"level {r.Level} could not be played: {r.Error}");
+        return Runner.BadLevel;
     }
 
     public static int Run(Options o, TextWriter output)
@@ -41,20 +43,20 @@ public static class LevelCheckCommand
         string dir = Path.GetFullPath(o.CheckLevels ?? LevelData.DefaultLevelsDirectory);
         if (!Directory.Exists(dir))
         {
-            Console.Error.WriteLine($"quillon-drift: no level folder {dir}");
+            Runner.Fail($"no level folder {dir}");
             return Runner.BadLevel;
         }
         var levels = LevelCheck.LevelsIn(dir);
         if (levels.Count == 0)
         {
-            Console.Error.WriteLine($"quillon-drift: no level files in {dir}");
+            Runner.Fail($"no level files in {dir}");
             return Runner.BadLevel;
         }
         var seeds = Enumerable.Range(o.CheckSeedFrom, o.CheckSeeds).ToArray();
         // Tuning needs both players: the limit comes from their win rates.
         var players = o.Tune || o.Player == "both" ? new[] { PlayerModel.Skilled.Name, PlayerModel.Casual.Name } : new[] { o.Player };
         int jobs = o.CheckJobs > 0 ? o.CheckJobs : Environment.ProcessorCount;
-        output.WriteLine($"Checking {levels.Count} levels of {dir}, seeds {seeds[0]}..{seeds[^1]}, {string.Join(" and ", players)}"
+        output.WriteLine($"Checking {levels.Count} levels of {Printable.Escape(dir)}, seeds {seeds[0]}..{seeds[^1]}, {string.Join(" and ", players)}"
             + $"{(o.Tune ? ", without limits to tune them" : "")}:");
 
         var games = PlayAll(levels, seeds, dir, o.Tune, players, jobs);
@@ -81,7 +83,10 @@ public static class LevelCheckCommand
         output.Write(LevelCheck.Table(rows));
         if (o.CheckCsv is { } csv) Write(csv, LevelCheck.Csv(rows));
         if (o.CheckGames is { } list) Write(list, LevelCheck.GameList(games.Values.SelectMany(g => g)));
-        return rows.All(r => r.Ok) ? Runner.Ok : Failing;
+        var failing = rows.Where(r => !r.Ok).Select(r => r.Level.ToString(CultureInfo.InvariantCulture)).ToList();
+        if (failing.Count == 0) return Runner.Ok;
+        Runner.Fail($"{failing.Count} of {rows.Count} levels of {dir} failed the check (level {string.Join(", ", failing)}); see the table above");
+        return Failing;
     }
 
     private static void Write(string path, string text)
@@ -110,9 +115,13 @@ public static class LevelCheckCommand
     /// <summary>How to start this program again: its own launcher, or the dotnet host with its assembly.</summary>
     public static (string file, List<string> prefix) SelfCommand()
     {
-        var assembly = typeof(LevelCheckCommand).Assembly.Location;
-        var launcher = Path.Combine(Path.GetDirectoryName(assembly)!, OperatingSystem.IsWindows() ? "quillon-drift.exe" : "quillon-drift");
+        // Started through its own launcher: that again. A single-file build runs from a folder of
+        // unpacked files (AppContext.BaseDirectory) that holds no launcher of its own.
+        if (Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "quillon-drift")
+            return (self, new List<string>());
+        var launcher = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "quillon-drift.exe" : "quillon-drift");
         if (File.Exists(launcher)) return (launcher, new List<string>());
+        var assembly = Path.Combine(AppContext.BaseDirectory, "quillon-drift.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(host) || !File.Exists(host))
             host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";

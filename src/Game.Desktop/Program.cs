@@ -1,3 +1,4 @@
 using QuillonDrift.Desktop;
 
+StopSignals.Install();
 return Runner.Execute(args);

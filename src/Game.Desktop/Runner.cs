@@ -10,6 +10,13 @@ public static class Runner
     /// <summary>Exit statuses (README, "Command line"): each failure has its own.</summary>
     public const int Ok = 0, InternalError = 1, BadCommandLine = 2, BadLevel = 3, OutputFailed = 4, NoDisplay = 5;
 
+    /// <summary>Another copy of the game runs on the same data folder (6 is the level check's).</summary>
+    public const int FolderInUse = 7;
+
+    /// <summary>No data folder can be worked out (no usable HOME or XDG_DATA_HOME): status 4, as for any output that cannot be written.</summary>
+    private sealed class NoDataFolder(string message) : Exception(message);
+
+
     /// <summary>The whole program: parse, run, and turn every failure into its exit status and one line.</summary>
     public static int Execute(IReadOnlyList<string> args)
     {
@@ -29,6 +36,11 @@ public static class Runner
             if (options.ExportSounds is { } soundsDir) return DevExports.Sounds(soundsDir);
             if (options.ExportIcon is { } iconDir) return DevExports.Icon(iconDir);
             return Run(options);
+        }
+        catch (NoDataFolder e)
+        {
+            Fail(e.Message);
+            return OutputFailed;
         }
         catch (CommandLineError e)
         {
@@ -50,12 +62,44 @@ public static class Runner
             Fail($"internal error: {e.GetType().Name}: {e.Message} (set QUILLON_TRACE=1 for the details)");
             return InternalError;
         }
+        finally
+        {
+            StopSignals.OnStop(null);
+        }
     }
 
-    public static GameConfig ConfigFor(Options o) => new()
+    /// <summary>The data folder of a run: --data-dir, else the platform's; no usable one ends the run with status 4.</summary>
+    public static string DataDirOf(Options o) =>
+        o.DataDir is { } given ? Path.GetFullPath(given)
+        : CommandLine.DefaultDataDir() ?? throw new NoDataFolder(CommandLine.DataFolderProblem() ?? "no folder for the player's data");
+
+    /// <summary>
+    /// Takes the data folder for this run; false, with one line, when another copy of the game
+    /// holds it. A folder where no lock file can be made is played on without one (a warning).
+    /// </summary>
+    private static bool TakeDataFolder(string dataDir, out DataFolderLock? held, bool window = false)
+    {
+        var attempt = DataFolderLock.TryAcquire(dataDir);
+        held = attempt.Lock;
+        if (held is not null) return true;
+        if (attempt.Problem is { } problem)
+        {
+            Log.Warning($"The data folder {dataDir} cannot be locked ({problem}); playing without the check for another copy of the game.");
+            return true;
+        }
+        string who = attempt.HolderPid is { } pid ? $" (process {pid})" : "";
+        // A window started again shows the one already open, where the platform lets it.
+        bool raised = window && attempt.HolderPid is { } holder && WindowRaiser.TryRaise(holder);
+        Fail($"the game is already running on the data folder {dataDir}{who}{(raised ? ", brought to the front" : "")}; close it first, or give another --data-dir");
+        return false;
+    }
+
+    public static GameConfig ConfigFor(Options o) => ConfigFor(o, DataDirOf(o));
+
+    private static GameConfig ConfigFor(Options o, string? dataDir) => new()
     {
         Level = o.Level,
-        DataDir = o.DataDir ?? CommandLine.DefaultDataDir(),
+        DataDir = dataDir,
         LevelsDir = o.LevelsDir,
         DevKeys = o.Dev,
         Scene = FirstScene(o),
@@ -64,13 +108,17 @@ public static class Runner
 
     /// <summary>The first scene: a level when one was asked for (or shots alone were), else the title screen.</summary>
     public static string FirstScene(Options o) =>
-        o.Scene ?? (o.LevelGiven || (o.Shots.Count > 0 && !o.HasMenuSteps) ? SceneNames.GameScene : SceneNames.MenuScene);
+        o.Daily is not null ? SceneNames.MenuScene : o.Scene ?? (o.LevelGiven || (o.Shots.Count > 0 && !o.HasMenuSteps) ? SceneNames.GameScene : SceneNames.MenuScene);
+
+    /// <summary>The daily puzzle this run plays (--daily), made before the host starts.</summary>
+    internal static QuillonDrift.Daily.DailyLevel? DailyLevel { get; set; }
 
     public static int Run(Options o)
     {
         if (o.Solve is not null) return LevelCheckCommand.Solve(o);
         if (o.CheckLevelsGiven) return LevelCheckCommand.Run(o, Console.Out);
         if (o.Replay is not null) return RunReplay(o);
+        if (o.Daily is { } day && DailyLevel is null) return DailyCommand.Run(o, day);
         return o.Headless ? RunHeadless(o) : RunWindow(o);
     }
 
@@ -92,11 +140,13 @@ public static class Runner
         return e.Line is { } line ? $"{file} line {line}: {e.Reason}" : $"{file}: {e.Reason}";
     }
 
-    private static void Fail(string line) => Console.Error.WriteLine($"quillon-drift: {line}");
+    /// <summary>The program's one line for a failure, with control and direction characters shown as escapes.</summary>
+    public static void Fail(string line) => Console.Error.WriteLine($"quillon-drift: {Printable.Escape(line)}");
 
-    /// <summary>Sets the game up in a freshly started host and loads the level; false when the level is broken.</summary>
-    private static bool Start(HostBase host, Options o)
+    /// <summary>Sets the game up in a freshly started host and loads the level; the status to end with when it cannot (0: started).</summary>
+    private static int Start(HostBase host, Options o)
     {
+        var config = ConfigFor(o);
         var console = Log.ConsoleSink(o.Verbose);
         // Held back until the level is known good: a refusal is one line, not that line and its log echo.
         var held = new List<LogEntry>();
@@ -104,9 +154,10 @@ public static class Runner
         bool ok = false;
         try
         {
-            GameApp.Setup(ConfigFor(o));
+            GameApp.Setup(config);
             // The editor's solver plays in worker processes: the game's state is process-wide.
             QuillonDrift.Editor.EditorSolver.Judge = (dir, level, seed) => LevelCheckCommand.PlayInWorker(level, seed, dir, unlimited: false);
+            QuillonDrift.Daily.DailyPuzzle.Judge = DailyCommand.Workers;
             ok = FirstScene(o) != SceneNames.GameScene || CheckLevel(o);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
@@ -120,11 +171,24 @@ public static class Runner
                 if (ok || entry.Level != LogLevel.Error) console(entry);
             Log.Sink = console;
         }
-        if (!ok) return false;
+        if (!ok) return BadLevel;
         QuillonDrift.Replays.ReplayRecorder.RunSeed = o.Seed;
         if (host is HeadlessHost) QuillonDrift.Progress.WallClock.FollowGameClock(PlayerPrefs.GetString("DateOfExit"));
         host.Boot(() => { }, FirstScene(o));
-        return true;
+        if (DailyLevel is { } daily) QuillonDrift.Daily.DailyPuzzle.Play(daily, SceneNames.MenuScene);
+        return Ok;
+    }
+
+    /// <summary>
+    /// Ends a run as closing the window does, before its status is chosen: the attempt's replay
+    /// is finished, the game hears that it quits (the profile stores its timer and lives), and the
+    /// player's data is saved. False, with one line, when the save failed.
+    /// </summary>
+    public static bool EndRun(HostBase host)
+    {
+        QuillonDrift.Replays.ReplayRecorder.FinishAttempt();
+        host.Quit();
+        return SaveProgress();
     }
 
     /// <summary>Saves the player's data (before anything else can fail); false, with one line, when it could not be written.</summary>
@@ -171,21 +235,36 @@ public static class Runner
 
     public static int RunHeadless(Options o)
     {
+        // The data folder is this run's until the run has ended; a second copy starts nothing.
+        Log.Sink = Log.ConsoleSink(o.Verbose);
+        if (!TakeDataFolder(DataDirOf(o), out var held)) return FolderInUse;
+        using var folderLock = held;
         using var host = new HeadlessHost(o.Seed);
+        // From here a stop signal ends the run between two frames, as a closed window would.
+        StopSignals.OnStop(host.RequestStop);
         var stats = StartStats(host, o);
-        if (!Start(host, o)) { stats?.Dispose(); return BadLevel; }
+        int started = Start(host, o);
+        if (started != Ok) { stats?.Dispose(); return started; }
         if (o.Screenshot is not null) Log.Warning("--screenshot needs the window; a headless run draws nothing.");
 
-        if (o.HasMenuSteps) ScriptPlayer.Run(host, o.Steps);
-        else if (o.Shots.Count > 0) Autoplay.Play(host, o.Shots);
-        else if (o.QuitAfter is { } q) host.RunSeconds(q);
-        else Autoplay.Settle(host);
+        try
+        {
+            if (o.HasMenuSteps) ScriptPlayer.Run(host, o.Steps);
+            else if (o.Shots.Count > 0) Autoplay.Play(host, o.Shots);
+            else if (o.QuitAfter is { } q) host.RunSeconds(q);
+            else Autoplay.Settle(host);
+        }
+        catch (RunStoppedException)
+        {
+            Log.Info("Stopped by a signal: saving and ending the run.");
+        }
+        StopSignals.OnStop(null);
 
         var json = Autoplay.ToJson(Autoplay.Report(o.Seed));
-        // The attempt ends with the run: its replay is saved (a failure to is only a warning).
-        QuillonDrift.Replays.ReplayRecorder.FinishAttempt();
-        // The player's data first: a state file that cannot be written must not cost it.
-        bool saved = SaveProgress();
+        // The attempt ends with the run (its replay is saved; a failure to is only a warning), the
+        // game hears it quit, and the player's data is saved first: a state file that cannot be
+        // written must not cost it.
+        bool saved = EndRun(host);
         bool written = true;
         if (o.StateOut is { } path) written = WriteState(path, json);
         else Console.WriteLine(json);
@@ -233,9 +312,8 @@ public static class Runner
         Log.Sink = Log.ConsoleSink(o.Verbose);
         try
         {
-            GameApp.Setup(ConfigFor(o) with
+            GameApp.Setup(ConfigFor(o, null) with
             {
-                DataDir = null,
                 LevelsDir = QuillonDrift.Replays.ReplayPlayback.LevelsDirFor(r, o.LevelsDir),
                 Level = r.Level,
                 Scene = SceneNames.GameScene,
@@ -254,6 +332,7 @@ public static class Runner
         }
         QuillonDrift.Replays.ReplayRecorder.RunSeed = r.RunSeed;
         QuillonDrift.Replays.ReplayPlayback.Prepare(r);
+        QuillonDrift.Replays.ReplayPlayback.Speed = o.ReplaySpeed;
         host.Boot(() => { }, SceneNames.GameScene);
         return true;
     }
@@ -263,7 +342,13 @@ public static class Runner
         using var host = new HeadlessHost(r.AttemptSeed, r.Step);
         var stats = StartStats(host, o);
         if (!StartReplay(host, o, r)) { stats?.Dispose(); return BadLevel; }
-        while (!QuillonDrift.Replays.ReplayPlayback.TapeDone) host.Step();
+        StopSignals.OnStop(host.RequestStop);
+        try
+        {
+            while (!QuillonDrift.Replays.ReplayPlayback.TapeDone) host.Step();
+        }
+        catch (RunStoppedException) { }
+        StopSignals.OnStop(null);
         var json = Autoplay.ToJson(Autoplay.Report(r.RunSeed));
         bool written = true;
         if (o.StateOut is { } path) written = WriteState(path, json);
@@ -283,10 +368,17 @@ public static class Runner
         }
         // The window's own warnings (a font that cannot be used) are shown too.
         Log.Sink = Log.ConsoleSink(o.Verbose);
-        using var host = new RaylibHost(replay?.AttemptSeed ?? o.Seed, new RaylibHostOptions { Icon = QuillonDrift.Art.IconArt.Paint(64) });
+        // A second copy on the data folder opens no window (a replay plays in memory and takes none).
+        DataFolderLock? held = null;
+        if (replay is null && !TakeDataFolder(DataDirOf(o), out held, window: true)) return FolderInUse;
+        using var folderLock = held;
+        using var host = new RaylibHost(replay?.AttemptSeed ?? o.Seed, new RaylibHostOptions { Icon = QuillonDrift.Art.IconArt.Paint(64), WindowClass = GameVersion.AppId });
+        // From here a stop signal closes the window as its close button does.
+        StopSignals.OnStop(host.RequestClose);
         var stats = StartStats(host, o);
         if (replay is not null) host.SimulationStep = replay.Step;
-        if (!(replay is null ? Start(host, o) : StartReplay(host, o, replay))) { stats?.Dispose(); return BadLevel; }
+        int started = replay is null ? Start(host, o) : StartReplay(host, o, replay) ? Ok : BadLevel;
+        if (started != Ok) { stats?.Dispose(); return started; }
         var session = o.BenchSession ? new BenchSession(stats) : null;
         ScriptPlayer? script = null;
         if (session is not null)
@@ -345,8 +437,9 @@ public static class Runner
             return true;
         }
         host.Run(TickAndAutoplay);
-        QuillonDrift.Replays.ReplayRecorder.FinishAttempt();
-        bool saved = SaveProgress();
+        StopSignals.OnStop(null);
+        // A replay plays in memory: ending it saves nothing of the player's.
+        bool saved = replay is null ? EndRun(host) : true;
         // The state the window ended in, as a headless run reports it (a window test reads it).
         bool stateWritten = o.StateOut is not { } statePath || WriteState(statePath, replayEnd ?? Autoplay.ToJson(Autoplay.Report(replay?.RunSeed ?? o.Seed)));
         FinishStats(host, stats, o, Console.Out);

@@ -154,6 +154,8 @@ public static class Autoplay
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
         WriteIndented = true,
+        // The same bytes on every platform: tools compare state files across them.
+        NewLine = "\n",
         DefaultIgnoreCondition = JsonIgnoreCondition.Never,
     };
 

@@ -39,6 +39,10 @@ public static class GameApp
         LastConfig = config;
         if (config.DataDir is not null)
             PlayerPrefs.Store = KeyValueStore.Open(Path.Combine(config.DataDir, PrefsFileName));
+        // Best results only grow and counters only add up, whoever saved last.
+        PlayerPrefs.Store.Merge = Progress.StoredKeys.MergeRuleOf;
+        // A damaged or edited value (a NaN timer, a date at the end of the calendar) reads as its default.
+        PlayerPrefs.Check = Progress.StoredKeys.IsValid;
         LevelData.LevelsDirectory = config.LevelsDir;
         Editor.PlayerLevels.DataDir = config.DataDir;
         Platform.ServicePlatform.UseLocal(config.DataDir);

@@ -65,6 +65,6 @@ public static class Log
     {
         if ((e.Level == LogLevel.Info || e.Trace) && !verbose) return;
         var tag = e.Trace ? "trace" : e.Level switch { LogLevel.Error => "error", LogLevel.Warning => "warning", _ => "info" };
-        Console.Error.WriteLine($"[{tag}] {e.Message}");
+        Console.Error.WriteLine($"[{tag}] {Printable.Escape(e.Message)}");
     };
 }

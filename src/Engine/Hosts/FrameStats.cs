@@ -73,6 +73,8 @@ public sealed class FrameStats : IDisposable
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             csv = new StreamWriter(full, false, new UTF8Encoding(false), 1 << 16);
+            // Text files end lines with LF on every platform, so a CSV from Windows reads the same.
+            csv.NewLine = "\n";
             csv.WriteLine(Header);
         }
         current = new Phase("start", CpuNow(), 0);
@@ -177,7 +179,7 @@ public sealed class FrameStats : IDisposable
         }
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
-        sb.AppendLine("phase      frames painted  work_p50  work_p99  work_max  present_p99  cpu_s_per_s  alloc_per_frame  alloc_frames  jit_ms  gcs");
+        sb.Append("phase      frames painted  work_p50  work_p99  work_max  present_p99  cpu_s_per_s  alloc_per_frame  alloc_frames  jit_ms  gcs").Append('\n');
         double maxAfterLoad = 0;
         foreach (var p in phases)
         {
@@ -186,16 +188,16 @@ public sealed class FrameStats : IDisposable
             double cpu = (p.CpuEnd - p.CpuStart).TotalSeconds / wall;
             double max = p.Work.Max();
             if (p.Name is not ("start" or "load")) maxAfterLoad = Math.Max(maxAfterLoad, max);
-            sb.AppendLine(string.Format(inv, "{0,-10} {1,6} {2,7} {3,9:F2} {4,9:F2} {5,9:F2} {6,12:F2} {7,12:F3} {8,16:F0} {9,13} {10,7:F1} {11,4}",
+            sb.Append(string.Format(inv, "{0,-10} {1,6} {2,7} {3,9:F2} {4,9:F2} {5,9:F2} {6,12:F2} {7,12:F3} {8,16:F0} {9,13} {10,7:F1} {11,4}",
                 p.Name, p.Work.Count, p.Painted, Percentile(p.Work, 0.5), Percentile(p.Work, 0.99), max,
-                Percentile(p.Present, 0.99), cpu, p.Allocated / (double)p.Work.Count, p.FramesAllocating, p.JitMs, p.Collections));
+                Percentile(p.Present, 0.99), cpu, p.Allocated / (double)p.Work.Count, p.FramesAllocating, p.JitMs, p.Collections)).Append('\n');
         }
-        sb.AppendLine(string.Format(inv, "max frame after load: {0:F2} ms", maxAfterLoad));
-        sb.AppendLine(string.Format(inv, "resident: {0:F1} MB (peak {1:F1} MB), threads: {2}",
-            ResidentBytes / 1048576.0, PeakResidentBytes / 1048576.0, Threads));
+        sb.Append(string.Format(inv, "max frame after load: {0:F2} ms", maxAfterLoad)).Append('\n');
+        sb.Append(string.Format(inv, "resident: {0:F1} MB (peak {1:F1} MB), threads: {2}",
+            ResidentBytes / 1048576.0, PeakResidentBytes / 1048576.0, Threads)).Append('\n');
         if (ProportionalBytes > 0)
-            sb.AppendLine(string.Format(inv, "proportional: {0:F1} MB (anonymous {1:F1} MB), managed heap {2:F1} MB (committed {3:F1} MB)",
-                ProportionalBytes / 1048576.0, AnonymousBytes / 1048576.0, ManagedHeapBytes / 1048576.0, ManagedCommittedBytes / 1048576.0));
+            sb.Append(string.Format(inv, "proportional: {0:F1} MB (anonymous {1:F1} MB), managed heap {2:F1} MB (committed {3:F1} MB)",
+                ProportionalBytes / 1048576.0, AnonymousBytes / 1048576.0, ManagedHeapBytes / 1048576.0, ManagedCommittedBytes / 1048576.0)).Append('\n');
         return sb.ToString();
     }
 

@@ -80,8 +80,20 @@ public sealed class HeadlessHost : HostBase
         return true;
     }
 
+    private volatile bool stopRequested;
+
+    /// <summary>
+    /// Asks the run to stop before its next frame (from any thread: a signal handler). The frame
+    /// loop then throws <see cref="RunStoppedException"/>, which the program catches to end the
+    /// run as a closed window does.
+    /// </summary>
+    public void RequestStop() => stopRequested = true;
+
+    public bool StopRequested => stopRequested;
+
     private void RunOne()
     {
+        if (stopRequested) throw new RunStoppedException();
         BeforeFrame?.Invoke();
         // Two frames in turn, refilled each time: a steady frame allocates nothing.
         flip = !flip;
@@ -172,3 +184,6 @@ public sealed class HeadlessHost : HostBase
     /// <summary>Turns the mouse wheel on the next frame (positive away from the user).</summary>
     public void Scroll(float notches) => pending.ScrollDelta += notches;
 }
+
+/// <summary>Thrown by the headless frame loop once <see cref="HeadlessHost.RequestStop"/> was called.</summary>
+public sealed class RunStoppedException() : Exception("the run was asked to stop");

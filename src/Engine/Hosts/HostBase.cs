@@ -53,6 +53,12 @@ public abstract class HostBase : IDisposable
 
     private readonly List<Action> betweenFrames = new();
 
+    /// <summary>
+    /// Game steps a window frame runs for each step its clock asks for: 1, unless a replay being
+    /// watched plays faster. The same steps run, only fewer of them are shown, so the game is the same.
+    /// </summary>
+    public int StepsPerFrame { get; set; } = 1;
+
     /// <summary>Runs <paramref name="action"/> once the current frame has ended, before the next begins (a world restart goes here).</summary>
     public void AfterFrame(Action action) => betweenFrames.Add(action);
 
@@ -63,6 +69,7 @@ public abstract class HostBase : IDisposable
     /// </summary>
     public void Restart(int seed)
     {
+        StepsPerFrame = 1;
         World.Reset(seed);
         OnRestarted();
     }
@@ -155,9 +162,23 @@ public abstract class HostBase : IDisposable
     /// <summary>Shows the frame. <paramref name="unchanged"/> says it equals the one shown before.</summary>
     protected abstract void Present(DrawList list, bool unchanged);
 
+    private bool quitSent;
+
+    /// <summary>
+    /// Tells the game the application is quitting (its quit callbacks store and save what they
+    /// keep), once: the program calls it when the run ends, before it reports how the run went,
+    /// so a save that fails at quit is reported too. Disposing the host calls it if nobody did.
+    /// </summary>
+    public void Quit()
+    {
+        if (quitSent) return;
+        quitSent = true;
+        World.ApplicationQuit();
+    }
+
     public virtual void Dispose()
     {
-        World.ApplicationQuit();
+        Quit();
         if (ReferenceEquals(current_, this)) current_ = null;
         GC.SuppressFinalize(this);
     }

@@ -166,6 +166,9 @@ public sealed class InputTapeReader
 
     public bool Done => Played >= Frames;
 
+    /// <summary>Frames from now until the next one that changes anything (the rest of the tape when none does).</summary>
+    public int FramesToNextChange => nextIn >= 0 ? nextIn : Math.Max(Frames - Played, 0);
+
     /// <summary>Fills <paramref name="f"/> with the next frame's input.</summary>
     public void Next(InputFrame f)
     {

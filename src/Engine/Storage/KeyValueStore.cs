@@ -66,6 +66,23 @@ public sealed class KeyValueStore : IDisposable
 
     private KeyValueStore(string? path) { this.path = path; }
 
+    /// <summary>How a save combines a buffered integer with the value the file holds by then.</summary>
+    public enum MergeRule
+    {
+        /// <summary>This session's value is written.</summary>
+        Replace,
+        /// <summary>The larger of this session's and the file's value (a best score written by another copy stays).</summary>
+        Max,
+        /// <summary>The file's value plus what this session added since it last read the key (no count is lost).</summary>
+        Count,
+    }
+
+    /// <summary>Which keys a save merges with the file rather than overwrites (null: none). Read inside the save's transaction.</summary>
+    public Func<string, MergeRule>? Merge { get; set; }
+
+    /// <summary>The stored value (int, float or string) of <paramref name="key"/>, saved or buffered; false when absent.</summary>
+    public bool TryGetValue(string key, out object? value) => TryGet(key, out value);
+
     /// <summary>The file this store saves into; null for an in-memory store.</summary>
     public string? FilePath => path;
 
@@ -229,8 +246,27 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
+    // Values a save merged with the file: they become this store's values once it commits.
+    private readonly Dictionary<string, int> mergedValues = new(StringComparer.Ordinal);
+
+    /// <summary>The value to write for <paramref name="key"/> given what the file holds now (another copy may have saved since).</summary>
+    private int Merged(SqliteConnection connection, string key, int ours, MergeRule rule)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT ivalue FROM prefs WHERE key = $key AND kind = $kind";
+        cmd.Parameters.AddWithValue("$key", key);
+        cmd.Parameters.AddWithValue("$kind", KindInt);
+        if (cmd.ExecuteScalar() is not long inFile || inFile is < int.MinValue or > int.MaxValue) return ours;
+        int theirs = (int)inFile;
+        if (rule == MergeRule.Max) return Math.Max(ours, theirs);
+        long before = saved.TryGetValue(key, out var b) && b is int bi ? bi : 0;
+        long sum = theirs + ((long)ours - before);
+        return (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+    }
+
     private void Write(SqliteConnection connection, bool full)
     {
+        mergedValues.Clear();
         PrepareSchema(connection, create: true);
 
         if (full || pendingDeleteAll) Execute(connection, "DELETE FROM prefs");
@@ -266,6 +302,11 @@ public sealed class KeyValueStore : IDisposable
             pInt.Value = DBNull.Value; pFloat.Value = DBNull.Value; pText.Value = DBNull.Value;
             switch (value)
             {
+                case int i when !full && !pendingDeleteAll && Merge?.Invoke(key) is { } rule && rule != MergeRule.Replace:
+                    int merged = Merged(connection, key, i, rule);
+                    if (merged != i) mergedValues[key] = merged;
+                    pKind.Value = KindInt; pInt.Value = merged;
+                    break;
                 case int i: pKind.Value = KindInt; pInt.Value = i; break;
                 // The driver refuses to bind NaN; NULL stands for it and is read back as NaN.
                 case float f: pKind.Value = KindFloat; pFloat.Value = float.IsNaN(f) ? DBNull.Value : (double)f; break;
@@ -281,8 +322,9 @@ public sealed class KeyValueStore : IDisposable
         foreach (var (key, value) in pending)
         {
             if (value is null) saved.Remove(key);
-            else saved[key] = value;
+            else saved[key] = mergedValues.TryGetValue(key, out int merged) ? merged : value;
         }
+        mergedValues.Clear();
         pending.Clear();
         pendingDeleteAll = false;
     }
@@ -312,6 +354,11 @@ public sealed class KeyValueStore : IDisposable
             return;
         }
         if (!ReplaceLinks()) return;
+        if (DataFile.EntryOf(file) == DataFile.Entry.Directory)
+        {
+            SetAside("a folder, not a store file");
+            return;
+        }
         if (!File.Exists(file)) return;
         var kind = RegularFile.KindOf(file, out long size);
         if (kind != RegularFile.Kind.Regular || size > MaxFileBytes)
@@ -419,7 +466,24 @@ public sealed class KeyValueStore : IDisposable
         foreach (var suffix in Sidecars)
         {
             var side = file + suffix;
-            if (IsLink(side))
+            var entry = DataFile.EntryOf(side);
+            if (entry is DataFile.Entry.Directory or DataFile.Entry.Other)
+            {
+                // SQLite cannot make its journal there, so no save would ever get through; a pipe would hang it.
+                try
+                {
+                    var movedTo = DataFile.MoveAside(side, "not-a-journal");
+                    Log.Warning($"Storage: {side} was {(entry == DataFile.Entry.Directory ? "a folder" : "not a regular file")}, not a journal; moved it aside to {movedTo}.");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    blocked = $"{side} is not a journal and could not be moved aside ({e.Message})";
+                    Log.Error($"Storage: {blocked}; nothing will be saved.");
+                    return false;
+                }
+                continue;
+            }
+            if (entry == DataFile.Entry.Link)
             {
                 // A journal that is a link would be written through, or played back from elsewhere.
                 try { File.Delete(side); }
@@ -435,7 +499,10 @@ public sealed class KeyValueStore : IDisposable
         if (!IsLink(file)) return true;
 
         var info = new FileInfo(file);
-        string? target = info.ResolveLinkTarget(returnFinalTarget: true)?.FullName;
+        string? target;
+        // A loop of links (or one too deep) leads nowhere: set aside like a dangling one.
+        try { target = info.ResolveLinkTarget(returnFinalTarget: true)?.FullName; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { target = null; }
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = $"{file}.link-{stamp}";
         for (int n = 2; File.Exists(aside) || IsLink(aside); n++) aside = $"{file}.link-{stamp}-{n}";
@@ -571,7 +638,8 @@ public sealed class KeyValueStore : IDisposable
             target = $"{file}.damaged-{stamp}-{n}";
         try
         {
-            File.Move(file, target);
+            if (DataFile.EntryOf(file) == DataFile.Entry.Directory) Directory.Move(file, target);
+            else File.Move(file, target);
             // A journal left behind would be played back into the fresh file; it goes with its database.
             foreach (var suffix in Sidecars)
                 if (File.Exists(file + suffix)) File.Move(file + suffix, target + suffix);

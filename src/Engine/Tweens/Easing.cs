@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 namespace QuillonDrift.Engine;
 
 /// <summary>
@@ -31,7 +32,7 @@ public static class Easing
     private const float ElasticInOutPeriod = 0.45f;
 
     private static readonly Ease[] all = Enum.GetValues<Ease>();
-    private static readonly Dictionary<string, Ease> byName = BuildNames();
+    private static readonly FrozenDictionary<string, Ease> byName = BuildNames().ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     private static Dictionary<string, Ease> BuildNames()
     {

@@ -66,7 +66,7 @@ public static class CustomPlay
     private static void Relabel(Scene scene)
     {
         if (!Active || scene.name != SceneNames.GameScene || QuillonDrift.UI.MenuManager.Instance is not { } mm) return;
-        string to = S.returnScene == SceneNames.MapScene ? "Map" : "Editor";
+        string to = S.returnScene == SceneNames.MapScene ? "Map" : S.returnScene == SceneNames.MenuScene ? "Title" : "Editor";
         // The win menu's Next, the pause menu's and the game-over menu's Map.
         foreach (var (menu, button) in new[] { (mm.MenuWin, "Next"), (mm.MenuPause, "Map"), (mm.MenuGameOver, "Play") })
             if (menu?.FindDeep(button)?.FindDeep("Text")?.GetComponent<Label>() is { } label) label.text = to;

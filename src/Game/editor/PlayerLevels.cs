@@ -135,6 +135,9 @@ public sealed class PlayerLevels
         if (LevelWriter.Check(text) is { } refused) return refused;
         try
         {
+            // The player's own folder only: a link in its place would carry the write out of the data folder.
+            if (DataFile.EntryOf(Directory) == DataFile.Entry.Link)
+                throw new IOException($"{Directory} is a symbolic link; the game writes only into a folder of its own");
             System.IO.Directory.CreateDirectory(Directory);
             WriteFile(FileFor(number), text);
             var names = Names();
@@ -155,16 +158,7 @@ public sealed class PlayerLevels
     /// Writes through a temporary file and a rename, so a crash never leaves half a level, and never
     /// through a link: a symbolic link in the folder is replaced, not followed.
     /// </summary>
-    private static void WriteFile(string path, string text)
-    {
-        var temp = path + ".tmp";
-        if (File.Exists(temp) || System.IO.Directory.Exists(temp)) File.Delete(temp);
-        File.WriteAllText(temp, text);
-        var info = new FileInfo(path);
-        if (info.LinkTarget is not null) info.Delete();
-        else if (System.IO.Directory.Exists(path)) throw new IOException($"{path} is a folder");
-        File.Move(temp, path, overwrite: true);
-    }
+    private static void WriteFile(string path, string text) => DataFile.WriteAtomic(path, text);
 
     private Dictionary<int, string> Names()
     {

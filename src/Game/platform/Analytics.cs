@@ -58,13 +58,16 @@ public sealed class AnalyticsLog : IAnalytics
         });
     }
 
+    /// <summary>User properties that hold an installation's ids: the file keeps only enough to tell two apart.</summary>
+    public static bool IsIdProperty(string name) => name is "deviceId" or "userId";
+
     public void SetUserProperty(string name, string value)
     {
         Append(w =>
         {
             w.WriteString("kind", "userProperty");
             w.WriteString("name", name);
-            w.WriteString("value", value);
+            w.WriteString("value", IsIdProperty(name) ? LocalIds.Masked(value) : value);
         });
     }
 
@@ -85,16 +88,17 @@ public sealed class AnalyticsLog : IAnalytics
         if (path is null) return;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length + lineBytes > MaxBytes)
+            // Rotation renames: a link in the older name's place is replaced, not written through.
+            if (DataFile.SizeOf(path) + lineBytes > MaxBytes)
                 File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, RotatedFileName), overwrite: true);
-            File.AppendAllText(path, line + "\n");
+            if (DataFile.Append(path, Encoding.UTF8.GetBytes(line + "\n")))
+                Log.Warning($"Analytics: {FileName} was a symbolic link; removed it (what it pointed at is untouched) and started a fresh file.");
             writeFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Analytics never stop the game; say it once, not on every event.
-            if (!writeFailed) Log.Warning($"Analytics: {FileName} could not be written ({e.GetType().Name}); events are kept in memory only.");
+            if (!writeFailed) Log.Warning($"Analytics: {FileName} could not be written ({e.Message}); events are kept in memory only.");
             writeFailed = true;
         }
     }

@@ -134,16 +134,13 @@ public sealed class RemoteConfigFile : IRemoteConfig
 
     private Dictionary<string, JsonElement>? Read()
     {
-        if (path is null || !File.Exists(path)) return null;
+        if (path is null || DataFile.EntryOf(path) == DataFile.Entry.Missing) return null;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxBytes)
-            {
-                Log.Warning($"Remote configuration: {FileName} is {info.Length} bytes, over the {MaxBytes} allowed; using the defaults.");
-                return null;
-            }
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { MaxDepth = 16 });
+            // A pipe, a device, a folder or a link in its place is refused, never waited on or followed.
+            var text = DataFile.ReadText(path, MaxBytes);
+            if (text is null) return null;
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning($"Remote configuration: {FileName} does not hold a JSON object; using the defaults.");

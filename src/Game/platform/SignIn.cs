@@ -54,6 +54,7 @@ public sealed class NoMessaging : IMessaging
 public static class LocalIds
 {
     public const string FileName = "ids.json";
+    public const long MaxBytes = 64 * 1024;
     private sealed class Values { public readonly Dictionary<string, string> memory = new(); public string? loadedFrom; public bool loaded; }
     private static Values V => Run.Values<Values>();
     private static Dictionary<string, string> memory => V.memory;
@@ -79,15 +80,17 @@ public static class LocalIds
         V.loaded = true;
         V.loadedFrom = path;
         memory.Clear();
-        if (path is null || !File.Exists(path)) return;
+        if (path is null || DataFile.EntryOf(path) == DataFile.Entry.Missing) return;
         try
         {
-            var read = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path));
+            // A few ids: anything larger, or a pipe, device, folder or link in its place, is not ours.
+            var text = DataFile.ReadText(path, MaxBytes) ?? "{}";
+            var read = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(text);
             if (read is not null) foreach (var (k, v) in read) if (IsWellFormed(v)) memory[k] = v;
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"{FileName} could not be read ({e.GetType().Name}); new ids are made.");
+            Log.Warning($"{FileName} could not be read ({(e is IOException ? e.Message : e.GetType().Name)}); new ids are made.");
         }
     }
 
@@ -98,11 +101,12 @@ public static class LocalIds
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, System.Text.Json.JsonSerializer.Serialize(memory));
+            // A fresh file renamed into place: a link there is replaced, never written through.
+            DataFile.WriteAtomic(path, System.Text.Json.JsonSerializer.Serialize(memory));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"{FileName} could not be written ({e.GetType().Name}); the ids last for this run only.");
+            Log.Warning($"{FileName} could not be written ({e.Message}); the ids last for this run only.");
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using QuillonDrift.Engine;
 using QuillonDrift.UI;
@@ -6,7 +7,8 @@ namespace QuillonDrift.Replays;
 
 /// <summary>
 /// "Replay" over the play scene while one plays in the window, so nobody mistakes it for their
-/// own game. It takes no pointer: what the tape presses must land where it did.
+/// own game, with the speed, how far it has played and the watcher's keys. It takes no pointer:
+/// what the tape presses must land where it did.
 /// </summary>
 public static class ReplayBadge
 {
@@ -15,12 +17,49 @@ public static class ReplayBadge
     public static void Show()
     {
         var canvas = UIFactory.CreateCanvas(Name, 450);
-        var pill = UIFactory.CreateImage(canvas.gameObject, "Pill", Color.FromHex(0x3F2A8A).WithAlpha(0.88f), UiKit.Top, new Vector2(0, -142), new Vector2(250, 40));
-        pill.cornerRadius = 20;
+        var pill = UIFactory.CreateImage(canvas.gameObject, "Pill", Color.FromHex(0x3F2A8A).WithAlpha(0.88f), UiKit.Top, new Vector2(0, -148), new Vector2(300, 56));
+        pill.cornerRadius = 18;
         pill.raycastTarget = false;
-        var dot = UIFactory.CreateImage(pill.gameObject, "Dot", Color.FromHex(0xFF5A5A), UiKit.Centre, new Vector2(-98, 0), new Vector2(14, 14));
+        var dot = UIFactory.CreateImage(pill.gameObject, "Dot", Color.FromHex(0xFF5A5A), UiKit.Centre, new Vector2(-126, 9), new Vector2(14, 14));
         dot.cornerRadius = 7;
         dot.raycastTarget = false;
-        UIFactory.CreateLabel(pill.gameObject, "Text", "REPLAY  ·  Esc stops", UiKit.Centre, new Vector2(10, 0), new Vector2(210, 34), 19, Color.white);
+        var title = UIFactory.CreateLabel(pill.gameObject, "Text", "REPLAY  1x", UiKit.Centre, new Vector2(-40, 9), new Vector2(150, 26), 19, Color.white, TextAnchor.MiddleLeft);
+        var keys = UIFactory.CreateLabel(pill.gameObject, "Keys", "1 2 4 speed  ·  Right: next shot  ·  Esc stops", UiKit.Centre, new Vector2(0, -14), new Vector2(290, 20), 13, Color.white.WithAlpha(0.85f));
+        _ = keys;
+        var track = UIFactory.CreateImage(pill.gameObject, "Track", Color.white.WithAlpha(0.25f), UiKit.Centre, new Vector2(70, 9), new Vector2(100, 8));
+        track.cornerRadius = 4; track.raycastTarget = false;
+        var bar = UIFactory.CreateImage(track.gameObject, "Bar", Color.FromHex(0xFFD54A), UiKit.Centre, Vector2.Zero, new Vector2(100, 8));
+        bar.cornerRadius = 4; bar.raycastTarget = false; bar.fillAmount = 0f;
+        var view = canvas.gameObject.AddComponent<ReplayBadgeView>();
+        view.title = title;
+        view.bar = bar;
+    }
+}
+
+/// <summary>Keeps the badge's speed and bar up to date; the label changes only when its text does.</summary>
+public sealed class ReplayBadgeView : Component
+{
+    public Label? title;
+    public UIImage? bar;
+    private int shownSpeed = -1;
+    private bool shownSkip;
+    private int shownTenth = -1;
+
+    protected override void Update()
+    {
+        int speed = ReplayPlayback.Speed;
+        bool skip = ReplayPlayback.Skipping;
+        if (title is not null && (speed != shownSpeed || skip != shownSkip))
+        {
+            shownSpeed = speed; shownSkip = skip;
+            title.text = skip ? "REPLAY  >>" : "REPLAY  " + speed.ToString(CultureInfo.InvariantCulture) + "x";
+        }
+        // In steps of a hundredth of the bar: no repaint for a change nobody could see.
+        int tenth = (int)(ReplayPlayback.Progress * 100);
+        if (bar is not null && tenth != shownTenth)
+        {
+            shownTenth = tenth;
+            bar.fillAmount = tenth / 100f;
+        }
     }
 }

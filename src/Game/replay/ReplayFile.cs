@@ -60,6 +60,21 @@ public static class ReplayFile
     /// <summary>Far more than any attempt: a file claiming more is damaged, and is not inflated further.</summary>
     public const int MaxBytes = 4 * 1024 * 1024;
 
+    /// <summary>The longest a recorded attempt may play: a day, as --quit-after allows a run.</summary>
+    public const double MaxSeconds = 86_400;
+    /// <summary>How far into a run an attempt may start (a window left open for a week).</summary>
+    public const double MaxStartClock = 7 * MaxSeconds;
+    /// <summary>The shortest frame a host runs (a thousand a second).</summary>
+    public const float MinStep = 1f / 1000f;
+    public const int MaxLevel = 9999;
+    /// <summary>Dates a replay may start at: far enough from the ends of the calendar that a day of play fits.</summary>
+    public static readonly DateTime MinWall = new(1970, 1, 1), MaxWall = new(9000, 1, 1);
+
+    private static bool InRange(double v, double max) => double.IsFinite(v) && v >= 0 && v <= max;
+
+    private static bool AllFinite(IReadOnlyDictionary<string, object> values) =>
+        values.Values.All(v => v switch { float f => float.IsFinite(f), double d => double.IsFinite(d), _ => true });
+
     private enum ValueKind : byte { Int = 1, Long = 2, Float = 3, Double = 4, Text = 5 }
 
     [Flags]
@@ -201,10 +216,19 @@ public static class ReplayFile
                 offset = TimeSpan.FromMinutes(minutes);
             }
             IReadOnlyDictionary<string, object> carried = flags.HasFlag(Flags.Carried) ? ReadValues(r) : new Dictionary<string, object>();
-            if (tape.Length != tapeLength || frames < 0 || level < 1 || hash.Length != 32 || !(step > 0 && step <= 1)
-                || ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks || !Enum.IsDefined(kind)
-                || !double.IsFinite(start.Clock) || !double.IsFinite(start.FixedClock))
+            if (tape.Length != tapeLength || level < 1 || level > MaxLevel || hash.Length != 32 || !(step >= MinStep && step <= 1))
                 throw new ReplayException("is damaged (its header)");
+            // Every field within what a run can hold, so nothing later overflows or plays for ever.
+            if (frames < 0 || frames * (double)step > MaxSeconds)
+                throw new ReplayException($"is damaged (its length: {frames} frames, more than the {MaxSeconds:0} seconds a run may last)");
+            if (!InRange(start.Clock, MaxStartClock) || !InRange(start.FixedClock, MaxStartClock) || start.FrameCount < 0 || start.FrameCount > MaxStartClock / MinStep)
+                throw new ReplayException("is damaged (its clock)");
+            if (!Enum.IsDefined(kind) || ticks < MinWall.Ticks || ticks > MaxWall.Ticks)
+                throw new ReplayException("is damaged (its date and time)");
+            if (dir.Length > 4095 || dir.Any(char.IsControl) || (dir.Length > 0 && !Path.IsPathRooted(dir)))
+                throw new ReplayException("is damaged (its level folder)");
+            if (!AllFinite(prefs) || !AllFinite(carried))
+                throw new ReplayException("is damaged (a stored value is not a number)");
             // The tape is read through once here: a replay that cannot be played to its end is refused before it starts.
             try
             {

@@ -24,11 +24,43 @@ public static class ReplayPlayback
         public bool endCalled;
         public bool carriedApplied;
         public Action? onEnd;
+        public int speed = 1;
+        public bool skipping;
     }
     private static State S => Run.Values<State>();
 
     /// <summary>A replay is playing in this run.</summary>
     public static bool Active => S.record is not null;
+
+    /// <summary>The speeds a watcher can pick (keys 1, 2 and 4, or --replay-speed).</summary>
+    public static readonly int[] Speeds = [1, 2, 4];
+
+    /// <summary>Speed of the thinking time cut short and of a skip to the next shot.</summary>
+    public const int FastSpeed = 24;
+
+    /// <summary>Seconds of a pause before the next input that are kept when the thinking time is cut.</summary>
+    public const float PauseKept = 0.6f;
+
+    /// <summary>The speed picked: 1, 2 or 4 times real time.</summary>
+    public static int Speed
+    {
+        get => S.speed;
+        set => S.speed = Array.IndexOf(Speeds, value) >= 0 ? value : 1;
+    }
+
+    /// <summary>Playing on fast to the next shot (the Right key), until that shot is fired.</summary>
+    public static bool Skipping => S.skipping;
+
+    /// <summary>How far the tape has played, 0 to 1 (the badge's bar).</summary>
+    public static float Progress => S.tape is { Frames: > 0 } t ? Math.Clamp((float)t.Played / t.Frames, 0f, 1f) : 0f;
+
+    /// <summary>
+    /// Steps a shown frame runs: the speed picked, or fast while the player was only thinking
+    /// (ready to shoot, nothing touched for longer than <see cref="PauseKept"/> to come) or while
+    /// skipping to the next shot.
+    /// </summary>
+    public static int Pace(int speed, bool skipping, bool waitingForPlayer, float secondsToNextInput) =>
+        skipping || (waitingForPlayer && secondsToNextInput > PauseKept) ? Math.Max(FastSpeed, speed) : speed;
 
     public static ReplayRecord? Record => S.record;
 
@@ -65,6 +97,8 @@ public static class ReplayPlayback
         s.record = r;
         s.tape = new InputTapeReader(r.Tape, r.Frames);
         s.onEnd = onEnd;
+        s.skipping = false;
+        QuillonDrift.Mechanics.Ball.OnThrew += () => S.skipping = false;
         var store = KeyValueStore.InMemory();
         foreach (var (key, value) in r.Prefs)
         {
@@ -116,8 +150,14 @@ public static class ReplayPlayback
         var s = S;
         var f = s.frame;
         // The back key stops watching (the tape's own keys are the recording's).
-        if (real.KeysPressed.Contains(KeyCode.Escape) && HeadlessHost.Current is null) s.stopped = true;
-        if (s.tape is { Done: false } tape) tape.Next(f);
+        if (HeadlessHost.Current is null) Controls(s, real);
+        if (s.tape is { Done: false } tape)
+        {
+            tape.Next(f);
+            bool waiting = !f.PrimaryHeld && Autoplay.ReadyToShoot();
+            if (HostBase.Active is { } host)
+                host.StepsPerFrame = Pace(s.speed, s.skipping, waiting, tape.FramesToNextChange * (s.record?.Step ?? 1f / 60f));
+        }
         else
         {
             f.PrimaryPressed = f.PrimaryReleased = false;
@@ -125,6 +165,8 @@ public static class ReplayPlayback
             f.TypedText = "";
             f.ScrollDelta = 0f;
             s.heldFrames++;
+            // The hold at the end is shown as it is.
+            if (HostBase.Active is { } host) host.StepsPerFrame = 1;
         }
         if (Finished && !s.endCalled && s.onEnd is { } end)
         {
@@ -132,6 +174,16 @@ public static class ReplayPlayback
             HostBase.Active?.AfterFrame(end);
         }
         return f;
+    }
+
+    /// <summary>The watcher's own keys (the tape's keys are the recording's): Escape stops, 1 2 4 pick the speed, Right skips to the next shot.</summary>
+    private static void Controls(State s, InputFrame real)
+    {
+        if (real.KeysPressed.Contains(KeyCode.Escape)) s.stopped = true;
+        if (real.KeysPressed.Contains(KeyCode.Alpha1)) s.speed = 1;
+        if (real.KeysPressed.Contains(KeyCode.Alpha2)) s.speed = 2;
+        if (real.KeysPressed.Contains(KeyCode.Alpha4)) s.speed = 4;
+        if (real.KeysPressed.Contains(KeyCode.Right)) s.skipping = true;
     }
 
     /// <summary>

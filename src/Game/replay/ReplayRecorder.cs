@@ -153,14 +153,14 @@ public static class ReplayRecorder
         {
             if (LevelData.Source is FolderLevelSource folder)
             {
-                var info = new FileInfo(folder.PathOf(level));
-                if (!info.Exists || info.Length > FolderLevelSource.MaxLevelBytes) return null;
-                return SHA256.HashData(File.ReadAllBytes(info.FullName));
+                // The reader the level itself is read with: a pipe or a device is refused, not waited on.
+                var bytes = RegularFile.ReadBytes(folder.PathOf(level), FolderLevelSource.MaxLevelBytes);
+                return bytes is null ? null : SHA256.HashData(bytes);
             }
             var text = LevelData.Source.ReadLevel(level);
             return text is null ? null : SHA256.HashData(Encoding.UTF8.GetBytes(text));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             return null;
         }

@@ -67,6 +67,11 @@ public static class MenuScene
         play.gameObject.AddComponent<Breathe>();
         UiKit.BigButton(main, "Map", "Level map", am.Play, UiKit.Bottom, new Vector2(0, 140), new Vector2(260, 70), ButtonStyle.Blue, MenuArt.Home, 28);
         UiKit.BigButton(main, "Editor", "Editor", () => EditorScene.Open(SceneNames.MenuScene), UiKit.TopRight, new Vector2(-72, -112), new Vector2(124, 48), ButtonStyle.Purple, fontSize: 22);
+        var daily = UiKit.BigButton(main, "Daily", Daily.DailyButton.Idle, null, UiKit.TopLeft, new Vector2(72, -112), new Vector2(124, 48), ButtonStyle.Purple, fontSize: 22);
+        var dailyButton = daily.gameObject.AddComponent<Daily.DailyButton>();
+        dailyButton.label = daily.gameObject.FindDeep("Text")?.GetComponent<Label>();
+        dailyButton.streak = UiKit.Text(daily.gameObject, "Streak", "", new Vector2(0, -38), new Vector2(160, 26), 18);
+        daily.onClick.AddListener(dailyButton.Press);
         mm.gameObject.AddComponent<TitleKeys>().play = play;
     }
 

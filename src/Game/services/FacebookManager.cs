@@ -344,8 +344,6 @@ public sealed class AvatarManager : Component
 public sealed class FriendAvatar : Component
 {
     public FriendData? friend;
-    /// <summary>Where a level's marker is on the map; the map sets it.</summary>
-    public static Func<int, Vector3?>? LevelMarkerPosition;
 
     public void SetFriend(FriendData f)
     {
@@ -357,7 +355,9 @@ public sealed class FriendAvatar : Component
     {
         while (friend?.picture is null) yield return null;
         if (GetComponent<SpriteRenderer>() is { } sr) { sr.enabled = true; sr.sprite = friend.picture; }
-        if (LevelMarkerPosition?.Invoke(friend.level) is { } p) transform.position = p + new Vector3(-1, -1, 0);
+        // Beside the friend's level on the map (the map's nodes stand where the map scene puts them).
+        var node = Scenes.MapScene.NodePosition(Math.Max(friend.level, 1));
+        transform.position = new Vector3(node.X - 1, node.Y - 1, 0);
     }
 
     protected override void OnDisable()

@@ -169,21 +169,22 @@ public static class LevelCheck
     {
         var sb = new StringBuilder();
         bool casual = rows.Any(r => r.CasualWins >= 0);
-        sb.AppendLine("| Level | Goal | Colours | Shots best / median / worst | Limit | Margin | Difficulty | Stars |"
-            + (casual ? " Casual wins (aimed at) |" : "") + " Verdict |");
-        sb.AppendLine("|---:|---|---:|---|---:|---:|---:|---|" + (casual ? "---:|" : "") + "---|");
+        sb.Append("| Level | Goal | Colours | Shots best / median / worst | Limit | Margin | Difficulty | Stars |"
+            + (casual ? " Casual wins (aimed at) |" : "") + " Verdict |").Append('\n');
+        sb.Append("|---:|---|---:|---|---:|---:|---:|---|" + (casual ? "---:|" : "") + "---|").Append('\n');
         foreach (var r in rows)
         {
             string shots = r.Verdict == Broken || r.Verdict == Missing ? "-" : $"{r.Best} / {r.Median} / {r.Worst}";
             string stars = r.StarsLow == r.StarsHigh ? $"{r.StarsLow}" : $"{r.StarsLow}-{r.StarsHigh}";
-            string verdict = r.Detail.Length > 0 ? $"{r.Verdict}: {r.Detail}" : r.Verdict;
+            // A reason quotes the level file: one row stays one row on a terminal.
+            string verdict = r.Detail.Length > 0 ? $"{r.Verdict}: {QuillonDrift.Engine.Printable.Escape(r.Detail)}" : r.Verdict;
             string wins = !casual ? "" : r.CasualWins < 0 ? " - |"
                 : string.Create(CultureInfo.InvariantCulture, $" {r.CasualWins * 100:0}%{(r.CasualTarget >= 0 ? $" ({r.CasualTarget * 100:0}%)" : "")} |");
-            sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Level} | {r.Goal} | {r.Colours} | {shots} | {r.Limit} | {r.Margin} | {r.Difficulty:0.00} | {stars} |{wins} {verdict} |"));
+            sb.Append(string.Create(CultureInfo.InvariantCulture,
+                $"| {r.Level} | {r.Goal} | {r.Colours} | {shots} | {r.Limit} | {r.Margin} | {r.Difficulty:0.00} | {stars} |{wins} {verdict} |")).Append('\n');
         }
         int bad = rows.Count(r => !r.Ok);
-        sb.AppendLine(bad == 0 ? $"{rows.Count} levels, all winnable." : $"{rows.Count} levels, {bad} failing.");
+        sb.Append(bad == 0 ? $"{rows.Count} levels, all winnable." : $"{rows.Count} levels, {bad} failing.").Append('\n');
         return sb.ToString();
     }
 
@@ -192,9 +193,9 @@ public static class LevelCheck
     {
         var sb = new StringBuilder("level,goal,colours,best,median,worst,limit,margin,difficulty,stars_low,stars_high,verdict,skilled_wins,casual_wins,casual_target,breather\n");
         foreach (var r in rows)
-            sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
+            sb.Append(string.Create(CultureInfo.InvariantCulture,
                 $"{r.Level},{r.Goal},{r.Colours},{r.Best},{r.Median},{r.Worst},{r.Limit},{r.Margin},{r.Difficulty:0.000},{r.StarsLow},{r.StarsHigh},{r.Verdict},"
-                + $"{r.SkilledWins:0.000},{r.CasualWins:0.000},{r.CasualTarget:0.000},{(LevelTuning.IsBreather(r.Level) ? 1 : 0)}"));
+                + $"{r.SkilledWins:0.000},{r.CasualWins:0.000},{r.CasualTarget:0.000},{(LevelTuning.IsBreather(r.Level) ? 1 : 0)}")).Append('\n');
         return sb.ToString();
     }
 
@@ -206,7 +207,7 @@ public static class LevelCheck
     {
         var sb = new StringBuilder(GameListHeader + "\n");
         foreach (var g in games.OrderBy(g => g.Level).ThenBy(g => g.Player, StringComparer.Ordinal).ThenBy(g => g.Seed))
-            sb.AppendLine(GameLine(g));
+            sb.Append(GameLine(g)).Append('\n');
         return sb.ToString();
     }
 

@@ -84,6 +84,39 @@ public static class LevelTuning
         };
     }
 
+    /// <summary>
+    /// The difficulty aimed at by the one-player tuning (the median game's share of the limit):
+    /// 0.30 at level 1 rising evenly to 0.65 at level 60; a breather sits 0.1 lower.
+    /// </summary>
+    public static double TargetDifficulty(int level) =>
+        0.30 + 0.35 * Math.Clamp((level - 1) / 59.0, 0, 1) - (IsBreather(level) ? 0.10 : 0);
+
+    /// <summary>Shots kept spare beyond the worst seed by the one-player tuning: a fifth of it, at least two.</summary>
+    public static int MinimumMargin(int worst) => Math.Max(2, (int)Math.Ceiling(worst * 0.2));
+
+    /// <summary>
+    /// The one-player tuning, for a board with no place among the levels (the daily puzzle): the
+    /// limit puts the median game at the difficulty of level <paramref name="level"/>, never closer
+    /// to the worst game than a small margin. Null when a game was lost or broken.
+    /// </summary>
+    public static LevelTune? Suggest(int level, IReadOnlyList<SolverResult> games)
+    {
+        if (games.Count == 0 || games.Any(g => !g.Won || g.Faults.Count > 0)) return null;
+        int worst = games.Max(g => g.Shots);
+        int median = LevelCheck.MedianOf(games.Select(g => g.Shots));
+        int limit = Math.Max((int)Math.Ceiling(median / TargetDifficulty(level)), worst + MinimumMargin(worst));
+
+        int winScore = LevelCheck.MedianOf(games.Select(g => Math.Max(g.ScoreAtWin, 0)));
+        int minWin = games.Min(g => Math.Max(g.ScoreAtWin, 0));
+        int left = limit - median;
+        int star1 = Math.Max(10, Floor10(minWin / 4));
+        int star2 = Round10(winScore + Bonus((int)Math.Round(left * 0.35)));
+        int star3 = Round10(winScore + Bonus((int)Math.Round(left * 0.75)));
+        if (star2 <= star1) star2 = star1 + 10;
+        if (star3 <= star2) star3 = star2 + 10;
+        return new LevelTune(level, limit, star1, star2, star3);
+    }
+
     /// <summary>The final score of the median game: its score at the win and the bonus bubbles of a share of the shots it left.</summary>
     private static int Final(IReadOnlyList<SolverResult> games, int limit, double share)
     {

@@ -61,7 +61,7 @@ public sealed class CameraSize : Component
     public SpriteRenderer? mapBackground;
 
     /// <summary>The screen the camera is fitted to, in pixels (the letterboxed game surface).</summary>
-    public static Func<Vector2> ScreenSize = () => new Vector2(Screen.width, Screen.height);
+    public static readonly Func<Vector2> ScreenSize = () => new Vector2(Screen.width, Screen.height);
 
     protected override void Start()
     {

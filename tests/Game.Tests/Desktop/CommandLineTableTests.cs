@@ -76,6 +76,9 @@ public class CommandLineTableTests : IDisposable
         { "--export-sounds {dir}/sounds", o => o.ExportSounds!.EndsWith("sounds"), true },
         { "--export-icon {dir}", o => o.ExportIcon is not null, true },
         { "--replay {file} --headless --state-out s.json --levels-dir {dir}", o => (o.Replay!.EndsWith("a-file"), o.Headless, o.StateOut), (true, true, "s.json") },
+        { "--replay {file} --replay-speed 4", o => o.ReplaySpeed, 4 },
+        { "--daily 2027-01-04", o => o.Daily, new DateOnly(2027, 1, 4) },
+        { "--daily 2028-02-29 --headless --shoot 0,3", o => (o.Daily!.Value, o.Shots.Count), (new DateOnly(2028, 2, 29), 1) },
     };
 
     [Theory]
@@ -165,6 +168,14 @@ public class CommandLineTableTests : IDisposable
     [InlineData("--replay {dir}", "is a folder; give a file name")]
     [InlineData("--replay {file} --level 2", "--replay plays the recorded attempt as it was; it takes no --level")]
     [InlineData("--replay {file} --headless --shoot 0,1", "it takes no --level, --scene, --shoot")]
+    [InlineData("--daily 2027-02-30", "--daily wants a date as YYYY-MM-DD, not '2027-02-30'")]
+    [InlineData("--daily 4.1.2027", "--daily wants a date as YYYY-MM-DD")]
+    [InlineData("--daily", "--daily needs a value")]
+    [InlineData("--daily 2027-01-04 --level 3", "--daily plays its own board")]
+    [InlineData("--daily 2027-01-04 --scene map", "--daily plays its own board")]
+    [InlineData("--replay {file} --replay-speed 3", "--replay-speed wants 1, 2 or 4, not '3'")]
+    [InlineData("--replay {file} --replay-speed 8", "--replay-speed wants a number from 1 to 4")]
+    [InlineData("--replay-speed 2", "--replay-speed works with --replay only")]
     [InlineData("--replay {file} --autoplay", "it takes no --level, --scene, --shoot, --tap, --key, --autoplay")]
     public void A_bad_value_ends_with_status_two_and_one_line(string args, string message)
     {

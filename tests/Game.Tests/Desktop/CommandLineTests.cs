@@ -72,6 +72,16 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Help_names_the_data_folder_of_this_platform()
+    {
+        // The Windows and Mac builds once printed the Linux folder.
+        Assert.Contains($"(default {CommandLine.DataDirRule()})", CommandLine.Usage);
+        Assert.DoesNotContain("@", CommandLine.Usage);
+        Assert.Contains(OperatingSystem.IsWindows() ? "%LOCALAPPDATA%" : OperatingSystem.IsMacOS() ? "Library/Application Support" : "XDG_DATA_HOME",
+            CommandLine.DataDirRule());
+    }
+
+    [Fact]
     public void The_data_folder_follows_xdg_data_home()
     {
         var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

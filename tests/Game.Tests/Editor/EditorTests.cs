@@ -195,6 +195,37 @@ public sealed class EditorTests : IDisposable
         Assert.Equal(3, levels.NextNumber());
     }
 
+    [Theory]
+    [InlineData("temporary-name-dangling")]
+    [InlineData("folder-linked")]
+    public void A_save_never_writes_outside_the_data_folder(string trap)
+    {
+        var m = NewModel();
+        var outside = Path.Combine(Path.GetTempPath(), "qd-editor-outside-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(outside);
+        try
+        {
+            Directory.CreateDirectory(data);
+            if (trap == "folder-linked") Directory.CreateSymbolicLink(levels.Directory, outside);
+            else
+            {
+                Directory.CreateDirectory(levels.Directory);
+                // A dangling link under the name a save writes to first.
+                File.CreateSymbolicLink(levels.FileFor(1) + ".new", Path.Combine(outside, "made"));
+                File.CreateSymbolicLink(levels.FileFor(1) + ".tmp", Path.Combine(outside, "made-too"));
+            }
+            var refused = levels.Save(1, m.Text, "");
+            Assert.Empty(Directory.GetFileSystemEntries(outside));
+            if (trap == "folder-linked") Assert.Contains("symbolic link", refused);
+            else
+            {
+                Assert.Null(refused);
+                Assert.Null(new FileInfo(levels.FileFor(1)).LinkTarget);
+            }
+        }
+        finally { Directory.Delete(outside, true); }
+    }
+
     [Fact]
     public void Damaged_names_cost_only_the_names()
     {

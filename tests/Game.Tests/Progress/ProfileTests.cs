@@ -270,7 +270,7 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal("Level.007.StarsCount", StoredKeys.StarsCount(7));
         Assert.Equal("Level.1234.StarsCount", StoredKeys.StarsCount(1234));
         Assert.Equal("Score7", StoredKeys.Score(7));
-        Assert.Equal(18, StoredKeys.All.Count);
+        Assert.Equal(22, StoredKeys.All.Count);
     }
 
     [Fact]

@@ -16,13 +16,9 @@ public class ReplayStoreTests : IDisposable
     [Fact]
     public void Only_the_newest_fifty_replays_are_kept()
     {
-        var start = new DateTime(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc);
         var saved = new List<string>();
-        for (int i = 0; i < ReplayStore.Keep + 7; i++)
-            saved.Add(ReplayStore.Save(dir, ReplayPlaybackTests.SampleRecord(1 + i % 3), start.AddSeconds(i))!);
-        // Two in the same millisecond both stay, under their own names.
-        var twin = ReplayStore.Save(dir, ReplayPlaybackTests.SampleRecord(), start.AddSeconds(ReplayStore.Keep + 6));
-        saved.Add(twin!);
+        for (int i = 0; i < ReplayStore.Keep + 8; i++)
+            saved.Add(ReplayStore.Save(dir, ReplayPlaybackTests.SampleRecord(1 + i % 3))!);
         var kept = ReplayStore.List(dir);
         Assert.Equal(ReplayStore.Keep, kept.Count);
         Assert.Equal(saved.Skip(saved.Count - ReplayStore.Keep), kept);

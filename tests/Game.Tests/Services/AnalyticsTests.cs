@@ -86,9 +86,13 @@ public class AnalyticsTests : IDisposable
             FirebaseManager.Instance!.setUserProperties("gems", 25);
             var props = Lines().Where(l => l.GetProperty("kind").GetString() == "userProperty").ToDictionary(l => l.GetProperty("name").GetString()!, l => l.GetProperty("value").GetString()!);
             Assert.Equal("25", props["gems"]);
+            // The file keeps enough of an id to tell two apart, never the id (ids.json holds it).
             firstId = props["deviceId"];
-            Assert.Matches("^[0-9a-f]{32}$", firstId);
-            Assert.Equal(32, props["userId"].Length);
+            Assert.Matches("^[0-9a-f]{4}\\.\\.\\.$", firstId);
+            Assert.Matches("^[0-9a-f]{4}\\.\\.\\.$", props["userId"]);
+            var ids = File.ReadAllText(Path.Combine(dir, LocalIds.FileName));
+            Assert.Contains(firstId[..4], ids);
+            Assert.DoesNotContain(ids.Split('"').Where(w => w.Length == 32), w => File.ReadAllText(Path.Combine(dir, AnalyticsLog.FileName)).Contains(w, StringComparison.Ordinal));
         }
         using (var g = Game())
         {
