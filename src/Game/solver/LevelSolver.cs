@@ -201,6 +201,9 @@ public sealed class LevelSolver
         var ms = mainscript.Instance!;
         var board = Board.Read();
         var aims = Reachable(board);
+        // A disc turned down onto the launcher leaves no cell the solver can see a way to: the ghost
+        // still shows where a shot goes, so the probes are aimed and the previews judge them.
+        if (aims.Count == 0) aims = Probes();
         if (aims.Count == 0)
         {
             // Every board leaves some cell to aim at: an empty list is the solver's own fault, not a shot to guess.
@@ -247,7 +250,7 @@ public sealed class LevelSolver
                 best = plan.Pointer;
             }
             // The preview agrees with the plan: no need to look further.
-            if (v >= plan.Value - 0.01f) break;
+            if (v >= plan.Value - 0.01f && plan.Value > float.MinValue / 4) break;
         }
         if (Model.AimNoise > 0f && Wander is null) best = Shaken(best);
         host.PointerMoveWorld(best);
@@ -345,6 +348,7 @@ public sealed class LevelSolver
         bool ahead = Model.LookAhead && next is not null;
         return cell =>
         {
+            if (float.IsNaN(cell.X)) return float.MinValue / 2;
             if (cache.TryGetValue(cell, out var v)) return v;
             v = Rate(board, cell, kind);
             if (ahead)
@@ -386,6 +390,16 @@ public sealed class LevelSolver
         foreach (var (dir, cell) in SweptAims(board))
             if (PointerAlong(dir) is { } p) lines.Add(new Line(p, cell, true));
         return lines;
+    }
+
+    /// <summary>Aims every fifteen degrees across the field, with no cell known: only their previews tell where they go.</summary>
+    private static List<Line> Probes()
+    {
+        var probes = new List<Line>();
+        for (float deg = 30f; deg <= 150f; deg += 15f)
+            if (PointerAlong(new Vector2(MathF.Cos(deg * MathF.PI / 180f), MathF.Sin(deg * MathF.PI / 180f))) is { } p)
+                probes.Add(new Line(p, new Vector2(float.NaN, float.NaN), true));
+        return probes;
     }
 
     /// <summary>Aims worth a preview, best first: lines and swept aims in turn (a value is only a guess until its preview is seen).</summary>

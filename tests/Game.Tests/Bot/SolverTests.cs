@@ -32,6 +32,30 @@ public class SolverTests
         Assert.True(mainscript.Score > 0 || r.Won, r.ToString());
     }
 
+    // A disc with a long tail hanging down onto the launcher: every shot touches it at once, beside
+    // the launcher, where no cell lies the solver could see a way to.
+    private static Board TailOnTheLauncher() => new()
+    {
+        Mode = 1,
+        Colors = 2,
+        Shots = 10,
+        Stars = "10/20/30",
+        Rows = new[] { "0 0 0 0 1 1 1 0 0 0 0", "0 0 0 1 1 2 1 0 0 0 0", "0 0 0 1 26 2 1 0 0 0 0", "0 0 0 0 1 2 0 0 0 0 0",
+            "0 0 0 0 2 0 0 0 0 0 0", "0 0 0 0 1 2 0 0 0 0 0", "0 0 0 0 2 0 0 0 0 0 0", "0 0 0 0 1 2 0 0 0 0 0",
+            "0 0 0 0 2 0 0 0 0 0 0", "0 0 0 0 1 2 0 0 0 0 0", "0 0 0 0 2 0 0 0 0 0 0", "0 0 0 0 1 2 0 0 0 0 0",
+            "0 0 0 0 2 0 0 0 0 0 0", "0 0 0 0 1 2 0 0 0 0 0" },
+    };
+
+    [Fact]
+    public void With_the_board_down_on_the_launcher_it_aims_by_the_ghost_and_keeps_playing()
+    {
+        using var game = new TestGame(TailOnTheLauncher());
+        Assert.True(game.RunUntilReady());
+        var r = new LevelSolver(game.Host).Play(1, 7, maxShots: 3);
+        Assert.Empty(r.Faults);
+        Assert.True(r.Shots == 3 || r.Won || r.Final != QuillonDrift.Level.GameState.Playing, r.ToString());
+    }
+
     /// <summary>The headless host, with every press the solver makes written down.</summary>
     private sealed class Recording(HeadlessHost host) : ISolverDriver
     {
