@@ -30,6 +30,23 @@ public class StarterLevelTests : ShippedLevelsTest
         Assert.True(round >= 15, $"{round} Round outlines");
     }
 
+    [Fact]
+    public void The_content_readme_table_is_the_last_check_of_these_very_files()
+    {
+        // The table is written by tools/level-report.sh, never by hand: its limits are the files'.
+        var readme = File.ReadAllText(Path.Combine(Path.GetDirectoryName(LevelData.DefaultLevelsDirectory)!, "README.md"));
+        int begin = readme.IndexOf("<!-- level-table begin", StringComparison.Ordinal), end = readme.IndexOf("<!-- level-table end", StringComparison.Ordinal);
+        Assert.True(begin >= 0 && end > begin, "the content README has no level table markers");
+        var limits = readme[begin..end].Split('\n').Where(l => l.StartsWith("| ") && char.IsAsciiDigit(l[2]))
+            .Select(l => l.Split('|', StringSplitOptions.TrimEntries)).ToDictionary(c => int.Parse(c[1]), c => int.Parse(c[5]));
+        Assert.Equal(ShippedNumbers(), limits.Keys.Order());
+        foreach (int level in ShippedNumbers())
+        {
+            Assert.True(LevelData.LoadDataFromLocal(level), LevelData.LastError?.Message);
+            Assert.True((int)LevelData.LimitAmount == limits[level], $"level {level}: LIMIT {LevelData.LimitAmount} in the file, {limits[level]} in the table: run tools/level-report.sh");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void A_shipped_level_reads_and_fits_its_place_in_the_set(int level)
