@@ -61,25 +61,42 @@ public sealed class GoalMarker : Component
     public static List<float> HiddenGoals()
     {
         var xs = new List<float>();
-        var goal = LevelData.GetTarget();
-        if (goal == TargetType.Round) return xs;
-        var row = new List<float>();
-        foreach (var b in GameObject.FindObjectsOfType<Ball>())
-        {
-            if (!b.IsAlive || b.Destroyed || b.falling || b.square is null) continue;
-            var p = b.gameObject.position;
-            if (p.Y <= HiddenAbove) continue;
-            if (goal == TargetType.RescuePets && b.IsPet) xs.Add(p.X);
-            else if (goal == TargetType.Top && b.isTarget && b.color != ItemColor.Unbreakable) row.Add(p.X);
-        }
-        if (row.Count > 0) xs.Add(row.Average());
-        xs.Sort();
+        HiddenGoals(xs);
         return xs;
     }
 
+    /// <summary>Fills <paramref name="xs"/> with the hidden goals' x, sorted; allocates nothing (it runs every few frames).</summary>
+    public static void HiddenGoals(List<float> xs)
+    {
+        xs.Clear();
+        var goal = LevelData.GetTarget();
+        var grid = Grid.creatorBall.Instance;
+        if (goal == TargetType.Round || grid is null) return;
+        float rowSum = 0f;
+        int rowCount = 0;
+        foreach (var sq in grid.squares)
+        {
+            var b = sq.Busy;
+            if (b is null || !b.IsAlive || b.Destroyed || b.falling) continue;
+            var p = b.gameObject.position;
+            if (p.Y <= HiddenAbove) continue;
+            if (goal == TargetType.RescuePets && b.IsPet) { if (!xs.Contains(p.X)) xs.Add(p.X); }
+            else if (goal == TargetType.Top && b.isTarget && b.color != ItemColor.Unbreakable)
+            {
+                rowSum += p.X;
+                rowCount++;
+            }
+        }
+        if (rowCount > 0) xs.Add(rowSum / rowCount);
+        xs.Sort();
+    }
+
+    private readonly List<float> wanted = new();
+
     private void Look()
     {
-        var xs = HiddenGoals();
+        var xs = wanted;
+        HiddenGoals(xs);
         for (int i = 0; i < markers.Count; i++)
         {
             var go = markers[i].gameObject;
