@@ -45,6 +45,13 @@ public static class DisplayProbe
         }
     }
 
+    /// <summary>The connection the check keeps open to <paramref name="display"/>; zero when there is none.</summary>
+    internal static IntPtr Connection(string? display)
+    {
+        if (string.IsNullOrEmpty(display) || Problem(display) is not null) return IntPtr.Zero;
+        lock (open) return open.TryGetValue(display, out var d) ? d : IntPtr.Zero;
+    }
+
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string display);
 

@@ -21,7 +21,9 @@ public sealed class RaylibHost : HostBase
     private readonly RaylibInput input = new();
     private readonly FramePacer pacer = new();
     private readonly RaylibAudioBackend? audio;
-    private readonly SubBufferPresenter? presenter;
+    private SubBufferPresenter? presenter;
+    // Since when the window's size has been on its way without arriving (the kept back buffer waits for it).
+    private double followingSince = -1;
     private bool showAll;
     private RenderTexture2D target;
     private bool hasTarget;
@@ -32,6 +34,8 @@ public sealed class RaylibHost : HostBase
     private bool focused = true;
     private bool minimized;
     private string? pendingScreenshot;
+    // The window size the frame on screen was painted for.
+    private (int W, int H) shownSize;
 
     /// <summary>Raised after a requested screenshot was written (path, success).</summary>
     public event Action<string, bool>? ScreenshotWritten;
@@ -62,10 +66,14 @@ public sealed class RaylibHost : HostBase
         if (this.options.WindowClass is not null) SetWindowTitle(this.options.Title);
         open = this;
         SetExitKey(KeyboardKey.Null);
+        // Minimised, the window library would otherwise hold the loop until the window comes back:
+        // the game would never hear it was put away, nor how long for.
+        SetWindowState(ConfigFlags.AlwaysRunWindow);
         if (this.options.Icon is { } icon) SetIcon(icon);
         SetWindowMinSize(Screen.ReferenceWidth / 4, Screen.ReferenceHeight / 4);
+        windowed = asked = (GetScreenWidth(), GetScreenHeight());
         if (this.options.Width is null && this.options.Height is null) FitToMonitor();
-        if (this.options.StartFullScreen) ToggleBorderlessWindowed();
+        if (this.options.StartFullScreen) SwitchFullScreen();
 
         painter = new RaylibPainter(this.options.FontPath);
         presenter = this.options.SwapWholeFrames ? null : SubBufferPresenter.TryCreate();
@@ -110,18 +118,77 @@ public sealed class RaylibHost : HostBase
         }
     }
 
-    private static void FitToMonitor()
+    /// <summary>The work area of the monitor the window is on.</summary>
+    private static DesktopArea CurrentWorkArea()
     {
         int m = GetCurrentMonitor();
-        int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
-        if (mw <= 0 || mh <= 0) return;
-        // Leave room for panels and the title bar.
-        int maxH = (int)(mh * 0.9f) - 40;
-        if (Screen.ReferenceHeight <= maxH && Screen.ReferenceWidth <= mw) return;
-        int h = Math.Max(240, maxH);
-        int w = Math.Max(135, (int)(h * Screen.ReferenceWidth / (float)Screen.ReferenceHeight));
+        var at = GetMonitorPosition(m);
+        var monitor = new DesktopArea((int)at.X, (int)at.Y, GetMonitorWidth(m), GetMonitorHeight(m));
+        return monitor.Width <= 0 || monitor.Height <= 0 ? monitor : WorkArea.Of(monitor);
+    }
+
+    /// <summary>A first start: the frame as large as the monitor's work area allows, centred in it.</summary>
+    private void FitToMonitor()
+    {
+        var work = CurrentWorkArea();
+        if (work.Width <= 0 || work.Height <= 0) return;
+        var (w, h) = WindowFit.Initial(work);
+        Resize(w, h, work);
+    }
+
+    private void Resize(int w, int h, DesktopArea work)
+    {
+        asked = (w, h);
+        windowed = (w, h);
         SetWindowSize(w, h);
-        SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+        var (x, y) = WindowFit.Centred(w, h, work);
+        SetWindowPosition(x, y);
+    }
+
+    // ---------- the window's size and full screen, as the player leaves them ----------
+    // The size the window has when it is not full screen (what a next run opens with).
+    private (int W, int H) windowed;
+    // The size last asked for here: the window taking it is not the player's doing.
+    private (int W, int H) asked;
+    // Right after a switch to or from full screen the size is still on its way.
+    private double toggledAt = -10;
+
+    /// <summary>Did the player change the window's size or switch full screen during this run?</summary>
+    public bool PlacementChanged { get; private set; }
+
+    /// <summary>The window's size out of full screen, and whether it is full screen.</summary>
+    public (int Width, int Height, bool FullScreen) Placement => (windowed.W, windowed.H, IsFullScreen);
+
+    private static bool IsFullScreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Opens the window as a run before left it: its size (shrunk to fit the screen it is on now) and full screen.</summary>
+    public void Place(int width, int height, bool fullScreen)
+    {
+        if (IsFullScreen) SwitchFullScreen();
+        var work = CurrentWorkArea();
+        if (work.Width > 0 && work.Height > 0)
+        {
+            var (w, h) = WindowFit.Remembered(width, height, work);
+            Resize(w, h, work);
+        }
+        if (fullScreen) SwitchFullScreen();
+        PlacementChanged = false;
+    }
+
+    private void SwitchFullScreen()
+    {
+        ToggleBorderlessWindowed();
+        toggledAt = GetTime();
+    }
+
+    /// <summary>Follows the window's size out of full screen; a size the player gave it counts as their choice.</summary>
+    private void WatchPlacement()
+    {
+        if (IsFullScreen || minimized || GetTime() - toggledAt < 0.5) return;
+        var now = (GetScreenWidth(), GetScreenHeight());
+        if (now == windowed) return;
+        if (now != asked) PlacementChanged = true;
+        windowed = now;
     }
 
     /// <summary>The letterbox of the window as it is now.</summary>
@@ -156,23 +223,26 @@ public sealed class RaylibHost : HostBase
         float dt = (float)Math.Clamp(start - lastFrameStart, 0.0, 0.1);
         lastFrameStart = start;
 
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
         WatchWindowState();
 
         var frame = input.Read(CurrentLetterbox);
         frame.AppPaused = minimized;
+        // From the key queue: a tap whose press and release fall between two frames counts too.
+        bool real = frame.KeysPressed.Contains(KeyCode.F11);
+        if (real) { SwitchFullScreen(); PlacementChanged = true; }
         if (InputScript is { } script)
         {
-            bool real = frame.KeysPressed.Contains(KeyCode.F11);
             script(frame);
             // A scripted F11 switches full screen as the real key does.
-            if (!real && frame.KeysPressed.Contains(KeyCode.F11)) ToggleBorderlessWindowed();
+            if (!real && frame.KeysPressed.Contains(KeyCode.F11)) { SwitchFullScreen(); PlacementChanged = true; }
         }
         bool stepped = RunSteps(dt, frame);
         audio?.Update();
 
         // A real sleep until the next frame is due, not the window library's busy wait.
         int fps = Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60;
+        // Put away, nothing is painted: a few frames a second keep the game's clock (several steps each) and read the window.
+        if (minimized) fps = Math.Min(fps, 15);
         double waited = pacer.Wait(fps);
         // A frame that ran no game step has no figures of its own: the next one starts counting afresh.
         if (stepped) EndSample(waited);
@@ -228,6 +298,7 @@ public sealed class RaylibHost : HostBase
 
     private void WatchWindowState()
     {
+        WatchPlacement();
         bool f = IsWindowFocused();
         if (f != focused)
         {
@@ -248,18 +319,21 @@ public sealed class RaylibHost : HostBase
     protected override void Present(DrawList list, bool unchanged)
     {
         double now = GetTime();
-        bool resized = IsWindowResized();
+        // The size the window library has now: the letterbox, the input mapping and (with the
+        // kept back buffer) the buffer and its copies all follow it, from this frame on.
+        var size = (W: GetScreenWidth(), H: GetScreenHeight());
+        bool resized = size != shownSize;
         bool shot = pendingScreenshot is not null;
         if (minimized && !shot) { PollInputEvents(); return; }
         // An unchanged frame is not painted again (shown again once a second, in case the
         // window system lost it); only input is polled.
-        bool repaint = !unchanged || !painted || shot || resized || now - lastShown >= 1.0;
+        bool repaint = !unchanged || !painted || shot || resized || showAll || now - lastShown >= 1.0;
         if (!repaint)
         {
             PollInputEvents();
             return;
         }
-        var box = CurrentLetterbox;
+        var box = Letterbox.For(size.W, size.H);
         if (shot)
         {
             // The screenshot is the 540 x 960 frame itself, painted once more at its own size.
@@ -276,21 +350,43 @@ public sealed class RaylibHost : HostBase
         }
         if (presenter is not null)
         {
-            PresentKept(list, box, resized || !painted, resized || !painted || showAll || now - lastShown >= 1.0);
+            // A new size: the back buffer is made again at it before anything is painted or copied.
+            if (resized && !presenter.FollowWindow(size.W, size.H))
+            {
+                if (followingSince < 0) followingSince = now;
+                if (now - followingSince < 5.0)
+                {
+                    // The X server has another size still on its way: paint once the window library has it too.
+                    PollInputEvents();
+                    if (shot) WriteScreenshot();
+                    return;
+                }
+                // Never agreeing: whole frames are swapped from now on, which need no agreement.
+                Log.Warning("The window's size never settled for the kept back buffer; swapping whole frames from now on.");
+                presenter = null;
+                painter.ForgetWindow();
+                Present(list, unchanged);
+                return;
+            }
+            followingSince = -1;
+            shownSize = size;
+            PresentKept(list, box, size.W, size.H, resized || !painted, resized || !painted || showAll || now - lastShown >= 1.0);
             lastShown = now;
             if (shot) WriteScreenshot();
             return;
         }
+        shownSize = size;
         // The frame is kept between frames and repainted only where it changed, then copied
         // into the window's letterbox.
         painter.Prepare(list, box);
         bool kept = painter.PaintFrame(list, box);
         BeginDrawing();
-        bool bars = box.X > 0.5f || box.Y > 0.5f || box.Width < GetScreenWidth() - 0.5f || box.Height < GetScreenHeight() - 0.5f;
+        bool bars = box.X > 0.5f || box.Y > 0.5f || box.Width < size.W - 0.5f || box.Height < size.H - 0.5f;
         if (bars) ClearBackground(Raylib_cs.Color.Black);
         if (kept) painter.ShowFrame(box);
-        else painter.Paint(list, box, GetScreenWidth(), GetScreenHeight());
+        else painter.Paint(list, box, size.W, size.H);
         EndDrawing();
+        showAll = false;
         painted = true;
         PaintedFrames++;
         PaintedThisFrame = true;
@@ -299,15 +395,22 @@ public sealed class RaylibHost : HostBase
     }
 
     /// <summary>The back buffer keeps the frame: repaint what changed in it and show only that, no swap.</summary>
-    private void PresentKept(DrawList list, Letterbox box, bool whole, bool all)
+    private void PresentKept(DrawList list, Letterbox box, int w, int h, bool whole, bool all)
     {
-        int w = GetScreenWidth(), h = GetScreenHeight();
         painter.Prepare(list, box);
         BeginDrawing();
         var rects = painter.PaintWindow(list, box, w, h, whole);
         Rlgl.DrawRenderBatchActive();
-        if (all) presenter!.Show(0, 0, w, h, h);
-        else foreach (var r in rects) presenter!.Show(r.X, r.Y, r.Width, r.Height, h);
+        if (whole && !presenter!.HasSize(w, h))
+        {
+            // Resized again while this frame was painted: the buffer may not be this size. Nothing
+            // is copied; the next frame makes the buffer again.
+            shownSize = default;
+            PollInputEvents();
+            return;
+        }
+        if (all) presenter!.Show(0, 0, w, h, w, h);
+        else foreach (var r in rects) presenter!.Show(r.X, r.Y, r.Width, r.Height, w, h);
         PollInputEvents();
         showAll = false;
         painted = true;

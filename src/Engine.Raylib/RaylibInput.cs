@@ -20,6 +20,9 @@ internal sealed class RaylibInput : IDisposable
     // The X server's own press and release events, where it has them (the window library's
     // state misses a click that starts and ends between two frames).
     private readonly X11RawButtons? raw = X11RawButtons.TryOpen();
+    // On Windows the window's own button messages, hooked once the window exists.
+    private Win32Buttons? win32;
+    private bool win32Tried;
     // Keys tapped between two frames: pressed in one, released in the next.
     private readonly HashSet<KeyCode> tapped = new();
 
@@ -81,7 +84,18 @@ internal sealed class RaylibInput : IDisposable
             pointer = t0.position;
             down = t0.phase != TouchPhase.Ended && t0.phase != TouchPhase.Canceled;
         }
-        if (raw is not null && f.Touches.Count == 0)
+        if (!win32Tried && OperatingSystem.IsWindows())
+        {
+            win32Tried = true;
+            unsafe { win32 = Win32Buttons.TryOpen((IntPtr)GetWindowHandle()); }
+        }
+        if (win32 is not null && f.Touches.Count == 0)
+        {
+            // Every press and release the window was sent, in order; the pointer where the last one was.
+            if (win32.Drain(primary, out var at)) pointer = box.ToReference(at);
+            else if (primary.Pending == 0) primary.Observe(down);
+        }
+        else if (raw is not null && f.Touches.Count == 0)
         {
             // Every change the server sent, in order; where it was, the pointer is where the server says it is now.
             var at = GetWindowPosition();
@@ -129,11 +143,16 @@ internal sealed class RaylibInput : IDisposable
     {
         primary.Reset();
         raw?.Reset();
+        win32?.Reset();
         touchesDown.Clear();
         tapped.Clear();
     }
 
-    public void Dispose() => raw?.Dispose();
+    public void Dispose()
+    {
+        raw?.Dispose();
+        win32?.Dispose();
+    }
 }
 
 /// <summary>Where the 540 x 960 surface sits in the window: scaled to fit, centred, black bars around.</summary>

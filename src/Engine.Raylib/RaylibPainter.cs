@@ -43,6 +43,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
     private float bakePpuScale;
     private readonly Font[] fonts;
     private readonly bool ttf;
+    private Texture2D? builtinTexture;
     private BlendMode blend = BlendMode.Alpha;
 
     public string? FontFile { get; }
@@ -63,8 +64,10 @@ internal sealed unsafe class RaylibPainter : IDisposable
             foreach (int size in new[] { 24, 48, 96 })
             {
                 var f = LoadFontEx(FontFile, size, cps, cps.Length);
-                if (!IsFontValid(f) || f.GlyphCount == 0) { list.Clear(); break; }
-                Premultiply(ref f);
+                if (!IsFontValid(f) || f.GlyphCount == 0) { foreach (var loaded in list) UnloadFont(loaded); list.Clear(); break; }
+                var premultiplied = PremultipliedCopy(f.Texture);
+                UnloadTexture(f.Texture);
+                f.Texture = premultiplied;
                 SetTextureFilter(f.Texture, TextureFilter.Bilinear);
                 list.Add(f);
             }
@@ -72,10 +75,15 @@ internal sealed unsafe class RaylibPainter : IDisposable
         ttf = list.Count > 0;
         if (!ttf)
         {
-            Log.Warning(FontFile is null
-                ? "No TTF font found (install fonts-dejavu-core); text uses the built-in font."
-                : $"Font '{FontFile}' could not be loaded; text uses the built-in font.");
-            list.Add(GetFontDefault());
+            if (FontFile is not null) Log.Warning($"Font '{FontFile}' could not be loaded; text uses the built-in font.");
+            else Log.Info("Text uses the built-in font.");
+            // The library's own font keeps its texture (the library frees it); text draws with a
+            // premultiplied copy like every other picture. Drawn straight, its clear texels are
+            // white and every letter a white block.
+            var builtin = GetFontDefault();
+            builtinTexture = PremultipliedCopy(builtin.Texture);
+            builtin.Texture = builtinTexture.Value;
+            list.Add(builtin);
         }
         fonts = list.ToArray();
 
@@ -212,18 +220,17 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// full-frame picture hides is not drawn, nor anything outside the frame.
     /// </summary>
     /// <summary>The glyphs premultiplied like every other picture, so text and sprites share one blend mode.</summary>
-    private static void Premultiply(ref Font font)
+    private static Texture2D PremultipliedCopy(Texture2D source)
     {
         // White glyphs: premultiplied, the grey is the coverage. Kept as grey + alpha (two bytes a texel).
-        var image = LoadImageFromTexture(font.Texture);
+        var image = LoadImageFromTexture(source);
         ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
         var px = (byte*)image.Data;
         int n = image.Width * image.Height * 2;
         for (int i = 0; i < n; i += 2) px[i] = (byte)((px[i] * px[i + 1] + 127) / 255);
         var tex = LoadTextureFromImage(image);
         UnloadImage(image);
-        UnloadTexture(font.Texture);
-        font.Texture = tex;
+        return tex;
     }
 
     public void Paint(DrawList list, Letterbox box, int targetW, int targetH)
@@ -925,5 +932,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         pages.Clear();
         slots.Clear();
         if (ttf) foreach (var f in fonts) UnloadFont(f);
+        if (builtinTexture is { } own) UnloadTexture(own);
+        builtinTexture = null;
     }
 }

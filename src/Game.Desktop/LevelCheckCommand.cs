@@ -16,7 +16,6 @@ public static class LevelCheckCommand
 {
     /// <summary>Exit status when a level of the folder is unwinnable, stuck, broken or missing.</summary>
     public const int Failing = 6;
-    public static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 
     /// <summary>--solve N: one game, its result as one line of JSON on standard output.</summary>
     public static int Solve(Options o)
@@ -32,7 +31,7 @@ public static class LevelCheckCommand
             Runner.Fail($"the game data could not be read: {e.Message}");
             return Runner.BadLevel;
         }
-        Console.WriteLine(JsonSerializer.Serialize(r, Json));
+        Console.WriteLine(JsonSerializer.Serialize(r, PlainJson.Default.SolverResult));
         if (r.Error is null) return Runner.Ok;
         Runner.Fail($"level {r.Level} could not be played: {r.Error}");
         return Runner.BadLevel;
@@ -162,7 +161,7 @@ public static class LevelCheckCommand
             stdout = outTask.Result;
             stderr = errTask.Result;
             var line = stdout.Split('\n').LastOrDefault(l => l.TrimStart().StartsWith('{'));
-            if (line is not null && JsonSerializer.Deserialize<SolverResult>(line, Json) is { } r) return r;
+            if (line is not null && JsonSerializer.Deserialize(line, PlainJson.Default.SolverResult) is { } r) return r;
             error = ($"the worker exited {p.ExitCode} without a result: {FirstLine(stderr)}");
         }
         catch (Exception e) when (e is IOException or System.ComponentModel.Win32Exception or JsonException or InvalidOperationException)

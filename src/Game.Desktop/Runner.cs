@@ -16,13 +16,31 @@ public static class Runner
     /// <summary>No data folder can be worked out (no usable HOME or XDG_DATA_HOME): status 4, as for any output that cannot be written.</summary>
     private sealed class NoDataFolder(string message) : Exception(message);
 
+    // The line a failing run ended with, and the data folder it was given, for last-error.txt.
+    private static string? failedWith;
+    private static string? failureDataDir;
 
-    /// <summary>The whole program: parse, run, and turn every failure into its exit status and one line.</summary>
+    /// <summary>
+    /// The whole program: parse, run, and turn every failure into its exit status and one line. On
+    /// Windows and macOS, where the game is started from the desktop with no terminal, that line is
+    /// also kept in the data folder's last-error.txt.
+    /// </summary>
     public static int Execute(IReadOnlyList<string> args)
+    {
+        failedWith = failureDataDir = null;
+        int status = ExecuteCommand(args);
+        // Without a data folder there is nowhere to keep it: the line is on standard error all the same.
+        if (status != Ok && failedWith is { } line && LastError.KeptInFile && (failureDataDir ?? CommandLine.DefaultDataDir()) is { } dir)
+            LastError.Write(dir, line);
+        return status;
+    }
+
+    private static int ExecuteCommand(IReadOnlyList<string> args)
     {
         try
         {
             var options = CommandLine.Parse(args);
+            failureDataDir = options.DataDir;
             if (options.Help)
             {
                 Console.WriteLine(CommandLine.Usage);
@@ -141,7 +159,18 @@ public static class Runner
     }
 
     /// <summary>The program's one line for a failure, with control and direction characters shown as escapes.</summary>
-    public static void Fail(string line) => Console.Error.WriteLine($"quillon-drift: {Printable.Escape(line)}");
+    public static void Fail(string line)
+    {
+        failedWith ??= Printable.Escape(line);
+        Console.Error.WriteLine($"quillon-drift: {Printable.Escape(line)}");
+    }
+
+    /// <summary>No window can be made: one line (kept in last-error.txt too where the game has no terminal).</summary>
+    private static int FailWindowStart(string line)
+    {
+        Fail(line);
+        return NoDisplay;
+    }
 
     /// <summary>Sets the game up in a freshly started host and loads the level; the status to end with when it cannot (0: started).</summary>
     private static int Start(HostBase host, Options o)
@@ -216,6 +245,13 @@ public static class Runner
         }
     }
 
+    /// <summary>The state on standard output, with the same "\n" on every platform as in a file.</summary>
+    private static void WriteStateToOutput(string json)
+    {
+        Console.Out.Write(json + "\n");
+        Console.Out.Flush();
+    }
+
     /// <summary>Frame statistics for --frame-stats, recorded by the host until <see cref="FinishStats"/>.</summary>
     private static FrameStats? StartStats(HostBase host, Options o)
     {
@@ -267,7 +303,7 @@ public static class Runner
         bool saved = EndRun(host);
         bool written = true;
         if (o.StateOut is { } path) written = WriteState(path, json);
-        else Console.WriteLine(json);
+        else WriteStateToOutput(json);
         // Standard output may carry the state: the summary goes to standard error.
         FinishStats(host, stats, o, Console.Error);
         return saved && written ? Ok : OutputFailed;
@@ -352,7 +388,7 @@ public static class Runner
         var json = Autoplay.ToJson(Autoplay.Report(r.RunSeed));
         bool written = true;
         if (o.StateOut is { } path) written = WriteState(path, json);
-        else Console.WriteLine(json);
+        else WriteStateToOutput(json);
         FinishStats(host, stats, o, Console.Error);
         return written ? Ok : OutputFailed;
     }
@@ -361,11 +397,9 @@ public static class Runner
 
     private static int RunWindow(Options o, QuillonDrift.Replays.ReplayRecord? replay)
     {
-        if (DisplayCheck.Problem() is { } noDisplay)
-        {
-            Fail($"{noDisplay}; {DisplayCheck.HowToRunWithoutOne}");
-            return NoDisplay;
-        }
+        if (DisplayCheck.Problem() is { } noDisplay) return FailWindowStart($"{noDisplay}; {DisplayCheck.HowToRunWithoutOne}");
+        // The window library dies inside its window call without the context it asks for: ask first.
+        if (GlProbe.Problem() is { } noGl) return FailWindowStart($"{noGl}; {GlProbe.HowToRunWithoutIt}");
         // The window's own warnings (a font that cannot be used) are shown too.
         Log.Sink = Log.ConsoleSink(o.Verbose);
         // A second copy on the data folder opens no window (a replay plays in memory and takes none).
@@ -379,6 +413,7 @@ public static class Runner
         if (replay is not null) host.SimulationStep = replay.Step;
         int started = replay is null ? Start(host, o) : StartReplay(host, o, replay) ? Ok : BadLevel;
         if (started != Ok) { stats?.Dispose(); return started; }
+        if (replay is null) WindowPlacement.Restore(host);
         var session = o.BenchSession ? new BenchSession(stats) : null;
         ScriptPlayer? script = null;
         if (session is not null)
@@ -438,6 +473,7 @@ public static class Runner
         }
         host.Run(TickAndAutoplay);
         StopSignals.OnStop(null);
+        if (replay is null) WindowPlacement.Keep(host);
         // A replay plays in memory: ending it saves nothing of the player's.
         bool saved = replay is null ? EndRun(host) : true;
         // The state the window ended in, as a headless run reports it (a window test reads it).

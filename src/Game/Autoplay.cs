@@ -151,13 +151,5 @@ public static class Autoplay
         try { return f(); } catch (Exception) { return 0; }
     }
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        WriteIndented = true,
-        // The same bytes on every platform: tools compare state files across them.
-        NewLine = "\n",
-        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
-    };
-
-    public static string ToJson(GameStateReport report) => JsonSerializer.Serialize(report, JsonOptions);
+    public static string ToJson(GameStateReport report) => JsonSerializer.Serialize(report, StateJson.Default.GameStateReport);
 }

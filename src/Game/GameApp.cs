@@ -62,6 +62,8 @@ public static class GameApp
         // Opening a level directly chooses it; the map and the title keep the player's own choice.
         if (config.Scene == SceneNames.GameScene && !config.KeepStoredLevel) PlayerPrefs.SetInt("OpenLevel", config.Level);
         RegisterScenes();
+        // The keys go to what is on top: an open panel, or a service dialog (an advert, the store, the login box).
+        Input.KeysOverUI = () => Panel.AnyHoldsKeys() || Platform.ServiceCanvas.HasModal;
         // Without a window nobody reads the tutorial card: a stand-in taps it closed.
         if (HeadlessHost.Current is { } headless) Tutorial.TutorialCardCloser.Install(headless);
         // Every attempt at a level is recorded (and kept in the data folder, when there is one).

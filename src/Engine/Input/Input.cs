@@ -63,12 +63,30 @@ public static class Input
     public static bool GetMouseButton(int button) => button == 0 && current.PrimaryHeld;
     public static bool GetMouseButtonUp(int button) => button == 0 && current.PrimaryReleased;
 
-    public static bool GetKeyDown(KeyCode key) => current.KeysPressed.Contains(key);
-    public static bool GetKey(KeyCode key) => current.KeysHeld.Contains(key);
-    public static bool GetKeyUp(KeyCode key) => current.KeysReleased.Contains(key);
+    /// <summary>
+    /// Set by the interface layer: does something on screen hold the keys (a panel open on top)?
+    /// Asked once a frame, as the frame's input arrives, so every reader of the frame gets the same answer.
+    /// </summary>
+    public static Func<bool>? KeysOverUI { get; set; }
 
-    /// <summary>The back key (Escape on the desktop).</summary>
+    private static bool keysToUI;
+
+    /// <summary>This frame's keys go to the interface on top: the game below hears none of them.</summary>
+    public static bool KeysTakenByUI => keysToUI;
+
+    // The game's reading: nothing while a panel holds the keys (as the pointer is blocked over one).
+    public static bool GetKeyDown(KeyCode key) => !keysToUI && current.KeysPressed.Contains(key);
+    public static bool GetKey(KeyCode key) => !keysToUI && current.KeysHeld.Contains(key);
+    public static bool GetKeyUp(KeyCode key) => !keysToUI && current.KeysReleased.Contains(key);
+
+    /// <summary>The back key (Escape on the desktop), for the game.</summary>
     public static bool BackPressed => GetKeyDown(KeyCode.Escape);
+
+    /// <summary>The interface's own reading (the panel on top, a dialog): the keys whoever holds them.</summary>
+    public static bool GetUIKeyDown(KeyCode key) => current.KeysPressed.Contains(key);
+
+    /// <summary>The back key, for the interface.</summary>
+    public static bool UIBackPressed => GetUIKeyDown(KeyCode.Escape);
 
     /// <summary>Whether the pointer (or the given touch) is over an interface element.</summary>
     public static bool IsPointerOverUI() => PointerOverUI?.Invoke(current.PointerPosition) ?? false;
@@ -87,6 +105,7 @@ public static class Input
     {
         if (Source is { } source) frame = source(frame);
         current = frame;
+        keysToUI = KeysOverUI?.Invoke() ?? false;
         Observer?.Invoke(frame);
         if (frame.AppPaused != appPaused)
         {
@@ -102,6 +121,8 @@ public static class Input
         current = new InputFrame();
         appPaused = false;
         PointerOverUI = null;
+        KeysOverUI = null;
+        keysToUI = false;
         touchSupported = false;
         Source = null;
         Observer = null;

@@ -23,13 +23,29 @@ public sealed class Button : Component
         if (GetComponent<UIRect>() is null) AddComponent<UIRect>();
     }
 
-    /// <summary>Interactable, enabled, on an active object, and no group above switched interaction off.</summary>
+    private int actedFrame = -1;
+
+    /// <summary>
+    /// Interactable, enabled, on an active object, no group above switched interaction off, and no
+    /// panel above on its way out (a second click while it fades must not buy twice).
+    /// </summary>
     public bool IsInteractable()
     {
         if (!interactable || !isActiveAndEnabled) return false;
         for (var p = gameObject; p is not null; p = p.Parent)
+        {
             if (p.GetComponent<CanvasGroup>() is { enabled: true, interactable: false }) return false;
+            if (p.GetComponent<Panel>() is { enabled: true, IsShown: false }) return false;
+        }
         return true;
+    }
+
+    /// <summary>Raises the click once: a press and a key on the same frame act once.</summary>
+    internal void Act()
+    {
+        if (actedFrame == Time.frameCount) return;
+        actedFrame = Time.frameCount;
+        onClick.Invoke();
     }
 
     internal Color CurrentTint
@@ -46,6 +62,6 @@ public sealed class Button : Component
     public void Click()
     {
         if (!IsInteractable()) return;
-        onClick.Invoke();
+        Act();
     }
 }

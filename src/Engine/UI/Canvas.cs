@@ -56,6 +56,7 @@ public sealed class Canvas : Component
     {
         if (!canvases.Contains(this)) canvases.Add(this);
         Input.PointerOverUI ??= UIEvents.IsPointerOver;
+        Input.KeysOverUI ??= Panel.AnyHoldsKeys;
     }
 
     protected internal override void OnDisable() => canvases.Remove(this);

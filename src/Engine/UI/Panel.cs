@@ -24,6 +24,24 @@ public sealed class Panel : Component
     /// <summary>Mid-animation.</summary>
     public bool IsAnimating => animating;
 
+    /// <summary>While shown (not on its way out) the panel takes the keys from the game below.</summary>
+    public bool holdsKeys { get; set; } = true;
+
+    private sealed class Registry { public readonly List<Panel> live = new(); }
+    private static List<Panel> Live => Run.Values<Registry>().live;
+
+    /// <summary>Some enabled panel on screen holds the keys now.</summary>
+    public static bool AnyHoldsKeys()
+    {
+        var live = Live;
+        for (int i = 0; i < live.Count; i++)
+            if (live[i] is { holdsKeys: true, shown: true } p && p.gameObject.activeInHierarchy && !p.gameObject.IsDestroyedOrPending) return true;
+        return false;
+    }
+
+    protected internal override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    protected internal override void OnDisable() => Live.Remove(this);
+
     public event Action? Shown;
     public event Action? Hidden;
 

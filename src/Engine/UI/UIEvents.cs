@@ -96,7 +96,7 @@ public static class UIEvents
             var pressed = Pressed;
             Pressed = null;
             dragging = null;
-            if (pressed is not null && pressed == Hovered && pressed.IsInteractable()) pressed.onClick.Invoke();
+            if (pressed is not null && pressed == Hovered && pressed.IsInteractable()) pressed.Act();
         }
         else if (!Input.GetMouseButton(0) && !Input.GetMouseButtonDown(0))
         {

@@ -133,6 +133,47 @@ public sealed class Label : UIGraphic
     public float outlineSize { get; set; } = 2f;
 
     public bool shadow { get; set; }
+
+    /// <summary>Text wider than its rectangle is drawn smaller until it fits (names, big numbers).</summary>
+    public bool shrinkToFit { get; set; }
+
+    /// <summary>
+    /// A generous estimate of a line's width in the game's fonts, in reference pixels: the same in
+    /// every host, so a fitted label draws alike in the window and in a test.
+    /// </summary>
+    public static float EstimateWidth(string line, float fontSize)
+    {
+        float w = 0f;
+        foreach (var ch in line) w += EstimateWidth(ch, fontSize);
+        return w;
+    }
+
+    private static float EstimateWidth(char ch, float fontSize) =>
+        fontSize * ch switch
+            {
+                ' ' => 0.3f,
+                >= '0' and <= '9' => 0.6f,
+                'i' or 'l' or 'j' or 'I' or '.' or ',' or ':' or ';' or '!' or '\'' or '|' => 0.32f,
+                'm' or 'w' or 'M' or 'W' => 0.9f,
+                >= 'A' and <= 'Z' => 0.7f,
+                _ => 0.58f,
+            };
+
+    /// <summary>The size the text is drawn at: <see cref="fontSize"/>, or less where it must shrink to fit.</summary>
+    public float FittedFontSize(float width)
+    {
+        if (!shrinkToFit || width <= 0f) return fontSize;
+        // Asked every frame: the lines are measured in place, nothing is allocated.
+        float widest = 0f, line = 0f;
+        foreach (var ch in text)
+        {
+            if (ch == '\n') { widest = MathF.Max(widest, line); line = 0f; }
+            else line += EstimateWidth(ch, fontSize);
+        }
+        widest = MathF.Max(widest, line);
+        return widest > width ? fontSize * width / widest : fontSize;
+    }
+
     public Color shadowColor { get; set; } = new(0, 0, 0, 0.5f);
     /// <summary>Shadow offset in reference pixels, y up.</summary>
     public Vector2 shadowOffset { get; set; } = new(2, -2);
@@ -149,7 +190,7 @@ public sealed class Label : UIGraphic
         int a = (int)alignment;
         float ax = (a % 3) * 0.5f, ay = (a / 3) * 0.5f;
         var at = new Vector2(centre.X - box.X * 0.5f + box.X * ax, centre.Y - box.Y * 0.5f + box.Y * ay);
-        float size = fontSize * scaleY;
+        float size = FittedFontSize(r.size.X) * scaleY;
         if (shadow)
         {
             var sh = ScreenCommand(DrawKind.Text, ctx);

@@ -170,33 +170,44 @@ public static class BubbleArt
         p.Ellipse(26, 22, 7, 4, Color.white.WithAlpha(0.5f));
     }
 
+    /// <summary>The body colour of a power-up bubble's picture.</summary>
+    public static Color ExtraBase(Powerups pu) => pu switch
+    {
+        Powerups.FIRE => Color.FromHex(0xB0231B),
+        Powerups.WATER => Color.FromHex(0x1668C7),
+        Powerups.GROW => Color.FromHex(0x2E8B2E),
+        Powerups.TRIPLE => Color.FromHex(0x5A3FB8),
+        Powerups.MINI_BOMB => Color.FromHex(0x3A3F47),
+        _ => Color.FromHex(0xB8C2CC),
+    };
+
     private static void Extra(Painter p, Powerups pu)
     {
         switch (pu)
         {
             case Powerups.FIRE:
-                Glossy(p, Color.FromHex(0xB0231B));
+                Glossy(p, ExtraBase(pu));
                 p.Polygon(new Vector2[] { new(32, 8), new(44, 26), new(46, 40), new(38, 52), new(26, 52), new(18, 40), new(22, 26), new(27, 32) }, Color.FromHex(0xFF7A1A));
                 p.Polygon(new Vector2[] { new(32, 22), new(39, 35), new(37, 47), new(27, 47), new(25, 36) }, Color.FromHex(0xFFE14D));
                 break;
             case Powerups.WATER:
-                Glossy(p, Color.FromHex(0x1668C7));
+                Glossy(p, ExtraBase(pu));
                 p.Polygon(new Vector2[] { new(32, 10), new(43, 30), new(44, 40), new(38, 50), new(26, 50), new(20, 40), new(21, 30) }, Color.FromHex(0x8FE3FF));
                 p.Ellipse(28, 36, 3, 6, Color.white.WithAlpha(0.8f));
                 break;
             case Powerups.GROW:
-                Glossy(p, Color.FromHex(0x2E8B2E));
+                Glossy(p, ExtraBase(pu));
                 p.Polygon(new Vector2[] { new(16, 46), new(22, 26), new(36, 14), new(50, 12), new(48, 28), new(38, 42), new(22, 48) }, Color.FromHex(0x9BE86A));
                 p.Line(18, 46, 44, 18, 2.5f, Color.FromHex(0x2E6B1E));
                 break;
             case Powerups.TRIPLE:
-                Glossy(p, Color.FromHex(0x5A3FB8));
+                Glossy(p, ExtraBase(pu));
                 p.Circle(32, 20, 8, Color.FromHex(0xFFD84A));
                 p.Circle(22, 38, 8, Color.FromHex(0xFFD84A));
                 p.Circle(42, 38, 8, Color.FromHex(0xFFD84A));
                 break;
             case Powerups.MINI_BOMB:
-                Glossy(p, Color.FromHex(0x3A3F47));
+                Glossy(p, ExtraBase(pu));
                 p.Circle(32, 36, 15, Color.FromHex(0x15171B));
                 p.Ellipse(27, 31, 4, 3, Color.white.WithAlpha(0.55f));
                 p.Rect(28, 16, 36, 23, Color.FromHex(0x8A8F99), 1.5f);
@@ -204,7 +215,7 @@ public static class BubbleArt
                 StarShape(p, 44, 8, 5, 2, Color.FromHex(0xFFD23F));
                 break;
             default:
-                Glossy(p, Color.FromHex(0xB8C2CC));
+                Glossy(p, ExtraBase(pu));
                 break;
         }
     }

@@ -117,7 +117,7 @@ public sealed class MyLevelsPanel : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) && MenuManager.IsVisible(dialog.root) && !Platform.ServiceCanvas.HasModal)
+        if (Input.GetUIKeyDown(KeyCode.Escape) && MenuManager.IsVisible(dialog.root) && !Platform.ServiceCanvas.HasModal)
         {
             MenuManager.HidePanel(dialog.root);
             closedFrame = Time.frameCount;

@@ -143,7 +143,7 @@ public sealed class PlayerLevels
             var names = Names();
             string clean = CleanName(name);
             if (clean.Length > 0) names[number] = clean; else names.Remove(number);
-            WriteFile(Path.Combine(Directory, NamesFile), JsonSerializer.Serialize(names.ToDictionary(p => p.Key.ToString(CultureInfo.InvariantCulture), p => p.Value)));
+            WriteFile(Path.Combine(Directory, NamesFile), JsonSerializer.Serialize(names.ToDictionary(p => p.Key.ToString(CultureInfo.InvariantCulture), p => p.Value), PlainJson.Default.DictionaryStringString));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -168,7 +168,7 @@ public sealed class PlayerLevels
         {
             var text = RegularFile.ReadText(path, 256 * 1024);
             if (text is null) return names;
-            var raw = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
+            var raw = JsonSerializer.Deserialize(text, PlainJson.Default.DictionaryStringString);
             if (raw is null) return names;
             foreach (var (key, value) in raw)
                 if (int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= MaxLevels && value is not null)

@@ -89,10 +89,16 @@ public sealed class Square : Component
         if (IsLauncherSlot || Busy is not null) return;
         if (!other.gameObject.name.Contains("ball", StringComparison.Ordinal)) return;
         var b = other.gameObject.GetComponent<Ball>();
-        // A bubble waiting in the launcher is not on the board, whatever cell lies under it.
-        if (b is null || IsLauncherMaterial(b)) return;
+        // A bubble waiting in the launcher is not on the board, whatever cell lies under it; nor
+        // is a shot still flying or searching for its cell: a cell it crosses holds nothing
+        // (a vine or blast passing over that cell would take the shot with it).
+        if (b is null || IsLauncherMaterial(b) || !HasSettled(b)) return;
         busy = b;
     }
+
+    /// <summary>A bubble at rest on the board: not a shot on its way, not falling, not being destroyed.</summary>
+    public static bool HasSettled(Ball b) =>
+        !b.enabled && !b.setTarget && !b.findMesh && !b.stopedBall && !b.falling && !b.destroyStarted;
 
     /// <summary>One of the three launcher slots, not a grid cell.</summary>
     public bool IsLauncherSlot => thisName is SceneNames.BoxCatapult or SceneNames.BoxSecond or SceneNames.BoxFirst;

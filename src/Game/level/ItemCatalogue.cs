@@ -55,7 +55,7 @@ public static class ItemCatalogue
         CatalogueFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<CatalogueFile>(json, jsonOptions);
+            file = JsonSerializer.Deserialize(json, CatalogueJson.Default.CatalogueFile);
         }
         catch (JsonException e)
         {
@@ -155,19 +155,12 @@ public static class ItemCatalogue
         throw new InvalidDataException($"{where}: '{text}' is not a {typeof(T).Name} name ({field})");
     }
 
-    private static readonly JsonSerializerOptions jsonOptions = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
-    private sealed class CatalogueFile
+    internal sealed class CatalogueFile
     {
         public List<Entry>? items { get; set; }
     }
 
-    private sealed class Entry
+    internal sealed class Entry
     {
         public int? index { get; set; }
         public string? sprite { get; set; }

@@ -56,6 +56,12 @@ public sealed partial class Ball
     /// <summary>Length of the last fall tween started on this bubble.</summary>
     public float fallDuration { get; private set; }
 
+    /// <summary>
+    /// When the fall (or the rescue flight) is over at the latest; a fall whose tween was
+    /// stopped is not waited for past it.
+    /// </summary>
+    public float fallEndsAt { get; private set; }
+
     /// <summary>Lets the bubble drop to the floor, where it bursts and scores.</summary>
     public void StartFall()
     {
@@ -87,6 +93,7 @@ public sealed partial class Ball
             var (lo, hi) = FallDurationRange(pos.Y);
             float t = GameRandom.Range(lo, hi);
             fallDuration = t;
+            fallEndsAt = MathF.Max(fallEndsAt, Time.time + t + 0.5f);
             Tween.MoveTo(gameObject, new Vector3(pos.X - dx, floor.Y + dy, floor.Z), t, Ease.EaseOutBounce).OnComplete(DestroyFallBall);
             Tween.PunchScale(gameObject, new Vector3(2.1f, 2.1f, 0f), 1.5f, 0.7f * t);
         }
@@ -107,6 +114,7 @@ public sealed partial class Ball
     {
         if (flyStarted) return;
         flyStarted = true;
+        fallEndsAt = MathF.Max(fallEndsAt, Time.time + FlightSeconds + 0.5f);
         StartCoroutine(FlyToTargetCor());
     }
 

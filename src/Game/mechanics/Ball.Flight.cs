@@ -113,7 +113,7 @@ public sealed partial class Ball
         var ms = mainscript.Instance;
         NTutorialManager.Instance?.StartBall();
         m_Trail ??= GetComponent<TrailEffect>() ?? AddComponent<TrailEffect>();
-        m_Trail.StartTrail(TrailColor(color) ?? m_Trail.color, 0.15f);
+        m_Trail.StartTrail(ShotTrailColor() ?? m_Trail.color, 0.15f);
 
         var ge = GameEvent.Instance;
         if (ge is not null)
@@ -122,6 +122,8 @@ public sealed partial class Ball
             int t = ge.ShotFired();
             turn = t != 0 ? t : ge.Turn;
             ms?.AddTurnShot(this, t != 0);
+            // The combo of this shot counts from here: a shot that bursts nothing earns no bonus.
+            if (t != 0) ms?.ResetShotCounters();
         }
         if (loseMove) LevelData.LimitAmount -= 1;
 
@@ -143,14 +145,20 @@ public sealed partial class Ball
             final = ghostCell.gameObject.position;
         }
         finalPosition = targetBall is not null && final != Vector3.Zero ? final : Vector3.Zero;
+        if (num == 0) ms?.Promise(finalPosition != Vector3.Zero ? finalCell : null, this);
+        // Against the top wall the ghost shows the top cell the shot will stick in: it keeps that cell.
+        topCell = ms?.reverseMesh[num] is { IsAlive: true } top && (num != 0 || DrawLine.PredictedCell == top) ? top : null;
         NotSorting = false;
         RaiseThrew();
 
         if (ms is not null && PowerUp == Powerups.TRIPLE && ms.lauchingBall == this)
-            LaunchTripleExtras(ms);
+            LaunchTripleExtras(ms, worldPos);
 
         var aim = worldPos;
         if (targetBall is not null && !touchTheBorder && final != Vector3.Zero) aim = final;
+        // A shot aimed at its own place (and at no cell there) would never move: it goes straight up instead.
+        if (aim != finalPosition && new Vector2(aim.X - gameObject.position.X, aim.Y - gameObject.position.Y).Length() < 0.05f)
+            aim = gameObject.position + new Vector3(0f, 5f, 0f);
 
         launched = true;
         var sb = SoundBase.Instance;
@@ -189,7 +197,7 @@ public sealed partial class Ball
     }
 
     /// <summary>The two extra shots of a triple: they fly along lines 1 and 2 and cost no move.</summary>
-    private void LaunchTripleExtras(mainscript ms)
+    private void LaunchTripleExtras(mainscript ms, Vector3 worldPos)
     {
         var cb = creatorBall.Instance ?? ms.creatorBall;
         if (cb is null) return;
@@ -201,8 +209,18 @@ public sealed partial class Ball
             extra.PowerUp = Powerups.TRIPLE;
             if (extra.circleCollider is not null) extra.circleCollider.enabled = false;
             // A line that met a wall aims at its wall point; one that ended on a bubble aims at its end.
-            var aimAt = DrawLine.lineMetWall[i] ? ms.collidingPoints[i] : DrawLine.lineEnds[i];
-            extra.StartBall(new Vector3(aimAt, 0), ms.ballOnLine[i], ms.touchTheBorder[i], false);
+            if (DrawLine.ExtraLinesFresh)
+            {
+                var aimAt = DrawLine.lineMetWall[i] ? ms.collidingPoints[i] : DrawLine.lineEnds[i];
+                extra.StartBall(new Vector3(aimAt, 0), ms.ballOnLine[i], ms.touchTheBorder[i], false);
+            }
+            else
+            {
+                // No extra lines were drawn for this aim: left at the launcher, the extra shots
+                // would never move and the turn would never end. They fly beside the main shot.
+                var beside = new Vector3(worldPos.X + (i == 1 ? DrawLine.TripleSpread : -DrawLine.TripleSpread), worldPos.Y, 0f);
+                extra.StartBall(beside, null, false, false);
+            }
         }
     }
 
@@ -270,7 +288,10 @@ public sealed partial class Ball
             StopBall(false, null);
             return;
         }
-        if ((leftBorder >= p.X && target.X < 0f && !touchedSide) || (rightBorder <= p.X && target.X > 0f && !touchedSide))
+        // A shot heading for its predicted cell flies straight to it: a cell of a turned disc by
+        // the wall lies past the turn line, and turning there the shot would fly off the board.
+        bool toCell = finalPosition != Vector3.Zero && target == finalPosition && targetBall is { IsAlive: true };
+        if (!toCell && ((leftBorder >= p.X && target.X < 0f && !touchedSide) || (rightBorder <= p.X && target.X > 0f && !touchedSide)))
         {
             Invoke(CanceltouchedSide, 0.1f);
             SwitchVelocity();
@@ -300,6 +321,9 @@ public sealed partial class Ball
 
     // The cell the ghost showed when the shot left.
     private Square? finalCell;
+    // The top cell the shot sticks in when it meets the top wall (its line ended there).
+    private Square? topCell;
+    private bool stoppedAtTop;
 
     /// <summary>
     /// The board can still be moving while a shot flies (a slow power-up's late grid movement):
@@ -343,8 +367,11 @@ public sealed partial class Ball
     {
         if (other.color == ItemColor.TRANSPARENT)
         {
-            gameObject.position = other.gameObject.position;
+            // The shot takes the glass bubble's cell, the one its ghost showed.
+            var glassCell = other.square is { IsLauncherSlot: false } gc && gc.BusyRaw == other ? gc : null;
+            gameObject.position = glassCell?.gameObject.position ?? other.gameObject.position;
             other.destroy(false, null, null);
+            glassCell?.ReleaseWithoutSetup();
         }
         else if (finalPosition != Vector3.Zero)
         {
@@ -403,6 +430,7 @@ public sealed partial class Ball
         if (obj.name == SceneNames.TopBorder && setTarget && !findMesh
             && LevelData.GetTarget() is TargetType.Top or TargetType.RescuePets)
         {
+            stoppedAtTop = true;
             StopBall(true, null);
         }
     }
@@ -449,12 +477,22 @@ public sealed partial class Ball
 
         dropTarget = gameObject.position;
         bool searched = false;
-        var reverse = mainscript.Instance?.reverseMesh[num];
-        if (reverse?.boxCollider is { } rc)
+        var reverse = topCell is { IsAlive: true } tc && (tc.Busy is null || tc.Busy == this) ? tc : null;
+        topCell = null;
+        if (reverse?.boxCollider is { } rc && stoppedAtTop)
         {
-            SetMesh(rc, null);
+            found = SetMesh(rc, null);
+            if (found is not null)
+            {
+                searched = true;
+                ForgetPassedCells(found);
+                found.Busy = this;
+                if (mover is not null) mover.offset = found.offset;
+                // The next step puts the shot on its cell, before it is matched there.
+                yield return WaitForFixedUpdate.Instance;
+            }
         }
-        else
+        if (findMesh)
         {
             while (findMesh)
             {
@@ -504,6 +542,8 @@ public sealed partial class Ball
         var sq = collider.gameObject.GetComponent<Square>();
         // Cells the shot flew through recorded it as their occupant; for the shot they are still free.
         if (sq is null || (sq.Busy is { } occupant && occupant != this)) return busyMesh;
+        // The extra shots of a triple leave the main shot the cell its ghost promised.
+        if (num != 0 && mainscript.Instance?.IsPromisedToAnother(sq, this) == true) return busyMesh;
         stopedBall = true;
         findMesh = false;
         var p = sq.gameObject.position;
@@ -730,6 +770,13 @@ public sealed partial class Ball
         m_Trail ??= GetComponent<TrailEffect>() ?? AddComponent<TrailEffect>();
         m_Trail.StartTrail(preset.Value, 0.15f);
     }
+
+    /// <summary>
+    /// A power-up bubble trails in the colour it shows (a water bubble made from a red one is
+    /// blue), any other bubble in its own colour's preset.
+    /// </summary>
+    public Color? ShotTrailColor() =>
+        PowerUp != Powerups.NONE && itemType == ItemTypes.Extra ? Art.BubbleArt.ExtraBase(PowerUp) : TrailColor(color);
 
     public static Color? TrailColor(ItemColor c) => c switch
     {

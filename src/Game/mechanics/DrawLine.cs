@@ -35,6 +35,8 @@ public sealed class DrawLine : Component
         public readonly Vector2[] lineEnds = new Vector2[3];
         public readonly bool[] lineMetWall = new bool[3];
         public Square? predicted;
+        // The frames in which the main line and the extra lines of a triple were last worked out.
+        public int mainFrame = -1, extraFrame = -2;
     }
     private static Lines AimLines => Run.Values<Lines>();
 
@@ -46,8 +48,21 @@ public sealed class DrawLine : Component
     /// <summary>Whether each line met a wall when last computed.</summary>
     public static bool[] lineMetWall => AimLines.lineMetWall;
 
+    /// <summary>
+    /// The extra lines of a triple were worked out together with the main line as last drawn:
+    /// otherwise (the power came after the aim, or the press came before play was back) their
+    /// records are old.
+    /// </summary>
+    public static bool ExtraLinesFresh => AimLines.extraFrame == AimLines.mainFrame;
+
+    /// <summary>How far beside the centre of the field a cell may lie for the ghost to show it: a shot reaches no farther.</summary>
+    public const float FieldEdge = 4.0f;
+
     /// <summary>The cell the ghost shows (the one behind the play controller's predicted position), or null.</summary>
     public static Square? PredictedCell => AimLines.predicted;
+
+    // Launcher, bend and end points of the two extra lines of a triple shot.
+    private readonly Vector2[][] extraPoints = { new Vector2[3], new Vector2[3] };
 
     /// <summary>The drawers of lines 0, 1 and 2 (lines 1 and 2 only show with a triple shot).</summary>
     public readonly LineRenderer?[] lines = new LineRenderer?[3];
@@ -136,11 +151,22 @@ public sealed class DrawLine : Component
 
         var ms = mainscript.Instance;
         Draw(waypoints, 0);
+        AimLines.mainFrame = Time.frameCount;
+        // The ghost belongs to the line as drawn in this frame, so the shot lands where the
+        // player saw it, whenever the release comes.
+        PlaceGhost();
         bool triple = ms?.lauchingBall is { } lb && lb.IsAlive && lb.PowerUp == Powerups.TRIPLE;
         if (triple)
         {
-            Draw(waypoints, 1);
-            Draw(waypoints, 2);
+            // The extra lines have points of their own: drawn into the main line's, they moved
+            // the main shot's predicted cell to the last extra line's end.
+            for (int i = 1; i <= 2; i++)
+            {
+                var pts = extraPoints[i - 1];
+                pts[0] = waypoints[0];
+                Draw(pts, i);
+            }
+            AimLines.extraFrame = Time.frameCount;
         }
         else
         {
@@ -491,48 +517,85 @@ public sealed class DrawLine : Component
         }
     }
 
+    /// <summary>
+    /// Widest circle the landing-cell search opens around the end of the line: a free cell
+    /// farther off is no cell the shot would take there (a turned disc's edge), so no ghost shows.
+    /// </summary>
+    public const float GhostSearchLimit = 1.2f;
+
+    /// <summary>
+    /// Works out the landing cell of the main line as it is now and puts the ghost on it: the
+    /// free cell at the end of the line (a glass bubble's own cell, which the shot takes), or,
+    /// against the top wall, the free top cell under the line. The shot reads the same cell.
+    /// </summary>
+    public void PlaceGhost()
+    {
+        var ms = mainscript.Instance;
+        if (ms is null) return;
+        Square? cell = null;
+        if (pointsHidden) cell = null;
+        else if (ms.ballOnLine[0] is { IsAlive: true } onLine)
+            cell = onLine.color == ItemColor.TRANSPARENT && onLine.square is { IsLauncherSlot: false } glass && glass.BusyRaw == onLine
+                ? glass
+                : LandingCell(onLine, waypoints[2]);
+        else if (ms.reverseMesh[0] is { IsAlive: true, Busy: null } top) cell = top;
+        ShowGhost(cell, ms);
+    }
+
+    private Square? LandingCell(Ball onLine, Vector2 tip)
+    {
+        Ball.WakeCellsAround(onLine.square);
+        Square? found = null;
+        int nearCount = Physics2D.OverlapCircleNonAlloc(tip, 0.1f, nearCells, Layers.MeshMask);
+        SortByDistance(nearCells, nearCount, gameObject.position2);
+        for (int ni = 0; ni < nearCount; ni++)
+            found = FreeCell(nearCells[ni], found);
+        Array.Clear(nearCells, 0, nearCount);
+        for (float radius = 0.2f; found is null && radius <= GhostSearchLimit; radius += 0.2f)
+        {
+            nearCount = Physics2D.OverlapCircleNonAlloc(tip, radius, nearCells, Layers.MeshMask);
+            for (int ni = 0; ni < nearCount; ni++)
+                if (Vector2.Distance(nearCells[ni].gameObject.position2, tip) <= GhostSearchLimit)
+                    found = FreeCell(nearCells[ni], found);
+            Array.Clear(nearCells, 0, nearCount);
+        }
+        return found;
+    }
+
+    private static Square? FreeCell(Collider2D collider, Square? busyMesh)
+    {
+        var sq = collider.gameObject.GetComponent<Square>();
+        // A cell of a turned disc that lies beyond the walls is no place a shot can go.
+        if (sq is null || sq.Busy is not null || sq.IsLauncherSlot || MathF.Abs(sq.gameObject.position.X) > FieldEdge) return busyMesh;
+        return sq;
+    }
+
+    private void ShowGhost(Square? cell, mainscript ms)
+    {
+        if (cell is null)
+        {
+            if (pointerTip is { activeSelf: true }) pointerTip.SetActive(false);
+            if (ballPlaceholder is { activeSelf: true }) ballPlaceholder.SetActive(false);
+            ms.finalTargetPosition = Vector3.Zero;
+            AimLines.predicted = null;
+            return;
+        }
+        SetMesh(cell);
+        if (pointerTip is not null) pointerTip.position = new Vector3(waypoints[2], 0f);
+    }
+
+    // After a release (or with the line out of the band) the ghost goes, from the next physics
+    // step: the shot has read its cell by then.
     private IEnumerator ShowPossibleEndPos()
     {
         if (pointerTip is null) yield break;
         while (true)
         {
-            Square? found = null;
-            float radius = 0.2f;
-            while (found is null && !pointsHidden && mainscript.Instance?.ballOnLine[0] is { } onLine && onLine.IsAlive)
-            {
-                Ball.WakeCellsAround(onLine.square);
-                ballPlaceholder?.SetActive(true);
-                pointerTip.position = new Vector3(waypoints[2], 0f);
-                var tip = waypoints[2];
-                int nearCount = Physics2D.OverlapCircleNonAlloc(tip, 0.1f, nearCells, Layers.MeshMask);
-                SortByDistance(nearCells, nearCount, gameObject.position2);
-                for (int ni = 0; ni < nearCount; ni++)
-                    found = SetMesh(nearCells[ni], found);
-                if (found is null)
-                {
-                    nearCount = Physics2D.OverlapCircleNonAlloc(tip, radius, nearCells, Layers.MeshMask);
-                    for (int ni = 0; ni < nearCount; ni++)
-                        found = SetMesh(nearCells[ni], found);
-                }
-                Array.Clear(nearCells, 0, nearCount);
-                if (findMesh) radius += 0.2f;
-                yield return WaitForFixedUpdate.Instance;
-            }
             var ms = mainscript.Instance;
-            if (ms is not null && !pointsHidden && ms.ballOnLine[0] is null && ms.reverseMesh[0] is { IsAlive: true, Busy: null } top
-                && ballPlaceholder is not null)
+            if (ms is not null && (pointsHidden || (ms.ballOnLine[0] is null && ms.reverseMesh[0] is null)))
             {
-                if (!ballPlaceholder.activeSelf) ballPlaceholder.SetActive(true);
-                var at = top.gameObject.position with { Z = ballPlaceholder.position.Z };
-                if (ballPlaceholder.position != at) ballPlaceholder.position = at;
-                var tint = Color.Lerp(col, Color.white, 0.45f).WithAlpha(GhostAlpha);
-                if (ballPlaceholder.GetComponent<SpriteRenderer>() is { } gsr && gsr.color != tint) gsr.color = tint;
                 if (pointerTip.activeSelf) pointerTip.SetActive(false);
-            }
-            else if (ms is not null && (ms.ballOnLine[0] is null || pointsHidden))
-            {
-                pointerTip.SetActive(false);
-                ballPlaceholder?.SetActive(false);
+                if (ballPlaceholder is { activeSelf: true }) ballPlaceholder.SetActive(false);
                 ms.finalTargetPosition = Vector3.Zero;
                 AimLines.predicted = null;
             }
@@ -540,20 +603,29 @@ public sealed class DrawLine : Component
         }
     }
 
+    /// <summary>Puts the ghost on a free cell; the cell the shot will land in.</summary>
     public Square? SetMesh(Collider2D collider, Square? busyMesh)
     {
         var sq = collider.gameObject.GetComponent<Square>();
         if (sq is null || sq.Busy is not null) return busyMesh;
+        SetMesh(sq);
+        return sq;
+    }
+
+    private void SetMesh(Square sq)
+    {
         if (ballPlaceholder is not null)
         {
-            ballPlaceholder.position = sq.gameObject.position with { Z = ballPlaceholder.position.Z };
-            if (ballPlaceholder.GetComponent<SpriteRenderer>() is { } gsr) gsr.color = Color.Lerp(col, Color.white, 0.45f).WithAlpha(GhostAlpha);
+            if (!ballPlaceholder.activeSelf) ballPlaceholder.SetActive(true);
+            var at = sq.gameObject.position with { Z = ballPlaceholder.position.Z };
+            if (ballPlaceholder.position != at) ballPlaceholder.position = at;
+            var tint = Color.Lerp(col, Color.white, 0.45f).WithAlpha(GhostAlpha);
+            if (ballPlaceholder.GetComponent<SpriteRenderer>() is { } gsr && gsr.color != tint) gsr.color = tint;
         }
         findMesh = false;
         stopedBall = true;
         if (mainscript.Instance is { } ms) ms.finalTargetPosition = sq.gameObject.position;
         AimLines.predicted = sq;
-        return sq;
     }
 
     // ---------- geometry ----------

@@ -100,13 +100,16 @@ public sealed class KeyAim : Component
             shotWanted = false;
             return;
         }
-        if (Platform.ServiceCanvas.HasModal || BoostOffer.Instance?.IsOpen == true) return;
+        // Behind an open panel or a service dialog the keys are not play's (Input holds them back).
         var state = mainscript.GetCurrentGameStatus();
         if (state != GameState.Playing) return;
 
         bool fine = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
         int turn = (Input.GetKey(KeyCode.Left) ? 1 : 0) - (Input.GetKey(KeyCode.Right) ? 1 : 0);
         int tapped = (Input.GetKeyDown(KeyCode.Left) ? 1 : 0) - (Input.GetKeyDown(KeyCode.Right) ? 1 : 0);
+        // Aiming with the keys is aiming: the tutorial's hand steps aside as it does for the pointer.
+        if (tapped != 0 || Input.GetKeyDown(KeyCode.Up) || Input.GetKeyDown(KeyCode.Space))
+            QuillonDrift.Tutorial.NTutorialManager.Instance?.OnAiming();
         if (turn != 0 || tapped != 0)
         {
             if (!active) TakeOver();
@@ -133,7 +136,12 @@ public sealed class KeyAim : Component
         {
             shotWanted = false;
             var shot = mainscript.Instance?.lauchingBall;
-            if (shot is not null && shot.IsAlive) shot.Fire(AimPoint);
+            if (shot is not null && shot.IsAlive)
+            {
+                // As a pointer's release (heard while play still waits for the shot): the hand may come back after its pause.
+                QuillonDrift.Tutorial.NTutorialManager.Instance?.OnAimingCancelled();
+                shot.Fire(AimPoint);
+            }
         }
     }
 

@@ -106,7 +106,7 @@ public sealed class HouseAdViews
         }
         countdown.text = "";
         if (closeButton is { gameObject.activeSelf: false }) closeButton.gameObject.SetActive(true);
-        if (Input.BackPressed || Input.GetKeyDown(KeyCode.Return)) CloseInterstitial();
+        if (Input.UIBackPressed || Input.GetUIKeyDown(KeyCode.Return)) CloseInterstitial();
     }
 
     // ---------- rewarded clip ----------

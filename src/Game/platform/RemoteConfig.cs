@@ -111,7 +111,7 @@ public sealed class RemoteConfigFile : IRemoteConfig
     public string ValuesInUse()
     {
         var values = fetched ?? active;
-        return values.Count == 0 ? "" : JsonSerializer.Serialize(values);
+        return values.Count == 0 ? "" : JsonSerializer.Serialize(values, PlainJson.Default.DictionaryStringJsonElement);
     }
 
     /// <summary>A configuration that holds <paramref name="json"/> (from <see cref="ValuesInUse"/>) and reads no file: a replay plays with the values its attempt had.</summary>

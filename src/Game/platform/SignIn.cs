@@ -85,7 +85,7 @@ public static class LocalIds
         {
             // A few ids: anything larger, or a pipe, device, folder or link in its place, is not ours.
             var text = DataFile.ReadText(path, MaxBytes) ?? "{}";
-            var read = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(text);
+            var read = System.Text.Json.JsonSerializer.Deserialize(text, PlainJson.Default.DictionaryStringString);
             if (read is not null) foreach (var (k, v) in read) if (IsWellFormed(v)) memory[k] = v;
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
@@ -102,7 +102,7 @@ public static class LocalIds
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
             // A fresh file renamed into place: a link there is replaced, never written through.
-            DataFile.WriteAtomic(path, System.Text.Json.JsonSerializer.Serialize(memory));
+            DataFile.WriteAtomic(path, System.Text.Json.JsonSerializer.Serialize(memory, PlainJson.Default.DictionaryStringString));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -207,9 +207,9 @@ internal sealed class LoginDialogInput : Component
     protected override void Update()
     {
         if (Time.frameCount <= openedFrame) return;
-        if (Input.BackPressed) { dialog.Cancel(); return; }
-        if (Input.GetKeyDown(KeyCode.Return)) { dialog.Confirm(); return; }
-        dialog.Type(Input.inputString, Input.GetKeyDown(KeyCode.Backspace));
+        if (Input.UIBackPressed) { dialog.Cancel(); return; }
+        if (Input.GetUIKeyDown(KeyCode.Return)) { dialog.Confirm(); return; }
+        dialog.Type(Input.inputString, Input.GetUIKeyDown(KeyCode.Backspace));
         dialog.Tick();
     }
 }

@@ -77,7 +77,7 @@ public sealed class ConfirmDialogStore : IStore
                 id = id,
                 storeSpecificId = id,
                 localizedPrice = price,
-                localizedPriceString = price > 0 ? price.ToString("0.##", CultureInfo.InvariantCulture) + "$" : "",
+                localizedPriceString = price > 0 ? "$" + price.ToString("0.##", CultureInfo.InvariantCulture) : "",
             };
         }
         IsInitialized = true;
@@ -166,7 +166,7 @@ public sealed class DialogKeys : Component
     {
         // Not the key press that opened the dialog.
         if (Time.frameCount <= shownFrame) return;
-        if (Input.BackPressed) cancel?.Invoke();
-        else if (Input.GetKeyDown(KeyCode.Return)) ok?.Invoke();
+        if (Input.UIBackPressed) cancel?.Invoke();
+        else if (Input.GetUIKeyDown(KeyCode.Return)) ok?.Invoke();
     }
 }

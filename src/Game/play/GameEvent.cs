@@ -97,6 +97,13 @@ public sealed class GameEvent : SingletonComponent<GameEvent>
     public bool EndTurn(int turn)
     {
         if (!GameFlow.EndsTurn(turn, Turn, LandedTurn)) return false;
+        // Everything the shot set going finishes within its turn: a vine still growing would
+        // otherwise meet the next shot.
+        if (mainscript.Instance is { } ms && ms.TurnWorkRunning)
+        {
+            ms.EndTurnWhenWorkDone(turn);
+            return false;
+        }
         return Fire(GameStep.TurnEnded);
     }
 
@@ -159,6 +166,9 @@ public sealed class GameEvent : SingletonComponent<GameEvent>
     /// <summary>Stored key of the best stars of a level, e.g. "Level.007.StarsCount".</summary>
     public static string StarsKey(int level) => $"Level.{level:000}.StarsCount";
     public static string ScoreKey(int level) => "Score" + level;
+
+    /// <summary>Longest the win waits for falls and points still on their way before it shows its result.</summary>
+    public const float FinalScoreWait = 8f;
 
     public IEnumerator WinAction()
     {
@@ -231,11 +241,21 @@ public sealed class GameEvent : SingletonComponent<GameEvent>
         SoundBase.Instance?.PlaySound(SoundBase.Instance.winSound);
         yield return new WaitForSeconds(2.7f);
 
+        // Bubbles still falling score when they land, and their points fly to the counter: the
+        // menu, the store, the map and the analytics event all wait for the last of them.
+        var ms = mainscript.Instance;
+        if (ms is not null)
+        {
+            float giveUp = Time.time + FinalScoreWait;
+            yield return new WaitUntil(() => !ms.IsAlive || Time.time >= giveUp || (!ms.FallsUnderWay && ms.PointsInFlight == 0));
+            if (ms.IsAlive) ms.StartStarBar();
+        }
+
         Fire(GameStep.WinShown);
         SoundBase.Instance?.PlaySound(SoundBase.Instance.aplauds);
         if (!QuillonDrift.Editor.CustomPlay.Active) PlayerPrefs.SetInt("Won", 1);
         int level = mainscript.currentLevel;
-        // Points still flying to the counter are the player's too.
+        // Points still flying to the counter (only if one never arrived) are the player's too.
         int stars = mainscript.Instance?.EarnedStars ?? 0;
         int best = mainscript.Instance?.EarnedScore ?? mainscript.Score;
         // A custom level is no game level: its stars are not stored.

@@ -107,7 +107,9 @@ public static class GameFlow
                 // ends a turn (the turn's own end does) nor leaves a pause, a card or a lost level.
                 return state is GameState.PrePlayBanner or GameState.Playing or GameState.WaitForTarget2 ? GameState.Playing : null;
             case GameStep.WinStarted:
-                return IsPlay(state) || state == GameState.BlockedGame ? GameState.WinProccess : null;
+                // The goal met with a star while the out-of-moves offer comes up is still a win.
+                return IsPlay(state) || state is GameState.BlockedGame or GameState.OutOfMoves or GameState.PreFailed
+                    ? GameState.WinProccess : null;
             case GameStep.OutOfMoves:
                 return IsPlay(state) ? GameState.OutOfMoves : null;
             case GameStep.MovesUsedUp:

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using QuillonDrift.Engine;
 using QuillonDrift.Level;
 using QuillonDrift.Mechanics;
@@ -27,10 +28,10 @@ public sealed partial class mainscript
     // ---------- bursts ----------
 
     public Sequence destroyBallsArray(List<Ball> list, float speed, bool byPower, Action? callback) =>
-        StartCoroutine(DestroyCor(list.Cast<Ball?>().ToList(), byPower, callback));
+        TrackWork(StartCoroutine(DestroyCor(list.Cast<Ball?>().ToList(), byPower, callback)));
 
     public Sequence destroyBallsArray(List<GameObject> list, float speed, bool byPower, Action? callback) =>
-        StartCoroutine(DestroyCor(list.Select(g => g is not null && g.IsAlive ? g.GetComponent<Ball>() : null).ToList(), byPower, callback));
+        TrackWork(StartCoroutine(DestroyCor(list.Select(g => g is not null && g.IsAlive ? g.GetComponent<Ball>() : null).ToList(), byPower, callback)));
 
     /// <summary>Bursts the bubbles one after another (one a frame); <paramref name="callback"/> when all have gone.</summary>
     public IEnumerator DestroyCor(List<Ball?> list, bool byPower, Action? callback)
@@ -110,9 +111,16 @@ public sealed partial class mainscript
     public Sequence SeekAndDestroyAloneBall() => SeekAndDestroyAloneBall(GameEvent.Instance?.LandedTurn ?? 0);
 
     /// <summary>The floating check of <paramref name="turn"/>; its grid movement ends that turn only.</summary>
-    public Sequence SeekAndDestroyAloneBall(int turn) => StartCoroutine(SeekAndDestroyAloneBallCor(turn));
+    public Sequence SeekAndDestroyAloneBall(int turn)
+    {
+        // Until it has moved the grid, the check is work of the turn: the turn must not end before it.
+        var moved = new StrongBox<bool>(false);
+        var seq = StartCoroutine(SeekAndDestroyAloneBallCor(turn, moved));
+        if (seq.IsRunning && !moved.Value) checksBeforeMove.Add((seq, moved));
+        return seq;
+    }
 
-    private IEnumerator SeekAndDestroyAloneBallCor(int turn)
+    private IEnumerator SeekAndDestroyAloneBallCor(int turn, StrongBox<bool> moved)
     {
         // A later shot may already be in the air (a slow power-up's second check): it stays the shot.
         if (newBall2 is not { setTarget: true }) newBall2 = null;
@@ -120,6 +128,7 @@ public sealed partial class mainscript
         DropLooseBalls();
         getBallsForMesh();
         dropingDown = false;
+        moved.Value = true;
         creatorBall?.MoveLevelDown(turn);
 
         yield return WaitForEndOfFrame.Instance;

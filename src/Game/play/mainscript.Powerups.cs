@@ -28,7 +28,7 @@ public sealed partial class mainscript
     // ---------- circular explosion ----------
 
     public Sequence DestroyAround(Ball thisBall, int radius, Action? callback) =>
-        StartCoroutine(DestroyAroundCor(thisBall, radius, callback));
+        TrackWork(StartCoroutine(DestroyAroundCor(thisBall, radius, callback)));
 
     public IEnumerator DestroyAroundCor(Ball thisBall, int radius, Action? callback)
     {
@@ -63,7 +63,7 @@ public sealed partial class mainscript
         var sb = SoundBase.Instance;
         for (int i = 0; i < 3; i++) sb?.PlaySound(sb.pops);
 
-        StartCoroutine(DestroyCor(list.Cast<Ball?>().ToList(), false, callback));
+        TrackWork(StartCoroutine(DestroyCor(list.Cast<Ball?>().ToList(), false, callback)));
         yield return null;
     }
 
@@ -168,7 +168,7 @@ public sealed partial class mainscript
 
         if (waterEffect)
         {
-            StartCoroutine(WaterEffectCor(ball, row, callback));
+            TrackWork(StartCoroutine(WaterEffectCor(ball, row, callback)));
             return;
         }
         ComboCount += 1;
@@ -212,7 +212,8 @@ public sealed partial class mainscript
 
     // ---------- vine ----------
 
-    public Sequence GrowEffectPub(Ball thisBall, Action? callback) => StartCoroutine(GrowEffect(thisBall, callback));
+    // The vine is the turn's work until its last leaf has gone: the turn ends after it.
+    public Sequence GrowEffectPub(Ball thisBall, Action? callback) => TrackWork(StartCoroutine(GrowEffect(thisBall, callback)));
 
     /// <summary>A vine climbs the column above the bubble, leaf by leaf, then the bubbles under the leaves go.</summary>
     public IEnumerator GrowEffect(Ball thisBall, Action? callback)
@@ -239,7 +240,7 @@ public sealed partial class mainscript
         foreach (var r in thisBall.gameObject.GetComponentsInChildren<SpriteRenderer>(true)) r.enabled = false;
         thisBall.destroy(false, null, null);
 
-        var leaves = new List<(GameObject leaf, Square cell)>();
+        var leaves = new List<(GameObject leaf, Square cell, Ball? marked)>();
         foreach (var cell in cells)
         {
             var leaf = leafTemplate.Instantiate(cell.gameObject.position with { Z = 0f });
@@ -258,7 +259,7 @@ public sealed partial class mainscript
                     leafRenderer.sortingOrder = osr.sortingOrder + 20;
                 }
             }
-            leaves.Add((leaf, cell));
+            leaves.Add((leaf, cell, occupant));
             var anim = leaf.GetComponent<BeginLeafAnimation>();
             if (anim is not null) yield return new WaitUntil(() => anim.finished || !leaf.IsAlive);
             if (occupant is not null && occupant.IsAlive)
@@ -266,8 +267,11 @@ public sealed partial class mainscript
             yield return WaitForFixedUpdate.Instance;
         }
 
-        foreach (var (leaf, cell) in leaves)
+        foreach (var (leaf, cell, marked) in leaves)
         {
+            // What the leaf marked goes, even if its cell has let go of it since: left marked, it
+            // would hold the end of every later turn.
+            if (marked is not null && marked.IsAlive && !marked.falling) marked.destroy(false, null, null);
             cell.Busy?.destroy(false, null, null);
             GameObject.Destroy(leaf);
             yield return new WaitForSeconds(0.05f);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using QuillonDrift.Engine;
 using QuillonDrift.Grid;
 using QuillonDrift.Level;
@@ -324,8 +325,15 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         return (m, n * m * 10);
     }
 
+    // The turn whose combo bonus has been worked out: each shot's bonus is paid once, whatever
+    // brings play back afterwards (a pause, bought moves).
+    private int comboTurn;
+
     public void CalculateAndDisplayComboScore()
     {
+        int turn = GameEvent.Instance?.Turn ?? 0;
+        if (turn > 0 && turn == comboTurn) return;
+        comboTurn = turn;
         int n = mDestroyBallsCount + mFallBallsCounter;
         (scoreMultiplier, comboScore) = ComboFor(n);
         if (n < 15) return;
@@ -350,6 +358,9 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
     }
 
     // ---------- launcher ----------
+
+    /// <summary>A shot left the launcher: its combo counts what it destroys and drops, from nothing.</summary>
+    public void ResetShotCounters() { mDestroyBallsCount = 0; mFallBallsCounter = 0; }
 
     public Ball? createFirstBall(Vector3 position)
     {
@@ -476,6 +487,96 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
             }
         }
     }
+
+    // ---------- what a shot set going ----------
+
+    // Power-up work (vines, waves, blasts, bursts) and floating checks that have not yet moved the grid.
+    private readonly List<Sequence> powerUpWork = new();
+    private readonly List<(Sequence seq, StrongBox<bool> moved)> checksBeforeMove = new();
+    private int turnEndWatched = -1;
+
+    /// <summary>Counts <paramref name="seq"/> as work of the turn until it ends.</summary>
+    internal Sequence TrackWork(Sequence seq)
+    {
+        if (seq.IsRunning) powerUpWork.Add(seq);
+        return seq;
+    }
+
+    /// <summary>A vine, a wave, a blast or a burst is still at work.</summary>
+    public bool PowerUpWorkRunning
+    {
+        get
+        {
+            powerUpWork.RemoveAll(s => !s.IsRunning);
+            return powerUpWork.Count > 0;
+        }
+    }
+
+    /// <summary>
+    /// The turn cannot end yet: power-up work is running, or a floating check has not moved the
+    /// grid yet (its movement ends the turn once everything is done).
+    /// </summary>
+    public bool TurnWorkRunning
+    {
+        get
+        {
+            checksBeforeMove.RemoveAll(c => c.moved.Value || !c.seq.IsRunning);
+            return checksBeforeMove.Count > 0 || PowerUpWorkRunning;
+        }
+    }
+
+    /// <summary>
+    /// A turn's end came while its work still ran. The floating check that the work ends with
+    /// moves the grid and ends the turn; should none come, this ends it once the work is over.
+    /// </summary>
+    internal void EndTurnWhenWorkDone(int turn)
+    {
+        if (turnEndWatched == turn) return;
+        turnEndWatched = turn;
+        StartCoroutine(EndTurnWhenWorkDoneCor(turn));
+    }
+
+    /// <summary>Longest a grid movement takes, with its start: the safety net waits this long after the work.</summary>
+    public const float TurnEndSafety = 5f;
+
+    private IEnumerator EndTurnWhenWorkDoneCor(int turn)
+    {
+        yield return new WaitWhile(() => TurnWorkRunning);
+        yield return new WaitForSeconds(TurnEndSafety);
+        if (turnEndWatched == turn) turnEndWatched = -1;
+        GameEvent.Instance?.EndTurn(turn);
+    }
+
+    /// <summary>A bubble still falls (or a freed character still flies): it has points or a goal to bring.</summary>
+    public bool FallsUnderWay
+    {
+        get
+        {
+            foreach (var b in unparented)
+                if (b.IsAlive && !b.destroyStarted && (b.falling || b.flyStarted) && Time.time <= b.fallEndsAt) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Something the player set going may still change the result: a shot, a hold, power-up work,
+    /// a floating check, a grid movement, a fall, a pending destruction or points on their way.
+    /// Out of moves waits for all of it.
+    /// </summary>
+    public bool PlayStillUnderWay =>
+        block || newBall is not null || newBall2 is not null || turnShots.Any(InTheAir) || TurnWorkRunning
+        || (creatorBall?.levelMoving ?? false) || FallsUnderWay || PointsInFlight > 0 || WaitForDestroyComponent.AnyPending();
+
+    // The cell the ghost showed for the turn's main shot, kept for it while it is on its way.
+    private Square? promisedCell;
+    private Ball? promisedTo;
+
+    /// <summary>The main shot of a turn heads for <paramref name="cell"/>, the cell its ghost showed.</summary>
+    public void Promise(Square? cell, Ball shot) { promisedCell = cell; promisedTo = shot; }
+
+    /// <summary>The cell is promised to a main shot still on its way, not to <paramref name="asker"/>.</summary>
+    public bool IsPromisedToAnother(Square cell, Ball asker) =>
+        cell == promisedCell && promisedTo is { IsAlive: true } owner && owner != asker && (owner.setTarget || owner.findMesh);
 
     /// <summary>The shots of the current turn (the shot and the extra bubbles of a triple).</summary>
     private readonly List<Ball> turnShots = new();
@@ -611,11 +712,13 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
         {
             var st = ge.GameStatus;
             // Circular levels count their freed centre like any other goal, so they can be won too.
+            // A goal met while the out-of-moves offer comes up is a win all the same.
             if (LevelData.CheckTargetComplete()
-                && (st == GameState.Playing || st == GameState.BlockedGame) && !ge.winStarted)
+                && (st is GameState.Playing or GameState.BlockedGame or GameState.OutOfMoves or GameState.PreFailed) && !ge.winStarted)
                 ge.Fire(GameStep.WinStarted);
-            // Out of moves only once every point of the last shot has arrived: they may bring the star the win needs.
-            else if (st == GameState.Playing && !block && LevelData.LimitAmount <= 0 && newBall is null && PointsInFlight == 0
+            // Out of moves only once nothing the player set going is still under way: a vine, a
+            // fall or points in flight may yet bring the goal or the star the win needs.
+            else if (st == GameState.Playing && LevelData.LimitAmount <= 0 && !PlayStillUnderWay
                      && !LevelData.CheckTargetComplete())
                 ge.Fire(GameStep.OutOfMoves);
         }

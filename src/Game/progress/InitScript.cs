@@ -31,7 +31,8 @@ public sealed class InitScript : SingletonComponent<InitScript>
     private sealed class Values
     {
         public int lifes, gems, capOfLife = 5, openLevel, waitedPurchaseGems;
-        public float restLifeTimer, totalTimeForRestLife = 900f;
+        public float totalTimeForRestLife = 900f;
+        public DateTime? lifeDeadline;
         public string dateOfExit = "", timeForReps = "";
         public bool sound, music, firstTime, boostPurchased;
         public IMapProgressManager mapProgressManager = new PlayerPrefsMapProgressManager();
@@ -41,7 +42,20 @@ public sealed class InitScript : SingletonComponent<InitScript>
     public static int Lifes { get => V.lifes; set => V.lifes = value; }
     public static int CapOfLife { get => V.capOfLife; set => V.capOfLife = value; }
     public static int Gems { get => V.gems; set => V.gems = value; }
-    public static float RestLifeTimer { get => V.restLifeTimer; set => V.restLifeTimer = value; }
+    /// <summary>
+    /// Seconds until the next life, worked out from its deadline on the wall clock (0 while none is
+    /// on its way; below 0 once it is due). Setting it puts the deadline that far from now.
+    /// </summary>
+    public static float RestLifeTimer
+    {
+        get => V.lifeDeadline is { } d ? (float)(d - UtcNow()).TotalSeconds : 0f;
+        set => V.lifeDeadline = value > 0f && float.IsFinite(value) ? UtcNow().AddSeconds(Math.Min(value, 2.0 * StoredKeys.LongestLifePeriod)) : null;
+    }
+
+    /// <summary>The moment (UTC) the next life comes; null while none is on its way.</summary>
+    public static DateTime? LifeDeadline { get => V.lifeDeadline; set => V.lifeDeadline = value?.ToUniversalTime(); }
+
+    private static DateTime UtcNow() => WallClock.Read().ToUniversalTime();
     public static float TotalTimeForRestLife { get => V.totalTimeForRestLife; set => V.totalTimeForRestLife = value; }
     public static string DateOfExit { get => V.dateOfExit; set => V.dateOfExit = value; }
     public static string timeForReps { get => V.timeForReps; set => V.timeForReps = value; }
@@ -77,8 +91,8 @@ public sealed class InitScript : SingletonComponent<InitScript>
         // The store connection comes with the profile.
         if (GetComponent<Services.InAppsIntegration>() is null) AddComponent<Services.InAppsIntegration>();
 
-        RestLifeTimer = PlayerPrefs.GetFloat(StoredKeys.RestLifeTimer);
         DateOfExit = PlayerPrefs.GetString(StoredKeys.DateOfExit);
+        int storedPeriod = LoadTimer();
         Gems = PlayerPrefs.GetInt(StoredKeys.Gems);
         CapOfLife = settings.CapOfLife;
         Lifes = PlayerPrefs.GetInt(StoredKeys.Lifes, CapOfLife);
@@ -107,8 +121,53 @@ public sealed class InitScript : SingletonComponent<InitScript>
         }
 
         SoundBase.Instance?.SetVolume(PlayerPrefs.GetInt(StoredKeys.Sound));
-        TotalTimeForRestLife = TotalTimeForRestLifeMin * 60f;
+        // The time away is judged by the period the timer ran with: the remote value comes later.
+        TotalTimeForRestLife = storedPeriod > 0 ? storedPeriod : TotalTimeForRestLifeMin * 60f;
+        // A timer stored while lives were missing means nothing once they are all back.
+        if (Lifes >= CapOfLife) LifeDeadline = null;
         boostPurchased = false;
+    }
+
+    /// <summary>
+    /// Reads the stored timer: its deadline, or in a file of an earlier version the seconds that
+    /// were left at the time of exit. Returns the stored period in seconds (0: none or out of range).
+    /// </summary>
+    private static int LoadTimer()
+    {
+        LifeDeadline = null;
+        string text = PlayerPrefs.GetString(StoredKeys.LifeDeadline);
+        if (text.Length > 0)
+        {
+            if (WallClock.TryParse(text, out var d)) LifeDeadline = d;
+            else Log.Warning($"Stored life deadline '{text}' could not be read; no life is on its way.");
+        }
+        else
+        {
+            float rest = PlayerPrefs.GetFloat(StoredKeys.RestLifeTimer);
+            if (rest > 0f && float.IsFinite(rest))
+            {
+                var exit = WallClock.TryParse(DateOfExit, out var e) ? e : WallClock.Read();
+                LifeDeadline = exit.ToUniversalTime().AddSeconds(Math.Min(rest, 2.0 * StoredKeys.LongestLifePeriod));
+            }
+        }
+        int period = PlayerPrefs.GetInt(StoredKeys.LifePeriod);
+        return period >= 60 && period <= StoredKeys.LongestLifePeriod ? period : 0;
+    }
+
+    /// <summary>Writes the timer: the deadline and its period, and the seconds left for readers of the older key.</summary>
+    private static void StoreTimer()
+    {
+        PlayerPrefs.SetString(StoredKeys.LifeDeadline, LifeDeadline is { } d ? d.ToString("o", System.Globalization.CultureInfo.InvariantCulture) : "");
+        PlayerPrefs.SetInt(StoredKeys.LifePeriod, (int)Math.Clamp(TotalTimeForRestLife, 60f, StoredKeys.LongestLifePeriod));
+        PlayerPrefs.SetFloat(StoredKeys.RestLifeTimer, MathF.Max(0f, RestLifeTimer));
+    }
+
+    /// <summary>Every life is back: no life is on its way, and the next one spent starts a full period.</summary>
+    private void StopTimer()
+    {
+        LifeDeadline = null;
+        startTimer = false;
+        StoreTimer();
     }
 
     /// <summary>The remote refill minutes, kept to a sane range: a bad remote value must not stop (or flood) the refills.</summary>
@@ -136,7 +195,7 @@ public sealed class InitScript : SingletonComponent<InitScript>
         LevelsMap.LevelSelected -= OnLevelClicked;
         LevelsMap.LevelReached -= OnLevelReached;
         if (Existing != this) return;
-        PlayerPrefs.SetFloat(StoredKeys.RestLifeTimer, RestLifeTimer);
+        StoreTimer();
         PlayerPrefs.SetInt(StoredKeys.Lifes, Lifes);
         if (SceneManager.GetActiveScene().name != SceneNames.GameScene)
             PlayerPrefs.SetString(StoredKeys.DateOfExit, WallClock.Format(WallClock.Read()));
@@ -193,6 +252,7 @@ public sealed class InitScript : SingletonComponent<InitScript>
     {
         Lifes = Math.Clamp(Lifes + count, 0, CapOfLife);
         PlayerPrefs.SetInt(StoredKeys.Lifes, Lifes);
+        if (Lifes >= CapOfLife) StopTimer();
         PlayerPrefs.Save();
     }
 
@@ -210,6 +270,7 @@ public sealed class InitScript : SingletonComponent<InitScript>
     {
         Lifes = CapOfLife;
         PlayerPrefs.SetInt(StoredKeys.Lifes, Lifes);
+        StopTimer();
         PlayerPrefs.Save();
     }
 
@@ -240,7 +301,7 @@ public sealed class InitScript : SingletonComponent<InitScript>
             if (!CheckPassedTime()) return;
             startTimer = true;
         }
-        if (startTimer) TimeCount(Time.deltaTime);
+        if (startTimer) Tick();
     }
 
     /// <summary>Catches up the time spent outside the game; false when every missing life refilled meanwhile.</summary>
@@ -256,48 +317,63 @@ public sealed class InitScript : SingletonComponent<InitScript>
             exit = now;
             DateOfExit = WallClock.Format(now);
         }
-        double elapsed = (now.ToUniversalTime() - exit.ToUniversalTime()).TotalSeconds;
-        if (elapsed < -TotalTimeForRestLife)
-        {
-            // A clock set far back must not hold the lives back for as long: at most one period more.
+        // A running timer is judged by the period it was set with; a new one takes the refill time now in force.
+        if (LifeDeadline is null) TotalTimeForRestLife = RefillMinutes() * 60f;
+        double period = TotalTimeForRestLife;
+        var nowUtc = now.ToUniversalTime();
+        double elapsed = (nowUtc - exit.ToUniversalTime()).TotalSeconds;
+        if (elapsed < -period)
             Log.Warning($"The clock went back {-elapsed:0} s since the last exit; counting one period back.");
-            elapsed = -TotalTimeForRestLife;
-        }
-        if (elapsed <= TotalTimeForRestLife * (CapOfLife - Lifes))
+        if (elapsed <= period * (CapOfLife - Lifes))
         {
-            TimeCount((float)elapsed);
+            // No life on its way yet: its period began when the life went.
+            LifeDeadline ??= exit.ToUniversalTime().AddSeconds(period);
+            // A clock set far back must not hold the lives back for long: at most one period more.
+            if ((LifeDeadline.Value - nowUtc).TotalSeconds > 2 * period) LifeDeadline = nowUtc.AddSeconds(2 * period);
+            Tick();
             return true;
         }
         DateOfExit = WallClock.Format(now);
         PlayerPrefs.SetString(StoredKeys.DateOfExit, DateOfExit);
-        PlayerPrefs.Save();
         RestoreLifes();
-        RestLifeTimer = 0f;
         return false;
     }
 
-    public void TimeCount(float seconds)
+    /// <summary>Gives the life that is due (at most one per call: a new full period starts from now).</summary>
+    private void Tick()
     {
-        if (RestLifeTimer <= 0f) ResetTimer();
-        RestLifeTimer -= seconds;
-        if (RestLifeTimer <= 1f && Lifes < CapOfLife)
+        if (Lifes >= CapOfLife)
+        {
+            if (LifeDeadline is not null || startTimer) StopTimer();
+            return;
+        }
+        if (LifeDeadline is null) ResetTimer();
+        if (RestLifeTimer <= 1f)
         {
             AddLife(1);
-            ResetTimer();
+            if (Lifes < CapOfLife) ResetTimer();
         }
+    }
+
+    /// <summary>Brings the next life <paramref name="seconds"/> nearer, then gives it if it is due.</summary>
+    public void TimeCount(float seconds)
+    {
+        if (LifeDeadline is null) ResetTimer();
+        if (float.IsFinite(seconds)) LifeDeadline = LifeDeadline!.Value.AddSeconds(-seconds);
+        Tick();
     }
 
     public void ResetTimer()
     {
         TotalTimeForRestLife = RefillMinutes() * 60f;
-        RestLifeTimer = TotalTimeForRestLife;
+        LifeDeadline = UtcNow().AddSeconds(TotalTimeForRestLife);
         SaveResetTimer();
     }
 
     public void SaveResetTimer()
     {
         DateOfExit = WallClock.Format(WallClock.Read());
-        if (RestLifeTimer > 0f) PlayerPrefs.SetFloat(StoredKeys.RestLifeTimer, RestLifeTimer);
+        StoreTimer();
         PlayerPrefs.SetInt(StoredKeys.Lifes, Lifes);
         PlayerPrefs.SetString(StoredKeys.DateOfExit, DateOfExit);
         PlayerPrefs.Save();
@@ -305,7 +381,7 @@ public sealed class InitScript : SingletonComponent<InitScript>
 
     private void StoreForLeaving()
     {
-        if (RestLifeTimer > 0f) PlayerPrefs.SetFloat(StoredKeys.RestLifeTimer, RestLifeTimer);
+        StoreTimer();
         DateOfExit = WallClock.Format(WallClock.Read());
         PlayerPrefs.SetString(StoredKeys.DateOfExit, DateOfExit);
         PlayerPrefs.SetInt(StoredKeys.Lifes, Lifes);

@@ -105,7 +105,8 @@ public sealed class LevelsMap : SingletonComponent<LevelsMap>
         int count = MapLevels.Count;
         if (count == 0) { Opening = false; return; }
         int m = LastUnlocked();
-        int n = PlayerPrefs.GetInt(StoredKeys.OpenLevel, m) + 1;
+        // After a replayed level (won or lost) the hero goes back to the furthest open level, never behind it.
+        int n = Math.Max(PlayerPrefs.GetInt(StoredKeys.OpenLevel, m) + 1, m);
         if (n > count) n = count;
         if (n < 1) n = 1;
         int k = n >= 2 && n < count ? n - 1 : n;

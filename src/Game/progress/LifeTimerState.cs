@@ -15,6 +15,7 @@ public static class LifeTimerState
         values["lifes"] = InitScript.Lifes;
         values["gems"] = InitScript.Gems;
         values["restLifeTimer"] = InitScript.RestLifeTimer;
+        values["lifeDeadline"] = InitScript.LifeDeadline is { } d ? d.ToString("o", System.Globalization.CultureInfo.InvariantCulture) : "";
         values["totalTimeForRestLife"] = InitScript.TotalTimeForRestLife;
         values["dateOfExit"] = InitScript.DateOfExit;
         values["startTimer"] = profile.startTimer ? 1 : 0;
@@ -30,6 +31,9 @@ public static class LifeTimerState
         if (values.GetValueOrDefault("restLifeTimer") is float rest && float.IsFinite(rest)) InitScript.RestLifeTimer = rest;
         if (values.GetValueOrDefault("totalTimeForRestLife") is float total && float.IsFinite(total) && total > 0) InitScript.TotalTimeForRestLife = total;
         if (values.GetValueOrDefault("dateOfExit") is string exit) InitScript.DateOfExit = exit;
+        // The deadline itself (a record made before it was kept has only the seconds left).
+        if (values.GetValueOrDefault("lifeDeadline") is string deadline)
+            InitScript.LifeDeadline = deadline.Length > 0 && WallClock.TryParse(deadline, out var d) ? d : null;
         if (values.GetValueOrDefault("startTimer") is int on) profile.startTimer = on != 0;
     }
 }

@@ -24,7 +24,8 @@ public sealed class GUIAdmin : Component
 {
     protected override void Update()
     {
-        DevPanel.Origin = new Vector2(330, 130 + 50);
+        // In play the buttons stand beside the launcher, off the board they would hide.
+        DevPanel.Origin = SceneManager.GetActiveScene().name == SceneNames.GameScene ? new Vector2(330, 600 + 50) : new Vector2(330, 130 + 50);
         // Drawn over everything: while a dialog or a menu is open it would cover its buttons.
         if (Platform.ServiceCanvas.HasModal || MenuManager.Instance?.TopPanel() is not null) return;
         var profile = InitScript.Existing;

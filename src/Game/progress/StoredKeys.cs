@@ -34,11 +34,21 @@ public static class StoredKeys
     public const string MenuSceneVisitCount = "menuSceneVisitCount";
     public const string FacebookLogged = "Facebook_Logged";
     public const string ColorBlind = "ColorBlind";
+    /// <summary>The window's size out of full screen and the full-screen choice, as the player left them (0: never changed).</summary>
+    public const string WindowWidth = "WindowWidth";
+    public const string WindowHeight = "WindowHeight";
+    public const string FullScreen = "FullScreen";
+    /// <summary>The moment (UTC, round-trip text) the next life comes; empty while no life is on its way.</summary>
+    public const string LifeDeadline = "LifeDeadline";
+    /// <summary>Seconds of the refill period the running timer was set with (the time away is judged by it).</summary>
+    public const string LifePeriod = "LifePeriod";
     public const string DailyBest = "DailyBest";
     public const string DailyDay = "DailyDay";
     public const string DailyStreak = "DailyStreak";
     public const string DailyLastWon = "DailyLastWon";
 
+    /// <summary>Longest refill period a remote value may set: a week.</summary>
+    public const int LongestLifePeriod = 7 * 24 * 3600;
     /// <summary>"Level.007.StarsCount": at least three digits, zero-padded.</summary>
     public static string StarsCount(int level) => string.Format(CultureInfo.InvariantCulture, StarsCountPattern, level);
 
@@ -69,10 +79,15 @@ public static class StoredKeys
         new(MenuSceneVisitCount, StoredType.Integer, 0, 0, int.MaxValue, Counts: true),
         new(FacebookLogged, StoredType.Integer, 0, 0, 1),
         new(ColorBlind, StoredType.Integer, 0, 0, 1),
+        new(WindowWidth, StoredType.Integer, 0, 0, 16384),
+        new(WindowHeight, StoredType.Integer, 0, 0, 16384),
+        new(FullScreen, StoredType.Integer, 0, 0, 1),
         new(DailyBest, StoredType.Integer, 0, 0, int.MaxValue),
         new(DailyDay, StoredType.Integer, 0),
         new(DailyStreak, StoredType.Integer, 0, 0, int.MaxValue),
         new(DailyLastWon, StoredType.Integer, 0),
+        new(LifeDeadline, StoredType.Text, ""),
+        new(LifePeriod, StoredType.Integer, 0, 0, LongestLifePeriod),
     };
 
     /// <summary>Highest level number a key names (the command line's bound too).</summary>

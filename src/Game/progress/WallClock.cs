@@ -15,6 +15,9 @@ public static class WallClock
     /// <summary>Where "now" comes from in the running host; null restores the system clock.</summary>
     public static Func<DateTime>? Source { get => Run.Values<Values>().source ?? RealNow; set => Run.Values<Values>().source = value; }
 
+    /// <summary>No source was set in this host: "now" is the computer's clock.</summary>
+    public static bool IsSystemClock => Run.Values<Values>().source is null;
+
     /// <summary>Now, by the current source. A method, not a property: it changes on every read.</summary>
     public static DateTime Read() => (Source ?? RealNow)();
 

@@ -158,7 +158,7 @@ public sealed class EditorScreen : Component
     private int openFirst;
     private IReadOnlyList<PlayerLevel> listed = Array.Empty<PlayerLevel>();
     private Label solveStatus = null!, solveHeadline = null!, solveShots = null!;
-    private Button solvePlay = null!;
+    private Button solvePlay = null!, solveClose = null!;
     private EditorSolver? solver;
     private string? lastMessage;
 
@@ -385,7 +385,8 @@ public sealed class EditorScreen : Component
         solveHeadline.outline = true; solveHeadline.outlineColor = UiKit.NavyDeep;
         solveShots = UiKit.Text(card, "SolveShots", "", new Vector2(0, -20), new Vector2(440, 70), 20, Color.white);
         solvePlay = UiKit.BigButton(card, "SolvePlay", "Play it", TestPlay, C, new Vector2(-100, -130), new Vector2(180, 62), ButtonStyle.Green, MenuArt.PlayIcon, 24);
-        solve.manager.defaultButton = UiKit.BigButton(card, "SolveClose", "Close", () => Hide(solve), C, new Vector2(100, -130), new Vector2(180, 62), ButtonStyle.Blue, fontSize: 24);
+        solveClose = UiKit.BigButton(card, "SolveClose", "Close", () => Hide(solve), C, new Vector2(100, -130), new Vector2(180, 62), ButtonStyle.Blue, fontSize: 24);
+        solve.manager.defaultButton = solveClose;
     }
 
     private IEnumerable<DialogParts> Dialogs => [settings, save, open, solve];
@@ -502,6 +503,7 @@ public sealed class EditorScreen : Component
         solveHeadline.text = "";
         solveShots.text = "";
         solvePlay.gameObject.SetActive(false);
+        solve.manager.defaultButton = solveClose;
         if (model.Problem() is { } refused)
         {
             solveStatus.text = "The level cannot be played yet:";
@@ -541,12 +543,12 @@ public sealed class EditorScreen : Component
         if (top is null) Pointer();
         else { painting = false; hover.enabled = false; }
 
-        if (Input.GetKeyDown(KeyCode.Escape) && !Platform.ServiceCanvas.HasModal)
+        if (Input.GetUIKeyDown(KeyCode.Escape) && !Platform.ServiceCanvas.HasModal)
         {
             if (top is not null) Hide(top);
             else Back();
         }
-        else if (Input.GetKeyDown(KeyCode.Return) && top?.manager.defaultButton is { } def && top != save) def.Click();
+        else if (Input.GetUIKeyDown(KeyCode.Return) && top?.manager.defaultButton is { } def && top != save) def.Click();
         if (top is null && Input.GetKeyDown(KeyCode.Z)) model.Undo();
         if (top is null && Input.mouseScrollDelta.Y != 0) Scroll(Input.mouseScrollDelta.Y > 0 ? -1 : 1);
 
@@ -588,13 +590,13 @@ public sealed class EditorScreen : Component
     private void Typing()
     {
         bool changed = false;
-        if (Input.GetKeyDown(KeyCode.Backspace) && typedName.Length > 0) { typedName = typedName[..^1]; changed = true; }
+        if (Input.GetUIKeyDown(KeyCode.Backspace) && typedName.Length > 0) { typedName = typedName[..^1]; changed = true; }
         foreach (char c in Input.inputString)
         {
             if (char.IsControl(c)) continue;
             if (PlayerLevels.CleanName(typedName + c).Length > typedName.Length || c == ' ' && typedName.Length < PlayerLevels.MaxNameLength) { typedName += c; changed = true; }
         }
-        if (Input.GetKeyDown(KeyCode.Return)) DoSave(over: model.Number is not null);
+        if (Input.GetUIKeyDown(KeyCode.Return)) DoSave(over: model.Number is not null);
         caretTime += Time.deltaTime;
         // The caret blinks in half-second steps: a still box is not redrawn every frame.
         bool caret = (int)(caretTime * 2) % 2 == 0;
@@ -627,6 +629,8 @@ public sealed class EditorScreen : Component
         solveHeadline.color = v.Winnable ? Color.FromHex(0x8CF08C) : UiKit.Warning;
         solveShots.text = UiKit.Wrap(v.Shots, 40);
         solvePlay.gameObject.SetActive(true);
+        // With a verdict in, Enter plays the level, as the green button says.
+        solve.manager.defaultButton = solvePlay;
         lastMessage = v.Headline + ", " + v.Shots;
     }
 

@@ -94,16 +94,17 @@ public sealed class AdsEvents : SingletonComponent<AdsEvents>
         if (GameEvent.DevKeys) DevelopmentKeys();
     }
 
+    // The advert test keys work over any panel: an advert is meant to come over menus too.
     private void DevelopmentKeys()
     {
-        if (Input.GetKeyDown(KeyCode.F))
+        if (Input.GetUIKeyDown(KeyCode.F))
         {
             var ads = ServicePlatform.Ads;
             ads.FailLoads = !ads.FailLoads;
             ScreenNote.Show(ads.FailLoads ? "Adverts now fail to load" : "Adverts load again");
             Log.Info("AdsEvents:: adverts fail to load: " + (ads.FailLoads ? "True" : "False"));
         }
-        if (Input.GetKeyDown(KeyCode.I))
+        if (Input.GetUIKeyDown(KeyCode.I))
         {
             forceDue = true;
             showWhenLoaded = true;

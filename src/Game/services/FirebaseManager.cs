@@ -47,7 +47,8 @@ public sealed class FirebaseManager : SingletonComponent<FirebaseManager>
     public string inviteCallToActionText = "Download it for FREE";
     // The game's own web addresses are settings; these stand in until it has a site.
     public string inviteDeepLinkUrl = "https://quillondrift.example/invite";
-    public string rateMeUrl = "https://quillondrift.example/rate";
+    /// <summary>The page where players rate the game; empty until the game has one (the prompt then never asks).</summary>
+    public string rateMeUrl = "";
     /// <summary>The privacy page shipped with the game; a web address works as well.</summary>
     public string privacyUrl = DefaultPrivacyUrl();
     private const string TAG = "FirebaseManager : ";
@@ -135,9 +136,10 @@ public sealed class FirebaseManager : SingletonComponent<FirebaseManager>
 
     public RemoteValue GetConfigValue(string key) => ServicePlatform.RemoteConfig.GetValue(key);
 
-    public long GetInterstitialWaitTime() => Whole(RemoteConfigConstants.interstitialWaitTimeKey, interstitialWaitTimeInSeconds, 0, 7 * 24 * 3600);
-    public long GetInterstitialAfterNumOfLevels() => Whole(RemoteConfigConstants.interstitialAfterNumOfLevelsKey, interstitialAfterNumOfLevels, 0, 100_000);
-    public long GetInterstitialLevelInterval() => Whole(RemoteConfigConstants.interstitialLevelIntervalKey, interstitialLevelInterval, 0, 100_000);
+    // The pacing values are only compared, never added up: any size is sound, and a huge one is how adverts are switched off.
+    public long GetInterstitialWaitTime() => Whole(RemoteConfigConstants.interstitialWaitTimeKey, interstitialWaitTimeInSeconds, 0, long.MaxValue);
+    public long GetInterstitialAfterNumOfLevels() => Whole(RemoteConfigConstants.interstitialAfterNumOfLevelsKey, interstitialAfterNumOfLevels, 0, long.MaxValue);
+    public long GetInterstitialLevelInterval() => Whole(RemoteConfigConstants.interstitialLevelIntervalKey, interstitialLevelInterval, 0, long.MaxValue);
     // Reward amounts: the advert rules cap them further (6 lives grant 1), so only absurd values stop here.
     public long RewardLifes => Whole(RemoteConfigConstants.rewardLifesKey, rewardLifes, 0, 1_000_000);
     public long RewardCoins => Whole(RemoteConfigConstants.rewardCoinsKey, rewardCoins, 0, 1_000_000);
@@ -265,7 +267,15 @@ public sealed class FirebaseManager : SingletonComponent<FirebaseManager>
         ServicePlatform.Device.ShareText(inviteMessageText + " " + inviteCallToActionText + " " + inviteDeepLinkUrl, "Invitation copied to the clipboard");
     }
 
-    public void RateMe() => ServicePlatform.Device.OpenLink(rateMeUrl, "rating page");
+    /// <summary>A rating page is set: a web address to open.</summary>
+    public bool HasRatingPage =>
+        Uri.TryCreate(rateMeUrl, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeHttp);
+
+    public void RateMe()
+    {
+        if (!HasRatingPage) { Log.Info("No rating page is set; nothing opened."); return; }
+        ServicePlatform.Device.OpenLink(rateMeUrl, "rating page");
+    }
 
     public void PrivacyPolicy() => ServicePlatform.Device.OpenLink(privacyUrl, "privacy page");
 

@@ -28,18 +28,26 @@ namespace QuillonDrift.Services.IAP
         /// <summary>The running host's one helper, made on first use.</summary>
         public static IAPHelper Instance() => Run.Values<IAPHelper>();
 
-        private static readonly JsonSerializerOptions Json = new()
-        {
-            PropertyNameCaseInsensitive = false,
-            MaxDepth = 8,
-            NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict,
-        };
-
         public void Initialize()
         {
+            var text = FirebaseManager.Instance?.GetAndroidIAPProducts() ?? FirebaseManager.DefaultIaps;
+            if (Take(text, out var why)) return;
+            if (moneyProductList is not null)
+            {
+                // The list kept before stays; the store is never told anything unchecked.
+                Log.Warning("IAPHelper: the product list was not taken (" + why + ")");
+                return;
+            }
+            // Nothing to keep (the game started straight into the map or a level): the packs stay buyable.
+            Log.Error("IAPHelper: the product list was not taken (" + why + "); using the built-in list");
+            if (text != FirebaseManager.DefaultIaps) Take(FirebaseManager.DefaultIaps, out _);
+        }
+
+        private bool Take(string text, out string why)
+        {
+            why = "";
             try
             {
-                var text = FirebaseManager.Instance?.GetAndroidIAPProducts() ?? FirebaseManager.DefaultIaps;
                 var list = Parse(text);
                 moneyProductList = list;
                 var store = ServicePlatform.Store;
@@ -49,18 +57,19 @@ namespace QuillonDrift.Services.IAP
                     p.price = sp.localizedPriceString;
                 }
                 Log.Info("Iap Read Succes");
+                return true;
             }
             catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or ArgumentException)
             {
-                // The list kept before stays; the store is never told anything unchecked.
-                Log.Warning("IAPHelper: the product list was not taken (" + e.Message + ")");
+                why = e.Message;
+                return false;
             }
         }
 
         /// <summary>Reads a product list; throws when it is not a usable one.</summary>
         public static MoneyProductList Parse(string text)
         {
-            var list = JsonSerializer.Deserialize<MoneyProductList>(text, Json) ?? throw new JsonException("the product list is empty");
+            var list = JsonSerializer.Deserialize(text, ProductListJson.Default.MoneyProductList) ?? throw new JsonException("the product list is empty");
             if (list.products is null || list.products.Length == 0) throw new JsonException("the product list has no products");
             foreach (var p in list.products)
             {

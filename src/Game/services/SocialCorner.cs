@@ -45,6 +45,7 @@ public static class SocialCorner
         pic.enabled = false;
         pic.gameObject.AddComponent<PlayerAvatar>().image = pic;
         var name = UIFactory.CreateLabel(chip.gameObject, "PlayerName", "", new Vector2(0, 0.5f), new Vector2(110, 12), new Vector2(110, 28), 22, Color.white, TextAnchor.MiddleLeft);
+        name.shrinkToFit = true;
         name.gameObject.AddComponent<PlayerNameLabel>().label = name;
         UiKit.BigButton(chip.gameObject, "LogoutButton", "Log out", () => FacebookManager.THIS?.CallFBLogout(),
             new Vector2(0, 0.5f), new Vector2(112, -14), new Vector2(96, 30), ButtonStyle.Grey, null, 16);

@@ -216,7 +216,8 @@ public sealed class AnimationManager : Component
                 GoToMap();
                 break;
         }
-        if (SceneManager.GetActiveScene().name == SceneNames.GameScene && Events?.GameStatus == GameState.Pause)
+        // Play resumes only when nothing else stays open: a shop closed over the pause menu leaves it paused.
+        if (SceneManager.GetActiveScene().name == SceneNames.GameScene && Events?.GameStatus == GameState.Pause && !OtherPanelOpen())
             Step(GameStep.PanelClosed);
         Swish(1);
         HidePanel();
@@ -335,7 +336,13 @@ public sealed class AnimationManager : Component
         PlayerPrefs.Save();
     }
 
-    public void RateMe() { Click(); RatePrompt.Rated(); ServiceLinks.RateMe(); }
+    /// <summary>Opens the rating page and closes the prompt: it has been answered.</summary>
+    public void RateMe()
+    {
+        RatePrompt.Rated();
+        ServiceLinks.RateMe();
+        CloseMenu();
+    }
     public void PrivacyPolicy() { Click(); ServiceLinks.PrivacyPolicy(); }
     public void InviteFriends() { Click(); ServiceLinks.SendInvite(); }
     public void FaceBookLogin() { Click(); Services.FacebookManager.THIS?.CallFBLogin(); }
@@ -356,6 +363,14 @@ public sealed class AnimationManager : Component
     public void MakeLimitCountTo1() => LevelData.LimitAmount = 1;
     public void DestroyAllBalls() => mainscript.Instance?.destroyAllballs();
     public void Info() { }
+
+    private bool OtherPanelOpen()
+    {
+        if (MenuManager.Instance is not { } mm) return false;
+        foreach (var p in mm.Panels())
+            if (p != gameObject && MenuManager.IsVisible(p)) return true;
+        return false;
+    }
 
     private void HidePanel()
     {

@@ -161,6 +161,8 @@ public sealed class RewardIcon : Component
 {
     public Sprite?[] sprites = { MenuArt.Coin, MenuArt.Heart, MenuArt.Moves };
     public string[] strings = { "You got {0} coins!", "You got {0} lives!", "You got {0} extra moves!" };
+    /// <summary>The same texts for a reward of one.</summary>
+    public string[] singular = { "You got {0} coin!", "You got {0} life!", "You got {0} extra move!" };
     public UIImage? icon;
     public Label? text;
 
@@ -172,6 +174,7 @@ public sealed class RewardIcon : Component
             return;
         }
         if (icon is not null) icon.sprite = sprites[i];
-        if (text is not null) text.text = string.Format(CultureInfo.InvariantCulture, strings[i], reward);
+        var format = reward == 1 && i < singular.Length ? singular[i] : strings[i];
+        if (text is not null) text.text = string.Format(CultureInfo.InvariantCulture, format, reward);
     }
 }

@@ -59,7 +59,7 @@ public sealed class HudController : Component
         }
         if (brokenShown)
         {
-            if (Input.GetKeyDown(KeyCode.Return) || ClickedMessage()) LevelFlow.Start(1);
+            if (Input.GetUIKeyDown(KeyCode.Return) || ClickedMessage()) LevelFlow.Start(1);
         }
         // The win, fail and pause menus belong to the menu controller; this panel only says a level is broken.
     }
@@ -140,8 +140,10 @@ public static class Hud
         pauseManager.PlayOnEnable = false;
         pause.onClick.AddListener(pauseManager.Pause);
         if (MenuManager.Instance is { } menus) menus.pauseButton = pause.gameObject;
+        canvas.AddComponent<PauseButtonShown>().button = pause.gameObject;
 
         hud.level = UIFactory.CreateLabel(canvas, "LevelName", "Level 1", TopCentre, new Vector2(0, -20), new Vector2(240, 28), 18, Color.white.WithAlpha(0.75f));
+        hud.level.shrinkToFit = true;
         hud.score = UIFactory.CreateLabel(canvas, SceneNames.Scores, "0", TopCentre, new Vector2(0, -48), new Vector2(240, 36), 32, Color.white);
         hud.score.outline = true;
 
@@ -250,5 +252,31 @@ public sealed class HidesOnShow : Component
         var parent = gameObject.parentObject;
         var o = parent?.FindDeep(other);
         if (o is not null && o != gameObject && o.activeSelf) o.SetActive(false);
+    }
+}
+
+/// <summary>
+/// The pause button shows only while there is play to pause: not once the level is decided (the
+/// win's count-down, the result menus) and not under an open menu.
+/// </summary>
+public sealed class PauseButtonShown : Component
+{
+    public GameObject? button;
+
+    // The menu controller may be made after the HUD: it learns of the button here.
+    protected override void Start()
+    {
+        if (MenuManager.Instance is { } mm && mm.pauseButton is null) mm.pauseButton = button;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (button is not { IsAlive: true }) return;
+        var ge = GameEvent.Instance;
+        var state = mainscript.GetCurrentGameStatus();
+        bool want = ge is not null && !ge.winStarted
+            && state is GameState.Playing or GameState.BlockedGame or GameState.WaitAfterClose
+            && MenuManager.Instance?.TopPanel() is null;
+        if (button.activeSelf != want) button.SetActive(want);
     }
 }

@@ -102,10 +102,15 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
     {
         GameObject? top = null;
         if (menuCanvas is null) return null;
-        foreach (var child in menuCanvas.Children)
+        // Asked every frame (the pause button): indexed, so nothing is allocated.
+        var children = menuCanvas.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
             if (child.GetComponent<AnimationManager>() is not null && IsVisible(child)
                 && child.GetComponent<Panel>() is not { IsAnimating: true, IsShown: false })
                 top = child;
+        }
         return top;
     }
 
@@ -140,6 +145,8 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
             case GameState.WinProccess:
                 pauseButton?.SetActive(false);
                 MenuTutorial2?.SetActive(false);
+                // A win that comes while the offer of moves is up takes the offer away.
+                if (state == GameState.WinProccess && PreFailedBanner is { activeSelf: true }) HidePanel(PreFailedBanner);
                 break;
             case GameState.GameOver:
                 ShowPanel(MenuFailed);
@@ -152,6 +159,8 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
                 ShowPanel(MenuPause);
                 break;
             case GameState.WinMenu:
+                // The win turned the music down for its fanfare; the menu has it back.
+                if (GameObject.Find(Music.ObjectName)?.GetComponent<AudioSource>() is { } music) music.volume = PlayerPrefs.GetFloat("Music", 1f);
                 ShowPanel(MenuWin);
                 V.onMenuLeadboard?.Invoke();
                 break;
@@ -187,7 +196,7 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
         // Each attempt at a level gets its own offers.
         PlayerPrefs.SetInt("OutOfMovesShownCount", 0);
         PlayerPrefs.Save();
-        Log.Info($"Analytics: user property gems {PlayerPrefs.GetInt("Gems")}");
+        ServiceLinks.SetUserProperty("gems", PlayerPrefs.GetInt("Gems"));
     }
 
     public void OnCloseMenuEvent() { }
@@ -235,13 +244,13 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
     {
         // An advert, the store's confirmation or the login box takes the keys while it is open.
         if (Platform.ServiceCanvas.HasModal) return;
-        if (Input.BackPressed)
+        if (Input.UIBackPressed)
         {
             var top = TopPanel();
             if (top?.GetComponent<AnimationManager>() is { } am) { handledKeyFrame = Time.frameCount; am.CloseMenu(); }
             else QuitGame.OnBack();
         }
-        else if (Input.GetKeyDown(KeyCode.Return))
+        else if (Input.GetUIKeyDown(KeyCode.Return))
         {
             var top = TopPanel();
             if (top?.GetComponent<AnimationManager>() is { defaultButton: { } b }) { handledKeyFrame = Time.frameCount; b.Click(); }

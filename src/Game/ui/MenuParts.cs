@@ -418,6 +418,8 @@ public static class RatePrompt
     public static bool ConditionsMet()
     {
         if (PlayerPrefs.GetInt(DoneKey) != 0) return false;
+        // Nowhere to rate the game yet: no prompt.
+        if (!ServiceLinks.HasRatingPage) return false;
         if (PlayerPrefs.GetInt("OpenLevel") < FromLevel) return false;
         if (PlayerPrefs.GetInt(CounterKey) < WinsBetween) return false;
         var last = PlayerPrefs.GetString(LastKey);
@@ -434,7 +436,9 @@ public static class RatePrompt
         PlayerPrefs.SetString(LastKey, ServiceLinks.Now().ToString("o", CultureInfo.InvariantCulture));
         PlayerPrefs.SetInt(CounterKey, 0);
         PlayerPrefs.Save();
-        MenuManager.ShowPanel(MenuManager.Instance?.MenuRate);
+        var panel = MenuManager.Instance?.MenuRate;
+        panel?.FindDeep("Rate")?.SetActive(ServiceLinks.HasRatingPage);
+        MenuManager.ShowPanel(panel);
     }
 
     public static void Rated() { PlayerPrefs.SetInt(DoneKey, 1); PlayerPrefs.Save(); }

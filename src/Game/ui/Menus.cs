@@ -241,9 +241,9 @@ public static class Menus
         mm.MenuTutorial2 = Hint(canvas, "MenuTutorial2", "Free your friends: shoot the bubbles that hold them", new Vector2(0, -150));
         mm.MenuTutorialHandText1 = Hint(canvas, "MenuTutorialHandText1", "Drag to aim, let go to shoot", new Vector2(0, -150));
         mm.MenuTutorialHandText2 = Hint(canvas, "MenuTutorialHandText2", "Burst the bubbles around the cub", new Vector2(0, -150));
-        mm.MenuTutorialLeftArrow = Arrow(canvas, "MenuTutorialLeftArrow", new Vector2(-170, 120));
-        mm.MenuTutorialRightArrow = Arrow(canvas, "MenuTutorialRightArrow", new Vector2(170, 120));
-        mm.MenuTutorialCenterArrow = Arrow(canvas, "MenuTutorialCenterArrow", new Vector2(0, 120));
+        mm.MenuTutorialLeftArrow = Arrow(canvas, "MenuTutorialLeftArrow", new Vector2(-170, 120), ItemTypes.Tiko);
+        mm.MenuTutorialRightArrow = Arrow(canvas, "MenuTutorialRightArrow", new Vector2(170, 120), ItemTypes.Bramo);
+        mm.MenuTutorialCenterArrow = Arrow(canvas, "MenuTutorialCenterArrow", new Vector2(0, 120), ItemTypes.Minzel);
     }
 
     private static GameObject Hint(GameObject canvas, string name, string text, Vector2 pos)
@@ -255,11 +255,11 @@ public static class Menus
         return box.gameObject;
     }
 
-    private static GameObject Arrow(GameObject canvas, string name, Vector2 pos)
+    private static GameObject Arrow(GameObject canvas, string name, Vector2 pos, ItemTypes character)
     {
         var img = UIFactory.CreateImage(canvas, name, UiKit.Gold, C, pos, new Vector2(60, 60), TutorialArrowArt.Down);
         img.raycastTarget = false;
-        img.gameObject.AddComponent<Bob>();
+        img.gameObject.AddComponent<ArrowOverCharacter>().character = character;
         img.gameObject.SetActive(false);
         return img.gameObject;
     }
@@ -316,14 +316,15 @@ public static class Menus
 
     private static GameObject Settings(GameObject canvas)
     {
-        var d = UiKit.Dialog(canvas, "MenuSettings", "Settings", new Vector2(420, 500));
-        AudioRow(d.card, d.manager, new Vector2(0, 96));
+        var d = UiKit.Dialog(canvas, "MenuSettings", "Settings", new Vector2(420, 570));
+        AudioRow(d.card, d.manager, new Vector2(0, 130));
         // Colour marks: a shape on every bubble colour and a palette kind to colour-blind eyes.
         var marks = UiKit.BigButton(d.card, "ColourMarks", "Colour marks: off", () => { SoundBase.Instance?.PlaySound(SoundBase.Instance.click); Art.ColourBlind.Set(!Art.ColourBlind.On); },
-            C, new Vector2(0, -38), new Vector2(300, 60), ButtonStyle.Blue, null, 24);
+            C, new Vector2(0, 0), new Vector2(300, 60), ButtonStyle.Blue, null, 24);
         marks.gameObject.AddComponent<ColourMarksLabel>();
-        UiKit.BigButton(d.card, "Privacy", "Privacy policy", d.manager.PrivacyPolicy, C, new Vector2(0, -110), new Vector2(280, 60), ButtonStyle.Purple, null, 24);
-        d.manager.defaultButton = UiKit.BigButton(d.card, "Done", "Done", d.manager.CloseMenu, C, new Vector2(0, -188), new Vector2(220, 66), ButtonStyle.Green);
+        UiKit.BigButton(d.card, "Invite", "Invite friends", d.manager.InviteFriends, C, new Vector2(0, -72), new Vector2(280, 60), ButtonStyle.Orange, null, 24);
+        UiKit.BigButton(d.card, "Privacy", "Privacy policy", d.manager.PrivacyPolicy, C, new Vector2(0, -144), new Vector2(280, 60), ButtonStyle.Purple, null, 24);
+        d.manager.defaultButton = UiKit.BigButton(d.card, "Done", "Done", d.manager.CloseMenu, C, new Vector2(0, -222), new Vector2(220, 66), ButtonStyle.Green);
         return d.root;
     }
 
@@ -371,8 +372,23 @@ public static class Menus
         }
         // The store's own prices and pack sizes replace the list's once the store is up.
         d.root.AddComponent<Services.PriceLocalisation>().prices = priceLabels;
-        d.root.AddComponent<Services.IapRewardText>().rewardText = amountLabels;
-        VideoButton(d.card, "Free coins: watch a video", 2, new Vector2(0, -238), new Vector2(380, 60));
+        var rewards = d.root.AddComponent<Services.IapRewardText>();
+        rewards.rewardText = amountLabels;
+        var video = VideoButton(d.card, "Watch a video", 2, new Vector2(0, -238), new Vector2(380, 60));
+        // What the video gives, at the button's right end; the words make room for it.
+        var words = video.gameObject.FindDeep("Text")!;
+        if (words.GetComponent<UIRect>() is { } wr)
+        {
+            wr.sizeDelta -= new Vector2(92, 0);
+            wr.anchoredPosition -= new Vector2(46, 0);
+        }
+        var face = words.parentObject!;
+        var amountBack = UIFactory.CreateImage(face, "VideoReward", UiKit.NavyDeep.WithAlpha(0.55f), new Vector2(1, 0.5f), new Vector2(-46, 0), new Vector2(80, 40));
+        amountBack.cornerRadius = 16; amountBack.raycastTarget = false;
+        var videoCoins = UIFactory.CreateLabel(amountBack.gameObject, "VideoCoins", "10", C, new Vector2(-12, 0), new Vector2(46, 34), 24, UiKit.CoinText);
+        videoCoins.outline = true; videoCoins.shrinkToFit = true;
+        UiKit.Picture(amountBack.gameObject, "Coin", MenuArt.Coin, new Vector2(22, 0), new Vector2(30, 30));
+        rewards.coinRewardForWatchAds = videoCoins;
         return d.root;
     }
 
@@ -622,4 +638,33 @@ public static class TutorialArrowArt
         p.Polygon(new Vector2[] { new(22, 6), new(42, 6), new(42, 32), new(56, 32), new(32, 60), new(8, 32), new(22, 32) }, Color.FromHex(0x6B3A00));
         p.Polygon(new Vector2[] { new(25, 9), new(39, 9), new(39, 35), new(50, 35), new(32, 55), new(14, 35), new(25, 35) }, Color.white);
     });
+}
+
+/// <summary>
+/// A tutorial arrow that stands just above the bubble holding its character and bobs there, so it
+/// never covers it; once that bubble has gone, the arrow shows nothing.
+/// </summary>
+public sealed class ArrowOverCharacter : Component
+{
+    public ItemTypes character;
+    private float t;
+
+    protected override void OnEnable() { t = 0; LateUpdate(); }
+
+    protected override void LateUpdate()
+    {
+        t += Time.deltaTime;
+        var img = GetComponent<UIImage>();
+        var r = GetComponent<UIRect>();
+        if (img is null || r is null) return;
+        var target = QuillonDrift.Tutorial.NTutorialPopups.Lowest(null, character);
+        var canvas = r.canvas;
+        img.enabled = target is not null && canvas is not null;
+        if (target is null || canvas is null) return;
+        var p = target.transform.position;
+        // The bubble's top is 0.33 above its centre; the arrow's tip a little above that.
+        var screen = canvas.WorldToScreenPoint(new Vector3(p.X, p.Y + 0.36f, 0));
+        float bob = MathF.Abs(MathF.Sin(t * 4f)) * 14f;
+        r.anchoredPosition = new Vector2(screen.X - Screen.ReferenceWidth / 2f, screen.Y - Screen.ReferenceHeight / 2f + r.sizeDelta.Y / 2f + bob);
+    }
 }

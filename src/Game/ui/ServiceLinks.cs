@@ -59,8 +59,17 @@ public static class ServiceLinks
         // The store's list once it has taken one; before that, the built-in list.
         var products = (Services.IAP.IAPHelper.Instance().moneyProductList ?? SafeParse(FirebaseManager.DefaultIaps))?.products;
         if (products is null || products.Length == 0)
-            return new[] { (25, "1$"), (50, "2$"), (150, "4$"), (200, "5$") };
-        return products.Take(4).Select(p => (p.qty, p.price ?? "")).ToArray();
+            return new[] { (25, "$1"), (50, "$2"), (150, "$4"), (200, "$5") };
+        return products.Take(4).Select(p => (p.qty, PriceText(p.price ?? ""))).ToArray();
+    }
+
+    /// <summary>A price as players read it: the list's "1$" is shown "$1"; any other text as it is.</summary>
+    public static string PriceText(string price)
+    {
+        var t = price.Trim();
+        if (t.Length > 1 && t[^1] == '$' && decimal.TryParse(t[..^1], System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture, out _))
+            return "$" + t[..^1];
+        return t;
     }
 
     private static Services.IAP.MoneyProductList? SafeParse(string text)
@@ -77,6 +86,9 @@ public static class ServiceLinks
     }
 
     public static void RateMe() => Firebase?.RateMe();
+    public static void SetUserProperty(string key, int value) => Firebase?.setUserProperties(key, value);
+    /// <summary>There is a page to rate the game on.</summary>
+    public static bool HasRatingPage => Firebase?.HasRatingPage ?? false;
     public static void PrivacyPolicy() => Firebase?.PrivacyPolicy();
     public static void SendInvite() => Firebase?.SendInvite();
     public static void SendToBackground() => Firebase?.QuitGame();

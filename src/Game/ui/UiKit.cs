@@ -172,6 +172,7 @@ public static class UiKit
         if (!string.IsNullOrEmpty(text))
         {
             var label = UIFactory.CreateLabel(face.gameObject, "Text", text, Centre, new Vector2(textShift, 1), new Vector2(size.X - 2 * Math.Abs(textShift) - 12, size.Y - 6), fs, Color.white);
+            label.shrinkToFit = true;
             label.shadow = true; label.shadowColor = rimColor.WithAlpha(0.9f); label.shadowOffset = new Vector2(0, -2);
         }
         return (rim, face);
@@ -209,6 +210,7 @@ public static class UiKit
         img.raycastTarget = false;
         var label = UIFactory.CreateLabel(pill.gameObject, counterName, "0", Centre, new Vector2(onPlus is null ? 12 : 4, 0), new Vector2(width - 70, 40), 26, CoinText);
         label.outline = true;
+        label.shrinkToFit = true;
         label.gameObject.AddComponent<Counter>();
         if (onPlus is not null)
         {

@@ -107,6 +107,25 @@ public class UILayoutTests
     }
 
     [Theory]
+    [InlineData("Ann", true, false)]
+    [InlineData("123456789", true, true)]
+    [InlineData("Maximiliana Featherstonehaugh", true, true)]
+    [InlineData("Maximiliana Featherstonehaugh", false, false)]
+    public void A_label_that_shrinks_to_fit_draws_a_long_text_smaller_inside_its_box(string text, bool shrinkToFit, bool smaller)
+    {
+        using var host = TestWorld.Start(() =>
+        {
+            var canvas = UIFactory.CreateCanvas();
+            var label = UIFactory.CreateLabel(canvas.gameObject, "Name", text, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 28), 24);
+            label.shrinkToFit = shrinkToFit;
+        });
+        host.Step();
+        float drawn = host.LastDrawList.Commands.Single(c => c.Kind == DrawKind.Text).FontSize;
+        if (!smaller) Assert.Equal(24f, drawn, 3);
+        else Assert.InRange(Label.EstimateWidth(text, drawn), 105f, 110.01f);
+    }
+
+    [Theory]
     [InlineData(-1f, 0f)]
     [InlineData(0.25f, 0.25f)]
     [InlineData(2f, 1f)]

@@ -4,6 +4,7 @@ using QuillonDrift.Grid;
 using QuillonDrift.Level;
 using QuillonDrift.Mechanics;
 using QuillonDrift.Play;
+using QuillonDrift.Game.Tests.Shooting;
 using Xunit.Abstractions;
 
 namespace QuillonDrift.Game.Tests.Bot;
@@ -72,5 +73,140 @@ public class GhostAgreementTests(ITestOutputHelper output)
         }
         output.WriteLine($"level {level}: {checkedShots} shots with a ghost");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
+
+/// <summary>The ghost's promise where it used to break: the top wall, glass, a triple shot, a release straight after a move.</summary>
+public class GhostPromiseTests
+{
+    private static Square? GhostCell()
+    {
+        var ghost = GameObject.FindObjectOfType<DrawLine>()?.ballPlaceholder;
+        if (ghost is null || !ghost.activeInHierarchy) return null;
+        return creatorBall.Instance!.squares.Where(s => Vector2.Distance(s.gameObject.position2, ghost.position2) < 0.05f)
+            .MinBy(s => Vector2.Distance(s.gameObject.position2, ghost.position2));
+    }
+
+    /// <summary>
+    /// Presses at <paramref name="from"/> for <paramref name="frames"/> frames (then at <paramref name="to"/>
+    /// for <paramref name="moveFrames"/>) and releases: the ghost of the last frame, and the cell the shot first settled in.
+    /// </summary>
+    private static (Square? ghost, Square? landed) Fire(ShotGame g, Vector2 from, int frames = 8, Vector2? to = null, int moveFrames = 0)
+    {
+        var shot = g.Launcher;
+        g.Press(from, frames);
+        if (to is { } t && moveFrames > 0) g.Move(t, moveFrames);
+        var ghost = GhostCell();
+        g.Release(moveFrames > 0 ? to!.Value : from);
+        Square? landed = null;
+        g.Host.RunUntil(() =>
+        {
+            if (shot.IsAlive && !shot.setTarget && !shot.findMesh && shot.square is { IsLauncherSlot: false } s) landed = s;
+            return landed is not null || !shot.IsAlive;
+        }, 5f);
+        return (ghost, landed);
+    }
+
+    [Theory]
+    [InlineData(-1.8f)]
+    [InlineData(0.1f)]
+    [InlineData(1.6f)]
+    [InlineData(2.3f)]
+    [InlineData(2.9f)]
+    public void A_shot_at_the_top_wall_sticks_in_the_top_cell_its_ghost_showed(float wallX)
+    {
+        using var g = new ShotGame(ShotGame.Board(0, "1 2 . . . . . . . . .", "2 . . . . . . . . . ."));
+        var (ghost, landed) = Fire(g, ShotGame.PointerTowards(new Vector2(wallX, 5.3f)));
+        Assert.NotNull(ghost);
+        Assert.Equal(0, ghost!.row);
+        Assert.Equal(ghost, landed);
+    }
+
+    [Fact]
+    public void A_shot_at_a_glass_bubble_takes_its_cell_and_the_ghost_shows_that_cell()
+    {
+        using var g = new ShotGame(ShotGame.Board(0, "1 2 1 2 1 2 1 2 1 2 1", ". . . . . 24 . . . . ."));
+        var (ghost, landed) = Fire(g, ShotGame.PointerTowards(g.CellPos(1, 5)));
+        Assert.Equal(g.Cell(1, 5), ghost);
+        Assert.Equal(ghost, landed);
+    }
+
+    [Theory]
+    [InlineData(-1.4f)]
+    [InlineData(0f)]
+    [InlineData(1.2f)]
+    public void The_main_shot_of_a_triple_lands_in_the_ghost_of_the_main_line(float x)
+    {
+        using var g = new ShotGame(ShotGame.Board(0, "1 2 1 2 1 2 1 2 1 2 1", "2 1 2 1 2 1 2 1 2 1 ."));
+        g.Main.SetPower(Powerups.TRIPLE);
+        g.Host.Step(2);
+        var (ghost, landed) = Fire(g, ShotGame.PointerTowards(new Vector2(x, 4f)));
+        Assert.NotNull(ghost);
+        Assert.Equal(ghost, landed);
+    }
+
+    [Theory]
+    [InlineData(1.17f, 1, -2.82f, 2)]
+    [InlineData(2.99f, 5, -2.41f, 1)]
+    [InlineData(-1.62f, 1, -2.64f, 2)]
+    [InlineData(0.58f, 1, 1.88f, 2)]
+    public void A_quick_release_lands_in_the_ghost_last_shown(float fromX, int frames, float toX, int moveFrames)
+    {
+        using var g = new ShotGame(ShotGame.Board(0, "1 2 1 2 1 2 1 2 1 2 1", "2 1 2 1 2 1 2 1 2 1 .", "1 2 1 2 . . 1 2 1 2 1"));
+        var (ghost, landed) = Fire(g, ShotGame.PointerTowards(new Vector2(fromX, 3f)), frames, ShotGame.PointerTowards(new Vector2(toX, 3f)), moveFrames);
+        Assert.NotNull(landed);
+        if (ghost is not null) Assert.Equal(ghost, landed);
+    }
+}
+
+/// <summary>Shots at the edges of what the aim line worked out.</summary>
+public class EdgeShotTests
+{
+    [Fact]
+    public void A_triple_power_given_after_the_aim_still_sends_its_extra_shots_off_and_the_turn_ends()
+    {
+        using var g = new ShotGame(ShotGame.Board(0, "1 2 1 2 1 2 1 2 1 2 1", "2 1 2 1 2 1 2 1 2 1 ."));
+        var p = ShotGame.PointerTowards(g.CellPos(1, 5));
+        g.Press(p, 6);
+        // The lines of the triple were never drawn for this aim.
+        g.Main.SetPower(Powerups.TRIPLE);
+        g.Release(p);
+        var stop = g.Game.RunUntilReady(10f);
+        Assert.True(stop.Met, stop.Why);
+        Assert.DoesNotContain(GameObject.FindObjectsOfType<Ball>(), b => b.IsAlive && b.setTarget);
+    }
+
+    [Theory]
+    [InlineData(40f)]
+    [InlineData(-40f)]
+    public void On_a_turned_disc_the_ghost_never_shows_a_cell_beyond_the_walls_or_far_from_the_line(float turn)
+    {
+        // A wide disc: turned, its corners and the free cells beside them swing out past the walls.
+        var rows = new List<string>();
+        for (int r = 0; r < 7; r++) rows.Add(r == 3 ? "1 2 1 2 1 26 1 2 1 2 1" : r % 2 == 0 ? "1 2 1 2 1 2 1 2 1 2 1" : "2 1 2 1 2 1 2 1 2 1 2");
+        using var game = new TestGame(new Board { Mode = 1, Shots = 20, Colors = 2, Rows = rows });
+        Assert.True(game.RunUntilReady(15f).Met);
+        var disc = LockLevelRounded.Instance!;
+        disc.newRot = disc.gameObject.rotation + turn;
+        game.Host.RunSeconds(8f);
+        var ghost = GameObject.FindObjectOfType<DrawLine>()!.ballPlaceholder!;
+        var launcher = DrawLine.waypoints[0];
+        var beyond = new List<string>();
+        int shown = 0;
+        game.Host.PointerDownWorld(launcher + new Vector2(0f, 3f));
+        for (float deg = 10f; deg <= 170f; deg += 1.5f)
+        {
+            float a = deg * MathF.PI / 180f;
+            game.Host.PointerMoveWorld(launcher + new Vector2(MathF.Cos(a), MathF.Sin(a)) * MathF.Max(3f, 2.3f / MathF.Sin(a)));
+            game.Host.Step(2);
+            if (!ghost.activeInHierarchy) continue;
+            shown++;
+            if (MathF.Abs(ghost.position.X) > DrawLine.FieldEdge) beyond.Add($"{deg:0.0} degrees: ghost at x {ghost.position.X:0.00}");
+            // Nor a cell far from where the line ends: the shot would never settle there.
+            float off = Vector2.Distance(ghost.position2, DrawLine.lineEnds[0]);
+            if (off > DrawLine.GhostSearchLimit + 0.05f) beyond.Add($"{deg:0.0} degrees: ghost {off:0.00} from the end of the line");
+        }
+        Assert.True(shown > 10, $"only {shown} ghosts shown");
+        Assert.Empty(beyond);
     }
 }

@@ -133,6 +133,11 @@ public sealed class EditorSceneTests : IDisposable
         Assert.True(verdict!.winnable);
         Assert.Equal((7, 10), (verdict.best, verdict.worst));
         Assert.Equal(EditorSolver.Seeds.Order(), seen.Order());
+
+        // Enter on the verdict presses "Play it", the green button.
+        game!.Host.PressKey(KeyCode.Return);
+        ScriptPlayer.SettleAll(game.Host);
+        Assert.Equal(SceneNames.GameScene, SceneManager.GetActiveScene().name);
     }
 
     [Fact]

@@ -30,15 +30,33 @@ public static class GameProcess
     /// <summary>Runs the game with <paramref name="environment"/> added to its environment (a time zone, say).</summary>
     public static Result RunWith(IReadOnlyDictionary<string, string> environment, params string[] args) => RunWith(environment, args, null);
 
+    /// <summary>Both: an environment of its own (another display) and the process id as soon as it runs.</summary>
+    public static Result RunWith(IReadOnlyDictionary<string, string> environment, Action<int>? started, params string[] args) => RunWith(environment, args, started);
+    /// <summary>Whether this process ignores SIGINT (Linux: bit 2 of SigIgn in /proc/self/status).</summary>
+    private static bool InterruptIgnored()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+            return line is not null && (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << 1)) != 0;
+        }
+        catch (IOException) { return false; }
+    }
+
     private static Result RunWith(IReadOnlyDictionary<string, string> environment, string[] args, Action<int>? started)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "quillon-drift.dll");
         Assert.True(File.Exists(exe), $"the game is built next to the tests (Game.Tests references it): {exe}");
-        var start = new ProcessStartInfo("dotnet")
+        // A test run started in the background has Ctrl+C ignored, and a child would inherit that:
+        // the game is started with it back to normal, as a player's terminal has it (env execs, same process id).
+        bool resetInterrupt = InterruptIgnored();
+        var start = new ProcessStartInfo(resetInterrupt ? "env" : "dotnet")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
         foreach (var (k, v) in environment) start.Environment[k] = v;
+        if (resetInterrupt) { start.ArgumentList.Add("--default-signal=INT"); start.ArgumentList.Add("dotnet"); }
         start.ArgumentList.Add(exe);
         foreach (var a in args) start.ArgumentList.Add(a);
         var output = new StringBuilder();

@@ -50,6 +50,8 @@ public sealed class TestGame : IDisposable
         GameEvent.OnNextTurn += () => NextTurns++;
         Ball.OnThrew += () => Throws++;
         beforeBoot?.Invoke();
+        // As the command line runs headless: the wall clock goes with the game clock (the life timer with it).
+        if (QuillonDrift.Progress.WallClock.IsSystemClock) QuillonDrift.Progress.WallClock.FollowGameClock(PlayerPrefs.GetString("DateOfExit"));
         Host.Boot(() => { }, scene);
     }
 

@@ -310,6 +310,9 @@ public class MenuFlowTests
         var now = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
         using var run = new MenuRun(SceneNames.GameScene, level: 5, dev: true, prepare: MenuRun.Profile());
         WallClock.Source = () => now;
+        var opened = new List<string>();
+        QuillonDrift.Platform.ServicePlatform.Device = new QuillonDrift.Platform.DesktopDevice { Starter = i => { opened.Add(i.ArgumentList[0]); return true; } };
+        QuillonDrift.Services.FirebaseManager.Instance!.rateMeUrl = "https://games.example.org/quillon-drift/rate";
         var manager = MenuManager.Instance!.MenuWin!.GetComponent<AnimationManager>()!;
 
         PlayerPrefs.SetInt(RatePrompt.CounterKey, RatePrompt.WinsBetween - 1);
@@ -336,15 +339,30 @@ public class MenuFlowTests
         RatePrompt.Show();
         run.Settle();
         run.Tap("Rate");
+        Assert.Empty(MenuRun.Panels);
+        Assert.Equal(new[] { "https://games.example.org/quillon-drift/rate" }, opened);
         now = now.AddDays(30);
         PlayerPrefs.SetInt(RatePrompt.CounterKey, 10);
         Assert.False(RatePrompt.ConditionsMet());
     }
 
     [Fact]
+    public void Without_a_rating_page_the_prompt_never_asks_and_hides_rate()
+    {
+        using var run = new MenuRun(SceneNames.GameScene, level: 5, prepare: MenuRun.Profile());
+        Assert.False(QuillonDrift.Services.FirebaseManager.Instance!.HasRatingPage);
+        PlayerPrefs.SetInt(RatePrompt.CounterKey, 10);
+        Assert.False(RatePrompt.ConditionsMet());
+        RatePrompt.Show();
+        run.Settle();
+        Assert.False(MenuManager.Instance!.MenuRate!.FindDeep("Rate")!.activeSelf);
+    }
+
+    [Fact]
     public void The_rate_prompt_waits_for_level_5()
     {
         using var run = new MenuRun(SceneNames.GameScene, level: 4, prepare: MenuRun.Profile());
+        QuillonDrift.Services.FirebaseManager.Instance!.rateMeUrl = "https://games.example.org/quillon-drift/rate";
         PlayerPrefs.SetInt(RatePrompt.CounterKey, 10);
         Assert.False(RatePrompt.ConditionsMet());
     }

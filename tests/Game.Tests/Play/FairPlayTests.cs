@@ -64,9 +64,10 @@ public class FairPlayTests
         Assert.True(p.Host.RunUntil(() => GameEvent.CanvasChild("LevelCleared")!.activeSelf, 10f), "the win never showed its banner");
         p.Host.RunSeconds(2.6f);
         SendPoints(80);
-        Assert.True(p.Host.RunUntil(() => PlayScene.State == GameState.WinMenu, 3f), "the win never ended");
+        Assert.True(p.Host.RunUntil(() => PlayScene.State == GameState.WinMenu, 6f), "the win never ended");
         int stored = PlayerPrefs.GetInt(GameEvent.ScoreKey(p.LevelNumber));
-        Assert.True(mainscript.Instance!.PointsInFlight > 0, "the points had already arrived");
+        // The win waited for them: the menu opens on the final score.
+        Assert.Equal(0, mainscript.Instance!.PointsInFlight);
         p.Host.RunSeconds(2f);
         // What the counter ends on is what was stored.
         Assert.Equal(mainscript.Score, stored);

@@ -23,7 +23,7 @@ public class GameFlowTests
         (GameStep.ShotFired, "Playing WaitForTarget2", GameState.BlockedGame),
         (GameStep.TurnEnded, "BlockedGame", GameState.Playing),
         (GameStep.HoldEnded, "PrePlayBanner Playing WaitForTarget2", GameState.Playing),
-        (GameStep.WinStarted, "Playing WaitForTarget2 BlockedGame", GameState.WinProccess),
+        (GameStep.WinStarted, "Playing WaitForTarget2 BlockedGame OutOfMoves PreFailed", GameState.WinProccess),
         (GameStep.OutOfMoves, "Playing WaitForTarget2", GameState.OutOfMoves),
         (GameStep.MovesUsedUp, "OutOfMoves", GameState.PreFailed),
         (GameStep.GameOver, "OutOfMoves PreFailed GameOver", GameState.GameOver),

@@ -64,6 +64,8 @@ internal static class StaticState
         ["QuillonDrift.Engine.Input.appPaused"] = "reset by World.Reset",
         ["QuillonDrift.Engine.Input.touchSupported"] = "what the machine has, set by its host",
         ["QuillonDrift.Engine.Input.PointerOverUI"] = "fixed hook into the interface events",
+        ["QuillonDrift.Engine.Input.KeysOverUI"] = "hook into the interface, cleared by World.Reset and set again by the game or the first canvas",
+        ["QuillonDrift.Engine.Input.keysToUI"] = "this frame's answer of that hook, reset by World.Reset",
         ["QuillonDrift.Engine.Input.Source"] = "the host's input hook, set by the host that starts",
         ["QuillonDrift.Engine.Input.Observer"] = "the host's input hook, set by the host that starts",
         ["QuillonDrift.Engine.HostBase.current_"] = "the host running now",
@@ -78,6 +80,9 @@ internal static class StaticState
         ["QuillonDrift.Engine.RegularFile.noStatX"] = "what the platform can do, probed once",
         ["QuillonDrift.Engine.GameObject.overrideCache"] = "which types override a callback, per type",
         ["QuillonDrift.UI.SoundBank.tune"] = "the tune, rendered once per process",
+        // Generated JSON serialisers: fixed options and the metadata of fixed types, nothing of a run.
+        ["QuillonDrift.StateJson"] = "a generated JSON serialiser", ["QuillonDrift.PlainJson"] = "a generated JSON serialiser",
+        ["QuillonDrift.CatalogueJson"] = "a generated JSON serialiser", ["QuillonDrift.ProductListJson"] = "a generated JSON serialiser",
         ["QuillonDrift.Tutorial.TutorialPictures.shown"] = "thread-static, set only inside one call",
         // Scratch buffers: filled and read within one call, never holding anything between calls.
         ["QuillonDrift.Engine.World.startScratch"] = "scratch", ["QuillonDrift.Engine.World.behaviourScratch"] = "scratch",

@@ -108,6 +108,20 @@ public sealed class MapTests : IDisposable
         Assert.Equal(GameState.Map, State);
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void After_replaying_an_earlier_level_the_hero_goes_on_from_the_furthest_open_level(int replayed)
+    {
+        // Levels 1 to 8 won, level 9 open; the player went back to an earlier level and played it again.
+        var map = Open(8, replayed);
+        Assert.Equal(8, map.CharacterLevel!.Number);
+        Walk(map);
+        Assert.Equal(9, map.CharacterLevel!.Number);
+        Assert.Equal(9, PlayerPrefs.GetInt(StoredKeys.OpenLevel));
+        Assert.Equal(GameState.PlayMenu, State);
+    }
+
     [Fact]
     public void At_the_last_level_the_hero_stays_there_and_a_won_last_level_does_not_reopen_its_play_menu()
     {

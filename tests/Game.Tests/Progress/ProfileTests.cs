@@ -40,6 +40,13 @@ public sealed class ProfileTests : IDisposable
         return InitScript.Ensure();
     }
 
+    /// <summary>The wall clock goes on with the game clock from the test's <see cref="now"/> (moving it still moves the clock).</summary>
+    private void FollowGameClock()
+    {
+        float t0 = Time.time;
+        WallClock.Source = () => now + TimeSpan.FromSeconds(Time.time - t0);
+    }
+
     /// <summary>What a second store object, opened on the same file, sees.</summary>
     private KeyValueStore Reopened() => KeyValueStore.Open(DbPath);
 
@@ -178,10 +185,35 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal(4, InitScript.Lifes);
     }
 
+    /// <summary>
+    /// Minimised, the host goes on running frames (the clock, and the wall clock with it, run on)
+    /// with the game put away: the time away is counted once, not by the frames and again on
+    /// coming back. The second row: 90 s to the next life, 120 s away.
+    /// </summary>
+    [Theory]
+    [InlineData(4, 200f, 120f, 4, 79f, 81f)]
+    [InlineData(1, 90f, 120f, 2, 265f, 300f)]
+    [InlineData(4, 90f, 20f, 4, 69f, 71f)]
+    public void Time_minimised_counts_once(int lives, float rest, float away, int livesAfter, float restMin, float restMax)
+    {
+        Start();
+        Restart(s => { s.SetInt("Lifes", lives); s.SetString("DateOfExit", WallClock.Format(now)); s.SetFloat("RestLifeTimer", rest); });
+        // The headless host's wall clock: it goes with the game clock.
+        WallClock.FollowGameClock(WallClock.Format(now));
+        host!.Step();
+        host.Minimise(true);
+        host.RunSeconds(away);
+        host.Minimise(false);
+        host.Step();
+        Assert.Equal(livesAfter, InitScript.Lifes);
+        Assert.InRange(InitScript.RestLifeTimer, restMin, restMax);
+    }
+
     [Fact]
     public void The_timer_refills_one_life_per_period_while_playing()
     {
         var p = Start();
+        FollowGameClock();
         p.SpendLife(2);
         host!.Step();
         now = now.AddSeconds(1);
@@ -191,6 +223,95 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal(5, InitScript.Lifes);
         host.RunSeconds(400f);
         Assert.Equal(5, InitScript.Lifes);
+    }
+
+    /// <summary>Remote values with this refill time, fetched and taken into use as a map load would.</summary>
+    private void RemoteRefill(int minutes)
+    {
+        File.WriteAllText(System.IO.Path.Combine(dir, "remote-config.json"), $"{{\"charge_refill_time_in_mins\": {minutes}}}");
+        var fm = QuillonDrift.Services.FirebaseManager.Instance ?? new GameObject("FirebaseManager").AddComponent<QuillonDrift.Services.FirebaseManager>();
+        fm.ActivateFetched();
+        Assert.Equal(minutes, InitScript.GetChargeRefillTimeInMins());
+    }
+
+    [Fact]
+    public void The_time_away_is_judged_by_the_refill_time_the_timer_ran_with()
+    {
+        // A 30-minute refill, every life spent, then 40 minutes away: one life is due, not all five.
+        var p = Start();
+        RemoteRefill(30);
+        p.SpendLife(5);
+        host!.Step();
+        Assert.Equal(1800f, InitScript.RestLifeTimer, 1);
+        host.Dispose();
+        host = null;
+        now = now.AddMinutes(40);
+        File.Delete(System.IO.Path.Combine(dir, "remote-config.json"));
+        Start();
+        host!.Step();
+        Assert.Equal(1, InitScript.Lifes);
+    }
+
+    [Fact]
+    public void A_full_refill_clears_the_timer_so_the_next_life_spent_waits_a_full_period()
+    {
+        var p = Start();
+        FollowGameClock();
+        p.SpendLife(1);
+        host!.Step();
+        host.RunSeconds(100f);
+        Assert.Equal(200f, InitScript.RestLifeTimer, 1);
+        p.RestoreLifes();
+        host.Dispose();
+        host = null;
+        now = now.AddSeconds(130);
+        var again = Start();
+        FollowGameClock();
+        again.SpendLife(1);
+        host!.Step();
+        Assert.Equal(300f, InitScript.RestLifeTimer, 1);
+        using var s = Reopened();
+        Assert.Equal(4, s.GetInt("Lifes"));
+    }
+
+    [Theory]
+    [InlineData(4_400)]
+    [InlineData(10_080)]
+    public void A_long_refill_period_counts_down_at_the_pace_of_the_clock(int minutes)
+    {
+        var p = Start();
+        RemoteRefill(minutes);
+        FollowGameClock();
+        p.SpendLife(1);
+        host!.Step();
+        float start = InitScript.RestLifeTimer;
+        Assert.Equal(minutes * 60f, start, 1);
+        host.RunSeconds(60f);
+        Assert.InRange(start - InitScript.RestLifeTimer, 59.5f, 60.5f);
+    }
+
+    [Fact]
+    public void A_timer_stored_by_an_earlier_version_is_taken_over()
+    {
+        Start();
+        // Only the older keys: 120 s were left when the game was closed 60 s ago.
+        Restart(s =>
+        {
+            s.DeleteKey("LifeDeadline");
+            s.DeleteKey("LifePeriod");
+            s.SetInt("Lifes", 3);
+            s.SetString("DateOfExit", WallClock.Format(now.AddSeconds(-60)));
+            s.SetFloat("RestLifeTimer", 120f);
+        });
+        host!.Step();
+        Assert.Equal(3, InitScript.Lifes);
+        Assert.Equal(60f, InitScript.RestLifeTimer, 1);
+        host.Dispose();
+        host = null;
+        using var stored = Reopened();
+        Assert.True(WallClock.TryParse(stored.GetString("LifeDeadline"), out var deadline));
+        Assert.Equal(now.AddSeconds(60).ToUniversalTime(), deadline.ToUniversalTime());
+        Assert.Equal(300, stored.GetInt("LifePeriod"));
     }
 
     [Fact]
@@ -241,6 +362,7 @@ public sealed class ProfileTests : IDisposable
     public void The_countdown_label_shows_the_timer_and_keeps_its_text()
     {
         var p = Start();
+        FollowGameClock();
         var go = new GameObject("counter");
         var tm = go.AddComponent<TextMesh>();
         go.AddComponent<LIFESAddCounter>();
@@ -270,7 +392,22 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal("Level.007.StarsCount", StoredKeys.StarsCount(7));
         Assert.Equal("Level.1234.StarsCount", StoredKeys.StarsCount(1234));
         Assert.Equal("Score7", StoredKeys.Score(7));
-        Assert.Equal(22, StoredKeys.All.Count);
+        Assert.Equal(27, StoredKeys.All.Count);
+    }
+
+    /// <summary>A damaged or hand-edited window size or full-screen flag is not used: the default, and a warning naming it.</summary>
+    [Theory]
+    [InlineData("WindowWidth", 800, 800)]
+    [InlineData("WindowWidth", 99999, 0)]
+    [InlineData("WindowHeight", -5, 0)]
+    [InlineData("FullScreen", 1, 1)]
+    [InlineData("FullScreen", 7, 0)]
+    public void A_stored_window_setting_out_of_its_range_reads_as_its_default(string key, int stored, int read)
+    {
+        Start();
+        PlayerPrefs.SetInt(key, stored);
+        Assert.Equal(read, PlayerPrefs.GetInt(key));
+        Assert.Equal(stored != read, Log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.Contains(key, StringComparison.Ordinal)));
     }
 
     [Fact]

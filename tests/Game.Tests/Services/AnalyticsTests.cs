@@ -84,7 +84,9 @@ public class AnalyticsTests : IDisposable
         using (var g = Game())
         {
             FirebaseManager.Instance!.setUserProperties("gems", 25);
-            var props = Lines().Where(l => l.GetProperty("kind").GetString() == "userProperty").ToDictionary(l => l.GetProperty("name").GetString()!, l => l.GetProperty("value").GetString()!);
+            // The last value of each property (a level load sets "gems" too).
+            var props = Lines().Where(l => l.GetProperty("kind").GetString() == "userProperty")
+                .GroupBy(l => l.GetProperty("name").GetString()!).ToDictionary(g => g.Key, g => g.Last().GetProperty("value").GetString()!);
             Assert.Equal("25", props["gems"]);
             // The file keeps enough of an id to tell two apart, never the id (ids.json holds it).
             firstId = props["deviceId"];

@@ -27,7 +27,7 @@ public class PurchaseTests
         // The dialog names the pack, its coins and its price, and says nothing is charged.
         var texts = GameObject.Find("PurchaseDialog")!.GetComponentsInChildren<Label>().Select(l => l.text).ToList();
         Assert.Contains("Coin pack 3", texts);
-        Assert.Contains("150 coins for 4$", texts);
+        Assert.Contains("150 coins for $4", texts);
         Assert.Contains(texts, t => t.Contains("No money is charged", StringComparison.Ordinal));
         Assert.Equal(gems, InitScript.Gems);
 
@@ -135,7 +135,7 @@ public class PurchaseTests
         rt.coinRewardForWatchAds = video;
         holder.SetActive(true);
         run.Host.Step();
-        Assert.Equal(new[] { "1$", "2$", "4$", "5$" }, labels.Select(l => l.text));
+        Assert.Equal(new[] { "$1", "$2", "$4", "$5" }, labels.Select(l => l.text));
         Assert.Equal(new[] { "25", "50", "150", "200" }, coins.Select(l => l.text));
         Assert.Equal("10", video.text);
     }

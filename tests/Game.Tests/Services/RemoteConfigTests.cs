@@ -90,6 +90,35 @@ public class RemoteConfigTests
     }
 
     [Theory]
+    [InlineData("interstitial_after_numberof_levels", 200_000L)]
+    [InlineData("interstitial_wait_time", 700_000L)]
+    [InlineData("interstitial_level_interval", 9_000_000_000L)]
+    public void A_large_pacing_value_that_switches_adverts_off_is_used(string key, long value)
+    {
+        using var run = new ServiceRun(SceneNames.MapScene, remoteConfig: $$"""{"{{key}}": {{value}}}""");
+        long used = key switch
+        {
+            "interstitial_after_numberof_levels" => Fm.GetInterstitialAfterNumOfLevels(),
+            "interstitial_wait_time" => Fm.GetInterstitialWaitTime(),
+            _ => Fm.GetInterstitialLevelInterval(),
+        };
+        Assert.Equal(value, used);
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(key, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(SceneNames.MapScene)]
+    [InlineData(SceneNames.GameScene)]
+    public void A_damaged_product_list_at_a_start_past_the_title_falls_back_to_the_built_in_packs(string scene)
+    {
+        using var run = new ServiceRun(scene, remoteConfig: """{"android_iap_products": "{\"products\": ["}""");
+        var helper = IAPHelper.Instance();
+        Assert.Equal(4, helper.moneyProductList?.products?.Length);
+        Assert.Equal(150, helper.GetRewardAmountForProductId("com.tarnwick.blaster.coinpack3"));
+        Assert.True(Log.Contains("using the built-in list", LogLevel.Error));
+    }
+
+    [Theory]
     [InlineData("0")]
     [InlineData("-3")]
     public void A_title_screen_modulus_of_zero_or_less_turns_its_interstitial_off(string mod)
@@ -143,6 +172,6 @@ public class RemoteConfigTests
         Assert.Equal(300, IAPHelper.Instance().GetRewardAmountForProductId("com.tarnwick.blaster.coinpack3"));
         Assert.Equal(0, IAPHelper.Instance().GetRewardAmountForProductId("com.tarnwick.blaster.coinpack1"));
         // The price shown is the store's.
-        Assert.Equal("4$", IAPHelper.Instance().Find("com.tarnwick.blaster.coinpack3")!.price);
+        Assert.Equal("$4", IAPHelper.Instance().Find("com.tarnwick.blaster.coinpack3")!.price);
     }
 }

@@ -174,6 +174,7 @@ public class SocialTests
         var started = new List<ProcessStartInfo>();
         ServicePlatform.Device = new DesktopDevice { Starter = i => { started.Add(i); return true; } };
         var fm = FirebaseManager.Instance!;
+        fm.rateMeUrl = "https://games.example.org/quillon-drift/rate";
         fm.RateMe();
         fm.PrivacyPolicy();
         Assert.Equal(2, started.Count);

@@ -17,7 +17,7 @@ public class MusicTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]
-    public void The_music_is_quiet_for_the_win_and_back_at_its_setting_on_the_map(float setting)
+    public void The_music_is_quiet_for_the_win_s_fanfare_and_back_at_its_setting_on_the_win_menu_and_the_map(float setting)
     {
         using var run = new MenuRun(SceneNames.GameScene, dev: true, prepare: () =>
         {
@@ -31,8 +31,12 @@ public class MusicTests
         // Level 1's Next plays level 2; level 2's Next goes to the map.
         run.Key(KeyCode.W);
         run.Tap("Next");
-        run.Key(KeyCode.W);
+        run.Host.PressKey(KeyCode.W);
+        run.Host.Step(30);
         Assert.Equal(0f, MusicSource().volume);
+        run.Settle();
+        Assert.Equal(new[] { "MenuWin" }, MenuRun.Panels);
+        Assert.Equal(setting, MusicSource().volume);
         run.Tap("Next");
         Assert.Equal(SceneNames.MapScene, MenuRun.Scene);
         Assert.Same(source, MusicSource());

@@ -79,6 +79,26 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void Level_1_hand_hides_while_aiming_with_the_keys_and_returns_after_the_key_shot()
+    {
+        using var g = Level(1);
+        CloseCard(g);
+        Assert.True(g.RunUntilReady());
+        var hand = M.tutorialPopUpHand;
+        Assert.True(g.Host.RunUntil(() => Shown(hand), 5f));
+        g.Host.HoldKey(KeyCode.Left);
+        g.Host.Step(10);
+        g.Host.ReleaseKey(KeyCode.Left);
+        g.Host.Step(2);
+        Assert.False(Shown(hand));
+        g.Host.RunSeconds(1f);
+        Assert.False(Shown(hand));
+        g.Host.PressKey(KeyCode.Space);
+        Assert.True(g.Host.RunUntil(() => g.Throws == 1, 2f));
+        Assert.True(g.Host.RunUntil(() => Shown(hand), 5f), "the hand never came back after the shot");
+    }
+
+    [Fact]
     public void Level_1_hand_comes_back_two_seconds_after_a_real_shot()
     {
         using var g = Level(1);

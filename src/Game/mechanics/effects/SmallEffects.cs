@@ -7,8 +7,32 @@ namespace QuillonDrift.Mechanics;
 /// <summary>Marks a bubble that a power-up will destroy later; the floating check waits for these to go.</summary>
 public sealed class WaitForDestroyComponent : Component
 {
-    /// <summary>True while any live bubble still carries the marker.</summary>
-    public static bool AnyPending() => GameObject.FindObjectsOfType<WaitForDestroyComponent>().Any(w => w.IsAlive);
+    /// <summary>
+    /// A marker this old belongs to no power-up still at work (the slowest, a vine, takes about
+    /// two seconds): it no longer holds the turn or the level's end.
+    /// </summary>
+    public const float StaleAfter = 10f;
+
+    private float since;
+    private bool reported;
+
+    protected override void Awake() => since = Time.time;
+
+    /// <summary>True while any live bubble still carries a marker that is not stale.</summary>
+    public static bool AnyPending()
+    {
+        foreach (var w in GameObject.FindObjectsOfType<WaitForDestroyComponent>())
+        {
+            if (!w.IsAlive) continue;
+            if (Time.time - w.since <= StaleAfter) return true;
+            if (!w.reported)
+            {
+                w.reported = true;
+                Log.Warning($"A bubble marked for destruction {StaleAfter:0} s ago is still there ({w.gameObject.name}); play goes on without it");
+            }
+        }
+        return false;
+    }
 }
 
 /// <summary>Removes its object <see cref="sec"/> seconds after it is switched on.</summary>
