@@ -64,6 +64,8 @@ public sealed record Options
     public int ReplaySpeed { get; init; } = 1;
     /// <summary>--daily DATE: the daily puzzle of that day (printed, or played with --headless or --scene game).</summary>
     public DateOnly? Daily { get; init; }
+    /// <summary>--lang CODE: the language of this run (over the stored choice and the system's).</summary>
+    public string? Language { get; init; }
 }
 
 public static class CommandLine
@@ -83,6 +85,8 @@ public static class CommandLine
           --level N               start level N (default 1) in the play scene, ignoring locks
           --scene NAME            open the scene NAME: menu, map, game or editor (default: game with
                                   --level or --shoot, else menu)
+          --lang CODE             the language of the texts for this run: en, de, fr, es or pt-BR
+                                  (default: the one chosen in the settings, else the system's)
           --data-dir DIR          keep the player's data in DIR
                                   (default @DATA@)
           --levels-dir DIR        read level files from DIR instead of the built-in levels
@@ -102,7 +106,7 @@ public static class CommandLine
                                   F adverts fail to load (on/off), I next interstitial due
           --frame-stats FILE      write one CSV line per frame to FILE (update, draw list, present and
                                   wait times, painted, bytes allocated, textures) and a summary at exit
-          --bench-session         (window) play the fixed session of bench/frame-cost.sh, then quit
+          --bench-session         (window) play the fixed session of bench/frame-cost.sh for the scene, then quit
           --verbose               print info log lines too
           --autoplay              (window) the solver plays the level for you to watch
           --check-levels [DIR]    play every level of DIR (default: the built-in levels) with the solver
@@ -150,6 +154,7 @@ public static class CommandLine
                 case "--help": case "-h": o = o with { Help = true }; break;
                 case "--level": o = o with { Level = PositiveInt(a, Value()), LevelGiven = true }; break;
                 case "--scene": o = o with { Scene = SceneName(a, Value()) }; break;
+                case "--lang": o = o with { Language = LanguageCode(a, Value()) }; break;
                 case "--data-dir": o = o with { DataDir = Folder(a, Value()) }; break;
                 case "--levels-dir": o = o with { LevelsDir = Folder(a, Value()) }; break;
                 case "--seed": o = o with { Seed = Int(a, Value()), SeedGiven = true }; break;
@@ -222,6 +227,10 @@ public static class CommandLine
 
     private static string SceneName(string opt, string v) =>
         Array.IndexOf(Scenes, v) >= 0 ? v : throw new CommandLineError($"{opt} wants one of menu, map, game or editor, not '{v}'");
+
+    private static string LanguageCode(string opt, string v) =>
+        QuillonDrift.Localization.Lang.Match(v) is { } code && v.Length <= 32 ? code
+            : throw new CommandLineError($"{opt} wants one of {string.Join(", ", QuillonDrift.Localization.Lang.Codes)}, not '{v}'");
 
     private static bool IsNumber(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
 

@@ -122,6 +122,7 @@ public static class Runner
         DevKeys = o.Dev,
         Scene = FirstScene(o),
         KeepStoredLevel = o.Scene == SceneNames.GameScene && !o.LevelGiven,
+        Language = o.Language,
     };
 
     /// <summary>The first scene: a level when one was asked for (or shots alone were), else the title screen.</summary>

@@ -21,6 +21,8 @@ public sealed record GameStateReport(
     public int lives { get; init; }
     public int gems { get; init; }
     public int openLevel { get; init; }
+    /// <summary>The language the texts are in ("en", "de", "fr", "es", "pt-BR").</summary>
+    public string language { get; init; } = "en";
     /// <summary>The map's levels, in the map scene only.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public IReadOnlyList<MapLevelState>? levels { get; init; }
@@ -134,6 +136,7 @@ public static class Autoplay
             lives = QuillonDrift.Progress.InitScript.Lifes,
             gems = QuillonDrift.Progress.InitScript.Gems,
             openLevel = PlayerPrefs.GetInt(QuillonDrift.Progress.StoredKeys.OpenLevel),
+            language = QuillonDrift.Localization.Lang.Current,
             levels = MapLevels(),
             editor = QuillonDrift.Scenes.EditorScreen.Report(),
         };

@@ -1,3 +1,4 @@
+using QuillonDrift.Localization;
 using QuillonDrift.Art;
 using QuillonDrift.Engine;
 using QuillonDrift.Grid;
@@ -22,6 +23,8 @@ public sealed record GameConfig
     public string Scene { get; init; } = SceneNames.GameScene;
     /// <summary>The play scene plays the stored "OpenLevel" instead of <see cref="Level"/> (--scene game without --level).</summary>
     public bool KeepStoredLevel { get; init; }
+    /// <summary>The language of this run ("de", ...), over the stored choice and the system's; null: not forced.</summary>
+    public string? Language { get; init; }
 }
 
 /// <summary>Wires the game into a freshly started host.</summary>
@@ -43,6 +46,9 @@ public static class GameApp
         PlayerPrefs.Store.Merge = Progress.StoredKeys.MergeRuleOf;
         // A damaged or edited value (a NaN timer, a date at the end of the calendar) reads as its default.
         PlayerPrefs.Check = Progress.StoredKeys.IsValid;
+        // Texts are fitted by the real advances of the game's font, the same with or without a window.
+        Label.Metrics = GameFont.Metrics;
+        LanguageSettings.Apply(config.Language);
         LevelData.LevelsDirectory = config.LevelsDir;
         Editor.PlayerLevels.DataDir = config.DataDir;
         Platform.ServicePlatform.UseLocal(config.DataDir);

@@ -159,19 +159,71 @@ public sealed class Label : UIGraphic
                 _ => 0.58f,
             };
 
-    /// <summary>The size the text is drawn at: <see cref="fontSize"/>, or less where it must shrink to fit.</summary>
-    public float FittedFontSize(float width)
+    private sealed class TextSettings { public float scale = 1f; public FontMetrics? font; }
+    private static TextSettings TS => Run.Values<TextSettings>();
+
+    /// <summary>
+    /// The player's text size (1, 1.25, 1.5): every label is drawn that much larger where its box
+    /// has the room, and never smaller than its own size.
+    /// </summary>
+    public static float TextScale { get => TS.scale; set => TS.scale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f; }
+
+    /// <summary>The font texts are measured with (its real advances); without one, <see cref="EstimateWidth(string, float)"/>.</summary>
+    public static FontMetrics? Metrics { get => TS.font; set => TS.font = value; }
+
+    /// <summary>The width of one line as it is measured for fitting.</summary>
+    public static float MeasureLine(ReadOnlySpan<char> line, float size)
     {
-        if (!shrinkToFit || width <= 0f) return fontSize;
-        // Asked every frame: the lines are measured in place, nothing is allocated.
-        float widest = 0f, line = 0f;
-        foreach (var ch in text)
+        if (Metrics is { } m) return m.LineWidth(line, size);
+        float w = 0f;
+        foreach (var ch in line) w += EstimateWidth(ch, size);
+        return w;
+    }
+
+    /// <summary>The widest line of a text, measured for fitting.</summary>
+    public static float MeasureText(string text, float size)
+    {
+        float widest = 0f;
+        foreach (var line in text.AsSpan().EnumerateLines()) widest = MathF.Max(widest, MeasureLine(line, size));
+        return widest;
+    }
+
+    /// <summary>Line height of a text drawn at a size (as the window lays lines out).</summary>
+    public const float LineSpacing = 1.05f;
+
+    /// <summary>
+    /// The size the text is drawn at: <see cref="fontSize"/> times the text size where the box
+    /// (<paramref name="width"/> by <paramref name="height"/>) has room for it, or less where a
+    /// label must shrink to fit.
+    /// </summary>
+    public float FittedFontSize(float width, float height = 0f)
+    {
+        float size = fontSize, scale = TextScale;
+        if (scale == 1f && (!shrinkToFit || width <= 0f)) return size;
+        float widest = MeasureText(text, 1f);
+        if (scale > 1f)
         {
-            if (ch == '\n') { widest = MathF.Max(widest, line); line = 0f; }
-            else line += EstimateWidth(ch, fontSize);
+            // Larger text takes the room the box has, and no more.
+            float grown = fontSize * scale;
+            if (width > 0f && widest > 0f) grown = MathF.Min(grown, width / widest);
+            if (height > 0f)
+            {
+                int lines = 1;
+                foreach (var ch in text) if (ch == '\n') lines++;
+                grown = MathF.Min(grown, height / (lines * LineSpacing));
+            }
+            size = MathF.Max(fontSize, grown);
         }
-        widest = MathF.Max(widest, line);
-        return widest > width ? fontSize * width / widest : fontSize;
+        else size = fontSize * scale;
+        if (shrinkToFit && width > 0f && widest * size > width) size = width / widest;
+        if (shrinkToFit && height > 0f)
+        {
+            int lines = 1;
+            foreach (var ch in text) if (ch == '\n') lines++;
+            // Lines stacked taller than the box: smaller, so a longer wording still stays inside.
+            if (lines > 1 && lines * LineSpacing * size > height) size = height / (lines * LineSpacing);
+        }
+        return size;
     }
 
     public Color shadowColor { get; set; } = new(0, 0, 0, 0.5f);
@@ -190,7 +242,7 @@ public sealed class Label : UIGraphic
         int a = (int)alignment;
         float ax = (a % 3) * 0.5f, ay = (a / 3) * 0.5f;
         var at = new Vector2(centre.X - box.X * 0.5f + box.X * ax, centre.Y - box.Y * 0.5f + box.Y * ay);
-        float size = FittedFontSize(r.size.X) * scaleY;
+        float size = FittedFontSize(r.size.X, r.size.Y) * scaleY;
         if (shadow)
         {
             var sh = ScreenCommand(DrawKind.Text, ctx);

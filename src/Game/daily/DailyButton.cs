@@ -1,3 +1,4 @@
+using QuillonDrift.Localization;
 using QuillonDrift.Engine;
 using QuillonDrift.Level;
 
@@ -41,13 +42,13 @@ public sealed class DailyButton : Component
 
     private void SetLabel(string text)
     {
-        if (label is not null) label.text = text;
+        if (label is not null) label.text = Lang.T(text);
     }
 
     private void ShowStreak()
     {
         if (streak is null) return;
         int n = DailyRecord.Streak(DailyPuzzle.Today);
-        streak.text = n > 0 ? $"Streak {n}" : "";
+        streak.text = n > 0 ? Lang.F("Streak {0}", n) : "";
     }
 }

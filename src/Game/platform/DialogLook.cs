@@ -1,3 +1,4 @@
+using QuillonDrift.Localization;
 using System.Numerics;
 using QuillonDrift.Engine;
 using QuillonDrift.UI;
@@ -32,8 +33,14 @@ public static class DialogLook
     /// <summary>The card's title, on the menus' ribbon across its top edge.</summary>
     public static Label Heading(GameObject card, string text, float width = 380) => UiKit.Ribbon(card, text, width);
 
-    public static Label Body(GameObject card, string name, string text, Vector2 pos, float size = 22, Color? color = null, float width = 420) =>
-        UIFactory.CreateLabel(card, name, text, Centre, pos, new Vector2(width, size * 1.3f * Math.Max(1, text.Count(c => c == '\n') + 1)), size, color ?? Text);
+    /// <summary>A text of the card, in the player's language (smaller where a translation runs longer).</summary>
+    public static Label Body(GameObject card, string name, string text, Vector2 pos, float size = 22, Color? color = null, float width = 420)
+    {
+        var shown = Lang.T(text);
+        var l = UIFactory.CreateLabel(card, name, shown, Centre, pos, new Vector2(width, size * 1.3f * Math.Max(1, shown.Count(c => c == '\n') + 1)), size, color ?? Text);
+        l.shrinkToFit = true;
+        return l;
+    }
 
     public static Button Action(GameObject parent, string name, string text, Action onClick, Vector2 pos, bool primary = true, float width = 180) =>
         UiKit.BigButton(parent, name, text, onClick, Centre, pos, new Vector2(width, 66), primary ? ButtonStyle.Green : ButtonStyle.Grey, null, 28);
@@ -102,7 +109,7 @@ public static class ServiceCanvas
             bg.raycastTarget = false;
             note = UIFactory.CreateLabel(bg.gameObject, "Text", "", DialogLook.Centre, Vector2.Zero, new Vector2(400, 40), 22, Color.white);
         }
-        note.text = text;
+        note.text = Lang.T(text);
         note.gameObject.Parent!.SetActive(true);
         noteUntil = Time.time + 2.5f;
     }

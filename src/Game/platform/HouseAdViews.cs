@@ -1,3 +1,4 @@
+using QuillonDrift.Localization;
 using System.Numerics;
 using QuillonDrift.Art;
 using QuillonDrift.Engine;
@@ -52,7 +53,7 @@ public sealed class HouseAdViews
         var (root, box) = DialogLook.Modal(ServiceCanvas.Layer(), "HouseInterstitial", new Vector2(470, 640));
         interstitial = root;
         DialogLook.Heading(box, card.title);
-        UIFactory.CreateLabel(box, "Tag", "A TIP FROM QUILLON DRIFT", new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(400, 24), 17, DialogLook.Muted);
+        UIFactory.CreateLabel(box, "Tag", Lang.T("A TIP FROM QUILLON DRIFT"), new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(400, 24), 17, DialogLook.Muted).shrinkToFit = true;
         var stage = UIFactory.CreateImage(box, "Stage", Color.FromHex(0x2A3A78), DialogLook.Centre, new Vector2(0, 56), new Vector2(400, 210));
         stage.cornerRadius = 18;
         stage.raycastTarget = false;
@@ -62,9 +63,10 @@ public sealed class HouseAdViews
             var img = UIFactory.CreateImage(stage.gameObject, "Art" + i, Color.white, DialogLook.Centre, new Vector2((i - 1) * 120, i == 1 ? 10 : -14), new Vector2(size, size), BubbleArt.Get(card.art[i]));
             img.raycastTarget = false;
         }
-        DialogLook.Body(box, "Tip", UiKit.Wrap(card.text, 34), new Vector2(0, -118), 24);
+        DialogLook.Body(box, "Tip", UiKit.Wrap(Lang.T(card.text), 34), new Vector2(0, -118), 24);
         DialogLook.Body(box, "Ahead", AheadText(), new Vector2(0, -196), 20, DialogLook.Muted);
         countdown = UIFactory.CreateLabel(box, "Countdown", "", new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(300, 40), 22, DialogLook.Muted);
+        countdown.shrinkToFit = true;
         closeButton = DialogLook.Action(box, "Close", "Close", CloseInterstitial, new Vector2(0, -262), true, 200);
         closeButton.gameObject.SetActive(false);
         shownAt = Time.time;
@@ -77,7 +79,7 @@ public sealed class HouseAdViews
     {
         int next = Math.Max(1, PlayerPrefs.GetInt("OpenLevel", 1));
         string goal = SceneManager.GetActiveScene().name != SceneNames.GameScene ? UI.MenuPlay.GoalText(next) : "";
-        return goal.Length > 0 ? $"Next up, level {next}: {goal.ToLowerInvariant()}" : $"Level {next} is waiting for you.";
+        return goal.Length > 0 ? Lang.F("Next up, level {0}: {1}", next, goal.ToLower(Lang.Culture)) : Lang.F("Level {0} is waiting for you.", next);
     }
 
     /// <summary>Closes the card (the close button, or the advert destroyed).</summary>
@@ -101,7 +103,7 @@ public sealed class HouseAdViews
         float left = InterstitialCloseAfter - (Time.time - shownAt);
         if (left > 0)
         {
-            countdown.text = $"You can close this in {(int)MathF.Ceiling(left)}";
+            countdown.text = Lang.F("You can close this in {0}", (int)MathF.Ceiling(left));
             return;
         }
         countdown.text = "";
@@ -120,7 +122,7 @@ public sealed class HouseAdViews
         var (root, box) = DialogLook.Modal(ServiceCanvas.Layer(), "HouseRewardedVideo", new Vector2(470, 560));
         rewarded = root;
         DialogLook.Heading(box, "Bubble rain");
-        UIFactory.CreateLabel(box, "Tag", "WATCH TO THE END FOR YOUR REWARD", new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(420, 24), 17, DialogLook.Muted);
+        UIFactory.CreateLabel(box, "Tag", Lang.T("WATCH TO THE END FOR YOUR REWARD"), new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(420, 24), 17, DialogLook.Muted).shrinkToFit = true;
         var stage = UIFactory.CreateImage(box, "Stage", Color.FromHex(0x24326C), DialogLook.Centre, new Vector2(0, 30), new Vector2(400, 220));
         stage.cornerRadius = 18;
         stage.raycastTarget = false;
@@ -172,13 +174,13 @@ public sealed class HouseAdViews
         if (rewardBar is not null) rewardBar.SetValueWithoutNotify(Math.Clamp(t / RewardedLength, 0f, 1f));
         if (left > 0)
         {
-            if (rewardCount is not null) rewardCount.text = $"Your reward in {(int)MathF.Ceiling(left)} s";
+            if (rewardCount is not null) rewardCount.text = Lang.F("Your reward in {0} s", (int)MathF.Ceiling(left));
             return;
         }
         if (!rewardGiven)
         {
             rewardGiven = true;
-            if (rewardCount is not null) rewardCount.text = "Reward earned!";
+            if (rewardCount is not null) rewardCount.text = Lang.T("Reward earned!");
             skipButton?.gameObject.SetActive(false);
             var reward = onReward;
             onReward = null;
@@ -199,7 +201,8 @@ public sealed class HouseAdViews
             strip.raycastTarget = false;
             var coin = UIFactory.CreateImage(strip.gameObject, "Icon", Color.white, new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(30, 30), BubbleArt.Bubble(ItemColor.VIOLET));
             coin.raycastTarget = false;
-            bannerText = UIFactory.CreateLabel(strip.gameObject, "Text", "New levels with every update!", new Vector2(0f, 0.5f), new Vector2(152, 0), new Vector2(220, 22), 15, DialogLook.Text, TextAnchor.MiddleLeft);
+            bannerText = UIFactory.CreateLabel(strip.gameObject, "Text", Lang.T("New levels with every update!"), new Vector2(0f, 0.5f), new Vector2(152, 0), new Vector2(220, 22), 15, DialogLook.Text, TextAnchor.MiddleLeft);
+            bannerText.shrinkToFit = true;
             banner = strip.gameObject;
         }
         bannerWanted = show;

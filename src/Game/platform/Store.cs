@@ -1,3 +1,4 @@
+using QuillonDrift.Localization;
 using System.Globalization;
 using System.Numerics;
 using QuillonDrift.Engine;
@@ -133,9 +134,9 @@ public sealed class ConfirmDialogStore : IStore
         DialogLook.Heading(card, "Coin shop");
         var coinImg = UIFactory.CreateImage(card, "Coins", Color.white, DialogLook.Centre, new Vector2(0, 98), new Vector2(96, 96), Art.ServiceArt.Coin);
         coinImg.raycastTarget = false;
-        string title = string.IsNullOrEmpty(p.title) ? "Coin pack" : p.title;
+        string title = string.IsNullOrEmpty(p.title) ? Lang.T("Coin pack") : p.title;
         DialogLook.Body(card, "Pack", title, new Vector2(0, 24), 30, DialogLook.Title);
-        DialogLook.Body(card, "Amount", $"{p.coins} coins for {(p.localizedPriceString.Length > 0 ? p.localizedPriceString : "free")}", new Vector2(0, -18), 24);
+        DialogLook.Body(card, "Amount", Lang.F("{0} coins for {1}", p.coins, p.localizedPriceString.Length > 0 ? p.localizedPriceString : Lang.T("free")), new Vector2(0, -18), 24);
         DialogLook.Body(card, "Free", "No money is charged in this edition:\nthe coins are a gift.", new Vector2(0, -74), 20, DialogLook.Muted);
         DialogLook.Action(card, "Cancel", "Cancel", Cancel, new Vector2(-108, -170), false);
         DialogLook.Action(card, "Confirm", "Confirm", Confirm, new Vector2(108, -170), true);

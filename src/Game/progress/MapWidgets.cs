@@ -1,3 +1,4 @@
+using QuillonDrift.Localization;
 using System.Numerics;
 using QuillonDrift.Engine;
 using QuillonDrift.Level;
@@ -13,7 +14,9 @@ public sealed class LIFESAddCounter : Component
     {
         float hours = InitScript.Existing?.TotalTimeForRestLifeHours ?? 0f;
         var text = InitScript.CountdownText(InitScript.RestLifeTimer, hours);
-        if (GetComponent<Label>() is { } label) { label.enabled = true; label.text = text; }
+        // Shown in the player's language; the profile keeps its own wording.
+        var shown = text.Trim() == "Full" ? "   " + Lang.T("Full") : text;
+        if (GetComponent<Label>() is { } label) { label.enabled = true; label.text = shown; }
         else if (GetComponent<TextMesh>() is { } tm) { tm.enabled = true; tm.text = text; }
         InitScript.timeForReps = text;
     }

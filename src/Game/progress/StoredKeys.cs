@@ -46,6 +46,10 @@ public static class StoredKeys
     public const string DailyDay = "DailyDay";
     public const string DailyStreak = "DailyStreak";
     public const string DailyLastWon = "DailyLastWon";
+    /// <summary>The language the player chose ("" until they choose: the system's language is used).</summary>
+    public const string Language = "Language";
+    /// <summary>The text size in percent: 100, 125 or 150.</summary>
+    public const string TextSize = "TextSize";
 
     /// <summary>Longest refill period a remote value may set: a week.</summary>
     public const int LongestLifePeriod = 7 * 24 * 3600;
@@ -88,6 +92,8 @@ public static class StoredKeys
         new(DailyLastWon, StoredType.Integer, 0),
         new(LifeDeadline, StoredType.Text, ""),
         new(LifePeriod, StoredType.Integer, 0, 0, LongestLifePeriod),
+        new(Language, StoredType.Text, ""),
+        new(TextSize, StoredType.Integer, 100, 100, 150),
     };
 
     /// <summary>Highest level number a key names (the command line's bound too).</summary>
@@ -131,6 +137,7 @@ public static class StoredKeys
         if (entry is null) return true;
         switch (entry.Type, value)
         {
+            case (StoredType.Integer, int i) when key == TextSize: return i is 100 or 125 or 150;
             case (StoredType.Integer, int i): return i >= entry.Min && i <= entry.Max;
             case (StoredType.Float, float x): return x >= entry.Min && x <= entry.Max;
             case (StoredType.Text, string t) when key == DateOfExit:
@@ -138,6 +145,8 @@ public static class StoredKeys
                 return t.Length == 0 || !WallClock.TryParse(t, out var when) || when.Year is >= 1970 and <= 9000;
             case (StoredType.Text, string t) when key == CloseButtonLevelReached:
                 return t is "" or "true" or "false";
+            case (StoredType.Text, string t) when key == Language:
+                return t.Length == 0 || Localization.Lang.Codes.Contains(t);
             default: return true;
         }
     }

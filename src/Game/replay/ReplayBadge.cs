@@ -1,3 +1,4 @@
+using QuillonDrift.Localization;
 using System.Globalization;
 using System.Numerics;
 using QuillonDrift.Engine;
@@ -24,8 +25,8 @@ public static class ReplayBadge
         dot.cornerRadius = 7;
         dot.raycastTarget = false;
         var title = UIFactory.CreateLabel(pill.gameObject, "Text", "REPLAY  1x", UiKit.Centre, new Vector2(-40, 9), new Vector2(150, 26), 19, Color.white, TextAnchor.MiddleLeft);
-        var keys = UIFactory.CreateLabel(pill.gameObject, "Keys", "1 2 4 speed  ·  Right: next shot  ·  Esc stops", UiKit.Centre, new Vector2(0, -14), new Vector2(290, 20), 13, Color.white.WithAlpha(0.85f));
-        _ = keys;
+        var keys = UIFactory.CreateLabel(pill.gameObject, "Keys", Lang.T("1 2 4 speed  ·  Right: next shot  ·  Esc stops"), UiKit.Centre, new Vector2(0, -14), new Vector2(290, 20), 13, Color.white.WithAlpha(0.85f));
+        keys.shrinkToFit = true;
         var track = UIFactory.CreateImage(pill.gameObject, "Track", Color.white.WithAlpha(0.25f), UiKit.Centre, new Vector2(70, 9), new Vector2(100, 8));
         track.cornerRadius = 4; track.raycastTarget = false;
         var bar = UIFactory.CreateImage(track.gameObject, "Bar", Color.FromHex(0xFFD54A), UiKit.Centre, Vector2.Zero, new Vector2(100, 8));

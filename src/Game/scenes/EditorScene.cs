@@ -1,3 +1,4 @@
+using QuillonDrift.Localization;
 using System.Numerics;
 using QuillonDrift.Art;
 using QuillonDrift.Editor;
@@ -116,6 +117,14 @@ public static class EditorScene
         _ => c.ToString()[..1] + c.ToString()[1..].ToLowerInvariant(),
     };
 
+    /// <summary>The model's goal summary ("Free 2 characters") in the player's language.</summary>
+    public static string GoalText(EditorModel m) => m.Level.Goal switch
+    {
+        TargetType.RescuePets => m.Characters == 1 ? Lang.T("Free 1 character") : Lang.F("Free {0} characters", m.Characters),
+        TargetType.Top => m.TopGoals == 1 ? Lang.T("Clear 1 top bubble") : Lang.F("Clear {0} top bubbles", m.TopGoals),
+        _ => Lang.T("Free the centre"),
+    };
+
     public static string GoalName(TargetType g) => g switch
     {
         TargetType.RescuePets => "Free the characters",
@@ -184,9 +193,11 @@ public sealed class EditorScreen : Component
 
         // Top bar.
         UiKit.IconButton(screen, "Back", MenuArt.Home, Back, UiKit.TopLeft, new Vector2(44, -44), 62, ButtonStyle.Blue);
-        var title = UIFactory.CreateLabel(screen, "Title", "Level editor", UiKit.Top, new Vector2(0, -36), new Vector2(320, 50), 40, UiKit.Gold);
+        var title = UIFactory.CreateLabel(screen, "Title", Lang.T("Level editor"), UiKit.Top, new Vector2(0, -36), new Vector2(320, 50), 40, UiKit.Gold);
+        title.shrinkToFit = true;
         title.outline = true; title.outlineSize = 4; title.outlineColor = Color.FromHex(0x6B3A00);
         subtitle = UIFactory.CreateLabel(screen, "LevelName", "", UiKit.Top, new Vector2(0, -74), new Vector2(360, 26), 20, UiKit.Soft);
+        subtitle.shrinkToFit = true;
         subtitle.outline = true; subtitle.outlineColor = UiKit.NavyDeep;
         undoButton = UiKit.BigButton(screen, "Undo", "Undo", () => { Click(); model.Undo(); }, UiKit.TopRight, new Vector2(-62, -44), new Vector2(100, 54), ButtonStyle.Grey, fontSize: 24);
 
@@ -208,15 +219,18 @@ public sealed class EditorScreen : Component
         hover.cornerRadius = EditorScene.Cell / 2; hover.raycastTarget = false; hover.preserveAspect = true;
         endLine = UIFactory.CreateImage(board, "LevelEnd", UiKit.Gold.WithAlpha(0.7f), C, Vector2.Zero, new Vector2(500, 3));
         endLine.raycastTarget = false;
-        endLabel = UIFactory.CreateLabel(board, "LevelEndText", "end of the level: paint below to add rows", C, Vector2.Zero, new Vector2(420, 20), 15, UiKit.Gold);
+        endLabel = UIFactory.CreateLabel(board, "LevelEndText", Lang.T("end of the level: paint below to add rows"), C, Vector2.Zero, new Vector2(420, 20), 15, UiKit.Gold);
+        endLabel.shrinkToFit = true;
         endLabel.outline = true; endLabel.outlineColor = UiKit.NavyDeep;
 
         // Scrolling and the number of rows.
         UiKit.BigButton(screen, "ScrollUp", "\u2191", () => Scroll(-3), C, new Vector2(-232, -130), new Vector2(52, 44), ButtonStyle.Blue, fontSize: 26);
         UiKit.BigButton(screen, "ScrollDown", "\u2193", () => Scroll(3), C, new Vector2(-174, -130), new Vector2(52, 44), ButtonStyle.Blue, fontSize: 26);
         scrollLabel = UIFactory.CreateLabel(screen, "ScrollText", "", C, new Vector2(-60, -130), new Vector2(160, 30), 18, UiKit.Soft);
+        scrollLabel.shrinkToFit = true;
         scrollLabel.outline = true; scrollLabel.outlineColor = UiKit.NavyDeep;
         rowsLabel = UIFactory.CreateLabel(screen, "RowsText", "", C, new Vector2(100, -130), new Vector2(110, 30), 20, Color.white);
+        rowsLabel.shrinkToFit = true;
         rowsLabel.outline = true; rowsLabel.outlineColor = UiKit.NavyDeep;
         UiKit.BigButton(screen, "RowsLess", "\u2013", () => { Click(); model.SetRows(model.Level.Rows - 1); }, C, new Vector2(180, -130), new Vector2(48, 44), ButtonStyle.Purple, fontSize: 28);
         UiKit.BigButton(screen, "RowsMore", "+", () => { Click(); model.SetRows(model.Level.Rows + 1); }, C, new Vector2(234, -130), new Vector2(48, 44), ButtonStyle.Purple, fontSize: 28);
@@ -242,9 +256,10 @@ public sealed class EditorScreen : Component
             palette.Add((i, rect));
         }
         kindLabel = UIFactory.CreateLabel(screen, "KindName", "", C, new Vector2(0, -362), new Vector2(520, 28), 22, Color.white);
+        kindLabel.shrinkToFit = true;
         kindLabel.outline = true; kindLabel.outlineColor = UiKit.NavyDeep;
         summary = UIFactory.CreateLabel(screen, "Summary", "", C, new Vector2(0, -392), new Vector2(520, 26), 17, UiKit.CoinText);
-        summary.outline = true; summary.outlineColor = UiKit.NavyDeep;
+        summary.outline = true; summary.outlineColor = UiKit.NavyDeep; summary.shrinkToFit = true;
 
         // The actions.
         UiKit.BigButton(screen, "Settings", "Level", () => ShowDialog(settings), C, new Vector2(-214, -440), new Vector2(100, 64), ButtonStyle.Purple, fontSize: 24);
@@ -253,6 +268,7 @@ public sealed class EditorScreen : Component
         UiKit.BigButton(screen, "Solve", "Solve", StartSolve, C, new Vector2(107, -440), new Vector2(100, 64), ButtonStyle.Blue, fontSize: 24);
         UiKit.BigButton(screen, "TestPlay", "Play", TestPlay, C, new Vector2(214, -440), new Vector2(100, 64), ButtonStyle.Green, fontSize: 24);
         problem = UIFactory.CreateLabel(screen, "Problem", "", C, new Vector2(0, -105), new Vector2(520, 24), 17, UiKit.Warning);
+        problem.shrinkToFit = true;
         problem.outline = true; problem.outlineColor = UiKit.NavyDeep;
 
         BuildSettings(menuCanvas);
@@ -397,7 +413,7 @@ public sealed class EditorScreen : Component
     {
         Click();
         newLevelArmed = false;
-        newLevelText.text = "New level";
+        newLevelText.text = Lang.T("New level");
         foreach (var other in Dialogs) if (other != d && MenuManager.IsVisible(other.root)) MenuManager.HidePanel(other.root);
         MenuManager.ShowPanel(d.root);
         shownVersion = -1;
@@ -444,14 +460,14 @@ public sealed class EditorScreen : Component
         if (refused is not null)
         {
             saveMessage.color = UiKit.Warning;
-            saveMessage.text = UiKit.Wrap("Not saved: " + refused, 42);
+            saveMessage.text = UiKit.Wrap(Lang.F("Not saved: {0}", refused), 42);
             lastMessage = "Not saved: " + refused;
             return;
         }
         model.MarkSaved(number, name);
         lastMessage = $"Saved as my level {number}";
         saveMessage.color = Color.FromHex(0x8CF08C);
-        saveMessage.text = UiKit.Wrap($"Saved as my level {number}. Play it from the map's \"My levels\".", 42);
+        saveMessage.text = UiKit.Wrap(Lang.F("Saved as my level {0}. Play it from the map's \"My levels\".", number), 42);
     }
 
     private void ShowOpen()
@@ -473,7 +489,7 @@ public sealed class EditorScreen : Component
         }
         openEmpty.gameObject.SetActive(listed.Count == 0);
         int pages = Math.Max(1, (listed.Count + 5) / 6);
-        openPage.text = pages > 1 ? $"page {openFirst / 6 + 1} of {pages}" : "";
+        openPage.text = pages > 1 ? Lang.F("page {0} of {1}", openFirst / 6 + 1, pages) : "";
         openPrev.SetActive(pages > 1);
         openNext.SetActive(pages > 1);
     }
@@ -506,7 +522,7 @@ public sealed class EditorScreen : Component
         solve.manager.defaultButton = solveClose;
         if (model.Problem() is { } refused)
         {
-            solveStatus.text = "The level cannot be played yet:";
+            solveStatus.text = Lang.T("The level cannot be played yet:");
             solveShots.text = UiKit.Wrap(refused, 40);
             solveShots.color = UiKit.Warning;
             return;
@@ -515,10 +531,10 @@ public sealed class EditorScreen : Component
         solver = EditorSolver.Start(model.Text);
         if (solver is null)
         {
-            solveStatus.text = "The solver is not available here.";
+            solveStatus.text = Lang.T("The solver is not available here.");
             return;
         }
-        solveStatus.text = $"The solver is playing it: 0 of {solver.Total} tries";
+        solveStatus.text = Lang.F("The solver is playing it: {0} of {1} tries", 0, solver.Total);
         lastMessage = "Solving";
     }
 
@@ -527,7 +543,7 @@ public sealed class EditorScreen : Component
         Click();
         if (model.Problem() is { } refused)
         {
-            problem.text = UiKit.Wrap("Cannot play: " + refused, 60);
+            problem.text = UiKit.Wrap(Lang.F("Cannot play: {0}", refused), 60);
             lastMessage = "Cannot play: " + refused;
             return;
         }
@@ -610,8 +626,8 @@ public sealed class EditorScreen : Component
             saveNew.gameObject.SetActive(true);
             saveNew.GetComponent<UIRect>()!.anchoredPosition = new Vector2(known ? 104 : 0, -50);
             save.manager.defaultButton = known ? saveOver : saveNew;
-            saveNewText.text = known ? "Save as new" : "Save";
-            saveAsText.text = known ? $"Save over my level {model.Number}, or as new level {next}" : $"It becomes my level {next}";
+            saveNewText.text = Lang.T(known ? "Save as new" : "Save");
+            saveAsText.text = known ? Lang.F("Save over my level {0}, or as new level {1}", model.Number!, next) : Lang.F("It becomes my level {0}", next);
         }
     }
 
@@ -620,11 +636,11 @@ public sealed class EditorScreen : Component
         if (solver is null) return;
         if (!solver.Poll())
         {
-            solveStatus.text = $"The solver is playing it: {solver.Done} of {solver.Total} tries";
+            solveStatus.text = Lang.F("The solver is playing it: {0} of {1} tries", solver.Done, solver.Total);
             return;
         }
         var v = solver.Verdict!;
-        solveStatus.text = $"The solver played it {v.Games} times (seeds 1 to {v.Games})";
+        solveStatus.text = Lang.F("The solver played it {0} times (seeds 1 to {0})", v.Games);
         solveHeadline.text = v.Headline;
         solveHeadline.color = v.Winnable ? Color.FromHex(0x8CF08C) : UiKit.Warning;
         solveShots.text = UiKit.Wrap(v.Shots, 40);
@@ -667,20 +683,20 @@ public sealed class EditorScreen : Component
             endLabel.rectTransform.anchoredPosition = new Vector2(0, y - 12);
         }
         int lastShown = Math.Min(topRow + EditorScene.VisibleRows, LevelDraft.MaxRows);
-        scrollLabel.text = $"rows {topRow + 1}-{lastShown}";
-        rowsLabel.text = d.Rows == 1 ? "1 row" : $"{d.Rows} rows";
+        scrollLabel.text = Lang.F("rows {0}-{1}", topRow + 1, lastShown);
+        rowsLabel.text = d.Rows == 1 ? Lang.T("1 row") : Lang.F("{0} rows", d.Rows);
 
         foreach (var (kind, rect) in palette)
             if (kind == model.Selected) selectRing.rectTransform.anchoredPosition = rect.anchoredPosition;
-        kindLabel.text = EditorScene.KindName(model.KindOf(model.Selected));
-        summary.text = $"{model.GoalSummary}  \u00B7  {d.Limit} shots  \u00B7  {d.ColourLimit} colours  \u00B7  \u2605 {d.Star1}/{d.Star2}/{d.Star3}";
-        string name = model.Name.Length > 0 ? model.Name : model.Number is { } n ? $"My level {n}" : "New level";
-        subtitle.text = name + (model.Dirty ? "  \u00B7  not saved" : model.Number is not null ? "  \u00B7  saved" : "");
+        kindLabel.text = Lang.T(EditorScene.KindName(model.KindOf(model.Selected)));
+        summary.text = Lang.F("{0}  \u00B7  {1} shots  \u00B7  {2} colours  \u00B7  \u2605 {3}/{4}/{5}", EditorScene.GoalText(model), d.Limit, d.ColourLimit, d.Star1, d.Star2, d.Star3);
+        string name = model.Name.Length > 0 ? model.Name : model.Number is { } n ? Lang.F("My level {0}", n) : Lang.T("New level");
+        subtitle.text = name + (model.Dirty ? "  \u00B7  " + Lang.T("not saved") : model.Number is not null ? "  \u00B7  " + Lang.T("saved") : "");
         undoButton.interactable = model.CanUndo;
         problem.text = "";
 
-        goalButtonText.text = EditorScene.GoalName(d.Goal);
-        values["goalCount"].text = model.GoalSummary + (d.Goal == TargetType.Round ? " bubble (it needs one)" : " on the board");
+        goalButtonText.text = Lang.T(EditorScene.GoalName(d.Goal));
+        values["goalCount"].text = d.Goal == TargetType.Round ? Lang.T("Free the centre bubble (it needs one)") : Lang.F("{0} on the board", EditorScene.GoalText(model));
         values["shots"].text = d.Limit.ToString(System.Globalization.CultureInfo.InvariantCulture);
         values["colours"].text = d.ColourLimit.ToString(System.Globalization.CultureInfo.InvariantCulture);
         values["rows"].text = d.Rows.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -688,7 +704,7 @@ public sealed class EditorScreen : Component
         for (int i = 0; i < lampLabels.Length; i++)
         {
             bool on = d.Powerups[i] > 0;
-            lampLabels[i].text = on ? "on" : "off";
+            lampLabels[i].text = Lang.T(on ? "on" : "off");
             lampLabels[i].color = on ? Color.FromHex(0x8CF08C) : UiKit.Soft;
             lampIcons[i].color = Color.white.WithAlpha(on ? 1f : 0.35f);
         }

@@ -46,6 +46,9 @@ public static class MapScene
         var camera = camGo.AddComponent<Camera>();
         camera.orthographicSize = 7f;
         camera.backgroundColor = MapArt.LandAt(0f);
+        // The land, road, scenery and buttons stand still: baked once, moved by a scroll.
+        camera.staticThroughLayer = SortingLayer.Default;
+        camera.scrollsOverStillWorld = true;
         var mapCamera = camGo.AddComponent<MapCamera>();
         mapCamera.Camera = camera;
         mapCamera.Bounds = new Rect(-HalfWidth, bottom, HalfWidth * 2, top - bottom);

@@ -1,3 +1,4 @@
+using QuillonDrift.Localization;
 using System.Numerics;
 using QuillonDrift.Art;
 using QuillonDrift.Engine;
@@ -32,8 +33,8 @@ public sealed class Tutorial : Component
             MenuManager.HidePanel(gameObject);
             return;
         }
-        if (label is not null) label.text = UiKit.Wrap(labels[entry], 30);
-        if (title is not null && entry < titles.Length) title.text = titles[entry];
+        if (label is not null) label.text = UiKit.Wrap(Lang.T(labels[entry]), 30);
+        if (title is not null && entry < titles.Length) title.text = Lang.T(titles[entry]);
         if (picture is not null && entry < pictures.Length) picture.sprite = pictures[entry];
     }
 
@@ -153,7 +154,7 @@ public static class TutorialCard
         var root = UIFactory.CreateRect(hudCanvas, "PreTutorial", UiKit.Centre, new Vector2(0, 80), new Vector2(360, 300)).gameObject;
         var pre = root.AddComponent<PreTutorial>();
         var glow = UiKit.Picture(root, "Glow", MenuArt.Glow, new Vector2(0, 30), new Vector2(300, 300));
-        glow.gameObject.AddComponent<Rotate>().m_RotationSpeed = new Vector3(0, 0, 30);
+        UiKit.TurnSlowly(glow.gameObject, 30);
         var disc = UIFactory.CreateImage(root, "Disc", UiKit.Rim, UiKit.Centre, new Vector2(0, 30), new Vector2(184, 184));
         disc.cornerRadius = 92; disc.raycastTarget = false;
         var inner = UIFactory.CreateImage(disc.gameObject, "Fill", UiKit.Navy, UiKit.Centre, Vector2.Zero, new Vector2(172, 172));

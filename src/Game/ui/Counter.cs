@@ -1,3 +1,4 @@
+using QuillonDrift.Localization;
 using System.Globalization;
 using System.Numerics;
 using QuillonDrift.Art;
@@ -175,6 +176,6 @@ public sealed class RewardIcon : Component
         }
         if (icon is not null) icon.sprite = sprites[i];
         var format = reward == 1 && i < singular.Length ? singular[i] : strings[i];
-        if (text is not null) text.text = string.Format(CultureInfo.InvariantCulture, format, reward);
+        if (text is not null) text.text = Lang.F(format, reward);
     }
 }

@@ -1,3 +1,4 @@
+using QuillonDrift.Localization;
 using System.Numerics;
 using QuillonDrift.Art;
 using QuillonDrift.Engine;
@@ -46,7 +47,7 @@ public sealed class HudController : Component
             }
             // Every goal kind keeps a count and a total (a circular level's total is 1).
             if (target is not null) target.text = $"{shown.Item3}/{shown.Item4}";
-            if (level is not null) level.text = QuillonDrift.Editor.CustomPlay.Active ? QuillonDrift.Editor.CustomPlay.Title : $"Level {shown.Item5}";
+            if (level is not null) level.text = QuillonDrift.Editor.CustomPlay.Active ? QuillonDrift.Editor.CustomPlay.Title : Lang.F("Level {0}", shown.Item5);
             lastShown = shown;
         }
 
@@ -69,8 +70,8 @@ public sealed class HudController : Component
 
     private void ShowMessage(string title, string subtitle, bool stars, bool withScore = true)
     {
-        if (message is not null) message.text = title;
-        if (hint is not null) hint.text = subtitle;
+        if (message is not null) message.text = Lang.T(title);
+        if (hint is not null) hint.text = Lang.T(subtitle);
         resultStarRow?.SetActive(stars);
         int won = mainscript.Instance?.stars ?? 0;
         for (int i = 0; i < resultStars.Length; i++)
@@ -82,7 +83,7 @@ public sealed class HudController : Component
             resultScore.fontSize = stars ? 28 : 32;
         }
         if (resultScore is not null)
-            resultScore.text = withScore ? "Score " + mainscript.Score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) : "";
+            resultScore.text = withScore ? Lang.F("Score {0}", mainscript.Score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)) : "";
         messagePanel?.Show();
     }
 }
@@ -132,7 +133,7 @@ public static class Hud
         hud.moves = UIFactory.CreateLabel(canvas, "Moves", "0", TopLeft, new Vector2(56, -48), new Vector2(84, 60), 38, Color.FromHex(0x3A2300));
         // The moves counter keeps itself up to date and warns when few are left.
         hud.moves.gameObject.AddComponent<Counter>();
-        UIFactory.CreateLabel(canvas, "MovesCaption", "MOVES", TopLeft, new Vector2(56, -104), new Vector2(100, 24), 15, Color.white.WithAlpha(0.8f));
+        UIFactory.CreateLabel(canvas, "MovesCaption", Lang.T("MOVES"), TopLeft, new Vector2(56, -104), new Vector2(100, 24), 15, Color.white.WithAlpha(0.8f));
 
         // The pause button, between the moves and the score; the menus hide it once the level is decided.
         var pause = UiKit.IconButton(canvas, "PauseButton", Art.MenuArt.Pause, null, TopLeft, new Vector2(126, -38), 46, ButtonStyle.Purple);
@@ -220,7 +221,8 @@ public static class Hud
 
     private static GameObject Banner(GameObject canvas, string name, string text, Color color)
     {
-        var l = UIFactory.CreateLabel(canvas, name, text, Centre, new Vector2(0, 120), new Vector2(520, 70), 44, color);
+        var l = UIFactory.CreateLabel(canvas, name, Lang.T(text), Centre, new Vector2(0, 120), new Vector2(520, 70), 44, color);
+        l.shrinkToFit = true;
         l.outline = true;
         l.outlineSize = 3;
         l.gameObject.SetActive(false);

@@ -1,3 +1,4 @@
+using QuillonDrift.Localization;
 using QuillonDrift.Engine;
 using QuillonDrift.Level;
 using QuillonDrift.Mechanics;
@@ -123,7 +124,7 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
         var icon = MenuPurchased.FindDeep("Icon")?.GetComponent<UIImage>();
         if (icon is not null) icon.sprite = PowerupArt.BoostIcon(boostType);
         var text = MenuPurchased.FindDeep("Text")?.GetComponent<Label>();
-        if (text is not null) text.text = BoostShop.TitleOf(boostType) + " is ready!";
+        if (text is not null) text.text = Lang.F("{0} is ready!", Lang.T(BoostShop.TitleOf(boostType)));
         ShowPanel(MenuPurchased);
     }
 

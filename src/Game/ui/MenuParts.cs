@@ -1,3 +1,4 @@
+using QuillonDrift.Localization;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -26,7 +27,7 @@ public sealed class MenuPlay : Component
         if (open > 1) PlayerPrefs.SetString("CloseButtonLevelReached", "true");
         // Shown again on every opening but the new player's level 1 (the menu is reused on the map).
         closeButton?.SetActive(open > 1 || PlayerPrefs.GetString("CloseButtonLevelReached") != "false");
-        if (title is not null) title.text = "Level " + open.ToString(CultureInfo.InvariantCulture);
+        if (title is not null) title.text = Lang.F("Level {0}", open);
         if (goal is not null) goal.text = GoalText(open);
         showing = StartCoroutine(ShowStars());
     }
@@ -46,9 +47,9 @@ public sealed class MenuPlay : Component
 
     public static string GoalText(TargetType target) => target switch
     {
-        TargetType.Top => "Clear the top row",
-        TargetType.Round => "Free the centre",
-        _ => "Free the trapped friends",
+        TargetType.Top => Lang.T("Clear the top row"),
+        TargetType.Round => Lang.T("Free the centre"),
+        _ => Lang.T("Free the trapped friends"),
     };
 
     private IEnumerator ShowStars()
@@ -159,7 +160,7 @@ public sealed class PrePlayBanner : Component
         shownAt = Time.time;
         started = false;
         var title = gameObject.FindDeep("Title")?.GetComponent<Label>();
-        if (title is not null) title.text = QuillonDrift.Editor.CustomPlay.Active ? QuillonDrift.Editor.CustomPlay.Title : "Level " + mainscript.currentLevel.ToString(CultureInfo.InvariantCulture);
+        if (title is not null) title.text = QuillonDrift.Editor.CustomPlay.Active ? QuillonDrift.Editor.CustomPlay.Title : Lang.F("Level {0}", mainscript.currentLevel);
         var goal = gameObject.FindDeep("Goal")?.GetComponent<Label>();
         if (goal is not null) goal.text = MenuPlay.GoalText(LevelData.GetTarget());
     }
@@ -236,8 +237,8 @@ public sealed class BoostShop : Component
         int k = (int)type;
         if (k < 0 || k >= prices.Length) return;
         if (icon is not null) icon.sprite = icons[k];
-        if (title is not null) title.text = titles[k];
-        if (description is not null) description.text = UiKit.Wrap(descriptions[k] ?? "", 24);
+        if (title is not null) title.text = Lang.T(titles[k]);
+        if (description is not null) description.text = UiKit.Wrap(Lang.T(descriptions[k] ?? ""), 24);
         if (price is not null) price.text = prices[k].ToString(CultureInfo.InvariantCulture);
     }
 
@@ -365,11 +366,17 @@ public sealed class CharMenuWinAnim : Component
         Tween.PunchScale(gameObject, new Vector3(0.2f, -0.15f, 0), 0.35f);
     }
 
+    /// <summary>Steps a second of the hop, in whole pixels: the frames between are not painted.</summary>
+    public const float HopRate = 10f;
+    private Pace pace;
+
     protected override void Update()
     {
+        float dt = pace.Step(HopRate);
+        if (dt <= 0f) return;
         // More stars, a livelier bounce.
-        phase += Time.deltaTime * (2f + stars);
-        float hop = MathF.Abs(MathF.Sin(phase)) * (4f + 3f * stars);
+        phase += dt * (2f + stars);
+        float hop = MathF.Round(MathF.Abs(MathF.Sin(phase)) * (4f + 3f * stars));
         if (GetComponent<UIRect>() is { } r) r.anchoredPosition = new Vector2(r.anchoredPosition.X, restY + hop);
     }
 

@@ -1,3 +1,4 @@
+using QuillonDrift.Localization;
 using System.Globalization;
 using System.Numerics;
 using QuillonDrift.Art;
@@ -118,14 +119,14 @@ public static class Menus
     {
         var d = UiKit.Dialog(canvas, "PreFailedBanner", "Out of moves", new Vector2(450, 520));
         var glow = UiKit.Picture(d.card, "Glow", MenuArt.Glow, new Vector2(0, 96), new Vector2(220, 220));
-        glow.gameObject.AddComponent<Rotate>().m_RotationSpeed = new Vector3(0, 0, 20);
+        UiKit.TurnSlowly(glow.gameObject, 20);
         UiKit.Picture(d.card, "MovesIcon", MenuArt.Moves, new Vector2(-24, 96), new Vector2(110, 110));
         var plus = UIFactory.CreateLabel(d.card, "FailedExtraMoves", "+5", C, new Vector2(62, 86), new Vector2(120, 70), 56, UiKit.Gold);
         plus.outline = true; plus.outlineSize = 3; plus.outlineColor = Color.FromHex(0x6B3A00);
         plus.gameObject.AddComponent<Counter>();
         UiKit.Text(d.card, "Text", "Keep going with extra moves?", new Vector2(0, 6), new Vector2(400, 34), 24, UiKit.Soft);
         var cost = LevelEditorBase.Instance?.FailedCost ?? 0;
-        var buy = UiKit.BigButton(d.card, "BuyMoves", "Play on  " + cost.ToString(CultureInfo.InvariantCulture), d.manager.Play, C, new Vector2(0, -70),
+        var buy = UiKit.BigButton(d.card, "BuyMoves", Lang.F("Play on  {0}", cost), d.manager.Play, C, new Vector2(0, -70),
             new Vector2(320, 76), ButtonStyle.Green, MenuArt.Coin);
         d.manager.defaultButton = buy;
         VideoButton(d.card, "Watch a video", 3, new Vector2(0, -156), new Vector2(320, 66));
@@ -138,7 +139,7 @@ public static class Menus
         var d = UiKit.Dialog(canvas, "MenuWin", "Level complete!", new Vector2(450, 620));
         var complete = d.root.AddComponent<MenuComplete>();
         var glow = UiKit.Picture(d.card, "Glow", MenuArt.Glow, new Vector2(0, 110), new Vector2(380, 300));
-        glow.gameObject.AddComponent<Rotate>().m_RotationSpeed = new Vector3(0, 0, 14);
+        UiKit.TurnSlowly(glow.gameObject, 14);
         StarRow(d.card, new Vector2(0, 124), 92, complete.stars);
         UiKit.Text(d.card, "ScoreCaption", "SCORE", new Vector2(0, 30), new Vector2(300, 26), 20, UiKit.Soft);
         complete.score = UiKit.Text(d.card, "Score", "0", new Vector2(0, -8), new Vector2(300, 50), 46, Color.white);
@@ -184,7 +185,7 @@ public static class Menus
         var shop = d.root.AddComponent<BoostShop>();
         shop.Fill();
         var glow = UiKit.Picture(d.card, "Glow", MenuArt.Glow, new Vector2(0, 80), new Vector2(190, 190));
-        glow.gameObject.AddComponent<Rotate>().m_RotationSpeed = new Vector3(0, 0, 18);
+        UiKit.TurnSlowly(glow.gameObject, 18);
         shop.icon = UiKit.Picture(d.card, "Icon", MenuArt.Star, new Vector2(0, 80), new Vector2(100, 100));
         shop.title = UiKit.Text(d.card, "BoostTitle", "", new Vector2(0, 2), new Vector2(380, 40), 32, UiKit.Gold);
         shop.description = UiKit.Text(d.card, "Description", "", new Vector2(0, -50), new Vector2(380, 60), 22, UiKit.Soft);
@@ -218,7 +219,7 @@ public static class Menus
         UIFactory.CreateImage(band.gameObject, "EdgeBottom", UiKit.Gold, UiKit.Bottom, Vector2.Zero, new Vector2(540, 4)).raycastTarget = false;
         var title = UIFactory.CreateLabel(band.gameObject, "Title", "Level 1", C, new Vector2(0, 26), new Vector2(500, 70), 56, UiKit.Gold);
         title.outline = true; title.outlineSize = 3; title.outlineColor = Color.FromHex(0x6B3A00);
-        UIFactory.CreateLabel(band.gameObject, "Goal", "", C, new Vector2(0, -38), new Vector2(500, 40), 28, Color.white);
+        UIFactory.CreateLabel(band.gameObject, "Goal", "", C, new Vector2(0, -38), new Vector2(500, 40), 28, Color.white).shrinkToFit = true;
         root.AddComponent<PrePlayBanner>();
         band.gameObject.AddComponent<PopIn>().from = 0.6f;
         root.SetActive(false);
@@ -250,7 +251,10 @@ public static class Menus
     {
         var box = UIFactory.CreateImage(canvas, name, UiKit.NavyDeep.WithAlpha(0.85f), C, pos, new Vector2(460, 56));
         box.cornerRadius = 24; box.raycastTarget = false;
-        UIFactory.CreateLabel(box.gameObject, "Text", text, C, Vector2.Zero, new Vector2(440, 50), 22, Color.white);
+        // Two lines where one is too long for the strip (the first level's hint, and most translations).
+        var shown = Lang.T(text);
+        if (Label.MeasureText(shown, 22) > 440) shown = UiKit.Wrap(shown, (shown.Length + 1) / 2 + 4);
+        UIFactory.CreateLabel(box.gameObject, "Text", shown, C, Vector2.Zero, new Vector2(440, 50), 22, Color.white).shrinkToFit = true;
         box.gameObject.SetActive(false);
         return box.gameObject;
     }
@@ -303,7 +307,7 @@ public static class Menus
         UiKit.Picture(offFace.gameObject, "Slash", MenuArt.OffMark, Vector2.Zero, new Vector2(66, 66));
         var on = UIFactory.CreateRect(go, "On", C, new Vector2(0, 14), new Vector2(92, 92)).gameObject;
         var (rim, face) = UiKit.ButtonFace(on, "", new Vector2(92, 92), ButtonStyle.Blue, icon, 0, 46);
-        UIFactory.CreateLabel(go, "Caption", caption, C, new Vector2(0, -50), new Vector2(110, 28), 20, UiKit.Soft);
+        UIFactory.CreateLabel(go, "Caption", Lang.T(caption), C, new Vector2(0, -50), new Vector2(110, 28), 20, UiKit.Soft);
         var button = go.AddComponent<Button>();
         button.onClick.AddListener(() => onClick(off));
         var look = go.AddComponent<ButtonLook>();
@@ -316,15 +320,21 @@ public static class Menus
 
     private static GameObject Settings(GameObject canvas)
     {
-        var d = UiKit.Dialog(canvas, "MenuSettings", "Settings", new Vector2(420, 570));
-        AudioRow(d.card, d.manager, new Vector2(0, 130));
+        var d = UiKit.Dialog(canvas, "MenuSettings", "Settings", new Vector2(420, 710));
+        AudioRow(d.card, d.manager, new Vector2(0, 200));
         // Colour marks: a shape on every bubble colour and a palette kind to colour-blind eyes.
         var marks = UiKit.BigButton(d.card, "ColourMarks", "Colour marks: off", () => { SoundBase.Instance?.PlaySound(SoundBase.Instance.click); Art.ColourBlind.Set(!Art.ColourBlind.On); },
-            C, new Vector2(0, 0), new Vector2(300, 60), ButtonStyle.Blue, null, 24);
+            C, new Vector2(0, 70), new Vector2(300, 60), ButtonStyle.Blue, null, 24);
         marks.gameObject.AddComponent<ColourMarksLabel>();
-        UiKit.BigButton(d.card, "Invite", "Invite friends", d.manager.InviteFriends, C, new Vector2(0, -72), new Vector2(280, 60), ButtonStyle.Orange, null, 24);
-        UiKit.BigButton(d.card, "Privacy", "Privacy policy", d.manager.PrivacyPolicy, C, new Vector2(0, -144), new Vector2(280, 60), ButtonStyle.Purple, null, 24);
-        d.manager.defaultButton = UiKit.BigButton(d.card, "Done", "Done", d.manager.CloseMenu, C, new Vector2(0, -222), new Vector2(220, 66), ButtonStyle.Green);
+        var language = UiKit.BigButton(d.card, "Language", LanguageSettings.LanguageCaption(), () => { SoundBase.Instance?.PlaySound(SoundBase.Instance.click); LanguageSettings.NextLanguage(); },
+            C, new Vector2(0, 0), new Vector2(300, 60), ButtonStyle.Blue, null, 24);
+        language.gameObject.AddComponent<SettingCaption>();
+        var textSize = UiKit.BigButton(d.card, "TextSize", LanguageSettings.TextSizeCaption(), () => { SoundBase.Instance?.PlaySound(SoundBase.Instance.click); LanguageSettings.NextTextSize(); },
+            C, new Vector2(0, -70), new Vector2(300, 60), ButtonStyle.Blue, null, 24);
+        textSize.gameObject.AddComponent<SettingCaption>().textSize = true;
+        UiKit.BigButton(d.card, "Invite", "Invite friends", d.manager.InviteFriends, C, new Vector2(0, -142), new Vector2(280, 60), ButtonStyle.Orange, null, 24);
+        UiKit.BigButton(d.card, "Privacy", "Privacy policy", d.manager.PrivacyPolicy, C, new Vector2(0, -212), new Vector2(280, 60), ButtonStyle.Purple, null, 24);
+        d.manager.defaultButton = UiKit.BigButton(d.card, "Done", "Done", d.manager.CloseMenu, C, new Vector2(0, -290), new Vector2(220, 66), ButtonStyle.Green);
         return d.root;
     }
 
@@ -396,7 +406,7 @@ public static class Menus
     {
         var d = UiKit.Dialog(canvas, "RewardPopup", "Reward", new Vector2(380, 340), closeButton: false);
         var glow = UiKit.Picture(d.card, "Glow", MenuArt.Glow, new Vector2(0, 50), new Vector2(200, 200));
-        glow.gameObject.AddComponent<Rotate>().m_RotationSpeed = new Vector3(0, 0, 20);
+        UiKit.TurnSlowly(glow.gameObject, 20);
         var ri = d.root.AddComponent<RewardIcon>();
         ri.icon = UiKit.Picture(d.card, "Icon", MenuArt.Coin, new Vector2(0, 50), new Vector2(96, 96));
         ri.text = UiKit.Text(d.card, "Text", "", new Vector2(0, -40), new Vector2(340, 36), 26, Color.white);
@@ -451,7 +461,7 @@ public static class Menus
         anim.heart = UiKit.Picture(root, "Heart", MenuArt.Heart, new Vector2(0, 40), new Vector2(150, 150)).gameObject;
         anim.minus = UIFactory.CreateLabel(root, "Minus", "-1", C, new Vector2(0, -80), new Vector2(200, 80), 64, Color.FromHex(0xFF4D6A));
         anim.minus.outline = true; anim.minus.outlineSize = 3;
-        UIFactory.CreateLabel(root, "Text", "Good luck!", C, new Vector2(0, -160), new Vector2(400, 50), 34, Color.white).outline = true;
+        UIFactory.CreateLabel(root, "Text", Lang.T("Good luck!"), C, new Vector2(0, -160), new Vector2(400, 50), 34, Color.white).outline = true;
         root.SetActive(false);
         return root;
     }
@@ -462,7 +472,7 @@ public static class Menus
         var canvas = UiKit.MenuCanvas("CanvasLoading", 100);
         var overlay = UIFactory.CreateStretched(canvas, "Loading").gameObject;
         overlay.AddComponent<UIImage>().color = UiKit.NavyDeep;
-        var l = UIFactory.CreateLabel(overlay, "Text", "Loading...", C, Vector2.Zero, new Vector2(400, 60), 40, UiKit.Gold);
+        var l = UIFactory.CreateLabel(overlay, "Text", Lang.T("Loading..."), C, Vector2.Zero, new Vector2(400, 60), 40, UiKit.Gold);
         l.outline = true;
         overlay.SetActive(false);
         canvas.AddComponent<CanvasLoading>();
@@ -536,7 +546,7 @@ public sealed class ColourMarksLabel : Component
         int on = Art.ColourBlind.On ? 1 : 0;
         if (label is null || on == shown) return;
         shown = on;
-        label.text = on == 1 ? "Colour marks: on" : "Colour marks: off";
+        label.text = Lang.T(on == 1 ? "Colour marks: on" : "Colour marks: off");
     }
 }
 
@@ -553,7 +563,7 @@ public sealed class LifeCostLabel : Component
         int any = Progress.InitScript.Lifes > 0 ? 1 : 0;
         if (label is null || any == shown) return;
         shown = any;
-        label.text = any == 1 ? Cost : NoneLeft;
+        label.text = Lang.T(any == 1 ? Cost : NoneLeft);
     }
 }
 
@@ -589,7 +599,7 @@ public sealed class LifeTimerLabel : Component
     {
         if (GetComponent<Label>() is not { } l) return;
         var t = ProfileLink.LifeTimerText();
-        string text = t.Trim() == "Full" ? "Your lives are full" : t.Length > 0 ? "Next life in " + t : "Lives refill over time";
+        string text = t.Trim() == "Full" ? Lang.T("Your lives are full") : t.Length > 0 ? Lang.F("Next life in {0}", t) : Lang.T("Lives refill over time");
         if (l.text != text) l.text = text;
     }
 }

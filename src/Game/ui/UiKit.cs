@@ -1,3 +1,4 @@
+using QuillonDrift.Localization;
 using System.Numerics;
 using QuillonDrift.Art;
 using QuillonDrift.Engine;
@@ -124,7 +125,8 @@ public static class UiKit
         face.cornerRadius = 20; face.raycastTarget = false;
         var shine = UIFactory.CreateImage(face.gameObject, "RibbonShine", Gold, Top, new Vector2(0, -14), new Vector2(width - 14, 22));
         shine.cornerRadius = 10; shine.raycastTarget = false;
-        var label = UIFactory.CreateLabel(face.gameObject, "Title", title, Centre, new Vector2(0, 0), new Vector2(width - 20, 50), 34, Color.white);
+        var label = UIFactory.CreateLabel(face.gameObject, "Title", Lang.T(title), Centre, new Vector2(0, 0), new Vector2(width - 20, 50), 34, Color.white);
+        label.shrinkToFit = true;
         label.outline = true; label.outlineColor = Color.FromHex(0x6B3A00); label.outlineSize = 3;
         return label;
     }
@@ -171,7 +173,7 @@ public static class UiKit
         }
         if (!string.IsNullOrEmpty(text))
         {
-            var label = UIFactory.CreateLabel(face.gameObject, "Text", text, Centre, new Vector2(textShift, 1), new Vector2(size.X - 2 * Math.Abs(textShift) - 12, size.Y - 6), fs, Color.white);
+            var label = UIFactory.CreateLabel(face.gameObject, "Text", Lang.T(text), Centre, new Vector2(textShift, 1), new Vector2(size.X - 2 * Math.Abs(textShift) - 12, size.Y - 6), fs, Color.white);
             label.shrinkToFit = true;
             label.shadow = true; label.shadowColor = rimColor.WithAlpha(0.9f); label.shadowOffset = new Vector2(0, -2);
         }
@@ -221,12 +223,30 @@ public static class UiKit
         return pill.gameObject;
     }
 
-    /// <summary>Plain text inside a card, centred unless told otherwise.</summary>
+    /// <summary>Plain text inside a card (in the player's language), centred unless told otherwise.</summary>
     public static Label Text(GameObject parent, string name, string text, Vector2 position, Vector2 size, float fontSize = 24, Color? color = null,
         TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var l = UIFactory.CreateLabel(parent, name, text, Centre, position, size, fontSize, color ?? Color.white, alignment);
+        var l = UIFactory.CreateLabel(parent, name, Lang.T(text), Centre, position, size, fontSize, color ?? Color.white, alignment);
+        // A translation may run longer than the English the box was drawn for.
+        l.shrinkToFit = true;
         return l;
+    }
+
+    /// <summary>Steps a second of a turning sunburst: a soft picture turning a few degrees a step needs no more.</summary>
+    public const float GlowTurnRate = 5f;
+
+    /// <summary>
+    /// Turns a sunburst (<see cref="MenuArt.Glow"/>) at <paramref name="degreesPerSecond"/>, in
+    /// <see cref="GlowTurnRate"/> steps a second; its twelve rays look the same every 30 degrees.
+    /// </summary>
+    public static Rotate TurnSlowly(GameObject glow, float degreesPerSecond)
+    {
+        var r = glow.AddComponent<Rotate>();
+        r.m_RotationSpeed = new Vector3(0, 0, degreesPerSecond);
+        r.rate = GlowTurnRate;
+        r.symmetry = 30f;
+        return r;
     }
 
     /// <summary>A picture inside a card that does not catch the pointer.</summary>

@@ -78,6 +78,11 @@ public class CommandLineTableTests : IDisposable
         { "--replay {file} --headless --state-out s.json --levels-dir {dir}", o => (o.Replay!.EndsWith("a-file"), o.Headless, o.StateOut), (true, true, "s.json") },
         { "--replay {file} --replay-speed 4", o => o.ReplaySpeed, 4 },
         { "--daily 2027-01-04", o => o.Daily, new DateOnly(2027, 1, 4) },
+        { "--lang de", o => o.Language, "de" },
+        { "--lang pt-BR", o => o.Language, "pt-BR" },
+        { "--lang pt_br --headless", o => o.Language, "pt-BR" },
+        { "--lang FR", o => o.Language, "fr" },
+        { "--lang en --scene map", o => (o.Language, o.Scene), ("en", "map") },
         { "--daily 2028-02-29 --headless --shoot 0,3", o => (o.Daily!.Value, o.Shots.Count), (new DateOnly(2028, 2, 29), 1) },
     };
 
@@ -176,6 +181,9 @@ public class CommandLineTableTests : IDisposable
     [InlineData("--replay {file} --replay-speed 3", "--replay-speed wants 1, 2 or 4, not '3'")]
     [InlineData("--replay {file} --replay-speed 8", "--replay-speed wants a number from 1 to 4")]
     [InlineData("--replay-speed 2", "--replay-speed works with --replay only")]
+    [InlineData("--lang", "--lang needs a value")]
+    [InlineData("--lang xx", "--lang wants one of en, de, fr, es, pt-BR, not 'xx'")]
+    [InlineData("--lang ''", "--lang wants one of en, de, fr, es, pt-BR")]
     [InlineData("--replay {file} --autoplay", "it takes no --level, --scene, --shoot, --tap, --key, --autoplay")]
     public void A_bad_value_ends_with_status_two_and_one_line(string args, string message)
     {

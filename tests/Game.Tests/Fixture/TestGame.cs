@@ -34,7 +34,7 @@ public sealed class TestGame : IDisposable
     /// in <paramref name="scene"/> (the play scene unless given); <paramref name="dataDir"/> keeps the player's state in a folder.
     /// </summary>
     public TestGame(string? levelText, int level = 1, int seed = 7, bool dev = false, Action? beforeBoot = null,
-        string scene = SceneNames.GameScene, string? dataDir = null)
+        string scene = SceneNames.GameScene, string? dataDir = null, string? language = "en")
     {
         LevelNumber = level;
         usesDataDir = dataDir is not null;
@@ -45,7 +45,7 @@ public sealed class TestGame : IDisposable
             File.WriteAllText(Path.Combine(Dir, level.ToString(System.Globalization.CultureInfo.InvariantCulture)), levelText);
         }
         Host = new HeadlessHost(seed);
-        GameApp.Setup(new GameConfig { Level = level, LevelsDir = Dir, DevKeys = dev, Scene = scene, DataDir = dataDir });
+        GameApp.Setup(new GameConfig { Level = level, LevelsDir = Dir, DevKeys = dev, Scene = scene, DataDir = dataDir, Language = language });
         GameEvent.OnStatus += s => Statuses.Add(s);
         GameEvent.OnNextTurn += () => NextTurns++;
         Ball.OnThrew += () => Throws++;
@@ -60,8 +60,8 @@ public sealed class TestGame : IDisposable
         : this(board.Text, level, seed, dev, beforeBoot, scene, dataDir) { }
 
     /// <summary>A shipped level.</summary>
-    public static TestGame Shipped(int level, int seed = 7, bool dev = false, string scene = SceneNames.GameScene, string? dataDir = null) =>
-        new((string?)null, level, seed, dev, scene: scene, dataDir: dataDir);
+    public static TestGame Shipped(int level, int seed = 7, bool dev = false, string scene = SceneNames.GameScene, string? dataDir = null, string? language = "en") =>
+        new((string?)null, level, seed, dev, scene: scene, dataDir: dataDir, language: language);
 
     public static GameState State => mainscript.GetCurrentGameStatus();
 

@@ -71,7 +71,7 @@ public class MenuDetailTests
         Assert.Equal("1234567", balance.text);
         float width = balance.GetComponent<UIRect>()!.size.X;
         Assert.True(balance.FittedFontSize(width) < balance.fontSize);
-        Assert.True(Label.EstimateWidth(balance.text, balance.FittedFontSize(width)) <= width + 0.01f);
+        Assert.True(Label.MeasureText(balance.text, balance.FittedFontSize(width)) <= width + 0.01f);
     }
 
     [Fact]

@@ -18,9 +18,10 @@ public sealed class MenuRun : IDisposable
     public HeadlessHost Host => Game.Host;
 
     /// <param name="prepare">Runs after the set-up, before the first scene: write the stored profile here.</param>
-    public MenuRun(string scene = SceneNames.MenuScene, int level = 1, bool dev = false, Action? prepare = null, int seed = 7)
+    public MenuRun(string scene = SceneNames.MenuScene, int level = 1, bool dev = false, Action? prepare = null, int seed = 7,
+        string? dataDir = null, string? language = "en")
     {
-        Game = new TestGame((string?)null, level, seed, dev, beforeBoot: prepare, scene: scene);
+        Game = new TestGame((string?)null, level, seed, dev, beforeBoot: prepare, scene: scene, dataDir: dataDir, language: language);
         Settle();
     }
 

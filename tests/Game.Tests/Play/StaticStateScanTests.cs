@@ -80,6 +80,8 @@ internal static class StaticState
         ["QuillonDrift.Engine.RegularFile.noStatX"] = "what the platform can do, probed once",
         ["QuillonDrift.Engine.GameObject.overrideCache"] = "which types override a callback, per type",
         ["QuillonDrift.UI.SoundBank.tune"] = "the tune, rendered once per process",
+        ["QuillonDrift.Engine.GameFont.metrics"] = "the font's metrics, read once per process",
+        ["QuillonDrift.Localization.Lang.table"] = "the resource tables of the assembly, fixed",
         // Generated JSON serialisers: fixed options and the metadata of fixed types, nothing of a run.
         ["QuillonDrift.StateJson"] = "a generated JSON serialiser", ["QuillonDrift.PlainJson"] = "a generated JSON serialiser",
         ["QuillonDrift.CatalogueJson"] = "a generated JSON serialiser", ["QuillonDrift.ProductListJson"] = "a generated JSON serialiser",

@@ -1,3 +1,4 @@
+using QuillonDrift.Localization;
 using System.Collections;
 using System.Numerics;
 using QuillonDrift.Engine;
@@ -80,8 +81,8 @@ public sealed class ExpressionText : Component
         shown = textList.Count == 0 ? DefaultText : textList[GameRandom.Range(0, textList.Count)];
         text ??= GetComponent<TextMesh>();
         label ??= GetComponent<Label>();
-        if (text is not null) text.text = shown;
-        if (label is not null) label.text = shown;
+        if (text is not null) text.text = Lang.T(shown);
+        if (label is not null) label.text = Lang.T(shown);
     }
 }
 
@@ -104,7 +105,7 @@ public sealed class Perfect : Component
     protected override void OnEnable()
     {
         if (image is not null && images.Length > 0) image.sprite = images[GameRandom.Range(0, images.Length)];
-        if (caption is not null && captions.Length > 0) caption.text = captions[GameRandom.Range(0, captions.Length)];
+        if (caption is not null && captions.Length > 0) caption.text = Lang.T(captions[GameRandom.Range(0, captions.Length)]);
         Tween.Stop(gameObject);
         gameObject.localScale = new Vector3(0.3f, 0.3f, 1f);
         Tween.ScaleTo(gameObject, Vector3.One, 0.35f, Ease.EaseOutBack);

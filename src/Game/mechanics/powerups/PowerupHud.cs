@@ -1,3 +1,4 @@
+using QuillonDrift.Localization;
 using System.Globalization;
 using System.Numerics;
 using QuillonDrift.Art;
@@ -112,8 +113,8 @@ public static class PowerupHud
         var key = UIFactory.CreateImage(face.gameObject, "Colour", Color.white, new Vector2(1f, 0f), new Vector2(-8, 8), new Vector2(18, 18), BubbleArt.Bubble(color));
         key.raycastTarget = false;
         // Shown with the glow: a full lamp says it can be tapped.
-        var tap = UIFactory.CreateLabel(glow.gameObject, "Tap", "TAP!", new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(60, 20), 16, Color.white);
-        tap.outline = true;
+        var tap = UIFactory.CreateLabel(glow.gameObject, "Tap", Lang.T("TAP!"), new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(60, 20), 16, Color.white);
+        tap.outline = true; tap.shrinkToFit = true;
 
         var lamp = face.gameObject.AddComponent<Lamp>();
         lamp.powerup = power;
@@ -176,11 +177,15 @@ public sealed class BoostOffer : SingletonComponent<BoostOffer>
         offer.text = UIFactory.CreateLabel(go, "Text", "", Centre, new Vector2(45, 34), new Vector2(250, 84), 19, Color.white, TextAnchor.MiddleLeft);
         offer.price = UIFactory.CreateLabel(go, "Price", "", Centre, new Vector2(0, -30), new Vector2(380, 32), 24, Color.FromHex(0xFFE58A));
         offer.notice = UIFactory.CreateLabel(go, "Notice", "", Centre, new Vector2(0, -64), new Vector2(380, 26), 18, Color.FromHex(0xFF7A6A));
-        UIFactory.CreateButton(go, "Buy", "Buy", offer.Buy, Centre, new Vector2(-90, -106), new Vector2(150, 50), Color.FromHex(0x3CC94A));
-        UIFactory.CreateButton(go, "Cancel", "Cancel", offer.Cancel, Centre, new Vector2(90, -106), new Vector2(150, 50), Color.FromHex(0x7D8590));
+        foreach (var b in new[]
+        {
+            UIFactory.CreateButton(go, "Buy", Lang.T("Buy"), offer.Buy, Centre, new Vector2(-90, -106), new Vector2(150, 50), Color.FromHex(0x3CC94A)),
+            UIFactory.CreateButton(go, "Cancel", Lang.T("Cancel"), offer.Cancel, Centre, new Vector2(90, -106), new Vector2(150, 50), Color.FromHex(0x7D8590)),
+        })
+            if (b.gameObject.FindDeep("Text")?.GetComponent<Label>() is { } caption) caption.shrinkToFit = true;
 
         // A notice that outlives the panel: "Purchased!".
-        var purchased = UIFactory.CreateLabel(canvas, "Purchased", "Purchased!", Centre, new Vector2(0, 150), new Vector2(400, 50), 36, Color.FromHex(0x7CFC8A));
+        var purchased = UIFactory.CreateLabel(canvas, "Purchased", Lang.T("Purchased!"), Centre, new Vector2(0, 150), new Vector2(400, 50), 36, Color.FromHex(0x7CFC8A));
         purchased.outline = true;
         purchased.gameObject.SetActive(false);
         offer.purchased = purchased.gameObject;
@@ -194,9 +199,9 @@ public sealed class BoostOffer : SingletonComponent<BoostOffer>
     public void Show(Boost boost)
     {
         offered = boost;
-        if (title is not null) title.text = boost.title;
-        if (text is not null) text.text = UiKit.Wrap(boost.description, TextChars);
-        if (price is not null) price.text = $"{boost.price} coins (you have {InitScript.Gems})";
+        if (title is not null) title.text = Lang.T(boost.title);
+        if (text is not null) text.text = UiKit.Wrap(Lang.T(boost.description), TextChars);
+        if (price is not null) price.text = Lang.F("{0} coins (you have {1})", boost.price, InitScript.Gems);
         if (notice is not null) notice.text = "";
         if (icon is not null) icon.sprite = PowerupArt.BoostIcon(boost.boostType);
         panel?.Show();
@@ -216,7 +221,7 @@ public sealed class BoostOffer : SingletonComponent<BoostOffer>
             return;
         }
         if (notice is not null)
-            notice.text = InitScript.Gems < boost.price ? "Not enough coins" : "Not now";
+            notice.text = Lang.T(InitScript.Gems < boost.price ? "Not enough coins" : "Not now");
     }
 
     public void Cancel()
