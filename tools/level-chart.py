@@ -1,12 +1,13 @@
 #!/usr/bin/env python3
-"""Draws the level set's difficulty chart from the CSV of the level check.
+"""Draws the level set's chart from the CSV of the level check (tools/level-report.sh runs it).
 
-    quillon-drift --check-levels src/Game/content/Levels --csv /tmp/levels.csv
+    quillon-drift --check-levels src/Game/content/Levels --player both --seed-from 1001 --csv /tmp/levels.csv
     python3 tools/level-chart.py /tmp/levels.csv src/Game/content/difficulty.png
 
-Top: the difficulty figure (the solver's median shots over the shot limit) of every level,
-with the curve the limits were tuned to. Bottom: shots the solver needed (best to worst,
-median marked) under each level's shot limit. Needs ImageMagick's convert and the DejaVu fonts.
+Top: the share of games the casual player won within each level's shot limit (dots; breathers
+ringed), with the share the limits were tuned for (grey line); the skilled player's share is the
+thin dark line near the top. Bottom: shots the skilled player needed (best to worst, median
+marked) under each level's shot limit. Needs ImageMagick's convert and the DejaVu fonts.
 """
 import csv, subprocess, sys, tempfile, os
 
@@ -14,12 +15,6 @@ FONT = '/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf'
 W, H = 1200, 760
 L, R = 70, 30
 GOAL_COLOUR = {'RescuePets': '#2f7fd8', 'Top': '#e08a1e', 'Round': '#3aa655'}
-
-
-def target(level):
-    # Mirrors LevelTuning.TargetDifficulty.
-    breather = level > 1 and level % 5 == 1
-    return 0.30 + 0.35 * min(max((level - 1) / 59.0, 0), 1) - (0.10 if breather else 0)
 
 
 def main(src, dst):
@@ -44,24 +39,33 @@ def main(src, dst):
         text(L, top - 10, title, 15, '#111111')
         return lambda v: bottom - (bottom - top) * v / ymax
 
-    # Difficulty.
+    # Win shares.
     y1 = panel(50, 330, 1.0, [0, 0.2, 0.4, 0.6, 0.8, 1.0],
-               'Difficulty figure: median solver shots / shot limit (dots), tuned target (grey line)')
-    pts = ' '.join(f'{x(l):.1f},{y1(target(l)):.1f}' for l in range(1, n + 1))
-    out.append(f"stroke '#aaaaaa' stroke-width 2 fill none polyline {pts}")
-    pts = ' '.join(f"{x(int(r['level'])):.1f},{y1(float(r['difficulty'])):.1f}" for r in rows)
-    out.append(f"stroke '#444444' stroke-width 1.5 fill none polyline {pts}")
-    for r in rows:
+               'Games won within the limit: casual player (dots), aimed at (grey), skilled player (dark line)')
+    pts = ' '.join(f"{x(int(r['level'])):.1f},{y1(float(r['casual_target'])):.1f}" for r in rows if float(r['casual_target']) >= 0)
+    if pts:
+        out.append(f"stroke '#aaaaaa' stroke-width 2 fill none polyline {pts}")
+    pts = ' '.join(f"{x(int(r['level'])):.1f},{y1(float(r['skilled_wins'])):.1f}" for r in rows if float(r['skilled_wins']) >= 0)
+    if pts:
+        out.append(f"stroke '#333333' stroke-width 1 fill none polyline {pts}")
+    casual = [r for r in rows if float(r['casual_wins']) >= 0]
+    pts = ' '.join(f"{x(int(r['level'])):.1f},{y1(float(r['casual_wins'])):.1f}" for r in casual)
+    if pts:
+        out.append(f"stroke '#666666' stroke-width 1.5 fill none polyline {pts}")
+    for r in casual:
         c = GOAL_COLOUR.get(r['goal'], '#999999')
         ok = r['verdict'] == 'ok'
-        out.append(f"stroke '{'#000000' if ok else '#d00000'}' stroke-width 1 fill '{c}' circle {x(int(r['level'])):.1f},{y1(float(r['difficulty'])):.1f} {x(int(r['level'])) + 4.5:.1f},{y1(float(r['difficulty'])):.1f}")
+        px, py = x(int(r['level'])), y1(float(r['casual_wins']))
+        if r['breather'] == '1':
+            out.append(f"stroke '#222222' stroke-width 1.5 fill none circle {px:.1f},{py:.1f} {px + 8:.1f},{py:.1f}")
+        out.append(f"stroke '{'#000000' if ok else '#d00000'}' stroke-width 1 fill '{c}' circle {px:.1f},{py:.1f} {px + 4.5:.1f},{py:.1f}")
 
     # Shots.
     top_shots = max(int(r['limit']) for r in rows)
     step = 20 if top_shots > 80 else 10
     ymax = (top_shots // step + 1) * step
     y2 = panel(390, 690, ymax, list(range(0, ymax + 1, step)),
-               'Shots: solver best to worst (bar), median (white tick), shot limit (red dash)')
+               'Shots: skilled player best to worst (bar), median (white tick), shot limit (red dash)')
     bw = (W - L - R) / n * 0.55
     for r in rows:
         lv = int(r['level'])

@@ -37,8 +37,16 @@ public sealed record Options
     public string? CheckLevels { get; init; }
     public bool CheckLevelsGiven { get; init; }
     public int CheckSeeds { get; init; } = 6;
+    /// <summary>The first seed of the check (--seed-from): tuning and checking use ranges of their own.</summary>
+    public int CheckSeedFrom { get; init; } = 1;
+    /// <summary>Games played at once (--jobs); 0: as many as the machine has cores.</summary>
+    public int CheckJobs { get; init; }
+    /// <summary>Who plays (--player): "skilled", "casual" or "both".</summary>
+    public string Player { get; init; } = "skilled";
     public bool Tune { get; init; }
     public string? CheckCsv { get; init; }
+    /// <summary>File for every game of the check, one line each (--games): the record the drift test compares with.</summary>
+    public string? CheckGames { get; init; }
     /// <summary>One solver game of this level (the level check's worker processes).</summary>
     public int? Solve { get; init; }
     public bool Unlimited { get; init; }
@@ -105,9 +113,13 @@ public static class CommandLine
           --check-levels [DIR]    play every level of DIR (default: the built-in levels) with the solver
                                   on several seeds, print a table, exit 6 if any level is unwinnable or broken
           --seeds N               (--check-levels) seeds a level (default 6)
+          --seed-from S           (--check-levels) the first seed (default 1): seeds S to S+N-1
+          --jobs N                (--check-levels) games played at once (default: one a core)
+          --player WHO            (--check-levels, --solve) skilled, casual or both (default skilled)
           --tune                  (--check-levels) measure each level without a limit and rewrite its
-                                  LIMIT and STARS lines from the solver's games
+                                  LIMIT and STARS lines from both players' games
           --csv FILE              (--check-levels) also write the table as CSV to FILE
+          --games FILE            (--check-levels) write every game (level, seed, player, result) to FILE
           --solve N               play level N once with the solver and print the result as JSON
           --unlimited             (--solve) give the solver shots to spare
           --daily YYYY-MM-DD      the daily puzzle of that day, made and certified by the solver: printed
@@ -176,8 +188,12 @@ public static class CommandLine
                     else o = o with { CheckLevelsGiven = true };
                     break;
                 case "--seeds": o = o with { CheckSeeds = PositiveInt(a, Value()) }; break;
+                case "--seed-from": o = o with { CheckSeedFrom = PositiveInt(a, Value()) }; break;
+                case "--jobs": o = o with { CheckJobs = PositiveInt(a, Value()) }; break;
+                case "--player": o = o with { Player = PlayerName(a, Value()) }; break;
                 case "--tune": o = o with { Tune = true }; break;
                 case "--csv": o = o with { CheckCsv = OutputFile(a, Value()) }; break;
+                case "--games": o = o with { CheckGames = OutputFile(a, Value()) }; break;
                 case "--solve": o = o with { Solve = PositiveInt(a, Value()) }; break;
                 case "--unlimited": o = o with { Unlimited = true }; break;
                 case "--frame-stats": o = o with { FrameStats = OutputFile(a, Value()) }; break;
@@ -195,7 +211,8 @@ public static class CommandLine
         if (shots.Count > 0 && o.Scene is "map" or "menu" && steps.Count == shots.Count)
             throw new CommandLineError("--shoot works in the game scene only (or after --tap steps that open it)");
         if (o.Autoplay && o.Headless) throw new CommandLineError("--autoplay needs the window; the headless check is --check-levels");
-        if ((o.Tune || o.CheckCsv is not null) && !o.CheckLevelsGiven) throw new CommandLineError("--tune and --csv work with --check-levels only");
+        if ((o.Tune || o.CheckCsv is not null || o.CheckGames is not null) && !o.CheckLevelsGiven) throw new CommandLineError("--tune, --csv and --games work with --check-levels only");
+        if (o.Player == "both" && o.Solve is not null) throw new CommandLineError("--solve plays one game: --player skilled or casual");
         if (o.BenchSession && o.Headless) throw new CommandLineError("--bench-session needs the window, not --headless");
         if (o.Replay is not null && (steps.Count > 0 || o.LevelGiven || o.Scene is not null || o.Autoplay || o.BenchSession || o.CheckLevelsGiven || o.Solve is not null))
             throw new CommandLineError("--replay plays the recorded attempt as it was; it takes no --level, --scene, --shoot, --tap, --key, --autoplay, --bench-session, --check-levels, --solve or --pad");
@@ -210,6 +227,10 @@ public static class CommandLine
         QuillonDrift.Daily.DailyPuzzle.TryParse(v, out var d) ? d : throw new CommandLineError($"{opt} wants a date as YYYY-MM-DD, not '{v}'");
 
     public static readonly string[] Scenes = { "menu", "map", "game", "editor" };
+    public static readonly string[] Players = { "skilled", "casual", "both" };
+
+    private static string PlayerName(string opt, string v) =>
+        Array.IndexOf(Players, v) >= 0 ? v : throw new CommandLineError($"{opt} wants one of skilled, casual or both, not '{v}'");
 
     private static string SceneName(string opt, string v) =>
         Array.IndexOf(Scenes, v) >= 0 ? v : throw new CommandLineError($"{opt} wants one of menu, map, game or editor, not '{v}'");
@@ -235,7 +256,9 @@ public static class CommandLine
         ["--screenshot-after"] = new(0, MaxSeconds),
         ["--quit-after"] = new(0, MaxSeconds),
         ["--shoot"] = new(-MaxWorld, MaxWorld),
-        ["--seeds"] = new(1, 100),
+        ["--seeds"] = new(1, 1000),
+        ["--seed-from"] = new(1, 1_000_000),
+        ["--jobs"] = new(1, 64),
         ["--solve"] = new(1, MaxLevel),
         ["--replay-speed"] = new(1, 4),
     };

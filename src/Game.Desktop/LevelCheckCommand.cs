@@ -24,7 +24,7 @@ public static class LevelCheckCommand
         SolverResult r;
         try
         {
-            r = SolverRun.Play(o.Solve!.Value, o.Seed, o.LevelsDir, unlimited: o.Unlimited);
+            r = SolverRun.Play(o.Solve!.Value, o.Seed, o.LevelsDir, unlimited: o.Unlimited, player: PlayerModel.Named(o.Player));
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
@@ -51,51 +51,63 @@ public static class LevelCheckCommand
             Runner.Fail($"no level files in {dir}");
             return Runner.BadLevel;
         }
-        var seeds = Enumerable.Range(1, o.CheckSeeds).ToArray();
-        output.WriteLine($"Checking {levels.Count} levels of {Printable.Escape(dir)}, seeds {seeds[0]}..{seeds[^1]}{(o.Tune ? ", without limits to tune them" : "")}:");
+        var seeds = Enumerable.Range(o.CheckSeedFrom, o.CheckSeeds).ToArray();
+        // Tuning needs both players: the limit comes from their win rates.
+        var players = o.Tune || o.Player == "both" ? new[] { PlayerModel.Skilled.Name, PlayerModel.Casual.Name } : new[] { o.Player };
+        int jobs = o.CheckJobs > 0 ? o.CheckJobs : Environment.ProcessorCount;
+        output.WriteLine($"Checking {levels.Count} levels of {Printable.Escape(dir)}, seeds {seeds[0]}..{seeds[^1]}, {string.Join(" and ", players)}"
+            + $"{(o.Tune ? ", without limits to tune them" : "")}:");
 
-        var games = PlayAll(levels, seeds, dir, o.Tune);
-        var rows = new List<LevelCheckRow>();
-        // A gap in the numbering is a missing level: the map would lead the player into nothing.
-        for (int n = 1; n <= levels[^1]; n++)
-            rows.Add(levels.Contains(n) ? LevelCheck.Summarise(n, games[n]) : LevelCheck.Summarise(n, Array.Empty<SolverResult>()));
-
+        var games = PlayAll(levels, seeds, dir, o.Tune, players, jobs);
         if (o.Tune)
         {
             foreach (int n in levels)
             {
-                var tune = LevelTuning.Suggest(n, games[n]);
+                var tune = LevelTuning.Suggest(n, levels[^1], Of(games[n], PlayerModel.Skilled.Name), Of(games[n], PlayerModel.Casual.Name));
                 if (tune is null) continue;
                 var path = Path.Combine(dir, n.ToString(CultureInfo.InvariantCulture));
                 File.WriteAllText(path, LevelTuning.Apply(File.ReadAllText(path), tune));
             }
-            output.WriteLine("Limits and stars rewritten; checking again with them:");
-            games = PlayAll(levels, seeds, dir, unlimited: false);
-            rows = rows.Select(r => levels.Contains(r.Level) ? LevelCheck.Summarise(r.Level, games[r.Level]) : r).ToList();
+            // The check that counts comes after, on seeds the tuning never saw (--seed-from).
+            output.WriteLine("Limits and stars rewritten from these games (played without a limit):");
         }
+        var rows = new List<LevelCheckRow>();
+        // A gap in the numbering is a missing level: the map would lead the player into nothing.
+        for (int n = 1; n <= levels[^1]; n++)
+            rows.Add(levels.Contains(n) ? LevelCheck.Summarise(n, games[n], levels[^1]) : LevelCheck.Summarise(n, Array.Empty<SolverResult>()));
 
+        // Every level looks like itself: no two share an outline.
+        var shared = LevelCheck.SharedOutlines(dir);
+        rows = rows.Select(r => LevelCheck.WithOutline(r, shared)).ToList();
         output.Write(LevelCheck.Table(rows));
-        if (o.CheckCsv is { } csv)
-        {
-            var full = Path.GetFullPath(csv);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, LevelCheck.Csv(rows));
-        }
+        if (o.CheckCsv is { } csv) Write(csv, LevelCheck.Csv(rows));
+        if (o.CheckGames is { } list) Write(list, LevelCheck.GameList(games.Values.SelectMany(g => g)));
         var failing = rows.Where(r => !r.Ok).Select(r => r.Level.ToString(CultureInfo.InvariantCulture)).ToList();
         if (failing.Count == 0) return Runner.Ok;
         Runner.Fail($"{failing.Count} of {rows.Count} levels of {dir} failed the check (level {string.Join(", ", failing)}); see the table above");
         return Failing;
     }
 
-    /// <summary>Every (level, seed) game, in worker processes, grouped by level in seed order.</summary>
-    public static Dictionary<int, List<SolverResult>> PlayAll(IReadOnlyList<int> levels, IReadOnlyList<int> seeds, string dir, bool unlimited)
+    private static void Write(string path, string text)
     {
-        var jobs = levels.SelectMany(l => seeds.Select(s => (level: l, seed: s))).ToList();
-        var results = new SolverResult[jobs.Count];
-        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount },
-            i => results[i] = PlayInWorker(jobs[i].level, jobs[i].seed, dir, unlimited));
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+    }
+
+    private static List<SolverResult> Of(List<SolverResult> games, string player) => games.Where(g => g.Player == player).ToList();
+
+    /// <summary>Every (level, seed, player) game, in worker processes (<paramref name="jobs"/> at once), grouped by level in seed order.</summary>
+    public static Dictionary<int, List<SolverResult>> PlayAll(IReadOnlyList<int> levels, IReadOnlyList<int> seeds, string dir, bool unlimited,
+        IReadOnlyList<string>? players = null, int jobs = 0)
+    {
+        players ??= new[] { PlayerModel.Skilled.Name };
+        var work = levels.SelectMany(l => players.SelectMany(p => seeds.Select(s => (level: l, seed: s, player: p)))).ToList();
+        var results = new SolverResult[work.Count];
+        Parallel.For(0, work.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs > 0 ? jobs : Environment.ProcessorCount },
+            i => results[i] = PlayInWorker(work[i].level, work[i].seed, dir, unlimited, work[i].player));
         var byLevel = levels.ToDictionary(l => l, _ => new List<SolverResult>());
-        for (int i = 0; i < jobs.Count; i++) byLevel[jobs[i].level].Add(results[i]);
+        for (int i = 0; i < work.Count; i++) byLevel[work[i].level].Add(results[i]);
         return byLevel;
     }
 
@@ -118,7 +130,7 @@ public static class LevelCheckCommand
     /// <summary>Bound on one worker's wall time: a game that takes longer counts as stuck.</summary>
     public static readonly TimeSpan WorkerLimit = TimeSpan.FromMinutes(3);
 
-    public static SolverResult PlayInWorker(int level, int seed, string dir, bool unlimited)
+    public static SolverResult PlayInWorker(int level, int seed, string dir, bool unlimited, string player = "skilled")
     {
         var (file, prefix) = SelfCommand();
         var psi = new ProcessStartInfo(file)
@@ -131,6 +143,8 @@ public static class LevelCheckCommand
         foreach (var a in new[] { "--solve", level.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--levels-dir", dir })
             psi.ArgumentList.Add(a);
         if (unlimited) psi.ArgumentList.Add("--unlimited");
+        psi.ArgumentList.Add("--player");
+        psi.ArgumentList.Add(player);
 
         string error;
         string stdout = "", stderr = "";
@@ -142,7 +156,7 @@ public static class LevelCheckCommand
             if (!p.WaitForExit(WorkerLimit))
             {
                 p.Kill(entireProcessTree: true);
-                return Worker(level, seed, $"the game did not end within {WorkerLimit.TotalMinutes:0} minutes", stuck: true);
+                return Worker(level, seed, $"the game did not end within {WorkerLimit.TotalMinutes:0} minutes", stuck: true, player);
             }
             stdout = outTask.Result;
             stderr = errTask.Result;
@@ -154,15 +168,16 @@ public static class LevelCheckCommand
         {
             error = $"the worker failed: {e.Message}";
         }
-        return Worker(level, seed, error, stuck: false);
+        return Worker(level, seed, error, stuck: false, player);
     }
 
     private static string FirstLine(string s) =>
         s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? "(nothing on standard error)";
 
-    private static SolverResult Worker(int level, int seed, string why, bool stuck) =>
+    private static SolverResult Worker(int level, int seed, string why, bool stuck, string player) =>
         new(level, seed, default, 0, 0, 0, 0, 0, 0, 0, 0, 0, -1, -1, 0f, stuck ? new[] { why } : Array.Empty<string>())
         {
             Error = stuck ? null : why,
+            Player = player,
         };
 }

@@ -15,6 +15,7 @@ public sealed class WindowDriver : ISolverDriver, IDisposable
     private readonly Func<bool> keepGoing;
     private Vector2 pointer;
     private bool held, pressed, released;
+    private readonly List<KeyCode> keys = new();
 
     /// <param name="keepGoing">The run's own per-frame check (screenshots, --quit-after); false stops the solver.</param>
     public WindowDriver(RaylibHost host, Func<bool> keepGoing)
@@ -33,6 +34,8 @@ public sealed class WindowDriver : ISolverDriver, IDisposable
         f.PrimaryPressed = pressed;
         f.PrimaryReleased = released;
         f.Touches.Clear();
+        foreach (var k in keys) { f.KeysPressed.Add(k); f.KeysHeld.Add(k); }
+        keys.Clear();
         pressed = released = false;
     }
 
@@ -87,6 +90,7 @@ public sealed class WindowDriver : ISolverDriver, IDisposable
 
     public void PointerDownWorld(Vector2 world) { pointer = Screen(world); pressed = held = true; }
     public void PointerMoveWorld(Vector2 world) => pointer = Screen(world);
+    public void PressKey(KeyCode key) => keys.Add(key);
     public void PointerUpWorld(Vector2 world) { pointer = Screen(world); released = true; held = false; }
 
     /// <summary>Hands the mouse back to the player.</summary>

@@ -49,6 +49,15 @@ public sealed partial class creatorBall
         return MathF.Min(shift, MathF.Max(keepGoal, keepLowest));
     }
 
+    /// <summary>Seconds a tall board shows its top (its goals) before the opening pan.</summary>
+    public const float PanHold = 1.2f;
+
+    /// <summary>The opening scroll of <paramref name="shift"/> takes the highest goal (<paramref name="topGoal"/>) out of view: the board opens with a pan.</summary>
+    public static bool Pans(float topGoal, float shift) => !float.IsNegativeInfinity(topGoal) && shift > 0f && topGoal + shift > GoalVisibleTop;
+
+    /// <summary>The pan glides at an even pace a player can follow: 2.5 units a second, at least 1.5 s.</summary>
+    public static float PanSeconds(float distance) => MathF.Max(1.5f, MathF.Abs(distance) / 2.5f);
+
     public IEnumerator MoveUpDownCor(bool inGameCheck, int turn, bool opening = false)
     {
         yield return new WaitForSeconds(0.1f);
@@ -99,7 +108,11 @@ public sealed partial class creatorBall
                 var cur = meshes.position;
                 var targetPos = cur with { Y = MathF.Max(cur.Y + d, 0.1f) };
                 float duration = MoveDuration(MathF.Abs(targetPos.Y - cur.Y));
-                Tween.MoveTo(meshes, targetPos, duration, Ease.EaseInOutElastic).OnComplete(() => GridMovementFinished(turn));
+                // A board taller than the view opens on its goals, then pans down over the whole of it.
+                bool pan = opening && Pans(topGoal, targetPos.Y - cur.Y);
+                if (pan) yield return new WaitForSeconds(PanHold);
+                Tween.MoveTo(meshes, targetPos, pan ? PanSeconds(targetPos.Y - cur.Y) : duration, pan ? Ease.EaseInOutSine : Ease.EaseInOutElastic)
+                    .OnComplete(() => GridMovementFinished(turn));
                 tweened = true;
             }
         }

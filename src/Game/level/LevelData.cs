@@ -258,7 +258,56 @@ public static class LevelData
         if (colorsDict.Count == 0) FallbackPalette(name);
         CheckPlayable(name, items);
         SetReaderTotal(items, petCount);
+        // Playable, but not as drawn: what hangs loose drops on the first shot, whatever it is.
+        if (LooseCells(items) is { Count: > 0 } loose)
+            Log.Warning($"{name}: {LooseText(loose)}");
     }
+
+    /// <summary>How the loose cells are told: "2 items hang loose: row 8 column 3, row 9 column 4".</summary>
+    public static string LooseText(IReadOnlyList<(int row, int col)> loose) =>
+        (loose.Count == 1 ? "1 item hangs loose" : $"{loose.Count} items hang loose") + " (held by nothing): "
+        + string.Join(", ", loose.Take(6).Select(c => $"row {c.row} column {c.col}")) + (loose.Count > 6 ? ", ..." : "");
+
+    /// <summary>
+    /// Map cells that hold an item but hang by nothing: not joined, cell by cell, to the top row
+    /// (to the centre bubble on a Round level). Neighbours are the six cells round a cell, odd rows
+    /// set half a cell to the right, as the grid lays them out.
+    /// </summary>
+    public static List<(int row, int col)> LooseCells(IReadOnlyList<ItemKind> items)
+    {
+        int cols = maxCols, rows = Math.Min(maxRows, cols > 0 ? MapSize / cols : 0);
+        bool Filled(int r, int c) => r >= 0 && r < rows && c >= 0 && c < cols && map[r * cols + c] > 0;
+        bool round = targetManager?.targetType == TargetType.Round;
+        var held = new bool[rows * cols];
+        var todo = new Stack<(int, int)>();
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+            {
+                if (!Filled(r, c)) continue;
+                int v = map[r * cols + c];
+                bool anchor = round ? v < items.Count && items[v].itemType == ItemTypes.Rotation : r == 0;
+                if (anchor && !held[r * cols + c]) { held[r * cols + c] = true; todo.Push((r, c)); }
+            }
+        while (todo.Count > 0)
+        {
+            var (r, c) = todo.Pop();
+            int shift = r % 2 == 0 ? -1 : 0;
+            foreach (var (nr, nc) in new[] { (r, c - 1), (r, c + 1), (r - 1, c + shift), (r - 1, c + shift + 1), (r + 1, c + shift), (r + 1, c + shift + 1) })
+                if (Filled(nr, nc) && !held[nr * cols + nc])
+                {
+                    held[nr * cols + nc] = true;
+                    todo.Push((nr, nc));
+                }
+        }
+        var loose = new List<(int, int)>();
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+                if (Filled(r, c) && !held[r * cols + c]) loose.Add((r, c));
+        return loose;
+    }
+
+    /// <summary>The loose cells of the level read last (see <see cref="LooseCells(IReadOnlyList{ItemKind})"/>).</summary>
+    public static List<(int row, int col)> LooseCells() => LooseCells(LevelEditorBase.Instance?.items ?? (IReadOnlyList<ItemKind>)Array.Empty<ItemKind>());
 
     /// <summary>Refuses a level that can never be won, naming why.</summary>
     private static void CheckPlayable(string name, List<ItemKind> items)

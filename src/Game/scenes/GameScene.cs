@@ -82,6 +82,8 @@ public static class GameScene
         figure.sortingLayerID = SortingLayer.Default;
 
         Hud.Build(ms);
+        // Goals scrolled up under the top bar get an arrow at the edge pointing at them.
+        new GameObject("GoalMarkers").AddComponent<GoalMarker>();
         if (GameEvent.DevKeys) new GameObject("GUIAdmin").AddComponent<Progress.GUIAdmin>();
         // Made last, so that it starts after the grid is built: its popups point at the board's bubbles.
         new GameObject("nTutorialObj").AddComponent<NTutorialManager>();

@@ -15,6 +15,13 @@ public sealed record LevelCheckRow(
     public double Difficulty => Limit > 0 ? (double)Median / Limit : 1.0;
 
     public bool Ok => Verdict == LevelCheck.Winnable;
+
+    /// <summary>Share of the casual player's games won within the limit; -1 when it did not play.</summary>
+    public double CasualWins { get; init; } = -1;
+    /// <summary>The share the limits were tuned for at this place in the set.</summary>
+    public double CasualTarget { get; init; } = -1;
+    /// <summary>Share of the skilled player's games won within the limit; -1 when it did not play.</summary>
+    public double SkilledWins { get; init; } = -1;
 }
 
 /// <summary>
@@ -23,7 +30,7 @@ public sealed record LevelCheckRow(
 /// </summary>
 public static class LevelCheck
 {
-    public const string Winnable = "ok", Unwinnable = "UNWINNABLE", Stuck = "STUCK", Broken = "BROKEN", Missing = "MISSING";
+    public const string Winnable = "ok", Unwinnable = "UNWINNABLE", Stuck = "STUCK", Broken = "BROKEN", Missing = "MISSING", Loose = "LOOSE", Repeat = "REPEAT";
 
     /// <summary>The level numbers in a folder: every file named by a whole number from 1 up, in order.</summary>
     public static IReadOnlyList<int> LevelsIn(string dir)
@@ -42,7 +49,32 @@ public static class LevelCheck
         return levels;
     }
 
-    public static LevelCheckRow Summarise(int level, IReadOnlyList<SolverResult> games)
+    /// <summary>
+    /// One level's row. The skilled player's games set the shots and the verdict (every one of them
+    /// must win); the casual player's share of wins stands beside them, against the share aimed at
+    /// for the level's place among <paramref name="lastLevel"/> levels.
+    /// </summary>
+    public static LevelCheckRow Summarise(int level, IReadOnlyList<SolverResult> all, int lastLevel = 0)
+    {
+        var skilled = all.Where(g => g.Player == PlayerModel.Skilled.Name).ToList();
+        var casual = all.Where(g => g.Player == PlayerModel.Casual.Name).ToList();
+        var row = SummariseGames(level, skilled.Count > 0 ? skilled : all.ToList());
+        if (row.Verdict == Missing) return row;
+        if (all.FirstOrDefault(g => g.Loose.Length > 0) is { } loose && row.Verdict is Winnable or Unwinnable)
+            row = row with { Verdict = Loose, Detail = loose.Loose };
+        return row with
+        {
+            SkilledWins = skilled.Count > 0 ? WinShare(skilled) : -1,
+            CasualWins = casual.Count > 0 ? WinShare(casual) : -1,
+            CasualTarget = lastLevel > 0 ? LevelTuning.CasualTarget(level, lastLevel) : -1,
+        };
+    }
+
+    /// <summary>Share of the games won within their own limits.</summary>
+    public static double WinShare(IReadOnlyList<SolverResult> games) =>
+        games.Count == 0 ? 0 : games.Count(g => g.Won && g.Shots <= g.Limit) / (double)games.Count;
+
+    private static LevelCheckRow SummariseGames(int level, List<SolverResult> games)
     {
         if (games.Count == 0) return new LevelCheckRow(level, "", 0, 0, 0, 0, 0, 0, 0, Missing, "no games played");
         var first = games[0];
@@ -84,6 +116,47 @@ public static class LevelCheck
         return new LevelCheckRow(level, first.Goal, first.Colours, best, median, worst, first.Limit, starsLow, starsHigh, verdict, detail);
     }
 
+    /// <summary>
+    /// A level's outline: which cells of its map hold anything, row by row, with the empty rows at
+    /// the bottom left out. Two levels with one outline look the same before the first shot.
+    /// </summary>
+    public static string Outline(string text)
+    {
+        var rows = text.Replace("\r", "").Split('\n')
+            .Where(l => l.Length > 0 && (char.IsAsciiDigit(l[0]) || l[0] == '-'))
+            .Select(l => string.Concat(l.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(v => v.Trim() is "0" ? '.' : '#')))
+            .ToList();
+        while (rows.Count > 0 && rows[^1].All(ch => ch == '.')) rows.RemoveAt(rows.Count - 1);
+        return string.Join("/", rows);
+    }
+
+    /// <summary>For each level of the folder whose outline an earlier level already has: that earlier level.</summary>
+    public static Dictionary<int, int> SharedOutlines(string dir)
+    {
+        var first = new Dictionary<string, int>();
+        var same = new Dictionary<int, int>();
+        foreach (int n in LevelsIn(dir))
+        {
+            var path = Path.Combine(dir, n.ToString(CultureInfo.InvariantCulture));
+            string? text;
+            // A file that cannot be read is the level check's broken level, not an outline.
+            try { text = Engine.RegularFile.ReadText(path, Level.FolderLevelSource.MaxLevelBytes); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            if (text is null) continue;
+            var outline = Outline(text);
+            if (outline.Length == 0) continue;
+            if (first.TryGetValue(outline, out int earlier)) same[n] = earlier;
+            else first[outline] = n;
+        }
+        return same;
+    }
+
+    /// <summary>The row with the verdict of a level that repeats an earlier level's outline.</summary>
+    public static LevelCheckRow WithOutline(LevelCheckRow row, IReadOnlyDictionary<int, int> shared) =>
+        shared.TryGetValue(row.Level, out int earlier) && row.Verdict is Winnable or Unwinnable
+            ? row with { Verdict = Repeat, Detail = $"the same outline as level {earlier}" }
+            : row;
+
     public static int MedianOf(IEnumerable<int> values)
     {
         var v = values.OrderBy(x => x).ToList();
@@ -95,16 +168,20 @@ public static class LevelCheck
     public static string Table(IReadOnlyList<LevelCheckRow> rows)
     {
         var sb = new StringBuilder();
-        sb.Append("| Level | Goal | Colours | Shots best / median / worst | Limit | Margin | Difficulty | Stars | Verdict |").Append('\n');
-        sb.Append("|---:|---|---:|---|---:|---:|---:|---|---|").Append('\n');
+        bool casual = rows.Any(r => r.CasualWins >= 0);
+        sb.Append("| Level | Goal | Colours | Shots best / median / worst | Limit | Margin | Difficulty | Stars |"
+            + (casual ? " Casual wins (aimed at) |" : "") + " Verdict |").Append('\n');
+        sb.Append("|---:|---|---:|---|---:|---:|---:|---|" + (casual ? "---:|" : "") + "---|").Append('\n');
         foreach (var r in rows)
         {
             string shots = r.Verdict == Broken || r.Verdict == Missing ? "-" : $"{r.Best} / {r.Median} / {r.Worst}";
             string stars = r.StarsLow == r.StarsHigh ? $"{r.StarsLow}" : $"{r.StarsLow}-{r.StarsHigh}";
             // A reason quotes the level file: one row stays one row on a terminal.
             string verdict = r.Detail.Length > 0 ? $"{r.Verdict}: {QuillonDrift.Engine.Printable.Escape(r.Detail)}" : r.Verdict;
+            string wins = !casual ? "" : r.CasualWins < 0 ? " - |"
+                : string.Create(CultureInfo.InvariantCulture, $" {r.CasualWins * 100:0}%{(r.CasualTarget >= 0 ? $" ({r.CasualTarget * 100:0}%)" : "")} |");
             sb.Append(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Level} | {r.Goal} | {r.Colours} | {shots} | {r.Limit} | {r.Margin} | {r.Difficulty:0.00} | {stars} | {verdict} |")).Append('\n');
+                $"| {r.Level} | {r.Goal} | {r.Colours} | {shots} | {r.Limit} | {r.Margin} | {r.Difficulty:0.00} | {stars} |{wins} {verdict} |")).Append('\n');
         }
         int bad = rows.Count(r => !r.Ok);
         sb.Append(bad == 0 ? $"{rows.Count} levels, all winnable." : $"{rows.Count} levels, {bad} failing.").Append('\n');
@@ -114,10 +191,28 @@ public static class LevelCheck
     /// <summary>The same rows as comma-separated values (for the chart script).</summary>
     public static string Csv(IReadOnlyList<LevelCheckRow> rows)
     {
-        var sb = new StringBuilder("level,goal,colours,best,median,worst,limit,margin,difficulty,stars_low,stars_high,verdict\n");
+        var sb = new StringBuilder("level,goal,colours,best,median,worst,limit,margin,difficulty,stars_low,stars_high,verdict,skilled_wins,casual_wins,casual_target,breather\n");
         foreach (var r in rows)
             sb.Append(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Level},{r.Goal},{r.Colours},{r.Best},{r.Median},{r.Worst},{r.Limit},{r.Margin},{r.Difficulty:0.000},{r.StarsLow},{r.StarsHigh},{r.Verdict}")).Append('\n');
+                $"{r.Level},{r.Goal},{r.Colours},{r.Best},{r.Median},{r.Worst},{r.Limit},{r.Margin},{r.Difficulty:0.000},{r.StarsLow},{r.StarsHigh},{r.Verdict},"
+                + $"{r.SkilledWins:0.000},{r.CasualWins:0.000},{r.CasualTarget:0.000},{(LevelTuning.IsBreather(r.Level) ? 1 : 0)}")).Append('\n');
         return sb.ToString();
     }
+
+    /// <summary>The header of the game list (<see cref="GameList"/>).</summary>
+    public const string GameListHeader = "level,seed,player,final,shots,limit,stars,verdict";
+
+    /// <summary>Every game, one line each, sorted: what the drift test compares a fresh run with.</summary>
+    public static string GameList(IEnumerable<SolverResult> games)
+    {
+        var sb = new StringBuilder(GameListHeader + "\n");
+        foreach (var g in games.OrderBy(g => g.Level).ThenBy(g => g.Player, StringComparer.Ordinal).ThenBy(g => g.Seed))
+            sb.Append(GameLine(g)).Append('\n');
+        return sb.ToString();
+    }
+
+    /// <summary>One game of the list: its level, seed and player, how it ended and with how many shots and stars.</summary>
+    public static string GameLine(SolverResult g) =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"{g.Level},{g.Seed},{g.Player},{g.Final},{g.Shots},{g.Limit},{g.Stars},{(g.Error is not null ? Broken : g.Faults.Count > 0 ? Stuck : g.Clean ? Winnable : Unwinnable)}");
 }

@@ -19,6 +19,13 @@ public sealed record SolverResult(
     public int Colours { get; init; }
     /// <summary>Why the level could not be played at all (unreadable file); null when it was played.</summary>
     public string? Error { get; init; }
+    /// <summary>What hangs loose in the level file (items joined to nothing above them); empty when nothing does.</summary>
+    public string Loose { get; init; } = "";
+    /// <summary>Who played: "skilled" or "casual".</summary>
+    public string Player { get; init; } = PlayerModel.Skilled.Name;
+    /// <summary>Swaps and lamps the solver used, each through its key (Tab, 4 to 7); its aims are mouse presses.</summary>
+    public int Swaps { get; init; }
+    public int Lamps { get; init; }
 
     public bool Won => Final == GameState.WinMenu && Error is null;
     /// <summary>Won within the level's own shots, with every turn ending.</summary>
@@ -27,7 +34,26 @@ public sealed record SolverResult(
     public override string ToString() =>
         $"level {Level} seed {Seed}: {Final}, shots {Shots}/{Limit} (goal done after {GoalAtShot}), score {ScoreAtWin} at the win, "
         + $"{Score} with the bonus (stars {Stars}; {Star1}/{Star2}/{Star3}), goal {Targets}/{TargetTotal}, longest blocked {LongestBlocked:0.0}s"
+        + $", {Player}, keys: {Swaps} swaps, {Lamps} lamps"
         + (Faults.Count > 0 ? ", faults: " + string.Join("; ", Faults) : "");
+}
+
+/// <summary>
+/// How a player plays: the skilled one looks a shot ahead, swaps whenever the other bubble does
+/// more and fires a lamp when its power-up beats a plain shot; the casual one aims with a few
+/// degrees of error, sees only this shot, swaps now and then and fires a lamp as soon as it is full.
+/// </summary>
+public sealed record PlayerModel(string Name, float AimNoise, bool LookAhead, float SwapShare)
+{
+    public static readonly PlayerModel Skilled = new("skilled", 0f, true, 1f);
+    public static readonly PlayerModel Casual = new("casual", 2.5f, false, 0.35f);
+
+    public static PlayerModel Named(string name) => name switch
+    {
+        "skilled" => Skilled,
+        "casual" => Casual,
+        _ => throw new ArgumentException($"no player '{name}'", nameof(name)),
+    };
 }
 
 /// <summary>
@@ -60,6 +86,12 @@ public sealed class LevelSolver
     public Random? Wander { get; init; }
     public float WanderShare { get; init; } = 0.5f;
 
+    /// <summary>How this solver plays (skilled unless told otherwise).</summary>
+    public PlayerModel Model { get; init; } = PlayerModel.Skilled;
+
+    /// <summary>The player's own chances (aim error, whims); never the game's random source.</summary>
+    private Random hand = new(1);
+
     public LevelSolver(ISolverDriver host) => this.host = host;
     public LevelSolver(HeadlessHost host) : this(new HeadlessDriver(host)) { }
 
@@ -73,6 +105,8 @@ public sealed class LevelSolver
     public SolverResult Play(int level, int seed, int maxShots = 100)
     {
         int limit = (int)LevelData.LimitAmount;
+        // A fixed mix of the game's numbers: the same game plays the same in every process.
+        hand = new Random(unchecked(level * 1_000_003 + seed * 7919 + Model.Name.Length));
         bool stuck = false;
         while (Shots < maxShots && !host.Stopped)
         {
@@ -86,6 +120,11 @@ public sealed class LevelSolver
             if (Finished(State)) break;
             var fired = Fire();
             if (fired == Turn.Skipped) continue;
+            if (fired == Turn.NoPlan)
+            {
+                stuck = true;
+                break;
+            }
             if (fired == Turn.Failed)
             {
                 faults.Add($"shot {Shots + 1} did not leave the launcher");
@@ -105,6 +144,9 @@ public sealed class LevelSolver
         {
             Goal = LevelData.GetTarget().ToString(),
             Colours = LevelData.colorsDict.Count,
+            Player = Model.Name,
+            Swaps = Swaps,
+            Lamps = LampsUsed,
         };
     }
 
@@ -148,22 +190,47 @@ public sealed class LevelSolver
 
     // ---------- one turn ----------
 
-    private enum Turn { Fired, Skipped, Failed }
+    private enum Turn { Fired, Skipped, Failed, NoPlan }
+
+    /// <summary>Swaps made (Tab) and lamps used (keys 4 to 7): the solver's key presses.</summary>
+    public int Swaps { get; private set; }
+    public int LampsUsed { get; private set; }
 
     private Turn Fire()
     {
         var ms = mainscript.Instance!;
-        var shot = ms.lauchingBall!;
         var board = Board.Read();
-        var plans = Plan(board, shot);
+        var aims = Reachable(board);
+        // A disc turned down onto the launcher leaves no cell the solver can see a way to: the ghost
+        // still shows where a shot goes, so the probes are aimed and the previews judge them.
+        if (aims.Count == 0) aims = Probes();
+        if (aims.Count == 0)
+        {
+            // Every board leaves some cell to aim at: an empty list is the solver's own fault, not a shot to guess.
+            faults.Add($"shot {Shots + 1}: no cell to aim at ({board.FreeCells.Count} free cells next to {board.Bubbles.Count} bubbles)");
+            return Turn.NoPlan;
+        }
+        if (Wander is null) Prepare(board, aims);
+        var shot = ms.lauchingBall;
+        if (shot is null || !shot.IsAlive) return Turn.Skipped;
+        var kind = ShotKind.Of(shot);
+        var next = SecondKind();
+        var value = Valuer(board, kind, next);
+        var plans = Plans(aims, value);
         if (Wander is not null && Wander.NextSingle() < WanderShare)
         {
-            float a = (15f + 150f * Wander.NextSingle()) * MathF.PI / 180f;
-            plans.Insert(0, new Aim(PointerAlong(new Vector2(MathF.Cos(a), MathF.Sin(a))), float.MaxValue));
+            // Aims a mouse can make inside the window.
+            float a = (30f + 120f * Wander.NextSingle()) * MathF.PI / 180f;
+            plans.Insert(0, new Aim(PointerAlong(new Vector2(MathF.Cos(a), MathF.Sin(a)))!.Value, float.MaxValue));
             plans.RemoveRange(1, plans.Count - 1);
         }
+        if (plans.Count == 0)
+        {
+            faults.Add($"shot {Shots + 1}: no aim a mouse can make ({aims.Count} lines found)");
+            return Turn.NoPlan;
+        }
 
-        Vector2 best = plans.Count > 0 ? plans[0].Pointer : Launcher + new Vector2(0f, 5f);
+        Vector2 best = plans[0].Pointer;
         float bestValue = float.MinValue;
         host.PointerDownWorld(best);
         Step(PreviewFrames);
@@ -176,15 +243,16 @@ public sealed class LevelSolver
                 Step(PreviewFrames);
             }
             var cell = Predicted(board);
-            float value = cell is null ? float.MinValue : Rate(board, cell.Value, shot);
-            if (value > bestValue)
+            float v = cell is null ? float.MinValue : value(cell.Value);
+            if (v > bestValue)
             {
-                bestValue = value;
+                bestValue = v;
                 best = plan.Pointer;
             }
             // The preview agrees with the plan: no need to look further.
-            if (value >= plan.Value - 0.01f) break;
+            if (v >= plan.Value - 0.01f && plan.Value > float.MinValue / 4) break;
         }
+        if (Model.AimNoise > 0f && Wander is null) best = Shaken(best);
         host.PointerMoveWorld(best);
         Step(PreviewFrames);
         // The last turn's goal may have completed while the bot was aiming: the win takes over.
@@ -196,37 +264,155 @@ public sealed class LevelSolver
         return !ready || State != GameState.Playing ? Turn.Skipped : Turn.Failed;
     }
 
+    /// <summary>The hand's error: the aim turned by a few degrees about the launcher, drawn afresh each shot.</summary>
+    private Vector2 Shaken(Vector2 pointer)
+    {
+        var dir = Vector2.Normalize(pointer - Launcher);
+        // A normal draw (Box-Muller) of the model's spread.
+        double u1 = 1.0 - hand.NextDouble(), u2 = hand.NextDouble();
+        float deg = Model.AimNoise * (float)(Math.Sqrt(-2.0 * Math.Log(u1)) * Math.Cos(2 * Math.PI * u2));
+        float a = MathF.Atan2(dir.Y, dir.X) + deg * MathF.PI / 180f;
+        return PointerAlong(new Vector2(MathF.Cos(a), MathF.Sin(a))) ?? pointer;
+    }
+
+    /// <summary>
+    /// Before aiming: a full lamp's power-up when it does more than either bubble, else the
+    /// better of the two launcher bubbles (a swap), as the model plays them.
+    /// </summary>
+    private void Prepare(Board board, List<Line> aims)
+    {
+        var ms = mainscript.Instance!;
+        if (ms.lauchingBall is not { } shot || shot.PowerUp != Powerups.NONE || shot.colorBoost) return;
+        var here = ShotKind.Of(shot);
+        var second = SecondKind();
+        float Best(ShotKind k, ShotKind? then) => BestOf(aims, Valuer(board, k, then));
+        float plain = Best(here, second);
+
+        var lamps = FullLamps();
+        if (lamps.Count > 0)
+        {
+            int pick = -1;
+            float bestPower = float.MinValue;
+            foreach (int i in lamps)
+            {
+                float v = Best(here with { Power = PowerupHud.Lamps[i].power }, second);
+                if (v > bestPower) { bestPower = v; pick = i; }
+            }
+            // A casual player fires a lamp the moment it is full; a skilled one when it does more than a plain shot.
+            float swapped = second is { } s2 ? Best(s2, here) : float.MinValue;
+            if (!Model.LookAhead || bestPower > MathF.Max(plain, swapped) + 10f)
+            {
+                host.PressKey(KeyCode.Alpha1 + PowerupHud.Boosts.Length + pick);
+                LampsUsed++;
+                Step(2);
+                return;
+            }
+        }
+        if (second is not { } other || other.Power != Powerups.NONE) return;
+        float swap = Best(other, here);
+        if (swap <= plain + 1f) return;
+        if (Model.SwapShare < 1f && hand.NextSingle() >= Model.SwapShare) return;
+        host.PressKey(KeyCode.Tab);
+        Swaps++;
+        Step(1);
+        Run(() => ms.lauchingBall is { IsAlive: true } b && b != shot && Autoplay.ReadyToShoot() || Finished(State), 2f);
+    }
+
+    /// <summary>The lamps on screen that are full, as indices into the lamp row.</summary>
+    private static List<int> FullLamps()
+    {
+        var full = new List<int>();
+        for (int i = 0; i < PowerupHud.Lamps.Length; i++)
+        {
+            var go = GameObject.Find("Lamp" + PowerupHud.Lamps[i].power);
+            if (go is { } g && g.activeInHierarchy && g.GetComponent<Lamp>() is { IsFull: true } && Lamp.Granted(PowerupHud.Lamps[i].power))
+                full.Add(i);
+        }
+        return full;
+    }
+
+    /// <summary>The bubble waiting beside the launcher, as the player sees it.</summary>
+    private static ShotKind? SecondKind() =>
+        mainscript.Instance?.boxSecond?.GetComponent<Square>()?.Busy is { IsAlive: true } b ? ShotKind.Of(b) : null;
+
+    /// <summary>What a shot is, as far as rating it goes.</summary>
+    public readonly record struct ShotKind(ItemColor Color, Powerups Power, bool AnyColour)
+    {
+        public static ShotKind Of(Ball b) => new(b.color, b.PowerUp, b.colorBoost);
+    }
+
+    /// <summary>How much settling in a cell is worth for this kind, with the next bubble's best shot after it when the model looks ahead.</summary>
+    private Func<Vector2, float> Valuer(Board board, ShotKind kind, ShotKind? next)
+    {
+        var cache = new Dictionary<Vector2, float>();
+        bool ahead = Model.LookAhead && next is not null;
+        return cell =>
+        {
+            if (float.IsNaN(cell.X)) return float.MinValue / 2;
+            if (cache.TryGetValue(cell, out var v)) return v;
+            v = Rate(board, cell, kind);
+            if (ahead)
+            {
+                var after = board.After(cell, kind);
+                float follow = float.MinValue;
+                foreach (var c in after.FreeCells) follow = MathF.Max(follow, Rate(after, c, next!.Value));
+                if (follow > float.MinValue) v += LookAheadWeight * follow;
+            }
+            return cache[cell] = v;
+        };
+    }
+
+    /// <summary>How much the next shot's best counts against this one's.</summary>
+    private const float LookAheadWeight = 0.5f;
+
+    private static float BestOf(List<Line> aims, Func<Vector2, float> value)
+    {
+        float best = float.MinValue;
+        foreach (var cell in aims.Select(a => a.Cell).Distinct()) best = MathF.Max(best, value(cell));
+        return best;
+    }
+
     private readonly record struct Aim(Vector2 Pointer, float Value);
 
-    /// <summary>Free cells worth shooting at, best first, each with a pointer that should reach it.</summary>
-    private static List<Aim> Plan(Board board, Ball shot)
-    {
-        var rated = new List<(Vector2 cell, float value)>();
-        foreach (var c in board.FreeCells)
-            rated.Add((c, Rate(board, c, shot)));
-        rated.Sort((a, b) => b.value.CompareTo(a.value));
+    /// <summary>A direction a mouse can aim along and the free cell it should reach; Swept: found by following the aim line.</summary>
+    private readonly record struct Line(Vector2 Pointer, Vector2 Cell, bool Swept);
 
-        var plans = new List<Aim>();
-        foreach (var (cell, value) in rated)
-        {
+    /// <summary>Every line from the launcher to a free cell the solver can see: straight, off one wall, or swept across the field.</summary>
+    private static List<Line> Reachable(Board board)
+    {
+        var lines = new List<Line>();
+        foreach (var cell in board.FreeCells)
             foreach (var dir in Lines(board, cell))
-                plans.Add(new Aim(PointerAlong(dir), value));
-            if (plans.Count >= MaxPreviews * 2) break;
-        }
+                if (PointerAlong(dir) is { } p) lines.Add(new Line(p, cell, false));
         // A shot is as wide as a bubble: few cells have a clear line to them. Aims swept across the
         // field, each followed as the aim line follows it (the engine's own swept circle, one bounce),
         // find the cells a shot can reach at all.
-        var swept = new List<Aim>();
         foreach (var (dir, cell) in SweptAims(board))
-            swept.Add(new Aim(PointerAlong(dir), Rate(board, cell, shot)));
-        swept.Sort((a, b) => b.Value.CompareTo(a.Value));
+            if (PointerAlong(dir) is { } p) lines.Add(new Line(p, cell, true));
+        return lines;
+    }
+
+    /// <summary>Aims every fifteen degrees across the field, with no cell known: only their previews tell where they go.</summary>
+    private static List<Line> Probes()
+    {
+        var probes = new List<Line>();
+        for (float deg = 30f; deg <= 150f; deg += 15f)
+            if (PointerAlong(new Vector2(MathF.Cos(deg * MathF.PI / 180f), MathF.Sin(deg * MathF.PI / 180f))) is { } p)
+                probes.Add(new Line(p, new Vector2(float.NaN, float.NaN), true));
+        return probes;
+    }
+
+    /// <summary>Aims worth a preview, best first: lines and swept aims in turn (a value is only a guess until its preview is seen).</summary>
+    private static List<Aim> Plans(List<Line> aims, Func<Vector2, float> value)
+    {
+        var lines = aims.Where(a => !a.Swept).Select(a => new Aim(a.Pointer, value(a.Cell))).OrderByDescending(a => a.Value).ToList();
+        var swept = aims.Where(a => a.Swept).Select(a => new Aim(a.Pointer, value(a.Cell))).OrderByDescending(a => a.Value).ToList();
         var merged = new List<Aim>(MaxPreviews * 2);
         int fromLines = 0, fromSweep = 0;
-        // Both kinds in turn, best first: a plan's value is only a guess until its preview is seen.
-        while (merged.Count < MaxPreviews * 2 && (fromLines < plans.Count || fromSweep < swept.Count))
+        while (merged.Count < MaxPreviews * 2 && (fromLines < lines.Count || fromSweep < swept.Count))
         {
             if (fromSweep < swept.Count) merged.Add(swept[fromSweep++]);
-            if (fromLines < plans.Count) merged.Add(plans[fromLines++]);
+            if (fromLines < lines.Count) merged.Add(lines[fromLines++]);
         }
         return merged;
     }
@@ -306,11 +492,22 @@ public sealed class LevelSolver
         return true;
     }
 
-    /// <summary>A pointer inside the aiming band along a direction from the launcher.</summary>
-    private static Vector2 PointerAlong(Vector2 dir)
+    /// <summary>Half the width of the play field a pointer can reach, kept clear of the frame's edge.</summary>
+    public const float PointerReachX = 3.7f;
+    /// <summary>The lowest pointer height that still aims (the aiming band starts at -2.5).</summary>
+    public const float PointerLowestY = -2.3f;
+
+    /// <summary>
+    /// A pointer in the aiming band along a direction from the launcher, inside the window as a
+    /// mouse can press it; null for an aim too flat for that (only the keys could make it).
+    /// </summary>
+    public static Vector2? PointerAlong(Vector2 dir)
     {
-        float t = (0.5f - Launcher.Y) / dir.Y;
-        return Launcher + dir * t;
+        if (dir.Y <= 0f) return null;
+        var p = Launcher + dir * ((0.5f - Launcher.Y) / dir.Y);
+        if (MathF.Abs(p.X) <= PointerReachX) return p;
+        p = Launcher + dir * ((MathF.Sign(dir.X) * PointerReachX - Launcher.X) / dir.X);
+        return p.Y >= PointerLowestY ? p : null;
     }
 
     /// <summary>The cell the aim preview currently predicts, if any.</summary>
@@ -325,61 +522,76 @@ public sealed class LevelSolver
 
     // ---------- rating a cell ----------
 
-    /// <summary>
-    /// What a shot of the launcher's kind settling in the cell is worth: bursts and drops
-    /// score, characters and goal bubbles among them score a lot, and a quiet shot is
-    /// worth a little when it builds a group or sits near a character.
-    /// </summary>
-    private static float Rate(Board board, Vector2 cell, Ball shot)
+    /// <summary>What a shot settling in a cell takes away: its burst and power-ups, and what falls after them.</summary>
+    private readonly record struct Outcome(HashSet<Node> Removed, HashSet<Node> Dropped, int GroupSize, bool Swallowed);
+
+    private static Outcome Resolve(Board board, Vector2 cell, ShotKind shot)
     {
         var around = board.Bubbles.Where(b => Vector2.Distance(b.Pos, cell) <= Neighbour).ToList();
-        if (around.Any(b => b.Type == ItemTypes.Worm_hole)) return -50f;
-
         var removed = new HashSet<Node>();
+        if (around.Any(b => b.Type == ItemTypes.Worm_hole)) return new Outcome(removed, new HashSet<Node>(), 0, true);
+
         int groupSize = 0;
-        if (shot.PowerUp != Powerups.NONE)
-        {
-            // A power-up shot clears round where it lands.
-            float reach = shot.PowerUp == Powerups.FIRE ? 2.1f : 1.0f;
-            foreach (var b in board.Bubbles)
-                if (b.Breakable && Vector2.Distance(b.Pos, cell) <= reach) removed.Add(b);
-        }
+        if (shot.Power != Powerups.NONE) PowerReach(board, cell, shot.Power, removed);
         else
         {
-            var group = Group(board, around, shot.color, shot.colorBoost);
+            var group = Group(board, around, shot.Color, shot.AnyColour);
             groupSize = group.Count;
-            if (group.Count + 1 >= (shot.colorBoost ? 2 : 3)) removed.UnionWith(group);
+            if (group.Count + 1 >= (shot.AnyColour ? 2 : 3)) removed.UnionWith(group);
             // Power-up bubbles it touches go off.
             foreach (var e in around.Where(b => b.Type == ItemTypes.Extra))
             {
                 removed.Add(e);
-                float reach = e.PowerUp switch { Powerups.FIRE => 2.1f, Powerups.WATER => 0f, _ => 1.0f };
-                foreach (var b in board.Bubbles)
-                {
-                    if (!b.Breakable) continue;
-                    if (e.PowerUp == Powerups.WATER ? MathF.Abs(b.Pos.Y - e.Pos.Y) < 0.3f : Vector2.Distance(b.Pos, e.Pos) <= reach)
-                        removed.Add(b);
-                }
+                PowerReach(board, e.Pos, e.PowerUp, removed, fromBoard: true);
             }
         }
+        var dropped = removed.Count == 0 ? new HashSet<Node>() : board.Dropped(removed);
+        return new Outcome(removed, dropped, groupSize, false);
+    }
 
-        if (removed.Count == 0)
+    /// <summary>The bubbles a power-up going off at <paramref name="at"/> takes with it.</summary>
+    private static void PowerReach(Board board, Vector2 at, Powerups power, HashSet<Node> removed, bool fromBoard = false)
+    {
+        foreach (var b in board.Bubbles)
+        {
+            var d = b.Pos - at;
+            bool hit = power switch
+            {
+                Powerups.FIRE => b.Breakable && d.Length() <= 2.1f,
+                // A laser clears a row: its own on the board, the one above a shot's cell.
+                Powerups.WATER => MathF.Abs(d.Y - (fromBoard ? 0f : 0.6f)) < 0.3f,
+                // A vine climbs the column above, six cells.
+                Powerups.GROW => b.Breakable && d.Y > 0.3f && d.Y < 0.6f * 7 + 0.3f && MathF.Abs(d.X) <= 0.4f,
+                _ => b.Breakable && d.Length() <= 1.0f,
+            };
+            if (hit) removed.Add(b);
+        }
+    }
+
+    /// <summary>
+    /// What a shot of this kind settling in the cell is worth: bursts and drops score,
+    /// characters and goal bubbles among them score a lot, and a quiet shot is worth a little
+    /// when it builds a group or sits near a character.
+    /// </summary>
+    private static float Rate(Board board, Vector2 cell, ShotKind shot)
+    {
+        var o = Resolve(board, cell, shot);
+        if (o.Swallowed) return -50f;
+        if (o.Removed.Count == 0)
         {
             // Build towards a group, near the characters and high on the board.
             float near = board.Goals.Count == 0 ? 0f : board.Goals.Min(g => Vector2.Distance(g.Pos, cell));
-            return groupSize * 4f - near * 0.5f + cell.Y * 0.2f - 40f;
+            return o.GroupSize * 4f - near * 0.5f + cell.Y * 0.2f - 40f;
         }
-
-        var dropped = board.Dropped(removed, cell);
         float value = 0f;
-        foreach (var b in removed.Concat(dropped))
+        foreach (var b in o.Removed.Concat(o.Dropped))
         {
             value += 10f;
             if (b.Goal) value += 150f;
         }
         // A burst next to a character opens it up for the next shot.
         foreach (var g in board.Goals)
-            if (!removed.Contains(g) && !dropped.Contains(g) && removed.Any(r => Vector2.Distance(r.Pos, g.Pos) <= Neighbour))
+            if (!o.Removed.Contains(g) && !o.Dropped.Contains(g) && o.Removed.Any(r => Vector2.Distance(r.Pos, g.Pos) <= Neighbour))
                 value += 15f;
         return value + cell.Y * 0.1f;
     }
@@ -406,22 +618,26 @@ public sealed class LevelSolver
 
     public sealed class Node
     {
-        public required Ball Ball;
         public Vector2 Pos;
         public ItemColor Color;
         public ItemTypes Type;
         public Powerups PowerUp;
         public bool Match, Goal, Anchor, Breakable;
-        public readonly List<Node> Links = new();
     }
 
     private sealed class Board
     {
         public readonly List<Node> Bubbles = new();
         public readonly List<Node> Goals = new();
+        /// <summary>Empty cells next to a bubble (or under the top) that a shot could settle in.</summary>
         public readonly List<Vector2> FreeCells = new();
+        /// <summary>Every empty cell on the field, touching something or not.</summary>
+        private readonly List<Vector2> empty = new();
+        private readonly Dictionary<Node, List<Node>> links = new();
+        private TargetType goal;
+        private float topY;
 
-        public IEnumerable<Node> NeighboursOf(Node b) => b.Links;
+        public IEnumerable<Node> NeighboursOf(Node b) => links[b];
 
         public static Board Read()
         {
@@ -430,6 +646,8 @@ public sealed class LevelSolver
             var goal = LevelData.GetTarget();
             var top = mainscript.Instance?.TopBorderObject ?? GameObject.Find(SceneNames.TopBorder);
             float topY = top?.position.Y ?? 5.2f;
+            board.goal = goal;
+            board.topY = topY;
             var seen = new HashSet<Ball>();
             foreach (var sq in cb.squares)
             {
@@ -438,7 +656,6 @@ public sealed class LevelSolver
                 var pos = ball.gameObject.position2;
                 var node = new Node
                 {
-                    Ball = ball,
                     Pos = pos,
                     Color = ball.color,
                     Type = ball.itemType,
@@ -457,24 +674,63 @@ public sealed class LevelSolver
                 board.Bubbles.Add(node);
                 if (node.Goal) board.Goals.Add(node);
             }
-            foreach (var a in board.Bubbles)
-                foreach (var b in board.Bubbles)
-                    if (a != b && Vector2.Distance(a.Pos, b.Pos) <= Neighbour) a.Links.Add(b);
-
             foreach (var sq in cb.squares)
             {
                 if (sq.Busy is not null) continue;
                 var p = sq.gameObject.position2;
-                if (MathF.Abs(p.X) > 3.5f || p.Y < -2.2f || p.Y > topY - 0.2f) continue;
-                bool touches = board.Bubbles.Any(b => Vector2.Distance(b.Pos, p) <= Neighbour)
-                               || (goal != TargetType.Round && topY - p.Y <= 0.5f);
-                if (touches) board.FreeCells.Add(p);
+                // A disc may grow down towards the launcher: its lower cells are still there to aim at.
+                float lowest = goal == TargetType.Round ? Launcher.Y + 1f : -2.2f;
+                if (MathF.Abs(p.X) > 3.5f || p.Y < lowest || p.Y > topY - 0.2f) continue;
+                board.empty.Add(p);
             }
+            board.Link();
             return board;
         }
 
-        /// <summary>Bubbles left hanging once <paramref name="removed"/> are gone (the new shot holds on like any bubble).</summary>
-        public HashSet<Node> Dropped(HashSet<Node> removed, Vector2 shotCell)
+        private void Link()
+        {
+            foreach (var a in Bubbles)
+            {
+                var list = new List<Node>();
+                foreach (var b in Bubbles)
+                    if (a != b && Vector2.Distance(a.Pos, b.Pos) <= Neighbour) list.Add(b);
+                links[a] = list;
+            }
+            foreach (var p in empty)
+            {
+                bool touches = Bubbles.Any(b => Vector2.Distance(b.Pos, p) <= Neighbour)
+                               || (goal != TargetType.Round && topY - p.Y <= 0.5f);
+                if (touches) FreeCells.Add(p);
+            }
+        }
+
+        /// <summary>The board as it would stand after a shot of <paramref name="kind"/> settled in <paramref name="cell"/>.</summary>
+        public Board After(Vector2 cell, ShotKind kind)
+        {
+            var o = Resolve(this, cell, kind);
+            var after = new Board { goal = goal, topY = topY };
+            foreach (var b in Bubbles)
+            {
+                if (o.Removed.Contains(b) || o.Dropped.Contains(b)) { after.empty.Add(b.Pos); continue; }
+                after.Bubbles.Add(b);
+                if (b.Goal) after.Goals.Add(b);
+            }
+            foreach (var p in empty)
+                if (p != cell) after.empty.Add(p);
+            // A quiet shot stays where it settled.
+            if (o.Removed.Count == 0 && !o.Swallowed && kind.Power == Powerups.NONE)
+                after.Bubbles.Add(new Node
+                {
+                    Pos = cell, Color = kind.Color, Type = ItemTypes.Simple, Match = true, Breakable = true,
+                    Anchor = goal != TargetType.Round && topY - cell.Y <= 0.5f,
+                });
+            else after.empty.Add(cell);
+            after.Link();
+            return after;
+        }
+
+        /// <summary>Bubbles left hanging once <paramref name="removed"/> are gone.</summary>
+        public HashSet<Node> Dropped(HashSet<Node> removed)
         {
             var held = new HashSet<Node>();
             var todo = new Stack<Node>();
@@ -483,7 +739,7 @@ public sealed class LevelSolver
             while (todo.Count > 0)
             {
                 var b = todo.Pop();
-                foreach (var n in b.Links)
+                foreach (var n in links[b])
                     if (!removed.Contains(n) && held.Add(n)) todo.Push(n);
             }
             var dropped = new HashSet<Node>();
@@ -494,7 +750,7 @@ public sealed class LevelSolver
     }
 }
 
-/// <summary>What the solver needs of a host: frames, and a pointer in world units.</summary>
+/// <summary>What the solver needs of a host: frames, a pointer in world units, and the keys.</summary>
 public interface ISolverDriver
 {
     /// <summary>True once the host can run no more frames (its window was closed).</summary>
@@ -504,12 +760,15 @@ public interface ISolverDriver
     void PointerDownWorld(Vector2 world);
     void PointerMoveWorld(Vector2 world);
     void PointerUpWorld(Vector2 world);
+    /// <summary>A key pressed for one frame (the swap and the lamps have keys of their own).</summary>
+    void PressKey(KeyCode key);
 }
 
 /// <summary>The solver on the headless host: a fixed clock, as fast as the machine goes.</summary>
 public sealed class HeadlessDriver(HeadlessHost host) : ISolverDriver
 {
     public bool Stopped => false;
+    public void PressKey(KeyCode key) => host.PressKey(key);
     public void Step(int frames = 1) => host.Step(frames);
     public bool RunUntil(Func<bool> condition, float maxSeconds) => host.RunUntil(condition, maxSeconds);
     public void PointerDownWorld(Vector2 world) => host.PointerDownWorld(world);

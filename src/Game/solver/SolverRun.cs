@@ -19,29 +19,33 @@ public static class SolverRun
     /// </summary>
     /// <param name="unlimited">Play with shots to spare and the first star at the first points, to measure
     /// what the level needs rather than whether its own numbers allow it.</param>
-    public static SolverResult Play(int level, int seed, string? levelsDir = null, Random? wander = null, bool unlimited = false)
+    public static SolverResult Play(int level, int seed, string? levelsDir = null, Random? wander = null, bool unlimited = false, PlayerModel? player = null)
     {
         using var host = new HeadlessHost(seed);
         GameApp.Setup(new GameConfig { Level = level, LevelsDir = levelsDir });
         if (!LevelData.LoadDataFromLocal(level))
-            return Failed(level, seed, LevelData.LastError?.Message ?? $"level {level} could not be read");
+            return Failed(level, seed, LevelData.LastError?.Message ?? $"level {level} could not be read", player);
+        // What hangs by nothing in the file drops on the first shot, whatever the player does.
+        var loose = LevelData.LooseCells();
+        string layout = loose.Count > 0 ? LevelData.LooseText(loose) : "";
         host.Boot(() => { }, SceneNames.GameScene);
         if (!host.RunUntil(Autoplay.ReadyToShoot, StartLimit))
-            return Failed(level, seed, $"never ready to shoot (state {mainscript.GetCurrentGameStatus()})");
+            return Failed(level, seed, $"never ready to shoot (state {mainscript.GetCurrentGameStatus()})", player);
         if (unlimited)
         {
             LevelData.LimitAmount = UnlimitedShots;
             LevelData.star1 = 1;
         }
-        return new LevelSolver(host) { Wander = wander }.Play(level, seed, maxShots: UnlimitedShots);
+        return new LevelSolver(host) { Wander = wander, Model = player ?? PlayerModel.Skilled }.Play(level, seed, maxShots: UnlimitedShots) with { Loose = layout };
     }
 
-    private static SolverResult Failed(int level, int seed, string error) =>
+    private static SolverResult Failed(int level, int seed, string error, PlayerModel? player = null) =>
         new(level, seed, mainscript.GetCurrentGameStatus(), 0, (int)LevelData.LimitAmount, 0, 0,
             LevelData.star1, LevelData.star2, LevelData.star3, 0, 0, -1, -1, 0f, Array.Empty<string>())
         {
             Error = error,
             Goal = LevelData.GetTarget().ToString(),
             Colours = LevelData.colorsDict.Count,
+            Player = (player ?? PlayerModel.Skilled).Name,
         };
 }

@@ -57,18 +57,51 @@ public class LevelCheckTests : IDisposable
         Assert.Equal(new[] { 1, 2, 4, 10 }, LevelCheck.LevelsIn(dir));
     }
 
+    private static SolverResult Casual(int seed, bool won, int shots) => Game(seed, won, shots) with { Player = PlayerModel.Casual.Name };
+
+    /// <summary>Casual games needing 20, 22, ... 58 shots (twenty seeds), and one that never wins.</summary>
+    private static List<SolverResult> CasualGames() =>
+        Enumerable.Range(1, 20).Select(s => Casual(s, true, 18 + 2 * s)).Append(Casual(21, false, 150)).ToList();
+
+    [Theory]
+    // level of 60, the limit: the skilled worst (14) and a quarter spare, or the casual share aimed at
+    [InlineData(1, 58)]   // 97 % is out of reach: as many as the casual player's longest win
+    [InlineData(30, 48)]  // the end of a block, 70 %: 15 of 21
+    [InlineData(31, 54)]  // a breather: 18 of 21
+    [InlineData(60, 40)]  // the hardest, 49 %: 11 of 21
+    public void The_limit_lets_the_skilled_player_win_every_game_and_the_casual_player_its_share(int level, int limit)
+    {
+        var skilled = new[] { Game(1, true, 10), Game(2, true, 14), Game(3, true, 12) };
+        var t = LevelTuning.Suggest(level, 60, skilled, CasualGames())!;
+        Assert.Equal(limit, t.Limit);
+        Assert.True(t.CasualWins >= LevelTuning.CasualTarget(level, 60) - 1.0 / 21, $"{t.CasualWins}");
+        // With an easy casual player the skilled worst game and its margin set the limit.
+        Assert.Equal(18, LevelTuning.Suggest(level, 60, skilled, new[] { Casual(1, true, 9) })!.Limit);
+        // A long tail keeps more spare: from the median game (10) to the worst (30) again.
+        var tail = new[] { Game(1, true, 10), Game(2, true, 10), Game(3, true, 30) };
+        Assert.Equal(50, LevelTuning.Suggest(level, 60, tail, new[] { Casual(1, true, 9) })!.Limit);
+    }
+
+    [Fact]
+    public void The_casual_share_falls_along_the_set_with_breathers_above_and_block_ends_below_their_neighbours()
+    {
+        Assert.True(LevelTuning.CasualTarget(1, 100) > 0.95);
+        Assert.InRange(LevelTuning.CasualTarget(100, 100), 0.45, 0.55);
+        Assert.True(LevelTuning.CasualTarget(21, 100) > LevelTuning.CasualTarget(19, 100));
+        Assert.True(LevelTuning.CasualTarget(20, 100) < LevelTuning.CasualTarget(19, 100));
+        Assert.True(LevelTuning.CasualTarget(20, 100) < LevelTuning.CasualTarget(22, 100));
+    }
+
     [Fact]
     public void Tuning_rewrites_the_limit_and_stars_from_the_games_and_keeps_the_rest()
     {
         var games = new[] { Game(1, true, 10), Game(2, true, 14), Game(3, true, 12) };
-        var t = LevelTuning.Suggest(1, games)!;
-        Assert.Equal(40, t.Limit); // the median game (12 shots) at 0.30 of the limit at the start of the set
-        Assert.Equal(19, LevelTuning.Suggest(60, games)!.Limit); // late in the set: the median game at 0.65
+        var t = LevelTuning.Suggest(1, 60, games, CasualGames())!;
         Assert.True(t.Star1 <= 250 && t.Star1 < t.Star2 && t.Star2 < t.Star3);
-        // A scraped win (one shot left) stays under two stars; the median game reaches three.
+        // A scraped win (one shot left) stays under two stars; the skilled median game reaches three.
         Assert.True(500 + LevelTuning.Bonus(1) < t.Star2);
         Assert.True(500 + LevelTuning.Bonus(t.Limit - 12) >= t.Star3);
-        Assert.Null(LevelTuning.Suggest(1, new[] { Game(1, true, 10), Game(2, false, 30) }));
+        Assert.Null(LevelTuning.Suggest(1, 60, new[] { Game(1, true, 10), Game(2, false, 30) }, CasualGames()));
 
         var text = (Board.Rescue("1 1 1 1 1 1 1 1 1 1 1") with { Shots = 30, Stars = "1/2/3" }).Text;
         var tuned = LevelTuning.Apply(text, t);
@@ -93,6 +126,36 @@ public class LevelCheckTests : IDisposable
         Assert.Contains("| 2 |", table);
         Assert.Contains(LevelCheck.Missing, table);
         Assert.Matches(@"\| 3 \| \w+ \| \d \|.*UNWINNABLE", table);
+    }
+
+    [Fact]
+    public void A_level_with_a_bubble_that_hangs_loose_fails_the_check_and_names_the_cell()
+    {
+        var text = File.ReadAllText(Path.Combine(LevelData.DefaultLevelsDirectory, "1"));
+        Assert.Contains("1 1 2 0 0 0 0 0 2 1 1", text);
+        File.WriteAllText(Path.Combine(dir, "1"), text.Replace("1 1 2 0 0 0 0 0 2 1 1", "1 1 2 0 0 22 0 0 2 1 1"));
+        var output = new StringWriter();
+        int status = LevelCheckCommand.Run(CommandLine.Parse(new[] { "--check-levels", dir, "--seeds", "1" }), output);
+        Assert.Equal(LevelCheckCommand.Failing, status);
+        Assert.Matches(@"\| 1 \|.*LOOSE: 1 item hangs loose.*row 4 column 5", output.ToString());
+    }
+
+    [Fact]
+    public void A_level_with_the_outline_of_an_earlier_one_fails_the_check_whatever_its_colours()
+    {
+        var text = File.ReadAllText(Path.Combine(LevelData.DefaultLevelsDirectory, "1"));
+        File.WriteAllText(Path.Combine(dir, "1"), text);
+        // The same cells filled, other colours: the same outline.
+        File.WriteAllText(Path.Combine(dir, "2"), text.Replace("3 3 1 1 1 2 2 2 3 3 3", "1 1 1 1 1 1 1 1 1 1 1"));
+        Assert.Equal(new Dictionary<int, int> { [2] = 1 }, LevelCheck.SharedOutlines(dir));
+        var output = new StringWriter();
+        int status = LevelCheckCommand.Run(CommandLine.Parse(new[] { "--check-levels", dir, "--seeds", "1" }), output);
+        Assert.Equal(LevelCheckCommand.Failing, status);
+        Assert.Matches(@"\| 2 \|.*REPEAT: the same outline as level 1", output.ToString());
+        Assert.DoesNotMatch(@"\| 1 \|.*REPEAT", output.ToString());
+        // Empty rows at the bottom change nothing; one cell more does.
+        Assert.Equal(LevelCheck.Outline("SIZE 11/2\n1 0\n"), LevelCheck.Outline("SIZE 11/3\n2 0\n0 0\n"));
+        Assert.NotEqual(LevelCheck.Outline("SIZE 11/2\n1 0\n"), LevelCheck.Outline("SIZE 11/2\n1 0\n0 3\n"));
     }
 
     [Fact]

@@ -69,6 +69,10 @@ public class CommandLineTableTests : IDisposable
         { "--check-levels", o => o.CheckLevelsGiven && o.CheckLevels is null, true },
         { "--check-levels {dir} --seeds 3 --tune --csv out.csv", o => (o.CheckLevels == null, o.CheckSeeds, o.Tune, o.CheckCsv), (false, 3, true, "out.csv") },
         { "--solve 12 --unlimited", o => o.Solve == 12 && o.Unlimited, true },
+        { "--check-levels --seeds 20 --seed-from 1001 --jobs 4", o => (o.CheckSeeds, o.CheckSeedFrom, o.CheckJobs), (20, 1001, 4) },
+        { "--check-levels", o => (o.CheckSeedFrom, o.CheckJobs, o.Player), (1, 0, "skilled") },
+        { "--check-levels --player both --games g.csv", o => (o.Player, o.CheckGames), ("both", "g.csv") },
+        { "--solve 3 --player casual", o => o.Player, "casual" },
         { "--help", o => o.Help, true },
         { "-h", o => o.Help, true },
         { "--version", o => o.Version, true },
@@ -156,8 +160,13 @@ public class CommandLineTableTests : IDisposable
     [InlineData("--state-out ''", "--state-out wants a path, not an empty value")]
     [InlineData("--headless --autoplay", "--autoplay needs the window")]
     [InlineData("--check-levels {file}", "is a file, not a folder")]
-    [InlineData("--check-levels --seeds 0", "--seeds wants a number from 1 to 100")]
-    [InlineData("--tune", "--tune and --csv work with --check-levels only")]
+    [InlineData("--check-levels --seeds 0", "--seeds wants a number from 1 to 1000")]
+    [InlineData("--check-levels --seed-from 0", "--seed-from wants a number from 1 to 1000000")]
+    [InlineData("--check-levels --jobs 65", "--jobs wants a number from 1 to 64")]
+    [InlineData("--check-levels --player pro", "--player wants one of skilled, casual or both, not 'pro'")]
+    [InlineData("--solve 3 --player both", "--solve plays one game")]
+    [InlineData("--tune", "--tune, --csv and --games work with --check-levels only")]
+    [InlineData("--games g.csv", "--tune, --csv and --games work with --check-levels only")]
     [InlineData("--check-levels --csv {dir}", "is a folder; give a file name")]
     [InlineData("--solve 0", "--solve wants a number from 1 to 9999")]
     [InlineData("--state-out {dir}", "is a folder; give a file name")]

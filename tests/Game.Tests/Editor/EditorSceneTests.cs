@@ -166,7 +166,8 @@ public sealed class EditorSceneTests : IDisposable
         }
         Assert.Equal(SceneNames.MapScene, SceneManager.GetActiveScene().name);
         Assert.False(CustomPlay.Active);
-        Assert.Equal(60, Autoplay.Report(7).levels!.Count);
+        // The game's own levels, back on the map after the player's level.
+        Assert.Equal(QuillonDrift.Solver.LevelCheck.LevelsIn(LevelData.DefaultLevelsDirectory).Count, Autoplay.Report(7).levels!.Count);
 
         // A level damaged outside the game is named in the list and not played.
         File.WriteAllText(Path.Combine(levels.Directory, "2"), "MODE 1\nSIZE 11/1\n1 2 3\n");

@@ -1,3 +1,4 @@
+using QuillonDrift.Engine;
 using QuillonDrift.Level;
 
 namespace QuillonDrift.Game.Tests.Level;
@@ -27,6 +28,34 @@ public sealed class PlayableLevelTests : LevelTestBase
     {
         Assert.Equal(read, Read(Level(mode, rows)));
         if (!read) Assert.Null(LevelData.LastError!.Line);
+    }
+
+    public static TheoryData<int, string[], string> LooseBoards => new()
+    {
+        // goal, rows, the loose cells as "row,col" (nothing: "")
+        { 2, new[] { "1 1 1 1 1 1 1 1 1 1 1", "1 2 3 1 2 3 1 2 3 1 2" }, "" },
+        { 2, new[] { "1 1 1 1 1 1 1 1 1 1 1", "0 0 0 0 0 0 0 0 0 0 0", "0 0 0 0 0 20 0 0 0 0 0" }, "2,5" },
+        // Odd rows sit half a cell to the right: (1,4) hangs from (0,4) and (0,5); (1,5) would need (0,5) or (0,6).
+        { 0, new[] { "1 1 1 1 1 0 0 0 0 0 0", "0 0 0 0 2 0 0 0 0 0 0" }, "" },
+        { 0, new[] { "1 1 1 1 0 0 0 0 0 0 0", "0 0 0 0 0 2 0 0 0 0 0" }, "1,5" },
+        // An even row leans the other way: (2,0) hangs from (1,0) only.
+        { 2, new[] { "1 1 1 1 1 1 1 1 1 1 1", "1 0 0 0 0 0 0 0 0 0 0", "2 0 0 0 0 0 0 0 0 0 1" }, "2,10" },
+        // A chain hangs as a whole, the character with it.
+        { 2, new[] { "1 1 1 0 0 0 0 0 0 0 0", "0 0 0 0 0 0 0 0 0 0 0", "0 0 0 0 0 0 0 11 2 0 0" }, "2,7 2,8" },
+        // A disc hangs from its centre, not from the top row.
+        { 1, new[] { "1 0 0 0 0 0 0 0 0 0 0", "0 0 0 0 1 2 0 0 0 0 0", "0 0 0 0 3 26 3 0 0 0 0", "0 0 0 0 0 22 0 0 0 0 0" }, "0,0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LooseBoards))]
+    public void Items_joined_to_nothing_above_them_are_found_and_the_read_warns_of_them(int mode, string[] rows, string loose)
+    {
+        Assert.True(Read(Level(mode, rows)));
+        var found = string.Join(" ", LevelData.LooseCells().Select(c => $"{c.row},{c.col}"));
+        Assert.Equal(loose, found);
+        var warning = Log.Entries.Where(e => e.Level == LogLevel.Warning && e.Message.Contains("hang", StringComparison.Ordinal)).ToList();
+        if (loose.Length == 0) Assert.Empty(warning);
+        else Assert.Contains(warning, e => e.Message.Contains("Levels/1", StringComparison.Ordinal) && e.Message.Contains($"row {loose.Split(' ')[0].Replace(",", " column ")}", StringComparison.Ordinal));
     }
 
     [Fact]

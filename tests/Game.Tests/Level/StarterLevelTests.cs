@@ -18,6 +18,35 @@ public class StarterLevelTests : ShippedLevelsTest
         _ => 9,
     };
 
+    [Fact]
+    public void No_two_shipped_levels_share_an_outline_and_the_round_ones_have_at_least_fifteen()
+    {
+        var shared = QuillonDrift.Solver.LevelCheck.SharedOutlines(LevelData.DefaultLevelsDirectory);
+        Assert.True(shared.Count == 0, string.Join(", ", shared.Select(p => $"level {p.Key} has the outline of level {p.Value}")));
+        var round = ShippedNumbers()
+            .Select(n => File.ReadAllText(Path.Combine(LevelData.DefaultLevelsDirectory, n.ToString())))
+            .Where(t => t.Contains("MODE 1\n", StringComparison.Ordinal))
+            .Select(QuillonDrift.Solver.LevelCheck.Outline).Distinct().Count();
+        Assert.True(round >= 15, $"{round} Round outlines");
+    }
+
+    [Fact]
+    public void The_content_readme_table_is_the_last_check_of_these_very_files()
+    {
+        // The table is written by tools/level-report.sh, never by hand: its limits are the files'.
+        var readme = File.ReadAllText(Path.Combine(Path.GetDirectoryName(LevelData.DefaultLevelsDirectory)!, "README.md"));
+        int begin = readme.IndexOf("<!-- level-table begin", StringComparison.Ordinal), end = readme.IndexOf("<!-- level-table end", StringComparison.Ordinal);
+        Assert.True(begin >= 0 && end > begin, "the content README has no level table markers");
+        var limits = readme[begin..end].Split('\n').Where(l => l.StartsWith("| ") && char.IsAsciiDigit(l[2]))
+            .Select(l => l.Split('|', StringSplitOptions.TrimEntries)).ToDictionary(c => int.Parse(c[1]), c => int.Parse(c[5]));
+        Assert.Equal(ShippedNumbers(), limits.Keys.Order());
+        foreach (int level in ShippedNumbers())
+        {
+            Assert.True(LevelData.LoadDataFromLocal(level), LevelData.LastError?.Message);
+            Assert.True((int)LevelData.LimitAmount == limits[level], $"level {level}: LIMIT {LevelData.LimitAmount} in the file, {limits[level]} in the table: run tools/level-report.sh");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void A_shipped_level_reads_and_fits_its_place_in_the_set(int level)
@@ -31,6 +60,9 @@ public class StarterLevelTests : ShippedLevelsTest
         Assert.Equal(rows, LevelData.maxRows);
         // Small at first; taller ones scroll later.
         Assert.InRange(rows, 8, level <= 10 ? 10 : level <= 20 ? 13 : 24);
+        // Everything hangs as drawn: nothing drops on the first shot whatever it does.
+        var loose = LevelData.LooseCells();
+        Assert.True(loose.Count == 0, LevelData.LooseText(loose));
 
         var cells = LevelData.map.Take(11 * rows).Where(v => v > 0).Select(v => items[v]).ToList();
         int clearable = cells.Count(k => k.color != ItemColor.Unbreakable);

@@ -56,6 +56,7 @@ public class ReplayPlaybackTests : IDisposable
             }, maxSeconds);
         public void PointerDownWorld(Vector2 world) => inner.PointerDownWorld(world);
         public void PointerMoveWorld(Vector2 world) => inner.PointerMoveWorld(world);
+        public void PressKey(KeyCode key) => inner.PressKey(key);
         public void PointerUpWorld(Vector2 world) => inner.PointerUpWorld(world);
     }
 
