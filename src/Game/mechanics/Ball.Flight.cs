@@ -121,7 +121,7 @@ public sealed partial class Ball
             // The combo of this shot counts from here: a shot that bursts nothing earns no bonus.
             if (t != 0) ms?.ResetShotCounters();
         }
-        if (loseMove) LevelData.LimitAmount -= 1;
+        if (loseMove) LevelData.SpendShot();
 
         ms?.boxCatapult?.GetComponent<Square>()?.HideAimBoost();
         ms?.destroyingBalls.Clear();

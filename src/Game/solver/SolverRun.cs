@@ -30,7 +30,7 @@ public static class SolverRun
             return Failed(level, seed, $"never ready to shoot (state {mainscript.GetCurrentGameStatus()})");
         if (unlimited)
         {
-            LevelData.LimitAmount = UnlimitedShots;
+            LevelData.SetUnlimited(UnlimitedShots);
             LevelData.star1 = 1;
         }
         return new LevelSolver(host) { Wander = wander }.Play(level, seed, maxShots: UnlimitedShots);

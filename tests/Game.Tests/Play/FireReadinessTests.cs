@@ -30,7 +30,7 @@ public class FireReadinessTests
         var shot = PlayScene.Main.lauchingBall!;
         switch (change)
         {
-            case Change.NoShotsLeft: LevelData.LimitAmount = 0; break;
+            case Change.NoShotsLeft: LevelData.DevSetShots(0); break;
             case Change.Blocked: PlayScene.Events.EnterForTest(GameState.BlockedGame); break;
             case Change.Banner: PlayScene.Events.EnterForTest(GameState.PrePlayBanner); break;
             case Change.Moving: shot.mover!.isMoving = true; break;
