@@ -77,12 +77,14 @@ public sealed class RaylibHost : HostBase
 
         painter = new RaylibPainter(this.options.FontPath);
         presenter = this.options.SwapWholeFrames ? null : SubBufferPresenter.TryCreate();
+        painter.PaintLabelsOnce = this.options.PaintLabelsOnce;
         painter.VerifyPartialPaints = this.options.VerifyPartialPaints || Environment.GetEnvironmentVariable("QUILLON_VERIFY_PAINT") == "1";
         // Every picture of a scene is painted and uploaded while it loads.
         Pictures.PaintOnLoad = true;
         Pictures.Uploader = painter.Upload;
         Pictures.Uploaded = painter.IsUploaded;
         Pictures.AfterUpload = HandBackMemory;
+        Pictures.BeforePainting = ShowBackdrop;
 
         if (this.options.Audio)
         {
@@ -241,13 +243,20 @@ public sealed class RaylibHost : HostBase
 
         // A real sleep until the next frame is due, not the window library's busy wait.
         int fps = Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60;
-        // Put away, nothing is painted: a few frames a second keep the game's clock (several steps each) and read the window.
-        if (minimized) fps = Math.Min(fps, 15);
+        // Put away, nothing is painted: a few frames a second keep the game's clock (several steps
+        // each) and read the window. Behind another window, no animation needs 60 frames a second.
+        if (minimized) fps = Math.Min(fps, MinimizedFrameRate);
+        else if (!focused) fps = Math.Min(fps, UnfocusedFrameRate);
         double waited = pacer.Wait(fps);
         // A frame that ran no game step has no figures of its own: the next one starts counting afresh.
         if (stepped) EndSample(waited);
         else BeginSample();
     }
+
+    /// <summary>Frames a second while the window is minimised (at least 10: a frame runs at most 0.1 s of game).</summary>
+    public const int MinimizedFrameRate = 15;
+    /// <summary>Frames a second while another window has the focus.</summary>
+    public const int UnfocusedFrameRate = 20;
 
     // ---------- fixed game steps ----------
     // The game runs fixed steps, whatever the real frame time: the same inputs give the same
@@ -287,6 +296,7 @@ public sealed class RaylibHost : HostBase
     {
         Pictures.PaintOnLoad = true;
         Pictures.Uploader = painter.Upload;
+        Pictures.BeforePainting = ShowBackdrop;
         if (audio is not null) Engine.Audio.Backend = audio;
         Input.touchSupported = false;
     }
@@ -391,12 +401,51 @@ public sealed class RaylibHost : HostBase
         PaintedFrames++;
         PaintedThisFrame = true;
         lastShown = now;
+        Stats?.NoteFirstPicture();
         if (shot) WriteScreenshot();
+    }
+
+    private readonly DrawList backdrop = new();
+
+    /// <summary>
+    /// While a load paints its pictures (the first one takes a while): the scene's backdrop (its
+    /// leading "Background" layer), painted and shown first, so the window is not black meanwhile.
+    /// </summary>
+    private void ShowBackdrop()
+    {
+        if (minimized) return;
+        Renderer.Collect(backdrop);
+        var cmds = backdrop.Commands;
+        int n = 0;
+        while (n < cmds.Count && !cmds[n].Screen && cmds[n].SortingLayer == SortingLayer.Background) n++;
+        cmds.RemoveRange(n, cmds.Count - n);
+        foreach (var c in cmds) if (c.Sprite is { } sprite) painter.Upload(sprite);
+        var box = CurrentLetterbox;
+        if (presenter is not null)
+        {
+            // The back buffer is made at the window's size first, as for any new size; while the
+            // size is still on its way, nothing is shown (the first frame follows it).
+            var size = (W: GetScreenWidth(), H: GetScreenHeight());
+            if (!presenter.FollowWindow(size.W, size.H)) return;
+            shownSize = size;
+            PresentKept(backdrop, box, size.W, size.H, true, true);
+        }
+        else
+        {
+            painter.Prepare(backdrop, box);
+            BeginDrawing();
+            ClearBackground(Raylib_cs.Color.Black);
+            painter.Paint(backdrop, box, GetScreenWidth(), GetScreenHeight());
+            EndDrawing();
+            painted = false;
+        }
+        Stats?.NoteFirstPicture();
     }
 
     /// <summary>The back buffer keeps the frame: repaint what changed in it and show only that, no swap.</summary>
     private void PresentKept(DrawList list, Letterbox box, int w, int h, bool whole, bool all)
     {
+        Stats?.NoteFirstPicture();
         painter.Prepare(list, box);
         BeginDrawing();
         var rects = painter.PaintWindow(list, box, w, h, whole);
@@ -446,6 +495,12 @@ public sealed class RaylibHost : HostBase
     /// <summary>Times the static bottom of the frame was baked into one picture.</summary>
     public long Bakes => painter.Bakes;
 
+    /// <summary>Times the still part above it (under what moves) was baked into a second picture.</summary>
+    public long DeepBakes => painter.DeepBakes;
+
+    /// <summary>Outlined labels painted once into the page of labels.</summary>
+    public long LabelBakes => painter.LabelBakes;
+
     /// <summary>Frames painted whole, and frames repainted only where they changed.</summary>
     public long FullPaints => painter.FullPaints;
     public long PartialPaints => painter.PartialPaints;
@@ -486,6 +541,7 @@ public sealed class RaylibHost : HostBase
         Pictures.Uploader = null;
         Pictures.Uploaded = null;
         Pictures.AfterUpload = null;
+        Pictures.BeforePainting = null;
         painter.Dispose();
         if (hasTarget) UnloadRenderTexture(target);
         if (audio is not null)

@@ -26,4 +26,6 @@ public sealed record RaylibHostOptions
     public bool VerifyPartialPaints { get; init; }
     /// <summary>Always swaps whole frames, even where the back buffer could be kept and shown in parts (or QUILLON_PRESENT=swap).</summary>
     public bool SwapWholeFrames { get; init; }
+    /// <summary>Paints an outlined label once and draws it as one picture from then on (off: its nine draws every time).</summary>
+    public bool PaintLabelsOnce { get; init; } = true;
 }

@@ -135,7 +135,49 @@ internal sealed class RaylibInput : IDisposable
             if (IsKeyReleased(key)) f.KeysReleased.Add(code);
             if (f.KeysPressed.Contains(code) && !IsKeyDown(key) && !f.KeysReleased.Contains(code)) tapped.Add(code);
         }
+        ReadPad(f);
         return f;
+    }
+
+    private static readonly (PadButton pad, GamepadButton button)[] padMap =
+    {
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LB, GamepadButton.LeftTrigger1), (PadButton.RB, GamepadButton.RightTrigger1),
+        (PadButton.LT, GamepadButton.LeftTrigger2), (PadButton.RT, GamepadButton.RightTrigger2),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Select, GamepadButton.MiddleLeft),
+        (PadButton.Left, GamepadButton.LeftFaceLeft), (PadButton.Right, GamepadButton.LeftFaceRight),
+        (PadButton.Up, GamepadButton.LeftFaceUp), (PadButton.Down, GamepadButton.LeftFaceDown),
+    };
+    private string? padName;
+    private PadKind padKind;
+
+    /// <summary>The first gamepad: kind, buttons and the left stick on a 1/64 grid (so a resting stick's jitter is no input).</summary>
+    private void ReadPad(InputFrame f)
+    {
+        f.Pad = PadKind.None; f.PadHeld = f.PadPressed = PadButton.None; f.PadStick = Vector2.Zero;
+        if (!IsGamepadAvailable(0)) { padName = null; return; }
+        if (padName is null)
+        {
+            padName = PadNameOf(0);
+            padKind = PadKinds.FromName(padName);
+        }
+        f.Pad = padKind;
+        foreach (var (pad, button) in padMap)
+        {
+            if (IsGamepadButtonDown(0, button)) f.PadHeld |= pad;
+            if (IsGamepadButtonPressed(0, button)) { f.PadPressed |= pad; f.PadHeld |= pad; }
+        }
+        float x = GetGamepadAxisMovement(0, GamepadAxis.LeftX), y = -GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        var v = new Vector2(float.IsFinite(x) ? x : 0f, float.IsFinite(y) ? y : 0f);
+        v = Vector2.Clamp(v, -Vector2.One, Vector2.One);
+        f.PadStick = v.Length() < 0.2f ? Vector2.Zero : new Vector2(MathF.Round(v.X * 64f) / 64f, MathF.Round(v.Y * 64f) / 64f);
+    }
+
+    private static unsafe string PadNameOf(int pad)
+    {
+        sbyte* name = GetGamepadName(pad);
+        return name == null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)name) ?? "";
     }
 
     /// <summary>Forgets held state (the window lost focus: releases may never arrive).</summary>

@@ -39,7 +39,14 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// camera that shakes (a burst, a power-up) still draws the background as one copy, moved.
     /// </summary>
     private const float BakeMargin = 24f;
-    private int bakeMargin, shiftX, shiftY;
+    private int bakeMargin, bakeMarginY, shiftX, shiftY;
+    private bool bakeScrolls;
+    /// <summary>
+    /// How far a scrolling camera may move (reference pixels, up or down) before the still world
+    /// is baked again: the draw list's world is culled on a grid of the same step
+    /// (<see cref="DrawCollector.ScrollStepShare"/>), so within it the baked commands stay the same.
+    /// </summary>
+    private const float ScrollReach = H * DrawCollector.ScrollStepShare;
     private float bakePpuScale;
     private readonly Font[] fonts;
     private readonly bool ttf;
@@ -97,24 +104,126 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// </summary>
     public void Prepare(DrawList list, Letterbox box)
     {
+        PrepareLabels(list, box.Scale);
         var cmds = list.Commands;
         int n = 0;
-        while (n < cmds.Count && cmds[n].SortingLayer == SortingLayer.Background) n++;
+        while (n < cmds.Count && cmds[n].SortingLayer <= list.StaticThroughLayer && !cmds[n].Screen) n++;
         prefixCount = n;
         useBake = false;
         if (n >= 2)
         {
             int w = Math.Max(1, (int)MathF.Round(box.Width)), h = Math.Max(1, (int)MathF.Round(box.Height));
             shiftX = shiftY = 0;
-            if (hasBake && bakeW == w && bakeH == h && SamePrefix(bakeKey, list, n)) useBake = true;
-            else if (hasBake && bakeW == w && bakeH == h && MovedPrefix(list, n)) useBake = true;
-            else if (SamePrefix(lastPrefix, list, n))
+            bool fits = hasBake && bakeW == w && bakeH == h && bakeScrolls == list.Scrolls;
+            if (fits && SamePrefix(bakeKey, list, n)) useBake = true;
+            else if (fits && MovedPrefix(list, n)) useBake = true;
+            else if (SamePrefix(lastPrefix, list, n) || (list.Scrolls && SameCommands(lastPrefix, list, n)))
             {
+                // A still world seen through a scrolling camera is baked at once where the camera is now.
                 Bake(list, n, w, h, box.Scale);
                 useBake = true;
             }
         }
         KeepPrefix(lastPrefix, list, n);
+        PrepareDeep(list, box);
+    }
+
+    // ---------- the still part of the frame above the background ----------
+    // What stands still for a while under what moves (the board under the aim dots, the game
+    // and the dialog under a turning sunburst) is baked into a second picture at the window's
+    // size: a repaint of the moving part then copies it and draws only what lies above.
+
+    /// <summary>Seconds the leading part of the frame must stay the same before it is baked.</summary>
+    private const double DeepStill = 0.5;
+    /// <summary>A still part this much longer than the background (commands) is worth a picture of its own.</summary>
+    private const int DeepMinimum = 8;
+    private RenderTexture2D deep;
+    private bool hasDeep, useDeep;
+    private int deepW, deepH, deepCount, stillCount = -1;
+    private double stillSince;
+    private readonly DrawList deepKey = new(), lastFrame = new();
+
+    /// <summary>Times the still part above the background was baked.</summary>
+    public long DeepBakes { get; private set; }
+
+    private void PrepareDeep(DrawList list, Letterbox box)
+    {
+        int w = Math.Max(1, (int)MathF.Round(box.Width)), h = Math.Max(1, (int)MathF.Round(box.Height));
+        double now = GetTime();
+        int common = CommonPrefix(lastFrame, list);
+        // The part that stayed the same through a whole window of time is what stood still.
+        if (stillCount < 0) { stillCount = common; stillSince = now; }
+        else stillCount = Math.Min(stillCount, common);
+        useDeep = hasDeep && deepW == w && deepH == h && deepCount > prefixCount && deepCount <= list.Commands.Count
+            && CommonPrefix(deepKey, list) >= deepCount;
+        if (now - stillSince >= DeepStill)
+        {
+            if (!useDeep && stillCount >= prefixCount + DeepMinimum)
+            {
+                BakeDeep(list, stillCount, w, h, box.Scale);
+                useDeep = true;
+            }
+            stillCount = -1;
+        }
+        lastFrame.CopyFrom(list);
+    }
+
+    /// <summary>How many leading commands two frames share (none of the world's when the camera differs).</summary>
+    private static int CommonPrefix(DrawList a, DrawList b)
+    {
+        bool sameView = a.CameraPosition == b.CameraPosition && a.CameraHalfHeight == b.CameraHalfHeight && a.ClearColor == b.ClearColor;
+        int n = Math.Min(a.Commands.Count, b.Commands.Count), i = 0;
+        for (; i < n; i++)
+        {
+            var c = b.Commands[i];
+            if (!c.Screen && !sameView) break;
+            if (!a.Commands[i].Equals(c)) break;
+        }
+        return i;
+    }
+
+    private void BakeDeep(DrawList list, int n, int w, int h, float scale)
+    {
+        if (!hasDeep || deepW != w || deepH != h)
+        {
+            if (hasDeep) UnloadRenderTexture(deep);
+            deep = LoadColorTarget(w, h);
+            SetTextureFilter(deep.Texture, TextureFilter.Point);
+            SetTextureWrap(deep.Texture, TextureWrap.Clamp);
+            hasDeep = true;
+            deepW = w; deepH = h;
+        }
+        BeginTextureMode(deep);
+        ClearBackground(Opaque(list.ClearColor));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(scale, scale, 1f);
+        blend = BlendMode.Alpha;
+        useDeep = false;
+        int first = DrawBase(list);
+        if (first < n) DrawRange(list, first, n);
+        SetBlend(BlendMode.Alpha);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        Rlgl.EnableBackfaceCulling();
+        EndTextureMode();
+        deepKey.Commands.Clear();
+        for (int i = 0; i < n; i++) deepKey.Commands.Add(list.Commands[i]);
+        deepKey.ClearColor = list.ClearColor;
+        deepKey.CameraPosition = list.CameraPosition;
+        deepKey.CameraHalfHeight = list.CameraHalfHeight;
+        deepCount = n;
+        DeepBakes++;
+    }
+
+    /// <summary>The same commands (world commands are in world units: the camera does not change them).</summary>
+    private static bool SameCommands(DrawList key, DrawList list, int n)
+    {
+        if (key.Commands.Count != n || key.ClearColor != list.ClearColor || key.CameraHalfHeight != list.CameraHalfHeight) return false;
+        var cmds = list.Commands;
+        for (int i = 0; i < n; i++)
+            if (!key.Commands[i].Equals(cmds[i])) return false;
+        return true;
     }
 
     /// <summary>A render target with a colour texture only: 2D needs no depth buffer (it would be as big again).</summary>
@@ -164,7 +273,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
             if (cmds[i].Screen || !bakeKey.Commands[i].Equals(cmds[i])) return false;
         var d = (list.CameraPosition - bakeKey.CameraPosition) * bakePpuScale;
         int sx = (int)MathF.Round(d.X), sy = (int)MathF.Round(-d.Y);
-        if (Math.Abs(sx) >= bakeMargin || Math.Abs(sy) >= bakeMargin) return false;
+        if (Math.Abs(sx) >= bakeMargin || Math.Abs(sy) >= bakeMarginY) return false;
         shiftX = sx; shiftY = sy;
         return true;
     }
@@ -181,11 +290,13 @@ internal sealed unsafe class RaylibPainter : IDisposable
     private void Bake(DrawList list, int n, int w, int h, float scale)
     {
         int m = (int)MathF.Ceiling(BakeMargin * scale);
-        if (!hasBake || bakeW != w || bakeH != h || bakeMargin != m)
+        int my = list.Scrolls ? (int)MathF.Ceiling((BakeMargin + ScrollReach) * scale) : m;
+        if (!hasBake || bakeW != w || bakeH != h || bakeMargin != m || bakeMarginY != my)
         {
             if (hasBake) UnloadRenderTexture(bake);
-            bake = LoadColorTarget(w + 2 * m, h + 2 * m);
+            bake = LoadColorTarget(w + 2 * m, h + 2 * my);
             bakeMargin = m;
+            bakeMarginY = my;
             // Drawn pixel for pixel: no filtering needed.
             SetTextureFilter(bake.Texture, TextureFilter.Point);
             SetTextureWrap(bake.Texture, TextureWrap.Clamp);
@@ -196,18 +307,20 @@ internal sealed unsafe class RaylibPainter : IDisposable
         ClearBackground(Opaque(list.ClearColor));
         Rlgl.DisableBackfaceCulling();
         Rlgl.PushMatrix();
-        Rlgl.Translatef(m, m, 0f);
+        Rlgl.Translatef(m, my, 0f);
         Rlgl.Scalef(scale, scale, 1f);
         blend = BlendMode.Alpha;
         cullMargin = BakeMargin;
+        cullMarginY = my / scale;
         DrawRange(list, 0, n);
-        cullMargin = 0f;
+        cullMargin = cullMarginY = 0f;
         SetBlend(BlendMode.Alpha);
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
         Rlgl.EnableBackfaceCulling();
         EndTextureMode();
         KeepPrefix(bakeKey, list, n);
+        bakeScrolls = list.Scrolls;
         bakePpuScale = H / (2f * Math.Max(list.CameraHalfHeight, 1e-3f)) * scale;
         shiftX = shiftY = 0;
         Bakes++;
@@ -261,7 +374,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
         public bool Overlaps(in RectF o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
     }
 
-    private const int Tile = 30, TilesX = (int)W / Tile, TilesY = (int)H / Tile;
+    // Tiles of 20 pixels: smaller ones repaint no less, bigger ones repaint much around a small change.
+    private const int Tile = 20, TilesX = (int)W / Tile, TilesY = (int)H / Tile;
     /// <summary>Above this share of the frame changed, the whole frame is painted again.</summary>
     private const float FullRepaintShare = 0.55f;
 
@@ -273,8 +387,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
     private readonly Dictionary<DrawCommand, int> shownCounts = new(256);
     private readonly bool[] dirtyTiles = new bool[TilesX * TilesY];
     private readonly List<RectF> dirtyRects = new(32);
-    private long shownBakes = -1;
-    private bool shownUseBake;
+    private long shownBakes = -1, shownDeepBakes = -1;
+    private bool shownUseBake, shownUseDeep;
 
     /// <summary>Frames painted whole, and frames where only the changed regions were.</summary>
     public long FullPaints { get; private set; }
@@ -310,7 +424,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
         // straight into the window, one pass; the kept frame is brought up to date once things
         // are calm again, and from then on only the changed regions are repainted into it.
         bool big = shown.Commands.Count == 0 || shown.ClearColor != list.ClearColor || shown.CameraPosition != list.CameraPosition
-            || shown.CameraHalfHeight != list.CameraHalfHeight || shownBakes != Bakes || shownUseBake != useBake;
+            || shown.CameraHalfHeight != list.CameraHalfHeight || shownBakes != Bakes || shownUseBake != useBake
+            || shownDeepBakes != DeepBakes || shownUseDeep != useDeep;
         if (!big) big = !FindDirty(list);
         var inner = new Letterbox(0, 0, box.Scale);
         bool kept = !big;
@@ -339,6 +454,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
         Array.Copy(bounds, shownBounds, cmds.Count);
         shownBakes = Bakes;
         shownUseBake = useBake;
+        shownDeepBakes = DeepBakes;
+        shownUseDeep = useDeep;
         if (big) DirectPaints++;
         return kept;
     }
@@ -365,7 +482,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
         for (int i = 0; i < cmds.Count; i++) bounds[i] = BoundsOf(cmds[i], list.CameraPosition, ppu);
 
         whole = whole || !windowValid || shown.Commands.Count == 0 || shown.ClearColor != list.ClearColor || shown.CameraPosition != list.CameraPosition
-            || shown.CameraHalfHeight != list.CameraHalfHeight || shownBakes != Bakes || shownUseBake != useBake;
+            || shown.CameraHalfHeight != list.CameraHalfHeight || shownBakes != Bakes || shownUseBake != useBake
+            || shownDeepBakes != DeepBakes || shownUseDeep != useDeep;
         if (!whole) whole = !FindDirty(list);
         damage.Clear();
         if (whole)
@@ -394,6 +512,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
         Array.Copy(bounds, shownBounds, cmds.Count);
         shownBakes = Bakes;
         shownUseBake = useBake;
+        shownDeepBakes = DeepBakes;
+        shownUseDeep = useDeep;
         return damage;
     }
 
@@ -412,10 +532,11 @@ internal sealed unsafe class RaylibPainter : IDisposable
         BeginTextureMode(check);
         bool bars = box.X > 0.5f || box.Y > 0.5f || box.Width < w - 0.5f || box.Height < h - 0.5f;
         if (bars) ClearBackground(RColor.Black);
-        bool baked = useBake;
-        if (withoutBake) useBake = false;
+        bool baked = useBake, deepBaked = useDeep;
+        if (withoutBake) useBake = useDeep = false;
         Paint(list, box, w, h);
         useBake = baked;
+        useDeep = deepBaked;
         EndTextureMode();
         var b = LoadImageFromTexture(check.Texture);
         // A render target's rows run from the bottom, the screen's copy from the top.
@@ -577,9 +698,12 @@ internal sealed unsafe class RaylibPainter : IDisposable
             }
             default:
             {
-                // Sprites and boxes: the circle around the (possibly turned) box, plus an outline's width.
-                float r = 0.5f * (c.Size * k).Length() + Math.Max(0f, c.Width * k) + slack;
-                return new RectF(p.X - r, p.Y - r, p.X + r, p.Y + r);
+                // Sprites and boxes: the box as turned, plus an outline's width.
+                var s = c.Size * k;
+                float rad = c.Rotation * (MathF.PI / 180f), cos = MathF.Abs(MathF.Cos(rad)), sin = MathF.Abs(MathF.Sin(rad));
+                float pad = Math.Max(0f, c.Width * k) + slack;
+                float hx = 0.5f * (s.X * cos + s.Y * sin) + pad, hy = 0.5f * (s.X * sin + s.Y * cos) + pad;
+                return new RectF(p.X - hx, p.Y - hy, p.X + hx, p.Y + hy);
             }
         }
     }
@@ -633,11 +757,17 @@ internal sealed unsafe class RaylibPainter : IDisposable
     private int DrawBase(DrawList list)
     {
         int cover = LastCover(list);
+        if (useDeep && cover < deepCount)
+        {
+            SetBlend(BlendMode.Custom);
+            DrawTexturePro(deep.Texture, new Rectangle(0, 0, deepW, -deepH), new Rectangle(0, 0, W, H), Vector2.Zero, 0f, RColor.White);
+            return deepCount;
+        }
         if (useBake && cover < prefixCount)
         {
             SetBlend(BlendMode.Custom);
             // The frame sits bakeMargin pixels inside the bake (rows counted from its bottom), moved with the camera.
-            int x0 = bakeMargin + shiftX, y0 = bakeMargin + shiftY;
+            int x0 = bakeMargin + shiftX, y0 = bakeMarginY + shiftY;
             DrawTexturePro(bake.Texture, new Rectangle(x0, bake.Texture.Height - y0 - bakeH, bakeW, -bakeH), new Rectangle(0, 0, W, H), Vector2.Zero, 0f, RColor.White);
             return prefixCount;
         }
@@ -658,7 +788,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
     }
 
     /// <summary>How far past the frame's edges commands are still drawn (the bake's margin while baking).</summary>
-    private float cullMargin;
+    private float cullMargin, cullMarginY;
 
     private void DrawRange(DrawList list, int from, int to, RectF? clip = null, RectF[]? bounds = null)
     {
@@ -676,7 +806,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
             {
                 // Outside the frame: nothing to draw.
                 float r = c.Kind == DrawKind.Circle ? c.Size.X * k : 0.5f * (c.Size * k).Length() + c.Width * k;
-                if (pos.X + r < -cullMargin || pos.X - r > W + cullMargin || pos.Y + r < -cullMargin || pos.Y - r > H + cullMargin) continue;
+                float my = Math.Max(cullMargin, cullMarginY);
+                if (pos.X + r < -cullMargin || pos.X - r > W + cullMargin || pos.Y + r < -my || pos.Y - r > H + my) continue;
             }
             CommandsDrawn++;
             switch (c.Kind)
@@ -775,6 +906,109 @@ internal sealed unsafe class RaylibPainter : IDisposable
         }
     }
 
+    // ---------- outlined labels, painted once ----------
+    // An outlined label is its text drawn nine times (eight around, one on top). A one-line label
+    // in an opaque colour is painted once into a page of labels, at the window's scale, and from
+    // then on drawn as one picture: over is associative for premultiplied colours, so it looks
+    // the same. The page is emptied when full and filled again with what the frame shows.
+
+    private const int LabelPageW = 1024, LabelPageH = 512, LabelPad = 2;
+
+    private readonly record struct LabelKey(string Text, float Size, float Outline, EColor Color, EColor Edge, float Scale);
+
+    private RenderTexture2D labelPage;
+    private bool hasLabelPage;
+    private int labelX, labelY, labelShelf;
+    private readonly Dictionary<LabelKey, Rectangle> labelSlots = new();
+    private float labelScale = 1f;
+    private readonly List<(LabelKey key, Rectangle slot)> labelsToPaint = new();
+
+    /// <summary>Outlined labels are painted once (off: nine draws each time).</summary>
+    public bool PaintLabelsOnce { get; set; } = true;
+
+    /// <summary>Outlined labels painted into the page of labels so far.</summary>
+    public long LabelBakes { get; private set; }
+
+    /// <summary>Where the text starts inside its picture: whole pixels, so the picture lands where the glyphs would.</summary>
+    private static float LabelOffset(float outline) => MathF.Ceiling(outline + LabelPad);
+
+    private bool Cacheable(in DrawCommand c, float size, float outline) =>
+        PaintLabelsOnce && ttf && outline > 0f && c.Color2.a > 0f && c.Color.A8 == 255 && size >= 1f && !string.IsNullOrEmpty(c.Text) && c.Text.IndexOf('\n') < 0;
+
+    /// <summary>Before painting, outside any drawing pass: every outlined label of the frame gets its picture.</summary>
+    private void PrepareLabels(DrawList list, float scale)
+    {
+        labelScale = scale;
+        var cmds = list.Commands;
+        float ppu = H / (2f * Math.Max(list.CameraHalfHeight, 1e-3f));
+        labelsToPaint.Clear();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool full = false;
+            for (int i = 0; i < cmds.Count && !full; i++)
+            {
+                var c = cmds[i];
+                if (c.Kind != DrawKind.Text) continue;
+                float k = c.Screen ? 1f : ppu;
+                float size = c.FontSize * k, outline = c.Width * k;
+                if (!Cacheable(c, size, outline)) continue;
+                var key = new LabelKey(c.Text!, size, outline, c.Color, c.Color2, scale);
+                if (labelSlots.ContainsKey(key)) continue;
+                var m = MeasureTextEx(FontFor(size), key.Text, size, 0f);
+                float off = LabelOffset(outline);
+                int w = (int)MathF.Ceiling((m.X + 2 * off) * scale), h = (int)MathF.Ceiling((size + 2 * off) * scale);
+                if (w > LabelPageW || h > LabelPageH) continue;
+                if (labelX + w > LabelPageW) { labelY += labelShelf; labelX = 0; labelShelf = 0; }
+                if (labelY + h > LabelPageH) { full = true; break; }
+                var slot = new Rectangle(labelX, labelY, w, h);
+                labelX += w;
+                labelShelf = Math.Max(labelShelf, h);
+                labelSlots[key] = slot;
+                labelsToPaint.Add((key, slot));
+            }
+            if (!full) break;
+            // The page is full: emptied, and this frame's labels painted into it afresh.
+            labelSlots.Clear();
+            labelsToPaint.Clear();
+            labelX = labelY = labelShelf = 0;
+        }
+        if (labelsToPaint.Count == 0) return;
+        if (!hasLabelPage)
+        {
+            labelPage = LoadColorTarget(LabelPageW, LabelPageH);
+            SetTextureFilter(labelPage.Texture, TextureFilter.Point);
+            SetTextureWrap(labelPage.Texture, TextureWrap.Clamp);
+            hasLabelPage = true;
+        }
+        BeginTextureMode(labelPage);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var (key, slot) in labelsToPaint)
+        {
+            // The slot is cleared (a page emptied keeps its old pixels), then the label painted.
+            SetBlend(BlendMode.Custom);
+            DrawRectangleRec(slot, RColor.Blank);
+            SetBlend(BlendMode.AlphaPremultiply);
+            var font = FontFor(key.Size);
+            float size = key.Size * scale, outline = key.Outline * scale;
+            float off = LabelOffset(key.Outline) * scale;
+            var pos = new Vector2(slot.X + off, slot.Y + off);
+            var edge = Premultiplied(key.Edge);
+            for (int k = 0; k < 8; k++)
+            {
+                float ang = k * MathF.PI / 4f;
+                DrawTextEx(font, key.Text, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * outline, size, 0f, edge);
+            }
+            DrawTextEx(font, key.Text, pos, size, 0f, Premultiplied(key.Color));
+            LabelBakes++;
+        }
+        SetBlend(BlendMode.Alpha);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        EndTextureMode();
+        blend = BlendMode.Alpha;
+        labelsToPaint.Clear();
+    }
+
     private void DrawLabel(in DrawCommand c, Vector2 anchor, float size, float outline)
     {
         if (string.IsNullOrEmpty(c.Text) || size < 1f) return;
@@ -782,6 +1016,17 @@ internal sealed unsafe class RaylibPainter : IDisposable
         var font = FontFor(size);
         float spacing = ttf ? 0f : size / 10f;
         var text = c.Text;
+        if (hasLabelPage && Cacheable(c, size, outline) && labelSlots.TryGetValue(new LabelKey(text, size, outline, c.Color, c.Color2, labelScale), out var slot))
+        {
+            // Where the nine draws would put the text, as one picture.
+            var m1 = MeasureTextEx(font, text, size, spacing);
+            float lh = size * 1.05f;
+            var at = new Vector2(MathF.Round(anchor.X - m1.X * c.Align), MathF.Round(anchor.Y - lh * c.AlignY + (lh - size) / 2f));
+            float pad = LabelOffset(outline);
+            DrawTexturePro(labelPage.Texture, new Rectangle(slot.X, LabelPageH - slot.Y - slot.Height, slot.Width, -slot.Height),
+                new Rectangle(at.X - pad, at.Y - pad, slot.Width / labelScale, slot.Height / labelScale), Vector2.Zero, 0f, RColor.White);
+            return;
+        }
         int lines = 1;
         foreach (var ch in text) if (ch == '\n') lines++;
         float lineHeight = size * 1.05f;
@@ -925,6 +1170,10 @@ internal sealed unsafe class RaylibPainter : IDisposable
     {
         if (hasBake) UnloadRenderTexture(bake);
         hasBake = false;
+        if (hasDeep) UnloadRenderTexture(deep);
+        hasDeep = false;
+        if (hasLabelPage) UnloadRenderTexture(labelPage);
+        hasLabelPage = false;
         if (hasFrame) UnloadRenderTexture(frame);
         hasFrame = false;
         if (pages.Count > 0) SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));

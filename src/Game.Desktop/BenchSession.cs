@@ -4,6 +4,7 @@ using QuillonDrift.Grid;
 using QuillonDrift.Level;
 using QuillonDrift.Mechanics;
 using QuillonDrift.Play;
+using QuillonDrift.UI;
 
 namespace QuillonDrift.Desktop;
 
@@ -12,11 +13,14 @@ namespace QuillonDrift.Desktop;
 /// bench/session-level: "load" until the first shot can be fired and a second more,
 /// "idle" with nothing touched, "aim" with the pointer held and sweeping, then "burst":
 /// the shot bursts the tree of its own colour and its other-coloured leaves fall, until
-/// play is calm again. Each phase is marked in the frame statistics.
+/// play is calm again, then "win": the level is won at once and the win panel stands
+/// untouched. Started on the title (--scene menu) it measures "title", untouched; on the
+/// map (--scene map) "map_idle" untouched, then "map_scroll" with the map dragged up and
+/// down. Each phase is marked in the frame statistics.
 /// </summary>
 public sealed class BenchSession
 {
-    public const float IdleSeconds = 5f, AimSeconds = 5f, BurstLimit = 15f, SettleSeconds = 1f;
+    public const float IdleSeconds = 5f, AimSeconds = 5f, BurstLimit = 15f, SettleSeconds = 1f, MenuSeconds = 5f, WinLimit = 30f;
     /// <summary>The bottom row of the session level: the bar that holds each tree's leaves.</summary>
     public const int BarRow = 11;
 
@@ -52,6 +56,30 @@ public sealed class BenchSession
         double t = now - phaseStart;
         switch (phase)
         {
+            case "load" when SceneManager.GetActiveScene().name == SceneNames.MenuScene:
+                if (Settle(ScriptPlayer.Settled(), now)) Mark("title", now);
+                break;
+            case "load" when SceneManager.GetActiveScene().name == SceneNames.MapScene:
+                if (Settle(ScriptPlayer.Settled(), now))
+                {
+                    // The next level's play menu opens on arrival: closed, so the map itself is measured.
+                    if (MenuManager.Instance?.TopPanel() is not null) { f.KeysPressed.Add(KeyCode.Escape); calmSince = -1; }
+                    else Mark("map_idle", now);
+                }
+                break;
+            case "title":
+            case "map_scroll":
+            case "win":
+                if (t >= MenuSeconds) { Mark("end", now); Done = true; }
+                else if (phase == "map_scroll") Drag(f, t);
+                break;
+            case "map_idle":
+                if (t >= MenuSeconds) { Mark("map_scroll", now); Drag(f, 0); f.PrimaryPressed = true; }
+                break;
+            case "winning":
+                if (Settle(mainscript.GetCurrentGameStatus() == GameState.WinMenu && ScriptPlayer.Settled(), now)) Mark("win", now);
+                else if (t >= WinLimit) { Mark("end", now); Done = true; }
+                break;
             case "load":
                 if (Autoplay.ReadyToShoot() && creatorBall.Instance?.levelMoving == false)
                 {
@@ -83,11 +111,28 @@ public sealed class BenchSession
                 else calmSince = -1;
                 if ((calmSince >= 0 && now - calmSince >= SettleSeconds) || t >= BurstLimit)
                 {
-                    Mark("end", now);
-                    Done = true;
+                    // Then the win panel: the level is won as the developer key does it.
+                    GameEvent.Instance?.Fire(GameStep.WinStarted);
+                    calmSince = -1;
+                    Mark("winning", now);
                 }
                 break;
         }
+    }
+
+    /// <summary>True once <paramref name="calm"/> has held for <see cref="SettleSeconds"/>.</summary>
+    private bool Settle(bool calm, double now)
+    {
+        if (!calm) { calmSince = -1; return false; }
+        if (calmSince < 0) calmSince = now;
+        return now - calmSince >= SettleSeconds;
+    }
+
+    /// <summary>The map held in the middle and dragged up and down, about one sweep in two seconds.</summary>
+    private static void Drag(InputFrame f, double t)
+    {
+        f.PointerPosition = new Vector2(Screen.width * 0.5f, Screen.height * (0.5f + 0.3f * MathF.Sin((float)t * 3.1f)));
+        f.PrimaryHeld = true;
     }
 
     /// <summary>The pointer held and sweeping across the upper field, about one sweep in three seconds.</summary>

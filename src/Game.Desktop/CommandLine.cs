@@ -25,9 +25,9 @@ public sealed record Options
     public float? QuitAfter { get; init; }
     public bool Headless { get; init; }
     public IReadOnlyList<Vector2> Shots { get; init; } = Array.Empty<Vector2>();
-    /// <summary>Every --shoot, --tap and --key in command-line order.</summary>
+    /// <summary>Every --shoot, --tap, --key and --pad in command-line order.</summary>
     public IReadOnlyList<ScriptStep> Steps { get; init; } = Array.Empty<ScriptStep>();
-    /// <summary>A --tap or --key was given (the steps are more than shots).</summary>
+    /// <summary>A --tap, --key or --pad was given (the steps are more than shots).</summary>
     public bool HasMenuSteps => Steps.Any(s => s.kind != StepKind.Shoot);
     public string? StateOut { get; init; }
     public bool Dev { get; init; }
@@ -91,14 +91,15 @@ public static class CommandLine
           --shoot X,Y             (headless) fire a shot at world point X,Y; repeat for more shots
           --tap X,Y               tap the canvas pixel X,Y (540 x 960, from the top left, as in a screenshot)
           --key NAME              press a key: Enter, Escape, Space, F11, a letter or a digit
-                                  (--shoot, --tap and --key run in command-line order, each once the game has settled)
+          --pad BUTTON            press a gamepad button: A, B, X, Y, LB, RB, Start, Left, Right, Up or Down
+                                  (--shoot, --tap, --key and --pad run in command-line order, each once the game has settled)
           --state-out FILE        write the final game state as JSON to FILE (headless default: standard output;
                                   a window run writes it when the window closes)
           --dev                   development keys: W win, L out of moves, D clear board, M one move left,
                                   F adverts fail to load (on/off), I next interstitial due
           --frame-stats FILE      write one CSV line per frame to FILE (update, draw list, present and
                                   wait times, painted, bytes allocated, textures) and a summary at exit
-          --bench-session         (window) play the fixed session of bench/frame-cost.sh, then quit
+          --bench-session         (window) play the fixed session of bench/frame-cost.sh for the scene, then quit
           --verbose               print info log lines too
           --autoplay              (window) the solver plays the level for you to watch
           --check-levels [DIR]    play every level of DIR (default: the built-in levels) with the solver
@@ -158,6 +159,12 @@ public static class CommandLine
                         steps.Add(ScriptStep.Press(ScriptStep.KeyNamed(name) ?? throw new CommandLineError($"--key does not know the key '{name}'")));
                         break;
                     }
+                case "--pad":
+                    {
+                        var name = Value();
+                        steps.Add(ScriptStep.Press(ScriptStep.PadNamed(name) ?? throw new CommandLineError($"--pad does not know the button '{name}' (A, B, X, Y, LB, RB, Start, Left, Right, Up, Down)")));
+                        break;
+                    }
                 case "--state-out": o = o with { StateOut = OutputFile(a, Value()) }; break;
                 case "--dev": o = o with { Dev = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
@@ -191,7 +198,7 @@ public static class CommandLine
         if ((o.Tune || o.CheckCsv is not null) && !o.CheckLevelsGiven) throw new CommandLineError("--tune and --csv work with --check-levels only");
         if (o.BenchSession && o.Headless) throw new CommandLineError("--bench-session needs the window, not --headless");
         if (o.Replay is not null && (steps.Count > 0 || o.LevelGiven || o.Scene is not null || o.Autoplay || o.BenchSession || o.CheckLevelsGiven || o.Solve is not null))
-            throw new CommandLineError("--replay plays the recorded attempt as it was; it takes no --level, --scene, --shoot, --tap, --key, --autoplay, --bench-session, --check-levels or --solve");
+            throw new CommandLineError("--replay plays the recorded attempt as it was; it takes no --level, --scene, --shoot, --tap, --key, --autoplay, --bench-session, --check-levels, --solve or --pad");
         if (o.Daily is not null && (o.LevelGiven || o.Replay is not null || o.CheckLevelsGiven || o.Solve is not null || o.Autoplay || o.BenchSession
                                     || o.Scene is not null and not "game"))
             throw new CommandLineError("--daily plays its own board; it takes no --level, --replay, --check-levels, --solve, --autoplay, --bench-session, and no --scene but game");

@@ -29,6 +29,9 @@ public sealed record GameStateReport(
     /// <summary>The level editor's level and its last message or verdict, in the editor scene only.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public QuillonDrift.Scenes.EditorReport? editor { get; init; }
+    /// <summary>While a gamepad is in use: the name of the button (or map level) its focus ring stands on.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? focus { get; init; }
 }
 
 /// <summary>One level node of the map as the headless run reports it.</summary>
@@ -133,6 +136,7 @@ public static class Autoplay
             language = QuillonDrift.Localization.Lang.Current,
             levels = MapLevels(),
             editor = QuillonDrift.Scenes.EditorScreen.Report(),
+            focus = QuillonDrift.UI.PadFocus.Current?.FocusName,
         };
     }
 

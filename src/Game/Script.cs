@@ -6,14 +6,32 @@ using QuillonDrift.UI;
 
 namespace QuillonDrift;
 
-public enum StepKind { Shoot, Tap, Key }
+public enum StepKind { Shoot, Tap, Key, Pad }
 
 /// <summary>
 /// One scripted step: a shot at a world point, a tap at a canvas pixel (x from the left, y
-/// from the top of the 540 x 960 canvas, as in a screenshot), or a key.
+/// from the top of the 540 x 960 canvas, as in a screenshot), a key, or a gamepad button.
 /// </summary>
-public sealed record ScriptStep(StepKind kind, Vector2 point, KeyCode key = KeyCode.None)
+public sealed record ScriptStep(StepKind kind, Vector2 point, KeyCode key = KeyCode.None, PadButton pad = PadButton.None)
 {
+    public static ScriptStep Press(PadButton button) => new(StepKind.Pad, Vector2.Zero, pad: button);
+
+    /// <summary>The pad buttons a script may press, by the names the command line takes.</summary>
+    public static readonly PadButton[] PadSteps =
+    {
+        PadButton.A, PadButton.B, PadButton.X, PadButton.Y, PadButton.LB, PadButton.RB, PadButton.Start,
+        PadButton.Left, PadButton.Right, PadButton.Up, PadButton.Down,
+    };
+
+    /// <summary>A pad button of a name (A, B, X, Y, LB, RB, Start, Left, Right, Up, Down; any case); null when unknown.</summary>
+    public static PadButton? PadNamed(string name)
+    {
+        var n = name.Trim();
+        foreach (var b in PadSteps)
+            if (string.Equals(b.ToString(), n, StringComparison.OrdinalIgnoreCase)) return b;
+        return null;
+    }
+
     public static ScriptStep Shoot(Vector2 world) => new(StepKind.Shoot, world);
     public static ScriptStep Tap(Vector2 canvasPixel) => new(StepKind.Tap, canvasPixel);
     public static ScriptStep Press(KeyCode key) => new(StepKind.Key, Vector2.Zero, key);
@@ -53,6 +71,7 @@ public interface IScriptInput
     void Down(Vector2 screen);
     void Up(Vector2 screen);
     void Key(KeyCode key);
+    void Pad(PadButton button);
 }
 
 /// <summary>
@@ -116,6 +135,12 @@ public sealed class ScriptPlayer
             if (step.kind == StepKind.Key)
             {
                 input.Key(step.key);
+                Next();
+                return;
+            }
+            if (step.kind == StepKind.Pad)
+            {
+                input.Pad(step.pad);
                 Next();
                 return;
             }
@@ -203,6 +228,7 @@ public sealed class ScriptPlayer
         public void Down(Vector2 screen) => host.PointerDown(screen);
         public void Up(Vector2 screen) => host.PointerUp(screen);
         public void Key(KeyCode key) => host.PressKey(key);
+        public void Pad(PadButton button) => host.PressPad(button);
     }
 }
 
@@ -216,6 +242,9 @@ public sealed class FrameScriptInput : IScriptInput
     public void Down(Vector2 screen) { down = screen; position = screen; held = true; }
     public void Up(Vector2 screen) { up = screen; position = screen; held = false; }
     public void Key(KeyCode k) => key = k;
+    private PadButton pad;
+    private bool padUsed;
+    public void Pad(PadButton b) { pad |= b; padUsed = true; }
 
     /// <summary>Applies what the script asked for to the frame about to run.</summary>
     public void Apply(InputFrame f)
@@ -225,6 +254,9 @@ public sealed class FrameScriptInput : IScriptInput
         if (up is not null) { f.PrimaryReleased = true; up = null; }
         if (held) f.PrimaryHeld = true;
         if (key is { } k) { f.KeysPressed.Add(k); f.KeysHeld.Add(k); key = null; }
+        // A scripted pad button is a pad plugged in from then on (its glyphs and focus ring show).
+        if (padUsed && f.Pad == PadKind.None) f.Pad = PadKind.Xbox;
+        if (pad != PadButton.None) { f.PadPressed |= pad; f.PadHeld |= pad; pad = PadButton.None; }
         if (!held && !f.PrimaryReleased) position = null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace QuillonDrift.Engine;
@@ -20,7 +21,11 @@ namespace QuillonDrift.Engine;
 /// <item><c>OnApplicationPause</c>, <c>OnApplicationFocus</c>, <c>OnApplicationQuit</c> when the host reports them.</item>
 /// </list>
 /// A disabled component gets no Update, FixedUpdate or LateUpdate, but still receives contacts and runs its sequences.
+/// Messages, delayed calls and tween completions name a method of the component: every component
+/// type keeps its methods for them in a trimmed, ahead-of-time compiled build (the annotation
+/// below is inherited by every derived type and by what <c>GetType()</c> returns on one).
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private bool _enabled = true;
@@ -119,6 +124,13 @@ public abstract class Component
         var method = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
             ?? throw new MissingMethodException(GetType().Name, methodName);
         return Invoke(() => method.Invoke(this, null), delay);
+    }
+
+    /// <summary>This component's method a message of that name (and argument) reaches, or null.</summary>
+    internal MethodInfo? MessageReceiver(string methodName, object? arg)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        return arg is null ? GetType().GetMethod(methodName, flags, Type.EmptyTypes) : GetType().GetMethod(methodName, flags, new[] { arg.GetType() });
     }
 
     /// <summary>Calls the named method on this component's object (every component that has it), like a message.</summary>

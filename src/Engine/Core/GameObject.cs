@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -231,7 +232,7 @@ public sealed class GameObject
     }
 
     private static readonly Dictionary<(Type, string), bool> overrideCache = new();
-    private static bool Overrides(Type t, string method)
+    private static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t, string method)
     {
         lock (overrideCache)
         {
@@ -309,10 +310,7 @@ public sealed class GameObject
         foreach (var c in components.ToArray())
         {
             if (c.destroyed) continue;
-            var flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-            var m = arg is null
-                ? c.GetType().GetMethod(methodName, flags, Type.EmptyTypes)
-                : c.GetType().GetMethod(methodName, flags, new[] { arg.GetType() });
+            var m = c.MessageReceiver(methodName, arg);
             m?.Invoke(c, arg is null ? null : new[] { arg });
         }
     }

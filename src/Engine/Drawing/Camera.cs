@@ -22,6 +22,19 @@ public sealed class Camera : Component
     public float orthographicSize { get; set; } = 7f;
     public Color backgroundColor { get; set; } = Color.FromHex(0x1B2440);
 
+    /// <summary>
+    /// The last sorting layer whose leading world commands stand still and are baked into one
+    /// picture by the window ("Background" unless a scene knows more of its world is still: the
+    /// map bakes its land, road, scenery and buttons).
+    /// </summary>
+    public int staticThroughLayer { get; set; } = SortingLayer.Background;
+
+    /// <summary>
+    /// The camera scrolls over a still world (the map): the baked picture reaches further past the
+    /// frame up and down, and a scroll moves it instead of painting the world again.
+    /// </summary>
+    public bool scrollsOverStillWorld { get; set; }
+
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public static Camera? main
     {

@@ -49,6 +49,10 @@ public sealed class DrawList
     public Color ClearColor = Color.black;
     public Vector2 CameraPosition;
     public float CameraHalfHeight = 7f;
+    /// <summary>The camera's <see cref="Camera.staticThroughLayer"/>: leading world commands up to this layer may be baked.</summary>
+    public int StaticThroughLayer = SortingLayer.Background;
+    /// <summary>The camera's <see cref="Camera.scrollsOverStillWorld"/>.</summary>
+    public bool Scrolls;
 
     public void Clear() { Commands.Clear(); }
 
@@ -56,6 +60,7 @@ public sealed class DrawList
     {
         if (other is null || other.Commands.Count != Commands.Count) return false;
         if (other.ClearColor != ClearColor || other.CameraPosition != CameraPosition || other.CameraHalfHeight != CameraHalfHeight) return false;
+        if (other.StaticThroughLayer != StaticThroughLayer || other.Scrolls != Scrolls) return false;
         for (int i = 0; i < Commands.Count; i++)
             if (!Commands[i].Equals(other.Commands[i])) return false;
         return true;
@@ -68,6 +73,8 @@ public sealed class DrawList
         ClearColor = other.ClearColor;
         CameraPosition = other.CameraPosition;
         CameraHalfHeight = other.CameraHalfHeight;
+        StaticThroughLayer = other.StaticThroughLayer;
+        Scrolls = other.Scrolls;
     }
 }
 

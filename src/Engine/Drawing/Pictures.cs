@@ -16,6 +16,7 @@ public static class Pictures
         public bool paintOnLoad;
         public Action<Sprite>? uploader;
         public Action? afterUpload;
+        public Action? beforePainting;
         public Func<Sprite, bool>? uploaded;
         public int lastPainted;
     }
@@ -31,6 +32,15 @@ public static class Pictures
 
     /// <summary>Is the picture on the display already (the window's atlas)? Null: no display.</summary>
     public static Func<Sprite, bool>? Uploaded { get => S.uploaded; set => S.uploaded = value; }
+
+    /// <summary>
+    /// Runs before a load paints many pictures (the first one, at start): the window shows the
+    /// scene's backdrop at once, painted first, instead of a black window while the rest is painted.
+    /// </summary>
+    public static Action? BeforePainting { get => S.beforePainting; set => S.beforePainting = value; }
+
+    /// <summary>Pictures a load must paint before <see cref="BeforePainting"/> is worth running.</summary>
+    public const int ManyToPaint = 24;
 
     /// <summary>Runs after a load uploaded its pictures (the window hands memory back then).</summary>
     public static Action? AfterUpload { get => S.afterUpload; set => S.afterUpload = value; }
@@ -59,6 +69,7 @@ public static class Pictures
         // What an earlier load uploaded and let go of needs no painting again.
         var unpainted = all.Where(s => !s.IsPainted && !(Uploaded?.Invoke(s) ?? false)).ToArray();
         LastPainted = unpainted.Length;
+        if (unpainted.Length >= ManyToPaint) BeforePainting?.Invoke();
         // Each picture is painted by one worker; painters only read shared art code.
         var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
         Parallel.ForEach(unpainted, workers, s => _ = s.Image);

@@ -75,6 +75,7 @@ public sealed class StepInput
         f.KeysReleased.Clear();
         f.TypedText = "";
         f.ScrollDelta = 0f;
+        f.PadPressed = PadButton.None;
         f.Touches.Clear();
         foreach (var t in read.Touches)
             if (t.phase is not (TouchPhase.Ended or TouchPhase.Canceled)) f.Touches.Add(t with { phase = TouchPhase.Stationary });
@@ -100,6 +101,10 @@ public sealed class StepInput
         to.TypedText = from.TypedText;
         to.ScrollDelta = from.ScrollDelta;
         to.AppPaused = from.AppPaused;
+        to.Pad = from.Pad;
+        to.PadHeld = from.PadHeld;
+        to.PadPressed = from.PadPressed;
+        to.PadStick = from.PadStick;
     }
 
     /// <summary>Lays a later frame over an earlier one: the latest position and held state, every event of both.</summary>
@@ -117,5 +122,9 @@ public sealed class StepInput
         into.TypedText += later.TypedText;
         into.ScrollDelta += later.ScrollDelta;
         into.AppPaused = later.AppPaused;
+        into.Pad = later.Pad;
+        into.PadPressed |= later.PadPressed;
+        into.PadHeld = later.PadHeld | into.PadPressed;
+        into.PadStick = later.PadStick;
     }
 }

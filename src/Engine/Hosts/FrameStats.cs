@@ -39,6 +39,7 @@ public sealed class FrameStats : IDisposable
         public readonly TimeSpan CpuStart = cpuStart;
         public readonly double WallStart = wallStart;
         public TimeSpan CpuEnd;
+        public double ServerStart = ServerCpu(), ServerEnd;
         public double WallEnd;
         public readonly List<double> Work = new(4096);
         public readonly List<double> Present = new(4096);
@@ -87,6 +88,30 @@ public sealed class FrameStats : IDisposable
         return self.TotalProcessorTime;
     }
 
+    /// <summary>
+    /// The display server's process (QUILLON_XSERVER_PID, set by the bench): its CPU counts with
+    /// the game's, since every picture shown is copied by it. None: the column reads 0.
+    /// </summary>
+    private static readonly string? serverStat = Environment.GetEnvironmentVariable("QUILLON_XSERVER_PID") is { Length: > 0 } pid
+        && int.TryParse(pid, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) ? $"/proc/{id}/stat" : null;
+
+    /// <summary>CPU seconds the display server has used (user + system), or 0.</summary>
+    private static double ServerCpu()
+    {
+        if (serverStat is null) return 0;
+        try
+        {
+            var text = File.ReadAllText(serverStat);
+            // Fields after the command name in brackets: state is field 3, utime 14, stime 15.
+            var fields = text[(text.LastIndexOf(')') + 2)..].Split(' ');
+            return (double.Parse(fields[11], CultureInfo.InvariantCulture) + double.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+        {
+            return 0;
+        }
+    }
+
     private double Seconds => Stopwatch.GetElapsedTime(startTicks).TotalSeconds;
 
     /// <summary>The phase frames are counted in from now on.</summary>
@@ -105,10 +130,21 @@ public sealed class FrameStats : IDisposable
     private void Close(Phase p)
     {
         p.CpuEnd = CpuNow();
+        p.ServerEnd = ServerCpu();
         p.WallEnd = Seconds;
     }
 
     public long Frames => frame;
+
+    /// <summary>Seconds from the start of the process to the first picture in the window (the host notes it).</summary>
+    public double? FirstPictureSeconds { get; private set; }
+
+    public void NoteFirstPicture()
+    {
+        if (FirstPictureSeconds is not null) return;
+        try { FirstPictureSeconds = (DateTime.Now - self.StartTime).TotalSeconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { FirstPictureSeconds = -1; }
+    }
 
     public void Record(in FrameSample s)
     {
@@ -179,7 +215,7 @@ public sealed class FrameStats : IDisposable
         }
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
-        sb.Append("phase      frames painted  work_p50  work_p99  work_max  present_p99  cpu_s_per_s  alloc_per_frame  alloc_frames  jit_ms  gcs").Append('\n');
+        sb.Append("phase      frames painted  work_p50  work_p99  work_max  present_p99  cpu_s_per_s  alloc_per_frame  alloc_frames  jit_ms  gcs  x_cpu_s_per_s").Append('\n');
         double maxAfterLoad = 0;
         foreach (var p in phases)
         {
@@ -188,11 +224,12 @@ public sealed class FrameStats : IDisposable
             double cpu = (p.CpuEnd - p.CpuStart).TotalSeconds / wall;
             double max = p.Work.Max();
             if (p.Name is not ("start" or "load")) maxAfterLoad = Math.Max(maxAfterLoad, max);
-            sb.Append(string.Format(inv, "{0,-10} {1,6} {2,7} {3,9:F2} {4,9:F2} {5,9:F2} {6,12:F2} {7,12:F3} {8,16:F0} {9,13} {10,7:F1} {11,4}",
+            sb.Append(string.Format(inv, "{0,-10} {1,6} {2,7} {3,9:F2} {4,9:F2} {5,9:F2} {6,12:F2} {7,12:F3} {8,16:F0} {9,13} {10,7:F1} {11,4} {12,14:F3}",
                 p.Name, p.Work.Count, p.Painted, Percentile(p.Work, 0.5), Percentile(p.Work, 0.99), max,
-                Percentile(p.Present, 0.99), cpu, p.Allocated / (double)p.Work.Count, p.FramesAllocating, p.JitMs, p.Collections)).Append('\n');
+                Percentile(p.Present, 0.99), cpu, p.Allocated / (double)p.Work.Count, p.FramesAllocating, p.JitMs, p.Collections, (p.ServerEnd - p.ServerStart) / wall)).Append('\n');
         }
         sb.Append(string.Format(inv, "max frame after load: {0:F2} ms", maxAfterLoad)).Append('\n');
+        if (FirstPictureSeconds is { } first) sb.Append(string.Format(inv, "first picture: {0:F3} s after start", first)).Append('\n');
         sb.Append(string.Format(inv, "resident: {0:F1} MB (peak {1:F1} MB), threads: {2}",
             ResidentBytes / 1048576.0, PeakResidentBytes / 1048576.0, Threads)).Append('\n');
         if (ProportionalBytes > 0)

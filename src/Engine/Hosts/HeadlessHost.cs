@@ -105,6 +105,11 @@ public sealed class HeadlessHost : HostBase
         frame.ScrollDelta = pending.ScrollDelta;
         pending.ScrollDelta = 0f;
         frame.AppPaused = appPaused;
+        frame.Pad = pad;
+        frame.PadHeld = padHeld | padPressed;
+        frame.PadPressed = padPressed;
+        frame.PadStick = padStick;
+        padPressed = PadButton.None;
         frame.KeysPressed.Clear(); frame.KeysHeld.Clear(); frame.KeysReleased.Clear(); frame.Touches.Clear();
         foreach (var k in pending.KeysPressed) { frame.KeysPressed.Add(k); frame.KeysHeld.Add(k); }
         foreach (var k in keysHeld) frame.KeysHeld.Add(k);
@@ -173,6 +178,41 @@ public sealed class HeadlessHost : HostBase
     public void ReleaseKey(KeyCode key)
     {
         if (keysHeld.Remove(key)) keysReleased.Add(key);
+    }
+
+    private PadKind pad;
+    private PadButton padHeld, padPressed;
+    private Vector2 padStick;
+
+    /// <summary>Plugs a pad in (or out, with None) from the next frame.</summary>
+    public void ConnectPad(PadKind kind = PadKind.Xbox)
+    {
+        pad = kind;
+        if (kind == PadKind.None) { padHeld = padPressed = PadButton.None; padStick = Vector2.Zero; }
+    }
+
+    /// <summary>Presses a pad button for one frame (plugging a pad in first if none is there).</summary>
+    public void PressPad(PadButton b)
+    {
+        if (pad == PadKind.None) pad = PadKind.Xbox;
+        padPressed |= b;
+    }
+
+    /// <summary>Holds pad buttons down until <see cref="ReleasePad"/>.</summary>
+    public void HoldPad(PadButton b)
+    {
+        if (pad == PadKind.None) pad = PadKind.Xbox;
+        padPressed |= b & ~padHeld;
+        padHeld |= b;
+    }
+
+    public void ReleasePad(PadButton b) => padHeld &= ~b;
+
+    /// <summary>Tilts the left stick (x right, y up, each clamped to -1..1).</summary>
+    public void TiltStick(Vector2 v)
+    {
+        if (pad == PadKind.None) pad = PadKind.Xbox;
+        padStick = Vector2.Clamp(v, -Vector2.One, Vector2.One);
     }
 
     private bool appPaused;

@@ -12,6 +12,34 @@ public enum KeyCode
     LeftShift, RightShift, Delete,
 }
 
+/// <summary>Gamepad buttons by place (the bottom face button is A whatever it is printed with).</summary>
+[Flags]
+public enum PadButton
+{
+    None = 0,
+    A = 1, B = 2, X = 4, Y = 8,
+    LB = 16, RB = 32, LT = 64, RT = 128,
+    Start = 256, Select = 512,
+    Left = 1024, Right = 2048, Up = 4096, Down = 8192,
+}
+
+/// <summary>The family of the pad in use, for the glyphs the help shows; None while no pad is there.</summary>
+public enum PadKind { None = 0, Xbox = 1, PlayStation = 2, Nintendo = 3 }
+
+public static class PadKinds
+{
+    /// <summary>The family of a pad from the name its driver reports (any other pad is shown with Xbox letters).</summary>
+    public static PadKind FromName(string name)
+    {
+        string n = name.ToLowerInvariant();
+        if (n.Contains("playstation") || n.Contains("sony") || n.Contains("dualshock") || n.Contains("dualsense")
+            || n.Contains("ps3") || n.Contains("ps4") || n.Contains("ps5"))
+            return PadKind.PlayStation;
+        if (n.Contains("nintendo") || n.Contains("switch") || n.Contains("joy-con") || n.Contains("pro controller")) return PadKind.Nintendo;
+        return PadKind.Xbox;
+    }
+}
+
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public readonly record struct Touch(int fingerId, Vector2 position, TouchPhase phase);
@@ -36,6 +64,12 @@ public sealed class InputFrame
     public float ScrollDelta;
     /// <summary>The game is put away (the window minimised): the game hears it when it changes, so a replay hears it too.</summary>
     public bool AppPaused;
+    /// <summary>The first gamepad: its kind (None when there is none), its buttons and its left stick (x right, y up, -1..1).</summary>
+    public PadKind Pad;
+    public PadButton PadHeld;
+    /// <summary>Went down during this frame.</summary>
+    public PadButton PadPressed;
+    public Vector2 PadStick;
 }
 
 /// <summary>
@@ -79,14 +113,23 @@ public static class Input
     public static bool GetKey(KeyCode key) => !keysToUI && current.KeysHeld.Contains(key);
     public static bool GetKeyUp(KeyCode key) => !keysToUI && current.KeysReleased.Contains(key);
 
-    /// <summary>The back key (Escape on the desktop), for the game.</summary>
-    public static bool BackPressed => GetKeyDown(KeyCode.Escape);
+    /// <summary>The back key (Escape on the desktop, Start on a pad), for the game.</summary>
+    public static bool BackPressed => GetKeyDown(KeyCode.Escape) || GetPadButtonDown(PadButton.Start);
 
     /// <summary>The interface's own reading (the panel on top, a dialog): the keys whoever holds them.</summary>
     public static bool GetUIKeyDown(KeyCode key) => current.KeysPressed.Contains(key);
 
-    /// <summary>The back key, for the interface.</summary>
-    public static bool UIBackPressed => GetUIKeyDown(KeyCode.Escape);
+    /// <summary>The back key, for the interface: Escape, or B on a pad.</summary>
+    public static bool UIBackPressed => GetUIKeyDown(KeyCode.Escape) || GetUIPadButtonDown(PadButton.B);
+
+    // The pad, read as the keys are: the game hears nothing of it while the interface holds the keys.
+    public static PadKind padKind => current.Pad;
+    public static bool GetPadButtonDown(PadButton b) => !keysToUI && (current.PadPressed & b) != 0;
+    public static bool GetPadButton(PadButton b) => !keysToUI && (current.PadHeld & b) != 0;
+    public static Vector2 padStick => keysToUI ? Vector2.Zero : current.PadStick;
+    public static bool GetUIPadButtonDown(PadButton b) => (current.PadPressed & b) != 0;
+    public static bool GetUIPadButton(PadButton b) => (current.PadHeld & b) != 0;
+    public static Vector2 UIPadStick => current.PadStick;
 
     /// <summary>Whether the pointer (or the given touch) is over an interface element.</summary>
     public static bool IsPointerOverUI() => PointerOverUI?.Invoke(current.PointerPosition) ?? false;

@@ -23,7 +23,7 @@ public static class InputTape
     internal enum Change
     {
         Pointer = 1, RawPointer = 2, Held = 4, Pressed = 8, Released = 16, Keys = 32, Scroll = 64, Text = 128, Touches = 256,
-        AppPaused = 512,
+        AppPaused = 512, Pad = 1024, PadStick = 2048,
     }
 
     internal enum KeyChange { Pressed = 0, Down = 1, Up = 2, Released = 3 }
@@ -49,6 +49,9 @@ public sealed class InputTapeWriter
     private Vector2 pointer;
     private int qx, qy;
     private bool held, appPaused;
+    private PadKind pad;
+    private PadButton padHeld;
+    private Vector2 stick;
     private int touchesBefore;
     private readonly HashSet<KeyCode> keysHeld = new();
     private readonly List<int> keyEvents = new();
@@ -82,6 +85,9 @@ public sealed class InputTapeWriter
         if (f.ScrollDelta != 0f) flags |= InputTape.Change.Scroll;
         if (f.TypedText.Length > 0) flags |= InputTape.Change.Text;
         if (f.Touches.Count > 0 || touchesBefore > 0) flags |= InputTape.Change.Touches;
+        if (f.Pad != pad || f.PadHeld != padHeld || f.PadPressed != 0) flags |= InputTape.Change.Pad;
+        if (BitConverter.SingleToInt32Bits(f.PadStick.X) != BitConverter.SingleToInt32Bits(stick.X)
+            || BitConverter.SingleToInt32Bits(f.PadStick.Y) != BitConverter.SingleToInt32Bits(stick.Y)) flags |= InputTape.Change.PadStick;
 
         if (flags == 0) { quiet++; return; }
         Varint.Write(body, (uint)quiet);
@@ -127,6 +133,19 @@ public sealed class InputTapeWriter
             }
             touchesBefore = f.Touches.Count;
         }
+        if ((flags & InputTape.Change.Pad) != 0)
+        {
+            Varint.Write(body, (uint)f.Pad);
+            Varint.Write(body, (uint)f.PadHeld);
+            Varint.Write(body, (uint)f.PadPressed);
+            pad = f.Pad; padHeld = f.PadHeld;
+        }
+        if ((flags & InputTape.Change.PadStick) != 0)
+        {
+            WriteFloat(f.PadStick.X);
+            WriteFloat(f.PadStick.Y);
+            stick = f.PadStick;
+        }
     }
 
     private void WriteFloat(float v)
@@ -149,6 +168,9 @@ public sealed class InputTapeReader
     private Vector2 pointer;
     private int qx, qy;
     private bool held, appPaused;
+    private PadKind pad;
+    private PadButton padHeld;
+    private Vector2 stick;
     private readonly HashSet<KeyCode> keysHeld = new();
 
     public InputTapeReader(byte[] data, int frames)
@@ -176,11 +198,15 @@ public sealed class InputTapeReader
         f.KeysPressed.Clear(); f.KeysReleased.Clear(); f.Touches.Clear();
         f.ScrollDelta = 0f;
         f.TypedText = "";
+        f.PadPressed = PadButton.None;
         if (nextIn == 0) ReadChange(f);
         else if (nextIn > 0) nextIn--;
         f.PointerPosition = pointer;
         f.PrimaryHeld = held;
         f.AppPaused = appPaused;
+        f.Pad = pad;
+        f.PadHeld = padHeld;
+        f.PadStick = stick;
         f.KeysHeld.Clear();
         foreach (var k in keysHeld) f.KeysHeld.Add(k);
         Played++;
@@ -191,7 +217,7 @@ public sealed class InputTapeReader
     private void ReadChange(InputFrame f)
     {
         var flags = (InputTape.Change)Varint.Read(data, ref at);
-        if (flags == 0 || (int)flags >= (int)InputTape.Change.AppPaused * 2) throw new InvalidDataException("the input tape is damaged");
+        if (flags == 0 || (int)flags >= (int)InputTape.Change.PadStick * 2) throw new InvalidDataException("the input tape is damaged");
         if ((flags & InputTape.Change.Pointer) != 0)
         {
             qx = checked(qx + Varint.UnZigZag(Varint.Read(data, ref at)));
@@ -241,6 +267,21 @@ public sealed class InputTapeReader
                 if (!Enum.IsDefined(phase)) throw new InvalidDataException("the input tape is damaged");
                 f.Touches.Add(new Touch(id, new Vector2(ReadFloat(), ReadFloat()), phase));
             }
+        }
+        if ((flags & InputTape.Change.Pad) != 0)
+        {
+            uint kind = Varint.Read(data, ref at), down = Varint.Read(data, ref at), pressed = Varint.Read(data, ref at);
+            const uint all = (uint)PadButton.Down * 2 - 1;
+            if (!Enum.IsDefined((PadKind)kind) || down > all || pressed > all) throw new InvalidDataException("the input tape names an unknown pad button");
+            pad = (PadKind)kind;
+            padHeld = (PadButton)down;
+            f.PadPressed = (PadButton)pressed;
+        }
+        if ((flags & InputTape.Change.PadStick) != 0)
+        {
+            var v = new Vector2(ReadFloat(), ReadFloat());
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || MathF.Abs(v.X) > 1f || MathF.Abs(v.Y) > 1f) throw new InvalidDataException("the input tape's stick is out of range");
+            stick = v;
         }
         ReadGap();
     }

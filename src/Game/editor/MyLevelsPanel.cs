@@ -25,6 +25,9 @@ public sealed class MyLevelsPanel : Component
 
     private int closedFrame = -1;
 
+    /// <summary>The list's dialog while it is on screen (the pad's focus walks it).</summary>
+    public GameObject? OpenRoot => MenuManager.IsVisible(dialog.root) ? dialog.root : null;
+
     /// <summary>The "My levels" button on <paramref name="hud"/> and its list on a canvas of its own.</summary>
     public static void Build(GameObject hud)
     {
@@ -117,7 +120,7 @@ public sealed class MyLevelsPanel : Component
 
     protected override void Update()
     {
-        if (Input.GetUIKeyDown(KeyCode.Escape) && MenuManager.IsVisible(dialog.root) && !Platform.ServiceCanvas.HasModal)
+        if (Input.UIBackPressed && MenuManager.IsVisible(dialog.root) && !Platform.ServiceCanvas.HasModal)
         {
             MenuManager.HidePanel(dialog.root);
             closedFrame = Time.frameCount;

@@ -54,6 +54,8 @@ public sealed partial class Ball
 
     private void DetectRelease()
     {
+        // With the hold-free aim a release only aims; the second tap shoots (KeyAim).
+        if (UI.Comfort.HoldFreeAim) return;
         bool fire = false;
         Vector2 screen = Input.mousePosition;
         for (int i = 0; i < Input.touchCount; i++)

@@ -42,6 +42,8 @@ public static class StoredKeys
     public const string LifeDeadline = "LifeDeadline";
     /// <summary>Seconds of the refill period the running timer was set with (the time away is judged by it).</summary>
     public const string LifePeriod = "LifePeriod";
+    public const string ReducedMotion = "ReducedMotion";
+    public const string HoldFreeAim = "HoldFreeAim";
     public const string DailyBest = "DailyBest";
     public const string DailyDay = "DailyDay";
     public const string DailyStreak = "DailyStreak";
@@ -83,6 +85,8 @@ public static class StoredKeys
         new(MenuSceneVisitCount, StoredType.Integer, 0, 0, int.MaxValue, Counts: true),
         new(FacebookLogged, StoredType.Integer, 0, 0, 1),
         new(ColorBlind, StoredType.Integer, 0, 0, 1),
+        new(ReducedMotion, StoredType.Integer, 0, 0, 1),
+        new(HoldFreeAim, StoredType.Integer, 0, 0, 1),
         new(WindowWidth, StoredType.Integer, 0, 0, 16384),
         new(WindowHeight, StoredType.Integer, 0, 0, 16384),
         new(FullScreen, StoredType.Integer, 0, 0, 1),

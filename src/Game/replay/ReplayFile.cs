@@ -55,7 +55,8 @@ public static class ReplayFile
 {
     public const string Extension = ".qdreplay";
     private static readonly byte[] Magic = "QDRP"u8.ToArray();
-    private const byte Version = 1;
+    // 2: the tape may carry a gamepad (a tape of version 1 reads the same, it only has none).
+    private const byte Version = 2, OldestVersion = 1;
     private const int CheckBytes = 8;
     /// <summary>Far more than any attempt: a file claiming more is damaged, and is not inflated further.</summary>
     public const int MaxBytes = 4 * 1024 * 1024;
@@ -165,7 +166,7 @@ public static class ReplayFile
     {
         if (data.Length < Magic.Length + 1 || !data.AsSpan(0, Magic.Length).SequenceEqual(Magic))
             throw new ReplayException("is not a replay file");
-        if (data[Magic.Length] != Version)
+        if (data[Magic.Length] is < OldestVersion or > Version)
             throw new ReplayException($"is a replay of another version of the game (format {data[Magic.Length]}, this game reads {Version})");
         byte[] plain;
         try

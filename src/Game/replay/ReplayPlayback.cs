@@ -164,6 +164,7 @@ public static class ReplayPlayback
             f.KeysPressed.Clear(); f.KeysReleased.Clear(); f.Touches.Clear();
             f.TypedText = "";
             f.ScrollDelta = 0f;
+            f.PadPressed = PadButton.None;
             s.heldFrames++;
             // The hold at the end is shown as it is.
             if (HostBase.Active is { } host) host.StepsPerFrame = 1;
@@ -179,7 +180,7 @@ public static class ReplayPlayback
     /// <summary>The watcher's own keys (the tape's keys are the recording's): Escape stops, 1 2 4 pick the speed, Right skips to the next shot.</summary>
     private static void Controls(State s, InputFrame real)
     {
-        if (real.KeysPressed.Contains(KeyCode.Escape)) s.stopped = true;
+        if (real.KeysPressed.Contains(KeyCode.Escape) || (real.PadPressed & PadButton.B) != 0) s.stopped = true;
         if (real.KeysPressed.Contains(KeyCode.Alpha1)) s.speed = 1;
         if (real.KeysPressed.Contains(KeyCode.Alpha2)) s.speed = 2;
         if (real.KeysPressed.Contains(KeyCode.Alpha4)) s.speed = 4;

@@ -559,7 +559,7 @@ public sealed class EditorScreen : Component
         if (top is null) Pointer();
         else { painting = false; hover.enabled = false; }
 
-        if (Input.GetUIKeyDown(KeyCode.Escape) && !Platform.ServiceCanvas.HasModal)
+        if (Input.UIBackPressed && !Platform.ServiceCanvas.HasModal)
         {
             if (top is not null) Hide(top);
             else Back();

@@ -46,6 +46,9 @@ public static class MapScene
         var camera = camGo.AddComponent<Camera>();
         camera.orthographicSize = 7f;
         camera.backgroundColor = MapArt.LandAt(0f);
+        // The land, road, scenery and buttons stand still: baked once, moved by a scroll.
+        camera.staticThroughLayer = SortingLayer.Default;
+        camera.scrollsOverStillWorld = true;
         var mapCamera = camGo.AddComponent<MapCamera>();
         mapCamera.Camera = camera;
         mapCamera.Bounds = new Rect(-HalfWidth, bottom, HalfWidth * 2, top - bottom);
@@ -328,6 +331,17 @@ public sealed class HeroStride : Component
     protected override void Update()
     {
         if (figure is null) return;
+        if (QuillonDrift.UI.Comfort.ReducedMotion)
+        {
+            // Still motion: the hero walks the road but neither bobs nor breathes.
+            last = gameObject.position;
+            var still = new Vector3(0, 0.34f, 0);
+            if (figure.localPosition != still) figure.localPosition = still;
+            if (figure.localRotation != 0f) figure.localRotation = 0f;
+            var rest = new Vector3(1.35f, 1.35f, 1);
+            if (figure.localScale != rest) figure.localScale = rest;
+            return;
+        }
         var p = gameObject.position;
         float moved = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(last.X, last.Y));
         last = p;

@@ -27,6 +27,9 @@ public static class MenuScene
         fit.mapBackground = sr;
     }
 
+    /// <summary>Steps a second of the drifting bubbles (two to five pixels a step), the sparkles and the Play button's pulse.</summary>
+    public const float DriftRate = 10f, SparkleRate = 5f, PulseRate = 10f;
+
     public static void Build()
     {
         Editor.CustomPlay.End();
@@ -65,7 +68,9 @@ public static class MenuScene
         UiKit.IconButton(main, "Settings", MenuArt.Gear, () => am.ShowSettings(settings), UiKit.TopRight, new Vector2(-44, -40), 62, ButtonStyle.Purple);
 
         var play = UiKit.BigButton(main, "Play", "Play", am.EnterGame, UiKit.Bottom, new Vector2(0, 250), new Vector2(320, 100), ButtonStyle.Green, MenuArt.PlayIcon, 48);
-        play.gameObject.AddComponent<Breathe>();
+        play.gameObject.AddComponent<Breathe>().rate = PulseRate;
+        // Where the pad's focus starts on the title.
+        am.defaultButton = play;
         UiKit.BigButton(main, "Map", "Level map", am.Play, UiKit.Bottom, new Vector2(0, 140), new Vector2(260, 70), ButtonStyle.Blue, MenuArt.Home, 28);
         UiKit.BigButton(main, "Editor", "Editor", () => EditorScene.Open(SceneNames.MenuScene), UiKit.TopRight, new Vector2(-72, -112), new Vector2(124, 48), ButtonStyle.Purple, fontSize: 22);
         var daily = UiKit.BigButton(main, "Daily", Daily.DailyButton.Idle, null, UiKit.TopLeft, new Vector2(72, -112), new Vector2(124, 48), ButtonStyle.Purple, fontSize: 22);
@@ -76,7 +81,10 @@ public static class MenuScene
         mm.gameObject.AddComponent<TitleKeys>().play = play;
     }
 
-    /// <summary>Bubbles drifting up the sky and slowly turning sparkles.</summary>
+    /// <summary>
+    /// Bubbles drifting up the sky and slowly turning sparkles, in front of the sky (the sky alone
+    /// is baked), each moving a few steps a second: the frames between are not painted.
+    /// </summary>
     private static void Decorations()
     {
         var colours = new[] { ItemColor.BLUE, ItemColor.RED, ItemColor.GREEN, ItemColor.YELLOW, ItemColor.VIOLET };
@@ -89,9 +97,10 @@ public static class MenuScene
             var sr = b.AddComponent<SpriteRenderer>();
             sr.sprite = BubbleArt.Bubble(colours[i % colours.Length]);
             sr.color = Color.white.WithAlpha(0.35f + 0.3f * s);
-            sr.sortingLayerID = SortingLayer.Background;
+            sr.sortingLayerID = SortingLayer.Default;
             sr.sortingOrder = 2;
             var move = b.AddComponent<MoveItem>();
+            move.rate = DriftRate;
             move.m_Speed = new Vector2(0, 0.25f + 0.5f * s);
             move.wrapAbove = 8.5f;
             move.wrapTo = -8.5f;
@@ -102,9 +111,11 @@ public static class MenuScene
             var sr = star.AddComponent<SpriteRenderer>();
             sr.sprite = UiArt.Star;
             sr.color = Color.white.WithAlpha(0.5f);
-            sr.sortingLayerID = SortingLayer.Background;
+            sr.sortingLayerID = SortingLayer.Default;
             sr.sortingOrder = 1;
-            star.AddComponent<Rotate>().m_RotationSpeed = new Vector3(0, 0, 25 + i * 9);
+            var turn = star.AddComponent<Rotate>();
+            turn.m_RotationSpeed = new Vector3(0, 0, 25 + i * 9);
+            turn.rate = SparkleRate;
         }
     }
 }
@@ -124,11 +135,17 @@ public sealed class TitleKeys : Component
 /// <summary>A slow pulse that invites a press.</summary>
 public sealed class Breathe : Component
 {
+    /// <summary>Steps a second (0: every frame).</summary>
+    public float rate;
     private float t;
+    private Pace pace;
 
     protected override void Update()
     {
-        t += Time.deltaTime;
+        if (Comfort.ReducedMotion) { if (transform.localScale != Vector3.One) transform.localScale = Vector3.One; return; }
+        float dt = pace.Step(rate);
+        if (dt <= 0f) return;
+        t += dt;
         float s = 1f + 0.035f * MathF.Sin(t * 3.2f);
         transform.localScale = new Vector3(s, s, 1f);
     }

@@ -154,7 +154,7 @@ public static class TutorialCard
         var root = UIFactory.CreateRect(hudCanvas, "PreTutorial", UiKit.Centre, new Vector2(0, 80), new Vector2(360, 300)).gameObject;
         var pre = root.AddComponent<PreTutorial>();
         var glow = UiKit.Picture(root, "Glow", MenuArt.Glow, new Vector2(0, 30), new Vector2(300, 300));
-        glow.gameObject.AddComponent<Rotate>().m_RotationSpeed = new Vector3(0, 0, 30);
+        UiKit.TurnSlowly(glow.gameObject, 30);
         var disc = UIFactory.CreateImage(root, "Disc", UiKit.Rim, UiKit.Centre, new Vector2(0, 30), new Vector2(184, 184));
         disc.cornerRadius = 92; disc.raycastTarget = false;
         var inner = UIFactory.CreateImage(disc.gameObject, "Fill", UiKit.Navy, UiKit.Centre, Vector2.Zero, new Vector2(172, 172));

@@ -366,11 +366,17 @@ public sealed class CharMenuWinAnim : Component
         Tween.PunchScale(gameObject, new Vector3(0.2f, -0.15f, 0), 0.35f);
     }
 
+    /// <summary>Steps a second of the hop, in whole pixels: the frames between are not painted.</summary>
+    public const float HopRate = 10f;
+    private Pace pace;
+
     protected override void Update()
     {
+        float dt = pace.Step(HopRate);
+        if (dt <= 0f) return;
         // More stars, a livelier bounce.
-        phase += Time.deltaTime * (2f + stars);
-        float hop = MathF.Abs(MathF.Sin(phase)) * (4f + 3f * stars);
+        phase += dt * (2f + stars);
+        float hop = MathF.Round(MathF.Abs(MathF.Sin(phase)) * (4f + 3f * stars));
         if (GetComponent<UIRect>() is { } r) r.anchoredPosition = new Vector2(r.anchoredPosition.X, restY + hop);
     }
 

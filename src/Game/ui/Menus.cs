@@ -24,6 +24,7 @@ public static class Menus
         var canvas = UiKit.MenuCanvas();
         var go = new GameObject("MenuManager");
         var mm = go.AddComponent<MenuManager>();
+        go.AddComponent<PadFocus>();
         mm.menuCanvas = canvas;
         bool game = scene == SceneNames.GameScene;
 
@@ -111,7 +112,7 @@ public static class Menus
         UiKit.BigButton(d.card, "Restart", "Restart", d.manager.RestartLevel, C, new Vector2(0, -104), new Vector2(280, 64), ButtonStyle.Orange, MenuArt.Retry);
         UiKit.BigButton(d.card, "Map", "Map", d.manager.Quit, C, new Vector2(0, -180), new Vector2(280, 64), ButtonStyle.Blue, MenuArt.Home);
         // The keys, for those who play without the mouse.
-        UiKit.Text(d.card, "Keys", Mechanics.KeyAim.KeysText, new Vector2(0, -244), new Vector2(400, 56), 15, UiKit.Soft);
+        UiKit.Text(d.card, "Keys", Mechanics.KeyAim.KeysText, new Vector2(0, -244), new Vector2(400, 56), 15, UiKit.Soft).gameObject.AddComponent<HelpKeysLabel>();
         return d.root;
     }
 
@@ -119,7 +120,7 @@ public static class Menus
     {
         var d = UiKit.Dialog(canvas, "PreFailedBanner", "Out of moves", new Vector2(450, 520));
         var glow = UiKit.Picture(d.card, "Glow", MenuArt.Glow, new Vector2(0, 96), new Vector2(220, 220));
-        glow.gameObject.AddComponent<Rotate>().m_RotationSpeed = new Vector3(0, 0, 20);
+        UiKit.TurnSlowly(glow.gameObject, 20);
         UiKit.Picture(d.card, "MovesIcon", MenuArt.Moves, new Vector2(-24, 96), new Vector2(110, 110));
         var plus = UIFactory.CreateLabel(d.card, "FailedExtraMoves", "+5", C, new Vector2(62, 86), new Vector2(120, 70), 56, UiKit.Gold);
         plus.outline = true; plus.outlineSize = 3; plus.outlineColor = Color.FromHex(0x6B3A00);
@@ -139,7 +140,7 @@ public static class Menus
         var d = UiKit.Dialog(canvas, "MenuWin", "Level complete!", new Vector2(450, 620));
         var complete = d.root.AddComponent<MenuComplete>();
         var glow = UiKit.Picture(d.card, "Glow", MenuArt.Glow, new Vector2(0, 110), new Vector2(380, 300));
-        glow.gameObject.AddComponent<Rotate>().m_RotationSpeed = new Vector3(0, 0, 14);
+        UiKit.TurnSlowly(glow.gameObject, 14);
         StarRow(d.card, new Vector2(0, 124), 92, complete.stars);
         UiKit.Text(d.card, "ScoreCaption", "SCORE", new Vector2(0, 30), new Vector2(300, 26), 20, UiKit.Soft);
         complete.score = UiKit.Text(d.card, "Score", "0", new Vector2(0, -8), new Vector2(300, 50), 46, Color.white);
@@ -185,7 +186,7 @@ public static class Menus
         var shop = d.root.AddComponent<BoostShop>();
         shop.Fill();
         var glow = UiKit.Picture(d.card, "Glow", MenuArt.Glow, new Vector2(0, 80), new Vector2(190, 190));
-        glow.gameObject.AddComponent<Rotate>().m_RotationSpeed = new Vector3(0, 0, 18);
+        UiKit.TurnSlowly(glow.gameObject, 18);
         shop.icon = UiKit.Picture(d.card, "Icon", MenuArt.Star, new Vector2(0, 80), new Vector2(100, 100));
         shop.title = UiKit.Text(d.card, "BoostTitle", "", new Vector2(0, 2), new Vector2(380, 40), 32, UiKit.Gold);
         shop.description = UiKit.Text(d.card, "Description", "", new Vector2(0, -50), new Vector2(380, 60), 22, UiKit.Soft);
@@ -332,10 +333,21 @@ public static class Menus
         var textSize = UiKit.BigButton(d.card, "TextSize", LanguageSettings.TextSizeCaption(), () => { SoundBase.Instance?.PlaySound(SoundBase.Instance.click); LanguageSettings.NextTextSize(); },
             C, new Vector2(0, -70), new Vector2(300, 60), ButtonStyle.Blue, null, 24);
         textSize.gameObject.AddComponent<SettingCaption>().textSize = true;
-        UiKit.BigButton(d.card, "Invite", "Invite friends", d.manager.InviteFriends, C, new Vector2(0, -142), new Vector2(280, 60), ButtonStyle.Orange, null, 24);
-        UiKit.BigButton(d.card, "Privacy", "Privacy policy", d.manager.PrivacyPolicy, C, new Vector2(0, -212), new Vector2(280, 60), ButtonStyle.Purple, null, 24);
+        UiKit.BigButton(d.card, "Invite", "Invite friends", d.manager.InviteFriends, C, new Vector2(-96, -142), new Vector2(184, 56), ButtonStyle.Orange, null, 20);
+        UiKit.BigButton(d.card, "Privacy", "Privacy policy", d.manager.PrivacyPolicy, C, new Vector2(96, -142), new Vector2(184, 56), ButtonStyle.Purple, null, 20);
+        // Comfort: two switches side by side in one row.
+        ComfortSwitch(d.card, "ReducedMotion", "Still motion", () => Comfort.ReducedMotion, Comfort.SetReducedMotion, new Vector2(-96, -212));
+        ComfortSwitch(d.card, "HoldFreeAim", "Tap aim", () => Comfort.HoldFreeAim, Comfort.SetHoldFreeAim, new Vector2(96, -212));
         d.manager.defaultButton = UiKit.BigButton(d.card, "Done", "Done", d.manager.CloseMenu, C, new Vector2(0, -290), new Vector2(220, 66), ButtonStyle.Green);
         return d.root;
+    }
+
+    private static void ComfortSwitch(GameObject card, string name, string caption, Func<bool> value, Action<bool> set, Vector2 pos)
+    {
+        var b = UiKit.BigButton(card, name, caption + ": off", () => { SoundBase.Instance?.PlaySound(SoundBase.Instance.click); set(!value()); },
+            C, pos, new Vector2(184, 56), ButtonStyle.Blue, null, 20);
+        var l = b.gameObject.AddComponent<SwitchLabel>();
+        l.caption = caption; l.value = value;
     }
 
     private static GameObject LifeShop(GameObject canvas)
@@ -406,7 +418,7 @@ public static class Menus
     {
         var d = UiKit.Dialog(canvas, "RewardPopup", "Reward", new Vector2(380, 340), closeButton: false);
         var glow = UiKit.Picture(d.card, "Glow", MenuArt.Glow, new Vector2(0, 50), new Vector2(200, 200));
-        glow.gameObject.AddComponent<Rotate>().m_RotationSpeed = new Vector3(0, 0, 20);
+        UiKit.TurnSlowly(glow.gameObject, 20);
         var ri = d.root.AddComponent<RewardIcon>();
         ri.icon = UiKit.Picture(d.card, "Icon", MenuArt.Coin, new Vector2(0, 50), new Vector2(96, 96));
         ri.text = UiKit.Text(d.card, "Text", "", new Vector2(0, -40), new Vector2(340, 36), 26, Color.white);
@@ -618,6 +630,7 @@ public sealed class Bob : Component
         var r = GetComponent<UIRect>();
         if (r is null) return;
         if (!known) { rest = r.anchoredPosition; known = true; }
+        if (Comfort.ReducedMotion) { if (r.anchoredPosition != rest) r.anchoredPosition = rest; return; }
         t += Time.deltaTime;
         r.anchoredPosition = rest + new Vector2(0, MathF.Abs(MathF.Sin(t * 4f)) * 14f);
     }

@@ -140,11 +140,17 @@ public sealed class MoveItem : Component
     public Vector2 m_Speed;
     /// <summary>Past this height (world) the object goes back to <see cref="wrapTo"/>; off when NaN.</summary>
     public float wrapAbove = float.NaN, wrapTo;
+    /// <summary>Steps a second (0: every frame); a slow drift needs few, and frames between are not painted.</summary>
+    public float rate;
+    private Pace pace;
 
     protected override void Update()
     {
+        if (Comfort.ReducedMotion) return;
+        float dt = pace.Step(rate);
+        if (dt <= 0f) return;
         var p = transform.position;
-        p = new Vector3(p.X + m_Speed.X * Time.deltaTime, p.Y + m_Speed.Y * Time.deltaTime, p.Z);
+        p = new Vector3(p.X + m_Speed.X * dt, p.Y + m_Speed.Y * dt, p.Z);
         if (!float.IsNaN(wrapAbove) && p.Y > wrapAbove) p.Y = wrapTo;
         transform.position = p;
     }
@@ -154,8 +160,21 @@ public sealed class MoveItem : Component
 public sealed class Rotate : Component
 {
     public Vector3 m_RotationSpeed;
+    /// <summary>Steps a second (0: every frame); a slow turn needs few, and frames between are not painted.</summary>
+    public float rate;
+    /// <summary>The picture looks the same turned by this many degrees (0: none): the angle is kept below it.</summary>
+    public float symmetry;
+    private Pace pace;
 
-    protected override void Update() => transform.localRotation += m_RotationSpeed.Z * Time.deltaTime;
+    protected override void Update()
+    {
+        if (Comfort.ReducedMotion) return;
+        float dt = pace.Step(rate);
+        if (dt <= 0f) return;
+        float a = transform.localRotation + m_RotationSpeed.Z * dt;
+        if (symmetry > 0f) a %= symmetry;
+        transform.localRotation = a;
+    }
 }
 
 /// <summary>Shows a picture drawn at random from its stack when the scene starts.</summary>

@@ -233,6 +233,22 @@ public static class UiKit
         return l;
     }
 
+    /// <summary>Steps a second of a turning sunburst: a soft picture turning a few degrees a step needs no more.</summary>
+    public const float GlowTurnRate = 5f;
+
+    /// <summary>
+    /// Turns a sunburst (<see cref="MenuArt.Glow"/>) at <paramref name="degreesPerSecond"/>, in
+    /// <see cref="GlowTurnRate"/> steps a second; its twelve rays look the same every 30 degrees.
+    /// </summary>
+    public static Rotate TurnSlowly(GameObject glow, float degreesPerSecond)
+    {
+        var r = glow.AddComponent<Rotate>();
+        r.m_RotationSpeed = new Vector3(0, 0, degreesPerSecond);
+        r.rate = GlowTurnRate;
+        r.symmetry = 30f;
+        return r;
+    }
+
     /// <summary>A picture inside a card that does not catch the pointer.</summary>
     public static UIImage Picture(GameObject parent, string name, Sprite sprite, Vector2 position, Vector2 size, Vector2? anchor = null)
     {

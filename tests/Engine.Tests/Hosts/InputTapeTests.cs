@@ -11,6 +11,7 @@ public class InputTapeTests
         {
             PointerPosition = f.PointerPosition, PrimaryHeld = f.PrimaryHeld, PrimaryPressed = f.PrimaryPressed,
             PrimaryReleased = f.PrimaryReleased, TypedText = f.TypedText, ScrollDelta = f.ScrollDelta, AppPaused = f.AppPaused,
+            Pad = f.Pad, PadHeld = f.PadHeld, PadPressed = f.PadPressed, PadStick = f.PadStick,
         };
         c.KeysHeld.UnionWith(f.KeysHeld); c.KeysPressed.UnionWith(f.KeysPressed); c.KeysReleased.UnionWith(f.KeysReleased);
         c.Touches.AddRange(f.Touches);
@@ -20,7 +21,7 @@ public class InputTapeTests
     private static string Show(InputFrame f) =>
         $"{f.PointerPosition.X:R},{f.PointerPosition.Y:R} held {f.PrimaryHeld} down {f.PrimaryPressed} up {f.PrimaryReleased} "
         + $"keys [{string.Join(",", f.KeysHeld.Order())}] pressed [{string.Join(",", f.KeysPressed.Order())}] released [{string.Join(",", f.KeysReleased.Order())}] "
-        + $"text '{f.TypedText}' scroll {f.ScrollDelta:R} touches [{string.Join(",", f.Touches)}] away {f.AppPaused}";
+        + $"text '{f.TypedText}' scroll {f.ScrollDelta:R} touches [{string.Join(",", f.Touches)}] away {f.AppPaused} pad {f.Pad} {f.PadHeld} pressed {f.PadPressed} stick {f.PadStick.X:R},{f.PadStick.Y:R}";
 
     /// <summary>A game's worth of input: drags on the grid, exact scripted points, quick clicks, held and tapped keys, text, the wheel, a touch.</summary>
     private static List<InputFrame> Frames(int seed)
@@ -34,7 +35,7 @@ public class InputTapeTests
             f = Copy(f);
             f.PrimaryPressed = f.PrimaryReleased = false;
             f.KeysPressed.Clear(); f.KeysReleased.Clear(); f.Touches.Clear();
-            f.TypedText = ""; f.ScrollDelta = 0;
+            f.TypedText = ""; f.ScrollDelta = 0; f.PadPressed = PadButton.None;
             int what = rng.Next(40);
             if (what < 8) f.PointerPosition = InputTape.Quantise(f.PointerPosition + new Vector2(rng.Next(-60, 61) / 4f, rng.Next(-60, 61) / 4f));
             else if (what == 8) f.PointerPosition = new Vector2((float)rng.NextDouble() * 540, (float)rng.NextDouble() * 960);
@@ -56,6 +57,11 @@ public class InputTapeTests
             else if (what == 16) f.Touches.Add(new Touch(rng.Next(3), new Vector2(rng.Next(540), rng.Next(960)), (TouchPhase)rng.Next(5)));
             else if (what == 17) f.PointerPosition = new Vector2(-0f, 1e30f);
             else if (what == 18) f.AppPaused = !f.AppPaused;
+            // A pad: plugged in or out, a button pressed (and held, or let go at once), the stick tilted or let go.
+            else if (what == 19) f.Pad = f.Pad == PadKind.None ? (PadKind)rng.Next(1, 4) : PadKind.None;
+            else if (what == 20) { var b = (PadButton)(1 << rng.Next(14)); f.PadPressed |= b; if (rng.Next(2) == 0) f.PadHeld |= b; }
+            else if (what == 21) f.PadHeld &= ~(PadButton)(1 << rng.Next(14));
+            else if (what == 22) f.PadStick = rng.Next(3) == 0 ? Vector2.Zero : new Vector2(rng.Next(-64, 65) / 64f, (float)(rng.NextDouble() * 2 - 1));
             list.Add(f);
         }
         return list;
@@ -100,6 +106,12 @@ public class InputTapeTests
     [InlineData(new byte[] { 0, 0x80 })]
     [InlineData(new byte[] { 0, 32, 1, 0xFF, 0x7F })]
     [InlineData(new byte[] { 0, 2, 1, 2 })]
+    // A pad of an unknown kind, a button past the last, a stick past full tilt, a change flag past the pad's.
+    [InlineData(new byte[] { 0, 0x80, 0x08, 9, 0, 0 })]
+    [InlineData(new byte[] { 0, 0x80, 0x08, 1, 0x80, 0x80, 0x01, 0 })]
+    [InlineData(new byte[] { 0, 0x80, 0x10, 0, 0, 0, 0x40, 0, 0, 0, 0 })]
+    [InlineData(new byte[] { 0, 0x80, 0x10, 0, 0, 0xC0, 0x7F, 0, 0, 0, 0 })]
+    [InlineData(new byte[] { 0, 0x80, 0x20 })]
     public void Damaged_bytes_are_refused_not_played(byte[] bytes)
     {
         Assert.Throws<InvalidDataException>(() =>
@@ -108,6 +120,17 @@ public class InputTapeTests
             var f = new InputFrame();
             while (!reader.Done) reader.Next(f);
         });
+    }
+
+    [Fact]
+    public void A_tape_from_before_pads_reads_as_it_did_with_no_pad()
+    {
+        // Two quiet frames, then a press and hold: written by a build that knew no pads.
+        var reader = new InputTapeReader(new byte[] { 2, 12 }, 4);
+        var f = new InputFrame();
+        for (int i = 0; i < 3; i++) reader.Next(f);
+        Assert.True(f.PrimaryPressed && f.PrimaryHeld);
+        Assert.Equal((PadKind.None, PadButton.None, PadButton.None, Vector2.Zero), (f.Pad, f.PadHeld, f.PadPressed, f.PadStick));
     }
 
     [Fact]
@@ -156,4 +179,33 @@ public class InputTapeTests
         Assert.Contains(KeyCode.Left, later.KeysHeld);
         Assert.Empty(later.KeysPressed);
     }
+
+    [Fact]
+    public void A_pad_press_in_a_frame_that_runs_no_step_reaches_the_next_step_and_a_second_step_holds_it_only()
+    {
+        var input = new StepInput();
+        input.Carry(new InputFrame { Pad = PadKind.PlayStation, PadPressed = PadButton.A, PadStick = new Vector2(-0.5f, 0) });
+        var next = new InputFrame { Pad = PadKind.PlayStation, PadHeld = PadButton.LB, PadPressed = PadButton.LB, PadStick = new Vector2(-1f, 0) };
+        var first = input.First(next);
+        Assert.Equal((PadKind.PlayStation, PadButton.A | PadButton.LB, PadButton.A | PadButton.LB, new Vector2(-1f, 0)),
+            (first.Pad, first.PadPressed, first.PadHeld, first.PadStick));
+        var later = input.Later(next);
+        Assert.Equal((PadButton.None, PadButton.LB, new Vector2(-1f, 0)), (later.PadPressed, later.PadHeld, later.PadStick));
+    }
+}
+
+/// <summary>The pad's family, from the names drivers report, picks the glyphs of the help.</summary>
+public class PadKindTests
+{
+    [Theory]
+    [InlineData("Sony Interactive Entertainment Wireless Controller", PadKind.PlayStation)]
+    [InlineData("PS4 Controller", PadKind.PlayStation)]
+    [InlineData("DualSense Wireless Controller", PadKind.PlayStation)]
+    [InlineData("Nintendo Switch Pro Controller", PadKind.Nintendo)]
+    [InlineData("Joy-Con (L/R)", PadKind.Nintendo)]
+    [InlineData("Xbox Wireless Controller", PadKind.Xbox)]
+    [InlineData("Microsoft X-Box 360 pad", PadKind.Xbox)]
+    [InlineData("8BitDo SN30 Pro", PadKind.Xbox)]
+    [InlineData("", PadKind.Xbox)]
+    public void A_pads_name_gives_its_family(string name, PadKind kind) => Assert.Equal(kind, PadKinds.FromName(name));
 }

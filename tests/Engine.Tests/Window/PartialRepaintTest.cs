@@ -127,4 +127,93 @@ public class PartialRepaintTest
         Assert.True(host.MovedBakePaints >= 8, $"only {host.MovedBakePaints} frames drew the moved bake");
         Assert.Equal(0, host.PartialPaintMismatches);
     }
+
+    /// <summary>Scrolls up past several steps of the cull grid and back, a fraction of a pixel off the grid.</summary>
+    private sealed class Scroller : Component
+    {
+        private int frame;
+        protected internal override void Update()
+        {
+            frame++;
+            float ppu = Screen.ReferenceHeight / (2f * 7f);
+            int px = frame <= 60 ? frame * 13 : (120 - frame) * 13;
+            gameObject.position = new Vector3(0, (px + 0.3f) / ppu, -10);
+        }
+    }
+
+    private static void StillWorld(int layer, float fromY, float toY)
+    {
+        for (float y = fromY; y <= toY; y += 0.9f)
+        {
+            var b = new GameObject("still " + y) { position = new Vector3(-2.5f + 5f * ((y * 0.37f) % 1f + 1f) % 1f, y, 0), localScale = new Vector3(0.8f, 0.8f, 1) };
+            var sr = b.AddComponent<SpriteRenderer>();
+            sr.sprite = Disc(Color.FromHex(0xE0A526));
+            sr.sortingLayerID = layer;
+        }
+    }
+
+    /// <summary>At the frame's own size (the bake moves by whole pixels of the frame; scaled, within half a pixel).</summary>
+    [SkippableFact]
+    public void A_camera_scrolling_over_a_still_world_moves_its_bake_and_draws_what_a_fresh_paint_would()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable, "No display (run under xvfb-run for the window tests).");
+        using var host = new WindowHost(3, new RaylibHostOptions { Audio = false, Width = 540, Height = 960, VerifyPartialPaints = true });
+        Skip.If(!host.KeepsBackBuffer, "This GL driver swaps whole frames.");
+        host.Boot(() => SceneManager.Register("scrolled", () =>
+        {
+            var go = new GameObject("Main Camera") { tag = "MainCamera", position = new Vector3(0, 0, -10) };
+            var cam = go.AddComponent<Camera>();
+            cam.backgroundColor = Color.FromHex(0x203040);
+            cam.staticThroughLayer = SortingLayer.Default;
+            cam.scrollsOverStillWorld = true;
+            go.AddComponent<Scroller>();
+            var land = new GameObject("land") { position = new Vector3(0, 5, 0), localScale = new Vector3(9, 40, 1) };
+            var lsr = land.AddComponent<SpriteRenderer>();
+            lsr.sprite = Disc(Color.FromHex(0x335577));
+            lsr.sortingLayerID = SortingLayer.Background;
+            StillWorld(SortingLayer.Background, -8, 22);
+            StillWorld(SortingLayer.Default, -7.5f, 22.5f);
+            // The hero, over the baked world and moving with it.
+            var hero = new GameObject("hero") { position = new Vector3(0.4f, 3f, 0) };
+            var hsr = hero.AddComponent<SpriteRenderer>();
+            hsr.sprite = Disc(Color.red);
+            hsr.sortingLayerID = SortingLayer.Effects;
+        }), "scrolled");
+        int frames = 0;
+        host.Run(() => frames++ < 125);
+        // 780 pixels up and back: a new bake each step of the grid (240 pixels), not each frame.
+        Assert.True(host.MovedBakePaints >= 80, $"only {host.MovedBakePaints} frames drew the moved bake");
+        Assert.InRange(host.Bakes, 1, 12);
+        Assert.Equal(0, host.PartialPaintMismatches);
+    }
+
+    [SkippableFact]
+    public void What_stands_still_under_a_moving_thing_is_baked_once_and_its_repaints_match_a_whole_paint()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable, "No display (run under xvfb-run for the window tests).");
+        using var host = new WindowHost(3, new RaylibHostOptions { Audio = false, Width = 540, Height = 960, VerifyPartialPaints = true });
+        Skip.If(!host.KeepsBackBuffer, "This GL driver swaps whole frames.");
+        host.Boot(() => SceneManager.Register("stack", () =>
+        {
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+            cam.AddComponent<Camera>().backgroundColor = Color.FromHex(0x203040);
+            var sky = new GameObject("sky") { localScale = new Vector3(5, 8, 1) };
+            var ssr = sky.AddComponent<SpriteRenderer>();
+            ssr.sprite = Disc(Color.FromHex(0x335577));
+            ssr.sortingLayerID = SortingLayer.Background;
+            StillWorld(SortingLayer.Default, -6, 6);
+            var ball = new GameObject("ball");
+            var bsr = ball.AddComponent<SpriteRenderer>();
+            bsr.sprite = Disc(Color.red);
+            bsr.sortingLayerID = SortingLayer.Effects;
+            ball.AddComponent<Mover>();
+            var canvas = UIFactory.CreateCanvas();
+            UIFactory.CreateLabel(canvas.gameObject, "Title", "Still on top", new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(400, 60), 40);
+        }), "stack");
+        int frames = 0;
+        host.Run(() => frames++ < 90);
+        Assert.InRange(host.DeepBakes, 1, 2);
+        Assert.True(host.PartialPaints > 20, $"only {host.PartialPaints} partial repaints ({host.FullPaints} whole)");
+        Assert.Equal(0, host.PartialPaintMismatches);
+    }
 }

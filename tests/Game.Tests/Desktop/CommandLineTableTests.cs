@@ -56,6 +56,9 @@ public class CommandLineTableTests : IDisposable
         { "--tap 0,0 --tap 540,960", o => o.Steps.Count, 2 },
         { "--key enter", o => o.Steps[0].key, QuillonDrift.Engine.KeyCode.Return },
         { "--headless --shoot 0,2 --key Escape --tap 10,20 --key f11 --key q", o => string.Join(" ", o.Steps.Select(s => s.kind + ":" + s.key)), "Shoot:None Key:Escape Tap:None Key:F11 Key:Q" },
+        { "--pad a", o => o.Steps[0], QuillonDrift.ScriptStep.Press(QuillonDrift.Engine.PadButton.A) },
+        { "--pad rb --pad Start --pad LEFT --pad down", o => string.Join(" ", o.Steps.Select(s => s.pad)), "RB Start Left Down" },
+        { "--headless --shoot 0,2 --pad B --key q --tap 1,2 --pad Y", o => string.Join(" ", o.Steps.Select(s => s.kind + ":" + s.pad)), "Shoot:None Pad:B Key:None Tap:None Pad:Y" },
         { "--state-out out.json", o => o.StateOut, "out.json" },
         { "--state-out {file}", o => o.StateOut is not null, true },
         { "--dev", o => o.Dev, true },
@@ -141,6 +144,10 @@ public class CommandLineTableTests : IDisposable
     [InlineData("--tap", "--tap needs a value")]
     [InlineData("--key Hyper", "--key does not know the key 'Hyper'")]
     [InlineData("--key", "--key needs a value")]
+    [InlineData("--pad Z", "--pad does not know the button 'Z' (A, B, X, Y, LB, RB, Start, Left, Right, Up, Down)")]
+    [InlineData("--pad LT", "--pad does not know the button 'LT'")]
+    [InlineData("--pad", "--pad needs a value")]
+    [InlineData("--replay {file} --pad A", "--replay plays the recorded attempt as it was")]
     [InlineData("--frame-stats ''", "--frame-stats wants a path, not an empty value")]
     [InlineData("--frame-stats {dir}", "is a folder; give a file name")]
     [InlineData("--frame-stats {file}/f.csv", "is a file, not a folder")]

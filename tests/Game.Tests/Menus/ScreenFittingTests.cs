@@ -117,4 +117,38 @@ public class ScreenFittingTests
         leaf.OnFinished(() => late++);
         Assert.Equal(1, late);
     }
+
+    /// <summary>
+    /// A decoration paced to a few steps a second moves as far as one moving every frame, in no
+    /// more frames than its rate: the frames between are the same and the window paints none of them.
+    /// </summary>
+    [Theory]
+    [InlineData(12f)]
+    [InlineData(6f)]
+    [InlineData(0f)]
+    public void A_paced_decoration_goes_as_far_in_fewer_steps(float rate)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Deco");
+        var move = go.AddComponent<MoveItem>();
+        move.m_Speed = new Vector2(0, 0.6f);
+        move.rate = rate;
+        var turn = go.AddComponent<Rotate>();
+        turn.m_RotationSpeed = new Vector3(0, 0, 20);
+        turn.rate = rate;
+        turn.symmetry = 30f;
+        int changes = 0;
+        float lastY = go.position.Y;
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step();
+            if (go.position.Y != lastY) changes++;
+            lastY = go.position.Y;
+        }
+        // Two seconds: 1.2 units up, 40 degrees turned, kept below the picture's symmetry of 30.
+        Assert.InRange(go.position.Y, 1.2f - 0.6f / Math.Max(rate, 60f) - 0.01f, 1.21f);
+        Assert.InRange(go.localRotation, 10f - 20f / Math.Max(rate, 60f) - 0.1f, 10.1f);
+        if (rate > 0) Assert.InRange(changes, 2 * rate - 1, 2 * rate + 1);
+        else Assert.InRange(changes, 119, 120);
+    }
 }

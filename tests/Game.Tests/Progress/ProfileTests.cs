@@ -392,7 +392,8 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal("Level.007.StarsCount", StoredKeys.StarsCount(7));
         Assert.Equal("Level.1234.StarsCount", StoredKeys.StarsCount(1234));
         Assert.Equal("Score7", StoredKeys.Score(7));
-        Assert.Equal(29, StoredKeys.All.Count);
+        // With the two comfort switches.
+        Assert.Equal(31, StoredKeys.All.Count);
     }
 
     /// <summary>A damaged or hand-edited window size or full-screen flag is not used: the default, and a warning naming it.</summary>

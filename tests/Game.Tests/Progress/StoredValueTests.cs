@@ -29,6 +29,10 @@ public class StoredValueTests
         { "CloseButtonLevelReached", "maybe", false },
         { "OpenLevel", 9999, true },
         { "OpenLevel", 10000, false },
+        { "ReducedMotion", 1, true },
+        { "ReducedMotion", 2, false },
+        { "HoldFreeAim", 0, true },
+        { "HoldFreeAim", -1, false },
         { "Unknown", 7, true },
         { "Unknown", float.PositiveInfinity, false },
     };

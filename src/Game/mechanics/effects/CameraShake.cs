@@ -28,7 +28,9 @@ public sealed class CameraShake : SingletonComponent<CameraShake>
         var t = camTransform ?? gameObject;
         if (shakeDuration > 0f)
         {
-            t.localPosition = originalPos + GameRandom.InsideUnitSphere * shakeAmount;
+            // The draw is taken either way: a still camera must not change what the play draws next.
+            var offset = GameRandom.InsideUnitSphere * shakeAmount;
+            t.localPosition = UI.Comfort.ReducedMotion ? originalPos : originalPos + offset;
             shakeDuration -= Time.deltaTime * decreaseFactor;
         }
         else

@@ -210,6 +210,13 @@ public static class PowerupEffects
     });
 
     /// <summary>A jagged path from <paramref name="a"/> to <paramref name="b"/> in <paramref name="segments"/> steps.</summary>
+    /// <summary>The line from a to b with the points a zigzag had, set straight.</summary>
+    public static void Straight(LineRenderer line, Vector3 a, Vector3 b)
+    {
+        int n = line.positionCount;
+        for (int i = 0; i < n; i++) line.SetPosition(i, a + (b - a) * (n <= 1 ? 0f : i / (float)(n - 1)));
+    }
+
     public static void Zigzag(LineRenderer line, Vector3 a, Vector3 b, int segments, float amplitude)
     {
         line.positionCount = segments + 1;
@@ -262,7 +269,7 @@ public sealed class BlastEffect : Component
         while (t < 0.5f)
         {
             t += Time.deltaTime;
-            if (flash is not null) flash.color = flash.color.WithAlpha(Math.Clamp(1f - t / 0.3f, 0f, 1f));
+            if (flash is not null) flash.color = flash.color.WithAlpha(UI.Comfort.ReducedMotion ? 0f : Math.Clamp(1f - t / 0.3f, 0f, 1f));
             if (ring is not null) ring.color = ring.color.WithAlpha(Math.Clamp(1f - t / 0.45f, 0f, 1f));
             yield return null;
         }
@@ -302,6 +309,12 @@ public sealed class LightningBolt : Component
                 nextFlicker = t + 0.04f;
                 if (glow is not null) PowerupEffects.Zigzag(glow, a, b, 22, 0.16f);
                 if (core is not null) PowerupEffects.Zigzag(core, a, b, 22, 0.12f);
+                // Still: the zigzag is drawn (its random draws are play's) but shown as a straight beam.
+                if (UI.Comfort.ReducedMotion)
+                {
+                    if (glow is not null) PowerupEffects.Straight(glow, a, b);
+                    if (core is not null) PowerupEffects.Straight(core, a, b);
+                }
             }
             float alpha = 1f - t / seconds;
             if (glow is not null) glow.startColor = glow.endColor = glowColour.WithAlpha(glowColour.a * alpha);
