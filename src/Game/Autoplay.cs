@@ -45,13 +45,7 @@ public static class Autoplay
     private static GameState State => mainscript.GetCurrentGameStatus();
 
     /// <summary>True when the launcher holds a bubble that can be fired.</summary>
-    public static bool ReadyToShoot()
-    {
-        var ms = mainscript.Instance;
-        if (ms is null || State != GameState.Playing) return false;
-        var b = ms.boxCatapult?.GetComponent<Square>()?.Busy;
-        return b is not null && b.newBall && !b.launched && !(b.mover?.isMoving ?? false) && ms.newBall2 is null;
-    }
+    public static bool ReadyToShoot() => mainscript.Instance?.LauncherSettled() ?? false;
 
     private static bool Finished(GameState s) =>
         s is GameState.WinMenu or GameState.PreFailed or GameState.GameOver or GameState.WinProccess or GameState.WinBanner or GameState.OutOfMoves;

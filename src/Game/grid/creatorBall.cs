@@ -27,7 +27,7 @@ public sealed partial class creatorBall : SingletonComponent<creatorBall>
     public Template? pushBall { get; internal set; }
     public GameObject? Meshes { get; private set; }
     public readonly List<Square> squares = new();
-    public int[] map { get; private set; } = new int[770];
+    private int[] map = new int[770];
     public readonly Queue<ItemColor> busyBallColorQueue = new();
     public int maxCols { get; private set; } = columns;
     public int maxRows { get; private set; } = rows;

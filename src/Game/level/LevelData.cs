@@ -50,12 +50,33 @@ public static class LevelData
     /// <summary>Catalogue index per cell; cell (row, col) is element row × maxCols + col.</summary>
     public static int[] map => V.map;
 
-    /// <summary>Shots left. Never negative: writing a negative value stores 0.</summary>
+    /// <summary>
+    /// Shots left. Never negative: a negative value stores 0. Only the operations below
+    /// write it, so every change of the count has a name and one place to look.
+    /// </summary>
     public static float LimitAmount
     {
         get => V.limitAmount;
-        set => V.limitAmount = value < 0 ? 0 : value;
+        private set => V.limitAmount = value < 0 ? 0 : value;
     }
+
+    /// <summary>The level file's shot limit.</summary>
+    public static void SetLevelLimit(int shots) => LimitAmount = shots;
+
+    /// <summary>One shot gone: a bubble left the launcher, or the win turned a shot left into a bonus bubble.</summary>
+    public static void SpendShot() => LimitAmount -= 1;
+
+    /// <summary>Extra moves bought with coins on the out-of-moves offer.</summary>
+    public static void BuyMoves(int moves) => LimitAmount += moves;
+
+    /// <summary>Extra moves granted by a rewarded video.</summary>
+    public static void GrantVideoMoves(int moves) => LimitAmount += moves;
+
+    /// <summary>The solver's unlimited mode: so many shots the limit never ends its search.</summary>
+    public static void SetUnlimited(int shots) => LimitAmount = shots;
+
+    /// <summary>The debug panel's and dev keys' levers (lose now, one shot left), and the tests' set-up.</summary>
+    internal static void DevSetShots(float shots) => LimitAmount = shots;
 
     /// <summary>Goal of the loaded level; replaced by every "MODE" line read.</summary>
     public static TargetManager? targetManager { get => V.targetManager; set => V.targetManager = value; }
@@ -225,7 +246,7 @@ public static class LevelData
                     reader.Int(p[0]);
                     int amount = reader.Int(p[1]);
                     if (amount > MaxLimit) throw reader.Fail($"{amount} shots: a level gives at most {MaxLimit}");
-                    LimitAmount = amount;
+                    SetLevelLimit(amount);
                     break;
                 }
                 case "ADDITIONAL_LIMIT ":

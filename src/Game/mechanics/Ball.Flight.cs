@@ -86,24 +86,20 @@ public sealed partial class Ball
     {
         var ms = mainscript.Instance;
         if (ms is null) return false;
-        var state = mainscript.GetCurrentGameStatus();
         // Only the bubble sitting in the launcher may fire; the one waiting in the second slot is enabled too.
         if (ms.lauchingBall != this) return false;
         bool aimed = P.Y > ms.lowerLineAngle && P.Y < ms.topBorderForTouchInput && !mainscript.StopControl;
-        bool notReady = launched || setTarget || ms.newBall2 is not null || !newBall
-                        || state == GameState.BlockedGame || (state == GameState.Playing && mover is { isMoving: true });
+        var ready = ms.Readiness(this);
         // A release while the next bubble is still on its way is not swallowed without a word.
-        if (notReady && aimed && LevelData.LimitAmount > 0 && state is GameState.Playing or GameState.BlockedGame)
+        if (ready == FireReadiness.Settling && aimed && LevelData.LimitAmount > 0
+            && mainscript.GetCurrentGameStatus() is GameState.Playing or GameState.BlockedGame)
         {
             ms.ShowNotReady();
             return false;
         }
-        if (launched || setTarget || ms.newBall2 is not null || !newBall || ms.gameOver) return false;
-        if (state != GameState.Playing && state != GameState.WaitForTarget2) return false;
         // Play can come back after the last shot while dropped bubbles still fall (the
         // out-of-moves check waits for them): no shots left means no shot.
-        if (LevelData.LimitAmount <= 0) return false;
-        if (!(P.Y > ms.lowerLineAngle) || mainscript.StopControl || !(P.Y < ms.topBorderForTouchInput)) return false;
+        if (ready != FireReadiness.Ready || !aimed) return false;
         StartBall(new Vector3(P.X, P.Y, 0), ms.ballOnLine[0], ms.touchTheBorder[0], true);
         return true;
     }
@@ -127,7 +123,7 @@ public sealed partial class Ball
             // The combo of this shot counts from here: a shot that bursts nothing earns no bonus.
             if (t != 0) ms?.ResetShotCounters();
         }
-        if (loseMove) LevelData.LimitAmount -= 1;
+        if (loseMove) LevelData.SpendShot();
 
         ms?.boxCatapult?.GetComponent<Square>()?.HideAimBoost();
         ms?.destroyingBalls.Clear();

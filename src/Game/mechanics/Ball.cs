@@ -20,7 +20,7 @@ public sealed partial class Ball : Component
     public BoxCollider2D? boxCollider { get; internal set; }
     public bouncer? mover { get; private set; }
     public ColorManager? colorManager { get; private set; }
-    public readonly List<GameObject> overlayList = new();
+    private readonly List<GameObject> overlayList = new();
     /// <summary>Skip the drawing-order and collider set-up of a cell's Busy write.</summary>
     public bool NotSorting { get; private set; }
     /// <summary>A launcher bubble keeps its own sorting order in its slot.</summary>
@@ -89,7 +89,7 @@ public sealed partial class Ball : Component
     // ---------- power-ups ----------
     private Powerups powerUp;
     public bool executed { get; private set; }
-    public Sprite[] boosts { get; private set; } = Array.Empty<Sprite>();
+    private Sprite[] boosts = Array.Empty<Sprite>();
 
     // The listeners belong to the running host.
     private sealed class Listeners

@@ -201,7 +201,7 @@ public sealed class GameEvent : SingletonComponent<GameEvent>
         {
             if (toStep3)
             {
-                LevelData.LimitAmount -= 1;
+                LevelData.SpendShot();
                 count++;
                 // At or past the mark: with exactly ten shots left the mark is 1, which the
                 // count (raised before the test) never equals.
@@ -324,8 +324,8 @@ public sealed class GameEvent : SingletonComponent<GameEvent>
     {
         if (!DevKeys) return;
         if (Input.GetKeyDown(KeyCode.W)) Fire(GameStep.WinStarted);
-        if (Input.GetKeyDown(KeyCode.L)) { LevelData.LimitAmount = 0; Fire(GameStep.OutOfMoves); }
+        if (Input.GetKeyDown(KeyCode.L)) { LevelData.DevSetShots(0); Fire(GameStep.OutOfMoves); }
         if (Input.GetKeyDown(KeyCode.D)) mainscript.Instance?.destroyAllballs();
-        if (Input.GetKeyDown(KeyCode.M)) LevelData.LimitAmount = 1;
+        if (Input.GetKeyDown(KeyCode.M)) LevelData.DevSetShots(1);
     }
 }

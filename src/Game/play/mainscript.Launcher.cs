@@ -9,6 +9,31 @@ namespace QuillonDrift.Play;
 /// <summary>The three launcher slots: refill, release and moves between them.</summary>
 public sealed partial class mainscript
 {
+    /// <summary>
+    /// The one rule for "may this bubble be fired now": the pointer's release and the keys
+    /// (through <see cref="Ball.Fire"/>), the aim line, the runner, the solver and the bench all ask it.
+    /// </summary>
+    public FireReadiness Readiness(Ball? b)
+    {
+        var state = GetCurrentGameStatus();
+        if (b is null || gameOver) return FireReadiness.NotPlaying;
+        // A blocked game is a shot still under way: the next one only has to wait.
+        if (state == GameState.BlockedGame) return FireReadiness.Settling;
+        if (!GameFlow.IsPlay(state)) return FireReadiness.NotPlaying;
+        if (b.launched || b.setTarget || !b.newBall || newBall2 is not null
+            || (state == GameState.Playing && b.mover is { isMoving: true }))
+            return FireReadiness.Settling;
+        return LevelData.LimitAmount <= 0 ? FireReadiness.NoShotsLeft : FireReadiness.Ready;
+    }
+
+    /// <summary>
+    /// Play waits for a shot and the launcher's bubble has settled. Shots left are not asked here:
+    /// the runners wait on this and the out-of-moves check follows on its own.
+    /// </summary>
+    public bool LauncherSettled() =>
+        GetCurrentGameStatus() == GameState.Playing
+        && Readiness(boxCatapult?.GetComponent<Square>()?.Busy) is FireReadiness.Ready or FireReadiness.NoShotsLeft;
+
     private static void LetGoOfBoardBubble(Square? slot)
     {
         if (slot?.Busy is { } held && !Square.IsLauncherMaterial(held) && !held.setTarget) slot.ReleaseWithoutSetup();

@@ -115,8 +115,8 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
     public int countOfPreparedToDestroy { get; private set; }
     public int bounceCounter { get; private set; }
     public bool dropingDown { get; private set; }
-    public GameObject[] fixedBalls { get; private set; } = Array.Empty<GameObject>();
-    public readonly List<Ball> controlArray = new();
+    private GameObject[] fixedBalls = Array.Empty<GameObject>();
+    private readonly List<Ball> controlArray = new();
     public int arraycounter { get; private set; }
     public bool destringAloneBall { get; private set; }
     public readonly HashSet<Ball> animTable = new();
@@ -172,7 +172,7 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
 
     // Where freed characters land: on the grass, clear of the launcher, the third bubble and the
     // bottom bar (which starts at about y = -5.8).
-    public static readonly Vector3[] GroundSpots = { new(2.7f, -4.75f, 0), new(-3f, -4.85f, 0), new(3.25f, -5.4f, 0) };
+    public static readonly IReadOnlyList<Vector3> GroundSpots = Array.AsReadOnly(new Vector3[] { new(2.7f, -4.75f, 0), new(-3f, -4.85f, 0), new(3.25f, -5.4f, 0) });
 
     /// <summary>Groups burst in a row; each new one plays its combo sound. Tests set it to arrange a combo.</summary>
     public int ComboCount

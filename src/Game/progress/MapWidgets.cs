@@ -34,7 +34,7 @@ public sealed class GUIAdmin : Component
         var profile = InitScript.Existing;
         if (DevPanel.Button("Add 100 coins")) profile?.AddGems(100);
         var scene = SceneManager.GetActiveScene().name;
-        if (scene == SceneNames.GameScene && DevPanel.Button("Lose")) LevelData.LimitAmount = 3;
+        if (scene == SceneNames.GameScene && DevPanel.Button("Lose")) LevelData.DevSetShots(3);
         if (scene == SceneNames.MapScene)
         {
             if (DevPanel.Button("All levels"))

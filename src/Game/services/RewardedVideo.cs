@@ -100,7 +100,7 @@ public sealed class RewardedVideo : Component
     /// <summary>Back into the level with extra moves after the out-of-moves offer.</summary>
     public static void GoOnFailed(int moves)
     {
-        LevelData.LimitAmount += moves;
+        LevelData.GrantVideoMoves(moves);
         GameEvent.Instance?.Fire(GameStep.PanelClosed);
         MenuPanels.Hide("PreFailedBanner");
     }

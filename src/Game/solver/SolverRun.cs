@@ -33,7 +33,7 @@ public static class SolverRun
             return Failed(level, seed, $"never ready to shoot (state {mainscript.GetCurrentGameStatus()})", player);
         if (unlimited)
         {
-            LevelData.LimitAmount = UnlimitedShots;
+            LevelData.SetUnlimited(UnlimitedShots);
             LevelData.star1 = 1;
         }
         return new LevelSolver(host) { Wander = wander, Model = player ?? PlayerModel.Skilled }.Play(level, seed, maxShots: UnlimitedShots) with { Loose = layout };

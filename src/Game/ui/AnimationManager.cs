@@ -70,7 +70,7 @@ public sealed class AnimationManager : Component
                 if (InitScript.Gems >= cost)
                 {
                     ProfileLink.SpendGems(cost);
-                    LevelData.LimitAmount += settings?.ExtraFailedMoves ?? 5;
+                    LevelData.BuyMoves(settings?.ExtraFailedMoves ?? 5);
                     Step(GameStep.PanelClosed);
                     HidePanel();
                 }
@@ -176,7 +176,7 @@ public sealed class AnimationManager : Component
     public void GoOnFailed()
     {
         long m = ServiceLinks.RewardMoves;
-        LevelData.LimitAmount += m <= 25 ? m : 5;
+        LevelData.GrantVideoMoves(m <= 25 ? (int)m : 5);
         Step(GameStep.PanelClosed);
         HidePanel();
     }
@@ -356,11 +356,11 @@ public sealed class AnimationManager : Component
 
     public void CreateLoseCondition()
     {
-        LevelData.LimitAmount = 0;
+        LevelData.DevSetShots(0);
         Step(GameStep.OutOfMoves);
     }
 
-    public void MakeLimitCountTo1() => LevelData.LimitAmount = 1;
+    public void MakeLimitCountTo1() => LevelData.DevSetShots(1);
     public void DestroyAllBalls() => mainscript.Instance?.destroyAllballs();
     public void Info() { }
 

@@ -60,9 +60,9 @@ public class LevelReaderTests : LevelTestBase
     [Fact]
     public void LimitAmount_write_clamps_at_zero()
     {
-        LevelData.LimitAmount = -1;
+        LevelData.DevSetShots(-1);
         Assert.Equal(0f, LevelData.LimitAmount);
-        LevelData.LimitAmount = 2.5f;
+        LevelData.DevSetShots(2.5f);
         Assert.Equal(2.5f, LevelData.LimitAmount);
     }
 

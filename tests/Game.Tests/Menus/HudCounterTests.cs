@@ -12,7 +12,7 @@ public class HudCounterTests
     public void Each_counter_shows_what_its_name_says()
     {
         using var run = new MenuRun(SceneNames.GameScene, prepare: MenuRun.Profile(lives: 4, gems: 33));
-        LevelData.LimitAmount = 12.5f;
+        LevelData.DevSetShots(12.5f);
         mainscript.Score = 1234;
         var expected = new Dictionary<string, string?>
         {
@@ -61,13 +61,13 @@ public class HudCounterTests
         var label = moves.GetComponent<Label>()!;
         var normal = label.color;
 
-        LevelData.LimitAmount = 6;
+        LevelData.DevSetShots(6);
         run.Host.RunSeconds(1f);
         Assert.False(counter.warning);
         Assert.Equal(normal, label.color);
         Assert.Equal(0, counter.alertCount);
 
-        LevelData.LimitAmount = 5;
+        LevelData.DevSetShots(5);
         run.Host.Step(2);
         Assert.True(counter.warning);
         Assert.Equal(Counter.WarningRed, label.color);
@@ -79,7 +79,7 @@ public class HudCounterTests
         Assert.True(counter.alertCount >= 3, $"{counter.alertCount} alerts in three seconds");
 
         // Moves bought back do not take the red away.
-        LevelData.LimitAmount = 10;
+        LevelData.DevSetShots(10);
         run.Host.Step(2);
         Assert.Equal(Counter.WarningRed, label.color);
     }
@@ -90,7 +90,7 @@ public class HudCounterTests
         using var run = new MenuRun(SceneNames.GameScene, prepare: MenuRun.Profile());
         run.Tap("PauseButton");
         var counter = GameObject.Find(SceneNames.Canvas)!.FindDeep("Moves")!.GetComponent<Counter>()!;
-        LevelData.LimitAmount = 3;
+        LevelData.DevSetShots(3);
         run.Host.Step(5);
         Assert.False(counter.warning);
     }

@@ -27,7 +27,7 @@ public class FairPlayTests
         using var p = new PlayScene(Board);
         p.RunUntilReady();
         // The last shot freed the last character; its points are still flying to the counter.
-        LevelData.LimitAmount = 0;
+        LevelData.DevSetShots(0);
         LevelData.AddTargetCount(LevelData.GetTotalTargetCount());
         SendPoints(150);
         Assert.Equal(0, mainscript.Score);
@@ -43,7 +43,7 @@ public class FairPlayTests
     {
         using var p = new PlayScene(Board);
         p.RunUntilReady();
-        LevelData.LimitAmount = 0;
+        LevelData.DevSetShots(0);
         SendPoints(10);
         p.Host.Step(5);
         Assert.Equal(GameState.Playing, PlayScene.State);
@@ -56,7 +56,7 @@ public class FairPlayTests
     {
         using var p = new PlayScene(Board);
         p.RunUntilReady();
-        LevelData.LimitAmount = 0;
+        LevelData.DevSetShots(0);
         mainscript.Score = 620;
         PlayScene.Main.StartStarBar();
         PlayScene.Events.Fire(GameStep.WinStarted);
@@ -80,7 +80,7 @@ public class FairPlayTests
         p.RunUntilReady();
         BoostVariables.AimBoost = true;
         BoostVariables.ExtraSwitchBallsBoost = true;
-        LevelData.LimitAmount = 0;
+        LevelData.DevSetShots(0);
         Assert.True(p.Host.RunUntil(() => PlayScene.State == GameState.PreFailed, 5f), $"never lost (state {PlayScene.State})");
 
         LevelFlow.Retry();

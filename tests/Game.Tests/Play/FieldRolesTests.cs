@@ -27,4 +27,45 @@ public class FieldRolesTests
             $"{type.Name} has public fields: {string.Join(", ", writable)}. Make each a property with the narrowest setter " +
             "(private set for its own state, internal set for scene wiring) and give other writers a named method.");
     }
+
+    /// <summary>Public collections still written from outside their class, and who writes them.</summary>
+    private static readonly Dictionary<string, string> OpenCollections = new()
+    {
+        ["mainscript.colorsDict"] = "the grid tests set the colours in play directly",
+        ["mainscript.starsObject"] = "the HUD fills in the lit star objects",
+        ["mainscript.mLevelPetTargets"] = "a falling character takes itself off the goal list",
+        ["mainscript.BallOnLine"] = "the aim line's hand-over to the shot: the aim line and the shot write it",
+        ["mainscript.ballOnLine"] = "the same array as BallOnLine, by its older name",
+        ["mainscript.touchTheBorder"] = "the aim line's hand-over to the shot",
+        ["mainscript.collidingPoints"] = "the aim line's hand-over to the shot",
+        ["mainscript.reverseMesh"] = "the aim line's hand-over to the shot: the aim line and the shot write it",
+        ["mainscript.mTargetPostions"] = "a rescued character takes its ground spot",
+        ["mainscript.destroyingBalls"] = "a bubble takes itself off when its destruction ends; a shot clears it",
+        ["mainscript.animTable"] = "a landing shot clears it",
+        ["Ball.nearBalls"] = "the falling tests cut a bubble's links directly",
+        ["creatorBall.squares"] = "the grid look-up tests add cells directly",
+        ["creatorBall.busyBallColorQueue"] = "the grid build tests queue launcher colours directly",
+    };
+
+    private static bool IsMutableCollection(Type t) =>
+        t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() is var g
+            && (g == typeof(List<>) || g == typeof(Dictionary<,>) || g == typeof(HashSet<>) || g == typeof(Queue<>) || g == typeof(Stack<>)));
+
+    [Fact]
+    public void Public_mutable_collections_are_only_those_listed_with_their_writers()
+    {
+        var found = new List<string>();
+        foreach (var type in new[] { typeof(mainscript), typeof(Ball), typeof(creatorBall), typeof(GameEvent) })
+            foreach (var m in type.GetMembers(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            {
+                var t = m switch { FieldInfo f => f.FieldType, PropertyInfo p => p.PropertyType, _ => null };
+                if (t is not null && IsMutableCollection(t)) found.Add($"{type.Name}.{m.Name}");
+            }
+        var unlisted = found.Where(n => !OpenCollections.ContainsKey(n)).ToList();
+        Assert.True(unlisted.Count == 0,
+            $"public mutable collections: {string.Join(", ", unlisted)}. Keep each private, or hand out a read-only view " +
+            "(IReadOnlyList, IReadOnlyDictionary) and give writers a named method; list it here only with the reason it must stay open.");
+        // A listed one that was closed comes off the list, so the list stays true.
+        Assert.Empty(OpenCollections.Keys.Except(found));
+    }
 }

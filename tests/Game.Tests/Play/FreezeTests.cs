@@ -73,7 +73,7 @@ public class FreezeTests
         g.Host.RunSeconds(1f);
         Assert.False(g.Main.block, "the hold was never lifted");
 
-        LevelData.LimitAmount = 0;
+        LevelData.DevSetShots(0);
         Assert.True(g.Host.RunUntil(() => State == GameState.OutOfMoves, 2f), $"the level never ran out of moves (state {State})");
     }
 

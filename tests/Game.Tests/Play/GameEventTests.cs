@@ -122,7 +122,7 @@ public class GameEventTests : IDisposable
     [Fact]
     public void WaitAfterClose_during_a_win_does_not_lead_back_to_Playing()
     {
-        LevelData.LimitAmount = 0;
+        LevelData.DevSetShots(0);
         Set(GameState.Playing);
         Set(GameState.WinProccess);
         Assert.True(ge.winStarted);
@@ -135,7 +135,7 @@ public class GameEventTests : IDisposable
     [Fact]
     public void The_win_sequence_starts_once_even_when_the_win_state_is_entered_again()
     {
-        LevelData.LimitAmount = 0;
+        LevelData.DevSetShots(0);
         BoostVariables.AimBoost = true;
         Set(GameState.WinProccess);
         Assert.False(BoostVariables.AimBoost);

@@ -22,7 +22,7 @@ public class LauncherTests
         using var p = new PlayScene(Board);
         p.RunUntilReady();
         var second = PlayScene.Slot(SceneNames.BoxSecond);
-        LevelData.LimitAmount = shots;
+        LevelData.DevSetShots(shots);
         GameObject.Destroy(second.Busy!.gameObject);
         p.Host.Step(5);
         Assert.Equal(refilled, second.Busy is not null);
@@ -38,7 +38,7 @@ public class LauncherTests
         p.RunUntilReady();
         var first = PlayScene.Slot(SceneNames.BoxFirst);
         Assert.False(first.gameObject.GetChild(0).activeSelf);
-        LevelData.LimitAmount = shots;
+        LevelData.DevSetShots(shots);
         BoostVariables.ExtraSwitchBallsBoost = true;
         p.Host.Step(5);
         Assert.True(first.enabledWheel);

@@ -22,14 +22,14 @@ public class OutOfMovesTests
         AudioLog.Clear();
         var panel = GameEvent.CanvasChild("OutOfMoves")!;
 
-        LevelData.LimitAmount = 0;
+        LevelData.DevSetShots(0);
         p.Host.Step();
         Assert.Equal(new[] { GameState.OutOfMoves }, p.Statuses);
         Assert.True(panel.activeSelf);
         Assert.Equal(1, AudioLog.Count("OutOfMoves"));
 
         p.Host.RunSeconds(1.0f);
-        if (movesBought) LevelData.LimitAmount = 5;
+        if (movesBought) LevelData.DevSetShots(5);
         p.Host.RunSeconds(0.6f);
         Assert.False(panel.activeSelf);
         if (movesBought)
@@ -54,7 +54,7 @@ public class OutOfMovesTests
         var ms = PlayScene.Main;
         if (reason == "flying") ms.newBall = PlayScene.Slot(SceneNames.BoxCatapult).Busy;
         else ms.block = true;
-        LevelData.LimitAmount = 0;
+        LevelData.DevSetShots(0);
         p.Host.Step(10);
         Assert.Equal(GameState.Playing, PlayScene.State);
 
@@ -79,7 +79,7 @@ public class LastShotTests
             "0 0 0 0 0 0 0 0 0 0 0"));
         var statuses = new List<GameState>();
         GameEvent.OnStatus += s => statuses.Add(s);
-        LevelData.LimitAmount = 1;
+        LevelData.DevSetShots(1);
         g.Launcher.colorManager!.BallType = ItemColor.BLUE;
         g.Host.Step(2);
         var extra = g.BallAt(1, 0);

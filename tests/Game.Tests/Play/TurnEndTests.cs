@@ -107,7 +107,7 @@ public class TurnEndTests
         var grid = PlayScene.Grid;
         var ms = PlayScene.Main;
         // All in one frame: the last shot has gone, the character is freed, bubbles fall.
-        LevelData.LimitAmount = 0;
+        LevelData.DevSetShots(0);
         grid.GetSquare(1, 9).Busy!.StartFall();
         if (falls.StartsWith("unbreakable", StringComparison.Ordinal))
         {
@@ -132,7 +132,7 @@ public class TurnEndTests
     {
         using var p = new PlayScene(FallBoard);
         p.RunUntilReady();
-        LevelData.LimitAmount = 0;
+        LevelData.DevSetShots(0);
         Assert.True(p.Host.RunUntil(() => PlayScene.State == GameState.PreFailed, 5f), $"never out of moves: {TestGame.Describe()}");
         var offer = MenuManager.Instance!.PreFailedBanner!;
         Assert.True(offer.activeSelf);
@@ -192,9 +192,9 @@ public class ComboOncePerShotTests
                 }
                 break;
             case "moves bought after the offer":
-                LevelData.LimitAmount = 0;
+                LevelData.DevSetShots(0);
                 Assert.True(g.Host.RunUntil(() => TestGame.State == GameState.PreFailed, 5f), TestGame.Describe());
-                LevelData.LimitAmount = 5;
+                LevelData.DevSetShots(5);
                 GameEvent.Instance!.Fire(GameStep.PanelClosed);
                 Assert.True(g.Host.RunUntil(() => TestGame.State == GameState.Playing, 3f));
                 break;
@@ -323,7 +323,7 @@ public class StrayMarkerTests
     {
         using var g = new ShotGame(ShotGame.Board(0, "1 2 1 2 1 2 1 2 1 2 1", "2 1 2 1 2 1 2 1 2 1 ."));
         g.BallAt(0, 0).MarkForDestroy();
-        LevelData.LimitAmount = 1;
+        LevelData.DevSetShots(1);
         g.Launcher.colorManager!.BallType = ItemColor.BLUE;
         g.Host.Step(2);
         g.Shoot(ShotGame.PointerTowards(g.CellPos(1, 9)));

@@ -232,7 +232,7 @@ public class PowerupTests
         using var g = new ShotGame(Board(6, (3, 5, MINI_BOMB), (3, 6, Shell)));
         var shell = g.BallAt(3, 6);
         Assert.Equal(ItemTypes.Breakable, shell.itemType);
-        LevelData.LimitAmount = 0;
+        LevelData.DevSetShots(0);
         g.BallAt(3, 5).ExecutePowerup(null);
         Assert.True(g.Host.RunUntil(() => shell.itemType != ItemTypes.Breakable, 3f), "the shell never opened");
         Assert.True(shell.IsAlive && !shell.Destroyed);

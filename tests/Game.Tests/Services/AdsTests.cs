@@ -119,7 +119,7 @@ public class AdsTests
         var profile = InitScript.Ensure();
         profile.SpendLife(InitScript.CapOfLife);
         int lives = InitScript.Lifes, gems = InitScript.Gems;
-        LevelData.LimitAmount = 0;
+        LevelData.DevSetShots(0);
         // The video is watched from its shop, which closes with the grant.
         var mm = MenuManager.Instance!;
         var shop = type switch { RewardedVideo.RewardedAdsType.GetLifes => mm.MenuLifeShop, RewardedVideo.RewardedAdsType.GetGems => mm.MenuCurrencyShop, _ => null };
