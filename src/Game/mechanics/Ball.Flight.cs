@@ -477,7 +477,9 @@ public sealed partial class Ball
         bool searched = false;
         var reverse = topCell is { IsAlive: true } tc && (tc.Busy is null || tc.Busy == this) ? tc : null;
         topCell = null;
-        if (reverse?.boxCollider is { } rc && stoppedAtTop)
+        // The ghost promised this top cell: a shot that stops beside it (it touched a bubble of the
+        // top row a hair before the wall) still takes it while it is free.
+        if (reverse?.boxCollider is { } rc && (stoppedAtTop || Vector2.Distance(reverse.gameObject.position2, gameObject.position2) < QuillonDrift.Grid.creatorBall.CellWidth))
         {
             found = SetMesh(rc, null);
             if (found is not null)

@@ -71,6 +71,7 @@ public class RandomPlayTests(ITestOutputHelper output)
     [InlineData(48, 5389)]
     [InlineData(29, 7075)]
     [InlineData(52, 7253)]
+    [InlineData(81, 1081)] // a lamp shot touched the top row a hair before the wall and missed its ghost's top cell
     public void Games_that_once_failed_end_and_keep_every_promise(int level, int seed)
     {
         var faults = PlayRandom(level, seed, out string summary);
