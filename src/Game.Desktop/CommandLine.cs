@@ -64,6 +64,8 @@ public sealed record Options
     public int ReplaySpeed { get; init; } = 1;
     /// <summary>--daily DATE: the daily puzzle of that day (printed, or played with --headless or --scene game).</summary>
     public DateOnly? Daily { get; init; }
+    /// <summary>The day's board once made and certified (set by the daily command, never parsed).</summary>
+    public QuillonDrift.Daily.DailyLevel? DailyLevel { get; init; }
     /// <summary>--lang CODE: the language of this run (over the stored choice and the system's).</summary>
     public string? Language { get; init; }
 }

@@ -35,8 +35,6 @@ public static class DailyCommand
             Console.Write(level.Text);
             return Runner.Ok;
         }
-        Runner.DailyLevel = level;
-        try { return Runner.Run(o); }
-        finally { Runner.DailyLevel = null; }
+        return Runner.Run(o with { DailyLevel = level });
     }
 }

@@ -129,15 +129,12 @@ public static class Runner
     public static string FirstScene(Options o) =>
         o.Daily is not null ? SceneNames.MenuScene : o.Scene ?? (o.LevelGiven || (o.Shots.Count > 0 && !o.HasMenuSteps) ? SceneNames.GameScene : SceneNames.MenuScene);
 
-    /// <summary>The daily puzzle this run plays (--daily), made before the host starts.</summary>
-    internal static QuillonDrift.Daily.DailyLevel? DailyLevel { get; set; }
-
     public static int Run(Options o)
     {
         if (o.Solve is not null) return LevelCheckCommand.Solve(o);
         if (o.CheckLevelsGiven) return LevelCheckCommand.Run(o, Console.Out);
         if (o.Replay is not null) return RunReplay(o);
-        if (o.Daily is { } day && DailyLevel is null) return DailyCommand.Run(o, day);
+        if (o.Daily is { } day && o.DailyLevel is null) return DailyCommand.Run(o, day);
         return o.Headless ? RunHeadless(o) : RunWindow(o);
     }
 
@@ -205,7 +202,7 @@ public static class Runner
         QuillonDrift.Replays.ReplayRecorder.RunSeed = o.Seed;
         if (host is HeadlessHost) QuillonDrift.Progress.WallClock.FollowGameClock(PlayerPrefs.GetString("DateOfExit"));
         host.Boot(() => { }, FirstScene(o));
-        if (DailyLevel is { } daily) QuillonDrift.Daily.DailyPuzzle.Play(daily, SceneNames.MenuScene);
+        if (o.DailyLevel is { } daily) QuillonDrift.Daily.DailyPuzzle.Play(daily, SceneNames.MenuScene);
         return Ok;
     }
 
