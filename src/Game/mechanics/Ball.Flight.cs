@@ -100,15 +100,25 @@ public sealed partial class Ball
         // Play can come back after the last shot while dropped bubbles still fall (the
         // out-of-moves check waits for them): no shots left means no shot.
         if (ready != FireReadiness.Ready || !aimed) return false;
-        StartBall(new Vector3(P.X, P.Y, 0), ms.ballOnLine[0], ms.touchTheBorder[0], true);
+        var aim = DrawLine.Aim;
+        StartBall(new Vector3(P.X, P.Y, 0), aim, aim.Main.OnBall, aim.Main.OffWall, true);
         return true;
     }
 
     // ---------- launch ----------
 
-    public void StartBall(Vector3 worldPos, Ball? target, bool touchedBorder, bool loseMove)
+    /// <summary>Launches this bubble with what the aim line shows now.</summary>
+    public void StartBall(Vector3 worldPos, Ball? target, bool touchedBorder, bool loseMove) =>
+        StartBall(worldPos, DrawLine.Aim, target, touchedBorder, loseMove);
+
+    /// <summary>
+    /// Launches this bubble towards <paramref name="worldPos"/>, aimed as <paramref name="aimed"/> shows
+    /// (its line <see cref="num"/>): the shot keeps that record for its whole flight.
+    /// </summary>
+    public void StartBall(Vector3 worldPos, AimRecord aimed, Ball? target, bool touchedBorder, bool loseMove)
     {
         var ms = mainscript.Instance;
+        shotAim = aimed;
         NTutorialManager.Instance?.StartBall();
         m_Trail ??= GetComponent<TrailEffect>() ?? AddComponent<TrailEffect>();
         m_Trail.StartTrail(ShotTrailColor() ?? m_Trail.color, 0.15f);
@@ -130,13 +140,13 @@ public sealed partial class Ball
 
         touchTheBorder = touchedBorder;
         targetBall = target;
-        var final = ms?.finalTargetPosition ?? Vector3.Zero;
+        var final = ms is null ? Vector3.Zero : shotAim.Target;
         // The predicted cell belongs to the main line; the extra shots of a triple find their own.
         if (num != 0) final = Vector3.Zero;
         // The shot heads for the ghost's cell, where that cell is now and, should the board still
         // be moving (a late grid movement), wherever it goes while the shot flies.
         finalCell = null;
-        if (final != Vector3.Zero && DrawLine.PredictedCell is { IsAlive: true } ghostCell
+        if (final != Vector3.Zero && shotAim.Cell is { IsAlive: true } ghostCell
             && Vector3.Distance(ghostCell.gameObject.position, final) < 1.5f)
         {
             finalCell = ghostCell;
@@ -145,12 +155,12 @@ public sealed partial class Ball
         finalPosition = targetBall is not null && final != Vector3.Zero ? final : Vector3.Zero;
         if (num == 0) ms?.Promise(finalPosition != Vector3.Zero ? finalCell : null, this);
         // Against the top wall the ghost shows the top cell the shot will stick in: it keeps that cell.
-        topCell = ms?.reverseMesh[num] is { IsAlive: true } top && (num != 0 || DrawLine.PredictedCell == top) ? top : null;
+        topCell = ms is not null && shotAim.Lines[num].TopCell is { IsAlive: true } top && (num != 0 || shotAim.Cell == top) ? top : null;
         NotSorting = false;
         RaiseThrew();
 
         if (ms is not null && PowerUp == Powerups.TRIPLE && ms.lauchingBall == this)
-            LaunchTripleExtras(ms, worldPos);
+            LaunchTripleExtras(ms, worldPos, aimed);
 
         var aim = worldPos;
         if (targetBall is not null && !touchTheBorder && final != Vector3.Zero) aim = final;
@@ -195,7 +205,7 @@ public sealed partial class Ball
     }
 
     /// <summary>The two extra shots of a triple: they fly along lines 1 and 2 and cost no move.</summary>
-    private void LaunchTripleExtras(mainscript ms, Vector3 worldPos)
+    private void LaunchTripleExtras(mainscript ms, Vector3 worldPos, AimRecord aimed)
     {
         var cb = creatorBall.Instance ?? ms.creatorBall;
         if (cb is null) return;
@@ -203,21 +213,23 @@ public sealed partial class Ball
         {
             var extra = cb.createBall(gameObject.position, ItemColor.random, false, 1, null);
             extra.num = i;
+            extra.lead = this;
             extra.SetupBall(true, 1, itemKind);
             extra.PowerUp = Powerups.TRIPLE;
             if (extra.circleCollider is not null) extra.circleCollider.enabled = false;
             // A line that met a wall aims at its wall point; one that ended on a bubble aims at its end.
-            if (DrawLine.ExtraLinesFresh)
+            if (aimed.ExtraLinesFresh)
             {
-                var aimAt = DrawLine.lineMetWall[i] ? ms.collidingPoints[i] : DrawLine.lineEnds[i];
-                extra.StartBall(new Vector3(aimAt, 0), ms.ballOnLine[i], ms.touchTheBorder[i], false);
+                var line = aimed.Lines[i];
+                var aimAt = line.MetWall ? line.WallPoint : line.End;
+                extra.StartBall(new Vector3(aimAt, 0), aimed, line.OnBall, line.OffWall, false);
             }
             else
             {
                 // No extra lines were drawn for this aim: left at the launcher, the extra shots
                 // would never move and the turn would never end. They fly beside the main shot.
                 var beside = new Vector3(worldPos.X + (i == 1 ? DrawLine.TripleSpread : -DrawLine.TripleSpread), worldPos.Y, 0f);
-                extra.StartBall(beside, null, false, false);
+                extra.StartBall(beside, aimed, null, false, false);
             }
         }
     }
@@ -317,6 +329,16 @@ public sealed partial class Ball
 
     public void CanceltouchedSide() => touchedSide = false;
 
+    // What the aim line showed when the shot left; the shot reads nothing else of it in flight.
+    private AimRecord? shotAim;
+    // The main shot of the triple this bubble is an extra shot of.
+    private Ball? lead;
+    // This shot has stopped: the top cell its line ended on is no longer aimed at (for the extra shots too).
+    private bool topTaken;
+
+    /// <summary>The main line does not end on a top cell that is still aimed at: bubbles stop the shot.</summary>
+    private bool NoTopCellAimed => shotAim is null || shotAim.Main.TopCell is null || (lead ?? this).topTaken;
+
     // The cell the ghost showed when the shot left.
     private Square? finalCell;
     // The top cell the shot sticks in when it meets the top wall (its line ended there).
@@ -354,7 +376,7 @@ public sealed partial class Ball
     {
         if (targetBall is null || !targetBall.IsAlive || finalPosition == Vector3.Zero || target != finalPosition) return false;
         // A line that ends on the top wall settles there instead.
-        if (mainscript.Instance?.reverseMesh[0] is not null) return false;
+        if (mainscript.Instance is not null && !NoTopCellAimed) return false;
         float step = (rb is not null && rb.IsAlive ? rb.velocity.Length() : MaxShotSpeed) * Time.fixedDeltaTime;
         var d = finalPosition - gameObject.position;
         return new Vector2(d.X, d.Y).Length() <= MathF.Max(step, 0.01f);
@@ -389,7 +411,7 @@ public sealed partial class Ball
         if (ms is null || !IsAlive) return;
         var obj = other.gameObject;
         string me = gameObject.name;
-        bool noReverse = ms.reverseMesh[0] is null;
+        bool noReverse = NoTopCellAimed;
 
         if (obj.name.Contains(SceneNames.BallNamePart, StringComparison.Ordinal) && setTarget
             && !me.Contains(SceneNames.BugNamePart, StringComparison.Ordinal) && noReverse)
@@ -441,7 +463,7 @@ public sealed partial class Ball
         launched = true;
         ms?.ShotStopped(this);
         mainscript.lastBall = gameObject.position;
-        var onLine = ms?.ballOnLine[num];
+        var onLine = ms is null ? null : shotAim?.Lines[num].OnBall;
         if (onLine is not null && onLine.IsAlive) WakeCellsAround(onLine.square);
         else if (otherBall is not null) WakeCellsAround(otherBall.square);
         setTarget = false;
@@ -457,7 +479,8 @@ public sealed partial class Ball
         }
         m_Trail?.StopTrail();
         if (pulltoMesh) StartCoroutine(pullToMesh(otherBall, () => { }));
-        if (ms is not null) ms.reverseMesh[num] = null;
+        topTaken = true;
+        if (ms is not null) DrawLine.ShotStopped(num);
     }
 
     public IEnumerator pullToMesh(Ball? otherBall, Action callback)
@@ -646,7 +669,7 @@ public sealed partial class Ball
             ExecutPowerupsAround(() => DestroyMatchColors());
             if (itemType == ItemTypes.Simple) CheckNearBreakable();
         }
-        if (ms is not null) ms.BallOnLine[num] = null;
+        if (ms is not null) DrawLine.ShotLanded(num);
         newBall = false;
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Immutable;
 using System.Numerics;
 using QuillonDrift.Engine;
 using QuillonDrift.Grid;
@@ -11,8 +12,9 @@ namespace QuillonDrift.Mechanics;
 
 /// <summary>
 /// The aim line and the ghost bubble on the predicted cell. While the pointer is held it
-/// works out, every frame, where the launcher bubble would go and leaves the answer in the
-/// play controller's hand-over records; it never moves a bubble itself.
+/// works out, every frame, where the launcher bubble would go and publishes the answer as one
+/// <see cref="AimRecord"/> (<see cref="Aim"/>), which the shot takes when it is fired; it never
+/// moves a bubble itself.
 /// </summary>
 public sealed class DrawLine : Component
 {
@@ -32,9 +34,9 @@ public sealed class DrawLine : Component
     private sealed class Lines
     {
         public readonly Vector2[] waypoints = new Vector2[3];
-        public readonly Vector2[] lineEnds = new Vector2[3];
-        public readonly bool[] lineMetWall = new bool[3];
         public Square? predicted;
+        // The aim line of the scene, whose record the shot takes.
+        public DrawLine? owner;
         // The frames in which the main line and the extra lines of a triple were last worked out.
         public int mainFrame = -1, extraFrame = -2;
     }
@@ -43,22 +45,62 @@ public sealed class DrawLine : Component
     /// <summary>Launcher, bend point, end point of the line being computed.</summary>
     public static Vector2[] waypoints => AimLines.waypoints;
 
-    /// <summary>End point of each line as last computed (the extra shots of a triple aim at it).</summary>
-    public static Vector2[] lineEnds => AimLines.lineEnds;
-    /// <summary>Whether each line met a wall when last computed.</summary>
-    public static bool[] lineMetWall => AimLines.lineMetWall;
+    // What each line found as last computed: the bubble it ends on, whether that was off a wall,
+    // the wall point, the top cell, its end and whether it met a wall. Kept from frame to frame
+    // (a line that was not worked out again keeps its values) and published as one record.
+    private readonly Ball?[] endBall = new Ball?[3];
+    private readonly bool[] offWall = new bool[3];
+    private readonly Vector2[] wallPoint = new Vector2[3];
+    private readonly Square?[] topCell = new Square?[3];
+    private readonly Vector2[] lineEnds = new Vector2[3];
+    private readonly bool[] lineMetWall = new bool[3];
+    private Vector3 target;
+    private AimRecord? published;
 
     /// <summary>
     /// The extra lines of a triple were worked out together with the main line as last drawn:
     /// otherwise (the power came after the aim, or the press came before play was back) their
-    /// records are old.
+    /// values are old.
     /// </summary>
-    public static bool ExtraLinesFresh => AimLines.extraFrame == AimLines.mainFrame;
+    private static bool ExtraLinesFresh => AimLines.extraFrame == AimLines.mainFrame;
+
+    /// <summary>What the aim line of the scene found, as it stands now (<see cref="AimRecord.None"/> without one).</summary>
+    public static AimRecord Aim => AimLines.owner is { IsAlive: true } o ? o.Record : AimRecord.None;
+
+    private AimRecord Record => published ??= new AimRecord
+    {
+        Lines = ImmutableArray.Create(LineRecord(0), LineRecord(1), LineRecord(2)),
+        Waypoints = ImmutableArray.Create(waypoints[0], waypoints[1], waypoints[2]),
+        Target = target,
+        Cell = AimLines.predicted,
+        ExtraLinesFresh = ExtraLinesFresh,
+    };
+
+    private AimRecord.Line LineRecord(int n) => new(endBall[n], offWall[n], wallPoint[n], topCell[n], lineEnds[n], lineMetWall[n]);
+
+    // Every change to what the line found goes through here, so the record is made again when next read.
+    private void Changed() => published = null;
+
+    /// <summary>A shot of line <paramref name="line"/> stopped: the top cell that line ended on is taken.</summary>
+    public static void ShotStopped(int line)
+    {
+        if (AimLines.owner is not { IsAlive: true } o || line is < 0 or > 2) return;
+        o.topCell[line] = null;
+        o.Changed();
+    }
+
+    /// <summary>A shot of line <paramref name="line"/> settled: the bubble that line ended on is done with (the ghost goes).</summary>
+    public static void ShotLanded(int line)
+    {
+        if (AimLines.owner is not { IsAlive: true } o || line is < 0 or > 2) return;
+        o.endBall[line] = null;
+        o.Changed();
+    }
 
     /// <summary>How far beside the centre of the field a cell may lie for the ghost to show it: a shot reaches no farther.</summary>
     public const float FieldEdge = 4.0f;
 
-    /// <summary>The cell the ghost shows (the one behind the play controller's predicted position), or null.</summary>
+    /// <summary>The cell the ghost shows, or null.</summary>
     public static Square? PredictedCell => AimLines.predicted;
 
     // Launcher, bend and end points of the two extra lines of a triple shot.
@@ -81,6 +123,11 @@ public sealed class DrawLine : Component
     public const float DotSpeed = 0.9f;
     private const int MaxDotsPerLine = 70;
     private readonly List<SpriteRenderer>[] dots = { new(), new(), new() };
+
+    protected override void Awake()
+    {
+        AimLines.owner = this;
+    }
 
     protected override void Start()
     {
@@ -115,6 +162,7 @@ public sealed class DrawLine : Component
             DotAt(i, MaxDotsPerLine - 1);
             HideDots(i, 0);
         }
+        Changed();
         StartCoroutine(ShowPossibleEndPos());
     }
 
@@ -152,6 +200,7 @@ public sealed class DrawLine : Component
         var ms = mainscript.Instance;
         Draw(waypoints, 0);
         AimLines.mainFrame = Time.frameCount;
+        Changed();
         // The ghost belongs to the line as drawn in this frame, so the shot lands where the
         // player saw it, whenever the release comes.
         PlaceGhost();
@@ -167,6 +216,7 @@ public sealed class DrawLine : Component
                 Draw(pts, i);
             }
             AimLines.extraFrame = Time.frameCount;
+            Changed();
         }
         else
         {
@@ -225,6 +275,7 @@ public sealed class DrawLine : Component
         if (num == 2) P.X -= TripleSpread;
         else if (num == 1) P.X += TripleSpread;
         if (mainscript.StopControl) return;
+        Changed();
 
         if (num == 0)
         {
@@ -256,26 +307,26 @@ public sealed class DrawLine : Component
             if (wallLayer && obj.name != SceneNames.GameOverBorder && obj.name != SceneNames.BorderForRoundedLevels)
             {
                 metWall = true;
-                ms.collidingPoints[num] = H;
+                wallPoint[num] = H;
                 if (obj.name == SceneNames.TopBorder && LevelData.GetTarget() != TargetType.Round)
                 {
                     // Against the top wall the shot sticks in the free top cell under the hit: the line ends
                     // there (it never bounces on into the HUD) and the ghost shows that cell.
                     GetReversSquare(H, S, num);
-                    if (ms.reverseMesh[num] is not null)
+                    if (topCell[num] is not null)
                     {
-                        ms.BallOnLine[num] = null;
-                        ms.touchTheBorder[num] = false;
+                        endBall[num] = null;
+                        offWall[num] = false;
                         points[1] = H;
                         points[2] = H;
                         break;
                     }
                 }
-                else ms.reverseMesh[num] = null;
+                else topCell[num] = null;
                 if (num == 0)
                 {
-                    ms.BallOnLine[0] = null;
-                    ms.touchTheBorder[0] = false;
+                    endBall[0] = null;
+                    offWall[0] = false;
                 }
                 points[1] = H;
                 points[2] = H;
@@ -288,8 +339,8 @@ public sealed class DrawLine : Component
                 var onBall = Physics2D.CircleCast(H, radius, D, 1000f, Layers.BallMask);
                 if (onBall)
                 {
-                    ms.BallOnLine[num] = onBall.collider!.gameObject.GetComponent<Ball>();
-                    ms.touchTheBorder[num] = true;
+                    endBall[num] = onBall.collider!.gameObject.GetComponent<Ball>();
+                    offWall[num] = true;
                     points[2] = onBall.centroid;
                 }
                 else
@@ -309,16 +360,16 @@ public sealed class DrawLine : Component
             }
             if (obj.layer == Layers.Ball)
             {
-                if (num == 0) ms.reverseMesh[0] = null;
-                ms.BallOnLine[num] = obj.GetComponent<Ball>();
-                ms.touchTheBorder[num] = false;
+                if (num == 0) topCell[0] = null;
+                endBall[num] = obj.GetComponent<Ball>();
+                offWall[num] = false;
                 points[1] = H;
                 points[2] = H;
                 break;
             }
-            ms.BallOnLine[num] = null;
-            if (num == 0) ms.reverseMesh[0] = null;
-            ms.touchTheBorder[num] = false;
+            endBall[num] = null;
+            if (num == 0) topCell[0] = null;
+            offWall[num] = false;
             points[1] = S + 10f * dir;
             points[2] = points[1];
         }
@@ -331,16 +382,16 @@ public sealed class DrawLine : Component
     /// <summary>Top-wall aim: the first free enabled cell along the line from <paramref name="firstPos"/>.</summary>
     public void GetReversSquare(Vector2 firstPos, Vector2 endPos, int num)
     {
-        var ms = mainscript.Instance;
-        if (ms is null) return;
-        ms.reverseMesh[num] = null;
+        if (mainscript.Instance is null) return;
+        Changed();
+        topCell[num] = null;
         int hitCount = Physics2D.LinecastNonAlloc(firstPos, endPos, lineHits, Layers.MeshMask);
         for (int hi = 0; hi < hitCount; hi++)
         {
             var sq = lineHits[hi].collider?.gameObject.GetComponent<Square>();
             if (sq is not null && sq.Busy is null)
             {
-                ms.reverseMesh[num] = sq;
+                topCell[num] = sq;
                 return;
             }
         }
@@ -534,11 +585,11 @@ public sealed class DrawLine : Component
         if (ms is null) return;
         Square? cell = null;
         if (pointsHidden) cell = null;
-        else if (ms.ballOnLine[0] is { IsAlive: true } onLine)
+        else if (endBall[0] is { IsAlive: true } onLine)
             cell = onLine.color == ItemColor.TRANSPARENT && onLine.square is { IsLauncherSlot: false } glass && glass.BusyRaw == onLine
                 ? glass
                 : LandingCell(onLine, waypoints[2]);
-        else if (ms.reverseMesh[0] is { IsAlive: true, Busy: null } top) cell = top;
+        else if (topCell[0] is { IsAlive: true, Busy: null } top) cell = top;
         ShowGhost(cell, ms);
     }
 
@@ -576,8 +627,9 @@ public sealed class DrawLine : Component
         {
             if (pointerTip is { activeSelf: true }) pointerTip.SetActive(false);
             if (ballPlaceholder is { activeSelf: true }) ballPlaceholder.SetActive(false);
-            ms.finalTargetPosition = Vector3.Zero;
+            target = Vector3.Zero;
             AimLines.predicted = null;
+            Changed();
             return;
         }
         SetMesh(cell);
@@ -592,12 +644,13 @@ public sealed class DrawLine : Component
         while (true)
         {
             var ms = mainscript.Instance;
-            if (ms is not null && (pointsHidden || (ms.ballOnLine[0] is null && ms.reverseMesh[0] is null)))
+            if (ms is not null && (pointsHidden || (endBall[0] is null && topCell[0] is null)))
             {
                 if (pointerTip.activeSelf) pointerTip.SetActive(false);
                 if (ballPlaceholder is { activeSelf: true }) ballPlaceholder.SetActive(false);
-                ms.finalTargetPosition = Vector3.Zero;
+                target = Vector3.Zero;
                 AimLines.predicted = null;
+                Changed();
             }
             yield return WaitForFixedUpdate.Instance;
         }
@@ -624,8 +677,9 @@ public sealed class DrawLine : Component
         }
         findMesh = false;
         stopedBall = true;
-        if (mainscript.Instance is { } ms) ms.finalTargetPosition = sq.gameObject.position;
+        if (mainscript.Instance is not null) target = sq.gameObject.position;
         AimLines.predicted = sq;
+        Changed();
     }
 
     // ---------- geometry ----------

@@ -336,9 +336,9 @@ public class RandomPlayTests(ITestOutputHelper output)
             // The ghost the player sees in the last frame before the release.
             var shot = ms.lauchingBall;
             promised = GhostCell(aim);
-            promisedOn = ms.ballOnLine[0];
+            promisedOn = DrawLine.Aim.Main.OnBall;
             boardChanged = false;
-            aimedAt = $"at {a * 180f / MathF.PI:0.0} degrees (line on {promisedOn?.square}, off a wall {ms.touchTheBorder[0]}, top {ms.reverseMesh[0]}, {shot?.PowerUp})";
+            aimedAt = $"at {a * 180f / MathF.PI:0.0} degrees (line on {promisedOn?.square}, off a wall {DrawLine.Aim.Main.OffWall}, top {DrawLine.Aim.Main.TopCell}, {shot?.PowerUp})";
             host.PointerUpWorld(p);
             host.Step();
             watched = shot is { setTarget: true } ? shot : null;

@@ -30,7 +30,7 @@ public class ShotTests
         float moves = LevelData.LimitAmount;
         var pointer = PointerTowards(g.CellPos(1, 5));
         g.Press(pointer, 6);
-        var predicted = g.Main.finalTargetPosition;
+        var predicted = DrawLine.Aim.Target;
         var shot = g.Launcher;
         g.Release(pointer);
 
@@ -60,7 +60,7 @@ public class ShotTests
         using var g = new ShotGame(level);
         var pointer = PointerTowards(g.CellPos(1, 5));
         g.Press(pointer, 6);
-        var predicted = g.Main.finalTargetPosition;
+        var predicted = DrawLine.Aim.Target;
         Assert.Equal(2, g.Grid.squares.Single(s => s.gameObject.position == predicted).row);
         var shot = g.Launcher;
         g.Release(pointer);
@@ -120,8 +120,8 @@ public class ShotTests
         using var g = new ShotGame(AimingTests.Chains);
         var pointer = BankPointer(g.CellPos(row, col), wallX);
         g.Press(pointer, 6);
-        var predicted = g.Main.finalTargetPosition;
-        Assert.True(g.Main.touchTheBorder[0]);
+        var predicted = DrawLine.Aim.Target;
+        Assert.True(DrawLine.Aim.Main.OffWall);
         var shot = g.Launcher;
         g.Release(pointer);
 
@@ -156,9 +156,9 @@ public class ShotTests
         var n = g.BallAt(4, 4);
         // Sent at T with the cell (3,4) predicted, as the aim hands it over: the flight heads
         // straight for the cell (not along the line), and near the end it grazes N.
-        g.Main.finalTargetPosition = At(g.CellPos(3, 4));
+        var arranged = DrawLine.Aim with { Target = At(g.CellPos(3, 4)) };
         var shot = g.Launcher;
-        shot.StartBall(At(g.CellPos(3, 4)), t, false, true);
+        shot.StartBall(At(g.CellPos(3, 4)), arranged, t, false, true);
         bool grazed = false;
         while (shot.setTarget && g.Host.Elapsed < 20f)
         {
