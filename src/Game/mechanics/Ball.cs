@@ -27,41 +27,114 @@ public sealed partial class Ball : Component
     public void KeepOwnSorting() => NotSorting = true;
 
     // ---------- shot (flight and snapping) ----------
+    private readonly ShotFlight flight;
+    private readonly ShotLanding landing;
+    internal ShotFlight Flight => flight;
+    internal ShotLanding Landing => landing;
+
+    public Ball()
+    {
+        flight = new ShotFlight(this);
+        landing = new ShotLanding(this);
+    }
+
     public bool newBall { get; private set; }
     /// <summary>The launcher bubble is (or is no longer) in place and ready to be shot.</summary>
     public void SetReady(bool ready) => newBall = ready;
-    public bool launched { get; private set; }
-    public bool setTarget { get; private set; }
-    public Vector3 target { get; private set; }
-    public Vector3 finalPosition { get; private set; }
-    public Ball? targetBall { get; private set; }
-    public bool touchTheBorder { get; private set; }
-    public int num { get; private set; }
-    public Vector2 speed { get; private set; } = new(250, 250);
-    public float mTouchOffsetX { get; private set; }
-    public float mTouchOffsetY { get; private set; }
-    public float xOffset { get; private set; }
-    public float yOffset { get; private set; }
-    public Vector3 dropTarget { get; private set; }
-    public Vector3 startPos { get; private set; }
-    public float startTime { get; private set; }
-    public Rigidbody2D? rb { get; private set; }
-    public bool findMesh { get; private set; }
-    public bool stopedBall { get; private set; }
-    public Vector3 meshPos { get; private set; } = new(-1000, -1000, -10);
+    /// <summary>The aim line this shot flies along: 0, or 1 and 2 for the extra shots of a triple.</summary>
+    public int num { get; internal set; }
+    /// <summary>The turn of the shot this bubble was fired as (0 for a bubble never fired).</summary>
+    public int turn { get; internal set; }
+    public Rigidbody2D? rb { get; internal set; }
     public Square? square { get; internal set; }
-    public float bottomBorder { get; private set; }
-    public float topBorder { get; private set; }
-    public float topBorderForTouchInput { get; private set; }
-    public float leftBorder { get; private set; }
-    public float rightBorder { get; private set; }
-    public float gameOverBorder { get; private set; }
-    public bool isPaused { get; private set; }
-    public bool gameOver { get; private set; }
-    public bool dropedDown { get; private set; }
-    public bool touchBegin { get; private set; }
-    public bool touchedSide { get; private set; }
-    public TrailEffect? m_Trail { get; private set; }
+
+    public bool launched => flight.launched;
+    public bool setTarget => flight.setTarget;
+    public Vector3 target => flight.target;
+    public Vector3 finalPosition => flight.finalPosition;
+    public Ball? targetBall => flight.targetBall;
+    public bool touchTheBorder => flight.touchTheBorder;
+    public Vector2 speed => flight.speed;
+    public bool findMesh => landing.findMesh;
+    public bool stopedBall => landing.stopedBall;
+    /// <summary>Counts the landings (the squash on settling); tests and effects read it.</summary>
+    public int landings => landing.landings;
+
+    /// <summary>
+    /// The radius of a shot's circle collider: what it touches in flight, and what the aim line
+    /// sweeps, so the two always agree. Kept well under the picture's radius (about 0.33), as
+    /// shooters of this kind forgive a shot that grazes a bubble: the shipped levels were made for
+    /// shots that slip through narrow gaps, and at 0.3 a dozen of them grew too hard to win.
+    /// </summary>
+    public const float ShotRadius = 0.1f;
+    public const float MinShotSpeed = 15f;
+    public const float MaxShotSpeed = 20f;
+    /// <summary>A shot never climbs more slowly than this.</summary>
+    public const float MinClimb = 1.5f;
+    public const float ClimbFloor = 1.7f;
+
+    /// <summary>How far from its centre this bubble touches others when fired: its circle collider, in world units.</summary>
+    public float ContactRadius
+    {
+        get
+        {
+            if (circleCollider is null) return ShotRadius;
+            var s = gameObject.lossyScale;
+            return MathF.Abs(circleCollider.radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        }
+    }
+
+    /// <summary>Fires this bubble towards a world point if it may go now (the pointer's release, or the keys).</summary>
+    public bool Fire(Vector2 P) => flight.Fire(P);
+
+    /// <summary>Launches this bubble with what the aim line shows now.</summary>
+    public void StartBall(Vector3 worldPos, Ball? target, bool touchedBorder, bool loseMove) =>
+        flight.StartBall(worldPos, target, touchedBorder, loseMove);
+
+    /// <summary>Launches this bubble aimed as <paramref name="aimed"/> shows (its line <see cref="num"/>); the shot keeps that record for its whole flight.</summary>
+    public void StartBall(Vector3 worldPos, AimRecord aimed, Ball? target, bool touchedBorder, bool loseMove) =>
+        flight.StartBall(worldPos, aimed, target, touchedBorder, loseMove);
+
+    public void StopBall(bool pulltoMesh, Ball? otherBall) => flight.StopBall(pulltoMesh, otherBall);
+    public void AfterStopBall() => landing.AfterStopBall();
+    public static void WakeCellsAround(Square? sq) => ShotLanding.WakeCellsAround(sq);
+    /// <summary>Starts the trail in the preset of the bubble's colour.</summary>
+    public void StartTrailFor(ItemColor c) => flight.StartTrailFor(c);
+
+    protected override void Update() => flight.Update();
+
+    protected override void FixedUpdate()
+    {
+        if (mainscript.GetCurrentGameStatus() == GameState.GameOver) return;
+        var ms = mainscript.Instance;
+        landing.PlaceIfTaken(ms);
+        flight.Step(ms);
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other) => flight.OnShotContact(other);
+    protected override void OnCollisionEnter2D(Collider2D other) => flight.OnShotContact(other);
+
+    /// <summary>The shot leaves the launcher: it draws in its own order again.</summary>
+    internal void ClearOwnSorting() => NotSorting = false;
+
+    /// <summary>Off its body (a settling shot): physics moves it no more.</summary>
+    internal void DropBody()
+    {
+        if (rb is not null)
+        {
+            Component.Destroy(rb);
+            rb = null;
+        }
+    }
+
+    /// <summary>A swallowed shot loses its colliders and its body.</summary>
+    internal void DropColliders()
+    {
+        if (boxCollider is not null) { Component.Destroy(boxCollider); boxCollider = null; }
+        if (circleCollider is not null) { Component.Destroy(circleCollider); circleCollider = null; }
+        if (GetComponent<Rigidbody2D>() is { } body) Component.Destroy(body);
+        rb = null;
+    }
 
     /// <summary>Raised at every launch.</summary>
     public static event Action? OnThrew { add => L.onThrew += value; remove => L.onThrew -= value; }
@@ -109,18 +182,7 @@ public sealed partial class Ball : Component
         boxCollider ??= GetComponent<BoxCollider2D>();
         mover ??= GetComponent<bouncer>();
         colorManager ??= GetComponent<ColorManager>();
-        if (mainscript.Instance is { } ms)
-        {
-            bottomBorder = ms.bottomBorder;
-            topBorder = ms.topBorder;
-            topBorderForTouchInput = ms.topBorderForTouchInput;
-            leftBorder = ms.leftBorder;
-            rightBorder = ms.rightBorder;
-            gameOverBorder = ms.gameOverBorder;
-            gameOver = ms.gameOver;
-            isPaused = ms.isPaused;
-            dropedDown = ms.dropingDown;
-        }
+        if (mainscript.Instance is { } ms) flight.TakeBorders(ms);
     }
 
     public ItemKind? itemKind
