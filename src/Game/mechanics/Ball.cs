@@ -11,7 +11,7 @@ namespace QuillonDrift.Mechanics;
 /// class serves all of these; its flight, matching, destruction, falling and
 /// power-ups live in the other Ball.*.cs files.
 /// </summary>
-public sealed partial class Ball : Component
+public sealed class Ball : Component
 {
     // ---------- kind and look ----------
     private ItemKind? kind;
@@ -27,15 +27,25 @@ public sealed partial class Ball : Component
     public void KeepOwnSorting() => NotSorting = true;
 
     // ---------- shot (flight and snapping) ----------
+    private readonly ShotRelease release;
     private readonly ShotFlight flight;
     private readonly ShotLanding landing;
+    private readonly BallDestruction destruction;
+    private readonly BallFall fall;
+    private readonly BallMatch match;
+    private readonly BallPowerup power;
     internal ShotFlight Flight => flight;
     internal ShotLanding Landing => landing;
 
     public Ball()
     {
+        release = new ShotRelease(this);
         flight = new ShotFlight(this);
         landing = new ShotLanding(this);
+        destruction = new BallDestruction(this);
+        fall = new BallFall(this);
+        match = new BallMatch(this);
+        power = new BallPowerup(this);
     }
 
     public bool newBall { get; private set; }
@@ -85,7 +95,7 @@ public sealed partial class Ball : Component
     }
 
     /// <summary>Fires this bubble towards a world point if it may go now (the pointer's release, or the keys).</summary>
-    public bool Fire(Vector2 P) => flight.Fire(P);
+    public bool Fire(Vector2 P) => release.Fire(P);
 
     /// <summary>Launches this bubble with what the aim line shows now.</summary>
     public void StartBall(Vector3 worldPos, Ball? target, bool touchedBorder, bool loseMove) =>
@@ -101,7 +111,11 @@ public sealed partial class Ball : Component
     /// <summary>Starts the trail in the preset of the bubble's colour.</summary>
     public void StartTrailFor(ItemColor c) => flight.StartTrailFor(c);
 
-    protected override void Update() => flight.Update();
+    protected override void Update()
+    {
+        release.DetectRelease();
+        flight.EscapeRules();
+    }
 
     protected override void FixedUpdate()
     {
@@ -141,28 +155,84 @@ public sealed partial class Ball : Component
 
     // ---------- grid bubble (matching, destruction, falling) ----------
     public readonly List<Ball> nearBalls = new();
-    public int countNEarBalls { get; private set; }
     private bool destroyed;
-    public bool destroyStarted { get; private set; }
-    public bool falling { get; private set; }
     public bool isTarget { get; private set; }
-    public bool colorBoost { get; private set; }
     public int scoreCombo { get; private set; } = 1;
     /// <summary>The multiplier of the points this bubble gives when it goes.</summary>
     public void ScoreWith(int multiplier) => scoreCombo = multiplier;
-    public bool animStarted { get; private set; }
-    public Sprite? cubGui { get; private set; }
     public bool disableBasicExplosion { get; private set; }
     /// <summary>This bubble bursts with its usual effect after all (a power-up next to it had switched it off).</summary>
     public void AllowBasicExplosion() => disableBasicExplosion = false;
+
+    public bool destroyStarted => destruction.destroyStarted;
+
+    /// <summary>
+    /// The one way a bubble leaves the board. <paramref name="destroyAnyway"/> also breaks
+    /// unbreakable and breakable bubbles; power-ups listed in <paramref name="disablePower"/>
+    /// do not go off. <paramref name="callback"/> runs when the bubble (and its power-up) is done;
+    /// a bubble already being destroyed ignores the request and never calls it.
+    /// </summary>
+    public void destroy(bool destroyAnyway, Powerups[]? disablePower, Action? callback) => destruction.destroy(destroyAnyway, disablePower, callback);
+    /// <summary>Flies <paramref name="value"/> points from <paramref name="position"/> to the score; no popups, no points.</summary>
+    public void PopupScore(int value, Vector3 position) => destruction.PopupScore(value, position);
+    /// <summary>Colour of this bubble's score number.</summary>
+    public Color GetScoreColor() => destruction.GetScoreColor();
+    /// <summary>Opens the breakable bubbles next to a settled shot; a multicolour shot then goes itself.</summary>
+    public void CheckNearBreakable() => destruction.CheckNearBreakable();
+    /// <summary>Pushes the bubbles around this one away from <paramref name="origin"/> and back, spreading outwards.</summary>
+    public void PlayHitAnim(Vector3 origin, ISet<Ball> table) => destruction.PlayHitAnim(origin, table);
+    internal BallDestruction Destruction => destruction;
+
+    public bool falling => fall.falling;
+    /// <summary>The rescue flight has started (it runs once, whether the character fell or was hit).</summary>
+    public bool flyStarted => fall.flyStarted;
+    /// <summary>Length of the last fall tween started on this bubble.</summary>
+    public float fallDuration => fall.fallDuration;
+    /// <summary>When the fall (or the rescue flight) is over at the latest.</summary>
+    public float fallEndsAt => fall.fallEndsAt;
+    public const float FlightSeconds = BallFall.FlightSeconds;
+    /// <summary>Lets the bubble drop to the floor, where it bursts and scores.</summary>
+    public void StartFall() => fall.StartFall();
+    /// <summary>A freed character: its figure appears, the goal counts it, and the bubble flies off the top.</summary>
+    public void FlyToTarget() => fall.FlyToTarget();
+    /// <summary>Anchored-or-not search from this bubble (see <see cref="BallFall.checkNearestBall"/>).</summary>
+    public bool checkNearestBall(List<Ball> list) => fall.checkNearestBall(list);
+
+    public const float LinkRadius = BallMatch.LinkRadius;
+    public const float DirectNeighbourDistance = BallMatch.DirectNeighbourDistance;
+    public const float ChainRadius = BallMatch.ChainRadius;
+    /// <summary>Item types that take part in colour groups.</summary>
+    public static bool IsMatchType(ItemTypes t) => BallMatch.IsMatchType(t);
+    public Vector2 Position2 => match.Position2;
+    public float DistanceTo(Ball other) => match.DistanceTo(other);
+    /// <summary>Links the bubbles overlapping a small circle around this one (at most 8).</summary>
+    public void connectNearBalls() => match.connectNearBalls();
+    /// <summary>Match check from a settled bubble; the floating check follows when it is done.</summary>
+    public void DestroyMatchColors() => match.DestroyMatchColors();
+    /// <summary>Collects the group of this bubble's colour and bursts it when it is big enough; then <paramref name="callback"/>.</summary>
+    public void checkNearestColor(Action? callback) => match.checkNearestColor(callback);
+    internal BallMatch Match => match;
+
+    public bool executed => power.executed;
+    public bool colorBoost => power.colorBoost;
+    public Template? LeafEffect => power.LeafEffect;
+    public Template? waterEffect => power.waterEffect;
+    /// <summary>Runs this bubble's power-up once, then <paramref name="callback"/>.</summary>
+    public void ExecutePowerup(Action? callback) => power.ExecutePowerup(callback);
+    /// <summary>A settled shot: its own power-up, then those of the power-up bubbles it touches.</summary>
+    public void ExecutPowerupsAround(Action? callback) => power.ExecutPowerupsAround(callback);
+    /// <summary>Attaches the pending-destruction marker (once).</summary>
+    public void MarkForDestroy() => power.MarkForDestroy();
+    /// <summary>The bubble a WATER bubble's wave starts from: the one it was shot into, else its own.</summary>
+    public Ball? WaterStartBall() => power.WaterStartBall();
+    /// <summary>A boost on this launcher bubble; the multicolour shot matches any colour and bursts pairs.</summary>
+    public void SetBoost(BoostType boostType) => power.SetBoost(boostType);
 
     /// <summary>Raised for every destroyed bubble that is not a freed character of a rescue level.</summary>
     public static new event Action<ItemColor>? OnDestroy { add => L.onDestroy += value; remove => L.onDestroy -= value; }
 
     // ---------- power-ups ----------
     private Powerups powerUp;
-    public bool executed { get; private set; }
-    private Sprite[] boosts = Array.Empty<Sprite>();
 
     // The listeners belong to the running host.
     private sealed class Listeners
@@ -191,7 +261,7 @@ public sealed partial class Ball : Component
         set
         {
             if (value is null) return;
-            if (kind is not null) SetOnDestroyEffect(kind);
+            if (kind is not null) destruction.SetOnDestroyEffect(kind);
             if (spriteRenderer is not null)
             {
                 spriteRenderer.sprite = value.sprite;

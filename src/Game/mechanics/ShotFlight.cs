@@ -18,7 +18,11 @@ internal sealed class ShotFlight
 {
     private readonly Ball b;
 
-    public ShotFlight(Ball ball) => b = ball;
+    public ShotFlight(Ball ball)
+    {
+        b = ball;
+        trail = new ShotTrail(ball);
+    }
 
     public bool launched { get; private set; }
     public bool setTarget { get; private set; }
@@ -32,8 +36,11 @@ internal sealed class ShotFlight
     private float startTime;
     private float bottomBorder, leftBorder, rightBorder;
     private bool isPaused;
-    private bool touchBegin, touchedSide;
-    private TrailEffect? m_Trail;
+    private bool touchedSide;
+    private readonly ShotTrail trail;
+
+    /// <summary>Starts the trail in the preset of the bubble's colour.</summary>
+    public void StartTrailFor(ItemColor c) => trail.StartFor(c);
 
     /// <summary>The borders and the pause as the play controller has them when the bubble is made.</summary>
     public void TakeBorders(mainscript ms)
@@ -47,66 +54,6 @@ internal sealed class ShotFlight
     /// <summary>Where the shot was last let go of: at the launch, and again once it is off its body.</summary>
     public void MarkDrop(Vector3 at) => dropTarget = at;
 
-    public void Update()
-    {
-        DetectRelease();
-        EscapeRules();
-    }
-
-    // ---------- release ----------
-
-    private void DetectRelease()
-    {
-        // With the hold-free aim a release only aims; the second tap shoots (KeyAim).
-        if (UI.Comfort.HoldFreeAim) return;
-        bool fire = false;
-        Vector2 screen = Input.mousePosition;
-        for (int i = 0; i < Input.touchCount; i++)
-        {
-            var t = Input.GetTouch(i);
-            if (t.phase == TouchPhase.Began)
-            {
-                if (Input.IsPointerOverUI(t.position)) return;
-                touchBegin = true;
-            }
-            else if (t.phase == TouchPhase.Ended && touchBegin && !Input.IsPointerOverUI(t.position))
-            {
-                touchBegin = false;
-                fire = true;
-                screen = t.position;
-            }
-        }
-        if (!fire && Input.GetMouseButtonUp(0) && !Input.IsPointerOverUI()) fire = true;
-        if (!fire) return;
-
-        var cam = Camera.main;
-        var w = cam is null ? new Vector3(screen, 0) : cam.ScreenToWorldPoint(new Vector3(screen, 0));
-        Fire(new Vector2(w.X, w.Y));
-    }
-
-    /// <summary>Fires this bubble towards a world point if it may go now (the pointer's release, or the keys).</summary>
-    public bool Fire(Vector2 P)
-    {
-        var ms = mainscript.Instance;
-        if (ms is null) return false;
-        // Only the bubble sitting in the launcher may fire; the one waiting in the second slot is b.enabled too.
-        if (ms.lauchingBall != b) return false;
-        bool aimed = P.Y > ms.lowerLineAngle && P.Y < ms.topBorderForTouchInput && !mainscript.StopControl;
-        var ready = ms.Readiness(b);
-        // A release while the next bubble is still on its way is not swallowed without a word.
-        if (ready == FireReadiness.Settling && aimed && LevelData.LimitAmount > 0
-            && mainscript.GetCurrentGameStatus() is GameState.Playing or GameState.BlockedGame)
-        {
-            ms.ShowNotReady();
-            return false;
-        }
-        // Play can come back after the last shot while dropped bubbles still fall (the
-        // out-of-moves check waits for them): no shots left means no shot.
-        if (ready != FireReadiness.Ready || !aimed) return false;
-        var aim = DrawLine.Aim;
-        StartBall(new Vector3(P.X, P.Y, 0), aim, aim.Main.OnBall, aim.Main.OffWall, true);
-        return true;
-    }
     // ---------- launch ----------
 
     /// <summary>Launches this bubble with what the aim line shows now.</summary>
@@ -115,20 +62,19 @@ internal sealed class ShotFlight
 
     /// <summary>
     /// Launches this bubble towards <paramref name="worldPos"/>, aimed as <paramref name="aimed"/> shows
-    /// (its line <see cref="b.num"/>): the shot keeps that record for its whole flight.
+    /// (its line <see cref="num"/>): the shot keeps that record for its whole flight.
     /// </summary>
     public void StartBall(Vector3 worldPos, AimRecord aimed, Ball? target, bool touchedBorder, bool loseMove)
     {
         var ms = mainscript.Instance;
         shotAim = aimed;
         NTutorialManager.Instance?.StartBall();
-        m_Trail ??= b.GetComponent<TrailEffect>() ?? b.AddComponent<TrailEffect>();
-        m_Trail.StartTrail(ShotTrailColor() ?? m_Trail.color, 0.15f);
+        trail.StartForShot();
 
         var ge = GameEvent.Instance;
         if (ge is not null)
         {
-            // The extra shots of a triple belong to the b.turn of the shot that carried them.
+            // The extra shots of a triple belong to the turn of the shot that carried them.
             int t = ge.ShotFired();
             b.turn = t != 0 ? t : ge.Turn;
             ms?.AddTurnShot(b, t != 0);
@@ -229,7 +175,7 @@ internal sealed class ShotFlight
             else
             {
                 // No extra lines were drawn for this aim: left at the launcher, the extra shots
-                // would never move and the b.turn would never end. They fly beside the main shot.
+                // would never move and the turn would never end. They fly beside the main shot.
                 var beside = new Vector3(worldPos.X + (i == 1 ? DrawLine.TripleSpread : -DrawLine.TripleSpread), worldPos.Y, 0f);
                 extra.StartBall(beside, aimed, null, false, false);
             }
@@ -290,7 +236,7 @@ internal sealed class ShotFlight
             return;
         }
         // A shot heading for its predicted cell flies straight to it: a cell of a turned disc by
-        // the wall lies past the b.turn line, and turning there the shot would fly off the board.
+        // the wall lies past the turn line, and turning there the shot would fly off the board.
         bool toCell = finalPosition != Vector3.Zero && target == finalPosition && targetBall is { IsAlive: true };
         if (!toCell && ((leftBorder >= p.X && target.X < 0f && !touchedSide) || (rightBorder <= p.X && target.X > 0f && !touchedSide)))
         {
@@ -359,8 +305,8 @@ internal sealed class ShotFlight
 
     /// <summary>
     /// The shot is heading for the predicted cell and gets there this step. Off a wall the
-    /// shot turns at the b.turn line, not where the preview bent, so it can pass the cell
-    /// without ever touching the bubble the preview saw, and an edge cell beyond the b.turn
+    /// shot turns at the turn line, not where the preview bent, so it can pass the cell
+    /// without ever touching the bubble the preview saw, and an edge cell beyond the turn
     /// line would keep it turning on the spot: either way it must settle on the cell.
     /// </summary>
     private bool ReachesPredictedCell()
@@ -410,7 +356,7 @@ internal sealed class ShotFlight
             if (obj.tag == Tags.black_hole && mainscript.GetCurrentGameStatus() == GameState.Playing)
             {
                 SoundBase.Instance?.PlaySound(SoundBase.Instance.black_hole);
-                // What the controller's single b.destroy does for a bubble that is not a light.
+                // What the controller's single destroy does for a bubble that is not a light.
                 b.Invoke(() =>
                 {
                     mainscript.Instance?.ResetBounces();
@@ -463,7 +409,7 @@ internal sealed class ShotFlight
             b.boxCollider.size = new Vector2(0.6f, 0.6f);
             if (!b.Destroyed) b.boxCollider.enabled = true;
         }
-        m_Trail?.StopTrail();
+        trail.Stop();
         if (pulltoMesh)
         {
             // The top cell goes with the search; the shot is done with it.
@@ -477,7 +423,7 @@ internal sealed class ShotFlight
 
     // ---------- escape ----------
 
-    private void EscapeRules()
+    public void EscapeRules()
     {
         var y = b.gameObject.position.Y;
         if (y < -7f)
@@ -498,7 +444,7 @@ internal sealed class ShotFlight
     }
 
     /// <summary>
-    /// A shot lost off the board still ends its b.turn; left as the shot in flight, it would
+    /// A shot lost off the board still ends its turn; left as the shot in flight, it would
     /// refuse every later launch.
     /// </summary>
     private void LoseShot()
@@ -510,11 +456,11 @@ internal sealed class ShotFlight
         creatorBall.Instance?.GridMovementFinished(b.turn);
     }
 
-    /// <summary>Farthest a shot's centre may go past the b.turn line before it is put back (a normal b.turn stays within one step of it).</summary>
+    /// <summary>Farthest a shot's centre may go past the turn line before it is put back (a normal turn stays within one step of it).</summary>
     private const float WallSlack = 0.6f;
 
     /// <summary>
-    /// A shot that got past a side wall (it missed its b.turn) is put back on the wall line,
+    /// A shot that got past a side wall (it missed its turn) is put back on the wall line,
     /// heading inwards, so it can still find the board.
     /// </summary>
     private void KeepBetweenWalls()
@@ -559,27 +505,4 @@ internal sealed class ShotFlight
     /// <summary>True when the shot's target was destroyed (or is being) while it flew.</summary>
     private bool TargetGone => targetBall is not null && (!targetBall.IsAlive || targetBall.Destroyed || targetBall.destroyStarted);
 
-    // ---------- the look ----------
-
-    /// <summary>Starts the trail in the preset of the bubble's colour.</summary>
-    public void StartTrailFor(ItemColor c)
-    {
-        var preset = TrailColor(c);
-        if (preset is null) return;
-        m_Trail ??= b.GetComponent<TrailEffect>() ?? b.AddComponent<TrailEffect>();
-        m_Trail.StartTrail(preset.Value, 0.15f);
-    }
-
-    /// <summary>
-    /// A power-up bubble trails in the colour it shows (a water bubble made from a red one is
-    /// blue), any other bubble in its own colour's preset.
-    /// </summary>
-    public Color? ShotTrailColor() =>
-        b.PowerUp != Powerups.NONE && b.itemType == ItemTypes.Extra ? Art.BubbleArt.ExtraBase(b.PowerUp) : TrailColor(b.color);
-
-    private static Color? TrailColor(ItemColor c) => c switch
-    {
-        ItemColor.BLUE or ItemColor.GREEN or ItemColor.ORANGE or ItemColor.RED or ItemColor.VIOLET or ItemColor.YELLOW => Art.Palette.Of(c),
-        _ => null,
-    };
 }
