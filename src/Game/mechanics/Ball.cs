@@ -22,30 +22,29 @@ public sealed class Ball : Component
     public ColorManager? colorManager { get; private set; }
     private readonly List<GameObject> overlayList = new();
     /// <summary>Skip the drawing-order and collider set-up of a cell's Busy write.</summary>
-    public bool NotSorting { get; private set; }
+    public bool NotSorting { get; internal set; }
     /// <summary>A launcher bubble keeps its own sorting order in its slot.</summary>
     public void KeepOwnSorting() => NotSorting = true;
 
     // ---------- shot (flight and snapping) ----------
+    // The bubble's parts, one a responsibility; each keeps its own state.
     private readonly ShotRelease release;
-    private readonly ShotFlight flight;
-    private readonly ShotLanding landing;
-    private readonly BallDestruction destruction;
-    private readonly BallFall fall;
-    private readonly BallMatch match;
-    private readonly BallPowerup power;
-    internal ShotFlight Flight => flight;
-    internal ShotLanding Landing => landing;
+    internal ShotFlight Flight { get; }
+    internal ShotLanding Landing { get; }
+    internal BallDestruction Destruction { get; }
+    internal BallFall Fall { get; }
+    internal BallMatch Match { get; }
+    internal BallPowerup Power { get; }
 
     public Ball()
     {
         release = new ShotRelease(this);
-        flight = new ShotFlight(this);
-        landing = new ShotLanding(this);
-        destruction = new BallDestruction(this);
-        fall = new BallFall(this);
-        match = new BallMatch(this);
-        power = new BallPowerup(this);
+        Flight = new ShotFlight(this);
+        Landing = new ShotLanding(this);
+        Destruction = new BallDestruction(this);
+        Fall = new BallFall(this);
+        Match = new BallMatch(this);
+        Power = new BallPowerup(this);
     }
 
     public bool newBall { get; private set; }
@@ -58,17 +57,11 @@ public sealed class Ball : Component
     public Rigidbody2D? rb { get; internal set; }
     public Square? square { get; internal set; }
 
-    public bool launched => flight.launched;
-    public bool setTarget => flight.setTarget;
-    public Vector3 target => flight.target;
-    public Vector3 finalPosition => flight.finalPosition;
-    public Ball? targetBall => flight.targetBall;
-    public bool touchTheBorder => flight.touchTheBorder;
-    public Vector2 speed => flight.speed;
-    public bool findMesh => landing.findMesh;
-    public bool stopedBall => landing.stopedBall;
-    /// <summary>Counts the landings (the squash on settling); tests and effects read it.</summary>
-    public int landings => landing.landings;
+    public bool launched => Flight.launched;
+    public bool setTarget => Flight.setTarget;
+    public Vector3 target => Flight.target;
+    public bool findMesh => Landing.findMesh;
+    public bool stopedBall => Landing.stopedBall;
 
     /// <summary>
     /// The radius of a shot's circle collider: what it touches in flight, and what the aim line
@@ -77,11 +70,6 @@ public sealed class Ball : Component
     /// shots that slip through narrow gaps, and at 0.3 a dozen of them grew too hard to win.
     /// </summary>
     public const float ShotRadius = 0.1f;
-    public const float MinShotSpeed = 15f;
-    public const float MaxShotSpeed = 20f;
-    /// <summary>A shot never climbs more slowly than this.</summary>
-    public const float MinClimb = 1.5f;
-    public const float ClimbFloor = 1.7f;
 
     /// <summary>How far from its centre this bubble touches others when fired: its circle collider, in world units.</summary>
     public float ContactRadius
@@ -99,59 +87,34 @@ public sealed class Ball : Component
 
     /// <summary>Launches this bubble with what the aim line shows now.</summary>
     public void StartBall(Vector3 worldPos, Ball? target, bool touchedBorder, bool loseMove) =>
-        flight.StartBall(worldPos, target, touchedBorder, loseMove);
+        Flight.StartBall(worldPos, target, touchedBorder, loseMove);
 
-    /// <summary>Launches this bubble aimed as <paramref name="aimed"/> shows (its line <see cref="num"/>); the shot keeps that record for its whole flight.</summary>
+    /// <summary>Launches this bubble aimed as <paramref name="aimed"/> shows (its line <see cref="num"/>); the shot keeps that record for its whole Flight.</summary>
     public void StartBall(Vector3 worldPos, AimRecord aimed, Ball? target, bool touchedBorder, bool loseMove) =>
-        flight.StartBall(worldPos, aimed, target, touchedBorder, loseMove);
+        Flight.StartBall(worldPos, aimed, target, touchedBorder, loseMove);
 
-    public void StopBall(bool pulltoMesh, Ball? otherBall) => flight.StopBall(pulltoMesh, otherBall);
-    public void AfterStopBall() => landing.AfterStopBall();
-    public static void WakeCellsAround(Square? sq) => ShotLanding.WakeCellsAround(sq);
     /// <summary>Starts the trail in the preset of the bubble's colour.</summary>
-    public void StartTrailFor(ItemColor c) => flight.StartTrailFor(c);
+    public void StartTrailFor(ItemColor c) => Flight.StartTrailFor(c);
 
     protected override void Update()
     {
         release.DetectRelease();
-        flight.EscapeRules();
+        Flight.EscapeRules();
     }
 
     protected override void FixedUpdate()
     {
         if (mainscript.GetCurrentGameStatus() == GameState.GameOver) return;
         var ms = mainscript.Instance;
-        landing.PlaceIfTaken(ms);
-        flight.Step(ms);
+        Landing.PlaceIfTaken(ms);
+        Flight.Step(ms);
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other) => flight.OnShotContact(other);
-    protected override void OnCollisionEnter2D(Collider2D other) => flight.OnShotContact(other);
-
-    /// <summary>The shot leaves the launcher: it draws in its own order again.</summary>
-    internal void ClearOwnSorting() => NotSorting = false;
-
-    /// <summary>Off its body (a settling shot): physics moves it no more.</summary>
-    internal void DropBody()
-    {
-        if (rb is not null)
-        {
-            Component.Destroy(rb);
-            rb = null;
-        }
-    }
-
-    /// <summary>A swallowed shot loses its colliders and its body.</summary>
-    internal void DropColliders()
-    {
-        if (boxCollider is not null) { Component.Destroy(boxCollider); boxCollider = null; }
-        if (circleCollider is not null) { Component.Destroy(circleCollider); circleCollider = null; }
-        if (GetComponent<Rigidbody2D>() is { } body) Component.Destroy(body);
-        rb = null;
-    }
+    protected override void OnTriggerEnter2D(Collider2D other) => Flight.OnShotContact(other);
+    protected override void OnCollisionEnter2D(Collider2D other) => Flight.OnShotContact(other);
 
     /// <summary>Raised at every launch.</summary>
-    public static event Action? OnThrew { add => L.onThrew += value; remove => L.onThrew -= value; }
+    public static event Action? OnThrew { add => BallEvents.Threw += value; remove => BallEvents.Threw -= value; }
 
     // ---------- grid bubble (matching, destruction, falling) ----------
     public readonly List<Ball> nearBalls = new();
@@ -164,7 +127,7 @@ public sealed class Ball : Component
     /// <summary>This bubble bursts with its usual effect after all (a power-up next to it had switched it off).</summary>
     public void AllowBasicExplosion() => disableBasicExplosion = false;
 
-    public bool destroyStarted => destruction.destroyStarted;
+    public bool destroyStarted => Destruction.destroyStarted;
 
     /// <summary>
     /// The one way a bubble leaves the board. <paramref name="destroyAnyway"/> also breaks
@@ -172,78 +135,44 @@ public sealed class Ball : Component
     /// do not go off. <paramref name="callback"/> runs when the bubble (and its power-up) is done;
     /// a bubble already being destroyed ignores the request and never calls it.
     /// </summary>
-    public void destroy(bool destroyAnyway, Powerups[]? disablePower, Action? callback) => destruction.destroy(destroyAnyway, disablePower, callback);
+    public void destroy(bool destroyAnyway, Powerups[]? disablePower, Action? callback) => Destruction.destroy(destroyAnyway, disablePower, callback);
     /// <summary>Flies <paramref name="value"/> points from <paramref name="position"/> to the score; no popups, no points.</summary>
-    public void PopupScore(int value, Vector3 position) => destruction.PopupScore(value, position);
-    /// <summary>Colour of this bubble's score number.</summary>
-    public Color GetScoreColor() => destruction.GetScoreColor();
-    /// <summary>Opens the breakable bubbles next to a settled shot; a multicolour shot then goes itself.</summary>
-    public void CheckNearBreakable() => destruction.CheckNearBreakable();
-    /// <summary>Pushes the bubbles around this one away from <paramref name="origin"/> and back, spreading outwards.</summary>
-    public void PlayHitAnim(Vector3 origin, ISet<Ball> table) => destruction.PlayHitAnim(origin, table);
-    internal BallDestruction Destruction => destruction;
+    public void PopupScore(int value, Vector3 position) => Destruction.PopupScore(value, position);
 
-    public bool falling => fall.falling;
+    public bool falling => Fall.falling;
     /// <summary>The rescue flight has started (it runs once, whether the character fell or was hit).</summary>
-    public bool flyStarted => fall.flyStarted;
-    /// <summary>Length of the last fall tween started on this bubble.</summary>
-    public float fallDuration => fall.fallDuration;
+    public bool flyStarted => Fall.flyStarted;
     /// <summary>When the fall (or the rescue flight) is over at the latest.</summary>
-    public float fallEndsAt => fall.fallEndsAt;
-    public const float FlightSeconds = BallFall.FlightSeconds;
+    public float fallEndsAt => Fall.fallEndsAt;
     /// <summary>Lets the bubble drop to the floor, where it bursts and scores.</summary>
-    public void StartFall() => fall.StartFall();
-    /// <summary>A freed character: its figure appears, the goal counts it, and the bubble flies off the top.</summary>
-    public void FlyToTarget() => fall.FlyToTarget();
+    public void StartFall() => Fall.StartFall();
     /// <summary>Anchored-or-not search from this bubble (see <see cref="BallFall.checkNearestBall"/>).</summary>
-    public bool checkNearestBall(List<Ball> list) => fall.checkNearestBall(list);
+    public bool checkNearestBall(List<Ball> list) => Fall.checkNearestBall(list);
 
-    public const float LinkRadius = BallMatch.LinkRadius;
     public const float DirectNeighbourDistance = BallMatch.DirectNeighbourDistance;
-    public const float ChainRadius = BallMatch.ChainRadius;
     /// <summary>Item types that take part in colour groups.</summary>
     public static bool IsMatchType(ItemTypes t) => BallMatch.IsMatchType(t);
-    public Vector2 Position2 => match.Position2;
-    public float DistanceTo(Ball other) => match.DistanceTo(other);
     /// <summary>Links the bubbles overlapping a small circle around this one (at most 8).</summary>
-    public void connectNearBalls() => match.connectNearBalls();
-    /// <summary>Match check from a settled bubble; the floating check follows when it is done.</summary>
-    public void DestroyMatchColors() => match.DestroyMatchColors();
+    public void connectNearBalls() => Match.connectNearBalls();
     /// <summary>Collects the group of this bubble's colour and bursts it when it is big enough; then <paramref name="callback"/>.</summary>
-    public void checkNearestColor(Action? callback) => match.checkNearestColor(callback);
-    internal BallMatch Match => match;
+    public void checkNearestColor(Action? callback) => Match.checkNearestColor(callback);
 
-    public bool executed => power.executed;
-    public bool colorBoost => power.colorBoost;
-    public Template? LeafEffect => power.LeafEffect;
-    public Template? waterEffect => power.waterEffect;
+    public bool colorBoost => Power.colorBoost;
+    public Template? LeafEffect => Power.LeafEffect;
+    public Template? waterEffect => Power.waterEffect;
     /// <summary>Runs this bubble's power-up once, then <paramref name="callback"/>.</summary>
-    public void ExecutePowerup(Action? callback) => power.ExecutePowerup(callback);
-    /// <summary>A settled shot: its own power-up, then those of the power-up bubbles it touches.</summary>
-    public void ExecutPowerupsAround(Action? callback) => power.ExecutPowerupsAround(callback);
+    public void ExecutePowerup(Action? callback) => Power.ExecutePowerup(callback);
     /// <summary>Attaches the pending-destruction marker (once).</summary>
-    public void MarkForDestroy() => power.MarkForDestroy();
-    /// <summary>The bubble a WATER bubble's wave starts from: the one it was shot into, else its own.</summary>
-    public Ball? WaterStartBall() => power.WaterStartBall();
+    public void MarkForDestroy() => Power.MarkForDestroy();
     /// <summary>A boost on this launcher bubble; the multicolour shot matches any colour and bursts pairs.</summary>
-    public void SetBoost(BoostType boostType) => power.SetBoost(boostType);
+    public void SetBoost(BoostType boostType) => Power.SetBoost(boostType);
 
     /// <summary>Raised for every destroyed bubble that is not a freed character of a rescue level.</summary>
-    public static new event Action<ItemColor>? OnDestroy { add => L.onDestroy += value; remove => L.onDestroy -= value; }
+    public static new event Action<ItemColor>? OnDestroy { add => BallEvents.Destroyed += value; remove => BallEvents.Destroyed -= value; }
 
     // ---------- power-ups ----------
     private Powerups powerUp;
 
-    // The listeners belong to the running host.
-    private sealed class Listeners
-    {
-        public Action? onThrew;
-        public Action<ItemColor>? onDestroy;
-    }
-    private static Listeners L => Run.Values<Listeners>();
-
-    internal static void RaiseThrew() => L.onThrew?.Invoke();
-    internal static void RaiseDestroy(ItemColor c) => L.onDestroy?.Invoke(c);
 
     protected override void Awake()
     {
@@ -252,7 +181,7 @@ public sealed class Ball : Component
         boxCollider ??= GetComponent<BoxCollider2D>();
         mover ??= GetComponent<bouncer>();
         colorManager ??= GetComponent<ColorManager>();
-        if (mainscript.Instance is { } ms) flight.TakeBorders(ms);
+        if (mainscript.Instance is { } ms) Flight.TakeBorders(ms);
     }
 
     public ItemKind? itemKind
@@ -261,7 +190,7 @@ public sealed class Ball : Component
         set
         {
             if (value is null) return;
-            if (kind is not null) destruction.SetOnDestroyEffect(kind);
+            if (kind is not null) Destruction.SetOnDestroyEffect(kind);
             if (spriteRenderer is not null)
             {
                 spriteRenderer.sprite = value.sprite;
@@ -276,22 +205,20 @@ public sealed class Ball : Component
     public ItemColor color => colorManager?.BallType ?? kind?.color ?? 0;
     public ItemTypes itemType => kind?.itemType ?? ItemTypes.Simple;
 
+    /// <summary>The bubble's power-up; setting one gives it the look of the catalogue's bubble for it.</summary>
     public Powerups PowerUp
     {
         get => powerUp;
-        set => SetPower(value);
-    }
-
-    /// <summary>Gives the bubble a power-up and the look of the catalogue's bubble for it.</summary>
-    public void SetPower(Powerups value)
-    {
-        powerUp = value;
-        if (value == Powerups.NONE) return;
-        var extra = LevelEditorBase.Instance?.items.FirstOrDefault(k => k.itemType == ItemTypes.Extra && k.powerUp == value);
-        if (extra is not null)
+        set
         {
-            kind = null; // no destroy effect for a launcher bubble turning into a power-up
-            itemKind = extra;
+            powerUp = value;
+            if (value == Powerups.NONE) return;
+            var extra = LevelEditorBase.Instance?.items.FirstOrDefault(k => k.itemType == ItemTypes.Extra && k.powerUp == value);
+            if (extra is not null)
+            {
+                kind = null; // no destroy effect for a launcher bubble turning into a power-up
+                itemKind = extra;
+            }
         }
     }
 

@@ -73,7 +73,7 @@ internal sealed class BallDestruction
         if (self.isTarget && self.IsPet && LevelData.GetTarget() == TargetType.RescuePets)
         {
             if (self.spriteRenderer is not null) self.spriteRenderer.enabled = true;
-            self.FlyToTarget();
+            self.Fall.FlyToTarget();
             callback?.Invoke();
             return;
         }
@@ -81,7 +81,7 @@ internal sealed class BallDestruction
         if (self.circleCollider is not null) self.circleCollider.enabled = false;
         if (self.gameObject.name.StartsWith(SceneNames.BallNamePart, StringComparison.Ordinal)) self.gameObject.layer = Layers.Default;
         ms?.ResetBounces();
-        Ball.RaiseDestroy(self.color);
+        BallEvents.RaiseDestroy(self.color);
         if (self.circleCollider is not null) self.circleCollider.enabled = false;
         if (self.boxCollider is not null) self.boxCollider.enabled = false;
         ms?.destroyingBalls.Remove(self);
@@ -104,7 +104,7 @@ internal sealed class BallDestruction
         self.ExecutePowerup(() =>
         {
             callback?.Invoke();
-            if (carriesPower) self.DestroyMatchColors();
+            if (carriesPower) self.Match.DestroyMatchColors();
             GameObject.Destroy(self.gameObject);
         });
     }
@@ -162,11 +162,11 @@ internal sealed class BallDestruction
     public void CheckNearBreakable()
     {
         var opened = new HashSet<Ball>();
-        foreach (var col in Physics2D.OverlapCircleAll(self.Position2, Ball.ChainRadius, Layers.BallMask))
+        foreach (var col in Physics2D.OverlapCircleAll(self.Match.Position2, BallMatch.ChainRadius, Layers.BallMask))
         {
             var b = col.gameObject.GetComponent<Ball>();
             if (b is null || b == self || b.itemType != ItemTypes.Breakable) continue;
-            if (self.DistanceTo(b) > Ball.ChainRadius || !opened.Add(b)) continue;
+            if (self.Match.DistanceTo(b) > BallMatch.ChainRadius || !opened.Add(b)) continue;
             b.Destruction.OpenBreakableBall();
         }
         if (self.colorBoost) destroy(false, null, null);
@@ -209,7 +209,7 @@ internal sealed class BallDestruction
     public void PlayHitAnim(Vector3 origin, ISet<Ball> table)
     {
         Ball? first = null;
-        foreach (var col in Physics2D.OverlapCircleAll(self.Position2, HitRippleRadius, Layers.BallMask))
+        foreach (var col in Physics2D.OverlapCircleAll(self.Match.Position2, HitRippleRadius, Layers.BallMask))
         {
             if (table.Count >= HitRippleLimit) break;
             var b = col.gameObject.GetComponent<Ball>();

@@ -42,7 +42,7 @@ internal sealed class BallFall
         foreach (var n in self.nearBalls)
         {
             if (n is null || !n.IsAlive || n.gameObject.layer != Layers.Ball) continue;
-            float d = self.DistanceTo(n);
+            float d = self.Match.DistanceTo(n);
             if (d <= 0f || d > Ball.DirectNeighbourDistance || list.Contains(n)) continue;
             ms?.CountLinkCheck();
             if (n.checkNearestBall(list)) return true;

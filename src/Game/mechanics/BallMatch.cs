@@ -35,7 +35,7 @@ internal sealed class BallMatch
         get { var p = self.gameObject.position; return new Vector2(p.X, p.Y); }
     }
 
-    public float DistanceTo(Ball other) => Vector2.Distance(Position2, other.Position2);
+    public float DistanceTo(Ball other) => Vector2.Distance(Position2, other.Match.Position2);
 
     /// <summary>Links the bubbles overlapping a small circle around this one (at most 8).</summary>
     public void connectNearBalls()

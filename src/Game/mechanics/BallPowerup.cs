@@ -86,7 +86,7 @@ internal sealed class BallPowerup
                     foreach (var b in extras)
                     {
                         // Only a bubble that will really go (or is already going) may hold up the end of the turn.
-                        if (b.executed || (b.square is not null && b.square.BusyRaw == b && b.PowerUp != Powerups.NONE)) b.MarkForDestroy();
+                        if (b.Power.executed || (b.square is not null && b.square.BusyRaw == b && b.PowerUp != Powerups.NONE)) b.MarkForDestroy();
                         b.ExecutePowerup(callback);
                     }
                     return;

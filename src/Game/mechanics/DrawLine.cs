@@ -595,7 +595,7 @@ public sealed class DrawLine : Component
 
     private Square? LandingCell(Ball onLine, Vector2 tip)
     {
-        Ball.WakeCellsAround(onLine.square);
+        ShotLanding.WakeCellsAround(onLine.square);
         Square? found = null;
         int nearCount = Physics2D.OverlapCircleNonAlloc(tip, 0.1f, nearCells, Layers.MeshMask);
         SortByDistance(nearCells, nearCount, gameObject.position2);

@@ -18,6 +18,12 @@ internal sealed class ShotFlight
 {
     private readonly Ball b;
 
+    public const float MinShotSpeed = 15f;
+    public const float MaxShotSpeed = 20f;
+    /// <summary>A shot never climbs more slowly than this.</summary>
+    public const float MinClimb = 1.5f;
+    public const float ClimbFloor = 1.7f;
+
     public ShotFlight(Ball ball)
     {
         b = ball;
@@ -104,8 +110,8 @@ internal sealed class ShotFlight
         if (b.num == 0) ms?.Promise(finalPosition != Vector3.Zero ? finalCell : null, b);
         // Against the top wall the ghost shows the top cell the shot will stick in: it keeps that cell.
         topCell = ms is not null && shotAim.Lines[b.num].TopCell is { IsAlive: true } top && (b.num != 0 || shotAim.Cell == top) ? top : null;
-        b.ClearOwnSorting();
-        Ball.RaiseThrew();
+        b.NotSorting = false;
+        BallEvents.RaiseThrew();
 
         if (ms is not null && b.PowerUp == Powerups.TRIPLE && ms.lauchingBall == b)
             LaunchTripleExtras(ms, worldPos, aimed);
@@ -202,9 +208,9 @@ internal sealed class ShotFlight
                 {
                     var v = rb.velocity;
                     float m = v.Length();
-                    if (m > Ball.MaxShotSpeed) v = v / m * Ball.MaxShotSpeed;
-                    else if (m < Ball.MinShotSpeed && m != 0f) v = v / m * Ball.MinShotSpeed;
-                    if (v.Y > 0f && v.Y < Ball.MinClimb) v = new Vector2(v.X, Ball.ClimbFloor);
+                    if (m > MaxShotSpeed) v = v / m * MaxShotSpeed;
+                    else if (m < MinShotSpeed && m != 0f) v = v / m * MinShotSpeed;
+                    if (v.Y > 0f && v.Y < MinClimb) v = new Vector2(v.X, ClimbFloor);
                     rb.velocity = v;
                 }
                 if (TargetGone)
@@ -299,7 +305,7 @@ internal sealed class ShotFlight
         if (b.rb is not null && b.rb.IsAlive)
         {
             var d = new Vector2(now.X, now.Y) - b.gameObject.position2;
-            if (d != Vector2.Zero) b.rb.velocity = Vector2.Normalize(d) * MathF.Max(b.rb.velocity.Length(), Ball.MinShotSpeed);
+            if (d != Vector2.Zero) b.rb.velocity = Vector2.Normalize(d) * MathF.Max(b.rb.velocity.Length(), MinShotSpeed);
         }
     }
 
@@ -314,7 +320,7 @@ internal sealed class ShotFlight
         if (targetBall is null || !targetBall.IsAlive || finalPosition == Vector3.Zero || target != finalPosition) return false;
         // A line that ends on the top wall settles there instead.
         if (mainscript.Instance is not null && !NoTopCellAimed) return false;
-        float step = (b.rb is not null && b.rb.IsAlive ? b.rb.velocity.Length() : Ball.MaxShotSpeed) * Time.fixedDeltaTime;
+        float step = (b.rb is not null && b.rb.IsAlive ? b.rb.velocity.Length() : MaxShotSpeed) * Time.fixedDeltaTime;
         var d = finalPosition - b.gameObject.position;
         return new Vector2(d.X, d.Y).Length() <= MathF.Max(step, 0.01f);
     }
@@ -485,7 +491,7 @@ internal sealed class ShotFlight
         // A shot without a target climbs: heading down it would only be lost off the bottom.
         if (v.Y <= 0f)
         {
-            v = v with { Y = MathF.Max(-v.Y, Ball.ClimbFloor) };
+            v = v with { Y = MathF.Max(-v.Y, ClimbFloor) };
             if (b.rb is not null && b.rb.IsAlive) b.rb.velocity = v;
         }
         var d = Vector2.Normalize(v) * 30f;

@@ -51,7 +51,11 @@ internal sealed class ShotLanding
         var go = b.gameObject;
         var container = mainscript.Instance?.Balls ?? GameObject.Find(SceneNames.Balls);
         if (container is not null) go.SetParent(container, true);
-        b.DropBody();
+        if (b.rb is not null)
+        {
+            Component.Destroy(b.rb);
+            b.rb = null;
+        }
         yield return WaitForFixedUpdate.Instance;
 
         b.Flight.MarkDrop(go.position);
@@ -108,7 +112,7 @@ internal sealed class ShotLanding
         if (searched && found is not null && ms is not null)
         {
             ms.animTable.Clear();
-            b.PlayHitAnim(go.position, ms.animTable);
+            b.Destruction.PlayHitAnim(go.position, ms.animTable);
         }
         AfterStopBall();
         yield return new WaitForSeconds(0.5f);
@@ -215,14 +219,18 @@ internal sealed class ShotLanding
                 ms.ShotsCleared();
                 ms.SetColorsForNewBall();
             }
-            b.DropColliders();
+            // Swallowed: no colliders, no body.
+            if (b.boxCollider is not null) { Component.Destroy(b.boxCollider); b.boxCollider = null; }
+            if (b.circleCollider is not null) { Component.Destroy(b.circleCollider); b.circleCollider = null; }
+            if (b.GetComponent<Rigidbody2D>() is { } body) Component.Destroy(body);
+            b.rb = null;
             GameEvent.Instance?.EndTurn(b.turn);
         }
         else
         {
-            b.DestroyMatchColors();
-            b.ExecutPowerupsAround(() => b.DestroyMatchColors());
-            if (b.itemType == ItemTypes.Simple) b.CheckNearBreakable();
+            b.Match.DestroyMatchColors();
+            b.Power.ExecutPowerupsAround(() => b.Match.DestroyMatchColors());
+            if (b.itemType == ItemTypes.Simple) b.Destruction.CheckNearBreakable();
         }
         if (ms is not null) DrawLine.ShotLanded(b.num);
         b.SetReady(false);

@@ -197,7 +197,7 @@ public class RandomPlayTests(ITestOutputHelper output)
         var ms = mainscript.Instance;
         var ge = GameEvent.Instance;
         var flying = GameObject.FindObjectsOfType<Ball>().Where(b => b.setTarget)
-            .Select(b => $"{b.gameObject.name} at ({b.gameObject.position.X:0.00}, {b.gameObject.position.Y:0.00}) turn {b.turn} v {b.rb?.velocity} target {b.target} final {b.finalPosition}");
+            .Select(b => $"{b.gameObject.name} at ({b.gameObject.position.X:0.00}, {b.gameObject.position.Y:0.00}) turn {b.turn} v {b.rb?.velocity} target {b.target} final {b.Flight.finalPosition}");
         var launcher = ms?.boxCatapult?.GetComponent<Square>()?.Busy;
         return $"state {State}, shots left {LevelData.LimitAmount}, block {ms?.block}, turn {ge?.Turn} landed {ge?.LandedTurn}, "
             + $"launcher {(launcher is null ? "empty" : launcher.launched ? "shot" : "loaded")}, second {(ms?.boxSecond?.GetComponent<Square>()?.Busy is null ? "empty" : "loaded")}, "
