@@ -121,8 +121,7 @@ public sealed class DrawLine : Component
     public const float DotStart = 0.5f;
     /// <summary>How fast the dots march towards the target, world units a second.</summary>
     public const float DotSpeed = 0.9f;
-    private const int MaxDotsPerLine = 70;
-    private readonly List<SpriteRenderer>[] dots = { new(), new(), new() };
+    private AimDots? dots;
 
     protected override void Awake()
     {
@@ -157,11 +156,8 @@ public sealed class DrawLine : Component
         HideAllPoints();
         // Every dot a line can show is made now: the count follows the line's length from frame to frame,
         // and making dots while aiming would allocate.
-        for (int i = 0; i < 3; i++)
-        {
-            DotAt(i, MaxDotsPerLine - 1);
-            HideDots(i, 0);
-        }
+        dots = new AimDots(gameObject);
+        dots.MakeAll();
         Changed();
         StartCoroutine(ShowPossibleEndPos());
     }
@@ -172,12 +168,12 @@ public sealed class DrawLine : Component
     {
         if (BoostVariables.AimBoost && !boostEnabled) boostEnabled = true;
 
-        if (PointerWentDown())
+        if (AimPointer.WentDown())
         {
             draw = true;
             NTutorialManager.Instance?.OnAiming();
         }
-        else if (PointerWentUp())
+        else if (AimPointer.WentUp())
         {
             draw = false;
             NTutorialManager.Instance?.OnAimingCancelled();
@@ -226,38 +222,11 @@ public sealed class DrawLine : Component
             menu.ShowTutorialArrows();
     }
 
-    private static bool PointerWentDown()
-    {
-        if (Input.GetMouseButtonDown(0)) return true;
-        for (int i = 0; i < Input.touchCount; i++)
-            if (Input.GetTouch(i).phase == TouchPhase.Began) return true;
-        return false;
-    }
-
-    private static bool PointerWentUp()
-    {
-        if (Input.GetMouseButtonUp(0)) return true;
-        for (int i = 0; i < Input.touchCount; i++)
-            if (Input.GetTouch(i).phase is TouchPhase.Ended or TouchPhase.Canceled) return true;
-        return false;
-    }
-
     /// <summary>The pointer in world coordinates (z raised by 10; only x and y matter).</summary>
-    public static Vector3 PointerWorld()
-    {
-        if (KeyAim.Current is { active: true } keys) return new Vector3(keys.AimPoint, 10f);
-        return PointerWorldRaw();
-    }
+    public static Vector3 PointerWorld() => AimPointer.World();
 
     /// <summary>Where the mouse or the first touch is, in world coordinates, whatever the keys aim at.</summary>
-    public static Vector3 PointerWorldRaw()
-    {
-        var screen = Input.touchCount > 0 ? Input.GetTouch(0).position : Input.mousePosition;
-        var cam = Camera.main;
-        if (cam is null) return new Vector3(screen, 10f);
-        var w = cam.ScreenToWorldPoint(new Vector3(screen, 0f));
-        return w with { Z = w.Z + 10f };
-    }
+    public static Vector3 PointerWorldRaw() => AimPointer.WorldRaw();
 
     // ---------- one aim line ----------
 
@@ -332,8 +301,8 @@ public sealed class DrawLine : Component
                 points[2] = H;
 
                 var v = S - H;
-                float a = H.X > 0f ? UnsignedAngle(v, Vector2.UnitY) : UnsignedAngle(v, -Vector2.UnitY);
-                var D = RotateClockwise(new Vector2(0f, 100f), a + addAngle);
+                float a = H.X > 0f ? AimGeometry.UnsignedAngle(v, Vector2.UnitY) : AimGeometry.UnsignedAngle(v, -Vector2.UnitY);
+                var D = AimGeometry.RotateClockwise(new Vector2(0f, 100f), a + addAngle);
                 points[2] = D;
 
                 var onBall = Physics2D.CircleCast(H, radius, D, 1000f, Layers.BallMask);
@@ -473,72 +442,14 @@ public sealed class DrawLine : Component
         for (int i = 0; i < 3; i++)
         {
             var line = LineFor(i);
-            if (line is { enabled: true, positionCount: >= 2 }) LayDots(i, line);
-            else HideDots(i, 0);
+            if (line is { enabled: true, positionCount: >= 2 }) dots?.Lay(i, line, col);
+            else dots?.Hide(i, 0);
         }
     }
 
     /// <summary>With the sharp-aim boost the line is plainly different: closer, bigger, brighter dots.</summary>
     public const float SharpDotSpacing = 0.26f;
     public const float SharpDotScale = 1.35f;
-    // A dot's own scale as made (under the aim object), which the sharp aim enlarges.
-    private float dotBaseScale;
-
-    private void LayDots(int num, LineRenderer line)
-    {
-        bool sharp = BoostVariables.AimBoost;
-        float spacing = sharp ? SharpDotSpacing : DotSpacing;
-        float scale = sharp ? SharpDotScale : 1f;
-        var tint = sharp ? Color.Lerp(col, Color.white, 0.35f).WithAlpha(1f) : col.WithAlpha(1f);
-        float phase = (Time.time * DotSpeed) % spacing;
-        float along = DotStart + phase;
-        float walked = 0f;
-        int used = 0;
-        for (int seg = 0; seg + 1 < line.positionCount && used < MaxDotsPerLine; seg++)
-        {
-            var a = line.GetPosition(seg);
-            var b = line.GetPosition(seg + 1);
-            float len = Vector3.Distance(a, b);
-            if (len <= 1e-4f) continue;
-            while (along <= walked + len && used < MaxDotsPerLine)
-            {
-                float t = (along - walked) / len;
-                var dot = DotAt(num, used++);
-                dot.gameObject.position = Vector3.Lerp(a, b, t) with { Z = 0f };
-                dot.color = tint;
-                float want = dotBaseScale * scale;
-                if (dot.gameObject.localScale.X != want) dot.gameObject.localScale = new Vector3(want, want, dot.gameObject.localScale.Z);
-                along += spacing;
-            }
-            walked += len;
-        }
-        HideDots(num, used);
-    }
-
-    private SpriteRenderer DotAt(int num, int index)
-    {
-        var list = dots[num];
-        while (list.Count <= index)
-        {
-            var go = new GameObject("AimDot", gameObject);
-            if (dotBaseScale == 0f) dotBaseScale = go.localScale.X;
-            var sr = go.AddComponent<SpriteRenderer>();
-            sr.sprite = Art.UiArt.AimDot;
-            sr.sortingLayerName = "Effects";
-            sr.sortingOrder = -1;
-            list.Add(sr);
-        }
-        var d = list[index];
-        if (!d.gameObject.activeSelf) d.gameObject.SetActive(true);
-        return d;
-    }
-
-    private void HideDots(int num, int from)
-    {
-        var list = dots[num];
-        for (int i = from; i < list.Count; i++)
-            if (list[i].gameObject.activeSelf) list[i].gameObject.SetActive(false);
-    }
 
     // ---------- the landing-cell probe ----------
 
@@ -549,24 +460,7 @@ public sealed class DrawLine : Component
     /// <summary>The radius the bubble waiting in the launcher will fly with.</summary>
     private static float ShotRadius() =>
         mainscript.Instance?.lauchingBall is { IsAlive: true } b ? b.ContactRadius : Ball.ShotRadius;
-    private readonly Collider2D[] nearCells = new Collider2D[256];
-
-    /// <summary>Nearest first (a stable insertion sort: the handful of cells under the tip).</summary>
-    private static void SortByDistance(Collider2D[] cells, int count, Vector2 from)
-    {
-        for (int i = 1; i < count; i++)
-        {
-            var c = cells[i];
-            float d = Vector2.Distance(c.gameObject.position2, from);
-            int j = i - 1;
-            while (j >= 0 && Vector2.Distance(cells[j].gameObject.position2, from) > d)
-            {
-                cells[j + 1] = cells[j];
-                j--;
-            }
-            cells[j + 1] = c;
-        }
-    }
+    private readonly GhostCellSearch ghostSearch = new();
 
     /// <summary>
     /// Widest circle the landing-cell search opens around the end of the line: a free cell
@@ -588,37 +482,9 @@ public sealed class DrawLine : Component
         else if (endBall[0] is { IsAlive: true } onLine)
             cell = onLine.color == ItemColor.TRANSPARENT && onLine.square is { IsLauncherSlot: false } glass && glass.BusyRaw == onLine
                 ? glass
-                : LandingCell(onLine, waypoints[2]);
+                : ghostSearch.LandingCell(onLine, waypoints[2], gameObject.position2);
         else if (topCell[0] is { IsAlive: true, Busy: null } top) cell = top;
         ShowGhost(cell, ms);
-    }
-
-    private Square? LandingCell(Ball onLine, Vector2 tip)
-    {
-        ShotLanding.WakeCellsAround(onLine.square);
-        Square? found = null;
-        int nearCount = Physics2D.OverlapCircleNonAlloc(tip, 0.1f, nearCells, Layers.MeshMask);
-        SortByDistance(nearCells, nearCount, gameObject.position2);
-        for (int ni = 0; ni < nearCount; ni++)
-            found = FreeCell(nearCells[ni], found);
-        Array.Clear(nearCells, 0, nearCount);
-        for (float radius = 0.2f; found is null && radius <= GhostSearchLimit; radius += 0.2f)
-        {
-            nearCount = Physics2D.OverlapCircleNonAlloc(tip, radius, nearCells, Layers.MeshMask);
-            for (int ni = 0; ni < nearCount; ni++)
-                if (Vector2.Distance(nearCells[ni].gameObject.position2, tip) <= GhostSearchLimit)
-                    found = FreeCell(nearCells[ni], found);
-            Array.Clear(nearCells, 0, nearCount);
-        }
-        return found;
-    }
-
-    private static Square? FreeCell(Collider2D collider, Square? busyMesh)
-    {
-        var sq = collider.gameObject.GetComponent<Square>();
-        // A cell of a turned disc that lies beyond the walls is no place a shot can go.
-        if (sq is null || sq.Busy is not null || sq.IsLauncherSlot || MathF.Abs(sq.gameObject.position.X) > FieldEdge) return busyMesh;
-        return sq;
     }
 
     private void ShowGhost(Square? cell, mainscript ms)
@@ -680,24 +546,5 @@ public sealed class DrawLine : Component
         if (mainscript.Instance is not null) target = sq.gameObject.position;
         AimLines.predicted = sq;
         Changed();
-    }
-
-    // ---------- geometry ----------
-
-    /// <summary>Angle between two vectors in degrees, 0 to 180.</summary>
-    public static float UnsignedAngle(Vector2 a, Vector2 b)
-    {
-        float den = a.Length() * b.Length();
-        if (den <= 0f) return 0f;
-        float cos = Math.Clamp(Vector2.Dot(a, b) / den, -1f, 1f);
-        return MathF.Acos(cos) * 180f / MathF.PI;
-    }
-
-    /// <summary>Turns <paramref name="v"/> clockwise (about -z) by <paramref name="degrees"/>.</summary>
-    public static Vector2 RotateClockwise(Vector2 v, float degrees)
-    {
-        float r = degrees * MathF.PI / 180f;
-        float c = MathF.Cos(r), s = MathF.Sin(r);
-        return new Vector2(v.X * c + v.Y * s, -v.X * s + v.Y * c);
     }
 }
