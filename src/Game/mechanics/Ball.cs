@@ -8,8 +8,9 @@ namespace QuillonDrift.Mechanics;
 
 /// <summary>
 /// A bubble: on the board, in the launcher, flying as a shot or falling. The same
-/// class serves all of these; its flight, matching, destruction, falling and
-/// power-ups live in the other Ball.*.cs files.
+/// class serves all of these and is what callers use; each job is done by a part with
+/// state of its own: <see cref="ShotRelease"/>, <see cref="ShotFlight"/>, <see cref="ShotLanding"/>,
+/// <see cref="BallMatch"/>, <see cref="BallDestruction"/>, <see cref="BallFall"/> and <see cref="BallPowerup"/>.
 /// </summary>
 public sealed class Ball : Component
 {
@@ -26,8 +27,7 @@ public sealed class Ball : Component
     /// <summary>A launcher bubble keeps its own sorting order in its slot.</summary>
     public void KeepOwnSorting() => NotSorting = true;
 
-    // ---------- shot (flight and snapping) ----------
-    // The bubble's parts, one a responsibility; each keeps its own state.
+    // ---------- the parts, one a responsibility, each with its own state ----------
     private readonly ShotRelease release;
     internal ShotFlight Flight { get; }
     internal ShotLanding Landing { get; }
@@ -46,6 +46,8 @@ public sealed class Ball : Component
         Match = new BallMatch(this);
         Power = new BallPowerup(this);
     }
+
+    // ---------- shot (release, flight, landing) ----------
 
     public bool newBall { get; private set; }
     /// <summary>The launcher bubble is (or is no longer) in place and ready to be shot.</summary>
@@ -89,7 +91,7 @@ public sealed class Ball : Component
     public void StartBall(Vector3 worldPos, Ball? target, bool touchedBorder, bool loseMove) =>
         Flight.StartBall(worldPos, target, touchedBorder, loseMove);
 
-    /// <summary>Launches this bubble aimed as <paramref name="aimed"/> shows (its line <see cref="num"/>); the shot keeps that record for its whole Flight.</summary>
+    /// <summary>Launches this bubble aimed as <paramref name="aimed"/> shows (its line <see cref="num"/>); the shot keeps that record for its whole flight.</summary>
     public void StartBall(Vector3 worldPos, AimRecord aimed, Ball? target, bool touchedBorder, bool loseMove) =>
         Flight.StartBall(worldPos, aimed, target, touchedBorder, loseMove);
 
@@ -170,9 +172,7 @@ public sealed class Ball : Component
     /// <summary>Raised for every destroyed bubble that is not a freed character of a rescue level.</summary>
     public static new event Action<ItemColor>? OnDestroy { add => BallEvents.Destroyed += value; remove => BallEvents.Destroyed -= value; }
 
-    // ---------- power-ups ----------
     private Powerups powerUp;
-
 
     protected override void Awake()
     {

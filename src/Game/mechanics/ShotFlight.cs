@@ -395,6 +395,9 @@ internal sealed class ShotFlight
         }
     }
 
+    // ---------- stopping ----------
+
+    /// <summary>The shot stops: it is no longer flying, and (with <paramref name="pulltoMesh"/>) looks for its cell.</summary>
     public void StopBall(bool pulltoMesh, Ball? otherBall)
     {
         var ms = mainscript.Instance;
