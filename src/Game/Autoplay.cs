@@ -28,7 +28,7 @@ public sealed record GameStateReport(
     public IReadOnlyList<MapLevelState>? levels { get; init; }
     /// <summary>The level editor's level and its last message or verdict, in the editor scene only.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
-    public QuillonDrift.Scenes.EditorReport? editor { get; init; }
+    public QuillonDrift.Editor.EditorReport? editor { get; init; }
     /// <summary>While a gamepad is in use: the name of the button (or map level) its focus ring stands on.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? focus { get; init; }
@@ -135,7 +135,7 @@ public static class Autoplay
             openLevel = PlayerPrefs.GetInt(QuillonDrift.Progress.StoredKeys.OpenLevel),
             language = QuillonDrift.Localization.Lang.Current,
             levels = MapLevels(),
-            editor = QuillonDrift.Scenes.EditorScreen.Report(),
+            editor = QuillonDrift.Editor.EditorScreen.Report(),
             focus = QuillonDrift.UI.PadFocus.Current?.FocusName,
         };
     }

@@ -185,7 +185,7 @@ public sealed class ScriptPlayer
             if (m.IsRunning) return false;
         foreach (var map in GameObject.FindObjectsOfType<Progress.LevelsMap>())
             if (map.Opening) return false;
-        if (QuillonDrift.Scenes.EditorScreen.Solving) return false;
+        if (QuillonDrift.Editor.EditorScreen.Solving) return false;
         if (SceneManager.GetActiveScene().name != SceneNames.GameScene) return true;
         return State switch
         {
