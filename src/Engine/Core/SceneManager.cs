@@ -1,7 +1,5 @@
 namespace QuillonDrift.Engine;
 
-public sealed record Scene(string name, int buildIndex);
-
 /// <summary>
 /// Scenes are built in code: a registered builder makes the scene's objects. Loading
 /// happens at the end of the frame that asked for it; every root object that does not

@@ -7,17 +7,6 @@ using QuillonDrift.Play;
 
 namespace QuillonDrift.Services;
 
-public enum AdType { InterstitialAd = 0, RewardedVideoAd = 1 }
-
-/// <summary>An advert rule of the settings: walked on every state change, without effect.</summary>
-public sealed class AdItem
-{
-    public GameState gameEvent;
-    public AdType adType;
-    public int callsTreshold;
-    public int calls;
-}
-
 /// <summary>
 /// The advert controller: keeps one interstitial, one rewarded video and the banner
 /// requested, paces interstitials by level, time and plays, and turns a finished rewarded

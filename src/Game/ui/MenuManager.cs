@@ -7,8 +7,6 @@ using QuillonDrift.Progress;
 
 namespace QuillonDrift.UI;
 
-public enum PrePlayBannerState { None = 0, STARTED = 1, ENDED = 2 }
-
 /// <summary>
 /// The menu controller of a scene: shows the panel that belongs to each game state, opens the
 /// shops, holds the tutorial hints, and answers the back key (Escape closes the panel on top)

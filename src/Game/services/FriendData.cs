@@ -1,0 +1,19 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using QuillonDrift.Engine;
+using QuillonDrift.Level;
+using QuillonDrift.Platform;
+using QuillonDrift.Play;
+
+namespace QuillonDrift.Services;
+
+/// <summary>A friend known to the game.</summary>
+public sealed class FriendData
+{
+    public string userID = "";
+    public string FacebookID = "";
+    public Sprite? picture;
+    public int level;
+    public GameObject? avatar;
+}
