@@ -11,7 +11,7 @@ namespace QuillonDrift.Daily;
 public sealed class DailyButton : Component
 {
     public Label? label, streak;
-    public string returnScene = SceneNames.MenuScene;
+    private string returnScene = SceneNames.MenuScene;
     private Task<DailyLevel?>? making;
 
     /// <summary>What the button says while idle.</summary>

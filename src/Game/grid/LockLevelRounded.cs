@@ -9,7 +9,7 @@ namespace QuillonDrift.Grid;
 /// <summary>Turns a circular level a little each time a shot attaches.</summary>
 public sealed class LockLevelRounded : SingletonComponent<LockLevelRounded>
 {
-    public Vector3 staticPos;
+    private Vector3 staticPos;
     public float angle;
     public float newRot;
     public bool addForce;

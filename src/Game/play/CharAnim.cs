@@ -16,7 +16,7 @@ public sealed class CharAnim : Component
     public int animState;
     /// <summary>How many times "Throw" fired, and the last trigger fired.</summary>
     public int throwCount;
-    public string? lastTrigger;
+    private string? lastTrigger;
     private GameState lastState = GameState.Playing;
 
     protected override void Awake()

@@ -10,8 +10,8 @@ namespace QuillonDrift.Play;
 public sealed class bouncer : Component
 {
     public float offset;
-    public Vector3 startPosition, targetPosition;
-    public float startTime;
+    private Vector3 startPosition, targetPosition;
+    private float startTime;
     public bool isMoving;
 
     /// <summary>Into the catapult: a short bounce, then the bubble is ready to shoot.</summary>

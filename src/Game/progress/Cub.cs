@@ -18,8 +18,8 @@ public sealed class Cub : Component
     public GameObject? shadow;
     public GameObject? parachute;
     public TriggerAnim? anim;
-    public Vector3[] randomPos = new Vector3[2];
-    public Vector3 targetPos;
+    private Vector3[] randomPos = new Vector3[2];
+    private Vector3 targetPos;
     public GameObject? cubObject;
 
     private float startTime;

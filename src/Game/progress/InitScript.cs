@@ -69,8 +69,8 @@ public sealed class InitScript : SingletonComponent<InitScript>
 
     // Per-object values.
     public float TotalTimeForRestLifeHours;
-    public float TotalTimeForRestLifeMin = 15f;
-    public float TotalTimeForRestLifeSec = 60f;
+    private float TotalTimeForRestLifeMin = 15f;
+    private float TotalTimeForRestLifeSec = 60f;
     public bool BoostActivated;
     public bool startTimer;
 

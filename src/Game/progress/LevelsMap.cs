@@ -25,15 +25,15 @@ public sealed class LevelsMap : SingletonComponent<LevelsMap>
     public WaypointsMover? WaypointsMover;
     public MapLevel? CharacterLevel;
     public TranslationType TranslationType = TranslationType.Walk;
-    public bool StarsEnabled = true;
+    private bool StarsEnabled = true;
     public StarsType StarsType = StarsType.Separated;
     public bool ScrollingEnabled = true;
     public MapCamera? MapCamera;
-    public bool IsClickEnabled = true;
+    private bool IsClickEnabled = true;
     public bool IsConfirmationEnabled;
     public List<MapLevel> MapLevels = new();
     /// <summary>Seconds between placing the hero and walking on to the next level.</summary>
-    public float MoveOnDelay = 1f;
+    private float MoveOnDelay = 1f;
 
     public static IMapProgressManager _mapProgressManager => InitScript._mapProgressManager;
 

@@ -15,7 +15,7 @@ public sealed class MapCamera : Component
     /// <summary>Map units one wheel notch scrolls.</summary>
     public float WheelStep = 1.4f;
     /// <summary>Pointer travel in reference pixels after which a press is a drag, not a tap.</summary>
-    public float DragThreshold = 12f;
+    private float DragThreshold = 12f;
 
     private bool isTouching;
     private Vector2 previousTouch, pressPoint;

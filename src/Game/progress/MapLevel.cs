@@ -18,8 +18,8 @@ public sealed class MapLevel : Component
     public string? LevelScene;
     public GameObject? StarsHoster, Star1, Star2, Star3;
     public GameObject? SolidStarsHoster, SolidStars0, SolidStars1, SolidStars2, SolidStars3;
-    public float OverScale = 1.05f;
-    public float ClickScale = 0.95f;
+    private float OverScale = 1.05f;
+    private float ClickScale = 0.95f;
     /// <summary>Radius of the node in map units, for the pointer.</summary>
     public float Radius = 0.5f;
 

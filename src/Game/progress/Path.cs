@@ -8,7 +8,7 @@ public class Path
 {
     public List<Vector2> Waypoints = new();
     public bool IsCurved = true;
-    public Color GizmosColor = Color.white;
+    private Color GizmosColor = Color.white;
     public float GizmosRadius = 0.1f;
 
     /// <summary>Index of the waypoint nearest to <paramref name="p"/>.</summary>

@@ -9,8 +9,8 @@ namespace QuillonDrift.Progress;
 /// <summary>A tiny stand-in for an animation controller: named triggers, with a little bounce on "idle".</summary>
 public sealed class TriggerAnim : Component
 {
-    public string lastTrigger = "";
-    public int triggerCount;
+    private string lastTrigger = "";
+    private int triggerCount;
     public readonly Dictionary<string, int> parameters = new();
 
     public void SetTrigger(string name)

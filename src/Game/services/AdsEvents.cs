@@ -15,11 +15,11 @@ namespace QuillonDrift.Services;
 public sealed class AdsEvents : SingletonComponent<AdsEvents>
 {
 
-    public string? admobUIDAndroid, admobUIDIOS, googleAdsInterstitialIDAndroid, googleAdsBannerIDAndroid;
+    private string? admobUIDAndroid, admobUIDIOS, googleAdsInterstitialIDAndroid, googleAdsBannerIDAndroid;
     public string? nonRewardedVideoZone;
-    public IInterstitialAd? interstitialAd;
-    public IBannerAd? bannerView;
-    public IRewardedVideoAd? rewardBasedVideo;
+    private IInterstitialAd? interstitialAd;
+    private IBannerAd? bannerView;
+    private IRewardedVideoAd? rewardBasedVideo;
     public float previousInterstitialShownTime;
     public int interstitialHitCounter;
     public bool resetInterstitialFlags;

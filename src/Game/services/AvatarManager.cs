@@ -11,7 +11,7 @@ namespace QuillonDrift.Services;
 /// <summary>Friends' pictures on the map (the friend list stays empty in this edition).</summary>
 public sealed class AvatarManager : Component
 {
-    public List<GameObject> avatars = new();
+    private List<GameObject> avatars = new();
 
     protected override void Start() => CheckFriendsList();
 

@@ -27,17 +27,17 @@ public sealed class FacebookManager : SingletonComponent<FacebookManager>
     public static event Action? ProfilePictureChanged { add => V.pictureChanged += value; remove => V.pictureChanged -= value; }
     private static void RaisePictureChanged() => V.pictureChanged?.Invoke();
 
-    public GameObject? facebookButton;
-    public string facebookPlayerID = "";
+    private GameObject? facebookButton;
+    private string facebookPlayerID = "";
     private string lastResponse = "";
     private string status = "Ready";
-    public bool LoginEnable;
+    private bool LoginEnable;
     public bool loginForSharing;
     public bool FacebookEnable;
     public bool loginOnce;
 
     /// <summary>The link and picture a share carries (settings).</summary>
-    public string promoPictureUrl = "";
+    private string promoPictureUrl = "";
 
     public string LastResponse { get => lastResponse; set => lastResponse = value; }
     public string Status { get => status; set => status = value; }

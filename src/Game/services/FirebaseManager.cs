@@ -16,18 +16,18 @@ public sealed class FirebaseManager : SingletonComponent<FirebaseManager>
 
     public const string DefaultIaps = "{\"products\":[{\"productId\": \"com.tarnwick.blaster.coinpack1\", \"title\": \"Get 25 coins\", \"qty\": 25, \"price\": \"1$\"}, {\"productId\": \"com.tarnwick.blaster.coinpack2\", \"title\": \"Get 50 coins\", \"qty\": 50, \"price\": \"2$\"}, {\"productId\": \"com.tarnwick.blaster.coinpack3\", \"title\": \"Get 150 coins\", \"qty\": 150, \"price\": \"4$\"}, {\"productId\": \"com.tarnwick.blaster.coinpack4\", \"title\": \"Get 200 coins\", \"qty\": 200, \"price\": \"5$\"}]}";
 
-    public long interstitialWaitTimeInSeconds = 180;
-    public long interstitialAfterNumOfLevels = 12;
-    public long interstitialLevelInterval = 3;
-    public int firebaseRemoteConfigRefreshTimeInSeconds = 120;
-    public string defaultIaps = DefaultIaps;
-    public long numberOfTimesOutOfMovesPerLevel = 1;
+    private long interstitialWaitTimeInSeconds = 180;
+    private long interstitialAfterNumOfLevels = 12;
+    private long interstitialLevelInterval = 3;
+    private int firebaseRemoteConfigRefreshTimeInSeconds = 120;
+    private string defaultIaps = DefaultIaps;
+    private long numberOfTimesOutOfMovesPerLevel = 1;
     private long rewardLifes = 1;
     private long rewardCoins = 10;
     private long rewardMoves = 5;
     public string inviteTitleText = "Play For free";
-    public string inviteMessageText = "Please try my app! It's awesome.";
-    public string inviteCallToActionText = "Download it for FREE";
+    private string inviteMessageText = "Please try my app! It's awesome.";
+    private string inviteCallToActionText = "Download it for FREE";
     // The game's own web addresses are settings; these stand in until it has a site.
     public string inviteDeepLinkUrl = "https://quillondrift.example/invite";
     /// <summary>The page where players rate the game; empty until the game has one (the prompt then never asks).</summary>

@@ -10,7 +10,7 @@ namespace QuillonDrift.Services;
 
 public sealed class FriendAvatar : Component
 {
-    public FriendData? friend;
+    private FriendData? friend;
 
     public void SetFriend(FriendData f)
     {

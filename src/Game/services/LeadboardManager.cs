@@ -11,7 +11,7 @@ namespace QuillonDrift.Services;
 public sealed class LeadboardManager : Component
 {
     public Template? playerIconPrefab;
-    public List<GameObject> playerIconsList = new();
+    private List<GameObject> playerIconsList = new();
     public GameObject? button;
 
     protected override void OnEnable()

@@ -11,7 +11,7 @@ namespace QuillonDrift.Services;
 /// <summary>The leaderboard without a network: the stored best score of the chosen level.</summary>
 public sealed class Offlineleadboard : Component
 {
-    public Label? label;
+    private Label? label;
 
     protected override void OnEnable()
     {

@@ -13,9 +13,9 @@ public sealed class RewardedVideo : Component
 {
     public enum RewardedAdsType { None = 0, GetLifes = 1, GetGems = 2, GetMoves = 3 }
 
-    public VideoWatchedEvent videoWatchedEvent = new();
+    private VideoWatchedEvent videoWatchedEvent = new();
     public string rewardedVideoZone = "";
-    public RewardedAdsType rewardedAdsType = RewardedAdsType.None;
+    private RewardedAdsType rewardedAdsType = RewardedAdsType.None;
 
     /// <summary>Shows the reward popup (icon 0 coins, 1 lives, 2 moves; amount). The menus set it; until then a note says it.</summary>
     public static Action<int, int>? RewardPopup { get => Run.Values<Hooks>().popup; set => Run.Values<Hooks>().popup = value; }

@@ -14,7 +14,7 @@ namespace QuillonDrift.Tutorial;
 /// </summary>
 public sealed class NTutorialManager : SingletonComponent<NTutorialManager>
 {
-    public NTutorialState state;
+    private NTutorialState state;
     public List<NTutorialConfigModel> nTutorialData = new();
 
     // The popup pictures of the scene (built for the level when it starts).
@@ -26,14 +26,14 @@ public sealed class NTutorialManager : SingletonComponent<NTutorialManager>
     public List<ItemColor> colorComboSequence = new();
 
     /// <summary>"The player has done what the current popup of that kind asked."</summary>
-    public bool isLaserPopupDisabled, isBombPopupDisabled, isColorComboPopupDisabled;
+    private bool isLaserPopupDisabled, isBombPopupDisabled, isColorComboPopupDisabled;
     /// <summary>Step within the bomb, laser or colour-combination list.</summary>
     public int _counter;
 
     public NTutorialScriptHandler? scriptHandler { get; private set; }
 
     /// <summary>Tests may build the scene without the popups being made from the board.</summary>
-    public bool buildPopups = true;
+    private bool buildPopups = true;
 
     private bool cardOffered;
 

@@ -16,7 +16,7 @@ public sealed class PreTutorial : Component
 {
     public Sprite?[] pictures = Array.Empty<Sprite?>();
     public UIImage? image;
-    public float showSeconds = 1.1f;
+    private float showSeconds = 1.1f;
     private float shownAt;
 
     protected override void OnEnable()

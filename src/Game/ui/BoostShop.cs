@@ -14,14 +14,14 @@ namespace QuillonDrift.UI;
 /// <summary>The boost shop: one boost's icon, title, description and price; buying hands the price to the boost.</summary>
 public sealed class BoostShop : Component
 {
-    public Sprite?[] icons = new Sprite?[3];
+    private Sprite?[] icons = new Sprite?[3];
     public string[] titles = new string[3];
     public string[] descriptions = new string[3];
-    public int[] prices = new int[3];
+    private int[] prices = new int[3];
     public UIImage? icon;
     public Label? title, description, price;
-    public BoostType boostType;
-    public Action<int>? buySuccess;
+    private BoostType boostType;
+    private Action<int>? buySuccess;
 
     public static string TitleOf(BoostType t)
     {

@@ -14,7 +14,7 @@ namespace QuillonDrift.UI;
 /// <summary>The loading overlay shown just before a scene loads.</summary>
 public sealed class CanvasLoading : SingletonComponent<CanvasLoading>
 {
-    public GameObject? Loading;
+    private GameObject? Loading;
 
     protected override void OnAwake()
     {

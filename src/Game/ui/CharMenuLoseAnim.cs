@@ -15,7 +15,7 @@ namespace QuillonDrift.UI;
 public sealed class CharMenuLoseAnim : Component
 {
     public int lose;
-    public int throwCount;
+    private int throwCount;
     private float phase;
 
     protected override void OnEnable()

@@ -14,8 +14,8 @@ namespace QuillonDrift.UI;
 /// <summary>The character on the win menu: cheers by the stars earned, hops at each throw.</summary>
 public sealed class CharMenuWinAnim : Component
 {
-    public int stars;
-    public int throwCount;
+    private int stars;
+    private int throwCount;
     private float phase;
 
     protected override void OnEnable()

@@ -19,7 +19,7 @@ public sealed class Counter : Component
     public const int LowMoves = 5;
     public static readonly Color WarningRed = Color.FromHex(0xFF3B3B);
 
-    public Label? label;
+    private Label? label;
     /// <summary>A "Target" counter on a level without a collect target.</summary>
     public bool dispMsg;
 

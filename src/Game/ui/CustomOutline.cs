@@ -15,11 +15,11 @@ namespace QuillonDrift.UI;
 /// </summary>
 public sealed class CustomOutline : Component
 {
-    public float m_size = 3f;
-    public Color effectColor = Color.FromHex(0x5A0000);
+    private float m_size = 3f;
+    private Color effectColor = Color.FromHex(0x5A0000);
     public bool glintEffect;
     public int glintVertex, glintWidth;
-    public Color glintColor = Color.white;
+    private Color glintColor = Color.white;
     private Label? label;
     private (bool, Color, float)? before;
 

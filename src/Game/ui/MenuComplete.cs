@@ -16,7 +16,7 @@ public sealed class MenuComplete : Component
 {
     public GameObject?[] stars = new GameObject?[3];
     public Label? score;
-    public bool counting;
+    private bool counting;
     private int runningCounts;
 
     /// <summary>The stars or the score are still counting up (a screenshot waits for the end).</summary>

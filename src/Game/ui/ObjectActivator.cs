@@ -9,7 +9,7 @@ namespace QuillonDrift.UI;
 /// <summary>Switches an object on (or off) when the scene starts.</summary>
 public sealed class ObjectActivator : Component
 {
-    public bool enable = true;
+    private bool enable = true;
     public GameObject? listOfObjects;
 
     protected override void Start() => listOfObjects?.SetActive(enable);

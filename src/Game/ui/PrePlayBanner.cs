@@ -14,7 +14,7 @@ namespace QuillonDrift.UI;
 /// <summary>The banner before play ("Level 3 · Free the trapped friends"): it slides in, waits and goes away by itself.</summary>
 public sealed class PrePlayBanner : Component
 {
-    public float showSeconds = 1.4f;
+    private float showSeconds = 1.4f;
     private float shownAt;
     private bool started;
 

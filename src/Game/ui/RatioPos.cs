@@ -11,5 +11,5 @@ public sealed class RatioPos
 {
     public GameObject? obj;
     public string name = "";
-    public List<RatioPosElement> ratioList = new();
+    private List<RatioPosElement> ratioList = new();
 }

@@ -8,7 +8,7 @@ namespace QuillonDrift.UI;
 
 public sealed class RatioPosScriptable
 {
-    public List<RatioPos> ratioList = new();
+    private List<RatioPos> ratioList = new();
 
     public RatioPos? Load(GameObject obj) => ratioList.FirstOrDefault(r => r.obj == obj);
 

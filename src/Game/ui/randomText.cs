@@ -9,7 +9,7 @@ namespace QuillonDrift.UI;
 /// <summary>Shows a text drawn at random from its stack when the scene starts.</summary>
 public sealed class randomText : Component
 {
-    public string[] textStack = Array.Empty<string>();
+    private string[] textStack = Array.Empty<string>();
 
     protected override void Start()
     {

@@ -9,7 +9,7 @@ public sealed class ScoreCombo : Component
 {
     public Label? ComboScore;
     public Label? ComboMultiplier;
-    public GameObject? targetLocation;
+    private GameObject? targetLocation;
     public int comboScoreToBeAdded;
     private bool arrived;
 

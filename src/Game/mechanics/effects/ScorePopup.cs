@@ -13,12 +13,12 @@ public sealed class ScorePopup : Component
 {
     public const float FlightSeconds = 1.2f;
 
-    public int mPopupScore;
+    private int mPopupScore;
     public Label? scoreText;
     /// <summary>World-text stand-in, used when there is no canvas to draw the label on.</summary>
     public TextMesh? worldText;
-    public GameObject? targetLocation;
-    public GameObject? scorePopup;
+    private GameObject? targetLocation;
+    private GameObject? scorePopup;
 
     /// <summary>From this part of the flight on the number shrinks and fades into the counter instead of covering it.</summary>
     public const float FadeFrom = 0.55f;

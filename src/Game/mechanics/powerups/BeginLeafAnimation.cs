@@ -8,7 +8,7 @@ namespace QuillonDrift.Mechanics;
 public sealed class BeginLeafAnimation : Component
 {
     public SpriteRenderer? leaf;
-    public float seconds = 0.14f;
+    private float seconds = 0.14f;
     public bool finished;
     public event Action? Finished;
 

@@ -15,10 +15,10 @@ public sealed class BoostOffer : SingletonComponent<BoostOffer>
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public Panel? panel;
-    public Label? title, text, price, notice;
-    public UIImage? icon;
-    public Boost? offered;
+    private Panel? panel;
+    private Label? title, text, price, notice;
+    private UIImage? icon;
+    private Boost? offered;
     private float noticeUntil;
 
     public static BoostOffer Build(GameObject canvas)
@@ -49,7 +49,7 @@ public sealed class BoostOffer : SingletonComponent<BoostOffer>
         return offer;
     }
 
-    public GameObject? purchased;
+    private GameObject? purchased;
 
     public bool IsOpen => panel is { IsShown: true };
 

@@ -20,9 +20,9 @@ public sealed class Lamp : Component
     public GameObject? light;
     public Powerups powerup;
     public LampAnim? anim;
-    public GameObject? lightningEffect;
-    public Ball? ball;
-    public ItemColor clickedLampColor;
+    private GameObject? lightningEffect;
+    private Ball? ball;
+    private ItemColor clickedLampColor;
     /// <summary>Bubbles of the lamp's colour counted so far (full at 15).</summary>
     public int charge;
     private Vector2 fillHome;

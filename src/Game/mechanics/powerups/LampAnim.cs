@@ -10,8 +10,8 @@ namespace QuillonDrift.Mechanics;
 /// <summary>The lamp's little animation: a "Play" trigger makes it jump and shine.</summary>
 public sealed class LampAnim : Component
 {
-    public string lastTrigger = "";
-    public int plays;
+    private string lastTrigger = "";
+    private int plays;
 
     public void SetTrigger(string name)
     {

@@ -11,7 +11,7 @@ public sealed class LightContainerLamp : Component
     /// <summary>The sparks (the first particle system below this object).</summary>
     public ParticleSystem? ps;
     public LineRenderer? bolt;
-    public GameObject? catapult;
+    private GameObject? catapult;
     private float flicker;
     private float age;
 
