@@ -22,17 +22,17 @@ public class LevelEditorBase
     public List<ItemKind> items = new();
 
     // Lives.
-    public int CapOfLife = 5;
-    public float TotalTimeForRestLifeHours = 0;
-    public float TotalTimeForRestLifeMin = 15;
-    public float TotalTimeForRestLifeSec = 60;
-    public int CostIfRefill = 12;
-    public int FirstGems = 20;
+    public int CapOfLife { get; private set; } = 5;
+    public float TotalTimeForRestLifeHours { get; private set; } = 0;
+    public float TotalTimeForRestLifeMin { get; private set; } = 15;
+    public float TotalTimeForRestLifeSec { get; private set; } = 60;
+    public int CostIfRefill { get; private set; } = 12;
+    public int FirstGems { get; private set; } = 20;
 
     // Failing a level.
     public int FailedCost = 0;
-    public int ExtraFailedMoves = 5;
-    public int ExtraFailedSecs = 30;
+    public int ExtraFailedMoves { get; private set; } = 5;
+    public int ExtraFailedSecs { get; private set; } = 30;
 
     // Coin packs.
     public string[]? InAppIDs;
@@ -41,7 +41,7 @@ public class LevelEditorBase
 
     // Advertising. adsEvents holds the advertising code's AdItem records; it is walked
     // without effect, so it stays untyped until that code exists.
-    public List<object> adsEvents = new();
+    public List<object> adsEvents { get; private set; } = new();
     public string? admobUIDAndroid;
     public string? admobUIDIOS;
     public string? googleAdsInterstitialIDAndroid;
@@ -56,8 +56,8 @@ public class LevelEditorBase
     public string? iosSharingPath;
 
     // Power-up buttons, one per FIRE, GROW, WATER, TRIPLE.
-    public Sprite?[] powerupTextures = new Sprite?[4];
-    public Sprite?[] powerupTexturesOn = new Sprite?[4];
+    public Sprite?[] powerupTextures { get; private set; } = new Sprite?[4];
+    public Sprite?[] powerupTexturesOn { get; private set; } = new Sprite?[4];
 
     // Art lists for editing tools.
     public Sprite[]? sprites;

@@ -8,7 +8,7 @@ public sealed class TrailEffect : Component
 {
     private readonly List<(Vector3 pos, float t)> points = new();
     private LineRenderer? line;
-    public Color color = Color.white;
+    public Color color { get; private set; } = Color.white;
     private float time = 0.15f;
     private bool emitting;
 

@@ -27,11 +27,11 @@ public sealed class LevelsMap : SingletonComponent<LevelsMap>
     public TranslationType TranslationType = TranslationType.Walk;
     private bool StarsEnabled = true;
     public StarsType StarsType = StarsType.Separated;
-    public bool ScrollingEnabled = true;
+    public bool ScrollingEnabled { get; private set; } = true;
     public MapCamera? MapCamera;
     private bool IsClickEnabled = true;
     public bool IsConfirmationEnabled;
-    public List<MapLevel> MapLevels = new();
+    public List<MapLevel> MapLevels { get; private set; } = new();
     /// <summary>Seconds between placing the hero and walking on to the next level.</summary>
     private float MoveOnDelay = 1f;
 

@@ -12,7 +12,7 @@ namespace QuillonDrift.Services;
 public sealed class FriendData
 {
     public string userID = "";
-    public string FacebookID = "";
+    public string FacebookID { get; private set; } = "";
     public Sprite? picture;
     public int level;
     public GameObject? avatar;

@@ -8,10 +8,10 @@ public sealed class NTutorialConfigModel
 {
     public int levelNo;
     public NTutorialState popupId;
-    public int tileId = 1;
-    public NTutorialPopupGridPosition gridPosition = NTutorialPopupGridPosition.NT_Position_GridCenter;
-    public int moveNo = 1;
-    public NTutorialPopupBehaviour behaviour = NTutorialPopupBehaviour.NT_Behaviour_2;
+    public int tileId { get; private set; } = 1;
+    public NTutorialPopupGridPosition gridPosition { get; private set; } = NTutorialPopupGridPosition.NT_Position_GridCenter;
+    public int moveNo { get; private set; } = 1;
+    public NTutorialPopupBehaviour behaviour { get; private set; } = NTutorialPopupBehaviour.NT_Behaviour_2;
     /// <summary>Seconds before the popup shows; the manager changes it as the level goes on.</summary>
     public float delay;
     public GameObject? tutorialPopUp;

@@ -15,15 +15,15 @@ namespace QuillonDrift.Tutorial;
 public sealed class NTutorialManager : SingletonComponent<NTutorialManager>
 {
     private NTutorialState state;
-    public List<NTutorialConfigModel> nTutorialData = new();
+    public List<NTutorialConfigModel> nTutorialData { get; private set; } = new();
 
     // The popup pictures of the scene (built for the level when it starts).
     public GameObject? tutorialPopUpHand, tutorialPopUpWallPointing, tutorialPopUpChangeButton;
-    public List<GameObject> tutorialPopUpBombPointing = new();
-    public List<GameObject> tutorialPopUpLaserPointing = new();
-    public List<GameObject> tutorialPopUpColorCombinations = new();
+    public List<GameObject> tutorialPopUpBombPointing { get; private set; } = new();
+    public List<GameObject> tutorialPopUpLaserPointing { get; private set; } = new();
+    public List<GameObject> tutorialPopUpColorCombinations { get; private set; } = new();
     /// <summary>The colour each colour-combination step waits for.</summary>
-    public List<ItemColor> colorComboSequence = new();
+    public List<ItemColor> colorComboSequence { get; private set; } = new();
 
     /// <summary>"The player has done what the current popup of that kind asked."</summary>
     private bool isLaserPopupDisabled, isBombPopupDisabled, isColorComboPopupDisabled;

@@ -237,7 +237,7 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
     // ---------- keys ----------
 
     /// <summary>The frame in which a panel took Enter or Escape (nothing else should act on it).</summary>
-    public int handledKeyFrame = -1;
+    public int handledKeyFrame { get; private set; } = -1;
 
     protected override void Update()
     {

@@ -14,7 +14,7 @@ namespace QuillonDrift.UI;
 /// <summary>The play menu before a level: the level's best stars after half a second; a new player cannot close it on level 1.</summary>
 public sealed class MenuPlay : Component
 {
-    public GameObject?[] stars = new GameObject?[3];
+    public GameObject?[] stars { get; private set; } = new GameObject?[3];
     public Label? score;
     public GameObject? closeButton;
     public Label? title, goal;

@@ -10,6 +10,6 @@ namespace QuillonDrift.UI;
 public sealed class RatioPos
 {
     public GameObject? obj;
-    public string name = "";
+    public string name { get; private set; } = "";
     private List<RatioPosElement> ratioList = new();
 }
