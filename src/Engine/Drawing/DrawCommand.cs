@@ -10,7 +10,7 @@ namespace QuillonDrift.Engine;
 public record struct DrawCommand
 {
     public DrawKind Kind;
-    public bool Screen;
+    internal bool Screen;
     public Sprite? Sprite;
     /// <summary>Centre for sprites, rects and circles; start for lines; anchor for text.</summary>
     public Vector2 Position;
@@ -22,20 +22,20 @@ public record struct DrawCommand
     public float Rotation;
     public Color Color;
     /// <summary>End colour of a line (start is <see cref="Color"/>).</summary>
-    public Color Color2;
+    internal Color Color2;
     /// <summary>Line start width; outline thickness of a rect outline or of text (0 = no outline).</summary>
-    public float Width;
+    internal float Width;
     /// <summary>Line end width.</summary>
-    public float Width2;
+    internal float Width2;
     public string? Text;
-    public float FontSize;
+    internal float FontSize;
     /// <summary>Horizontal place of the text block against <see cref="Position"/>: 0 left, 0.5 centre, 1 right.</summary>
-    public float Align;
+    internal float Align;
     /// <summary>Vertical place of the text block against <see cref="Position"/>: 0 top, 0.5 middle, 1 bottom.</summary>
-    public float AlignY;
+    internal float AlignY;
     /// <summary>Fraction of a sprite shown, from the left (1 = all; 0 is read as 1 by the window).</summary>
     public float Fill;
-    public bool FlipX;
-    public int SortingLayer;
-    public int Order;
+    internal bool FlipX;
+    internal int SortingLayer;
+    internal int Order;
 }

@@ -6,13 +6,13 @@ namespace QuillonDrift.Engine;
 public sealed class DrawList
 {
     public readonly List<DrawCommand> Commands = new();
-    public Color ClearColor = Color.black;
-    public Vector2 CameraPosition;
-    public float CameraHalfHeight = 7f;
+    internal Color ClearColor = Color.black;
+    internal Vector2 CameraPosition;
+    internal float CameraHalfHeight = 7f;
     /// <summary>The camera's <see cref="Camera.staticThroughLayer"/>: leading world commands up to this layer may be baked.</summary>
-    public int StaticThroughLayer = SortingLayer.Background;
+    internal int StaticThroughLayer = SortingLayer.Background;
     /// <summary>The camera's <see cref="Camera.scrollsOverStillWorld"/>.</summary>
-    public bool Scrolls;
+    internal bool Scrolls;
 
     public void Clear() { Commands.Clear(); }
 

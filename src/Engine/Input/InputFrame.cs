@@ -21,11 +21,11 @@ public sealed class InputFrame
     /// <summary>Mouse wheel notches turned this frame; positive away from the user.</summary>
     public float ScrollDelta;
     /// <summary>The game is put away (the window minimised): the game hears it when it changes, so a replay hears it too.</summary>
-    public bool AppPaused;
+    internal bool AppPaused;
     /// <summary>The first gamepad: its kind (None when there is none), its buttons and its left stick (x right, y up, -1..1).</summary>
     public PadKind Pad;
     public PadButton PadHeld;
     /// <summary>Went down during this frame.</summary>
     public PadButton PadPressed;
-    public Vector2 PadStick;
+    internal Vector2 PadStick;
 }

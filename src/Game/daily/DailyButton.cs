@@ -10,7 +10,7 @@ namespace QuillonDrift.Daily;
 /// </summary>
 public sealed class DailyButton : Component
 {
-    public Label? label, streak;
+    internal Label? label, streak;
     private string returnScene = SceneNames.MenuScene;
     private Task<DailyLevel?>? making;
 

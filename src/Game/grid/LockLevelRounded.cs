@@ -10,9 +10,9 @@ namespace QuillonDrift.Grid;
 public sealed class LockLevelRounded : SingletonComponent<LockLevelRounded>
 {
     private Vector3 staticPos;
-    public float angle;
-    public float newRot;
-    public bool addForce;
+    internal float angle;
+    internal float newRot;
+    internal bool addForce;
 
 
     protected override void Start()

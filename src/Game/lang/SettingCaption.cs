@@ -7,7 +7,7 @@ namespace QuillonDrift.Localization;
 /// <summary>Keeps a settings button saying the language or the text size in use.</summary>
 public sealed class SettingCaption : Component
 {
-    public bool textSize;
+    internal bool textSize;
     private Label? label;
     private string? shownLanguage;
     private int shownSize;

@@ -18,11 +18,11 @@ public sealed class LevelDraft
     public const int MaxColours = 9;
     public const int MaxPowerup = 9;
 
-    public TargetType Goal = TargetType.RescuePets;
-    public int Rows = 8;
-    public int Limit = 20;
-    public int ColourLimit = 3;
-    public int Star1 = 100, Star2 = 500, Star3 = 1000;
+    internal TargetType Goal = TargetType.RescuePets;
+    internal int Rows = 8;
+    internal int Limit = 20;
+    internal int ColourLimit = 3;
+    internal int Star1 = 100, Star2 = 500, Star3 = 1000;
     /// <summary>FIRE, GROW, WATER, TRIPLE lamps (0 hides one).</summary>
     public readonly int[] Powerups = new int[LevelData.PowerupCount];
     /// <summary>Catalogue index per cell, row by row; always <see cref="MaxRows"/> full rows, of which <see cref="Rows"/> are written.</summary>

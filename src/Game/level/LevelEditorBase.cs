@@ -19,7 +19,7 @@ public class LevelEditorBase
     }
 
     /// <summary>The item-kind catalogue; level maps store indices into it.</summary>
-    public List<ItemKind> items = new();
+    internal List<ItemKind> items = new();
 
     // Lives.
     public int CapOfLife { get; private set; } = 5;
@@ -30,38 +30,38 @@ public class LevelEditorBase
     public int FirstGems { get; private set; } = 20;
 
     // Failing a level.
-    public int FailedCost = 0;
+    internal int FailedCost = 0;
     public int ExtraFailedMoves { get; private set; } = 5;
     public int ExtraFailedSecs { get; private set; } = 30;
 
     // Coin packs.
-    public string[]? InAppIDs;
-    public int rewardedGems;
-    public bool enableInApps;
+    internal string[]? InAppIDs;
+    internal int rewardedGems;
+    internal bool enableInApps;
 
     // Advertising. adsEvents holds the advertising code's AdItem records; it is walked
     // without effect, so it stays untyped until that code exists.
     public List<object> adsEvents { get; private set; } = new();
-    public string? admobUIDAndroid;
-    public string? admobUIDIOS;
-    public string? googleAdsInterstitialIDAndroid;
-    public string? googleAdsBannerIDAndroid;
-    public string? admobRewardedUIDAndroid;
-    public string? admobRewardedUIDIOS;
+    internal string? admobUIDAndroid;
+    internal string? admobUIDIOS;
+    internal string? googleAdsInterstitialIDAndroid;
+    internal string? googleAdsBannerIDAndroid;
+    internal string? admobRewardedUIDAndroid;
+    internal string? admobRewardedUIDIOS;
 
-    public bool showPopupScores = false;
+    internal bool showPopupScores = false;
 
     // Sharing.
-    public string? androidSharingPath;
-    public string? iosSharingPath;
+    internal string? androidSharingPath;
+    internal string? iosSharingPath;
 
     // Power-up buttons, one per FIRE, GROW, WATER, TRIPLE.
     public Sprite?[] powerupTextures { get; private set; } = new Sprite?[4];
     public Sprite?[] powerupTexturesOn { get; private set; } = new Sprite?[4];
 
     // Art lists for editing tools.
-    public Sprite[]? sprites;
-    public Sprite[]? backgrounds;
+    internal Sprite[]? sprites;
+    internal Sprite[]? backgrounds;
 
     /// <summary>
     /// Sprite name of every catalogue entry in order, for level-editing tools; an entry

@@ -5,8 +5,8 @@ namespace QuillonDrift.Level;
 /// <summary>The goal counter of a level: how many goal items are done against how many are required.</summary>
 public abstract class Target : ITargetCheck
 {
-    public int target_count;
-    public int total_target_count;
+    internal int target_count;
+    internal int total_target_count;
 
     protected Target() { }
 

@@ -5,8 +5,8 @@ namespace QuillonDrift.Level;
 /// <summary>The goal of the loaded level and its counter.</summary>
 public class TargetManager
 {
-    public Target? target;
-    public TargetType targetType;
+    internal Target? target;
+    internal TargetType targetType;
 
     public TargetManager(TargetType targetType_)
     {

@@ -15,19 +15,19 @@ public sealed class Cub : Component
     public const float WaitBeforeFlight = 0.9f;
     public const float FlightSeconds = 2f;
 
-    public GameObject? shadow;
-    public GameObject? parachute;
-    public TriggerAnim? anim;
+    internal GameObject? shadow;
+    internal GameObject? parachute;
+    internal TriggerAnim? anim;
     private Vector3[] randomPos = new Vector3[2];
     private Vector3 targetPos;
-    public GameObject? cubObject;
+    internal GameObject? cubObject;
 
     private float startTime;
     private Vector3 startPos;
     private bool flying;
-    public bool landed;
+    internal bool landed;
     /// <summary>True when a ground spot was free for this figure.</summary>
-    public bool tookSpot;
+    internal bool tookSpot;
 
     protected override void Start() => StartCoroutine(Appear());
 

@@ -10,10 +10,10 @@ namespace QuillonDrift.Progress;
 /// <summary>A level button of a grid-style level list: locked until the level before has a score, with its stars.</summary>
 public sealed class Level : Component
 {
-    public int number;
-    public Label? label;
-    public TextMesh? labelMesh;
-    public GameObject? lockimage;
+    internal int number;
+    internal Label? label;
+    internal TextMesh? labelMesh;
+    internal GameObject? lockimage;
 
     protected override void OnEnable()
     {

@@ -19,18 +19,18 @@ public sealed class LevelsMap : SingletonComponent<LevelsMap>
     }
     private static Values V => Run.Values<Values>();
 
-    public bool IsGenerated;
-    public Template? MapLevelPrefab, CharacterPrefab;
-    public int Count = 10;
-    public WaypointsMover? WaypointsMover;
-    public MapLevel? CharacterLevel;
-    public TranslationType TranslationType = TranslationType.Walk;
+    internal bool IsGenerated;
+    internal Template? MapLevelPrefab, CharacterPrefab;
+    internal int Count = 10;
+    internal WaypointsMover? WaypointsMover;
+    internal MapLevel? CharacterLevel;
+    internal TranslationType TranslationType = TranslationType.Walk;
     private bool StarsEnabled = true;
-    public StarsType StarsType = StarsType.Separated;
+    internal StarsType StarsType = StarsType.Separated;
     public bool ScrollingEnabled { get; private set; } = true;
-    public MapCamera? MapCamera;
+    internal MapCamera? MapCamera;
     private bool IsClickEnabled = true;
-    public bool IsConfirmationEnabled;
+    internal bool IsConfirmationEnabled;
     public List<MapLevel> MapLevels { get; private set; } = new();
     /// <summary>Seconds between placing the hero and walking on to the next level.</summary>
     private float MoveOnDelay = 1f;

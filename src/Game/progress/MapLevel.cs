@@ -7,21 +7,21 @@ namespace QuillonDrift.Progress;
 /// <summary>One level node of the map: its number, its stars and its lock.</summary>
 public sealed class MapLevel : Component
 {
-    public int Number;
-    public bool IsLocked;
-    public int StarsCount;
-    public GameObject? Lock;
+    internal int Number;
+    internal bool IsLocked;
+    internal int StarsCount;
+    internal GameObject? Lock;
     /// <summary>Where the hero stands for this node, a point of the road.</summary>
-    public Vector2 PathPivot;
+    internal Vector2 PathPivot;
     /// <summary>A scene to open on arrival instead of the play menu; empty for the game's levels.</summary>
     public string SceneName { get; private set; } = "";
-    public string? LevelScene;
-    public GameObject? StarsHoster, Star1, Star2, Star3;
-    public GameObject? SolidStarsHoster, SolidStars0, SolidStars1, SolidStars2, SolidStars3;
+    internal string? LevelScene;
+    internal GameObject? StarsHoster, Star1, Star2, Star3;
+    internal GameObject? SolidStarsHoster, SolidStars0, SolidStars1, SolidStars2, SolidStars3;
     private float OverScale = 1.05f;
     private float ClickScale = 0.95f;
     /// <summary>Radius of the node in map units, for the pointer.</summary>
-    public float Radius = 0.5f;
+    internal float Radius = 0.5f;
 
     private Vector3 restScale = Vector3.One;
     private bool over, pressed;

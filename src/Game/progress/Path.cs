@@ -7,7 +7,7 @@ namespace QuillonDrift.Progress.Roads;
 public class Path
 {
     public List<Vector2> Waypoints { get; private set; } = new();
-    public bool IsCurved = true;
+    internal bool IsCurved = true;
     private Color GizmosColor = Color.white;
     public float GizmosRadius { get; private set; } = 0.1f;
 

@@ -7,9 +7,9 @@ namespace QuillonDrift.Progress;
 /// <summary>Walks its object along a <see cref="Path"/> from one waypoint to another, one waypoint at a time.</summary>
 public sealed class WaypointsMover : Component
 {
-    public Path Path = new();
+    internal Path Path = new();
     /// <summary>Map units a second.</summary>
-    public float Speed = 3f;
+    internal float Speed = 3f;
 
     private int current, final, direction;
     private float t, partTime;

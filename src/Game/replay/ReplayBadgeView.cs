@@ -9,8 +9,8 @@ namespace QuillonDrift.Replays;
 /// <summary>Keeps the badge's speed and bar up to date; the label changes only when its text does.</summary>
 public sealed class ReplayBadgeView : Component
 {
-    public Label? title;
-    public UIImage? bar;
+    internal Label? title;
+    internal UIImage? bar;
     private int shownSpeed = -1;
     private bool shownSkip;
     private int shownTenth = -1;

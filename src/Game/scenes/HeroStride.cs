@@ -12,7 +12,7 @@ namespace QuillonDrift.Scenes;
 /// <summary>The hero's step: a little hop while walking, a slow breath while standing.</summary>
 public sealed class HeroStride : Component
 {
-    public GameObject? figure;
+    internal GameObject? figure;
     private Vector3 last;
     private float phase;
 

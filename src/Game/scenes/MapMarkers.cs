@@ -12,7 +12,7 @@ namespace QuillonDrift.Scenes;
 /// <summary>Paints each level button for its state: locked, open, won, and a glow where the hero stands.</summary>
 public sealed class MapMarkers : Component
 {
-    public GameObject? glow;
+    internal GameObject? glow;
     private readonly Dictionary<MapLevel, (bool, int)> shown = new();
 
     protected override void LateUpdate()

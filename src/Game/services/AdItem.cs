@@ -10,8 +10,8 @@ namespace QuillonDrift.Services;
 /// <summary>An advert rule of the settings: walked on every state change, without effect.</summary>
 public sealed class AdItem
 {
-    public GameState gameEvent;
-    public AdType adType;
-    public int callsTreshold;
-    public int calls;
+    internal GameState gameEvent;
+    internal AdType adType;
+    internal int callsTreshold;
+    internal int calls;
 }

@@ -16,15 +16,15 @@ public sealed class AdsEvents : SingletonComponent<AdsEvents>
 {
 
     private string? admobUIDAndroid, admobUIDIOS, googleAdsInterstitialIDAndroid, googleAdsBannerIDAndroid;
-    public string? nonRewardedVideoZone;
+    internal string? nonRewardedVideoZone;
     private IInterstitialAd? interstitialAd;
     private IBannerAd? bannerView;
     private IRewardedVideoAd? rewardBasedVideo;
-    public float previousInterstitialShownTime;
-    public int interstitialHitCounter;
-    public bool resetInterstitialFlags;
-    public bool rewardedVideoCompleted;
-    public bool gameQuit;
+    internal float previousInterstitialShownTime;
+    internal int interstitialHitCounter;
+    internal bool resetInterstitialFlags;
+    internal bool rewardedVideoCompleted;
+    internal bool gameQuit;
 
     // Flags set by advert events are acted on from the frame after the one that set them.
     private int resetFlagFrame = -1;

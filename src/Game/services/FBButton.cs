@@ -11,8 +11,8 @@ namespace QuillonDrift.Services;
 /// <summary>Shows its button only when the logged-in state equals <see cref="showIfLogged"/>.</summary>
 public sealed class FBButton : Component
 {
-    public bool showIfLogged;
-    public GameObject? button;
+    internal bool showIfLogged;
+    internal GameObject? button;
 
     protected override void OnEnable() => Refresh();
 

@@ -32,9 +32,9 @@ public sealed class FacebookManager : SingletonComponent<FacebookManager>
     private string lastResponse = "";
     private string status = "Ready";
     private bool LoginEnable;
-    public bool loginForSharing;
-    public bool FacebookEnable;
-    public bool loginOnce;
+    internal bool loginForSharing;
+    internal bool FacebookEnable;
+    internal bool loginOnce;
 
     /// <summary>The link and picture a share carries (settings).</summary>
     private string promoPictureUrl = "";

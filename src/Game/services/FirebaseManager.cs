@@ -31,7 +31,7 @@ public sealed class FirebaseManager : SingletonComponent<FirebaseManager>
     // The game's own web addresses are settings; these stand in until it has a site.
     public string inviteDeepLinkUrl { get; private set; } = "https://quillondrift.example/invite";
     /// <summary>The page where players rate the game; empty until the game has one (the prompt then never asks).</summary>
-    public string rateMeUrl = "";
+    internal string rateMeUrl = "";
     /// <summary>The privacy page shipped with the game; a web address works as well.</summary>
     public string privacyUrl { get; private set; } = DefaultPrivacyUrl();
     private const string TAG = "FirebaseManager : ";

@@ -11,9 +11,9 @@ namespace QuillonDrift.Services;
 /// <summary>A friend known to the game.</summary>
 public sealed class FriendData
 {
-    public string userID = "";
+    internal string userID = "";
     public string FacebookID { get; private set; } = "";
-    public Sprite? picture;
-    public int level;
-    public GameObject? avatar;
+    internal Sprite? picture;
+    internal int level;
+    internal GameObject? avatar;
 }

@@ -9,7 +9,7 @@ namespace QuillonDrift.Services.IAP;
 /// <summary>Holds the coin packs' product list, read from the remote value (a damaged list keeps the last good one).</summary>
 public sealed class IAPHelper
 {
-    public MoneyProductList? moneyProductList;
+    internal MoneyProductList? moneyProductList;
 
     /// <summary>The running host's one helper, made on first use.</summary>
     public static IAPHelper Instance() => Run.Values<IAPHelper>();

@@ -10,8 +10,8 @@ namespace QuillonDrift.Services;
 /// <summary>The coin shop's amount labels: coins per pack and coins for watching a video.</summary>
 public sealed class IapRewardText : Component
 {
-    public Label?[] rewardText = Array.Empty<Label?>();
-    public Label? coinRewardForWatchAds;
+    internal Label?[] rewardText = Array.Empty<Label?>();
+    internal Label? coinRewardForWatchAds;
     private bool done;
 
     protected override void OnEnable()

@@ -10,9 +10,9 @@ namespace QuillonDrift.Services;
 
 public sealed class LeadboardManager : Component
 {
-    public Template? playerIconPrefab;
+    internal Template? playerIconPrefab;
     private List<GameObject> playerIconsList = new();
-    public GameObject? button;
+    internal GameObject? button;
 
     protected override void OnEnable()
     {

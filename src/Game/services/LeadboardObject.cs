@@ -11,6 +11,6 @@ namespace QuillonDrift.Services;
 /// <summary>One row of a leaderboard.</summary>
 public sealed class LeadboardObject : Component
 {
-    public UIImage? icon;
-    public Label? place, playerName, score;
+    internal UIImage? icon;
+    internal Label? place, playerName, score;
 }

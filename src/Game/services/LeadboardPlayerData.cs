@@ -10,8 +10,8 @@ namespace QuillonDrift.Services;
 
 public sealed class LeadboardPlayerData
 {
-    public string Name = "", userID = "";
-    public int position, score;
-    public Sprite? picture;
-    public FriendData? friendData;
+    internal string Name = "", userID = "";
+    internal int position, score;
+    internal Sprite? picture;
+    internal FriendData? friendData;
 }

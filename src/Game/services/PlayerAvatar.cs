@@ -11,7 +11,7 @@ namespace QuillonDrift.Services;
 /// <summary>The player's picture in an image.</summary>
 public sealed class PlayerAvatar : Component
 {
-    public UIImage? image;
+    internal UIImage? image;
 
     protected override void OnEnable()
     {

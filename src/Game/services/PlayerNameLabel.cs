@@ -9,7 +9,7 @@ namespace QuillonDrift.Services;
 /// <summary>Shows the logged-in player's first name.</summary>
 public sealed class PlayerNameLabel : Component
 {
-    public Label? label;
+    internal Label? label;
 
     protected override void Update()
     {

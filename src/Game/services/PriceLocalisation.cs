@@ -9,7 +9,7 @@ namespace QuillonDrift.Services;
 /// <summary>The coin shop's price labels: the store's price for each pack, when above a cent.</summary>
 public sealed class PriceLocalisation : Component
 {
-    public Label?[] prices = Array.Empty<Label?>();
+    internal Label?[] prices = Array.Empty<Label?>();
 
     protected override void Update()
     {

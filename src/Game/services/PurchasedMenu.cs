@@ -9,10 +9,10 @@ namespace QuillonDrift.Services;
 /// <summary>The popup after a boost was bought with coins: the boost's picture and text.</summary>
 public sealed class PurchasedMenu : Component
 {
-    public Sprite?[] sprites = new Sprite?[3];
-    public UIImage? icon;
-    public Label? text;
-    public string[] strings = new string[3];
+    internal Sprite?[] sprites = new Sprite?[3];
+    internal UIImage? icon;
+    internal Label? text;
+    internal string[] strings = new string[3];
 
     public void SetIconSprite(BoostType boostType)
     {

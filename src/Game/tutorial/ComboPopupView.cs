@@ -14,7 +14,7 @@ namespace QuillonDrift.Tutorial;
 /// </summary>
 public sealed class ComboPopupView : Component
 {
-    public ItemColor color;
+    internal ItemColor color;
     private SpriteRenderer? arrow, ring, badge;
     public Ball? Target { get; private set; }
 

@@ -18,7 +18,7 @@ public sealed class NTutorialManager : SingletonComponent<NTutorialManager>
     public List<NTutorialConfigModel> nTutorialData { get; private set; } = new();
 
     // The popup pictures of the scene (built for the level when it starts).
-    public GameObject? tutorialPopUpHand, tutorialPopUpWallPointing, tutorialPopUpChangeButton;
+    internal GameObject? tutorialPopUpHand, tutorialPopUpWallPointing, tutorialPopUpChangeButton;
     public List<GameObject> tutorialPopUpBombPointing { get; private set; } = new();
     public List<GameObject> tutorialPopUpLaserPointing { get; private set; } = new();
     public List<GameObject> tutorialPopUpColorCombinations { get; private set; } = new();
@@ -28,7 +28,7 @@ public sealed class NTutorialManager : SingletonComponent<NTutorialManager>
     /// <summary>"The player has done what the current popup of that kind asked."</summary>
     private bool isLaserPopupDisabled, isBombPopupDisabled, isColorComboPopupDisabled;
     /// <summary>Step within the bomb, laser or colour-combination list.</summary>
-    public int _counter;
+    internal int _counter;
 
     public NTutorialScriptHandler? scriptHandler { get; private set; }
 

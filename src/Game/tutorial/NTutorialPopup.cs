@@ -11,8 +11,8 @@ namespace QuillonDrift.Tutorial;
 /// <summary>Carried by every popup picture: its entry and what the player did while it showed.</summary>
 public sealed class NTutorialPopup : Component
 {
-    public NTutorialConfigModel? configModel;
-    public bool isChangeMoveButtonSelected, onWallCollisionOccured, onComboReceived, onBubblesMatched;
+    internal NTutorialConfigModel? configModel;
+    internal bool isChangeMoveButtonSelected, onWallCollisionOccured, onComboReceived, onBubblesMatched;
 
     protected override void Start()
     {

@@ -14,10 +14,10 @@ namespace QuillonDrift.Tutorial;
 /// </summary>
 public sealed class PointerPopupView : Component
 {
-    public Ball? target;
-    public Powerups power;
-    public Vector3? fixedTarget;
-    public Color tint = Color.white;
+    internal Ball? target;
+    internal Powerups power;
+    internal Vector3? fixedTarget;
+    internal Color tint = Color.white;
     private SpriteRenderer? arrow, ring, halo;
 
     protected override void Awake()

@@ -14,8 +14,8 @@ namespace QuillonDrift.Tutorial;
 /// </summary>
 public sealed class PreTutorial : Component
 {
-    public Sprite?[] pictures = Array.Empty<Sprite?>();
-    public UIImage? image;
+    internal Sprite?[] pictures = Array.Empty<Sprite?>();
+    internal UIImage? image;
     private float showSeconds = 1.1f;
     private float shownAt;
 

@@ -15,11 +15,11 @@ namespace QuillonDrift.Tutorial;
 /// </summary>
 public sealed class Tutorial : Component
 {
-    public Label? label, title;
-    public UIImage? picture;
-    public string[] labels = Array.Empty<string>();
-    public string[] titles = Array.Empty<string>();
-    public Sprite?[] pictures = Array.Empty<Sprite?>();
+    internal Label? label, title;
+    internal UIImage? picture;
+    internal string[] labels = Array.Empty<string>();
+    internal string[] titles = Array.Empty<string>();
+    internal Sprite?[] pictures = Array.Empty<Sprite?>();
     /// <summary>The entry shown now, or -1.</summary>
     public int shownEntry { get; private set; } = -1;
 

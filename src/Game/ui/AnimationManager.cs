@@ -15,12 +15,12 @@ namespace QuillonDrift.UI;
 public sealed class AnimationManager : Component
 {
     /// <summary>Play the swish when the panel becomes visible.</summary>
-    public bool PlayOnEnable = true;
-    public bool WaitForPickupFriends, WaitForAksFriends;
-    public object? parameters;
+    internal bool PlayOnEnable = true;
+    internal bool WaitForPickupFriends, WaitForAksFriends;
+    internal object? parameters;
 
     /// <summary>The button Enter presses while this panel is on top.</summary>
-    public Button? defaultButton;
+    internal Button? defaultButton;
 
     private Panel? panel;
 

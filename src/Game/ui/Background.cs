@@ -9,9 +9,9 @@ namespace QuillonDrift.UI;
 /// <summary>The play scene's background picture, chosen by the level from a table.</summary>
 public sealed class Background : Component
 {
-    public BackgroundSpriteData[] backgroundSpriteDatas = Array.Empty<BackgroundSpriteData>();
+    internal BackgroundSpriteData[] backgroundSpriteDatas = Array.Empty<BackgroundSpriteData>();
     /// <summary>Used when no table entry holds the level.</summary>
-    public Sprite? picture;
+    internal Sprite? picture;
 
     protected override void OnEnable() => Apply();
 

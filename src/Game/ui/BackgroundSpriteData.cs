@@ -9,7 +9,7 @@ namespace QuillonDrift.UI;
 /// <summary>One entry of the level-background table: levels <see cref="minLvl"/> to <see cref="maxLvl"/> (both included) get <see cref="sprite"/>.</summary>
 public sealed class BackgroundSpriteData
 {
-    public float minLvl = 1;
-    public float maxLvl = 100;
-    public Sprite? sprite;
+    internal float minLvl = 1;
+    internal float maxLvl = 100;
+    internal Sprite? sprite;
 }

@@ -18,8 +18,8 @@ public sealed class BoostShop : Component
     public string[] titles { get; private set; } = new string[3];
     public string[] descriptions { get; private set; } = new string[3];
     private int[] prices = new int[3];
-    public UIImage? icon;
-    public Label? title, description, price;
+    internal UIImage? icon;
+    internal Label? title, description, price;
     private BoostType boostType;
     private Action<int>? buySuccess;
 

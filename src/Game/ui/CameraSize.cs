@@ -12,7 +12,7 @@ namespace QuillonDrift.UI;
 /// </summary>
 public sealed class CameraSize : Component
 {
-    public SpriteRenderer? mapBackground;
+    internal SpriteRenderer? mapBackground;
 
     /// <summary>The screen the camera is fitted to, in pixels (the letterboxed game surface).</summary>
     public static readonly Func<Vector2> ScreenSize = () => new Vector2(Screen.width, Screen.height);

@@ -14,7 +14,7 @@ namespace QuillonDrift.UI;
 /// <summary>The character on the fail menu: sits sadly and sways.</summary>
 public sealed class CharMenuLoseAnim : Component
 {
-    public int lose;
+    internal int lose;
     private int throwCount;
     private float phase;
 

@@ -59,5 +59,5 @@ public sealed class CharMenuWinAnim : Component
         if (GetComponent<UIRect>() is { } r) r.anchoredPosition = new Vector2(r.anchoredPosition.X, restY + hop);
     }
 
-    public float restY;
+    internal float restY;
 }

@@ -21,12 +21,12 @@ public sealed class Counter : Component
 
     private Label? label;
     /// <summary>A "Target" counter on a level without a collect target.</summary>
-    public bool dispMsg;
+    internal bool dispMsg;
 
     /// <summary>The low-moves warning has started (it stays on for the level).</summary>
-    public bool warning;
+    internal bool warning;
     /// <summary>How many times the warning pulse (and its alert) started.</summary>
-    public int alertCount;
+    internal int alertCount;
     private CustomOutline? outline;
     private TweenHandle? pulse;
 

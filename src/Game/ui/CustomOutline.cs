@@ -17,8 +17,8 @@ public sealed class CustomOutline : Component
 {
     private float m_size = 3f;
     private Color effectColor = Color.FromHex(0x5A0000);
-    public bool glintEffect;
-    public int glintVertex, glintWidth;
+    internal bool glintEffect;
+    internal int glintVertex, glintWidth;
     private Color glintColor = Color.white;
     private Label? label;
     private (bool, Color, float)? before;

@@ -14,8 +14,8 @@ namespace QuillonDrift.UI;
 /// <summary>The life being spent before a level: a heart lifts off the counter and fades.</summary>
 public sealed class EnergyDeduction : Component
 {
-    public GameObject? heart;
-    public Label? minus;
+    internal GameObject? heart;
+    internal Label? minus;
     private float t;
 
     protected override void OnEnable() => t = 0f;

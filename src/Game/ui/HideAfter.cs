@@ -11,7 +11,7 @@ namespace QuillonDrift.UI;
 /// <summary>Hides its object a while after it was shown.</summary>
 public sealed class HideAfter : Component
 {
-    public float seconds = 2f;
+    internal float seconds = 2f;
     private float shownAt;
 
     protected override void OnEnable() => shownAt = Time.time;

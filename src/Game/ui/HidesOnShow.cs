@@ -11,7 +11,7 @@ namespace QuillonDrift.UI;
 /// <summary>Hides the named sibling when its own object is shown.</summary>
 public sealed class HidesOnShow : Component
 {
-    public string other = "";
+    internal string other = "";
 
     protected override void OnEnable()
     {

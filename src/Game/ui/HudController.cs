@@ -11,12 +11,12 @@ namespace QuillonDrift.UI;
 /// <summary>The in-game counters: moves left, score, the star bar and the goal count, plus the level-end message.</summary>
 public sealed class HudController : Component
 {
-    public Label? moves, score, target, level, message, hint, resultScore;
-    public Panel? messagePanel;
+    internal Label? moves, score, target, level, message, hint, resultScore;
+    internal Panel? messagePanel;
     /// <summary>The stars row of the level-end message and its three stars (lit or dim).</summary>
-    public GameObject? resultStarRow;
+    internal GameObject? resultStarRow;
     public readonly UIImage?[] resultStars = new UIImage?[3];
-    public UIImage? targetIcon;
+    internal UIImage? targetIcon;
     private bool brokenShown;
     private (int, int, int, int, int) lastShown = (-1, -1, -1, -1, -1);
 

@@ -15,7 +15,7 @@ namespace QuillonDrift.UI;
 public sealed class MenuComplete : Component
 {
     public GameObject?[] stars { get; private set; } = new GameObject?[3];
-    public Label? score;
+    internal Label? score;
     private bool counting;
     private int runningCounts;
 

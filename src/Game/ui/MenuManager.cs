@@ -20,23 +20,23 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
     /// <summary>Raised after the play, win or fail menu is shown.</summary>
     public static event Action? OnMenuLeadboard { add => V.onMenuLeadboard += value; remove => V.onMenuLeadboard -= value; }
 
-    public object? raycaster;
-    public GameObject? MenuPlay, MenuPause, MenuWin, MenuFailed, MenuGameOver;
-    public GameObject? MenuCurrencyShop, MenuLifeShop, MenuBoostShop, MenuSettings;
-    public GameObject? PrePlayBanner, PreFailedBanner, PreWinBanner;
-    public GameObject? RewardPopup, MenuPurchased, MenuRate, MenuQuit;
-    public GameObject? MenuTutorial, MenuTutorial2, MenuTutorialHandText1, MenuTutorialHandText2,
+    internal object? raycaster;
+    internal GameObject? MenuPlay, MenuPause, MenuWin, MenuFailed, MenuGameOver;
+    internal GameObject? MenuCurrencyShop, MenuLifeShop, MenuBoostShop, MenuSettings;
+    internal GameObject? PrePlayBanner, PreFailedBanner, PreWinBanner;
+    internal GameObject? RewardPopup, MenuPurchased, MenuRate, MenuQuit;
+    internal GameObject? MenuTutorial, MenuTutorial2, MenuTutorialHandText1, MenuTutorialHandText2,
         MenuTutorialLeftArrow, MenuTutorialRightArrow, MenuTutorialCenterArrow;
-    public GameObject? EnergyDeductionAnimObject;
-    public GameObject? pauseButton;
-    public GameObject? CongratulationsMenu;
+    internal GameObject? EnergyDeductionAnimObject;
+    internal GameObject? pauseButton;
+    internal GameObject? CongratulationsMenu;
 
-    public bool isTutorialArrowShowing;
-    public bool _showTutorialHand;
-    public PrePlayBannerState mPrePlayBannerState;
+    internal bool isTutorialArrowShowing;
+    internal bool _showTutorialHand;
+    internal PrePlayBannerState mPrePlayBannerState;
 
     /// <summary>The older single object of tutorial arrows (kept for the aiming code).</summary>
-    public GameObject? tutorialArrows;
+    internal GameObject? tutorialArrows;
 
     protected override void OnEnable()
     {
@@ -94,7 +94,7 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
     }
 
     /// <summary>The canvas the panels of this scene sit on.</summary>
-    public GameObject? menuCanvas;
+    internal GameObject? menuCanvas;
 
     /// <summary>The visible panel on top, or null.</summary>
     public GameObject? TopPanel()

@@ -15,9 +15,9 @@ namespace QuillonDrift.UI;
 public sealed class MenuPlay : Component
 {
     public GameObject?[] stars { get; private set; } = new GameObject?[3];
-    public Label? score;
-    public GameObject? closeButton;
-    public Label? title, goal;
+    internal Label? score;
+    internal GameObject? closeButton;
+    internal Label? title, goal;
     private Sequence? showing;
 
     protected override void OnEnable()

@@ -9,11 +9,11 @@ namespace QuillonDrift.UI;
 /// <summary>Drifts its object at a steady speed (clouds, floating bubbles).</summary>
 public sealed class MoveItem : Component
 {
-    public Vector2 m_Speed;
+    internal Vector2 m_Speed;
     /// <summary>Past this height (world) the object goes back to <see cref="wrapTo"/>; off when NaN.</summary>
-    public float wrapAbove = float.NaN, wrapTo;
+    internal float wrapAbove = float.NaN, wrapTo;
     /// <summary>Steps a second (0: every frame); a slow drift needs few, and frames between are not painted.</summary>
-    public float rate;
+    internal float rate;
     private Pace pace;
 
     protected override void Update()

@@ -10,7 +10,7 @@ namespace QuillonDrift.UI;
 public sealed class ObjectActivator : Component
 {
     private bool enable = true;
-    public GameObject? listOfObjects;
+    internal GameObject? listOfObjects;
 
     protected override void Start() => listOfObjects?.SetActive(enable);
 }

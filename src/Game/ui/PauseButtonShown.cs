@@ -14,7 +14,7 @@ namespace QuillonDrift.UI;
 /// </summary>
 public sealed class PauseButtonShown : Component
 {
-    public GameObject? button;
+    internal GameObject? button;
 
     // The menu controller may be made after the HUD: it learns of the button here.
     protected override void Start()

@@ -9,7 +9,7 @@ namespace QuillonDrift.UI;
 /// <summary>A stored set of positions for one object (an editing aid).</summary>
 public sealed class RatioPos
 {
-    public GameObject? obj;
+    internal GameObject? obj;
     public string name { get; private set; } = "";
     private List<RatioPosElement> ratioList = new();
 }

@@ -9,6 +9,6 @@ namespace QuillonDrift.UI;
 /// <summary>A position kept for one camera size.</summary>
 public sealed class RatioPosElement
 {
-    public float cameraSize;
-    public Vector3 pos;
+    internal float cameraSize;
+    internal Vector3 pos;
 }

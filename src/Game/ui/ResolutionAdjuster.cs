@@ -10,7 +10,7 @@ namespace QuillonDrift.UI;
 public sealed class ResolutionAdjuster : Component
 {
     public List<RatioPosElement> ratioList { get; private set; } = new();
-    public RatioPosScriptable? storage;
+    internal RatioPosScriptable? storage;
 
     // After the camera is fitted: the camera fits itself in its own start, which runs first.
     protected override void Start() => Adjust();

@@ -16,8 +16,8 @@ public sealed class RewardIcon : Component
     public string[] strings = { "You got {0} coins!", "You got {0} lives!", "You got {0} extra moves!" };
     /// <summary>The same texts for a reward of one.</summary>
     public string[] singular = { "You got {0} coin!", "You got {0} life!", "You got {0} extra move!" };
-    public UIImage? icon;
-    public Label? text;
+    internal UIImage? icon;
+    internal Label? text;
 
     public void SetIconSpriteAndRewardText(int i, int reward)
     {

@@ -9,11 +9,11 @@ namespace QuillonDrift.UI;
 /// <summary>Turns its object steadily (degrees per second about z).</summary>
 public sealed class Rotate : Component
 {
-    public Vector3 m_RotationSpeed;
+    internal Vector3 m_RotationSpeed;
     /// <summary>Steps a second (0: every frame); a slow turn needs few, and frames between are not painted.</summary>
-    public float rate;
+    internal float rate;
     /// <summary>The picture looks the same turned by this many degrees (0: none): the angle is kept below it.</summary>
-    public float symmetry;
+    internal float symmetry;
     private Pace pace;
 
     protected override void Update()

@@ -5,8 +5,8 @@ namespace QuillonDrift.UI;
 /// <summary>A settings switch's caption that follows its stored value ("Reduced motion: on").</summary>
 public sealed class SwitchLabel : Component
 {
-    public string caption = "";
-    public Func<bool> value = () => false;
+    internal string caption = "";
+    internal Func<bool> value = () => false;
     private Label? label;
     private int shown = -1;
     private string? shownIn;

@@ -9,7 +9,7 @@ namespace QuillonDrift.UI;
 /// <summary>Shows a picture drawn at random from its stack when the scene starts.</summary>
 public sealed class randomSprite : Component
 {
-    public Sprite[] spriteStack = Array.Empty<Sprite>();
+    internal Sprite[] spriteStack = Array.Empty<Sprite>();
 
     protected override void Start()
     {

@@ -9,7 +9,7 @@ namespace QuillonDrift.UI;
 /// <summary>Sets its sprite's sorting order when the scene starts.</summary>
 public sealed class setSortingOrdering : Component
 {
-    public int newOrder;
+    internal int newOrder;
 
     protected override void Start()
     {

@@ -9,7 +9,7 @@ namespace QuillonDrift.Mechanics;
 /// </summary>
 public class BaseObjectPool : Component
 {
-    public Template? template;
+    internal Template? template;
     public readonly Queue<GameObject> ballsAvailable = new();
 
     /// <summary>The oldest returned object, or a new one; the caller places and activates it.</summary>

@@ -8,7 +8,7 @@ public sealed class CameraShake : SingletonComponent<CameraShake>
 {
 
     private GameObject? camTransform;
-    public float shakeDuration;
+    internal float shakeDuration;
     private float shakeAmount = 0.15f;
     private float decreaseFactor = 1f;
     private Vector3 originalPos;

@@ -7,7 +7,7 @@ namespace QuillonDrift.Mechanics;
 public sealed class EffectObjectPool : SingletonComponent<EffectObjectPool>
 {
 
-    public Template? templateType1, templateType2, templateType3;
+    internal Template? templateType1, templateType2, templateType3;
     public readonly Queue<GameObject> bubblesExpType1 = new();
     public readonly Queue<GameObject> bubblesExpType2 = new();
     public readonly Queue<GameObject> bubblesExpType3 = new();

@@ -14,9 +14,9 @@ public sealed class ScorePopup : Component
     public const float FlightSeconds = 1.2f;
 
     private int mPopupScore;
-    public Label? scoreText;
+    internal Label? scoreText;
     /// <summary>World-text stand-in, used when there is no canvas to draw the label on.</summary>
-    public TextMesh? worldText;
+    internal TextMesh? worldText;
     private GameObject? targetLocation;
     private GameObject? scorePopup;
 

@@ -6,7 +6,7 @@ namespace QuillonDrift.Mechanics;
 public sealed class ScorePopupPool : SingletonComponent<ScorePopupPool>
 {
 
-    public Template? template;
+    internal Template? template;
     public readonly Queue<ScorePopup> ballsAvailable = new();
 
     public ScorePopup Get() => ballsAvailable.Count > 0 ? ballsAvailable.Dequeue() : AddBall();

@@ -13,7 +13,7 @@ namespace QuillonDrift.Mechanics;
 /// <summary>Keeps the coin count on the HUD up to date.</summary>
 public sealed class CoinCounter : Component
 {
-    public Label? label;
+    internal Label? label;
     private int shown = int.MinValue;
 
     protected override void Update()

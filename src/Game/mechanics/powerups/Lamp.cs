@@ -15,16 +15,16 @@ public sealed class Lamp : Component
 {
     public const int ChargesToFill = 15;
 
-    public UIImage? fillRect;
-    public ItemColor colorLamp;
-    public GameObject? light;
-    public Powerups powerup;
-    public LampAnim? anim;
+    internal UIImage? fillRect;
+    internal ItemColor colorLamp;
+    internal GameObject? light;
+    internal Powerups powerup;
+    internal LampAnim? anim;
     private GameObject? lightningEffect;
     private Ball? ball;
     private ItemColor clickedLampColor;
     /// <summary>Bubbles of the lamp's colour counted so far (full at 15).</summary>
-    public int charge;
+    internal int charge;
     private Vector2 fillHome;
     private bool flying;
 
