@@ -5,7 +5,9 @@ namespace QuillonDrift.Engine;
 /// <summary>A box of <see cref="size"/> in local units, turned with its object.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
+    #pragma warning disable IDE1006 // backing field of the lower-case property of the engine vocabulary
     private Vector2 _size = Vector2.One;
+    #pragma warning restore IDE1006
 
     public Vector2 size
     {

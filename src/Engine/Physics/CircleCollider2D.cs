@@ -5,7 +5,9 @@ namespace QuillonDrift.Engine;
 /// <summary>A circle; its world radius is <see cref="radius"/> times the larger absolute lossy scale.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
+    #pragma warning disable IDE1006 // backing field of the lower-case property of the engine vocabulary
     private float _radius = 0.5f;
+    #pragma warning restore IDE1006
 
     public float radius
     {

@@ -21,8 +21,10 @@ namespace QuillonDrift.Engine;
 public abstract class Collider2D : Component
 {
     private static int nextId;
+    #pragma warning disable IDE1006 // backing field of the lower-case property of the engine vocabulary
     private bool _isTrigger;
     private Vector2 _offset;
+    #pragma warning restore IDE1006
 
     // Bookkeeping owned by PhysicsWorld.
     internal readonly int id;

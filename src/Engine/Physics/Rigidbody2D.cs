@@ -9,8 +9,10 @@ namespace QuillonDrift.Engine;
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
+    #pragma warning disable IDE1006 // backing field of the lower-case property of the engine vocabulary
     private float _mass = 1f;
     private RigidbodyType2D _bodyType;
+    #pragma warning restore IDE1006
     private Vector2 pendingForce;
     internal PhysicsWorld? world;
 

@@ -24,7 +24,9 @@ public sealed class Slider : UIGraphic
         set => this.value = min + (max - min) * Math.Clamp(value, 0f, 1f);
     }
 
+    #pragma warning disable IDE1006 // the engine vocabulary's lower-case event name
     public event Action<float>? onValueChanged;
+    #pragma warning restore IDE1006
 
     /// <summary>Dragging on the bar sets the value (off by default: most bars only show).</summary>
     public bool interactable { get; set; }
