@@ -56,7 +56,7 @@ public sealed class AdsEvents : SingletonComponent<AdsEvents>
     private void OnAdsReady()
     {
         if (!IsAlive) return;
-        Log.Info("AdsEvents admob init");
+        Log.Info("AdsEvents admob init (house adverts, no network)");
         rewardBasedVideo = ServicePlatform.Ads.RewardedVideo;
         rewardBasedVideo.Loaded += HandleRewardBasedVideoLoaded;
         rewardBasedVideo.FailedToLoad += HandleRewardBasedVideoFailedToLoad;
@@ -165,7 +165,7 @@ public sealed class AdsEvents : SingletonComponent<AdsEvents>
     public void ShowAdByType(AdType type)
     {
         if (type == AdType.RewardedVideoAd) { ShowVideo(); return; }
-        Log.Info("show Google mobile ads Interstitial in " + (GameEvent.Instance?.GameStatus.ToString() ?? GameState.Loading.ToString()));
+        Log.Info("show Google mobile ads Interstitial in " + (GameEvent.Instance?.GameStatus.ToString() ?? GameState.Loading.ToString()) + " (house advert)");
         ShowInterstitialAd();
     }
 

@@ -67,7 +67,7 @@ public sealed class FacebookManager : SingletonComponent<FacebookManager>
 
     public void CallFBInit()
     {
-        Log.Info("init facebook");
+        Log.Info("init facebook (local profile, no network)");
         ServicePlatform.Social.Init(OnInitComplete, OnHideUnity);
     }
 

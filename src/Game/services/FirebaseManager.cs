@@ -52,7 +52,8 @@ public sealed class FirebaseManager : SingletonComponent<FirebaseManager>
         var status = ServicePlatform.Dependencies;
         if (status == DependencyStatus.Available)
         {
-            Log.Info(TAG + "Init");
+            // The known text first (log readers look for it), then what this edition does instead of a phone service.
+            Log.Info(TAG + "Init (local remote values from remote-config.json, analytics to analytics.jsonl)");
             InitializeRemoteConfig();
             isIntialized = true;
             setUserProperties("deviceId", LocalIds.GetOrMake("LocalDeviceId"));

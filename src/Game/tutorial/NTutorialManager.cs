@@ -177,6 +177,7 @@ public sealed class NTutorialManager : SingletonComponent<NTutorialManager>
         StopAll(NTutorialState.PopUp_Laser_Poiting_Anim);
     }
 
+    // Raised by the play core at each combo and each launch; no entry of the script reacts to them (yet).
     public void OnComboReceived() { }
     public void StartBall() { }
 

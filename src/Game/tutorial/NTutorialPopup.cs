@@ -21,11 +21,6 @@ public sealed class NTutorialPopup : Component
         onComboReceived = false;
         onBubblesMatched = false;
     }
-
-    public void OnMoveChangeButtonPressed() { }
-    public void OnWallCollisionOccured() { }
-    public void OnComboReceived() { }
-    public void OnBubblesMatched(ItemColor color) { }
 }
 
 /// <summary>A row of dots along a path of straight pieces, marching forwards.</summary>

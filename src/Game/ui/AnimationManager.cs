@@ -202,7 +202,6 @@ public sealed class AnimationManager : Component
     /// <summary>Closes this panel; what follows depends on the panel.</summary>
     public void CloseMenu()
     {
-        gameObject.parentObject?.GetComponent<MenuManager>()?.OnCloseMenuEvent();
         Click();
         switch (gameObject.name)
         {
@@ -362,7 +361,6 @@ public sealed class AnimationManager : Component
 
     public void MakeLimitCountTo1() => LevelData.DevSetShots(1);
     public void DestroyAllBalls() => mainscript.Instance?.destroyAllballs();
-    public void Info() { }
 
     private bool OtherPanelOpen()
     {

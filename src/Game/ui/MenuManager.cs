@@ -198,10 +198,6 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
         ServiceLinks.SetUserProperty("gems", PlayerPrefs.GetInt("Gems"));
     }
 
-    public void OnCloseMenuEvent() { }
-    public void HideTutorialHand() { }
-    public void spawnTutorialScreen() { }
-
     // ---------- tutorial hints ----------
 
     public void ShowTutorialArrows()
