@@ -22,17 +22,17 @@ public class LevelEditorBase
     internal List<ItemKind> items = new();
 
     // Lives.
-    public int CapOfLife { get; private set; } = 5;
-    public float TotalTimeForRestLifeHours { get; private set; } = 0;
-    public float TotalTimeForRestLifeMin { get; private set; } = 15;
-    public float TotalTimeForRestLifeSec { get; private set; } = 60;
-    public int CostIfRefill { get; private set; } = 12;
-    public int FirstGems { get; private set; } = 20;
+    public int CapOfLife { get; } = 5;
+    public float TotalTimeForRestLifeHours { get; } = 0;
+    public float TotalTimeForRestLifeMin { get; } = 15;
+    public float TotalTimeForRestLifeSec { get; } = 60;
+    public int CostIfRefill { get; } = 12;
+    public int FirstGems { get; } = 20;
 
     // Failing a level.
     internal int FailedCost = 0;
-    public int ExtraFailedMoves { get; private set; } = 5;
-    public int ExtraFailedSecs { get; private set; } = 30;
+    public int ExtraFailedMoves { get; } = 5;
+    public int ExtraFailedSecs { get; } = 30;
 
     // Coin packs.
     internal string[]? InAppIDs;
@@ -41,7 +41,7 @@ public class LevelEditorBase
 
     // Advertising. adsEvents holds the advertising code's AdItem records; it is walked
     // without effect, so it stays untyped until that code exists.
-    public List<object> adsEvents { get; private set; } = new();
+    public List<object> adsEvents { get; } = new();
     internal string? admobUIDAndroid;
     internal string? admobUIDIOS;
     internal string? googleAdsInterstitialIDAndroid;
@@ -56,8 +56,8 @@ public class LevelEditorBase
     internal string? iosSharingPath;
 
     // Power-up buttons, one per FIRE, GROW, WATER, TRIPLE.
-    public Sprite?[] powerupTextures { get; private set; } = new Sprite?[4];
-    public Sprite?[] powerupTexturesOn { get; private set; } = new Sprite?[4];
+    public Sprite?[] powerupTextures { get; } = new Sprite?[4];
+    public Sprite?[] powerupTexturesOn { get; } = new Sprite?[4];
 
     // Art lists for editing tools.
     internal Sprite[]? sprites;

@@ -27,7 +27,7 @@ public sealed class LevelsMap : SingletonComponent<LevelsMap>
     internal TranslationType TranslationType = TranslationType.Walk;
     private bool StarsEnabled = true;
     internal StarsType StarsType = StarsType.Separated;
-    public bool ScrollingEnabled { get; private set; } = true;
+    public bool ScrollingEnabled { get; } = true;
     internal MapCamera? MapCamera;
     private bool IsClickEnabled = true;
     internal bool IsConfirmationEnabled;

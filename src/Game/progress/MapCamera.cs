@@ -13,7 +13,7 @@ public sealed class MapCamera : Component
     /// <summary>The map rectangle the visible area stays inside.</summary>
     internal Rect Bounds = new(-4f, -8f, 8f, 16f);
     /// <summary>Map units one wheel notch scrolls.</summary>
-    public float WheelStep { get; private set; } = 1.4f;
+    public float WheelStep { get; } = 1.4f;
     /// <summary>Pointer travel in reference pixels after which a press is a drag, not a tap.</summary>
     private float DragThreshold = 12f;
 

@@ -14,7 +14,7 @@ public sealed class MapLevel : Component
     /// <summary>Where the hero stands for this node, a point of the road.</summary>
     internal Vector2 PathPivot;
     /// <summary>A scene to open on arrival instead of the play menu; empty for the game's levels.</summary>
-    public string SceneName { get; private set; } = "";
+    public string SceneName { get; } = "";
     internal string? LevelScene;
     internal GameObject? StarsHoster, Star1, Star2, Star3;
     internal GameObject? SolidStarsHoster, SolidStars0, SolidStars1, SolidStars2, SolidStars3;

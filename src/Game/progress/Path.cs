@@ -6,10 +6,10 @@ namespace QuillonDrift.Progress.Roads;
 /// <summary>The hero's road on the map: ordered points, walked straight or along a smooth curve through them.</summary>
 public class Path
 {
-    public List<Vector2> Waypoints { get; private set; } = new();
+    public List<Vector2> Waypoints { get; } = new();
     internal bool IsCurved = true;
     private Color GizmosColor = Color.white;
-    public float GizmosRadius { get; private set; } = 0.1f;
+    public float GizmosRadius { get; } = 0.1f;
 
     /// <summary>Index of the waypoint nearest to <paramref name="p"/>.</summary>
     public int IndexOf(Vector2 p)

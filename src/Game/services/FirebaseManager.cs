@@ -25,15 +25,15 @@ public sealed class FirebaseManager : SingletonComponent<FirebaseManager>
     private long rewardLifes = 1;
     private long rewardCoins = 10;
     private long rewardMoves = 5;
-    public string inviteTitleText { get; private set; } = "Play For free";
+    public string inviteTitleText { get; } = "Play For free";
     private string inviteMessageText = "Please try my app! It's awesome.";
     private string inviteCallToActionText = "Download it for FREE";
     // The game's own web addresses are settings; these stand in until it has a site.
-    public string inviteDeepLinkUrl { get; private set; } = "https://quillondrift.example/invite";
+    public string inviteDeepLinkUrl { get; } = "https://quillondrift.example/invite";
     /// <summary>The page where players rate the game; empty until the game has one (the prompt then never asks).</summary>
     internal string rateMeUrl = "";
     /// <summary>The privacy page shipped with the game; a web address works as well.</summary>
-    public string privacyUrl { get; private set; } = DefaultPrivacyUrl();
+    public string privacyUrl { get; } = DefaultPrivacyUrl();
     private const string TAG = "FirebaseManager : ";
     private bool isIntialized;
 

@@ -12,7 +12,7 @@ namespace QuillonDrift.Services;
 public sealed class FriendData
 {
     internal string userID = "";
-    public string FacebookID { get; private set; } = "";
+    public string FacebookID { get; } = "";
     internal Sprite? picture;
     internal int level;
     internal GameObject? avatar;

@@ -14,7 +14,7 @@ public sealed class RewardedVideo : Component
     public enum RewardedAdsType { None = 0, GetLifes = 1, GetGems = 2, GetMoves = 3 }
 
     private VideoWatchedEvent videoWatchedEvent = new();
-    public string rewardedVideoZone { get; private set; } = "";
+    public string rewardedVideoZone { get; } = "";
     private RewardedAdsType rewardedAdsType = RewardedAdsType.None;
 
     /// <summary>Shows the reward popup (icon 0 coins, 1 lives, 2 moves; amount). The menus set it; until then a note says it.</summary>

@@ -8,10 +8,10 @@ public sealed class NTutorialConfigModel
 {
     internal int levelNo;
     internal NTutorialState popupId;
-    public int tileId { get; private set; } = 1;
-    public NTutorialPopupGridPosition gridPosition { get; private set; } = NTutorialPopupGridPosition.NT_Position_GridCenter;
-    public int moveNo { get; private set; } = 1;
-    public NTutorialPopupBehaviour behaviour { get; private set; } = NTutorialPopupBehaviour.NT_Behaviour_2;
+    public int tileId { get; } = 1;
+    public NTutorialPopupGridPosition gridPosition { get; } = NTutorialPopupGridPosition.NT_Position_GridCenter;
+    public int moveNo { get; } = 1;
+    public NTutorialPopupBehaviour behaviour { get; } = NTutorialPopupBehaviour.NT_Behaviour_2;
     /// <summary>Seconds before the popup shows; the manager changes it as the level goes on.</summary>
     internal float delay;
     internal GameObject? tutorialPopUp;

@@ -19,11 +19,11 @@ public sealed class NTutorialManager : SingletonComponent<NTutorialManager>
 
     // The popup pictures of the scene (built for the level when it starts).
     internal GameObject? tutorialPopUpHand, tutorialPopUpWallPointing, tutorialPopUpChangeButton;
-    public List<GameObject> tutorialPopUpBombPointing { get; private set; } = new();
-    public List<GameObject> tutorialPopUpLaserPointing { get; private set; } = new();
-    public List<GameObject> tutorialPopUpColorCombinations { get; private set; } = new();
+    public List<GameObject> tutorialPopUpBombPointing { get; } = new();
+    public List<GameObject> tutorialPopUpLaserPointing { get; } = new();
+    public List<GameObject> tutorialPopUpColorCombinations { get; } = new();
     /// <summary>The colour each colour-combination step waits for.</summary>
-    public List<ItemColor> colorComboSequence { get; private set; } = new();
+    public List<ItemColor> colorComboSequence { get; } = new();
 
     /// <summary>"The player has done what the current popup of that kind asked."</summary>
     private bool isLaserPopupDisabled, isBombPopupDisabled, isColorComboPopupDisabled;

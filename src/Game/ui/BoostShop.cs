@@ -15,8 +15,8 @@ namespace QuillonDrift.UI;
 public sealed class BoostShop : Component
 {
     private Sprite?[] icons = new Sprite?[3];
-    public string[] titles { get; private set; } = new string[3];
-    public string[] descriptions { get; private set; } = new string[3];
+    public string[] titles { get; } = new string[3];
+    public string[] descriptions { get; } = new string[3];
     private int[] prices = new int[3];
     internal UIImage? icon;
     internal Label? title, description, price;

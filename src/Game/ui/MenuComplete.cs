@@ -14,7 +14,7 @@ namespace QuillonDrift.UI;
 /// <summary>The win menu's count-up: stars one by one, the score climbing to its final value.</summary>
 public sealed class MenuComplete : Component
 {
-    public GameObject?[] stars { get; private set; } = new GameObject?[3];
+    public GameObject?[] stars { get; } = new GameObject?[3];
     internal Label? score;
     private bool counting;
     private int runningCounts;

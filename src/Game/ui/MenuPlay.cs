@@ -14,7 +14,7 @@ namespace QuillonDrift.UI;
 /// <summary>The play menu before a level: the level's best stars after half a second; a new player cannot close it on level 1.</summary>
 public sealed class MenuPlay : Component
 {
-    public GameObject?[] stars { get; private set; } = new GameObject?[3];
+    public GameObject?[] stars { get; } = new GameObject?[3];
     internal Label? score;
     internal GameObject? closeButton;
     internal Label? title, goal;

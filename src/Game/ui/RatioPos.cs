@@ -10,6 +10,6 @@ namespace QuillonDrift.UI;
 public sealed class RatioPos
 {
     internal GameObject? obj;
-    public string name { get; private set; } = "";
+    public string name { get; } = "";
     private List<RatioPosElement> ratioList = new();
 }

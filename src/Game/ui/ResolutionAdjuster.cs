@@ -9,7 +9,7 @@ namespace QuillonDrift.UI;
 /// <summary>Moves its object to the position kept for the camera's size, when there is one.</summary>
 public sealed class ResolutionAdjuster : Component
 {
-    public List<RatioPosElement> ratioList { get; private set; } = new();
+    public List<RatioPosElement> ratioList { get; } = new();
     internal RatioPosScriptable? storage;
 
     // After the camera is fitted: the camera fits itself in its own start, which runs first.
