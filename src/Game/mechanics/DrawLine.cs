@@ -18,18 +18,22 @@ namespace QuillonDrift.Mechanics;
 /// </summary>
 public sealed class DrawLine : Component
 {
-    public GameObject? pointerTip;
-    public GameObject? ballPlaceholder;
-    public LineRenderer? lineRenderer;
-    public bool draw;
-    public Color col = Color.white;
-    public float addAngle = 185f;
-    public Vector3 lastMousePos;
-    public bool startAnim;
-    public bool pointsHidden;
-    public bool boostEnabled;
-    public bool findMesh = true;
-    public bool stopedBall = true;
+    // Scene wiring: the probe at the end of the line, the ghost bubble, the main line's drawer.
+    public GameObject? pointerTip { get; internal set; }
+    public GameObject? ballPlaceholder { get; internal set; }
+    public LineRenderer? lineRenderer { get; internal set; }
+    /// <summary>The pointer is held.</summary>
+    public bool draw { get; private set; }
+    /// <summary>The line's colour: the launcher bubble's.</summary>
+    public Color col { get; private set; } = Color.white;
+    public float addAngle { get; private set; } = 185f;
+    public Vector3 lastMousePos { get; private set; }
+    /// <summary>The pointer jumped this frame: the line keeps its picture.</summary>
+    public bool startAnim { get; private set; }
+    public bool pointsHidden { get; private set; }
+    public bool boostEnabled { get; private set; }
+    public bool findMesh { get; private set; } = true;
+    public bool stopedBall { get; private set; } = true;
 
     private sealed class Lines
     {
