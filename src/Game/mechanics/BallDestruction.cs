@@ -10,7 +10,8 @@ using QuillonDrift.UI;
 namespace QuillonDrift.Mechanics;
 
 /// <summary>
-/// A bubble leaving the board: its destruction, the shells that open instead, the hit ripple around a landing and the points it flies to the score.
+/// A bubble leaving the board: its destruction, the shells that open instead, the hit ripple around
+/// a landing and the points it flies to the score.
 /// </summary>
 internal sealed class BallDestruction
 {

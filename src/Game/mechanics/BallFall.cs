@@ -7,7 +7,8 @@ using QuillonDrift.Play;
 namespace QuillonDrift.Mechanics;
 
 /// <summary>
-/// A loose bubble: the floating check's search from it, its fall to the floor, and the flight of a freed character.
+/// A loose bubble: the floating check's search from it, its fall to the floor, and the flight of a
+/// freed character.
 /// </summary>
 internal sealed class BallFall
 {

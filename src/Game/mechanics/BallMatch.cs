@@ -8,7 +8,8 @@ using QuillonDrift.Tutorial;
 namespace QuillonDrift.Mechanics;
 
 /// <summary>
-/// A board bubble's neighbours and its colour group: the links to the bubbles around it, the match check from a settled shot, and the lights and clouds a check sets off.
+/// A board bubble's neighbours and its colour group: the links to the bubbles around it, the match
+/// check from a settled shot, and the lights and clouds a check sets off.
 /// </summary>
 internal sealed class BallMatch
 {

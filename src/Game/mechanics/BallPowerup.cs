@@ -8,7 +8,8 @@ using QuillonDrift.Tutorial;
 namespace QuillonDrift.Mechanics;
 
 /// <summary>
-/// A bubble's power-up going off (and those of the power-up bubbles a settled shot touches), and the multicolour boost.
+/// A bubble's power-up going off (and those of the power-up bubbles a settled shot touches), and
+/// the multicolour boost.
 /// </summary>
 internal sealed class BallPowerup
 {
