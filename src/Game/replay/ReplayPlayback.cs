@@ -207,19 +207,42 @@ public static class ReplayPlayback
             var own = PlayerPrefs.Store;
             host.Restart(record.AttemptSeed);
             own.Dispose();
-            if (!Play(host, record, config, () => BackToMap(host, config)))
-                BackToMap(host, config);
+            if (!Play(host, record, config, LevelsDirFor(record, config.LevelsDir), () => BackTo(host, config, SceneNames.MapScene)))
+                BackTo(host, config, SceneNames.MapScene);
+        });
+        return true;
+    }
+
+    /// <summary>
+    /// Watches a replay picked in the menus (one of the player's attempts, or a file brought in),
+    /// as "Watch again" does, then starts afresh on <paramref name="back"/> with the player's own
+    /// data. It plays on the run's own levels: the folder named inside a file is not trusted.
+    /// False when nothing can be watched now.
+    /// </summary>
+    public static bool Watch(ReplayRecord record, string back)
+    {
+        var host = HostBase.Active;
+        var config = GameApp.LastConfig;
+        if (host is null || config is null || Active) return false;
+        PlayerPrefs.Save();
+        host.AfterFrame(() =>
+        {
+            var own = PlayerPrefs.Store;
+            host.Restart(record.AttemptSeed);
+            own.Dispose();
+            if (!Play(host, record, config, config.LevelsDir, () => BackTo(host, config, back)))
+                BackTo(host, config, back);
         });
         return true;
     }
 
     /// <summary>Plays <paramref name="record"/> in <paramref name="host"/>, freshly restarted; false (with a warning) when its level has changed.</summary>
-    private static bool Play(HostBase host, ReplayRecord record, GameConfig config, Action onEnd)
+    private static bool Play(HostBase host, ReplayRecord record, GameConfig config, string? levelsDir, Action onEnd)
     {
         GameApp.Setup(config with
         {
             DataDir = null,
-            LevelsDir = LevelsDirFor(record, config.LevelsDir),
+            LevelsDir = levelsDir,
             Scene = SceneNames.GameScene,
             KeepStoredLevel = true,
         });
@@ -234,11 +257,11 @@ public static class ReplayPlayback
         return true;
     }
 
-    private static void BackToMap(HostBase host, GameConfig config)
+    private static void BackTo(HostBase host, GameConfig config, string scene)
     {
         host.Restart(Environment.TickCount & 0x7FFFFFFF);
-        GameApp.Setup(config with { Scene = SceneNames.MapScene, KeepStoredLevel = false });
+        GameApp.Setup(config with { Scene = scene, KeepStoredLevel = false });
         if (HeadlessHost.Current is not null) WallClock.FollowGameClock(PlayerPrefs.GetString(StoredKeys.DateOfExit));
-        host.Boot(() => { }, SceneNames.MapScene);
+        host.Boot(() => { }, scene);
     }
 }
