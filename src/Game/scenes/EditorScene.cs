@@ -56,6 +56,7 @@ public static class EditorScene
         var screen = UIFactory.CreateStretched(canvas, "EditorScreen").gameObject;
         var view = screen.AddComponent<EditorScreen>();
         view.Build(screen, UiKit.MenuCanvas());
+        new GameObject("PadFocus").AddComponent<PadFocus>();
     }
 
     /// <summary>Canvas point (from the centre, y up) of a cell shown at visible row <paramref name="v"/>.</summary>
@@ -203,6 +204,8 @@ public sealed class EditorScreen : Component
 
         // The board.
         UiKit.Card(screen, "Board", C, new Vector2(0, 140), new Vector2(526, 488), UiKit.NavyDeep);
+        var pad = screen.AddComponent<EditorPad>();
+        (pad.screen, pad.board) = (this, UIFactory.CreateRect(screen, EditorPad.BoardButton, C, new Vector2(0, 140), new Vector2(526, 488)).gameObject.AddComponent<Button>());
         var board = UIFactory.CreateStretched(screen, "Cells").gameObject;
         for (int v = 0; v < EditorScene.VisibleRows; v++)
             for (int c = 0; c < LevelDraft.Columns; c++)
@@ -409,6 +412,11 @@ public sealed class EditorScreen : Component
 
     private DialogParts? TopDialog => Dialogs.FirstOrDefault(d => MenuManager.IsVisible(d.root));
 
+    /// <summary>The dialog on top (the pad's focus walks it), the first visible row, and a scroll as the arrows do (for <see cref="EditorPad"/>).</summary>
+    internal GameObject? OpenDialog => TopDialog?.root;
+    internal int TopRow => topRow;
+    internal void ScrollBy(int rows) => Scroll(rows);
+
     private void ShowDialog(DialogParts d)
     {
         Click();
@@ -559,7 +567,7 @@ public sealed class EditorScreen : Component
         if (top is null) Pointer();
         else { painting = false; hover.enabled = false; }
 
-        if (Input.UIBackPressed && !Platform.ServiceCanvas.HasModal)
+        if (Input.UIBackPressed && !Platform.ServiceCanvas.HasModal && !(top is null && EditorPad.Current is { TookBack: true }))
         {
             if (top is not null) Hide(top);
             else Back();
