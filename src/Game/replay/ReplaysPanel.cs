@@ -139,7 +139,7 @@ public sealed class ReplaysPanel : Component
         {
             var r = ReplayFile.Read(path);
             string outcome = r.Outcome switch { "WinMenu" or "WinProccess" or "PreWinBanner" => Lang.T("won"), "GameOver" or "PreFailed" or "OutOfMoves" => Lang.T("lost"), _ => Lang.T("left") };
-            return new Item(path, Lang.F("Level {0}  \u00B7  {1}  \u00B7  {2}", r.Level, outcome, r.Score.ToString("N0", CultureInfo.InvariantCulture)), true);
+            return new Item(path, $"{Lang.F("Level {0}", r.Level)}  \u00B7  {outcome}  \u00B7  {r.Score.ToString("N0", CultureInfo.InvariantCulture)}", true);
         }
         catch (ReplayException)
         {

@@ -76,22 +76,23 @@ public static class EditorScene
         return (row, col);
     }
 
-    /// <summary>What a catalogue kind is, in a player's words.</summary>
+    /// <summary>What a catalogue kind is, in a player's words and language.</summary>
     public static string KindName(ItemKind? k)
     {
-        if (k is null) return "Eraser: empties a cell";
+        if (k is null) return Lang.T("Eraser: empties a cell");
         return k.itemType switch
         {
             ItemTypes.Simple => k.color switch
             {
-                ItemColor.random => "Bubble of a random colour",
-                ItemColor.Unbreakable => "Stone: never bursts, only drops",
-                ItemColor.WILD_BUBBLE => "Wildcard: matches every colour",
-                ItemColor.TRANSPARENT => "Glass: a shot takes its place",
-                _ => ColourName(k.color) + " bubble",
+                ItemColor.random => Lang.T("Bubble of a random colour"),
+                ItemColor.Unbreakable => Lang.T("Stone: never bursts, only drops"),
+                ItemColor.WILD_BUBBLE => Lang.T("Wildcard: matches every colour"),
+                ItemColor.TRANSPARENT => Lang.T("Glass: a shot takes its place"),
+                // One text a colour: an adjective agrees with its bubble differently in each language.
+                _ => Lang.T(ColourName(k.color) + " bubble"),
             },
-            ItemTypes.Cub or ItemTypes.Tiko or ItemTypes.Bramo or ItemTypes.Minzel => $"{k.itemType}, a character to free ({ColourName(k.color).ToLowerInvariant()})",
-            ItemTypes.Extra => k.powerUp switch
+            ItemTypes.Cub or ItemTypes.Tiko or ItemTypes.Bramo or ItemTypes.Minzel => Lang.F("{0}, a character to free ({1})", k.itemType, ColourWord(k.color)),
+            ItemTypes.Extra => Lang.T(k.powerUp switch
             {
                 Powerups.FIRE => "Fire bubble: a bomb",
                 Powerups.GROW => "Grow bubble",
@@ -99,16 +100,19 @@ public static class EditorScene
                 Powerups.TRIPLE => "Triple bubble",
                 Powerups.MINI_BOMB => "Mini bomb",
                 _ => "Power-up bubble",
-            },
+            }),
             ItemTypes.Breakable => k.appearBallAfterDestroyNum > 0 && LevelEditorBase.Instance?.items is { } items
                 && k.GetNextBallAfterDestroy(items) is { color: not ItemColor.random } inner
-                ? $"Shell: opens into {ColourName(inner.color).ToLowerInvariant()}"
-                : "Shell: opens into a random colour",
-            ItemTypes.Worm_hole => "Wormhole: swallows a shot",
-            ItemTypes.Rotation => "Centre of a Round level",
+                ? Lang.F("Shell: opens into {0}", ColourWord(inner.color))
+                : Lang.T("Shell: opens into a random colour"),
+            ItemTypes.Worm_hole => Lang.T("Wormhole: swallows a shot"),
+            ItemTypes.Rotation => Lang.T("Centre of a Round level"),
             _ => k.ToString(),
         };
     }
+
+    /// <summary>A colour as a word inside a sentence ("blue"), in the player's language.</summary>
+    public static string ColourWord(ItemColor c) => Lang.T(ColourName(c).ToLowerInvariant());
 
     public static string ColourName(ItemColor c) => c switch
     {
@@ -126,12 +130,12 @@ public static class EditorScene
         _ => Lang.T("Free the centre"),
     };
 
-    public static string GoalName(TargetType g) => g switch
+    public static string GoalName(TargetType g) => Lang.T(g switch
     {
         TargetType.RescuePets => "Free the characters",
         TargetType.Top => "Clear the top row",
         _ => "Free the centre (Round)",
-    };
+    });
 }
 
 /// <summary>The editor's screen: draws the model, turns pointer and keys into its operations, and runs the dialogs.</summary>
@@ -345,7 +349,7 @@ public sealed class EditorScreen : Component
         if (model.Dirty && !newLevelArmed)
         {
             newLevelArmed = true;
-            newLevelText.text = "Drop edits?";
+            newLevelText.text = Lang.T("Drop edits?");
             return;
         }
         model.New();
@@ -555,8 +559,10 @@ public sealed class EditorScreen : Component
             lastMessage = "Cannot play: " + refused;
             return;
         }
-        string title = model.Name.Length > 0 ? model.Name : model.Number is { } n ? $"My level {n}" : "Test play";
-        CustomPlay.Start(model.Text, title, EditorScene.Name);
+        string name = model.Name;
+        int? number = model.Number;
+        string title = name.Length > 0 ? name : number is { } n ? $"My level {n}" : "Test play";
+        CustomPlay.Start(model.Text, title, EditorScene.Name, () => name.Length > 0 ? name : number is { } k ? Lang.F("My level {0}", k) : Lang.T("Test play"));
     }
 
     // ---------- the frame ----------
@@ -649,9 +655,9 @@ public sealed class EditorScreen : Component
         }
         var v = solver.Verdict!;
         solveStatus.text = Lang.F("The solver played it {0} times (seeds 1 to {0})", v.Games);
-        solveHeadline.text = v.Headline;
+        solveHeadline.text = v.ShownHeadline;
         solveHeadline.color = v.Winnable ? Color.FromHex(0x8CF08C) : UiKit.Warning;
-        solveShots.text = UiKit.Wrap(v.Shots, 40);
+        solveShots.text = UiKit.Wrap(v.ShownShots, 40);
         solvePlay.gameObject.SetActive(true);
         // With a verdict in, Enter plays the level, as the green button says.
         solve.manager.defaultButton = solvePlay;
@@ -696,14 +702,14 @@ public sealed class EditorScreen : Component
 
         foreach (var (kind, rect) in palette)
             if (kind == model.Selected) selectRing.rectTransform.anchoredPosition = rect.anchoredPosition;
-        kindLabel.text = Lang.T(EditorScene.KindName(model.KindOf(model.Selected)));
+        kindLabel.text = EditorScene.KindName(model.KindOf(model.Selected));
         summary.text = Lang.F("{0}  \u00B7  {1} shots  \u00B7  {2} colours  \u00B7  \u2605 {3}/{4}/{5}", EditorScene.GoalText(model), d.Limit, d.ColourLimit, d.Star1, d.Star2, d.Star3);
         string name = model.Name.Length > 0 ? model.Name : model.Number is { } n ? Lang.F("My level {0}", n) : Lang.T("New level");
         subtitle.text = name + (model.Dirty ? "  \u00B7  " + Lang.T("not saved") : model.Number is not null ? "  \u00B7  " + Lang.T("saved") : "");
         undoButton.interactable = model.CanUndo;
         problem.text = "";
 
-        goalButtonText.text = Lang.T(EditorScene.GoalName(d.Goal));
+        goalButtonText.text = EditorScene.GoalName(d.Goal);
         values["goalCount"].text = d.Goal == TargetType.Round ? Lang.T("Free the centre bubble (it needs one)") : Lang.F("{0} on the board", EditorScene.GoalText(model));
         values["shots"].text = d.Limit.ToString(System.Globalization.CultureInfo.InvariantCulture);
         values["colours"].text = d.ColourLimit.ToString(System.Globalization.CultureInfo.InvariantCulture);
