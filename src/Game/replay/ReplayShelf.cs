@@ -15,6 +15,8 @@ public static class ReplayShelf
 {
     /// <summary>The folder made in Documents (or home) for the game's replays.</summary>
     public const string FolderName = "Quillon Drift replays";
+    /// <summary>What every exported name starts with, so a replay is told apart in a folder of other files.</summary>
+    public const string Prefix = "quillon-drift-";
     /// <summary>Longest file name the game writes, the extension included.</summary>
     public const int MaxFileName = 64;
     /// <summary>Files listed from a folder at most (the newest); a folder with thousands is not read whole.</summary>
@@ -71,7 +73,7 @@ public static class ReplayShelf
     public static string NameFor(ReplayRecord r)
     {
         string outcome = r.Outcome switch { "WinMenu" or "WinProccess" or "PreWinBanner" => "won", "GameOver" or "PreFailed" or "OutOfMoves" => "lost", _ => "" };
-        var name = $"quillon-drift-level{r.Level.ToString(CultureInfo.InvariantCulture)}-{r.Wall.ToString("yyyy-MM-dd-HHmm", CultureInfo.InvariantCulture)}"
+        var name = $"{Prefix}level{r.Level.ToString(CultureInfo.InvariantCulture)}-{r.Wall.ToString("yyyy-MM-dd-HHmm", CultureInfo.InvariantCulture)}"
                    + (outcome.Length > 0 ? "-" + outcome : "");
         return Clean(name) + ReplayFile.Extension;
     }

@@ -128,7 +128,7 @@ public sealed class ReplaysPanel : Component
         else if (Place is { } place)
         {
             foreach (var e in ReplayShelf.List(place.Folder))
-                items.Add(new Item(e.Path, Shorten(Printable.Escape(e.Name[..^ReplayFile.Extension.Length]), 44), true));
+                items.Add(new Item(e.Path, Shorten(Printable.Escape(ShownName(e.Name)), 40), true));
         }
         ShowPage();
     }
@@ -145,6 +145,13 @@ public sealed class ReplaysPanel : Component
         {
             return new Item(path, Lang.T("cannot be played"), false);
         }
+    }
+
+    /// <summary>A file's name as a row shows it: without the extension and the game's own prefix the exports carry.</summary>
+    public static string ShownName(string fileName)
+    {
+        var name = fileName.EndsWith(ReplayFile.Extension, StringComparison.Ordinal) ? fileName[..^ReplayFile.Extension.Length] : fileName;
+        return name.StartsWith(ReplayShelf.Prefix, StringComparison.Ordinal) && name.Length > ReplayShelf.Prefix.Length ? name[ReplayShelf.Prefix.Length..] : name;
     }
 
     private static string Shorten(string s, int max) => s.Length <= max ? s : s[..(max - 1)] + "\u2026";

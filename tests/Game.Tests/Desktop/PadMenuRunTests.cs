@@ -51,6 +51,10 @@ public class PadMenuRunTests : IDisposable
     // The shops: the title's coin chip opens the coin shop, B closes it; the life chip's shop.
     [InlineData("Up Up Left A", "menu Loading [MenuCurrencyShop] Close")]
     [InlineData("Up Up Left A B", "menu Loading [] Plus")]
+    // The title's Daily and Editor; A on Editor opens it on its back button, and Down puts the cursor on the board.
+    [InlineData("Up Left", "menu Loading [] Daily")]
+    [InlineData("Up A", "editor Loading [] Back")]
+    [InlineData("Up A Down", "editor Loading [] Cell0_0")]
     // The title's Replays and its panel, which B closes.
     [InlineData("Down Right", "menu Loading [] Replays")]
     [InlineData("Down Right A", "menu Loading [MenuReplays] Close")]

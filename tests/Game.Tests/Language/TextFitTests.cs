@@ -127,7 +127,7 @@ public class TextFitTests
         if (name == "Text" && label.gameObject.Parent?.Parent?.name is { } row && row.StartsWith("ReplayRow", StringComparison.Ordinal))
         {
             foreach (var o in new[] { "won", "lost", "left", "cannot be played" }) yield return $"{Lang.F("Level {0}", 123)}  \u00B7  {Lang.T(o)}  \u00B7  12,345";
-            yield return "quillon-drift-level123-2027-12-28-2359-won";
+            yield return "level123-2027-12-28-2359-won-12";
         }
     }
 

@@ -62,7 +62,7 @@ public class ReplayShelfTests : IDisposable
         File.Copy(name, moved);
 
         Panel.Switch(ReplaysPanel.View.Files);
-        Assert.Equal(Path.GetFileNameWithoutExtension(name), RowText(0));
+        Assert.Equal(Path.GetFileNameWithoutExtension(name)["quillon-drift-".Length..], RowText(0));
         var store = Path.Combine(Data, GameApp.PrefsFileName);
         PlayerPrefs.Save();
         var saved = File.ReadAllBytes(store);
