@@ -65,6 +65,19 @@ public class TableTextTests
             using var game = new TestGame((string?)null, level: 1, scene: scene, language: "de");
             game.Host.RunSeconds(0.5f);
             Walk(scene, table, english);
+            if (scene == SceneNames.MapScene)
+            {
+                // The service dialogs, made when they open.
+                var views = new QuillonDrift.Platform.HouseAdViews();
+                for (int i = 0; i < 5; i++) { views.ShowInterstitial(() => { }); Walk("interstitial", table, english); }
+                views.ShowRewarded(() => { }, () => { });
+                game.Host.RunSeconds(1f);
+                Walk("rewarded", table, english);
+                QuillonDrift.Services.InAppsIntegration.BuyPack("Pack3");
+                Walk("purchase", table, english);
+                _ = new QuillonDrift.Platform.LoginDialog("", _ => { });
+                Walk("login", table, english);
+            }
             if (scene == SceneNames.MenuScene)
             {
                 // The Replays panel, in both of its views.
