@@ -200,16 +200,7 @@ public static class ReplayPlayback
         if (host is null || config is null || Active) return false;
         var record = ReplayRecorder.FinishAttempt() ?? ReplayRecorder.Last;
         if (record is null) return false;
-        // The player's own data is safe on disk before the world is set aside.
-        PlayerPrefs.Save();
-        host.AfterFrame(() =>
-        {
-            var own = PlayerPrefs.Store;
-            host.Restart(record.AttemptSeed);
-            own.Dispose();
-            if (!Play(host, record, config, LevelsDirFor(record, config.LevelsDir), () => BackTo(host, config, SceneNames.MapScene)))
-                BackTo(host, config, SceneNames.MapScene);
-        });
+        SetAsideAndPlay(host, config, record, LevelsDirFor(record, config.LevelsDir), SceneNames.MapScene);
         return true;
     }
 
@@ -224,16 +215,23 @@ public static class ReplayPlayback
         var host = HostBase.Active;
         var config = GameApp.LastConfig;
         if (host is null || config is null || Active) return false;
+        SetAsideAndPlay(host, config, record, config.LevelsDir, back);
+        return true;
+    }
+
+    /// <summary>After this frame: the world starts afresh and plays <paramref name="record"/>, then afresh again on <paramref name="back"/>.</summary>
+    private static void SetAsideAndPlay(HostBase host, GameConfig config, ReplayRecord record, string? levelsDir, string back)
+    {
+        // The player's own data is safe on disk before the world is set aside.
         PlayerPrefs.Save();
         host.AfterFrame(() =>
         {
             var own = PlayerPrefs.Store;
             host.Restart(record.AttemptSeed);
             own.Dispose();
-            if (!Play(host, record, config, config.LevelsDir, () => BackTo(host, config, back)))
+            if (!Play(host, record, config, levelsDir, () => BackTo(host, config, back)))
                 BackTo(host, config, back);
         });
-        return true;
     }
 
     /// <summary>Plays <paramref name="record"/> in <paramref name="host"/>, freshly restarted; false (with a warning) when its level has changed.</summary>
