@@ -70,7 +70,7 @@ public sealed partial class Ball
 
         if (circleCollider is not null) circleCollider.enabled = false;
         if (gameObject.name.StartsWith(SceneNames.BallNamePart, StringComparison.Ordinal)) gameObject.layer = Layers.Default;
-        ms?.ResetBounces();
+        ms?.Scoring.ResetBounces();
         RaiseDestroy(color);
         if (circleCollider is not null) circleCollider.enabled = false;
         if (boxCollider is not null) boxCollider.enabled = false;
@@ -273,7 +273,7 @@ public sealed partial class Ball
         if (popup is null)
         {
             // No popups in this scene: the points still count.
-            ms?.updateGameScore(value);
+            ms?.Scoring.updateGameScore(value);
             return;
         }
         popup.SetText(value, GetScoreColor());

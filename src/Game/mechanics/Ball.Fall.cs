@@ -23,9 +23,9 @@ public sealed partial class Ball
     public bool checkNearestBall(List<Ball> list)
     {
         var ms = mainscript.Instance;
-        if (IsAnchor() || (ms is not null && ms.IsKnownAnchored(this)))
+        if (IsAnchor() || (ms is not null && ms.Sweep.IsKnownAnchored(this)))
         {
-            if (ms is not null) foreach (var b in list) ms.MarkAnchored(b);
+            if (ms is not null) foreach (var b in list) ms.Sweep.MarkAnchored(b);
             list.Clear();
             return true;
         }
@@ -35,7 +35,7 @@ public sealed partial class Ball
             if (n is null || !n.IsAlive || n.gameObject.layer != Layers.Ball) continue;
             float d = DistanceTo(n);
             if (d <= 0f || d > DirectNeighbourDistance || list.Contains(n)) continue;
-            ms?.CountLinkCheck();
+            ms?.Sweep.CountLinkCheck();
             if (n.checkNearestBall(list)) return true;
         }
         return false;
@@ -45,7 +45,7 @@ public sealed partial class Ball
     private bool IsAnchor()
     {
         if (LevelData.GetTarget() == TargetType.Round) return gameObject.tag == Tags.centerball;
-        var top = mainscript.Instance?.TopBorderObject ?? GameObject.Find(SceneNames.TopBorder);
+        var top = mainscript.Instance?.Sweep.TopBorderObject ?? GameObject.Find(SceneNames.TopBorder);
         return top is not null && top.position.Y - gameObject.position.Y <= 0.5f;
     }
 
@@ -75,7 +75,7 @@ public sealed partial class Ball
         else if (isTarget && goal == TargetType.RescuePets && IsPet) FlyToTarget();
 
         gameObject.SetParent(null, true);
-        mainscript.Instance?.WatchUnparented(this);
+        mainscript.Instance?.Turn.WatchUnparented(this);
         if (boxCollider is not null) { Component.Destroy(boxCollider); boxCollider = null; }
         if (circleCollider is not null) { Component.Destroy(circleCollider); circleCollider = null; }
         var body = rb ?? GetComponent<Rigidbody2D>();

@@ -87,14 +87,14 @@ public sealed partial class Ball
         var ms = mainscript.Instance;
         if (ms is null) return false;
         // Only the bubble sitting in the launcher may fire; the one waiting in the second slot is enabled too.
-        if (ms.lauchingBall != this) return false;
+        if (ms.Launcher.lauchingBall != this) return false;
         bool aimed = P.Y > ms.lowerLineAngle && P.Y < ms.topBorderForTouchInput && !mainscript.StopControl;
-        var ready = ms.Readiness(this);
+        var ready = ms.Launcher.Readiness(this);
         // A release while the next bubble is still on its way is not swallowed without a word.
         if (ready == FireReadiness.Settling && aimed && LevelData.LimitAmount > 0
             && mainscript.GetCurrentGameStatus() is GameState.Playing or GameState.BlockedGame)
         {
-            ms.ShowNotReady();
+            ms.Launcher.ShowNotReady();
             return false;
         }
         // Play can come back after the last shot while dropped bubbles still fall (the
@@ -119,9 +119,9 @@ public sealed partial class Ball
             // The extra shots of a triple belong to the turn of the shot that carried them.
             int t = ge.ShotFired();
             turn = t != 0 ? t : ge.Turn;
-            ms?.AddTurnShot(this, t != 0);
+            ms?.Turn.AddTurnShot(this, t != 0);
             // The combo of this shot counts from here: a shot that bursts nothing earns no bonus.
-            if (t != 0) ms?.ResetShotCounters();
+            if (t != 0) ms?.Scoring.ResetShotCounters();
         }
         if (loseMove) LevelData.SpendShot();
 
@@ -143,13 +143,13 @@ public sealed partial class Ball
             final = ghostCell.gameObject.position;
         }
         finalPosition = targetBall is not null && final != Vector3.Zero ? final : Vector3.Zero;
-        if (num == 0) ms?.Promise(finalPosition != Vector3.Zero ? finalCell : null, this);
+        if (num == 0) ms?.Turn.Promise(finalPosition != Vector3.Zero ? finalCell : null, this);
         // Against the top wall the ghost shows the top cell the shot will stick in: it keeps that cell.
         topCell = ms?.reverseMesh[num] is { IsAlive: true } top && (num != 0 || DrawLine.PredictedCell == top) ? top : null;
         NotSorting = false;
         RaiseThrew();
 
-        if (ms is not null && PowerUp == Powerups.TRIPLE && ms.lauchingBall == this)
+        if (ms is not null && PowerUp == Powerups.TRIPLE && ms.Launcher.lauchingBall == this)
             LaunchTripleExtras(ms, worldPos);
 
         var aim = worldPos;
@@ -180,7 +180,7 @@ public sealed partial class Ball
         startTime = Time.time;
         dropTarget = pos;
         if (InitScript.Instance is { } init) init.BoostActivated = false;
-        ms?.ShotStarted(this);
+        ms?.Turn.ShotStarted(this);
 
         rb ??= GetComponent<Rigidbody2D>();
         if (rb is not null)
@@ -236,7 +236,7 @@ public sealed partial class Ball
             if (newBall)
             {
                 gameObject.layer = Layers.Ball;
-                ms?.ShotSettled(this);
+                ms?.Turn.ShotSettled(this);
                 enabled = false;
             }
         }
@@ -403,7 +403,7 @@ public sealed partial class Ball
                 // What the controller's single destroy does for a bubble that is not a light.
                 Invoke(() =>
                 {
-                    mainscript.Instance?.ResetBounces();
+                    mainscript.Instance?.Scoring.ResetBounces();
                     destroy(false, null, null);
                 }, 0.1f);
             }
@@ -439,13 +439,13 @@ public sealed partial class Ball
     {
         var ms = mainscript.Instance;
         launched = true;
-        ms?.ShotStopped(this);
+        ms?.Turn.ShotStopped(this);
         mainscript.lastBall = gameObject.position;
         var onLine = ms?.ballOnLine[num];
         if (onLine is not null && onLine.IsAlive) WakeCellsAround(onLine.square);
         else if (otherBall is not null) WakeCellsAround(otherBall.square);
         setTarget = false;
-        ms?.TurnShotStopped(this);
+        ms?.Turn.TurnShotStopped(this);
         target = Vector3.Zero;
         if (rb is not null && rb.IsAlive) rb.velocity = Vector2.Zero;
         findMesh = true;
@@ -524,7 +524,7 @@ public sealed partial class Ball
         }
 
         var ms = mainscript.Instance;
-        ms?.connectNearBallsGlobal();
+        ms?.Sweep.connectNearBallsGlobal();
         if (searched && found is not null && ms is not null)
         {
             ms.animTable.Clear();
@@ -543,7 +543,7 @@ public sealed partial class Ball
         // Cells the shot flew through recorded it as their occupant; for the shot they are still free.
         if (sq is null || (sq.Busy is { } occupant && occupant != this)) return busyMesh;
         // The extra shots of a triple leave the main shot the cell its ghost promised.
-        if (num != 0 && mainscript.Instance?.IsPromisedToAnother(sq, this) == true) return busyMesh;
+        if (num != 0 && mainscript.Instance?.Turn.IsPromisedToAnother(sq, this) == true) return busyMesh;
         stopedBall = true;
         findMesh = false;
         var p = sq.gameObject.position;
@@ -631,8 +631,8 @@ public sealed partial class Ball
         {
             if (ms is not null)
             {
-                ms.ShotsCleared();
-                ms.SetColorsForNewBall();
+                ms.Turn.ShotsCleared();
+                ms.Launcher.SetColorsForNewBall();
             }
             if (boxCollider is not null) { Component.Destroy(boxCollider); boxCollider = null; }
             if (circleCollider is not null) { Component.Destroy(circleCollider); circleCollider = null; }
@@ -699,8 +699,8 @@ public sealed partial class Ball
     {
         if (!setTarget || mainscript.Instance is not { } ms) return;
         setTarget = false;
-        ms.ShotGone(this);
-        ms.TurnShotStopped(this);
+        ms.Turn.ShotGone(this);
+        ms.Turn.TurnShotStopped(this);
         creatorBall.Instance?.GridMovementFinished(turn);
     }
 

@@ -53,8 +53,8 @@ public sealed partial class Ball
         // The floating check and its grid movement belong to the turn of this shot (or of the latest
         // landed shot, for a bubble that was never fired): they can end no later turn.
         int t = turn != 0 ? turn : GameEvent.Instance?.LandedTurn ?? 0;
-        checkNearestColor(() => ms?.SeekAndDestroyAloneBall(t));
-        ms?.MatchChecked();
+        checkNearestColor(() => ms?.Sweep.SeekAndDestroyAloneBall(t));
+        ms?.Turn.MatchChecked();
     }
 
     /// <summary>The other bubble counts as this colour: a multicolour shot takes anything, a wildcard goes with every colour.</summary>
@@ -104,12 +104,12 @@ public sealed partial class Ball
         int min = MinimumGroup;
         if (ms is not null && !alreadyBursting)
         {
-            ms.PrepareToDestroy(group.Count);
+            ms.Sweep.PrepareToDestroy(group.Count);
             if (group.Count < min)
             {
-                ms.CountBounce();
+                ms.Scoring.CountBounce();
             }
-            ms.DropDownDone();
+            ms.Sweep.DropDownDone();
         }
         FindLight(gameObject);
 
@@ -121,9 +121,9 @@ public sealed partial class Ball
         if (!alreadyBursting)
         {
             NTutorialManager.Instance?.OnBubblesMatched(color);
-            ms.CountCombo();
+            ms.Scoring.CountCombo();
         }
-        ms.destroyBallsArray(group, 0.00001f, false, callback);
+        ms.Sweep.destroyBallsArray(group, 0.00001f, false, callback);
     }
 
     /// <summary>One step of the group search: same-coloured bubbles around this one, depth first.</summary>
@@ -158,8 +158,8 @@ public sealed partial class Ball
                 var shot = activatedByBall;
                 ms.Invoke(() =>
                 {
-                    ms.DestroySingle(go, 0.00001f);
-                    if (shot is not null) ms.DestroySingle(shot, 0.00001f);
+                    ms.Sweep.DestroySingle(go, 0.00001f);
+                    if (shot is not null) ms.Sweep.DestroySingle(shot, 0.00001f);
                 }, 0.1f);
             }
             else if (go.tag == Tags.cloud)

@@ -24,23 +24,23 @@ public sealed partial class Ball
             return;
         }
         executed = true;
-        ms.PowerUpApplied();
+        ms.Scoring.PowerUpApplied();
         switch (PowerUp)
         {
             case Powerups.FIRE:
                 NTutorialManager.Instance?.BombExploded();
                 DestroyOverlays();
-                ms.DestroyAround(this, 3, callback);
+                ms.PowerUps.DestroyAround(this, 3, callback);
                 break;
             case Powerups.GROW:
-                ms.GrowEffectPub(this, () =>
+                ms.PowerUps.GrowEffectPub(this, () =>
                 {
                     callback?.Invoke();
                     destroy(false, null, null);
                 });
                 break;
             case Powerups.WATER:
-                ms.DestroyLine(WaterStartBall(), true, () =>
+                ms.PowerUps.DestroyLine(WaterStartBall(), true, () =>
                 {
                     callback?.Invoke();
                     destroy(false, null, null);
@@ -48,7 +48,7 @@ public sealed partial class Ball
                 break;
             case Powerups.TRIPLE:
             case Powerups.MINI_BOMB:
-                ms.DestroyAround(this, 1, callback);
+                ms.PowerUps.DestroyAround(this, 1, callback);
                 break;
             default:
                 callback?.Invoke();

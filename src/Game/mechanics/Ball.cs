@@ -119,7 +119,7 @@ public sealed partial class Ball : Component
             gameOverBorder = ms.gameOverBorder;
             gameOver = ms.gameOver;
             isPaused = ms.isPaused;
-            dropedDown = ms.dropingDown;
+            dropedDown = ms.Sweep.dropingDown;
         }
     }
 

@@ -361,7 +361,7 @@ public sealed class AnimationManager : Component
     }
 
     public void MakeLimitCountTo1() => LevelData.DevSetShots(1);
-    public void DestroyAllBalls() => mainscript.Instance?.destroyAllballs();
+    public void DestroyAllBalls() => mainscript.Instance?.Sweep.destroyAllballs();
     public void Info() { }
 
     private bool OtherPanelOpen()

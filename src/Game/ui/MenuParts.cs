@@ -103,7 +103,7 @@ public sealed class MenuComplete : Component
     {
         runningCounts++;
         yield return new WaitForSeconds(0.15f);
-        int won = mainscript.Instance?.stars ?? 0;
+        int won = mainscript.Instance?.Scoring.stars ?? 0;
         for (int i = 0; i < won && i < stars.Length; i++)
         {
             SoundBase.Instance?.PlaySound(SoundBase.Instance.scoringStar);
@@ -356,7 +356,7 @@ public sealed class CharMenuWinAnim : Component
 
     private void SetStars()
     {
-        int s = mainscript.Instance?.stars ?? 0;
+        int s = mainscript.Instance?.Scoring.stars ?? 0;
         if (s is >= 1 and <= 3) stars = s;
     }
 

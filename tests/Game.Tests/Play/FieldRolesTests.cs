@@ -14,6 +14,11 @@ public class FieldRolesTests
 {
     [Theory]
     [InlineData(typeof(mainscript))]
+    [InlineData(typeof(ScoreAndCombo))]
+    [InlineData(typeof(LauncherSlots))]
+    [InlineData(typeof(TurnWatch))]
+    [InlineData(typeof(BoardSweep))]
+    [InlineData(typeof(PowerUpBlasts))]
     [InlineData(typeof(Ball))]
     [InlineData(typeof(creatorBall))]
     [InlineData(typeof(GameEvent))]
@@ -47,6 +52,12 @@ public class FieldRolesTests
         ["creatorBall.busyBallColorQueue"] = "the grid build tests queue launcher colours directly",
     };
 
+    private static readonly Type[] PlayCore =
+    {
+        typeof(mainscript), typeof(ScoreAndCombo), typeof(LauncherSlots), typeof(TurnWatch), typeof(BoardSweep), typeof(PowerUpBlasts),
+        typeof(Ball), typeof(creatorBall), typeof(GameEvent),
+    };
+
     private static bool IsMutableCollection(Type t) =>
         t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() is var g
             && (g == typeof(List<>) || g == typeof(Dictionary<,>) || g == typeof(HashSet<>) || g == typeof(Queue<>) || g == typeof(Stack<>)));
@@ -55,7 +66,7 @@ public class FieldRolesTests
     public void Public_mutable_collections_are_only_those_listed_with_their_writers()
     {
         var found = new List<string>();
-        foreach (var type in new[] { typeof(mainscript), typeof(Ball), typeof(creatorBall), typeof(GameEvent) })
+        foreach (var type in PlayCore)
             foreach (var m in type.GetMembers(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly))
             {
                 var t = m switch { FieldInfo f => f.FieldType, PropertyInfo p => p.PropertyType, _ => null };
