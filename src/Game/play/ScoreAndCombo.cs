@@ -29,6 +29,12 @@ public sealed class ScoreAndCombo
     public Vector2 damageAreaBottomBound { get; internal set; }
     public int bounceCounter { get; private set; }
 
+    private readonly GameObject?[] starMarkers = new GameObject?[3];
+    /// <summary>The star markers of the score bar, shown as their thresholds are reached.</summary>
+    public IReadOnlyList<GameObject?> starsObject => starMarkers;
+    /// <summary>The HUD hands over the marker of star <paramref name="k"/> (0 to 2).</summary>
+    internal void SetStarMarker(int k, GameObject marker) => starMarkers[k] = marker;
+
     /// <summary>Groups burst in a row; each new one plays its combo sound. Tests set it to arrange a combo.</summary>
     public int ComboCount
     {
@@ -124,7 +130,7 @@ public sealed class ScoreAndCombo
         // Runs every frame once the bar is shown: the thresholds live on the stack.
         Span<int> thresholds = stackalloc int[] { LevelData.star1, LevelData.star2, LevelData.star3 };
         for (int k = 0; k < 3; k++)
-            if (score >= thresholds[k] && ms.starsObject[k] is { } so) so.SetActive(true);
+            if (score >= thresholds[k] && starMarkers[k] is { } so) so.SetActive(true);
     }
 
     private GameObject? starHint;

@@ -67,12 +67,13 @@ public sealed class mainscript : SingletonComponent<mainscript>
     }
 
     // ---------- per-scene ----------
-    public GameObject?[] starsObject { get; private set; } = new GameObject?[3];
     public Template? comboScorePopupx3 { get; internal set; }
     public Template? comboScorePopupx6 { get; internal set; }
     public Template? comboScorePopupx9 { get; internal set; }
     public List<ItemTypes> mLevelPetTargets => LevelData.PetTargets;
-    public readonly List<Vector3> mTargetPostions = new();
+    private readonly List<Vector3> targetPositions = new();
+    /// <summary>The ground spots still free for freed characters.</summary>
+    public IReadOnlyList<Vector3> mTargetPostions => targetPositions;
     public GameObject? boxCatapult { get; internal set; }
     public GameObject? boxSecond { get; internal set; }
     public GameObject? boxFirst { get; internal set; }
@@ -122,6 +123,20 @@ public sealed class mainscript : SingletonComponent<mainscript>
     // bottom bar (which starts at about y = -5.8).
     public static readonly IReadOnlyList<Vector3> GroundSpots = Array.AsReadOnly(new Vector3[] { new(2.7f, -4.75f, 0), new(-3f, -4.85f, 0), new(3.25f, -5.4f, 0) });
 
+    /// <summary>
+    /// A freed character takes a free ground spot (drawn at random; the last one is kept until it
+    /// is the only one left). False when every spot is taken.
+    /// </summary>
+    public bool TakeGroundSpot(out Vector3 spot)
+    {
+        spot = default;
+        if (targetPositions.Count == 0) return false;
+        int i = targetPositions.Count == 1 ? 0 : GameRandom.Range(0, targetPositions.Count - 1);
+        spot = targetPositions[i];
+        targetPositions.RemoveAt(i);
+        return true;
+    }
+
     protected override void OnAwake()
     {
         var music = GameObject.Find("Music")?.GetComponent<AudioSource>();
@@ -145,8 +160,8 @@ public sealed class mainscript : SingletonComponent<mainscript>
     {
         if (pushBallPaths is not null) pushBallPaths.position = gameObject.position;
         Scoring.ResetForNewBall();
-        mTargetPostions.Clear();
-        mTargetPostions.AddRange(GroundSpots);
+        targetPositions.Clear();
+        targetPositions.AddRange(GroundSpots);
         nTutorialManager = NTutorialManager.Instance;
         score = 0;
         noSound = PlayerPrefs.GetInt("noSound") == 1;

@@ -37,14 +37,12 @@ public class FieldRolesTests
     private static readonly Dictionary<string, string> OpenCollections = new()
     {
         ["mainscript.colorsDict"] = "the grid tests set the colours in play directly",
-        ["mainscript.starsObject"] = "the HUD fills in the lit star objects",
         ["mainscript.mLevelPetTargets"] = "a falling character takes itself off the goal list",
         ["mainscript.BallOnLine"] = "the aim line's hand-over to the shot: the aim line and the shot write it",
         ["mainscript.ballOnLine"] = "the same array as BallOnLine, by its older name",
         ["mainscript.touchTheBorder"] = "the aim line's hand-over to the shot",
         ["mainscript.collidingPoints"] = "the aim line's hand-over to the shot",
         ["mainscript.reverseMesh"] = "the aim line's hand-over to the shot: the aim line and the shot write it",
-        ["mainscript.mTargetPostions"] = "a rescued character takes its ground spot",
         ["mainscript.destroyingBalls"] = "a bubble takes itself off when its destruction ends; a shot clears it",
         ["mainscript.animTable"] = "a landing shot clears it",
         ["Ball.nearBalls"] = "the falling tests cut a bubble's links directly",

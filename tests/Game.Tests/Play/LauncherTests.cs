@@ -165,7 +165,7 @@ public class LauncherTests
 
         Assert.Equal(2500f / 3000f, ProgressBarScript.Instance!.value, 4);
         Assert.Equal(2, ms.Scoring.stars);
-        Assert.Equal(new[] { true, true, false }, ms.starsObject.Select(s => s!.activeSelf));
+        Assert.Equal(new[] { true, true, false }, ms.Scoring.starsObject.Select(s => s!.activeSelf));
 
         // Stars never go back within a level.
         mainscript.Score = 500;
@@ -175,6 +175,6 @@ public class LauncherTests
         p.Host.Step();
         Assert.Equal(3, ms.Scoring.stars);
         Assert.Equal(1f, ProgressBarScript.Instance.value);
-        Assert.All(ms.starsObject, s => Assert.True(s!.activeSelf));
+        Assert.All(ms.Scoring.starsObject, s => Assert.True(s!.activeSelf));
     }
 }
