@@ -22,7 +22,7 @@ public sealed class TurnWatch
     public Ball? newBall { get; internal set; }
     public Ball? newBall2 { get; private set; }
     public Ball? checkBall { get; private set; }
-    public Ball? latestLaunchedBall { get; private set; }
+    internal Ball? latestLaunchedBall { get; private set; }
 
     /// <summary>The shot left the launcher: it is this turn's shot until it settles or is lost.</summary>
     public void ShotStarted(Ball shot) { newBall = shot; newBall2 = shot; }

@@ -12,9 +12,11 @@ using QuillonDrift.UI;
 namespace QuillonDrift.Play;
 
 /// <summary>
-/// The play controller of the "game" scene: score, combo, stars, the colours in play,
-/// the launcher slots, holding play while destructions finish, and the per-frame checks
-/// that end a level.
+/// The play controller of the "game" scene. It holds the scene's wiring, the class-wide score,
+/// colours in play and level, the aim's hand-over arrays and the hold while destructions finish,
+/// and runs the frame's checks in their order; the rest is done by its parts, each with its own
+/// state: <see cref="Scoring"/>, <see cref="Launcher"/>, <see cref="Turn"/>, <see cref="Sweep"/>
+/// and <see cref="PowerUps"/>.
 /// </summary>
 public sealed class mainscript : SingletonComponent<mainscript>
 {
@@ -29,7 +31,6 @@ public sealed class mainscript : SingletonComponent<mainscript>
     }
     private static Values V => Run.Values<Values>();
 
-    private static int score { get => V.score; set => V.score = value; }
     /// <summary>The colours in play: keys 0, 1, 2, ...</summary>
     public static Dictionary<int, ItemColor> colorsDict => V.colorsDict;
     public static bool StopControl { get => V.StopControl; set => V.StopControl = value; }
@@ -38,10 +39,11 @@ public sealed class mainscript : SingletonComponent<mainscript>
     /// <summary>Where the last shot stopped.</summary>
     public static Vector3 lastBall { get => V.lastBall; set => V.lastBall = value; }
 
+    /// <summary>The level's score (set to 0 when the play scene starts).</summary>
     public static int Score
     {
-        get => score;
-        set => score = value;
+        get => V.score;
+        set => V.score = value;
     }
 
     // ---------- the parts, each with its own state ----------
@@ -163,7 +165,7 @@ public sealed class mainscript : SingletonComponent<mainscript>
         targetPositions.Clear();
         targetPositions.AddRange(GroundSpots);
         nTutorialManager = NTutorialManager.Instance;
-        score = 0;
+        Score = 0;
         noSound = PlayerPrefs.GetInt("noSound") == 1;
         GameEvent.Instance?.Fire(GameStep.LevelStarted);
         Ball.OnDestroy += BlockGame;
