@@ -178,7 +178,7 @@ public sealed class LauncherSlots
 
     public void GetColorsInGame()
     {
-        var colorsDict = mainscript.colorsDict;
+        var colorsDict = mainscript.ColorsInPlay;
         colorsDict.Clear();
         var balls = colorScan;
         GameObject.FindGameObjectsWithTag(Tags.Ball, balls);
@@ -199,7 +199,7 @@ public sealed class LauncherSlots
     public void SetColorsForNewBall()
     {
         GetColorsInGame();
-        var colorsDict = mainscript.colorsDict;
+        var colorsDict = mainscript.ColorsInPlay;
         var catapult = boxCatapult?.GetComponent<Square>();
         var b = catapult?.Busy;
         // A power-up or rainbow bubble keeps its own look: recolouring would swap its kind away.

@@ -32,7 +32,9 @@ public sealed class mainscript : SingletonComponent<mainscript>
     private static Values V => Run.Values<Values>();
 
     /// <summary>The colours in play: keys 0, 1, 2, ...</summary>
-    public static Dictionary<int, ItemColor> colorsDict => V.colorsDict;
+    public static IReadOnlyDictionary<int, ItemColor> colorsDict => V.colorsDict;
+    /// <summary>The same table to write: the launcher's scan of the board fills it (and tests arrange it).</summary>
+    internal static Dictionary<int, ItemColor> ColorsInPlay => V.colorsDict;
     public static bool StopControl { get => V.StopControl; set => V.StopControl = value; }
     /// <summary>The level being played (stored "OpenLevel", 0 read as 1).</summary>
     public static int currentLevel { get => V.currentLevel; set => V.currentLevel = value; }

@@ -36,7 +36,6 @@ public class FieldRolesTests
     /// <summary>Public collections still written from outside their class, and who writes them.</summary>
     private static readonly Dictionary<string, string> OpenCollections = new()
     {
-        ["mainscript.colorsDict"] = "the grid tests set the colours in play directly",
         ["mainscript.mLevelPetTargets"] = "a falling character takes itself off the goal list",
         ["mainscript.BallOnLine"] = "the aim line's hand-over to the shot: the aim line and the shot write it",
         ["mainscript.ballOnLine"] = "the same array as BallOnLine, by its older name",
