@@ -81,7 +81,7 @@ internal sealed class BallDestruction
 
         if (self.circleCollider is not null) self.circleCollider.enabled = false;
         if (self.gameObject.name.StartsWith(SceneNames.BallNamePart, StringComparison.Ordinal)) self.gameObject.layer = Layers.Default;
-        ms?.ResetBounces();
+        ms?.Scoring.ResetBounces();
         BallEvents.RaiseDestroy(self.color);
         if (self.circleCollider is not null) self.circleCollider.enabled = false;
         if (self.boxCollider is not null) self.boxCollider.enabled = false;
@@ -284,7 +284,7 @@ internal sealed class BallDestruction
         if (popup is null)
         {
             // No popups in this scene: the points still count.
-            ms?.updateGameScore(value);
+            ms?.Scoring.updateGameScore(value);
             return;
         }
         popup.SetText(value, GetScoreColor());

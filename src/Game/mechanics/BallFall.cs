@@ -33,9 +33,9 @@ internal sealed class BallFall
     public bool checkNearestBall(List<Ball> list)
     {
         var ms = mainscript.Instance;
-        if (IsAnchor() || (ms is not null && ms.IsKnownAnchored(self)))
+        if (IsAnchor() || (ms is not null && ms.Sweep.IsKnownAnchored(self)))
         {
-            if (ms is not null) foreach (var b in list) ms.MarkAnchored(b);
+            if (ms is not null) foreach (var b in list) ms.Sweep.MarkAnchored(b);
             list.Clear();
             return true;
         }
@@ -45,7 +45,7 @@ internal sealed class BallFall
             if (n is null || !n.IsAlive || n.gameObject.layer != Layers.Ball) continue;
             float d = self.Match.DistanceTo(n);
             if (d <= 0f || d > Ball.DirectNeighbourDistance || list.Contains(n)) continue;
-            ms?.CountLinkCheck();
+            ms?.Sweep.CountLinkCheck();
             if (n.checkNearestBall(list)) return true;
         }
         return false;
@@ -55,7 +55,7 @@ internal sealed class BallFall
     private bool IsAnchor()
     {
         if (LevelData.GetTarget() == TargetType.Round) return self.gameObject.tag == Tags.centerball;
-        var top = mainscript.Instance?.TopBorderObject ?? GameObject.Find(SceneNames.TopBorder);
+        var top = mainscript.Instance?.Sweep.TopBorderObject ?? GameObject.Find(SceneNames.TopBorder);
         return top is not null && top.position.Y - self.gameObject.position.Y <= 0.5f;
     }
 
@@ -85,7 +85,7 @@ internal sealed class BallFall
         else if (self.isTarget && goal == TargetType.RescuePets && self.IsPet) FlyToTarget();
 
         self.gameObject.SetParent(null, true);
-        mainscript.Instance?.WatchUnparented(self);
+        mainscript.Instance?.Turn.WatchUnparented(self);
         if (self.boxCollider is not null) { Component.Destroy(self.boxCollider); self.boxCollider = null; }
         if (self.circleCollider is not null) { Component.Destroy(self.circleCollider); self.circleCollider = null; }
         var body = self.rb ?? self.GetComponent<Rigidbody2D>();

@@ -59,8 +59,8 @@ internal sealed class BallMatch
         // The floating check and its grid movement belong to the turn of this shot (or of the latest
         // landed shot, for a bubble that was never fired): they can end no later turn.
         int t = self.turn != 0 ? self.turn : GameEvent.Instance?.LandedTurn ?? 0;
-        checkNearestColor(() => ms?.SeekAndDestroyAloneBall(t));
-        ms?.MatchChecked();
+        checkNearestColor(() => ms?.Sweep.SeekAndDestroyAloneBall(t));
+        ms?.Turn.MatchChecked();
     }
 
     /// <summary>The other bubble counts as this colour: a multicolour shot takes anything, a wildcard goes with every colour.</summary>
@@ -110,12 +110,12 @@ internal sealed class BallMatch
         int min = MinimumGroup;
         if (ms is not null && !alreadyBursting)
         {
-            ms.PrepareToDestroy(group.Count);
+            ms.Sweep.PrepareToDestroy(group.Count);
             if (group.Count < min)
             {
-                ms.CountBounce();
+                ms.Scoring.CountBounce();
             }
-            ms.DropDownDone();
+            ms.Sweep.DropDownDone();
         }
         FindLight(self.gameObject);
 
@@ -127,9 +127,9 @@ internal sealed class BallMatch
         if (!alreadyBursting)
         {
             NTutorialManager.Instance?.OnBubblesMatched(self.color);
-            ms.CountCombo();
+            ms.Scoring.CountCombo();
         }
-        ms.destroyBallsArray(group, 0.00001f, false, callback);
+        ms.Sweep.destroyBallsArray(group, 0.00001f, false, callback);
     }
 
     /// <summary>One step of the group search: same-coloured bubbles around this one, depth first.</summary>
@@ -164,8 +164,8 @@ internal sealed class BallMatch
                 var shot = activatedByBall;
                 ms.Invoke(() =>
                 {
-                    ms.DestroySingle(go, 0.00001f);
-                    if (shot is not null) ms.DestroySingle(shot, 0.00001f);
+                    ms.Sweep.DestroySingle(go, 0.00001f);
+                    if (shot is not null) ms.Sweep.DestroySingle(shot, 0.00001f);
                 }, 0.1f);
             }
             else if (go.tag == Tags.cloud)

@@ -37,23 +37,23 @@ internal sealed class BallPowerup
             return;
         }
         executed = true;
-        ms.PowerUpApplied();
+        ms.Scoring.PowerUpApplied();
         switch (self.PowerUp)
         {
             case Powerups.FIRE:
                 NTutorialManager.Instance?.BombExploded();
                 self.DestroyOverlays();
-                ms.DestroyAround(self, 3, callback);
+                ms.PowerUps.DestroyAround(self, 3, callback);
                 break;
             case Powerups.GROW:
-                ms.GrowEffectPub(self, () =>
+                ms.PowerUps.GrowEffectPub(self, () =>
                 {
                     callback?.Invoke();
                     self.destroy(false, null, null);
                 });
                 break;
             case Powerups.WATER:
-                ms.DestroyLine(WaterStartBall(), true, () =>
+                ms.PowerUps.DestroyLine(WaterStartBall(), true, () =>
                 {
                     callback?.Invoke();
                     self.destroy(false, null, null);
@@ -61,7 +61,7 @@ internal sealed class BallPowerup
                 break;
             case Powerups.TRIPLE:
             case Powerups.MINI_BOMB:
-                ms.DestroyAround(self, 1, callback);
+                ms.PowerUps.DestroyAround(self, 1, callback);
                 break;
             default:
                 callback?.Invoke();

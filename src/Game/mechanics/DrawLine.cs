@@ -204,7 +204,7 @@ public sealed class DrawLine : Component
         // The ghost belongs to the line as drawn in this frame, so the shot lands where the
         // player saw it, whenever the release comes.
         PlaceGhost();
-        bool triple = ms?.lauchingBall is { } lb && lb.IsAlive && lb.PowerUp == Powerups.TRIPLE;
+        bool triple = ms?.Launcher.lauchingBall is { } lb && lb.IsAlive && lb.PowerUp == Powerups.TRIPLE;
         if (triple)
         {
             // The extra lines have points of their own: drawn into the main line's, they moved
@@ -463,7 +463,7 @@ public sealed class DrawLine : Component
 
     /// <summary>The radius the bubble waiting in the launcher will fly with.</summary>
     private static float ShotRadius() =>
-        mainscript.Instance?.lauchingBall is { IsAlive: true } b ? b.ContactRadius : Ball.ShotRadius;
+        mainscript.Instance?.Launcher.lauchingBall is { IsAlive: true } b ? b.ContactRadius : Ball.ShotRadius;
     private readonly GhostCellSearch ghostSearch = new();
 
     /// <summary>

@@ -83,9 +83,9 @@ internal sealed class ShotFlight
             // The extra shots of a triple belong to the turn of the shot that carried them.
             int t = ge.ShotFired();
             b.turn = t != 0 ? t : ge.Turn;
-            ms?.AddTurnShot(b, t != 0);
+            ms?.Turn.AddTurnShot(b, t != 0);
             // The combo of this shot counts from here: a shot that bursts nothing earns no bonus.
-            if (t != 0) ms?.ResetShotCounters();
+            if (t != 0) ms?.Scoring.ResetShotCounters();
         }
         if (loseMove) LevelData.SpendShot();
 
@@ -107,13 +107,13 @@ internal sealed class ShotFlight
             final = ghostCell.gameObject.position;
         }
         finalPosition = targetBall is not null && final != Vector3.Zero ? final : Vector3.Zero;
-        if (b.num == 0) ms?.Promise(finalPosition != Vector3.Zero ? finalCell : null, b);
+        if (b.num == 0) ms?.Turn.Promise(finalPosition != Vector3.Zero ? finalCell : null, b);
         // Against the top wall the ghost shows the top cell the shot will stick in: it keeps that cell.
         topCell = ms is not null && shotAim.Lines[b.num].TopCell is { IsAlive: true } top && (b.num != 0 || shotAim.Cell == top) ? top : null;
         b.NotSorting = false;
         BallEvents.RaiseThrew();
 
-        if (ms is not null && b.PowerUp == Powerups.TRIPLE && ms.lauchingBall == b)
+        if (ms is not null && b.PowerUp == Powerups.TRIPLE && ms.Launcher.lauchingBall == b)
             LaunchTripleExtras(ms, worldPos, aimed);
 
         var aim = worldPos;
@@ -144,7 +144,7 @@ internal sealed class ShotFlight
         startTime = Time.time;
         dropTarget = pos;
         if (InitScript.Instance is { } init) init.BoostActivated = false;
-        ms?.ShotStarted(b);
+        ms?.Turn.ShotStarted(b);
 
         b.rb ??= b.GetComponent<Rigidbody2D>();
         if (b.rb is not null)
@@ -365,7 +365,7 @@ internal sealed class ShotFlight
                 // What the controller's single destroy does for a bubble that is not a light.
                 b.Invoke(() =>
                 {
-                    mainscript.Instance?.ResetBounces();
+                    mainscript.Instance?.Scoring.ResetBounces();
                     b.destroy(false, null, null);
                 }, 0.1f);
             }
@@ -402,13 +402,13 @@ internal sealed class ShotFlight
     {
         var ms = mainscript.Instance;
         launched = true;
-        ms?.ShotStopped(b);
+        ms?.Turn.ShotStopped(b);
         mainscript.lastBall = b.gameObject.position;
         var onLine = ms is null ? null : shotAim?.Lines[b.num].OnBall;
         if (onLine is not null && onLine.IsAlive) ShotLanding.WakeCellsAround(onLine.square);
         else if (otherBall is not null) ShotLanding.WakeCellsAround(otherBall.square);
         setTarget = false;
-        ms?.TurnShotStopped(b);
+        ms?.Turn.TurnShotStopped(b);
         target = Vector3.Zero;
         if (b.rb is not null && b.rb.IsAlive) b.rb.velocity = Vector2.Zero;
         b.Landing.BeginSearch();
@@ -460,8 +460,8 @@ internal sealed class ShotFlight
     {
         if (!setTarget || mainscript.Instance is not { } ms) return;
         setTarget = false;
-        ms.ShotGone(b);
-        ms.TurnShotStopped(b);
+        ms.Turn.ShotGone(b);
+        ms.Turn.TurnShotStopped(b);
         creatorBall.Instance?.GridMovementFinished(b.turn);
     }
 

@@ -39,7 +39,7 @@ internal sealed class ShotLanding
         if (b.newBall)
         {
             go.layer = Layers.Ball;
-            ms?.ShotSettled(b);
+            ms?.Turn.ShotSettled(b);
             b.enabled = false;
         }
     }
@@ -108,7 +108,7 @@ internal sealed class ShotLanding
         }
 
         var ms = mainscript.Instance;
-        ms?.connectNearBallsGlobal();
+        ms?.Sweep.connectNearBallsGlobal();
         if (searched && found is not null && ms is not null)
         {
             ms.animTable.Clear();
@@ -127,7 +127,7 @@ internal sealed class ShotLanding
         // Cells the shot flew through recorded it as their occupant; for the shot they are still free.
         if (sq is null || (sq.Busy is { } occupant && occupant != b)) return busyMesh;
         // The extra shots of a triple leave the main shot the cell its ghost promised.
-        if (b.num != 0 && mainscript.Instance?.IsPromisedToAnother(sq, b) == true) return busyMesh;
+        if (b.num != 0 && mainscript.Instance?.Turn.IsPromisedToAnother(sq, b) == true) return busyMesh;
         stopedBall = true;
         findMesh = false;
         var p = sq.gameObject.position;
@@ -216,8 +216,8 @@ internal sealed class ShotLanding
         {
             if (ms is not null)
             {
-                ms.ShotsCleared();
-                ms.SetColorsForNewBall();
+                ms.Turn.ShotsCleared();
+                ms.Launcher.SetColorsForNewBall();
             }
             // Swallowed: no colliders, no body.
             if (b.boxCollider is not null) { Component.Destroy(b.boxCollider); b.boxCollider = null; }

@@ -52,14 +52,14 @@ internal sealed class ShotRelease
         var ms = mainscript.Instance;
         if (ms is null) return false;
         // Only the bubble sitting in the launcher may fire; the one waiting in the second slot is enabled too.
-        if (ms.lauchingBall != b) return false;
+        if (ms.Launcher.lauchingBall != b) return false;
         bool aimed = P.Y > ms.lowerLineAngle && P.Y < ms.topBorderForTouchInput && !mainscript.StopControl;
-        var ready = ms.Readiness(b);
+        var ready = ms.Launcher.Readiness(b);
         // A release while the next bubble is still on its way is not swallowed without a word.
         if (ready == FireReadiness.Settling && aimed && LevelData.LimitAmount > 0
             && mainscript.GetCurrentGameStatus() is GameState.Playing or GameState.BlockedGame)
         {
-            ms.ShowNotReady();
+            ms.Launcher.ShowNotReady();
             return false;
         }
         // Play can come back after the last shot while dropped bubbles still fall (the

@@ -48,7 +48,7 @@ public class GhostAgreementTests(ITestOutputHelper output)
             host.Step(8);
             var ghost = DrawLine.Aim.Target;
             var onLine = DrawLine.Aim.Main.OnBall;
-            var ball = ms.lauchingBall!;
+            var ball = ms.Launcher.lauchingBall!;
             // The turning board may have moved on a little since the ghost was placed: the nearest cell is its cell.
             Square? ghostCell = ghost == Vector3.Zero ? null
                 : creatorBall.Instance!.squares.Where(s => Vector3.Distance(s.gameObject.position, ghost) < 0.2f)
@@ -138,7 +138,7 @@ public class GhostPromiseTests
     public void The_main_shot_of_a_triple_lands_in_the_ghost_of_the_main_line(float x)
     {
         using var g = new ShotGame(ShotGame.Board(0, "1 2 1 2 1 2 1 2 1 2 1", "2 1 2 1 2 1 2 1 2 1 ."));
-        g.Main.SetPower(Powerups.TRIPLE);
+        g.Main.Launcher.SetPower(Powerups.TRIPLE);
         g.Host.Step(2);
         var (ghost, landed) = Fire(g, ShotGame.PointerTowards(new Vector2(x, 4f)));
         Assert.NotNull(ghost);
@@ -169,7 +169,7 @@ public class EdgeShotTests
         var p = ShotGame.PointerTowards(g.CellPos(1, 5));
         g.Press(p, 6);
         // The lines of the triple were never drawn for this aim.
-        g.Main.SetPower(Powerups.TRIPLE);
+        g.Main.Launcher.SetPower(Powerups.TRIPLE);
         g.Release(p);
         var stop = g.Game.RunUntilReady(10f);
         Assert.True(stop.Met, stop.Why);

@@ -24,7 +24,7 @@ public class HeadlessShootTests
         {
             if (!host.RunUntil(Autoplay.ReadyToShoot, 30f)) break;
             var ms = mainscript.Instance!;
-            var shot = ms.lauchingBall!;
+            var shot = ms.Launcher.lauchingBall!;
             // The same press, hold and release as the command line's shots.
             host.PointerDownWorld(p);
             host.Step(3);

@@ -49,7 +49,7 @@ public class ShotTests
         Assert.False(shot.newBall);
         Assert.Equal(1, shot.Landing.landings);
         // The colour check that follows the settle hands the shot on and clears the record.
-        Assert.Null(g.Main.checkBall);
+        Assert.Null(g.Main.Turn.checkBall);
     }
 
     [Fact]
@@ -210,11 +210,11 @@ public class ShotTests
         var shot = g.Shoot(new Vector2(0f, 2f), 2);
         g.Host.Step(3);
         Assert.True(shot.setTarget);
-        Assert.Same(shot, g.Main.newBall2);
+        Assert.Same(shot, g.Main.Turn.newBall2);
 
         var next = g.Main.boxSecond!.GetComponent<QuillonDrift.Grid.Square>()!.Busy;
         // Even with play open again, the shot in flight refuses a second launch.
-        mainscript.Instance!.SetLauncherBall(next);
+        mainscript.Instance!.Launcher.SetLauncherBall(next);
         GameEvent.Instance!.EnterForTest(GameState.Playing);
         g.Press(new Vector2(-1f, 2f), 2);
         g.Release(new Vector2(-1f, 2f));
@@ -256,7 +256,7 @@ public class ShotTests
         Assert.True(g.Host.RunUntil(() => !shot.IsAlive, 5f), "the shot was not swallowed");
         Assert.Equal(onBoard, g.Grid.squares.Count(s => s.Busy is not null));
         Assert.Equal(GameState.Playing, mainscript.GetCurrentGameStatus());
-        Assert.Null(g.Main.newBall2);
+        Assert.Null(g.Main.Turn.newBall2);
         Assert.Equal(moves - 1, LevelData.LimitAmount);
         Assert.True(g.Host.RunUntil(Autoplay.ReadyToShoot, 5f), "the next bubble never came");
     }
@@ -271,7 +271,7 @@ public class ShotTests
         var anim = GameObject.Find(SceneNames.Character)!.GetComponent<CharAnim>()!;
         var ge = GameEvent.Instance!;
         ge.EnterForTest(GameState.BlockedGame);
-        g.Main.mDestroyBallsCount = 10;
+        g.Main.Scoring.mDestroyBallsCount = 10;
         ge.EnterForTest(GameState.Playing);
         Assert.Equal(1, anim.animState);
         ge.EnterForTest(GameState.OutOfMoves);
