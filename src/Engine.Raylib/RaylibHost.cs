@@ -328,6 +328,15 @@ public sealed class RaylibHost : HostBase
 
     protected override void Present(DrawList list, bool unchanged)
     {
+        long calls = painter.DrawCalls;
+        PresentFrame(list, unchanged);
+        if (!PaintedThisFrame) return;
+        PaintedShareThisFrame = painter.LastPaintedShare;
+        DrawCallsThisFrame = (int)(painter.DrawCalls - calls);
+    }
+
+    private void PresentFrame(DrawList list, bool unchanged)
+    {
         double now = GetTime();
         // The size the window library has now: the letterbox, the input mapping and (with the
         // kept back buffer) the buffer and its copies all follow it, from this frame on.
@@ -375,7 +384,7 @@ public sealed class RaylibHost : HostBase
                 Log.Warning("The window's size never settled for the kept back buffer; swapping whole frames from now on.");
                 presenter = null;
                 painter.ForgetWindow();
-                Present(list, unchanged);
+                PresentFrame(list, unchanged);
                 return;
             }
             followingSince = -1;
@@ -504,6 +513,11 @@ public sealed class RaylibHost : HostBase
     /// <summary>Frames painted whole, and frames repainted only where they changed.</summary>
     public long FullPaints => painter.FullPaints;
     public long PartialPaints => painter.PartialPaints;
+
+    /// <summary>Partial repaints done in one pass, and draws in them cut to a rectangle on the CPU or clipped by the rasteriser.</summary>
+    public long OnePassPaints => painter.OnePassPaints;
+    public long CutDraws => painter.CutDraws;
+    public long ClippedDraws => painter.ClippedDraws;
 
     /// <summary>With <see cref="RaylibHostOptions.VerifyPartialPaints"/>: pixels where a partial repaint differed from a whole one.</summary>
     public long PartialPaintMismatches => painter.PartialPaintMismatches;
