@@ -22,6 +22,7 @@ public sealed class RaylibHost : HostBase
     private readonly FramePacer pacer = new();
     private readonly RaylibAudioBackend? audio;
     private SubBufferPresenter? presenter;
+    private readonly CopyRects copies = new();
     // Since when the window's size has been on its way without arriving (the kept back buffer waits for it).
     private double followingSince = -1;
     private bool showAll;
@@ -468,7 +469,7 @@ public sealed class RaylibHost : HostBase
             return;
         }
         if (all) presenter!.Show(0, 0, w, h, w, h);
-        else foreach (var r in rects) presenter!.Show(r.X, r.Y, r.Width, r.Height, w, h);
+        else foreach (var r in copies.Merge(rects)) presenter!.Show(r.X, r.Y, r.Width, r.Height, w, h);
         PollInputEvents();
         showAll = false;
         painted = true;

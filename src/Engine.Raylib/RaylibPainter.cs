@@ -1100,8 +1100,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
             }
             case DrawKind.Circle:
                 SetBlend(BlendMode.AlphaPremultiply);
-                Uses(whiteTexture);
-                DrawCircleV(pos, Math.Max(0.5f, c.Size.X * k), Premultiplied(c.Color));
+                DrawCircle(pos, Math.Max(0.5f, c.Size.X * k), Premultiplied(c.Color));
                 break;
             case DrawKind.Text: DrawLabel(c, pos, c.FontSize * k, c.Width * k); break;
         }
@@ -1178,11 +1177,14 @@ internal sealed unsafe class RaylibPainter : IDisposable
             case DrawKind.Sprite:
             case DrawKind.Rect:
                 return c.Rotation == 0f;
+            case DrawKind.Circle:
+                return hasDisc && SmallCircle(c, c.Screen ? 1f : ppu);
             case DrawKind.Text:
             {
                 float k = c.Screen ? 1f : ppu;
                 float size = c.FontSize * k, outline = c.Width * k;
-                return hasLabelPage && Cacheable(c, size, outline) && labelSlots.ContainsKey(new LabelKey(c.Text!, size, outline, c.Color, c.Color2, labelScale));
+                return hasLabelPage && Cacheable(c, size, outline) && labelUses.TryGetValue(new LabelKey(c.Text!, size, outline, c.Color, c.Color2, labelScale), out var use)
+                    && labelSlots.ContainsKey(use.Key);
             }
             default:
                 return false;
@@ -1244,7 +1246,50 @@ internal sealed unsafe class RaylibPainter : IDisposable
     private static float LabelOffset(float outline) => MathF.Ceiling(outline + LabelPad);
 
     private bool Cacheable(in DrawCommand c, float size, float outline) =>
-        PaintLabelsOnce && ttf && outline > 0f && c.Color2.a > 0f && c.Color.A8 == 255 && size >= 1f && !string.IsNullOrEmpty(c.Text) && c.Text.IndexOf('\n') < 0;
+        PaintLabelsOnce && ttf && outline > 0f && c.Color2.a > 0f && size >= 1f && !string.IsNullOrEmpty(c.Text) && c.Text.IndexOf('\n') < 0
+        // Fading, the text and its outline fade together: the picture is drawn faded as a whole.
+        && (c.Color.A8 == 255 || c.Color.A8 == c.Color2.A8);
+
+    // A label that grows, shrinks or fades (a flying score number: punched, then faded into the
+    // counter) would be a new picture every frame. It is painted at a size of a ladder of steps
+    // of about 6 % at or above its own, in opaque colours, once, and drawn scaled and faded.
+    // A still, opaque label keeps its picture at its own size.
+
+    /// <summary>The picture a label of this frame is drawn from, and how much it is scaled.</summary>
+    private readonly record struct LabelUse(LabelKey Key, float Factor);
+
+    private readonly Dictionary<LabelKey, LabelUse> labelUses = new();
+    /// <summary>The sizes each text (with its colours) had in the frame before, to tell a label that changes size.</summary>
+    private HashSet<(string, EColor, EColor)> textsBefore = new(), textsNow = new();
+    private HashSet<(string, EColor, EColor, float)> sizesBefore = new(), sizesNow = new();
+
+    private const float LadderStep = 1.06f;
+
+    private static float LadderSize(float size)
+    {
+        float q = 8f;
+        while (q < size) q *= LadderStep;
+        return q;
+    }
+
+    private static EColor Solid(EColor c) => c with { a = 1f };
+
+    /// <summary>How the label of <paramref name="c"/> is drawn this frame.</summary>
+    private LabelUse UseFor(in DrawCommand c, float size, float outline, float scale)
+    {
+        var exact = new LabelKey(c.Text!, size, outline, c.Color, c.Color2, scale);
+        if (labelUses.TryGetValue(exact, out var use)) return use;
+        var colours = (c.Text!, Solid(c.Color), Solid(c.Color2));
+        bool resized = textsBefore.Contains(colours) && !sizesBefore.Contains((colours.Item1, colours.Item2, colours.Item3, size));
+        if (c.Color.A8 == 255 && (!resized || labelSlots.ContainsKey(exact))) use = new LabelUse(exact, 1f);
+        else
+        {
+            float q = LadderSize(size);
+            use = new LabelUse(new LabelKey(c.Text!, q, outline * q / size, Solid(c.Color), Solid(c.Color2), scale), size / q);
+        }
+        labelUses[exact] = use;
+        return use;
+    }
 
     /// <summary>Before painting, outside any drawing pass: every outlined label of the frame gets its picture.</summary>
     private void PrepareLabels(DrawList list, float scale)
@@ -1253,6 +1298,9 @@ internal sealed unsafe class RaylibPainter : IDisposable
         var cmds = list.Commands;
         float ppu = H / (2f * Math.Max(list.CameraHalfHeight, 1e-3f));
         labelsToPaint.Clear();
+        labelUses.Clear();
+        sizesNow.Clear();
+        textsNow.Clear();
         for (int pass = 0; pass < 2; pass++)
         {
             bool full = false;
@@ -1263,11 +1311,13 @@ internal sealed unsafe class RaylibPainter : IDisposable
                 float k = c.Screen ? 1f : ppu;
                 float size = c.FontSize * k, outline = c.Width * k;
                 if (!Cacheable(c, size, outline)) continue;
-                var key = new LabelKey(c.Text!, size, outline, c.Color, c.Color2, scale);
+                textsNow.Add((c.Text!, Solid(c.Color), Solid(c.Color2)));
+                sizesNow.Add((c.Text!, Solid(c.Color), Solid(c.Color2), size));
+                var key = UseFor(c, size, outline, scale).Key;
                 if (labelSlots.ContainsKey(key)) continue;
-                var m = MeasureTextEx(FontFor(size), key.Text, size, 0f);
-                float off = LabelOffset(outline);
-                int w = (int)MathF.Ceiling((m.X + 2 * off) * scale), h = (int)MathF.Ceiling((size + 2 * off) * scale);
+                var m = MeasureTextEx(FontFor(key.Size), key.Text, key.Size, 0f);
+                float off = LabelOffset(key.Outline);
+                int w = (int)MathF.Ceiling((m.X + 2 * off) * scale), h = (int)MathF.Ceiling((key.Size + 2 * off) * scale);
                 if (w > LabelPageW || h > LabelPageH) continue;
                 if (labelX + w > LabelPageW) { labelY += labelShelf; labelX = 0; labelShelf = 0; }
                 if (labelY + h > LabelPageH) { full = true; break; }
@@ -1281,8 +1331,11 @@ internal sealed unsafe class RaylibPainter : IDisposable
             // The page is full: emptied, and this frame's labels painted into it afresh.
             labelSlots.Clear();
             labelsToPaint.Clear();
+            labelUses.Clear();
             labelX = labelY = labelShelf = 0;
         }
+        (sizesBefore, sizesNow) = (sizesNow, sizesBefore);
+        (textsBefore, textsNow) = (textsNow, textsBefore);
         if (labelsToPaint.Count == 0) return;
         if (!hasLabelPage)
         {
@@ -1327,16 +1380,18 @@ internal sealed unsafe class RaylibPainter : IDisposable
         var font = FontFor(size);
         float spacing = ttf ? 0f : size / 10f;
         var text = c.Text;
-        if (hasLabelPage && Cacheable(c, size, outline) && labelSlots.TryGetValue(new LabelKey(text, size, outline, c.Color, c.Color2, labelScale), out var slot))
+        if (hasLabelPage && Cacheable(c, size, outline) && labelUses.TryGetValue(new LabelKey(text, size, outline, c.Color, c.Color2, labelScale), out var use)
+            && labelSlots.TryGetValue(use.Key, out var slot))
         {
             // Where the nine draws would put the text, as one picture.
             var m1 = MeasureTextEx(font, text, size, spacing);
             float lh = size * 1.05f;
             var at = new Vector2(MathF.Round(anchor.X - m1.X * c.Align), MathF.Round(anchor.Y - lh * c.AlignY + (lh - size) / 2f));
-            float pad = LabelOffset(outline);
+            float f = use.Factor, pad = LabelOffset(use.Key.Outline) * f;
+            byte a = c.Color.A8;
             Uses(labelPage.Texture.Id);
             Quad(labelPage.Texture, new Rectangle(slot.X, LabelPageH - slot.Y - slot.Height, slot.Width, -slot.Height),
-                new Rectangle(at.X - pad, at.Y - pad, slot.Width / labelScale, slot.Height / labelScale), RColor.White);
+                new Rectangle(at.X - pad, at.Y - pad, slot.Width / labelScale * f, slot.Height / labelScale * f), new RColor(a, a, a, a));
             return;
         }
         int lines = 1;
@@ -1459,11 +1514,66 @@ internal sealed unsafe class RaylibPainter : IDisposable
             Array.Fill(white, (byte)255);
             fixed (byte* p = white) UpdateTextureRec(tex, new Rectangle(0, 0, 4, 4), p);
             page.X = 4; page.ShelfH = 4;
+            PutDisc(tex, page);
             whiteTexture = tex.Id;
             whiteUv = new Vector2(2f / w, 2f / h);
             SetShapesTexture(tex, new Rectangle(1, 1, 2, 2));
         }
         return page;
+    }
+
+    // ---------- small circles (particles) as one picture ----------
+    // A circle of the shapes library is a fan of 36 triangles; the rasteriser sets each up. The
+    // small ones (sparks, bursts: dozens a frame) are drawn instead as one quad of a white disc in
+    // the first atlas page, tinted, and cut to a region like any picture.
+
+    private const int DiscSize = 64;
+    /// <summary>Circles up to this radius (reference pixels) are drawn from the disc.</summary>
+    private const float DiscMaxRadius = 24f;
+    private Rectangle discSlot;
+    private Texture2D discTexture;
+    private bool hasDisc;
+
+    private void PutDisc(Texture2D tex, Page page)
+    {
+        int block = DiscSize + 2 * Pad;
+        var px = new byte[block * block * 4];
+        float c = block / 2f, r = DiscSize / 2f;
+        for (int y = 0; y < block; y++)
+            for (int x = 0; x < block; x++)
+            {
+                // Coverage of the pixel by the disc, 4 x 4 samples.
+                int inside = 0;
+                for (int sy = 0; sy < 4; sy++)
+                    for (int sx = 0; sx < 4; sx++)
+                    {
+                        float dx = x + (sx + 0.5f) / 4f - c, dy = y + (sy + 0.5f) / 4f - c;
+                        if (dx * dx + dy * dy <= r * r) inside++;
+                    }
+                byte v = (byte)((inside * 255 + 8) / 16);
+                int i = (y * block + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = px[i + 3] = v;
+            }
+        fixed (byte* p = px) UpdateTextureRec(tex, new Rectangle(page.X, 0, block, block), p);
+        discSlot = new Rectangle(page.X + Pad, Pad, DiscSize, DiscSize);
+        discTexture = tex;
+        hasDisc = true;
+        page.X += block;
+        page.ShelfH = Math.Max(page.ShelfH, block);
+    }
+
+    private static bool SmallCircle(in DrawCommand c, float k) => Math.Max(0.5f, c.Size.X * k) <= DiscMaxRadius;
+
+    private void DrawCircle(Vector2 centre, float radius, RColor colour)
+    {
+        if (!hasDisc || radius > DiscMaxRadius)
+        {
+            Uses(whiteTexture);
+            DrawCircleV(centre, radius, colour);
+            return;
+        }
+        Uses(discTexture.Id);
+        Quad(discTexture, discSlot, new Rectangle(centre.X - radius, centre.Y - radius, 2f * radius, 2f * radius), colour);
     }
 
     private static RColor ToRl(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
