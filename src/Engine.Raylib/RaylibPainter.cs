@@ -1285,7 +1285,9 @@ internal sealed unsafe class RaylibPainter : IDisposable
         else
         {
             float q = LadderSize(size);
-            use = new LabelUse(new LabelKey(c.Text!, q, outline * q / size, Solid(c.Color), Solid(c.Color2), scale), size / q);
+            // The outline keeps its width against the text, to a quarter of a pixel.
+            float edge = MathF.Max(0.25f, MathF.Round(outline * q / size * 4f) / 4f);
+            use = new LabelUse(new LabelKey(c.Text!, q, edge, Solid(c.Color), Solid(c.Color2), scale), size / q);
         }
         labelUses[exact] = use;
         return use;
