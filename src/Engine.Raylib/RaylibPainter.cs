@@ -1258,7 +1258,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// <summary>The picture a label of this frame is drawn from, and how much it is scaled.</summary>
     private readonly record struct LabelUse(LabelKey Key, float Factor);
 
-    private readonly Dictionary<LabelKey, LabelUse> labelUses = new();
+    private Dictionary<LabelKey, LabelUse> labelUses = new(), usesBefore = new();
     /// <summary>The sizes each text (with its colours) had in the frame before, to tell a label that changes size.</summary>
     private HashSet<(string, EColor, EColor)> textsBefore = new(), textsNow = new();
     private HashSet<(string, EColor, EColor, float)> sizesBefore = new(), sizesNow = new();
@@ -1279,6 +1279,9 @@ internal sealed unsafe class RaylibPainter : IDisposable
     {
         var exact = new LabelKey(c.Text!, size, outline, c.Color, c.Color2, scale);
         if (labelUses.TryGetValue(exact, out var use)) return use;
+        // The same label as in the frame before is drawn from the same picture: the window does
+        // not repaint an unchanged command, so a new picture would leave the old one on screen.
+        if (usesBefore.TryGetValue(exact, out use)) { labelUses[exact] = use; return use; }
         var colours = (c.Text!, Solid(c.Color), Solid(c.Color2));
         bool resized = textsBefore.Contains(colours) && !sizesBefore.Contains((colours.Item1, colours.Item2, colours.Item3, size));
         if (c.Color.A8 == 255 && (!resized || labelSlots.ContainsKey(exact))) use = new LabelUse(exact, 1f);
@@ -1300,6 +1303,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         var cmds = list.Commands;
         float ppu = H / (2f * Math.Max(list.CameraHalfHeight, 1e-3f));
         labelsToPaint.Clear();
+        (usesBefore, labelUses) = (labelUses, usesBefore);
         labelUses.Clear();
         sizesNow.Clear();
         textsNow.Clear();
@@ -1333,7 +1337,6 @@ internal sealed unsafe class RaylibPainter : IDisposable
             // The page is full: emptied, and this frame's labels painted into it afresh.
             labelSlots.Clear();
             labelsToPaint.Clear();
-            labelUses.Clear();
             labelX = labelY = labelShelf = 0;
         }
         (sizesBefore, sizesNow) = (sizesNow, sizesBefore);
@@ -1342,7 +1345,9 @@ internal sealed unsafe class RaylibPainter : IDisposable
         if (!hasLabelPage)
         {
             labelPage = LoadColorTarget(LabelPageW, LabelPageH);
-            SetTextureFilter(labelPage.Texture, TextureFilter.Point);
+            // Drawn pixel for pixel the filter changes nothing; a label drawn scaled (growing,
+            // fading) is filtered like any picture, the same in every repaint.
+            SetTextureFilter(labelPage.Texture, TextureFilter.Bilinear);
             SetTextureWrap(labelPage.Texture, TextureWrap.Clamp);
             hasLabelPage = true;
         }
