@@ -635,13 +635,19 @@ internal sealed unsafe class RaylibPainter : IDisposable
         shownCounts.Clear();
         Array.Clear(dirtyTiles);
         dirtyRects.Clear();
-        foreach (var c in old) shownCounts[c] = shownCounts.GetValueOrDefault(c) + 1;
-        for (int i = 0; i < cur.Count; i++)
+        // Most of a frame is the frame before in the same order: the leading and trailing runs that
+        // match are unchanged; only what lies between is matched up by value (hashing every
+        // command of the frame was most of the work of finding the change).
+        int head = 0, tail = 0;
+        while (head < old.Count && head < cur.Count && cur[head].Equals(old[head])) head++;
+        while (tail < old.Count - head && tail < cur.Count - head && cur[cur.Count - 1 - tail].Equals(old[old.Count - 1 - tail])) tail++;
+        for (int i = head; i < old.Count - tail; i++) shownCounts[old[i]] = shownCounts.GetValueOrDefault(old[i]) + 1;
+        for (int i = head; i < cur.Count - tail; i++)
         {
             if (shownCounts.TryGetValue(cur[i], out int n) && n > 0) shownCounts[cur[i]] = n - 1;
             else MarkDirty(bounds[i]);
         }
-        for (int i = 0; i < old.Count; i++)
+        for (int i = head; i < old.Count - tail; i++)
         {
             if (shownCounts.TryGetValue(old[i], out int n) && n > 0)
             {
