@@ -18,6 +18,10 @@ public struct FrameSample
     public double JitMs;
     /// <summary>Garbage collections that ran in this frame.</summary>
     public int Collections;
+    /// <summary>Share of the frame's pixels painted again (0 nothing, 1 the whole frame).</summary>
+    public float PaintedShare;
+    /// <summary>Draw calls the frame's painting sent to the graphics library (batches flushed).</summary>
+    public int DrawCalls;
 
     /// <summary>The frame's own work: everything but the wait for the next frame.</summary>
     public readonly double WorkMs => UpdateMs + DrawListMs + PresentMs;
@@ -31,7 +35,7 @@ public struct FrameSample
 /// </summary>
 public sealed class FrameStats : IDisposable
 {
-    public const string Header = "frame,time_s,phase,update_ms,drawlist_ms,present_ms,wait_ms,work_ms,painted,alloc_bytes,textures,jit_ms,gcs";
+    public const string Header = "frame,time_s,phase,update_ms,drawlist_ms,present_ms,wait_ms,work_ms,painted,alloc_bytes,textures,jit_ms,gcs,painted_share,draw_calls";
 
     private sealed class Phase(string name, TimeSpan cpuStart, double wallStart)
     {
@@ -175,7 +179,9 @@ public sealed class FrameStats : IDisposable
         Append(span, ref n, s.AllocatedBytes);
         Append(span, ref n, s.Textures);
         Append(span, ref n, s.JitMs, "F3");
-        Append(span, ref n, s.Collections, last: true);
+        Append(span, ref n, s.Collections);
+        Append(span, ref n, s.PaintedShare, "F3");
+        Append(span, ref n, s.DrawCalls, last: true);
         csv.Write(span[..n]);
         csv.Write('\n');
     }
