@@ -306,6 +306,8 @@ public sealed class RaylibHost : HostBase
 
     public override int TextureCount => painter.TextureCount;
 
+    public override string? PictureMemory => painter.MemoryReport();
+
     private void WatchWindowState()
     {
         WatchPlacement();

@@ -61,6 +61,21 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// <summary>Atlas pages (textures) holding them.</summary>
     public int PageCount => pages.Count;
 
+    /// <summary>What the pictures hold in the driver's memory, for the frame statistics' summary.</summary>
+    public string MemoryReport()
+    {
+        const double mb = 1048576.0;
+        long atlas = 0, glyphs = 0, targets = 0;
+        foreach (var pg in pages) atlas += 4L * pg.Width * pg.Height;
+        if (ttf) foreach (var f in fonts) glyphs += 2L * f.Texture.Width * f.Texture.Height;
+        if (hasBake) targets += 4L * bake.Texture.Width * bake.Texture.Height;
+        if (hasDeep) targets += 4L * deep.Texture.Width * deep.Texture.Height;
+        if (hasLabelPage) targets += 4L * labelPage.Texture.Width * labelPage.Texture.Height;
+        if (hasFrame) targets += 4L * frame.Texture.Width * frame.Texture.Height;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{slots.Count} in {pages.Count} atlas pages {atlas / mb:F1} MB, glyphs {(ttf ? fonts.Length : 0)} sizes {glyphs / mb:F1} MB, baked pictures {targets / mb:F1} MB");
+    }
+
     public RaylibPainter(string? fontPath)
     {
         FontFile = FontLocator.Find(fontPath);
@@ -75,6 +90,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
                 var premultiplied = PremultipliedCopy(f.Texture);
                 UnloadTexture(f.Texture);
                 f.Texture = premultiplied;
+                DropGlyphImages(f);
                 SetTextureFilter(f.Texture, TextureFilter.Bilinear);
                 list.Add(f);
             }
@@ -333,6 +349,21 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// full-frame picture hides is not drawn, nor anything outside the frame.
     /// </summary>
     /// <summary>The glyphs premultiplied like every other picture, so text and sprites share one blend mode.</summary>
+    /// <summary>
+    /// The font keeps every glyph's own picture beside the atlas (1.6 MB for the three sizes);
+    /// text is drawn from the atlas alone, so they go. Unloading the font frees nothing twice.
+    /// </summary>
+    private static void DropGlyphImages(Font f)
+    {
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            ref var glyph = ref f.Glyphs[i];
+            if (glyph.Image.Data == null) continue;
+            UnloadImage(glyph.Image);
+            glyph.Image = default;
+        }
+    }
+
     private static Texture2D PremultipliedCopy(Texture2D source)
     {
         // White glyphs: premultiplied, the grey is the coverage. Kept as grey + alpha (two bytes a texel).
