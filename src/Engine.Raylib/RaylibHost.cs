@@ -83,7 +83,11 @@ public sealed class RaylibHost : HostBase
         Pictures.PaintOnLoad = true;
         Pictures.Uploader = painter.Upload;
         Pictures.Uploaded = painter.IsUploaded;
-        Pictures.AfterUpload = HandBackMemory;
+        Pictures.AfterUpload = () =>
+        {
+            painter.TrimLastPage();
+            HandBackMemory();
+        };
         Pictures.BeforePainting = ShowBackdrop;
 
         if (this.options.Audio)

@@ -1151,7 +1151,12 @@ internal sealed unsafe class RaylibPainter : IDisposable
         if (pages.Count == 0 || pages[^1].Width != PageSize) pages.Add(NewPage(PageSize, PageSize));
         var pg = pages[^1];
         if (pg.X + w > PageSize) { pg.ShelfY += pg.ShelfH; pg.X = 0; pg.ShelfH = 0; }
-        if (pg.ShelfY + h > PageSize)
+        if (pg.ShelfY + h > pg.Height && pg.Height < PageSize)
+        {
+            // A page trimmed after a load grows back (up to a whole page) before another is opened.
+            pg = Resize(pages.Count - 1, Math.Min(PageSize, Math.Max(2 * pg.Height, Rows(pg.ShelfY + h))));
+        }
+        if (pg.ShelfY + h > pg.Height)
         {
             pages.Add(NewPage(PageSize, PageSize));
             pg = pages[^1];
@@ -1160,6 +1165,48 @@ internal sealed unsafe class RaylibPainter : IDisposable
         pg.X += w;
         pg.ShelfH = Math.Max(pg.ShelfH, h);
         return pages.IndexOf(pg);
+    }
+
+    /// <summary>Trimmed pages are a whole number of these rows high.</summary>
+    private const int PageRows = 128;
+
+    private static int Rows(int height) => (height + PageRows - 1) / PageRows * PageRows;
+
+    /// <summary>
+    /// After a load has uploaded its pictures: the last page keeps only the rows its shelves use
+    /// (and some room for the few pictures made later), instead of a whole 4 MB page that is mostly
+    /// empty. It grows again if a later picture needs the room (<see cref="Place"/>).
+    /// </summary>
+    public void TrimLastPage()
+    {
+        if (pages.Count == 0) return;
+        var pg = pages[^1];
+        if (pg.Width != PageSize || pg.Height != PageSize) return;
+        int h = Rows(pg.ShelfY + pg.ShelfH + PageRows / 2);
+        if (h > PageSize * 3 / 4) return;
+        Resize(pages.Count - 1, h);
+    }
+
+    /// <summary>Page <paramref name="index"/> made <paramref name="height"/> rows high, its pictures where they were.</summary>
+    private Page Resize(int index, int height)
+    {
+        var old = pages[index];
+        var image = LoadImageFromTexture(old.Texture);
+        ImageResizeCanvas(ref image, old.Width, height, 0, 0, RColor.Blank);
+        var tex = LoadTextureFromImage(image);
+        UnloadImage(image);
+        SetTextureFilter(tex, TextureFilter.Bilinear);
+        SetTextureWrap(tex, TextureWrap.Clamp);
+        var page = new Page(tex, old.Width, height) { X = old.X, ShelfY = old.ShelfY, ShelfH = old.ShelfH };
+        if (old.Texture.Id == whiteTexture)
+        {
+            whiteTexture = tex.Id;
+            whiteUv = new Vector2(2f / old.Width, 2f / height);
+            SetShapesTexture(tex, new Rectangle(1, 1, 2, 2));
+        }
+        UnloadTexture(old.Texture);
+        pages[index] = page;
+        return page;
     }
 
     private Page NewPage(int w, int h)

@@ -178,9 +178,7 @@ public static class TutorialCard
     /// </summary>
     private static Sprite?[] LevelsPictures(Func<int, Sprite> make)
     {
-        // The play controller takes its level when it wakes, after the scene is built: read it as it will.
-        int level = QuillonDrift.Editor.CustomPlay.Active ? QuillonDrift.Editor.CustomPlay.Number : Math.Max(1, PlayerPrefs.GetInt("OpenLevel", 1));
-        int entry = EntryFor(level);
+        int entry = EntryFor(QuillonDrift.Scenes.GameScene.LevelBeingBuilt());
         return Levels.Select((level, i) => i == entry ? make(level) : null).ToArray();
     }
 
