@@ -48,8 +48,14 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// </summary>
     private const float ScrollReach = H * DrawCollector.ScrollStepShare;
     private float bakePpuScale;
-    private readonly Font[] fonts;
-    private readonly bool ttf;
+    private Font[]? loadedFonts;
+    private bool loadedTtf;
+    /// <summary>
+    /// The glyph atlases, made at the first text: a start shows the scene's backdrop (no text)
+    /// before three sizes of every glyph are rasterised.
+    /// </summary>
+    private Font[] fonts => loadedFonts ?? LoadFonts();
+    private bool ttf { get { _ = fonts; return loadedTtf; } }
     private Texture2D? builtinTexture;
     private BlendMode blend = BlendMode.Alpha;
 
@@ -67,18 +73,22 @@ internal sealed unsafe class RaylibPainter : IDisposable
         const double mb = 1048576.0;
         long atlas = 0, glyphs = 0, targets = 0;
         foreach (var pg in pages) atlas += 4L * pg.Width * pg.Height;
-        if (ttf) foreach (var f in fonts) glyphs += 2L * f.Texture.Width * f.Texture.Height;
+        if (loadedFonts is not null && loadedTtf) foreach (var f in loadedFonts) glyphs += 2L * f.Texture.Width * f.Texture.Height;
         if (hasBake) targets += 4L * bake.Texture.Width * bake.Texture.Height;
         if (hasDeep) targets += 4L * deep.Texture.Width * deep.Texture.Height;
         if (hasLabelPage) targets += 4L * labelPage.Texture.Width * labelPage.Texture.Height;
         if (hasFrame) targets += 4L * frame.Texture.Width * frame.Texture.Height;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{slots.Count} in {pages.Count} atlas pages {atlas / mb:F1} MB, glyphs {(ttf ? fonts.Length : 0)} sizes {glyphs / mb:F1} MB, baked pictures {targets / mb:F1} MB");
+            $"{slots.Count} in {pages.Count} atlas pages {atlas / mb:F1} MB, glyphs {(loadedTtf ? loadedFonts!.Length : 0)} sizes {glyphs / mb:F1} MB, baked pictures {targets / mb:F1} MB");
     }
 
     public RaylibPainter(string? fontPath)
     {
         FontFile = FontLocator.Find(fontPath);
+    }
+
+    private Font[] LoadFonts()
+    {
         var list = new List<Font>();
         if (FontFile is not null)
         {
@@ -95,8 +105,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
                 list.Add(f);
             }
         }
-        ttf = list.Count > 0;
-        if (!ttf)
+        loadedTtf = list.Count > 0;
+        if (!loadedTtf)
         {
             if (FontFile is not null) Log.Warning($"Font '{FontFile}' could not be loaded; text uses the built-in font.");
             else Log.Info("Text uses the built-in font.");
@@ -108,8 +118,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
             builtin.Texture = builtinTexture.Value;
             list.Add(builtin);
         }
-        fonts = list.ToArray();
-
+        loadedFonts = list.ToArray();
+        return loadedFonts;
     }
 
     /// <summary>
@@ -1258,7 +1268,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
         foreach (var pg in pages) UnloadTexture(pg.Texture);
         pages.Clear();
         slots.Clear();
-        if (ttf) foreach (var f in fonts) UnloadFont(f);
+        if (loadedFonts is not null && loadedTtf) foreach (var f in loadedFonts) UnloadFont(f);
+        loadedFonts = null;
         if (builtinTexture is { } own) UnloadTexture(own);
         builtinTexture = null;
     }
