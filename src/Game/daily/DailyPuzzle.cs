@@ -5,12 +5,6 @@ using QuillonDrift.Solver;
 
 namespace QuillonDrift.Daily;
 
-/// <summary>Plays a level text once with the solver: unlimited to measure it, limited to check it.</summary>
-public delegate SolverResult DailyJudge(string levelText, int seed, bool unlimited);
-
-/// <summary>A day's puzzle as offered: the level text and the board attempt the solver certified.</summary>
-public sealed record DailyLevel(DateOnly Date, string Text, int Attempt, int Median, int Limit);
-
 /// <summary>
 /// The daily puzzle: one board a day from <see cref="DailyBoard"/>, offered only once the solver has
 /// won it on every certification seed; its shot limit and stars are tuned from those games as a
