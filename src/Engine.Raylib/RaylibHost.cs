@@ -85,6 +85,8 @@ public sealed class RaylibHost : HostBase
         Pictures.Uploaded = painter.IsUploaded;
         Pictures.AfterUpload = () =>
         {
+            // The glyphs too, before the load's garbage is handed back (the backdrop is shown by now).
+            painter.LoadFonts();
             painter.TrimLastPage();
             HandBackMemory();
         };

@@ -54,7 +54,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// The glyph atlases, made at the first text: a start shows the scene's backdrop (no text)
     /// before three sizes of every glyph are rasterised.
     /// </summary>
-    private Font[] fonts => loadedFonts ?? LoadFonts();
+    private Font[] fonts => loadedFonts ?? MakeFonts();
     private bool ttf { get { _ = fonts; return loadedTtf; } }
     private Texture2D? builtinTexture;
     private BlendMode blend = BlendMode.Alpha;
@@ -87,7 +87,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         FontFile = FontLocator.Find(fontPath);
     }
 
-    private Font[] LoadFonts()
+    private Font[] MakeFonts()
     {
         var list = new List<Font>();
         if (FontFile is not null)
@@ -97,7 +97,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
             {
                 var f = LoadFontEx(FontFile, size, cps, cps.Length);
                 if (!IsFontValid(f) || f.GlyphCount == 0) { foreach (var loaded in list) UnloadFont(loaded); list.Clear(); break; }
-                var premultiplied = PremultipliedCopy(f.Texture);
+                var premultiplied = PremultipliedCopy(f.Texture, UsedRows(f));
                 UnloadTexture(f.Texture);
                 f.Texture = premultiplied;
                 DropGlyphImages(f);
@@ -374,10 +374,19 @@ internal sealed unsafe class RaylibPainter : IDisposable
         }
     }
 
-    private static Texture2D PremultipliedCopy(Texture2D source)
+    /// <summary>The rows of a font's atlas its glyphs use (the library rounds the atlas up to a power of two).</summary>
+    private static int UsedRows(Font f)
+    {
+        float bottom = 1;
+        for (int i = 0; i < f.GlyphCount; i++) bottom = Math.Max(bottom, f.Recs[i].Y + f.Recs[i].Height);
+        return Math.Min(f.Texture.Height, (int)MathF.Ceiling(bottom) + 2);
+    }
+
+    private static Texture2D PremultipliedCopy(Texture2D source, int rows = 0)
     {
         // White glyphs: premultiplied, the grey is the coverage. Kept as grey + alpha (two bytes a texel).
         var image = LoadImageFromTexture(source);
+        if (rows > 0 && rows < image.Height) ImageCrop(ref image, new Rectangle(0, 0, image.Width, rows));
         ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
         var px = (byte*)image.Data;
         int n = image.Width * image.Height * 2;
@@ -1176,6 +1185,9 @@ internal sealed unsafe class RaylibPainter : IDisposable
         pg.ShelfH = Math.Max(pg.ShelfH, h);
         return pages.IndexOf(pg);
     }
+
+    /// <summary>Loads the glyph atlases now (a load does, after its pictures, before memory is handed back).</summary>
+    public void LoadFonts() => _ = fonts;
 
     /// <summary>Trimmed pages are a whole number of these rows high.</summary>
     private const int PageRows = 128;
