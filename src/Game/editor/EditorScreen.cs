@@ -78,6 +78,8 @@ public sealed class EditorScreen : Component
 
         // The board.
         UiKit.Card(screen, "Board", C, new Vector2(0, 140), new Vector2(526, 488), UiKit.NavyDeep);
+        var pad = screen.AddComponent<EditorPad>();
+        (pad.screen, pad.board) = (this, UIFactory.CreateRect(screen, EditorPad.BoardButton, C, new Vector2(0, 140), new Vector2(526, 488)).gameObject.AddComponent<Button>());
         var board = UIFactory.CreateStretched(screen, "Cells").gameObject;
         for (int v = 0; v < EditorScene.VisibleRows; v++)
             for (int c = 0; c < LevelDraft.Columns; c++)
@@ -217,7 +219,7 @@ public sealed class EditorScreen : Component
         if (model.Dirty && !newLevelArmed)
         {
             newLevelArmed = true;
-            newLevelText.text = "Drop edits?";
+            newLevelText.text = Lang.T("Drop edits?");
             return;
         }
         model.New();
@@ -283,6 +285,11 @@ public sealed class EditorScreen : Component
     private IEnumerable<DialogParts> Dialogs => [settings, save, open, solve];
 
     private DialogParts? TopDialog => Dialogs.FirstOrDefault(d => MenuManager.IsVisible(d.root));
+
+    /// <summary>The dialog on top (the pad's focus walks it), the first visible row, and a scroll as the arrows do (for <see cref="EditorPad"/>).</summary>
+    internal GameObject? OpenDialog => TopDialog?.root;
+    internal int TopRow => topRow;
+    internal void ScrollBy(int rows) => Scroll(rows);
 
     private void ShowDialog(DialogParts d)
     {
@@ -422,8 +429,10 @@ public sealed class EditorScreen : Component
             lastMessage = "Cannot play: " + refused;
             return;
         }
-        string title = model.Name.Length > 0 ? model.Name : model.Number is { } n ? $"My level {n}" : "Test play";
-        CustomPlay.Start(model.Text, title, EditorScene.Name);
+        string name = model.Name;
+        int? number = model.Number;
+        string title = name.Length > 0 ? name : number is { } n ? $"My level {n}" : "Test play";
+        CustomPlay.Start(model.Text, title, EditorScene.Name, () => name.Length > 0 ? name : number is { } k ? Lang.F("My level {0}", k) : Lang.T("Test play"));
     }
 
     // ---------- the frame ----------
@@ -434,7 +443,7 @@ public sealed class EditorScreen : Component
         if (top is null) Pointer();
         else { painting = false; hover.enabled = false; }
 
-        if (Input.UIBackPressed && !Platform.ServiceCanvas.HasModal)
+        if (Input.UIBackPressed && !Platform.ServiceCanvas.HasModal && !(top is null && EditorPad.Current is { TookBack: true }))
         {
             if (top is not null) Hide(top);
             else Back();
@@ -516,9 +525,9 @@ public sealed class EditorScreen : Component
         }
         var v = solver.Verdict!;
         solveStatus.text = Lang.F("The solver played it {0} times (seeds 1 to {0})", v.Games);
-        solveHeadline.text = v.Headline;
+        solveHeadline.text = v.ShownHeadline;
         solveHeadline.color = v.Winnable ? Color.FromHex(0x8CF08C) : UiKit.Warning;
-        solveShots.text = UiKit.Wrap(v.Shots, 40);
+        solveShots.text = UiKit.Wrap(v.ShownShots, 40);
         solvePlay.gameObject.SetActive(true);
         // With a verdict in, Enter plays the level, as the green button says.
         solve.manager.defaultButton = solvePlay;
@@ -563,14 +572,14 @@ public sealed class EditorScreen : Component
 
         foreach (var (kind, rect) in palette)
             if (kind == model.Selected) selectRing.rectTransform.anchoredPosition = rect.anchoredPosition;
-        kindLabel.text = Lang.T(EditorScene.KindName(model.KindOf(model.Selected)));
+        kindLabel.text = EditorScene.KindName(model.KindOf(model.Selected));
         summary.text = Lang.F("{0}  \u00B7  {1} shots  \u00B7  {2} colours  \u00B7  \u2605 {3}/{4}/{5}", EditorScene.GoalText(model), d.Limit, d.ColourLimit, d.Star1, d.Star2, d.Star3);
         string name = model.Name.Length > 0 ? model.Name : model.Number is { } n ? Lang.F("My level {0}", n) : Lang.T("New level");
         subtitle.text = name + (model.Dirty ? "  \u00B7  " + Lang.T("not saved") : model.Number is not null ? "  \u00B7  " + Lang.T("saved") : "");
         undoButton.interactable = model.CanUndo;
         problem.text = "";
 
-        goalButtonText.text = Lang.T(EditorScene.GoalName(d.Goal));
+        goalButtonText.text = EditorScene.GoalName(d.Goal);
         values["goalCount"].text = d.Goal == TargetType.Round ? Lang.T("Free the centre bubble (it needs one)") : Lang.F("{0} on the board", EditorScene.GoalText(model));
         values["shots"].text = d.Limit.ToString(System.Globalization.CultureInfo.InvariantCulture);
         values["colours"].text = d.ColourLimit.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -56,6 +56,7 @@ public static class EditorScene
         var screen = UIFactory.CreateStretched(canvas, "EditorScreen").gameObject;
         var view = screen.AddComponent<EditorScreen>();
         view.Build(screen, UiKit.MenuCanvas());
+        new GameObject("PadFocus").AddComponent<PadFocus>();
     }
 
     /// <summary>Canvas point (from the centre, y up) of a cell shown at visible row <paramref name="v"/>.</summary>
@@ -75,22 +76,23 @@ public static class EditorScene
         return (row, col);
     }
 
-    /// <summary>What a catalogue kind is, in a player's words.</summary>
+    /// <summary>What a catalogue kind is, in a player's words and language.</summary>
     public static string KindName(ItemKind? k)
     {
-        if (k is null) return "Eraser: empties a cell";
+        if (k is null) return Lang.T("Eraser: empties a cell");
         return k.itemType switch
         {
             ItemTypes.Simple => k.color switch
             {
-                ItemColor.random => "Bubble of a random colour",
-                ItemColor.Unbreakable => "Stone: never bursts, only drops",
-                ItemColor.WILD_BUBBLE => "Wildcard: matches every colour",
-                ItemColor.TRANSPARENT => "Glass: a shot takes its place",
-                _ => ColourName(k.color) + " bubble",
+                ItemColor.random => Lang.T("Bubble of a random colour"),
+                ItemColor.Unbreakable => Lang.T("Stone: never bursts, only drops"),
+                ItemColor.WILD_BUBBLE => Lang.T("Wildcard: matches every colour"),
+                ItemColor.TRANSPARENT => Lang.T("Glass: a shot takes its place"),
+                // One text a colour: an adjective agrees with its bubble differently in each language.
+                _ => Lang.T(ColourName(k.color) + " bubble"),
             },
-            ItemTypes.Cub or ItemTypes.Tiko or ItemTypes.Bramo or ItemTypes.Minzel => $"{k.itemType}, a character to free ({ColourName(k.color).ToLowerInvariant()})",
-            ItemTypes.Extra => k.powerUp switch
+            ItemTypes.Cub or ItemTypes.Tiko or ItemTypes.Bramo or ItemTypes.Minzel => Lang.F("{0}, a character to free ({1})", k.itemType, ColourWord(k.color)),
+            ItemTypes.Extra => Lang.T(k.powerUp switch
             {
                 Powerups.FIRE => "Fire bubble: a bomb",
                 Powerups.GROW => "Grow bubble",
@@ -98,16 +100,19 @@ public static class EditorScene
                 Powerups.TRIPLE => "Triple bubble",
                 Powerups.MINI_BOMB => "Mini bomb",
                 _ => "Power-up bubble",
-            },
+            }),
             ItemTypes.Breakable => k.appearBallAfterDestroyNum > 0 && LevelEditorBase.Instance?.items is { } items
                 && k.GetNextBallAfterDestroy(items) is { color: not ItemColor.random } inner
-                ? $"Shell: opens into {ColourName(inner.color).ToLowerInvariant()}"
-                : "Shell: opens into a random colour",
-            ItemTypes.Worm_hole => "Wormhole: swallows a shot",
-            ItemTypes.Rotation => "Centre of a Round level",
+                ? Lang.F("Shell: opens into {0}", ColourWord(inner.color))
+                : Lang.T("Shell: opens into a random colour"),
+            ItemTypes.Worm_hole => Lang.T("Wormhole: swallows a shot"),
+            ItemTypes.Rotation => Lang.T("Centre of a Round level"),
             _ => k.ToString(),
         };
     }
+
+    /// <summary>A colour as a word inside a sentence ("blue"), in the player's language.</summary>
+    public static string ColourWord(ItemColor c) => Lang.T(ColourName(c).ToLowerInvariant());
 
     public static string ColourName(ItemColor c) => c switch
     {
@@ -125,10 +130,10 @@ public static class EditorScene
         _ => Lang.T("Free the centre"),
     };
 
-    public static string GoalName(TargetType g) => g switch
+    public static string GoalName(TargetType g) => Lang.T(g switch
     {
         TargetType.RescuePets => "Free the characters",
         TargetType.Top => "Clear the top row",
         _ => "Free the centre (Round)",
-    };
+    });
 }

@@ -103,11 +103,11 @@ public sealed class InAppsIntegration : SingletonComponent<InAppsIntegration>, I
         }
     }
 
-    /// <summary>"Coin pack 3" for the third configured id.</summary>
+    /// <summary>"Coin pack 3" for the third configured id, in the player's language.</summary>
     public static string PackName(string productId)
     {
         int i = Array.IndexOf(InAppIDs, productId);
-        return i >= 0 ? $"Coin pack {i + 1}" : "Coin pack";
+        return i >= 0 ? QuillonDrift.Localization.Lang.F("Coin pack {0}", i + 1) : QuillonDrift.Localization.Lang.T("Coin pack");
     }
 
     public PurchaseProcessingResult ProcessPurchase(StoreProduct product)
