@@ -84,7 +84,13 @@ public sealed class RaylibHost : HostBase
         Pictures.PaintOnLoad = true;
         Pictures.Uploader = painter.Upload;
         Pictures.Uploaded = painter.IsUploaded;
-        Pictures.AfterUpload = HandBackMemory;
+        Pictures.AfterUpload = () =>
+        {
+            // The glyphs too, before the load's garbage is handed back (the backdrop is shown by now).
+            painter.LoadFonts();
+            painter.TrimLastPage();
+            HandBackMemory();
+        };
         Pictures.BeforePainting = ShowBackdrop;
 
         if (this.options.Audio)
@@ -306,6 +312,8 @@ public sealed class RaylibHost : HostBase
     public Action<InputFrame>? InputScript { get; set; }
 
     public override int TextureCount => painter.TextureCount;
+
+    public override string? PictureMemory => painter.MemoryReport();
 
     private void WatchWindowState()
     {

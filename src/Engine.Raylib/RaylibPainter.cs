@@ -48,8 +48,14 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// </summary>
     private const float ScrollReach = H * DrawCollector.ScrollStepShare;
     private float bakePpuScale;
-    private readonly Font[] fonts;
-    private readonly bool ttf;
+    private Font[]? loadedFonts;
+    private bool loadedTtf;
+    /// <summary>
+    /// The glyph atlases, made at the first text: a start shows the scene's backdrop (no text)
+    /// before three sizes of every glyph are rasterised.
+    /// </summary>
+    private Font[] fonts => loadedFonts ?? MakeFonts();
+    private bool ttf { get { _ = fonts; return loadedTtf; } }
     private Texture2D? builtinTexture;
     private BlendMode blend = BlendMode.Alpha;
 
@@ -61,9 +67,28 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// <summary>Atlas pages (textures) holding them.</summary>
     public int PageCount => pages.Count;
 
+    /// <summary>What the pictures hold in the driver's memory, for the frame statistics' summary.</summary>
+    public string MemoryReport()
+    {
+        const double mb = 1048576.0;
+        long atlas = 0, glyphs = 0, targets = 0;
+        foreach (var pg in pages) atlas += 4L * pg.Width * pg.Height;
+        if (loadedFonts is not null && loadedTtf) foreach (var f in loadedFonts) glyphs += 2L * f.Texture.Width * f.Texture.Height;
+        if (hasBake) targets += 4L * bake.Texture.Width * bake.Texture.Height;
+        if (hasDeep) targets += 4L * deep.Texture.Width * deep.Texture.Height;
+        if (hasLabelPage) targets += 4L * labelPage.Texture.Width * labelPage.Texture.Height;
+        if (hasFrame) targets += 4L * frame.Texture.Width * frame.Texture.Height;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{slots.Count} in {pages.Count} atlas pages {atlas / mb:F1} MB, glyphs {(loadedTtf ? loadedFonts!.Length : 0)} sizes {glyphs / mb:F1} MB, baked pictures {targets / mb:F1} MB");
+    }
+
     public RaylibPainter(string? fontPath)
     {
         FontFile = FontLocator.Find(fontPath);
+    }
+
+    private Font[] MakeFonts()
+    {
         var list = new List<Font>();
         if (FontFile is not null)
         {
@@ -72,15 +97,16 @@ internal sealed unsafe class RaylibPainter : IDisposable
             {
                 var f = LoadFontEx(FontFile, size, cps, cps.Length);
                 if (!IsFontValid(f) || f.GlyphCount == 0) { foreach (var loaded in list) UnloadFont(loaded); list.Clear(); break; }
-                var premultiplied = PremultipliedCopy(f.Texture);
+                var premultiplied = PremultipliedCopy(f.Texture, UsedRows(f));
                 UnloadTexture(f.Texture);
                 f.Texture = premultiplied;
+                DropGlyphImages(f);
                 SetTextureFilter(f.Texture, TextureFilter.Bilinear);
                 list.Add(f);
             }
         }
-        ttf = list.Count > 0;
-        if (!ttf)
+        loadedTtf = list.Count > 0;
+        if (!loadedTtf)
         {
             if (FontFile is not null) Log.Warning($"Font '{FontFile}' could not be loaded; text uses the built-in font.");
             else Log.Info("Text uses the built-in font.");
@@ -92,8 +118,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
             builtin.Texture = builtinTexture.Value;
             list.Add(builtin);
         }
-        fonts = list.ToArray();
-
+        loadedFonts = list.ToArray();
+        return loadedFonts;
     }
 
     /// <summary>
@@ -333,10 +359,34 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// full-frame picture hides is not drawn, nor anything outside the frame.
     /// </summary>
     /// <summary>The glyphs premultiplied like every other picture, so text and sprites share one blend mode.</summary>
-    private static Texture2D PremultipliedCopy(Texture2D source)
+    /// <summary>
+    /// The font keeps every glyph's own picture beside the atlas (1.6 MB for the three sizes);
+    /// text is drawn from the atlas alone, so they go. Unloading the font frees nothing twice.
+    /// </summary>
+    private static void DropGlyphImages(Font f)
+    {
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            ref var glyph = ref f.Glyphs[i];
+            if (glyph.Image.Data == null) continue;
+            UnloadImage(glyph.Image);
+            glyph.Image = default;
+        }
+    }
+
+    /// <summary>The rows of a font's atlas its glyphs use (the library rounds the atlas up to a power of two).</summary>
+    private static int UsedRows(Font f)
+    {
+        float bottom = 1;
+        for (int i = 0; i < f.GlyphCount; i++) bottom = Math.Max(bottom, f.Recs[i].Y + f.Recs[i].Height);
+        return Math.Min(f.Texture.Height, (int)MathF.Ceiling(bottom) + 2);
+    }
+
+    private static Texture2D PremultipliedCopy(Texture2D source, int rows = 0)
     {
         // White glyphs: premultiplied, the grey is the coverage. Kept as grey + alpha (two bytes a texel).
         var image = LoadImageFromTexture(source);
+        if (rows > 0 && rows < image.Height) ImageCrop(ref image, new Rectangle(0, 0, image.Width, rows));
         ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
         var px = (byte*)image.Data;
         int n = image.Width * image.Height * 2;
@@ -1501,7 +1551,12 @@ internal sealed unsafe class RaylibPainter : IDisposable
         if (pages.Count == 0 || pages[^1].Width != PageSize) pages.Add(NewPage(PageSize, PageSize));
         var pg = pages[^1];
         if (pg.X + w > PageSize) { pg.ShelfY += pg.ShelfH; pg.X = 0; pg.ShelfH = 0; }
-        if (pg.ShelfY + h > PageSize)
+        if (pg.ShelfY + h > pg.Height && pg.Height < PageSize)
+        {
+            // A page trimmed after a load grows back (up to a whole page) before another is opened.
+            pg = Resize(pages.Count - 1, Math.Min(PageSize, Math.Max(2 * pg.Height, Rows(pg.ShelfY + h))));
+        }
+        if (pg.ShelfY + h > pg.Height)
         {
             pages.Add(NewPage(PageSize, PageSize));
             pg = pages[^1];
@@ -1510,6 +1565,51 @@ internal sealed unsafe class RaylibPainter : IDisposable
         pg.X += w;
         pg.ShelfH = Math.Max(pg.ShelfH, h);
         return pages.IndexOf(pg);
+    }
+
+    /// <summary>Loads the glyph atlases now (a load does, after its pictures, before memory is handed back).</summary>
+    public void LoadFonts() => _ = fonts;
+
+    /// <summary>Trimmed pages are a whole number of these rows high.</summary>
+    private const int PageRows = 128;
+
+    private static int Rows(int height) => (height + PageRows - 1) / PageRows * PageRows;
+
+    /// <summary>
+    /// After a load has uploaded its pictures: the last page keeps only the rows its shelves use
+    /// (and some room for the few pictures made later), instead of a whole 4 MB page that is mostly
+    /// empty. It grows again if a later picture needs the room (<see cref="Place"/>).
+    /// </summary>
+    public void TrimLastPage()
+    {
+        if (pages.Count == 0) return;
+        var pg = pages[^1];
+        if (pg.Width != PageSize || pg.Height != PageSize) return;
+        int h = Rows(pg.ShelfY + pg.ShelfH + PageRows / 2);
+        if (h > PageSize * 3 / 4) return;
+        Resize(pages.Count - 1, h);
+    }
+
+    /// <summary>Page <paramref name="index"/> made <paramref name="height"/> rows high, its pictures where they were.</summary>
+    private Page Resize(int index, int height)
+    {
+        var old = pages[index];
+        var image = LoadImageFromTexture(old.Texture);
+        ImageResizeCanvas(ref image, old.Width, height, 0, 0, RColor.Blank);
+        var tex = LoadTextureFromImage(image);
+        UnloadImage(image);
+        SetTextureFilter(tex, TextureFilter.Bilinear);
+        SetTextureWrap(tex, TextureWrap.Clamp);
+        var page = new Page(tex, old.Width, height) { X = old.X, ShelfY = old.ShelfY, ShelfH = old.ShelfH };
+        if (old.Texture.Id == whiteTexture)
+        {
+            whiteTexture = tex.Id;
+            whiteUv = new Vector2(2f / old.Width, 2f / height);
+            SetShapesTexture(tex, new Rectangle(1, 1, 2, 2));
+        }
+        UnloadTexture(old.Texture);
+        pages[index] = page;
+        return page;
     }
 
     private Page NewPage(int w, int h)
@@ -1616,7 +1716,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
         foreach (var pg in pages) UnloadTexture(pg.Texture);
         pages.Clear();
         slots.Clear();
-        if (ttf) foreach (var f in fonts) UnloadFont(f);
+        if (loadedFonts is not null && loadedTtf) foreach (var f in loadedFonts) UnloadFont(f);
+        loadedFonts = null;
         if (builtinTexture is { } own) UnloadTexture(own);
         builtinTexture = null;
     }

@@ -41,6 +41,9 @@ public abstract class HostBase : IDisposable
     /// <summary>Pictures uploaded to the display (the window's texture count).</summary>
     public virtual int TextureCount => 0;
 
+    /// <summary>What the pictures hold on the display side (the window's atlas, glyphs and baked pictures), in words.</summary>
+    public virtual string? PictureMemory => null;
+
     protected HostBase(int seed)
     {
         World.Reset(seed);
