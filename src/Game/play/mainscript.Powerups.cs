@@ -227,7 +227,7 @@ public sealed partial class mainscript
         if (cb is not null && sq is not null)
         {
             int row = sq.row - 1, col = sq.col;
-            if (ballOnLine[0] is { } aimed && aimed.IsAlive && aimed.square is { } s) { row = s.row; col = s.col; }
+            if (DrawLine.Aim.Main.OnBall is { } aimed && aimed.IsAlive && aimed.square is { } s) { row = s.row; col = s.col; }
             // Row 0 is as high as the vine climbs.
             if (row >= 0)
             {

@@ -74,12 +74,6 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
     public bool block { get; internal set; }
     public bool blockCheckStarted { get; private set; }
     public readonly List<Ball> destroyingBalls = new();
-    public Ball?[] BallOnLine { get; private set; } = new Ball?[3];
-    public Ball?[] ballOnLine => BallOnLine;
-    public bool[] touchTheBorder { get; private set; } = new bool[3];
-    public Vector2[] collidingPoints { get; private set; } = new Vector2[3];
-    public Square?[] reverseMesh { get; private set; } = new Square?[3];
-    public Vector3 finalTargetPosition { get; internal set; }
     public float dropDownTime { get; internal set; }
     public bool noSound { get; private set; }
     public bool gameOver { get; private set; }
@@ -192,8 +186,6 @@ public sealed partial class mainscript : SingletonComponent<mainscript>
     {
         var music = GameObject.Find("Music")?.GetComponent<AudioSource>();
         if (music is not null) music.volume = PlayerPrefs.GetFloat("Music"); // stored as a float volume
-        BallOnLine = new Ball?[3];
-        touchTheBorder = new bool[3];
         InitScript.Ensure();
         currentLevel = Math.Max(1, PlayerPrefs.GetInt("OpenLevel", 1));
         if (QuillonDrift.Editor.CustomPlay.Active) currentLevel = QuillonDrift.Editor.CustomPlay.Number;

@@ -513,10 +513,10 @@ public sealed class LevelSolver
     /// <summary>The cell the aim preview currently predicts, if any.</summary>
     private static Vector2? Predicted(Board board)
     {
-        var ms = mainscript.Instance!;
-        if (ms.ballOnLine[0] is { IsAlive: true } && ms.finalTargetPosition != Vector3.Zero)
-            return new Vector2(ms.finalTargetPosition.X, ms.finalTargetPosition.Y);
-        if (ms.reverseMesh[0] is { } sq && sq.IsAlive) return sq.gameObject.position2;
+        var aim = DrawLine.Aim;
+        if (aim.Main.OnBall is { IsAlive: true } && aim.Target != Vector3.Zero)
+            return new Vector2(aim.Target.X, aim.Target.Y);
+        if (aim.Main.TopCell is { } sq && sq.IsAlive) return sq.gameObject.position2;
         return null;
     }
 

@@ -197,7 +197,7 @@ public class RandomPlayTests(ITestOutputHelper output)
         var ms = mainscript.Instance;
         var ge = GameEvent.Instance;
         var flying = GameObject.FindObjectsOfType<Ball>().Where(b => b.setTarget)
-            .Select(b => $"{b.gameObject.name} at ({b.gameObject.position.X:0.00}, {b.gameObject.position.Y:0.00}) turn {b.turn} v {b.rb?.velocity} target {b.target} final {b.finalPosition}");
+            .Select(b => $"{b.gameObject.name} at ({b.gameObject.position.X:0.00}, {b.gameObject.position.Y:0.00}) turn {b.turn} v {b.rb?.velocity} target {b.target} final {b.Flight.finalPosition}");
         var launcher = ms?.boxCatapult?.GetComponent<Square>()?.Busy;
         return $"state {State}, shots left {LevelData.LimitAmount}, block {ms?.block}, turn {ge?.Turn} landed {ge?.LandedTurn}, "
             + $"launcher {(launcher is null ? "empty" : launcher.launched ? "shot" : "loaded")}, second {(ms?.boxSecond?.GetComponent<Square>()?.Busy is null ? "empty" : "loaded")}, "
@@ -336,9 +336,9 @@ public class RandomPlayTests(ITestOutputHelper output)
             // The ghost the player sees in the last frame before the release.
             var shot = ms.lauchingBall;
             promised = GhostCell(aim);
-            promisedOn = ms.ballOnLine[0];
+            promisedOn = DrawLine.Aim.Main.OnBall;
             boardChanged = false;
-            aimedAt = $"at {a * 180f / MathF.PI:0.0} degrees (line on {promisedOn?.square}, off a wall {ms.touchTheBorder[0]}, top {ms.reverseMesh[0]}, {shot?.PowerUp})";
+            aimedAt = $"at {a * 180f / MathF.PI:0.0} degrees (line on {promisedOn?.square}, off a wall {DrawLine.Aim.Main.OffWall}, top {DrawLine.Aim.Main.TopCell}, {shot?.PowerUp})";
             host.PointerUpWorld(p);
             host.Step();
             watched = shot is { setTarget: true } ? shot : null;

@@ -68,7 +68,7 @@ public class FallingTests
         Assert.Equal(0, mainscript.Score);
         g.Main.DropLooseBalls();
         Assert.True(b.falling);
-        g.Host.RunSeconds(b.fallDuration + 2f);
+        g.Host.RunSeconds(b.Fall.fallDuration + 2f);
         Assert.False(b.IsAlive);
         Assert.Equal(2 * b.itemKind!.score, mainscript.Score);
     }
@@ -88,7 +88,7 @@ public class FallingTests
             var b = g.Main.creatorBall!.createBall(new Vector3(0f, y, 0f), ItemColor.GREEN, false, 3, null);
             b.gameObject.position = new Vector3(-1f, y, 0f);
             b.StartFall();
-            Assert.InRange(b.fallDuration, min, max);
+            Assert.InRange(b.Fall.fallDuration, min, max);
             Assert.True(b.falling);
             Assert.Null(b.gameObject.Parent);
             Assert.Null(b.GetComponent<BoxCollider2D>());
@@ -116,7 +116,7 @@ public class FallingTests
         pet.destroy(false, null, null);
         Assert.Equal(expected, LevelData.GetTargetCount());
         // Falling afterwards does not count it again.
-        pet.FlyToTarget();
+        pet.Fall.FlyToTarget();
         Assert.Equal(expected, LevelData.GetTargetCount());
         g.Host.RunSeconds(1f);
         Assert.False(pet.IsAlive);
@@ -164,7 +164,7 @@ public class FallingTests
         // A goal bubble that falls and then bursts on the floor counts once too.
         var other = g.Must(0, 4);
         other.StartFall();
-        g.Host.RunSeconds(other.fallDuration + 0.5f);
+        g.Host.RunSeconds(other.Fall.fallDuration + 0.5f);
         Assert.Equal(before + 2, LevelData.GetTargetCount());
     }
 
@@ -177,7 +177,7 @@ public class FallingTests
         var hanging = g.Must(2, 2);
         // Stands in for the shot: a bubble that stays on the board (a burst one is no shot any more).
         g.Main.newBall = g.Must(0, 10);
-        g.Must(1, 1).DestroyMatchColors();
+        g.Must(1, 1).Match.DestroyMatchColors();
         g.Host.RunSeconds(1f);
         Assert.True(hanging.falling);
         Assert.NotNull(g.Main.newBall);
@@ -204,7 +204,7 @@ public class LateLandingTests
         var first = g.Shoot(QuillonDrift.Game.Tests.Shooting.ShotGame.PointerTowards(g.CellPos(1, 2)));
         g.Settle(first);
         Assert.True(g.Host.RunUntil(() => extra.falling, 3f), "the fire bubble never dropped");
-        float lands = Time.time + extra.fallDuration;
+        float lands = Time.time + extra.Fall.fallDuration;
         Assert.True(g.Host.RunUntil(Autoplay.ReadyToShoot, 5f));
         Assert.True(lands - Time.time > 0.3f, "the fixture needs the landing to come after the turn");
         g.Host.RunUntil(() => Time.time >= lands - 0.15f, 5f);

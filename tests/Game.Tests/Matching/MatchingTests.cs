@@ -18,7 +18,7 @@ public class MatchingTests
         var hanging = g.Must(1, 0);
 
         // The hand-over of a settled shot: its match, then its power-ups and a second match.
-        shot.AfterStopBall();
+        shot.Landing.AfterStopBall();
         g.Host.RunSeconds(1f);
 
         Assert.True(shot.Destroyed || !shot.IsAlive);
@@ -130,7 +130,7 @@ public class MatchingTests
         shell.gameObject.AddComponent<WaitForDestroyComponent>();
 
         // A shot settling next to it opens it.
-        g.Must(0, 1).CheckNearBreakable();
+        g.Must(0, 1).Destruction.CheckNearBreakable();
         g.Host.Step();
 
         Assert.True(shell.IsAlive);
@@ -207,7 +207,7 @@ public class MatchingTests
         ball.itemKind = new ItemKind(null, c, t);
         ball.colorManager!.BallType = c;
         ball.SetPowerField(p);
-        Assert.Equal(Color.FromBytes(r, gr, b), ball.GetScoreColor());
+        Assert.Equal(Color.FromBytes(r, gr, b), ball.Destruction.GetScoreColor());
     }
 
     private static List<Ball> Cells(BoardGame g, string cells) =>

@@ -34,10 +34,10 @@ public class FreezeTests
         g.Press(pointer, 6);
         var shot = g.Launcher;
         g.Release(pointer);
-        Assert.True(shot.setTarget && shot.targetBall is not null, "not a shot at a bubble");
+        Assert.True(shot.setTarget && shot.Flight.targetBall is not null, "not a shot at a bubble");
 
         // A power-up of the previous shot takes the target away while this one flies.
-        shot.targetBall!.destroy(true, null, null);
+        shot.Flight.targetBall!.destroy(true, null, null);
         float widest = 0f;
         Assert.True(g.Host.RunUntil(() =>
         {
@@ -173,7 +173,7 @@ public class LauncherBoardTests
         // The turned disc has brought a cell over the launcher, and the shot settles in it.
         shot.gameObject.position = catapult.gameObject.position;
         p.Host.Step(2);
-        shot.StopBall(true, null);
+        shot.Flight.StopBall(true, null);
         Assert.True(p.Host.RunUntil(Autoplay.ReadyToShoot, 8f), $"the launcher never got its next bubble (it holds {catapult.Busy?.gameObject.name})");
         Assert.NotSame(shot, catapult.Busy);
         Assert.True(Launcherish(PlayScene.Main.lauchingBall!));

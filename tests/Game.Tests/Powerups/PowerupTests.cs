@@ -27,7 +27,7 @@ public class PowerupTests
         var bomb = g.BallAt(4, 5);
         int done = 0;
         if (kind == FIRE) bomb.destroy(false, null, () => done++);       // a fire bubble hit by a burst
-        else bomb.ExecutPowerupsAround(() => done++);                   // a settled bomb shot
+        else bomb.Power.ExecutPowerupsAround(() => done++);                   // a settled bomb shot
         Assert.True(g.Main.mIsPowerUpApplied);
         RunUntilQuiet(g.Host);
 
@@ -57,7 +57,7 @@ public class PowerupTests
         var from = water.gameObject.position2;
         var distances = order.Select(b => System.Numerics.Vector2.Distance(b.gameObject.position2, from)).ToList();
         Assert.Equal(distances.OrderBy(d => d), distances);
-        Assert.False(other.executed);
+        Assert.False(other.Power.executed);
         Assert.Equal(1, done);
     }
 
@@ -72,8 +72,8 @@ public class PowerupTests
         Assert.Contains(water, shot.nearBalls);
 
         int done = 0;
-        shot.ExecutPowerupsAround(() => done++);
-        Assert.True(bomb.executed && water.executed);
+        shot.Power.ExecutPowerupsAround(() => done++);
+        Assert.True(bomb.Power.executed && water.Power.executed);
         RunUntilQuiet(g.Host);
         Assert.Equal(2, done);
         Assert.False(bomb.IsAlive);
@@ -189,7 +189,7 @@ public class PowerupTests
         var shot = g.Grid.squares[11 * 4 + 5].Busy!;
         shot.PowerUp = Powerups.WATER;
         shot.SetReady(true);
-        Assert.Same(g.Grid.squares[11 * 3 + 5].Busy, shot.WaterStartBall());
+        Assert.Same(g.Grid.squares[11 * 3 + 5].Busy, shot.Power.WaterStartBall());
     }
 
     // The centre holds a round board together and its freeing is the goal: the wave, which
