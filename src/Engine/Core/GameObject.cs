@@ -58,6 +58,7 @@ public sealed class GameObject
     public void SetParent(GameObject? newParent, bool worldPositionStays = true)
     {
         if (newParent == parent) return;
+        World.StartableChanged();
         for (var p = newParent; p is not null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"'{name}' cannot become a child of its own descendant.");
 
@@ -124,6 +125,7 @@ public sealed class GameObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
+        World.StartableChanged();
         bool was = activeInHierarchy;
         _activeSelf = value;
         bool now = activeInHierarchy;

@@ -15,6 +15,11 @@ public static class World
     private static readonly List<GameObject> destroyQueue = new();
     private static readonly List<(GameObject obj, double at)> delayedDestroys = new();
     private static int deferDepth;
+    // Bumped whenever a waiting Start might become able to run (an object switched on or moved,
+    // a component enabled, one more waiting). Components of hidden objects (pooled bubbles, closed
+    // panels) wait frame after frame; while nothing of that kind changed the pass is skipped.
+    private static int startableVersion;
+    private static int quietStartVersion = -1;
     private static bool allDirty;
     private static double clock;
     private static double fixedClock;
@@ -41,6 +46,7 @@ public static class World
         all.Clear(); roots.Clear(); awaitingAwake.Clear(); pendingStart.Clear(); behaviours.Clear();
         destroyQueue.Clear(); delayedDestroys.Clear();
         deferDepth = 0; clock = 0; fixedClock = 0;
+        startableVersion = 0; quietStartVersion = -1;
         Time.Reset();
         GameRandom.Reset(seed);
         Sequences = new SequenceRunner();
@@ -79,6 +85,7 @@ public static class World
     internal static void AddRoot(GameObject go) { if (!go.destroyed) roots.Add(go); }
     internal static void RemoveRoot(GameObject go) => roots.Remove(go);
     internal static void TransformsChanged() => TransformVersion++;
+    internal static void StartableChanged() => startableVersion++;
 
     public static IReadOnlyList<GameObject> Roots => roots;
 
@@ -105,7 +112,7 @@ public static class World
     public static GameObject? FindWithTag(string tag)
     {
         foreach (var go in all)
-            if (!go.destroyed && go.activeInHierarchy && go.tag == tag) return go;
+            if (!go.destroyed && go.tag == tag && go.activeInHierarchy) return go;
         return null;
     }
 
@@ -113,7 +120,7 @@ public static class World
     {
         var list = new List<GameObject>();
         foreach (var go in all)
-            if (!go.destroyed && go.activeInHierarchy && go.tag == tag) list.Add(go);
+            if (!go.destroyed && go.tag == tag && go.activeInHierarchy) list.Add(go);
         return list.ToArray();
     }
 
@@ -122,7 +129,7 @@ public static class World
     {
         results.Clear();
         foreach (var go in all)
-            if (!go.destroyed && go.activeInHierarchy && go.tag == tag) results.Add(go);
+            if (!go.destroyed && go.tag == tag && go.activeInHierarchy) results.Add(go);
     }
 
     public static T? FindObjectOfType<T>() where T : class
@@ -185,6 +192,7 @@ public static class World
             if (c.destroyed) return;
             // Start waits in the queue while the object is off, so an Awake that hides its own object still gets one.
             pendingStart.Add(c);
+            startableVersion++;
             if (!c.gameObject.activeInHierarchy) return;
         }
         if (c.enabled) c.CallEnable();
@@ -240,7 +248,8 @@ public static class World
 
     private static void RunPendingStarts()
     {
-        if (pendingStart.Count == 0) return;
+        if (pendingStart.Count == 0 || quietStartVersion == startableVersion) return;
+        bool anyStarted = false;
         // Start may create objects whose Start runs on the next pass. Components of inactive
         // objects wait here frame after frame, so the pass reuses one buffer.
         startScratch.Clear();
@@ -254,10 +263,13 @@ public static class World
                 if (c.destroyed || c.started) continue;
                 if (!c.isActiveAndEnabled) { pendingStart.Add(c); continue; }
                 c.started = true;
+                anyStarted = true;
                 c.Start();
             }
         }
         finally { startScratch.Clear(); }
+        // Nothing could start: until something is switched on, the next pass would find the same.
+        if (!anyStarted) quietStartVersion = startableVersion;
     }
 
     private static readonly List<Component> startScratch = new();
