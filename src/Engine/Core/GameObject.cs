@@ -28,7 +28,18 @@ public sealed class GameObject
     private static int nextInstanceId;
 
     public string name { get; set; }
-    public string tag { get; set; } = "Untagged";
+    public string tag
+    {
+        get => tagName;
+        set
+        {
+            if (tagName == value) return;
+            var old = tagName;
+            tagName = value;
+            World.TagChanged(this, old);
+        }
+    }
+    private string tagName = World.UntaggedTag;
     public int layer { get; set; }
     public int InstanceId { get; }
 

@@ -14,6 +14,9 @@ public static class World
     private static readonly List<Component> behaviours = new();
     private static readonly List<GameObject> destroyQueue = new();
     private static readonly List<(GameObject obj, double at)> delayedDestroys = new();
+    // The tagged objects by tag, in creation order (as in all), so the lookups by tag that run
+    // every frame walk only their own objects. Objects left "Untagged" are not kept here.
+    private static readonly Dictionary<string, List<GameObject>> tagged = new();
     private static int deferDepth;
     // Bumped whenever a waiting Start might become able to run (an object switched on or moved,
     // a component enabled, one more waiting). Components of hidden objects (pooled bubbles, closed
@@ -43,7 +46,7 @@ public static class World
     {
         Run.Begin();
         foreach (var go in all) go.MarkDestroyed();
-        all.Clear(); roots.Clear(); awaitingAwake.Clear(); pendingStart.Clear(); behaviours.Clear();
+        all.Clear(); tagged.Clear(); roots.Clear(); awaitingAwake.Clear(); pendingStart.Clear(); behaviours.Clear();
         destroyQueue.Clear(); delayedDestroys.Clear();
         deferDepth = 0; clock = 0; fixedClock = 0;
         startableVersion = 0; quietStartVersion = -1;
@@ -82,6 +85,29 @@ public static class World
         go.sceneGeneration = SceneManager.Generation;
     }
 
+    internal static void TagChanged(GameObject go, string old)
+    {
+        if (old != UntaggedTag && tagged.TryGetValue(old, out var was)) was.Remove(go);
+        if (go.tag == UntaggedTag) return;
+        if (!tagged.TryGetValue(go.tag, out var list)) tagged[go.tag] = list = new List<GameObject>();
+        // Creation order is instance order: most objects are tagged as they are made, at the end.
+        int at = list.Count;
+        while (at > 0 && list[at - 1].InstanceId > go.InstanceId) at--;
+        list.Insert(at, go);
+    }
+
+    private static void PruneTagged()
+    {
+        foreach (var list in tagged.Values) list.RemoveAll(g => g.destroyed);
+    }
+
+    /// <summary>The objects to look through for a tag: its own list, or every object for "Untagged".</summary>
+    private static List<GameObject> WithTag(string tag)
+        => tag == UntaggedTag ? all : tagged.TryGetValue(tag, out var list) ? list : NoObjects;
+
+    internal const string UntaggedTag = "Untagged";
+    private static readonly List<GameObject> NoObjects = new();
+
     internal static void AddRoot(GameObject go) { if (!go.destroyed) roots.Add(go); }
     internal static void RemoveRoot(GameObject go) => roots.Remove(go);
     internal static void TransformsChanged() => TransformVersion++;
@@ -111,7 +137,7 @@ public static class World
 
     public static GameObject? FindWithTag(string tag)
     {
-        foreach (var go in all)
+        foreach (var go in WithTag(tag))
             if (!go.destroyed && go.tag == tag && go.activeInHierarchy) return go;
         return null;
     }
@@ -119,7 +145,7 @@ public static class World
     public static GameObject[] FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var go in all)
+        foreach (var go in WithTag(tag))
             if (!go.destroyed && go.tag == tag && go.activeInHierarchy) list.Add(go);
         return list.ToArray();
     }
@@ -128,7 +154,7 @@ public static class World
     public static void FindAllWithTag(string tag, List<GameObject> results)
     {
         results.Clear();
-        foreach (var go in all)
+        foreach (var go in WithTag(tag))
             if (!go.destroyed && go.tag == tag && go.activeInHierarchy) results.Add(go);
     }
 
@@ -320,6 +346,7 @@ public static class World
         if (allDirty)
         {
             all.RemoveAll(g => g.destroyed);
+            PruneTagged();
             behaviours.RemoveAll(c => c.destroyed || c.gameObject.destroyed);
             pendingStart.RemoveAll(c => c.destroyed || c.gameObject.destroyed);
             allDirty = false;
@@ -333,6 +360,7 @@ public static class World
             if (!go.surviveSceneChange) DestroyNow(go);
         destroyQueue.RemoveAll(g => g.destroyed);
         all.RemoveAll(g => g.destroyed);
+        PruneTagged();
         behaviours.RemoveAll(c => c.destroyed || c.gameObject.destroyed);
         pendingStart.RemoveAll(c => c.destroyed || c.gameObject.destroyed);
         allDirty = false;
