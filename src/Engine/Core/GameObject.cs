@@ -70,6 +70,7 @@ public sealed class GameObject
     {
         if (newParent == parent) return;
         World.StartableChanged();
+        World.ComponentsChanged();
         for (var p = newParent; p is not null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"'{name}' cannot become a child of its own descendant.");
 
@@ -242,6 +243,7 @@ public sealed class GameObject
         component.wantsFixedUpdate = Overrides(t, "FixedUpdate");
         component.wantsLateUpdate = Overrides(t, "LateUpdate");
         components.Add(component);
+        World.ComponentsChanged();
         World.ComponentAdded(component);
         return component;
     }
@@ -315,7 +317,7 @@ public sealed class GameObject
         return null;
     }
 
-    internal void RemoveComponentEntry(Component c) => components.Remove(c);
+    internal void RemoveComponentEntry(Component c) { components.Remove(c); World.ComponentsChanged(); }
 
     public bool CompareTag(string t) => tag == t;
 

@@ -113,6 +113,13 @@ public static class World
     internal static void TransformsChanged() => TransformVersion++;
     internal static void StartableChanged() => startableVersion++;
 
+    /// <summary>
+    /// Bumped whenever an object gains or loses a component or moves in the tree; what is cached
+    /// from component look-ups up and down the tree (an element's parent rectangle) compares against it.
+    /// </summary>
+    public static int ComponentsVersion { get; private set; }
+    internal static void ComponentsChanged() => ComponentsVersion++;
+
     public static IReadOnlyList<GameObject> Roots => roots;
 
     /// <summary>Live objects in creation order.</summary>
@@ -269,6 +276,7 @@ public static class World
         Sequences.StopAll(c);
         if (c.awoken) c.OnDestroy();
         c.destroyed = true;
+        ComponentsChanged();
         c.gameObject.RemoveComponentEntry(c);
     }
 
@@ -322,6 +330,7 @@ public static class World
             Sequences.StopAll(c);
             if (c.awoken) c.OnDestroy();
             c.destroyed = true;
+            ComponentsChanged();
         }
         var parent = go.Parent;
         if (parent is not null) parent.ChildList.Remove(go);
