@@ -26,6 +26,8 @@ public sealed record SolverResult(
     /// <summary>Swaps and lamps the solver used, each through its key (Tab, 4 to 7); its aims are mouse presses.</summary>
     public int Swaps { get; init; }
     public int Lamps { get; init; }
+    /// <summary>For a game lost within its limit: whether the same game won once the limit was lifted; null when not tried.</summary>
+    public bool? WonWithoutLimit { get; init; }
 
     public bool Won => Final == GameState.WinMenu && Error is null;
     /// <summary>Won within the level's own shots, with every turn ending.</summary>

@@ -48,6 +48,22 @@ public class LevelCheckTests : IDisposable
         else Assert.NotEqual("", row.Detail);
     }
 
+    [Theory]
+    // games, of them lost within the limit, whether those won once the limit was lifted, the verdict
+    [InlineData(100, 1, true, LevelCheck.Winnable)]     // 99 % of a hundred seeds is the skilled share
+    [InlineData(100, 2, true, LevelCheck.Unwinnable)]
+    [InlineData(20, 1, true, LevelCheck.Unwinnable)]    // under a hundred seeds every one must win
+    [InlineData(100, 1, false, LevelCheck.Unwinnable)]  // a seed no number of shots wins
+    [InlineData(100, 1, null, LevelCheck.Winnable)]
+    public void The_skilled_player_must_win_its_share_of_seeds_and_no_seed_may_be_lost_without_a_limit(int count, int lost, bool? wonWithoutLimit, string verdict)
+    {
+        var list = Enumerable.Range(1, count).Select(s => s <= lost ? Game(s, false, 30) with { WonWithoutLimit = wonWithoutLimit } : Game(s, true, 12)).ToList();
+        var row = LevelCheck.Summarise(4, list);
+        Assert.Equal(verdict, row.Verdict);
+        Assert.Contains("lost on seed 1", row.Detail);
+        if (wonWithoutLimit == false) Assert.Contains("even without a limit", row.Detail);
+    }
+
     [Fact]
     public void Only_files_named_by_a_level_number_are_levels()
     {
@@ -76,10 +92,10 @@ public class LevelCheckTests : IDisposable
         Assert.Equal(limit, t.Limit);
         Assert.True(t.CasualWins >= LevelTuning.CasualTarget(level, 60) - 1.0 / 21, $"{t.CasualWins}");
         // With an easy casual player the skilled worst game and its margin set the limit.
-        Assert.Equal(18, LevelTuning.Suggest(level, 60, skilled, new[] { Casual(1, true, 9) })!.Limit);
-        // A long tail keeps more spare: from the median game (10) to the worst (30) again.
+        Assert.Equal(19, LevelTuning.Suggest(level, 60, skilled, new[] { Casual(1, true, 9) })!.Limit);
+        // A long tail keeps more spare: from the median game (10) to the worst (30) again, and two.
         var tail = new[] { Game(1, true, 10), Game(2, true, 10), Game(3, true, 30) };
-        Assert.Equal(50, LevelTuning.Suggest(level, 60, tail, new[] { Casual(1, true, 9) })!.Limit);
+        Assert.Equal(52, LevelTuning.Suggest(level, 60, tail, new[] { Casual(1, true, 9) })!.Limit);
     }
 
     [Fact]
