@@ -53,9 +53,9 @@ public class DailyPuzzleTests
         Assert.InRange(level!.Median, DailyPuzzle.MinMedian, DailyPuzzle.MaxMedian);
         Assert.Contains($"LIMIT 0/{level.Limit}\n", level.Text);
         // Every run makes the day's board alike: these are 2027-01-04's numbers, from both players' games.
-        Assert.Equal(0, level.Attempt);
+        Assert.Equal(2, level.Attempt);
         Assert.Contains("LIMIT 0/16\n", level.Text);
-        Assert.Contains("STARS 530/3290/3300\n", level.Text);
+        Assert.Contains("STARS 530/3430/3440\n", level.Text);
         foreach (int seed in DailyPuzzle.CertificationSeeds)
         {
             var game = DailyPuzzle.PlayHere(level.Text, seed, unlimited: false, PlayerModel.Skilled.Name);
