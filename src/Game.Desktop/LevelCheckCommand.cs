@@ -83,8 +83,9 @@ public static class LevelCheckCommand
         output.Write(LevelCheck.Table(rows));
         // The casual player's curve is judged over the set, and only on enough seeds to tell it from chance.
         var curve = LevelCheck.Curve(rows);
-        bool judgeCurve = players.Contains(PlayerModel.Casual.Name) && seeds.Length >= CurveCheck.MinGames;
-        if (players.Contains(PlayerModel.Casual.Name))
+        bool judgeCurve = !o.Tune && players.Contains(PlayerModel.Casual.Name) && seeds.Length >= CurveCheck.MinGames;
+        // Tuning games are played without a limit: no curve to judge in them.
+        if (!o.Tune && players.Contains(PlayerModel.Casual.Name))
             output.WriteLine(judgeCurve ? curve.Summary : $"{curve.Summary} (not judged on fewer than {CurveCheck.MinGames} seeds)");
         if (o.CheckCsv is { } csv) Write(csv, LevelCheck.Csv(rows));
         if (o.CheckGames is { } list) Write(list, LevelCheck.GameList(games.Values.SelectMany(g => g)));

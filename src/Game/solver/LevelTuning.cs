@@ -42,11 +42,13 @@ public static class LevelTuning
 
     /// <summary>
     /// Shots the skilled player keeps spare beyond its worst game, so that it wins on seeds the
-    /// tuning never saw too: three-tenths of the worst game, at least three, and at least the
-    /// stretch from its median game to its worst and two more (a long tail has a longer one still:
-    /// on fresh seeds single games ran to three times the median).
+    /// tuning never saw too: three-tenths of the worst game, at least three, at least the stretch
+    /// from its median game to its worst and two more (a long tail has a longer one still), and
+    /// enough for a game of two and a half times the median (on fresh seeds single games ran so long
+    /// where thirty tuning games stayed under one and a half times it).
     /// </summary>
-    public static int SkilledMargin(int worst, int median) => Math.Max(Math.Max(3, (int)Math.Ceiling(worst * 0.3)), worst - median + 2);
+    public static int SkilledMargin(int worst, int median) =>
+        Math.Max(Math.Max(Math.Max(3, (int)Math.Ceiling(worst * 0.3)), worst - median + 2), (int)Math.Ceiling(median * 2.5) - worst);
 
     /// <summary>Score of the bonus bubbles for <paramref name="shotsLeft"/> shots left.</summary>
     public static int Bonus(int shotsLeft) => shotsLeft <= 0 ? 0 : BonusStep * shotsLeft * (shotsLeft + 1) / 2;

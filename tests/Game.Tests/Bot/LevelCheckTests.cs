@@ -91,8 +91,9 @@ public class LevelCheckTests : IDisposable
         var t = LevelTuning.Suggest(level, 60, skilled, CasualGames())!;
         Assert.Equal(limit, t.Limit);
         Assert.True(t.CasualWins >= LevelTuning.CasualTarget(level, 60) - 1.0 / 21, $"{t.CasualWins}");
-        // With an easy casual player the skilled worst game and its margin set the limit.
-        Assert.Equal(19, LevelTuning.Suggest(level, 60, skilled, new[] { Casual(1, true, 9) })!.Limit);
+        // With an easy casual player the skilled worst game and its margin set the limit: room for
+        // a game of two and a half times the median (12).
+        Assert.Equal(30, LevelTuning.Suggest(level, 60, skilled, new[] { Casual(1, true, 9) })!.Limit);
         // A long tail keeps more spare: from the median game (10) to the worst (30) again, and two.
         var tail = new[] { Game(1, true, 10), Game(2, true, 10), Game(3, true, 30) };
         Assert.Equal(52, LevelTuning.Suggest(level, 60, tail, new[] { Casual(1, true, 9) })!.Limit);

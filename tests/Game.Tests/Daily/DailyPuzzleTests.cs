@@ -54,8 +54,8 @@ public class DailyPuzzleTests
         Assert.Contains($"LIMIT 0/{level.Limit}\n", level.Text);
         // Every run makes the day's board alike: these are 2027-01-04's numbers, from both players' games.
         Assert.Equal(2, level.Attempt);
-        Assert.Contains("LIMIT 0/16\n", level.Text);
-        Assert.Contains("STARS 530/3430/3440\n", level.Text);
+        Assert.Contains("LIMIT 0/23\n", level.Text);
+        Assert.Contains("STARS 530/5130/5540\n", level.Text);
         foreach (int seed in DailyPuzzle.CertificationSeeds)
         {
             var game = DailyPuzzle.PlayHere(level.Text, seed, unlimited: false, PlayerModel.Skilled.Name);
