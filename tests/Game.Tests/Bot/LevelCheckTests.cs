@@ -64,6 +64,39 @@ public class LevelCheckTests : IDisposable
         if (wonWithoutLimit == false) Assert.Contains("even without a limit", row.Detail);
     }
 
+    private static LevelCheckRow Row(int level, double casual) =>
+        new LevelCheckRow(level, "Top", 4, 5, 8, 12, 20, 1, 3, LevelCheck.Winnable, "")
+        { CasualWins = casual, CasualTarget = LevelTuning.CasualTarget(level, 20), SkilledWins = 1 };
+
+    [Fact]
+    public void The_casual_curve_holds_when_most_levels_lie_in_the_band_and_breathers_are_easier()
+    {
+        // On the curve exactly, the breathers 6, 11 and 16 eight points above their neighbours.
+        var rows = Enumerable.Range(1, 20).Select(l => Row(l, LevelTuning.CasualTarget(l, 20))).ToList();
+        var curve = LevelCheck.Curve(rows);
+        Assert.True(curve.Ok, curve.Summary);
+        Assert.Equal(20, curve.InBand);
+        Assert.True(curve.BreatherLift > 0.05, curve.Summary);
+
+        // Two levels far too easy for the casual player: 18 of 20 is still 90 %; a third is too many.
+        rows[12] = Row(13, 1.0);
+        rows[13] = Row(14, 1.0);
+        Assert.True(LevelCheck.Curve(rows).Ok);
+        Assert.Contains("| 100% (", LevelCheck.Table(new[] { rows[12] }));
+        Assert.Contains("%, high) |", LevelCheck.Table(new[] { rows[12] }));
+        rows[2] = Row(3, 0.3);
+        var off = LevelCheck.Curve(rows);
+        Assert.False(off.Ok, off.Summary);
+        Assert.Equal(new[] { 3, 13, 14 }, off.Outside);
+        Assert.Contains("OFF THE CURVE", off.Summary);
+
+        // Every level in the band, but the breathers no easier than their neighbours.
+        var flat = Enumerable.Range(1, 20).Select(l => Row(l, LevelTuning.CasualTarget(l, 20) - (LevelTuning.IsBreather(l) ? 0.08 : 0))).ToList();
+        var noBreath = LevelCheck.Curve(flat);
+        Assert.Equal(20, noBreath.InBand);
+        Assert.False(noBreath.Ok, noBreath.Summary);
+    }
+
     [Fact]
     public void Only_files_named_by_a_level_number_are_levels()
     {
