@@ -3,6 +3,7 @@
 # every run): build the Linux and Windows archives, then in a fresh Wine prefix
 #  - play the same scripted games headless in both and require byte-identical state JSON, and a
 #    replay recorded by the Windows build to play back on Linux to the same state;
+#  - make the daily puzzle of a few dates on both (the same board) and play a game on each (the same end);
 #  - open the Windows build's window under a virtual display, let it play level 1 with shots
 #    (--autoplay), screenshot the real X window and check its pixels and the state it ended in;
 #  - quick-click its title screen's Play button (xdotool) and check that the level opened.
@@ -54,6 +55,23 @@ replay=$(ls "$tmp"/data-win-1/replays/* | head -1)
 "$linux" --replay "$replay" --headless --state-out "$tmp/replayed.json" || fail "the Linux build could not play the Windows replay"
 cmp -s "$tmp/lin-1.json" "$tmp/replayed.json" || fail "the Windows replay played back on Linux ends in another state"
 echo "check-wine: ${#cases[@]} headless games and a replay identical on Windows (Wine) and Linux"
+
+# The daily puzzle: the same board made (and certified) from the date on both builds, and the same
+# game played on it headless. Dates across years and a leap day.
+for day in 2027-01-04 2028-02-29 2031-07-15; do
+  "$linux" --daily "$day" >"$tmp/daily-lin-$day.txt" || fail "the Linux build made no daily board for $day"
+  wine "$windows" --daily "$day" </dev/null >"$tmp/daily-win-$day.txt" 2>"$tmp/daily-win-$day.err" || { cat "$tmp/daily-win-$day.err" >&2; fail "the Windows build made no daily board for $day"; }
+  # The Windows console may end lines with CR LF; the board is the same text either way.
+  tr -d '\r' <"$tmp/daily-win-$day.txt" | cmp -s "$tmp/daily-lin-$day.txt" - || { diff "$tmp/daily-lin-$day.txt" <(tr -d '\r' <"$tmp/daily-win-$day.txt") | head -20 >&2; fail "the daily board of $day differs"; }
+  play="--daily $day --headless --seed 5 --shoot 0,3 --shoot -1.5,3 --shoot 2,3"
+  # shellcheck disable=SC2086
+  "$linux" $play --data-dir "$tmp/daily-data-lin-$day" --state-out "$tmp/daily-lin-$day.json" || fail "the Linux build could not play the daily board of $day"
+  # shellcheck disable=SC2086
+  wine "$windows" $play --data-dir "$(winpath "$tmp/daily-data-win-$day")" --state-out "$(winpath "$tmp/daily-win-$day.json")" </dev/null >/dev/null 2>"$tmp/daily-win-$day.err" \
+    || { cat "$tmp/daily-win-$day.err" >&2; fail "the Windows build could not play the daily board of $day"; }
+  cmp -s "$tmp/daily-lin-$day.json" "$tmp/daily-win-$day.json" || { diff "$tmp/daily-lin-$day.json" "$tmp/daily-win-$day.json" | head -20 >&2; fail "the daily game of $day ends in another state on Windows"; }
+done
+echo "check-wine: the daily boards of three dates and a game on each identical on Windows (Wine) and Linux"
 
 # The window: level 1 played by the solver, the real X window's pixels read while it plays.
 # Wine's server and desktop, started without a display by the headless runs, go first: a window

@@ -16,6 +16,8 @@ public sealed record Options
     public string? Scene { get; init; }
     public string? DataDir { get; init; }
     public string? LevelsDir { get; init; }
+    /// <summary>The folder the title's Replays exports to and imports from (--export-dir); null: the player's Documents and desktop.</summary>
+    public string? ExportDir { get; init; }
     public int Seed { get; init; } = Environment.TickCount & 0x7FFFFFFF;
     public bool SeedGiven { get; init; }
     public string? Screenshot { get; init; }
@@ -92,6 +94,8 @@ public static class CommandLine
           --data-dir DIR          keep the player's data in DIR
                                   (default @DATA@)
           --levels-dir DIR        read level files from DIR instead of the built-in levels
+          --export-dir DIR        the folder the title's Replays exports replays to and imports them from
+                                  (default: "Quillon Drift replays" in Documents, and the desktop)
           --seed N                seed of the random source (same seed, same game)
           --screenshot FILE       write a PNG of the window once every --tap and --key has run and
                                   the game has settled for half a second (or after --screenshot-after)
@@ -126,8 +130,8 @@ public static class CommandLine
           --unlimited             (--solve) give the solver shots to spare
           --daily YYYY-MM-DD      the daily puzzle of that day, made and certified by the solver: printed
                                   as a level file, or played with --headless (and steps) or --scene game
-          --replay FILE           play the recorded attempt FILE back (from the data folder's replays
-                                  folder): in the window to watch it, or with --headless printing the
+          --replay FILE           play the recorded attempt FILE back (any replay file: the data folder's
+                                  replays, or one exported): in the window to watch it, or with --headless printing the
                                   state JSON the recorded run printed; exit 3 if it is damaged or its
                                   level file has changed
           --replay-speed N        (--replay, window) play it 1, 2 or 4 times as fast; the thinking time
@@ -160,6 +164,7 @@ public static class CommandLine
                 case "--lang": o = o with { Language = LanguageCode(a, Value()) }; break;
                 case "--data-dir": o = o with { DataDir = Folder(a, Value()) }; break;
                 case "--levels-dir": o = o with { LevelsDir = Folder(a, Value()) }; break;
+                case "--export-dir": o = o with { ExportDir = Path.GetFullPath(Folder(a, Value())) }; break;
                 case "--seed": o = o with { Seed = Int(a, Value()), SeedGiven = true }; break;
                 case "--screenshot": o = o with { Screenshot = OutputFile(a, Value()) }; break;
                 case "--screenshot-after": o = o with { ScreenshotAfter = Seconds(a, Value()), ScreenshotAfterGiven = true }; break;

@@ -123,6 +123,7 @@ public static class Runner
         Scene = FirstScene(o),
         KeepStoredLevel = o.Scene == SceneNames.GameScene && !o.LevelGiven,
         Language = o.Language,
+        ReplayFolder = o.ExportDir,
     };
 
     /// <summary>The first scene: a level when one was asked for (or shots alone were), else the title screen.</summary>

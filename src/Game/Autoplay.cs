@@ -8,35 +8,6 @@ using QuillonDrift.Play;
 
 namespace QuillonDrift;
 
-/// <summary>The settled state of a game, as the headless run reports it.</summary>
-public sealed record CellState(int row, int col, string color, string type);
-
-public sealed record GameStateReport(
-    string state, int score, int stars, int movesLeft, int targetCount, int targetTotal,
-    IReadOnlyList<CellState> cells, IReadOnlyDictionary<string, object> prefs, int level, int seed,
-    QuillonDrift.Mechanics.PowerupState powerups,
-    IReadOnlyList<string> panels)
-{
-    public string scene { get; init; } = "";
-    public int lives { get; init; }
-    public int gems { get; init; }
-    public int openLevel { get; init; }
-    /// <summary>The language the texts are in ("en", "de", "fr", "es", "pt-BR").</summary>
-    public string language { get; init; } = "en";
-    /// <summary>The map's levels, in the map scene only.</summary>
-    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
-    public IReadOnlyList<MapLevelState>? levels { get; init; }
-    /// <summary>The level editor's level and its last message or verdict, in the editor scene only.</summary>
-    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
-    public QuillonDrift.Scenes.EditorReport? editor { get; init; }
-    /// <summary>While a gamepad is in use: the name of the button (or map level) its focus ring stands on.</summary>
-    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
-    public string? focus { get; init; }
-}
-
-/// <summary>One level node of the map as the headless run reports it.</summary>
-public sealed record MapLevelState(int number, int stars, bool locked);
-
 /// <summary>Scripted play on the headless host: fire shots at world points and report the outcome.</summary>
 public static class Autoplay
 {
@@ -135,7 +106,7 @@ public static class Autoplay
             openLevel = PlayerPrefs.GetInt(QuillonDrift.Progress.StoredKeys.OpenLevel),
             language = QuillonDrift.Localization.Lang.Current,
             levels = MapLevels(),
-            editor = QuillonDrift.Scenes.EditorScreen.Report(),
+            editor = QuillonDrift.Editor.EditorScreen.Report(),
             focus = QuillonDrift.UI.PadFocus.Current?.FocusName,
         };
     }

@@ -25,6 +25,8 @@ public sealed record GameConfig
     public bool KeepStoredLevel { get; init; }
     /// <summary>The language of this run ("de", ...), over the stored choice and the system's; null: not forced.</summary>
     public string? Language { get; init; }
+    /// <summary>The one folder replays are exported to and imported from (--export-dir, tests); null: the player's Documents and desktop.</summary>
+    public string? ReplayFolder { get; init; }
 }
 
 /// <summary>Wires the game into a freshly started host.</summary>

@@ -20,12 +20,6 @@ namespace QuillonDrift;
 [JsonSerializable(typeof(string))]
 internal sealed partial class StateJson : JsonSerializerContext;
 
-/// <summary>Small plain files of the data folder (ids, level names, the remote values in a replay) and the solver's result line.</summary>
-[JsonSerializable(typeof(Dictionary<string, string>))]
-[JsonSerializable(typeof(Dictionary<string, JsonElement>))]
-[JsonSerializable(typeof(QuillonDrift.Solver.SolverResult))]
-public sealed partial class PlainJson : JsonSerializerContext;
-
 /// <summary>The item catalogue: comments and trailing commas allowed, an unknown field refused.</summary>
 [JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]

@@ -28,7 +28,9 @@ namespace QuillonDrift.Engine;
 [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
+    #pragma warning disable IDE1006 // backing field of the lower-case property of the engine vocabulary (enabled)
     private bool _enabled = true;
+    #pragma warning restore IDE1006
     internal bool awoken;
     internal bool started;
     internal bool enableCalled;

@@ -14,10 +14,12 @@ public sealed class GameObject
     private readonly List<Component> components = new();
     private readonly List<GameObject> children = new();
     private GameObject? parent;
+    #pragma warning disable IDE1006 // backing field of the lower-case property of the engine vocabulary (activeSelf, localPosition, ...)
     private bool _activeSelf = true;
     private Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
+    #pragma warning restore IDE1006
     internal bool destroyed;
     internal bool pendingDestroy;
     internal bool surviveSceneChange;

@@ -1,7 +1,5 @@
 namespace QuillonDrift.Engine;
 
-public sealed record Scene(string name, int buildIndex);
-
 /// <summary>
 /// Scenes are built in code: a registered builder makes the scene's objects. Loading
 /// happens at the end of the frame that asked for it; every root object that does not
@@ -30,10 +28,14 @@ public static class SceneManager
     internal static int Generation { get => S.generation; private set => S.generation = value; }
 
     /// <summary>Raised once a scene has been built and its objects woken.</summary>
+    #pragma warning disable IDE1006 // the scene events keep the engine vocabulary's lower-case names
     public static event Action<Scene>? sceneLoaded { add => S.loaded += value; remove => S.loaded -= value; }
+    #pragma warning restore IDE1006
 
     /// <summary>Raised when a scene is about to load, before the old scene's objects go and the builder runs.</summary>
+    #pragma warning disable IDE1006 // the scene events keep the engine vocabulary's lower-case names
     public static event Action<string>? sceneLoading { add => S.loading += value; remove => S.loading -= value; }
+    #pragma warning restore IDE1006
 
     public static Scene GetActiveScene() => activeScene ?? new Scene("", -1);
 

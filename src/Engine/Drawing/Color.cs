@@ -3,6 +3,7 @@ namespace QuillonDrift.Engine;
 /// <summary>RGBA colour with float channels 0..1.</summary>
 public readonly record struct Color(float r, float g, float b, float a = 1f)
 {
+    #pragma warning disable IDE1006 // the colour names as the games written for this kind of engine spell them (Color.white)
     public static readonly Color white = new(1, 1, 1, 1);
     public static readonly Color black = new(0, 0, 0, 1);
     public static readonly Color clear = new(0, 0, 0, 0);
@@ -10,6 +11,7 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     public static readonly Color green = new(0, 1, 0, 1);
     public static readonly Color blue = new(0, 0, 1, 1);
     public static readonly Color yellow = new(1, 0.92f, 0.016f, 1);
+    #pragma warning restore IDE1006
 
     /// <summary>From 0..255 channels.</summary>
     public static Color FromBytes(int r, int g, int b, int a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace QuillonDrift.Engine;
 
-public enum TextAlignment { Left, Center, Right }
-
 /// <summary>A text label placed in the world (sorted with the other world renderers).</summary>
 public sealed class TextMesh : RendererComponent
 {

@@ -224,6 +224,3 @@ public sealed class HeadlessHost : HostBase
     /// <summary>Turns the mouse wheel on the next frame (positive away from the user).</summary>
     public void Scroll(float notches) => pending.ScrollDelta += notches;
 }
-
-/// <summary>Thrown by the headless frame loop once <see cref="HeadlessHost.RequestStop"/> was called.</summary>
-public sealed class RunStoppedException() : Exception("the run was asked to stop");

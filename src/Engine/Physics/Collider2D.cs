@@ -2,22 +2,6 @@ using System.Numerics;
 
 namespace QuillonDrift.Engine;
 
-/// <summary>Axis-aligned bounds in world space.</summary>
-public readonly record struct Bounds2D(Vector2 center, Vector2 extents)
-{
-    public Vector2 size => extents * 2f;
-    public Vector2 min => center - extents;
-    public Vector2 max => center + extents;
-
-    public bool Contains(Vector2 p) =>
-        p.X >= center.X - extents.X && p.X <= center.X + extents.X &&
-        p.Y >= center.Y - extents.Y && p.Y <= center.Y + extents.Y;
-
-    public bool Intersects(Bounds2D o) =>
-        MathF.Abs(center.X - o.center.X) <= extents.X + o.extents.X &&
-        MathF.Abs(center.Y - o.center.Y) <= extents.Y + o.extents.Y;
-}
-
 /// <summary>
 /// A collision shape on its object. It follows the object's world transform (position,
 /// z rotation, lossy scale), is found by the queries of <see cref="Physics2D"/> and takes
@@ -37,8 +21,10 @@ public readonly record struct Bounds2D(Vector2 center, Vector2 extents)
 public abstract class Collider2D : Component
 {
     private static int nextId;
+    #pragma warning disable IDE1006 // backing field of the lower-case property of the engine vocabulary
     private bool _isTrigger;
     private Vector2 _offset;
+    #pragma warning restore IDE1006
 
     // Bookkeeping owned by PhysicsWorld.
     internal readonly int id;
@@ -115,54 +101,4 @@ public abstract class Collider2D : Component
     protected internal sealed override void OnEnable() => World.Physics.Register(this);
 
     protected internal sealed override void OnDisable() => world?.Unregister(this);
-}
-
-/// <summary>A circle; its world radius is <see cref="radius"/> times the larger absolute lossy scale.</summary>
-public sealed class CircleCollider2D : Collider2D
-{
-    private float _radius = 0.5f;
-
-    public float radius
-    {
-        get => _radius;
-        set { if (_radius != value) { _radius = value; ShapeChanged(); } }
-    }
-
-    internal override void BuildShape(in Pose pose, out WorldShape s)
-    {
-        s = default;
-        s.Kind = ShapeKind.Circle;
-        s.Center = pose.Apply(offset);
-        s.Radius = MathF.Abs(_radius) * MathF.Max(MathF.Abs(pose.Sx), MathF.Abs(pose.Sy));
-        s.AxisX = Vector2.UnitX;
-        s.ComputeBounds();
-    }
-}
-
-/// <summary>A box of <see cref="size"/> in local units, turned with its object.</summary>
-public sealed class BoxCollider2D : Collider2D
-{
-    private Vector2 _size = Vector2.One;
-
-    public Vector2 size
-    {
-        get => _size;
-        set { if (_size != value) { _size = value; ShapeChanged(); } }
-    }
-
-    internal override void BuildShape(in Pose pose, out WorldShape s)
-    {
-        s = default;
-        s.Kind = ShapeKind.Box;
-        s.Center = pose.Apply(offset);
-        // The local axes carried through the whole chain: mirrors and parent rotations included.
-        var ex = new Vector2(pose.A, pose.B);
-        var ey = new Vector2(pose.C, pose.D);
-        float lx = ex.Length(), ly = ey.Length();
-        if (lx > 1e-12f) s.AxisX = ex / lx;
-        else if (ly > 1e-12f) s.AxisX = new Vector2(ey.Y, -ey.X) / ly;
-        else s.AxisX = Vector2.UnitX;
-        s.Half = new Vector2(MathF.Abs(_size.X) * lx * 0.5f, MathF.Abs(_size.Y) * ly * 0.5f);
-        s.ComputeBounds();
-    }
 }

@@ -2,43 +2,6 @@ using System.Numerics;
 
 namespace QuillonDrift.Engine;
 
-/// <summary>One hit of a ray or line query. Converts to false when nothing was hit.</summary>
-public readonly struct RaycastHit2D
-{
-    internal RaycastHit2D(Collider2D collider, Vector2 point, Vector2 normal, float distance, float fraction)
-        : this(collider, point, normal, distance, fraction, point) { }
-
-    internal RaycastHit2D(Collider2D collider, Vector2 point, Vector2 normal, float distance, float fraction, Vector2 centroid)
-    {
-        this.collider = collider;
-        this.point = point;
-        this.normal = normal;
-        this.distance = distance;
-        this.fraction = fraction;
-        this.centroid = centroid;
-    }
-
-    public Collider2D? collider { get; }
-    /// <summary>World point where the ray enters the shape (the origin for a ray starting inside).</summary>
-    public Vector2 point { get; }
-    /// <summary>Surface normal at the hit; for a ray starting inside, the reverse of the ray direction.</summary>
-    public Vector2 normal { get; }
-    /// <summary>Distance from the origin along the ray, in world units.</summary>
-    public float distance { get; }
-    /// <summary>distance / the query's length (0 for an unbounded ray).</summary>
-    public float fraction { get; }
-    /// <summary>For a circle cast, the circle's centre when it touches; for a ray, the hit point.</summary>
-    public Vector2 centroid { get; }
-
-    public Rigidbody2D? rigidbody => collider?.attachedRigidbody;
-    public GameObject? transform => collider?.gameObject;
-    public GameObject? gameObject => collider?.gameObject;
-
-    public static implicit operator bool(RaycastHit2D hit) => hit.collider is not null;
-
-    public override string ToString() => collider is null ? "no hit" : $"{collider} at {point} ({distance})";
-}
-
 /// <summary>
 /// Queries and settings of the running world's collision module (<see cref="World.Physics"/>).
 /// Every query takes a layer mask (bit n = layer n) and sees triggers unless
@@ -126,53 +89,4 @@ public static class Physics2D
 
     public static int OverlapPointNonAlloc(Vector2 point, Collider2D[] results, int layerMask = AllLayers) =>
         World.Physics.OverlapPointNonAlloc(point, results, layerMask);
-}
-
-/// <summary>
-/// Names of the physics layers 0 to 31, a project setting shared by every world in the
-/// process. The game names its layers once at start-up.
-/// </summary>
-public static class LayerMask
-{
-    private static readonly string?[] names = CreateDefaults();
-
-    private static string?[] CreateDefaults()
-    {
-        var n = new string?[32];
-        n[0] = "Default"; n[1] = "TransparentFX"; n[2] = "Ignore Raycast"; n[4] = "Water"; n[5] = "UI";
-        return n;
-    }
-
-    public static void SetLayerName(int layer, string? name)
-    {
-        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
-        lock (names) names[layer] = string.IsNullOrEmpty(name) ? null : name;
-    }
-
-    /// <summary>The layer with that name, or -1.</summary>
-    public static int NameToLayer(string name)
-    {
-        lock (names)
-            for (int i = 0; i < 32; i++)
-                if (names[i] == name) return i;
-        return -1;
-    }
-
-    public static string LayerToName(int layer)
-    {
-        if ((uint)layer > 31) return "";
-        lock (names) return names[layer] ?? "";
-    }
-
-    /// <summary>The mask of the named layers; unknown names add nothing.</summary>
-    public static int GetMask(params string[] layerNames)
-    {
-        int mask = 0;
-        foreach (var n in layerNames)
-        {
-            int layer = NameToLayer(n);
-            if (layer >= 0) mask |= 1 << layer;
-        }
-        return mask;
-    }
 }

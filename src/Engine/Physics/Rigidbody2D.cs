@@ -2,26 +2,6 @@ using System.Numerics;
 
 namespace QuillonDrift.Engine;
 
-public enum ForceMode2D
-{
-    /// <summary>Accumulated and applied over the next physics step: velocity += force / mass * dt.</summary>
-    Force,
-    /// <summary>Applied at once: velocity += force / mass.</summary>
-    Impulse,
-}
-
-public enum RigidbodyType2D
-{
-    /// <summary>Moved by velocity, gravity, forces and drag.</summary>
-    Dynamic,
-    /// <summary>Moved by its velocity only; gravity, forces and drag do not act on it.</summary>
-    Kinematic,
-    /// <summary>Does not move; its colliders count as static (no contact messages against other static colliders).</summary>
-    Static,
-}
-
-public enum RigidbodyInterpolation2D { None, Interpolate, Extrapolate }
-
 /// <summary>
 /// A moving body. Each physics step integrates its velocity (gravity, accumulated forces,
 /// drag) and moves its own object by velocity * dt. There is no collision response:
@@ -29,8 +9,10 @@ public enum RigidbodyInterpolation2D { None, Interpolate, Extrapolate }
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
+    #pragma warning disable IDE1006 // backing field of the lower-case property of the engine vocabulary
     private float _mass = 1f;
     private RigidbodyType2D _bodyType;
+    #pragma warning restore IDE1006
     private Vector2 pendingForce;
     internal PhysicsWorld? world;
 

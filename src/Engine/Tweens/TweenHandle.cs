@@ -2,9 +2,6 @@ using System.Reflection;
 
 namespace QuillonDrift.Engine;
 
-/// <summary>What a tween drives; <see cref="Tween.Stop(GameObject, TweenKind)"/> stops one kind only.</summary>
-public enum TweenKind { Move, Jump, Path, Scale, Punch, Rotate, Value, Color }
-
 /// <summary>
 /// A running tween. Settings are fluent and may be changed until the tween begins
 /// (after its delay); the ease may be changed at any time.

@@ -4,9 +4,6 @@ using QuillonDrift.Level;
 
 namespace QuillonDrift.Art;
 
-/// <summary>The mark painted on a bubble of each colour while colour marks are on.</summary>
-public enum ColourMark { Circle, Triangle, Square, Star, Diamond, Cross, Ring, Bars, Hexagon }
-
 /// <summary>
 /// Colour marks: with the setting on, every ordinary bubble carries a shape of its colour
 /// (circle, triangle, square, star, diamond, cross, ...) and is painted from a palette

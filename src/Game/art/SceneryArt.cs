@@ -3,8 +3,6 @@ using QuillonDrift.Engine;
 
 namespace QuillonDrift.Art;
 
-public enum Scenery { Dusk, Lagoon, Forest, Sunset, Night, Title }
-
 /// <summary>
 /// The painted backgrounds behind the board and the title, 8.75 x 17.5 world units: taller
 /// than the view, so the play camera (fitted to 0.4 of the height) shows its middle.

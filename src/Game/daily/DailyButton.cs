@@ -10,8 +10,8 @@ namespace QuillonDrift.Daily;
 /// </summary>
 public sealed class DailyButton : Component
 {
-    public Label? label, streak;
-    public string returnScene = SceneNames.MenuScene;
+    internal Label? label, streak;
+    private string returnScene = SceneNames.MenuScene;
     private Task<DailyLevel?>? making;
 
     /// <summary>What the button says while idle.</summary>

@@ -5,12 +5,6 @@ using QuillonDrift.Solver;
 
 namespace QuillonDrift.Daily;
 
-/// <summary>Plays a level text once with the solver as one of its players (<see cref="PlayerModel"/>): unlimited to measure it, limited to check it.</summary>
-public delegate SolverResult DailyJudge(string levelText, int seed, bool unlimited, string player);
-
-/// <summary>A day's puzzle as offered: the level text and the board attempt the solver certified.</summary>
-public sealed record DailyLevel(DateOnly Date, string Text, int Attempt, int Median, int Limit);
-
 /// <summary>
 /// The daily puzzle: one board a day from <see cref="DailyBoard"/>, offered only once the solver has
 /// won it on every certification seed; its shot limit and stars are tuned from the games of both
@@ -139,10 +133,13 @@ public static class DailyPuzzle
 
     /// <summary>The day whose puzzle is being played, while it is.</summary>
     public static DateOnly? Playing =>
-        QuillonDrift.Editor.CustomPlay.Active && S.playing is { } d && QuillonDrift.Editor.CustomPlay.Title == TitleOf(d) ? d : null;
+        QuillonDrift.Editor.CustomPlay.Active && S.playing is { } d && QuillonDrift.Editor.CustomPlay.Key == TitleOf(d) ? d : null;
 
-    /// <summary>What the HUD and the banner show in place of "Level N".</summary>
+    /// <summary>What the play of a day is known by (and shown as in English) in place of "Level N".</summary>
     public static string TitleOf(DateOnly date) => "Daily " + Format(date);
+
+    /// <summary>The title the HUD and the banner show, in the player's language.</summary>
+    public static string ShownTitleOf(DateOnly date) => QuillonDrift.Localization.Lang.F("Daily {0}", Format(date));
 
     /// <summary>Plays <paramref name="level"/>: no life spent, no level stars; a win goes to the daily record.</summary>
     public static void Play(DailyLevel level, string returnScene)
@@ -154,7 +151,8 @@ public static class DailyPuzzle
             s.listening = true;
             QuillonDrift.Play.GameEvent.OnStatus += Recorded;
         }
-        QuillonDrift.Editor.CustomPlay.Start(level.Text, TitleOf(level.Date), returnScene);
+        var day = level.Date;
+        QuillonDrift.Editor.CustomPlay.Start(level.Text, TitleOf(day), returnScene, () => ShownTitleOf(day));
     }
 
     private static void Recorded(QuillonDrift.Level.GameState state)

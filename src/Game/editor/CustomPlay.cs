@@ -1,3 +1,4 @@
+using QuillonDrift.Localization;
 using QuillonDrift.Engine;
 using QuillonDrift.Level;
 
@@ -19,6 +20,7 @@ public static class CustomPlay
         public bool active;
         public string text = "";
         public string title = "";
+        public Func<string>? shown;
         public string returnScene = SceneNames.MapScene;
         public ILevelSource? before;
         public bool listening;
@@ -29,8 +31,11 @@ public static class CustomPlay
     /// <summary>A custom level is being played (from the start of the play scene until a menu leads away).</summary>
     public static bool Active => S.active;
 
-    /// <summary>What the HUD and the banner show in place of "Level N".</summary>
-    public static string Title => S.title;
+    /// <summary>What the HUD and the banner show in place of "Level N", in the player's language.</summary>
+    public static string Title => S.shown?.Invoke() ?? S.title;
+
+    /// <summary>The title as the play was started with it (the log's, and what the daily puzzle knows its play by).</summary>
+    public static string Key => S.title;
 
     /// <summary>The scene the result menus lead to.</summary>
     public static string ReturnScene => S.returnScene;
@@ -39,13 +44,15 @@ public static class CustomPlay
     public static string AfterPlay => Active ? S.returnScene : SceneNames.MapScene;
 
     /// <summary>Starts the play scene on <paramref name="text"/> (already checked by the reader).</summary>
-    public static void Start(string text, string title, string returnScene)
+    /// <param name="shown">The title in the player's language, asked each time it is shown (null: <paramref name="title"/> as it is).</param>
+    public static void Start(string text, string title, string returnScene, Func<string>? shown = null)
     {
         var s = S;
         if (!s.active) s.before = LevelData.Source;
         s.active = true;
         s.text = text;
         s.title = title;
+        s.shown = shown;
         s.returnScene = returnScene;
         LevelData.Source = new TextLevelSource(Number, text, s.before);
         LevelData.OpenLevelProvider = () => Active ? Number : PlayerPrefs.GetInt("OpenLevel");
@@ -69,7 +76,7 @@ public static class CustomPlay
         string to = S.returnScene == SceneNames.MapScene ? "Map" : S.returnScene == SceneNames.MenuScene ? "Title" : "Editor";
         // The win menu's Next, the pause menu's and the game-over menu's Map.
         foreach (var (menu, button) in new[] { (mm.MenuWin, "Next"), (mm.MenuPause, "Map"), (mm.MenuGameOver, "Play") })
-            if (menu?.FindDeep(button)?.FindDeep("Text")?.GetComponent<Label>() is { } label) label.text = to;
+            if (menu?.FindDeep(button)?.FindDeep("Text")?.GetComponent<Label>() is { } label) label.text = Lang.T(to);
         foreach (var menu in new[] { mm.MenuWin, mm.MenuFailed, mm.MenuGameOver, mm.PreFailedBanner })
             menu?.FindDeep("WatchAgain")?.SetActive(false);
     }

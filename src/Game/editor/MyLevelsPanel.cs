@@ -1,3 +1,4 @@
+using QuillonDrift.Localization;
 using System.Numerics;
 using QuillonDrift.Art;
 using QuillonDrift.Engine;
@@ -81,7 +82,7 @@ public sealed class MyLevelsPanel : Component
         }
         empty.gameObject.SetActive(listed.Count == 0);
         int pages = Math.Max(1, (listed.Count + PerPage - 1) / PerPage);
-        page.text = pages > 1 ? $"page {first / PerPage + 1} of {pages}" : "";
+        page.text = pages > 1 ? Lang.F("page {0} of {1}", first / PerPage + 1, pages) : "";
         prev.SetActive(pages > 1);
         next.SetActive(pages > 1);
     }
@@ -106,7 +107,7 @@ public sealed class MyLevelsPanel : Component
         {
             // A level broken outside the game: say so in the list, play nothing.
             Log.Error($"My level {level.Number} cannot be played: {error}");
-            rows[row].text.text = $"{level.Number}  \u00B7  cannot be played";
+            rows[row].text.text = $"{level.Number}  \u00B7  {Lang.T("cannot be played")}";
             return;
         }
         CustomPlay.Start(text, level.Title, SceneNames.MapScene);

@@ -5,12 +5,6 @@ using QuillonDrift.Level;
 
 namespace QuillonDrift.Editor;
 
-/// <summary>One of the player's levels: its number (the file's name) and the name the player gave it.</summary>
-public sealed record PlayerLevel(int Number, string Name)
-{
-    public string Title => Name.Length > 0 ? Name : $"My level {Number.ToString(CultureInfo.InvariantCulture)}";
-}
-
 /// <summary>
 /// The player's own levels: files in the data folder's "levels" folder, named by number from 1
 /// without gaps like the game's levels, so the folder plays as a level set with --levels-dir.

@@ -9,10 +9,10 @@ namespace QuillonDrift.Grid;
 /// <summary>Turns a circular level a little each time a shot attaches.</summary>
 public sealed class LockLevelRounded : SingletonComponent<LockLevelRounded>
 {
-    public Vector3 staticPos;
-    public float angle;
-    public float newRot;
-    public bool addForce;
+    private Vector3 staticPos;
+    internal float angle;
+    internal float newRot;
+    internal bool addForce;
 
 
     protected override void Start()

@@ -14,15 +14,15 @@ public sealed class Square : Component
 {
     private Ball? busy;
 
-    public float offset;
-    public int row;
-    public int col;
-    public BoxCollider2D? boxCollider;
-    public string thisName = "";
-    public GameObject? boxFirst;
-    public GameObject? boxSecond;
-    public GameObject? aim_boost_effect;
-    public bool enabledWheel;
+    internal float offset;
+    internal int row;
+    internal int col;
+    internal BoxCollider2D? boxCollider;
+    internal string thisName = "";
+    internal GameObject? boxFirst;
+    internal GameObject? boxSecond;
+    internal GameObject? aim_boost_effect;
+    internal bool enabledWheel;
 
     /// <summary>While true, launcher slots neither refill nor release (the swap animation runs).</summary>
     public static bool waitForAnim { get => Run.Values<LauncherHold>().waitForAnim; set => Run.Values<LauncherHold>().waitForAnim = value; }

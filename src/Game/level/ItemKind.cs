@@ -9,24 +9,24 @@ namespace QuillonDrift.Level;
 public sealed class ItemKind
 {
     /// <summary>The bubble picture; filled from <see cref="spriteName"/> by the art code (null headless).</summary>
-    public Sprite? sprite;
+    internal Sprite? sprite;
     /// <summary>Name of the picture the art code paints for this kind ("bubble_BLUE", "pet_Cub", ...).</summary>
-    public string spriteName = "";
-    public ItemColor color;
-    public ItemTypes itemType;
+    internal string spriteName = "";
+    internal ItemColor color;
+    internal ItemTypes itemType;
     /// <summary>Released when an <see cref="ItemTypes.Extra"/> bubble is destroyed.</summary>
-    public Powerups powerUp;
+    internal Powerups powerUp;
     /// <summary>Name of the overlay template attached to the bubble; the scene code resolves it.</summary>
-    public string? overlay;
-    public OverlayMode overlayMode;
+    internal string? overlay;
+    internal OverlayMode overlayMode;
     /// <summary>Name of the destroy-effect template; shown when <see cref="explosionType"/> is not NONE.</summary>
-    public string? onDestroyEffect;
-    public BubbleExplosionType explosionType;
+    internal string? onDestroyEffect;
+    internal BubbleExplosionType explosionType;
     /// <summary>Name of the effect spawned when the bubble is destroyed after falling out of the board.</summary>
-    public string? onFallEffect;
+    internal string? onFallEffect;
     /// <summary>For <see cref="ItemTypes.Breakable"/>: catalogue index of the kind it opens into; 0 or less is none.</summary>
-    public int appearBallAfterDestroyNum;
-    public int score = 10;
+    internal int appearBallAfterDestroyNum;
+    internal int score = 10;
 
     public ItemKind() { }
 

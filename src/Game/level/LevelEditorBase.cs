@@ -19,49 +19,49 @@ public class LevelEditorBase
     }
 
     /// <summary>The item-kind catalogue; level maps store indices into it.</summary>
-    public List<ItemKind> items = new();
+    internal List<ItemKind> items = new();
 
     // Lives.
-    public int CapOfLife = 5;
-    public float TotalTimeForRestLifeHours = 0;
-    public float TotalTimeForRestLifeMin = 15;
-    public float TotalTimeForRestLifeSec = 60;
-    public int CostIfRefill = 12;
-    public int FirstGems = 20;
+    public int CapOfLife { get; } = 5;
+    public float TotalTimeForRestLifeHours { get; } = 0;
+    public float TotalTimeForRestLifeMin { get; } = 15;
+    public float TotalTimeForRestLifeSec { get; } = 60;
+    public int CostIfRefill { get; } = 12;
+    public int FirstGems { get; } = 20;
 
     // Failing a level.
-    public int FailedCost = 0;
-    public int ExtraFailedMoves = 5;
-    public int ExtraFailedSecs = 30;
+    internal int FailedCost = 0;
+    public int ExtraFailedMoves { get; } = 5;
+    public int ExtraFailedSecs { get; } = 30;
 
     // Coin packs.
-    public string[]? InAppIDs;
-    public int rewardedGems;
-    public bool enableInApps;
+    internal string[]? InAppIDs;
+    internal int rewardedGems;
+    internal bool enableInApps;
 
     // Advertising. adsEvents holds the advertising code's AdItem records; it is walked
     // without effect, so it stays untyped until that code exists.
-    public List<object> adsEvents = new();
-    public string? admobUIDAndroid;
-    public string? admobUIDIOS;
-    public string? googleAdsInterstitialIDAndroid;
-    public string? googleAdsBannerIDAndroid;
-    public string? admobRewardedUIDAndroid;
-    public string? admobRewardedUIDIOS;
+    public List<object> adsEvents { get; } = new();
+    internal string? admobUIDAndroid;
+    internal string? admobUIDIOS;
+    internal string? googleAdsInterstitialIDAndroid;
+    internal string? googleAdsBannerIDAndroid;
+    internal string? admobRewardedUIDAndroid;
+    internal string? admobRewardedUIDIOS;
 
-    public bool showPopupScores = false;
+    internal bool showPopupScores = false;
 
     // Sharing.
-    public string? androidSharingPath;
-    public string? iosSharingPath;
+    internal string? androidSharingPath;
+    internal string? iosSharingPath;
 
     // Power-up buttons, one per FIRE, GROW, WATER, TRIPLE.
-    public Sprite?[] powerupTextures = new Sprite?[4];
-    public Sprite?[] powerupTexturesOn = new Sprite?[4];
+    public Sprite?[] powerupTextures { get; } = new Sprite?[4];
+    public Sprite?[] powerupTexturesOn { get; } = new Sprite?[4];
 
     // Art lists for editing tools.
-    public Sprite[]? sprites;
-    public Sprite[]? backgrounds;
+    internal Sprite[]? sprites;
+    internal Sprite[]? backgrounds;
 
     /// <summary>
     /// Sprite name of every catalogue entry in order, for level-editing tools; an entry

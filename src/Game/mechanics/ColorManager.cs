@@ -7,7 +7,7 @@ namespace QuillonDrift.Mechanics;
 /// <summary>The colour of a bubble, and recolouring it.</summary>
 public sealed class ColorManager : Component
 {
-    public ItemColor BallType;
+    internal ItemColor BallType;
 
     public void SetColor(ItemColor c)
     {

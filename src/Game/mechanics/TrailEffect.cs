@@ -8,9 +8,9 @@ public sealed class TrailEffect : Component
 {
     private readonly List<(Vector3 pos, float t)> points = new();
     private LineRenderer? line;
-    public Color color = Color.white;
-    public float time = 0.15f;
-    public bool emitting;
+    public Color color { get; private set; } = Color.white;
+    private float time = 0.15f;
+    private bool emitting;
 
     protected override void Awake()
     {

@@ -2,8 +2,6 @@ using QuillonDrift.Engine;
 
 namespace QuillonDrift.Platform;
 
-public enum DependencyStatus { Available = 0, UnavailableDisabled, UnavailableMissing, UnavailableOther }
-
 /// <summary>
 /// The outside services the game talks to, one implementation each. <see cref="UseLocal"/>
 /// puts our own local layers in place (the only ones in this edition); tests swap single

@@ -13,10 +13,10 @@ public sealed class CharAnim : Component
 {
     public const string ThrowTrigger = "Throw";
 
-    public int animState;
+    internal int animState;
     /// <summary>How many times "Throw" fired, and the last trigger fired.</summary>
-    public int throwCount;
-    public string? lastTrigger;
+    internal int throwCount;
+    private string? lastTrigger;
     private GameState lastState = GameState.Playing;
 
     protected override void Awake()

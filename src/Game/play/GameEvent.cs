@@ -157,7 +157,6 @@ public sealed class GameEvent : SingletonComponent<GameEvent>
     }
 
     public void ShowPreTutorial() => CanvasChild("PreTutorial")?.SetActive(true);
-    public void ShowTutorial() { }
 
     internal static GameObject? CanvasChild(string name) => GameObject.Find(SceneNames.Canvas)?.FindDeep(name);
 

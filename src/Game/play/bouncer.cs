@@ -9,10 +9,10 @@ namespace QuillonDrift.Play;
 /// <summary>Moves a bubble between launcher slots and down the grid.</summary>
 public sealed class bouncer : Component
 {
-    public float offset;
-    public Vector3 startPosition, targetPosition;
-    public float startTime;
-    public bool isMoving;
+    internal float offset;
+    private Vector3 startPosition, targetPosition;
+    private float startTime;
+    internal bool isMoving;
 
     /// <summary>Into the catapult: a short bounce, then the bubble is ready to shoot.</summary>
     public void bounceToCatapult(Vector3 position)

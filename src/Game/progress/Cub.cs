@@ -6,24 +6,6 @@ using QuillonDrift.UI;
 
 namespace QuillonDrift.Progress;
 
-/// <summary>A tiny stand-in for an animation controller: named triggers, with a little bounce on "idle".</summary>
-public sealed class TriggerAnim : Component
-{
-    public string lastTrigger = "";
-    public int triggerCount;
-    public readonly Dictionary<string, int> parameters = new();
-
-    public void SetTrigger(string name)
-    {
-        lastTrigger = name;
-        triggerCount++;
-        if (name == "idle" && gameObject.activeInHierarchy && Tween.Count(gameObject, TweenKind.Punch) == 0)
-            Tween.PunchScale(gameObject, new Vector3(0.12f, -0.1f, 0f), 0.5f);
-    }
-
-    public void SetInteger(string name, int value) => parameters[name] = value;
-}
-
 /// <summary>
 /// The figure of a freed character: it appears where its bubble was, then drifts down on
 /// its parachute to a free ground spot and stands there.
@@ -33,19 +15,19 @@ public sealed class Cub : Component
     public const float WaitBeforeFlight = 0.9f;
     public const float FlightSeconds = 2f;
 
-    public GameObject? shadow;
-    public GameObject? parachute;
-    public TriggerAnim? anim;
-    public Vector3[] randomPos = new Vector3[2];
-    public Vector3 targetPos;
-    public GameObject? cubObject;
+    internal GameObject? shadow;
+    internal GameObject? parachute;
+    internal TriggerAnim? anim;
+    private Vector3[] randomPos = new Vector3[2];
+    private Vector3 targetPos;
+    internal GameObject? cubObject;
 
     private float startTime;
     private Vector3 startPos;
     private bool flying;
-    public bool landed;
+    internal bool landed;
     /// <summary>True when a ground spot was free for this figure.</summary>
-    public bool tookSpot;
+    internal bool tookSpot;
 
     protected override void Start() => StartCoroutine(Appear());
 

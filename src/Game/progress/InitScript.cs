@@ -68,11 +68,11 @@ public sealed class InitScript : SingletonComponent<InitScript>
     public static IMapProgressManager _mapProgressManager { get => V.mapProgressManager; set => V.mapProgressManager = value; }
 
     // Per-object values.
-    public float TotalTimeForRestLifeHours;
-    public float TotalTimeForRestLifeMin = 15f;
-    public float TotalTimeForRestLifeSec = 60f;
-    public bool BoostActivated;
-    public bool startTimer;
+    internal float TotalTimeForRestLifeHours;
+    private float TotalTimeForRestLifeMin = 15f;
+    private float TotalTimeForRestLifeSec = 60f;
+    internal bool BoostActivated;
+    internal bool startTimer;
 
     /// <summary>Minutes of one life refill period: the remote value "charge_refill_time_in_mins".</summary>
     public static long GetChargeRefillTimeInMins() => Services.FirebaseManager.Instance?.GetChargeRefillTimeInMins() ?? 5;

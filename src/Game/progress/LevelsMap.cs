@@ -19,21 +19,21 @@ public sealed class LevelsMap : SingletonComponent<LevelsMap>
     }
     private static Values V => Run.Values<Values>();
 
-    public bool IsGenerated;
-    public Template? MapLevelPrefab, CharacterPrefab;
-    public int Count = 10;
-    public WaypointsMover? WaypointsMover;
-    public MapLevel? CharacterLevel;
-    public TranslationType TranslationType = TranslationType.Walk;
-    public bool StarsEnabled = true;
-    public StarsType StarsType = StarsType.Separated;
-    public bool ScrollingEnabled = true;
-    public MapCamera? MapCamera;
-    public bool IsClickEnabled = true;
-    public bool IsConfirmationEnabled;
-    public List<MapLevel> MapLevels = new();
+    internal bool IsGenerated;
+    internal Template? MapLevelPrefab, CharacterPrefab;
+    internal int Count = 10;
+    internal WaypointsMover? WaypointsMover;
+    internal MapLevel? CharacterLevel;
+    internal TranslationType TranslationType = TranslationType.Walk;
+    private bool StarsEnabled = true;
+    internal StarsType StarsType = StarsType.Separated;
+    public bool ScrollingEnabled { get; } = true;
+    internal MapCamera? MapCamera;
+    private bool IsClickEnabled = true;
+    internal bool IsConfirmationEnabled;
+    public List<MapLevel> MapLevels { get; private set; } = new();
     /// <summary>Seconds between placing the hero and walking on to the next level.</summary>
-    public float MoveOnDelay = 1f;
+    private float MoveOnDelay = 1f;
 
     public static IMapProgressManager _mapProgressManager => InitScript._mapProgressManager;
 

@@ -9,13 +9,13 @@ namespace QuillonDrift.Progress;
 /// </summary>
 public sealed class MapCamera : Component
 {
-    public Camera? Camera;
+    internal Camera? Camera;
     /// <summary>The map rectangle the visible area stays inside.</summary>
-    public Rect Bounds = new(-4f, -8f, 8f, 16f);
+    internal Rect Bounds = new(-4f, -8f, 8f, 16f);
     /// <summary>Map units one wheel notch scrolls.</summary>
-    public float WheelStep = 1.4f;
+    public float WheelStep { get; } = 1.4f;
     /// <summary>Pointer travel in reference pixels after which a press is a drag, not a tap.</summary>
-    public float DragThreshold = 12f;
+    private float DragThreshold = 12f;
 
     private bool isTouching;
     private Vector2 previousTouch, pressPoint;

@@ -7,21 +7,21 @@ namespace QuillonDrift.Progress;
 /// <summary>One level node of the map: its number, its stars and its lock.</summary>
 public sealed class MapLevel : Component
 {
-    public int Number;
-    public bool IsLocked;
-    public int StarsCount;
-    public GameObject? Lock;
+    internal int Number;
+    internal bool IsLocked;
+    internal int StarsCount;
+    internal GameObject? Lock;
     /// <summary>Where the hero stands for this node, a point of the road.</summary>
-    public Vector2 PathPivot;
+    internal Vector2 PathPivot;
     /// <summary>A scene to open on arrival instead of the play menu; empty for the game's levels.</summary>
-    public string SceneName = "";
-    public string? LevelScene;
-    public GameObject? StarsHoster, Star1, Star2, Star3;
-    public GameObject? SolidStarsHoster, SolidStars0, SolidStars1, SolidStars2, SolidStars3;
-    public float OverScale = 1.05f;
-    public float ClickScale = 0.95f;
+    public string SceneName { get; } = "";
+    internal string? LevelScene;
+    internal GameObject? StarsHoster, Star1, Star2, Star3;
+    internal GameObject? SolidStarsHoster, SolidStars0, SolidStars1, SolidStars2, SolidStars3;
+    private float OverScale = 1.05f;
+    private float ClickScale = 0.95f;
     /// <summary>Radius of the node in map units, for the pointer.</summary>
-    public float Radius = 0.5f;
+    internal float Radius = 0.5f;
 
     private Vector3 restScale = Vector3.One;
     private bool over, pressed;
@@ -75,19 +75,4 @@ public sealed class MapLevel : Component
         if (IsLocked && Tween.Count(gameObject, TweenKind.Punch) == 0) Tween.PunchScale(gameObject, new Vector3(0.18f, 0.18f, 0f), 0.35f);
         map.Select(this);
     }
-}
-
-/// <summary>The number label of a node: the number in the name of its grandparent ("Level12" shows 12).</summary>
-public sealed class MapLevelNumber : Component
-{
-    protected override void Start()
-    {
-        var grand = gameObject.Parent?.Parent;
-        if (grand is null) return;
-        var text = grand.name.Replace("Level", "", StringComparison.Ordinal);
-        if (GetComponent<TextMesh>() is { } tm) tm.text = text;
-        else if (GetComponent<Label>() is { } label) label.text = text;
-    }
-
-    public static string NameOf(int number) => "Level" + number.ToString(CultureInfo.InvariantCulture);
 }

@@ -8,12 +8,12 @@ public sealed class ProgressBarScript : SingletonComponent<ProgressBarScript>
 {
 
     /// <summary>The bar's value: what the slider shows.</summary>
-    public float value;
-    public float maxWidth = 1f;
+    internal float value;
+    internal float maxWidth = 1f;
     /// <summary>Width of the bar's own rectangle, for placing the markers.</summary>
-    public float width = 300f;
-    public GameObject? star1Marker, star2Marker;
-    public Action<float>? onValue;
+    internal float width = 300f;
+    internal GameObject? star1Marker, star2Marker;
+    internal Action<float>? onValue;
 
     protected override void Start()
     {

@@ -15,7 +15,7 @@ public sealed class cub_in_bubble : Component
     /// <summary>How long it looks the other way.</summary>
     public const float GlanceSeconds = 0.8f;
 
-    public SpriteRenderer? picture;
+    private SpriteRenderer? picture;
     private Ball? ball;
     private float phase = -1f;
 

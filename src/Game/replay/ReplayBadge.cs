@@ -36,31 +36,3 @@ public static class ReplayBadge
         view.bar = bar;
     }
 }
-
-/// <summary>Keeps the badge's speed and bar up to date; the label changes only when its text does.</summary>
-public sealed class ReplayBadgeView : Component
-{
-    public Label? title;
-    public UIImage? bar;
-    private int shownSpeed = -1;
-    private bool shownSkip;
-    private int shownTenth = -1;
-
-    protected override void Update()
-    {
-        int speed = ReplayPlayback.Speed;
-        bool skip = ReplayPlayback.Skipping;
-        if (title is not null && (speed != shownSpeed || skip != shownSkip))
-        {
-            shownSpeed = speed; shownSkip = skip;
-            title.text = skip ? "REPLAY  >>" : "REPLAY  " + speed.ToString(CultureInfo.InvariantCulture) + "x";
-        }
-        // In steps of a hundredth of the bar: no repaint for a change nobody could see.
-        int tenth = (int)(ReplayPlayback.Progress * 100);
-        if (bar is not null && tenth != shownTenth)
-        {
-            shownTenth = tenth;
-            bar.fillAmount = tenth / 100f;
-        }
-    }
-}

@@ -200,6 +200,28 @@ public static class ReplayPlayback
         if (host is null || config is null || Active) return false;
         var record = ReplayRecorder.FinishAttempt() ?? ReplayRecorder.Last;
         if (record is null) return false;
+        SetAsideAndPlay(host, config, record, LevelsDirFor(record, config.LevelsDir), SceneNames.MapScene);
+        return true;
+    }
+
+    /// <summary>
+    /// Watches a replay picked in the menus (one of the player's attempts, or a file brought in),
+    /// as "Watch again" does, then starts afresh on <paramref name="back"/> with the player's own
+    /// data. It plays on the run's own levels: the folder named inside a file is not trusted.
+    /// False when nothing can be watched now.
+    /// </summary>
+    public static bool Watch(ReplayRecord record, string back)
+    {
+        var host = HostBase.Active;
+        var config = GameApp.LastConfig;
+        if (host is null || config is null || Active) return false;
+        SetAsideAndPlay(host, config, record, config.LevelsDir, back);
+        return true;
+    }
+
+    /// <summary>After this frame: the world starts afresh and plays <paramref name="record"/>, then afresh again on <paramref name="back"/>.</summary>
+    private static void SetAsideAndPlay(HostBase host, GameConfig config, ReplayRecord record, string? levelsDir, string back)
+    {
         // The player's own data is safe on disk before the world is set aside.
         PlayerPrefs.Save();
         host.AfterFrame(() =>
@@ -207,19 +229,18 @@ public static class ReplayPlayback
             var own = PlayerPrefs.Store;
             host.Restart(record.AttemptSeed);
             own.Dispose();
-            if (!Play(host, record, config, () => BackToMap(host, config)))
-                BackToMap(host, config);
+            if (!Play(host, record, config, levelsDir, () => BackTo(host, config, back)))
+                BackTo(host, config, back);
         });
-        return true;
     }
 
     /// <summary>Plays <paramref name="record"/> in <paramref name="host"/>, freshly restarted; false (with a warning) when its level has changed.</summary>
-    private static bool Play(HostBase host, ReplayRecord record, GameConfig config, Action onEnd)
+    private static bool Play(HostBase host, ReplayRecord record, GameConfig config, string? levelsDir, Action onEnd)
     {
         GameApp.Setup(config with
         {
             DataDir = null,
-            LevelsDir = LevelsDirFor(record, config.LevelsDir),
+            LevelsDir = levelsDir,
             Scene = SceneNames.GameScene,
             KeepStoredLevel = true,
         });
@@ -234,11 +255,11 @@ public static class ReplayPlayback
         return true;
     }
 
-    private static void BackToMap(HostBase host, GameConfig config)
+    private static void BackTo(HostBase host, GameConfig config, string scene)
     {
         host.Restart(Environment.TickCount & 0x7FFFFFFF);
-        GameApp.Setup(config with { Scene = SceneNames.MapScene, KeepStoredLevel = false });
+        GameApp.Setup(config with { Scene = scene, KeepStoredLevel = false });
         if (HeadlessHost.Current is not null) WallClock.FollowGameClock(PlayerPrefs.GetString(StoredKeys.DateOfExit));
-        host.Boot(() => { }, SceneNames.MapScene);
+        host.Boot(() => { }, scene);
     }
 }

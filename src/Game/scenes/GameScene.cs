@@ -129,18 +129,3 @@ public static class GameScene
         return go;
     }
 }
-
-/// <summary>The objects that live for the whole process: settings, profile and sound bank.</summary>
-public static class ProcessObjects
-{
-    public static void Ensure()
-    {
-        if (SoundBase.Instance is null || !SoundBase.Instance.IsAlive)
-            new GameObject("SoundBase").AddComponent<SoundBase>();
-        if (Music.Instance is null || !Music.Instance.IsAlive)
-            new GameObject(Music.ObjectName).AddComponent<Music>();
-        // Before the profile: it reads the remote refill time when it starts.
-        Services.ServiceObjects.Ensure();
-        InitScript.Ensure();
-    }
-}

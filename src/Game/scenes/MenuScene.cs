@@ -78,6 +78,7 @@ public static class MenuScene
         dailyButton.label = daily.gameObject.FindDeep("Text")?.GetComponent<Label>();
         dailyButton.streak = UiKit.Text(daily.gameObject, "Streak", "", new Vector2(0, -38), new Vector2(160, 26), 18);
         daily.onClick.AddListener(dailyButton.Press);
+        Replays.ReplaysPanel.Build(main, mm);
         mm.gameObject.AddComponent<TitleKeys>().play = play;
     }
 

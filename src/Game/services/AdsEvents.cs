@@ -7,17 +7,6 @@ using QuillonDrift.Play;
 
 namespace QuillonDrift.Services;
 
-public enum AdType { InterstitialAd = 0, RewardedVideoAd = 1 }
-
-/// <summary>An advert rule of the settings: walked on every state change, without effect.</summary>
-public sealed class AdItem
-{
-    public GameState gameEvent;
-    public AdType adType;
-    public int callsTreshold;
-    public int calls;
-}
-
 /// <summary>
 /// The advert controller: keeps one interstitial, one rewarded video and the banner
 /// requested, paces interstitials by level, time and plays, and turns a finished rewarded
@@ -26,16 +15,16 @@ public sealed class AdItem
 public sealed class AdsEvents : SingletonComponent<AdsEvents>
 {
 
-    public string? admobUIDAndroid, admobUIDIOS, googleAdsInterstitialIDAndroid, googleAdsBannerIDAndroid;
-    public string? nonRewardedVideoZone;
-    public IInterstitialAd? interstitialAd;
-    public IBannerAd? bannerView;
-    public IRewardedVideoAd? rewardBasedVideo;
-    public float previousInterstitialShownTime;
-    public int interstitialHitCounter;
-    public bool resetInterstitialFlags;
-    public bool rewardedVideoCompleted;
-    public bool gameQuit;
+    private string? admobUIDAndroid, admobUIDIOS, googleAdsInterstitialIDAndroid, googleAdsBannerIDAndroid;
+    internal string? nonRewardedVideoZone;
+    private IInterstitialAd? interstitialAd;
+    private IBannerAd? bannerView;
+    private IRewardedVideoAd? rewardBasedVideo;
+    internal float previousInterstitialShownTime;
+    internal int interstitialHitCounter;
+    internal bool resetInterstitialFlags;
+    internal bool rewardedVideoCompleted;
+    internal bool gameQuit;
 
     // Flags set by advert events are acted on from the frame after the one that set them.
     private int resetFlagFrame = -1;
@@ -67,7 +56,7 @@ public sealed class AdsEvents : SingletonComponent<AdsEvents>
     private void OnAdsReady()
     {
         if (!IsAlive) return;
-        Log.Info("AdsEvents admob init");
+        Log.Info("AdsEvents admob init (house adverts, no network)");
         rewardBasedVideo = ServicePlatform.Ads.RewardedVideo;
         rewardBasedVideo.Loaded += HandleRewardBasedVideoLoaded;
         rewardBasedVideo.FailedToLoad += HandleRewardBasedVideoFailedToLoad;
@@ -176,7 +165,7 @@ public sealed class AdsEvents : SingletonComponent<AdsEvents>
     public void ShowAdByType(AdType type)
     {
         if (type == AdType.RewardedVideoAd) { ShowVideo(); return; }
-        Log.Info("show Google mobile ads Interstitial in " + (GameEvent.Instance?.GameStatus.ToString() ?? GameState.Loading.ToString()));
+        Log.Info("show Google mobile ads Interstitial in " + (GameEvent.Instance?.GameStatus.ToString() ?? GameState.Loading.ToString()) + " (house advert)");
         ShowInterstitialAd();
     }
 

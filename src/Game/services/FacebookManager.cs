@@ -8,37 +8,6 @@ using QuillonDrift.Play;
 
 namespace QuillonDrift.Services;
 
-/// <summary>A friend known to the game.</summary>
-public sealed class FriendData
-{
-    public string userID = "";
-    public string FacebookID = "";
-    public Sprite? picture;
-    public int level;
-    public GameObject? avatar;
-}
-
-public sealed class LeadboardPlayerData
-{
-    public string Name = "", userID = "";
-    public int position, score;
-    public Sprite? picture;
-    public FriendData? friendData;
-}
-
-/// <summary>The shared social notifications (declared; nothing raises them).</summary>
-public static class NetworkManager
-{
-    private sealed class Values { public Action? login, logout, friends, picture, leadboard; }
-    private static Values V => Run.Values<Values>();
-
-    public static event Action? OnLoginEvent { add => V.login += value; remove => V.login -= value; }
-    public static event Action? OnLogoutEvent { add => V.logout += value; remove => V.logout -= value; }
-    public static event Action? OnFriendsOnMapLoaded { add => V.friends += value; remove => V.friends -= value; }
-    public static event Action? OnPlayerPictureLoaded { add => V.picture += value; remove => V.picture -= value; }
-    public static event Action? OnLevelLeadboardLoaded { add => V.leadboard += value; remove => V.leadboard -= value; }
-}
-
 /// <summary>
 /// The social login: the player's id, first name and picture, and sharing a score. It talks
 /// to the social service through <see cref="ISocial"/>.
@@ -58,17 +27,17 @@ public sealed class FacebookManager : SingletonComponent<FacebookManager>
     public static event Action? ProfilePictureChanged { add => V.pictureChanged += value; remove => V.pictureChanged -= value; }
     private static void RaisePictureChanged() => V.pictureChanged?.Invoke();
 
-    public GameObject? facebookButton;
-    public string facebookPlayerID = "";
+    private GameObject? facebookButton;
+    private string facebookPlayerID = "";
     private string lastResponse = "";
     private string status = "Ready";
-    public bool LoginEnable;
-    public bool loginForSharing;
-    public bool FacebookEnable;
-    public bool loginOnce;
+    private bool LoginEnable;
+    internal bool loginForSharing;
+    internal bool FacebookEnable;
+    internal bool loginOnce;
 
     /// <summary>The link and picture a share carries (settings).</summary>
-    public string promoPictureUrl = "";
+    private string promoPictureUrl = "";
 
     public string LastResponse { get => lastResponse; set => lastResponse = value; }
     public string Status { get => status; set => status = value; }
@@ -98,7 +67,7 @@ public sealed class FacebookManager : SingletonComponent<FacebookManager>
 
     public void CallFBInit()
     {
-        Log.Info("init facebook");
+        Log.Info("init facebook (local profile, no network)");
         ServicePlatform.Social.Init(OnInitComplete, OnHideUnity);
     }
 
@@ -270,142 +239,5 @@ public sealed class FacebookManager : SingletonComponent<FacebookManager>
         var settings = LevelEditorBase.Instance;
         string link = settings?.androidSharingPath ?? "";
         ServicePlatform.Social.FeedShare("", link, "Quillon Drift", ShareCaption(mainscript.Score), "Quillon Drift", promoPictureUrl, "");
-    }
-}
-
-/// <summary>Shows its button only when the logged-in state equals <see cref="showIfLogged"/>.</summary>
-public sealed class FBButton : Component
-{
-    public bool showIfLogged;
-    public GameObject? button;
-
-    protected override void OnEnable() => Refresh();
-
-    // Made in code, the button is set after the component wakes: look again before the first frame.
-    protected override void Start() => Refresh();
-
-    public void Login() => Refresh();
-    public void LogOut() => Refresh();
-
-    public void Refresh()
-    {
-        var b = button ?? gameObject;
-        bool show = ServicePlatform.Social.IsLoggedIn == showIfLogged;
-        if (b.activeSelf != show) b.SetActive(show);
-    }
-}
-
-/// <summary>The player's picture in an image.</summary>
-public sealed class PlayerAvatar : Component
-{
-    public UIImage? image;
-
-    protected override void OnEnable()
-    {
-        image ??= GetComponent<UIImage>();
-        FacebookManager.ProfilePictureChanged += ShowPicture;
-        if (FacebookManager.profilePic is not null) ShowPicture();
-    }
-
-    protected override void OnDisable() => FacebookManager.ProfilePictureChanged -= ShowPicture;
-
-    public void ShowPicture()
-    {
-        if (image is null || FacebookManager.profilePic is null) return;
-        image.sprite = FacebookManager.profilePic;
-        image.enabled = true;
-    }
-}
-
-/// <summary>Friends' pictures on the map (the friend list stays empty in this edition).</summary>
-public sealed class AvatarManager : Component
-{
-    public List<GameObject> avatars = new();
-
-    protected override void Start() => CheckFriendsList();
-
-    public void CheckFriendsList()
-    {
-        foreach (var f in FacebookManager.Friends) CreateAvatar(f);
-    }
-
-    private void CreateAvatar(FriendData friend)
-    {
-        if (friend.avatar is not null) return;
-        var go = new GameObject("FriendAvatar", gameObject);
-        go.AddComponent<SpriteRenderer>().enabled = false;
-        var fa = go.AddComponent<FriendAvatar>();
-        avatars.Add(go);
-        friend.avatar = go;
-        fa.SetFriend(friend);
-    }
-}
-
-public sealed class FriendAvatar : Component
-{
-    public FriendData? friend;
-
-    public void SetFriend(FriendData f)
-    {
-        friend = f;
-        StartCoroutine(WaitForPicture());
-    }
-
-    private IEnumerator WaitForPicture()
-    {
-        while (friend?.picture is null) yield return null;
-        if (GetComponent<SpriteRenderer>() is { } sr) { sr.enabled = true; sr.sprite = friend.picture; }
-        // Beside the friend's level on the map (the map's nodes stand where the map scene puts them).
-        var node = Scenes.MapScene.NodePosition(Math.Max(friend.level, 1));
-        transform.position = new Vector3(node.X - 1, node.Y - 1, 0);
-    }
-
-    protected override void OnDisable()
-    {
-        if (GetComponent<SpriteRenderer>() is { } sr) sr.enabled = false;
-    }
-}
-
-/// <summary>One row of a leaderboard.</summary>
-public sealed class LeadboardObject : Component
-{
-    public UIImage? icon;
-    public Label? place, playerName, score;
-}
-
-public sealed class LeadboardManager : Component
-{
-    public Template? playerIconPrefab;
-    public List<GameObject> playerIconsList = new();
-    public GameObject? button;
-
-    protected override void OnEnable()
-    {
-        if (GetComponent<UIImage>() is { } img) img.enabled = true;
-    }
-
-    public void ResetLeadboard()
-    {
-        foreach (var row in playerIconsList) GameObject.Destroy(row);
-        playerIconsList.Clear();
-    }
-}
-
-/// <summary>The leaderboard without a network: the stored best score of the chosen level.</summary>
-public sealed class Offlineleadboard : Component
-{
-    public Label? label;
-
-    protected override void OnEnable()
-    {
-        label ??= gameObject.FindChild("Slot")?.FindChild("Score")?.GetComponent<Label>();
-        if (label is null) return;
-        int level = PlayerPrefs.GetInt("OpenLevel", 0);
-        label.text = PlayerPrefs.GetInt("Score" + level, 0).ToString("N0", CultureInfo.InvariantCulture);
-    }
-
-    protected override void OnDisable()
-    {
-        if (label is not null) label.text = "";
     }
 }

@@ -5,23 +5,6 @@ using QuillonDrift.Play;
 
 namespace QuillonDrift.Services;
 
-/// <summary>The remote-configuration keys.</summary>
-public static class RemoteConfigConstants
-{
-    public const string interstitialWaitTimeKey = "interstitial_wait_time";
-    public const string interstitialAfterNumOfLevelsKey = "interstitial_after_numberof_levels";
-    public const string interstitialLevelIntervalKey = "interstitial_level_interval";
-    public const string rewardLifesKey = "reward_lifes";
-    public const string rewardCoinsKey = "reward_coins";
-    public const string rewardMovesKey = "reward_moves";
-    public const string androidIapProducts = "android_iap_products";
-    public const string numberOfTimesOutOfMovesPerLevelKey = "number_of_times_out_of_moves_per_level";
-    public const string bannerEnabled = "banner_enabled";
-    public const string interstitialMenuVisitsMod = "interstitial_menu_visits_mod";
-    public const string interstitialAfterNumOfMenuVisits = "interstitial_after_num_of_menu_visits";
-    public const string chargeRefillTimeInMins = "charge_refill_time_in_mins";
-}
-
 /// <summary>
 /// The one service object for remote values, analytics, sign-in and messaging, and the
 /// four device actions. Every getter answers before and without the services, and every
@@ -33,24 +16,24 @@ public sealed class FirebaseManager : SingletonComponent<FirebaseManager>
 
     public const string DefaultIaps = "{\"products\":[{\"productId\": \"com.tarnwick.blaster.coinpack1\", \"title\": \"Get 25 coins\", \"qty\": 25, \"price\": \"1$\"}, {\"productId\": \"com.tarnwick.blaster.coinpack2\", \"title\": \"Get 50 coins\", \"qty\": 50, \"price\": \"2$\"}, {\"productId\": \"com.tarnwick.blaster.coinpack3\", \"title\": \"Get 150 coins\", \"qty\": 150, \"price\": \"4$\"}, {\"productId\": \"com.tarnwick.blaster.coinpack4\", \"title\": \"Get 200 coins\", \"qty\": 200, \"price\": \"5$\"}]}";
 
-    public long interstitialWaitTimeInSeconds = 180;
-    public long interstitialAfterNumOfLevels = 12;
-    public long interstitialLevelInterval = 3;
-    public int firebaseRemoteConfigRefreshTimeInSeconds = 120;
-    public string defaultIaps = DefaultIaps;
-    public long numberOfTimesOutOfMovesPerLevel = 1;
+    private long interstitialWaitTimeInSeconds = 180;
+    private long interstitialAfterNumOfLevels = 12;
+    private long interstitialLevelInterval = 3;
+    private int firebaseRemoteConfigRefreshTimeInSeconds = 120;
+    private string defaultIaps = DefaultIaps;
+    private long numberOfTimesOutOfMovesPerLevel = 1;
     private long rewardLifes = 1;
     private long rewardCoins = 10;
     private long rewardMoves = 5;
-    public string inviteTitleText = "Play For free";
-    public string inviteMessageText = "Please try my app! It's awesome.";
-    public string inviteCallToActionText = "Download it for FREE";
+    public string inviteTitleText { get; } = "Play For free";
+    private string inviteMessageText = "Please try my app! It's awesome.";
+    private string inviteCallToActionText = "Download it for FREE";
     // The game's own web addresses are settings; these stand in until it has a site.
-    public string inviteDeepLinkUrl = "https://quillondrift.example/invite";
+    public string inviteDeepLinkUrl { get; } = "https://quillondrift.example/invite";
     /// <summary>The page where players rate the game; empty until the game has one (the prompt then never asks).</summary>
-    public string rateMeUrl = "";
+    internal string rateMeUrl = "";
     /// <summary>The privacy page shipped with the game; a web address works as well.</summary>
-    public string privacyUrl = DefaultPrivacyUrl();
+    public string privacyUrl { get; } = DefaultPrivacyUrl();
     private const string TAG = "FirebaseManager : ";
     private bool isIntialized;
 
@@ -69,7 +52,8 @@ public sealed class FirebaseManager : SingletonComponent<FirebaseManager>
         var status = ServicePlatform.Dependencies;
         if (status == DependencyStatus.Available)
         {
-            Log.Info(TAG + "Init");
+            // The known text first (log readers look for it), then what this edition does instead of a phone service.
+            Log.Info(TAG + "Init (local remote values from remote-config.json, analytics to analytics.jsonl)");
             InitializeRemoteConfig();
             isIntialized = true;
             setUserProperties("deviceId", LocalIds.GetOrMake("LocalDeviceId"));

@@ -5,15 +5,6 @@ using QuillonDrift.Play;
 
 namespace QuillonDrift.Services;
 
-/// <summary>An editor-bindable event with one whole number.</summary>
-public sealed class VideoWatchedEvent
-{
-    private readonly List<Action<int>> listeners = new();
-    public void AddListener(Action<int> a) => listeners.Add(a);
-    public void RemoveListener(Action<int> a) => listeners.Remove(a);
-    public void Invoke(int v) { foreach (var l in listeners.ToArray()) l(v); }
-}
-
 /// <summary>
 /// The component on a watch-a-video button: remembers which reward the player asked for and
 /// grants it (capped) once the video has reported its end.
@@ -22,9 +13,9 @@ public sealed class RewardedVideo : Component
 {
     public enum RewardedAdsType { None = 0, GetLifes = 1, GetGems = 2, GetMoves = 3 }
 
-    public VideoWatchedEvent videoWatchedEvent = new();
-    public string rewardedVideoZone = "";
-    public RewardedAdsType rewardedAdsType = RewardedAdsType.None;
+    private VideoWatchedEvent videoWatchedEvent = new();
+    public string rewardedVideoZone { get; } = "";
+    private RewardedAdsType rewardedAdsType = RewardedAdsType.None;
 
     /// <summary>Shows the reward popup (icon 0 coins, 1 lives, 2 moves; amount). The menus set it; until then a note says it.</summary>
     public static Action<int, int>? RewardPopup { get => Run.Values<Hooks>().popup; set => Run.Values<Hooks>().popup = value; }
@@ -110,23 +101,5 @@ public sealed class RewardedVideo : Component
         if (RewardPopup is { } popup) { popup(icon, amount); return; }
         string what = icon switch { 0 => amount == 1 ? "coin" : "coins", 1 => amount == 1 ? "life" : "lives", _ => amount == 1 ? "move" : "moves" };
         ScreenNote.Show($"+{amount} {what}");
-    }
-}
-
-/// <summary>Hides a menu panel by name, wherever the scene keeps it.</summary>
-public static class MenuPanels
-{
-    public static void Hide(string name)
-    {
-        var go = GameObject.Find(SceneNames.Canvas)?.FindDeep(name) ?? GameObject.Find(name);
-        if (go is null || !go.activeSelf) return;
-        if (go.GetComponent<Panel>() is { } p) p.Hide();
-        else go.SetActive(false);
-    }
-
-    public static bool IsShown(string name)
-    {
-        var go = GameObject.Find(SceneNames.Canvas)?.FindDeep(name) ?? GameObject.Find(name);
-        return go is { activeInHierarchy: true };
     }
 }

@@ -52,32 +52,3 @@ public static class SocialCorner
         return canvas;
     }
 }
-
-/// <summary>Shows the logged-in player's first name.</summary>
-public sealed class PlayerNameLabel : Component
-{
-    public Label? label;
-
-    protected override void Update()
-    {
-        if (label is not null && label.text != FacebookManager.userName) label.text = FacebookManager.userName;
-    }
-}
-
-/// <summary>The service objects that live for the whole run, made once at start.</summary>
-public static class ServiceObjects
-{
-    public static void Ensure()
-    {
-        if (FirebaseManager.Instance is not { IsAlive: true }) new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
-        if (AdsEvents.Instance is not { IsAlive: true }) new GameObject("AdsEvents").AddComponent<AdsEvents>();
-        if (FacebookManager.THIS is not { IsAlive: true }) new GameObject("FacebookManager").AddComponent<FacebookManager>();
-        ServiceCanvas.Ensure();
-    }
-
-    /// <summary>The store controller rides on the profile's object.</summary>
-    public static void AddStoreTo(GameObject profile)
-    {
-        if (profile.GetComponent<InAppsIntegration>() is null) profile.AddComponent<InAppsIntegration>();
-    }
-}

@@ -14,26 +14,26 @@ namespace QuillonDrift.Tutorial;
 /// </summary>
 public sealed class NTutorialManager : SingletonComponent<NTutorialManager>
 {
-    public NTutorialState state;
-    public List<NTutorialConfigModel> nTutorialData = new();
+    private NTutorialState state;
+    public List<NTutorialConfigModel> nTutorialData { get; private set; } = new();
 
     // The popup pictures of the scene (built for the level when it starts).
-    public GameObject? tutorialPopUpHand, tutorialPopUpWallPointing, tutorialPopUpChangeButton;
-    public List<GameObject> tutorialPopUpBombPointing = new();
-    public List<GameObject> tutorialPopUpLaserPointing = new();
-    public List<GameObject> tutorialPopUpColorCombinations = new();
+    internal GameObject? tutorialPopUpHand, tutorialPopUpWallPointing, tutorialPopUpChangeButton;
+    public List<GameObject> tutorialPopUpBombPointing { get; } = new();
+    public List<GameObject> tutorialPopUpLaserPointing { get; } = new();
+    public List<GameObject> tutorialPopUpColorCombinations { get; } = new();
     /// <summary>The colour each colour-combination step waits for.</summary>
-    public List<ItemColor> colorComboSequence = new();
+    public List<ItemColor> colorComboSequence { get; } = new();
 
     /// <summary>"The player has done what the current popup of that kind asked."</summary>
-    public bool isLaserPopupDisabled, isBombPopupDisabled, isColorComboPopupDisabled;
+    private bool isLaserPopupDisabled, isBombPopupDisabled, isColorComboPopupDisabled;
     /// <summary>Step within the bomb, laser or colour-combination list.</summary>
-    public int _counter;
+    internal int _counter;
 
     public NTutorialScriptHandler? scriptHandler { get; private set; }
 
     /// <summary>Tests may build the scene without the popups being made from the board.</summary>
-    public bool buildPopups = true;
+    private bool buildPopups = true;
 
     private bool cardOffered;
 
@@ -177,6 +177,7 @@ public sealed class NTutorialManager : SingletonComponent<NTutorialManager>
         StopAll(NTutorialState.PopUp_Laser_Poiting_Anim);
     }
 
+    // Raised by the play core at each combo and each launch; no entry of the script reacts to them (yet).
     public void OnComboReceived() { }
     public void StartBall() { }
 

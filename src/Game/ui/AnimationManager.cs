@@ -15,12 +15,12 @@ namespace QuillonDrift.UI;
 public sealed class AnimationManager : Component
 {
     /// <summary>Play the swish when the panel becomes visible.</summary>
-    public bool PlayOnEnable = true;
-    public bool WaitForPickupFriends, WaitForAksFriends;
-    public object? parameters;
+    internal bool PlayOnEnable = true;
+    internal bool WaitForPickupFriends, WaitForAksFriends;
+    internal object? parameters;
 
     /// <summary>The button Enter presses while this panel is on top.</summary>
-    public Button? defaultButton;
+    internal Button? defaultButton;
 
     private Panel? panel;
 
@@ -202,7 +202,6 @@ public sealed class AnimationManager : Component
     /// <summary>Closes this panel; what follows depends on the panel.</summary>
     public void CloseMenu()
     {
-        gameObject.parentObject?.GetComponent<MenuManager>()?.OnCloseMenuEvent();
         Click();
         switch (gameObject.name)
         {
@@ -362,7 +361,6 @@ public sealed class AnimationManager : Component
 
     public void MakeLimitCountTo1() => LevelData.DevSetShots(1);
     public void DestroyAllBalls() => mainscript.Instance?.destroyAllballs();
-    public void Info() { }
 
     private bool OtherPanelOpen()
     {

@@ -25,39 +25,3 @@ public static class Comfort
         PlayerPrefs.Save();
     }
 }
-
-/// <summary>The pause menu's help: the keys, or the buttons of the pad in use with its glyphs.</summary>
-public sealed class HelpKeysLabel : Component
-{
-    private PadKind? shown;
-    private string? shownIn;
-
-    protected override void LateUpdate()
-    {
-        // Written when the pad comes, goes or changes, or the language does: nothing is built on a frame like the last.
-        if ((shown == Input.padKind && ReferenceEquals(shownIn, Localization.Lang.Current)) || GetComponent<Label>() is not { } l) return;
-        shown = Input.padKind;
-        shownIn = Localization.Lang.Current;
-        l.text = Mechanics.KeyAim.HelpText;
-    }
-}
-
-/// <summary>A settings switch's caption that follows its stored value ("Reduced motion: on").</summary>
-public sealed class SwitchLabel : Component
-{
-    public string caption = "";
-    public Func<bool> value = () => false;
-    private Label? label;
-    private int shown = -1;
-    private string? shownIn;
-
-    protected override void LateUpdate()
-    {
-        label ??= gameObject.FindDeep("Text")?.GetComponent<Label>();
-        int on = value() ? 1 : 0;
-        if (label is null || (on == shown && ReferenceEquals(shownIn, Localization.Lang.Current))) return;
-        shown = on;
-        shownIn = Localization.Lang.Current;
-        label.text = Localization.Lang.T(caption + (on == 1 ? ": on" : ": off"));
-    }
-}

@@ -19,14 +19,14 @@ public sealed class Counter : Component
     public const int LowMoves = 5;
     public static readonly Color WarningRed = Color.FromHex(0xFF3B3B);
 
-    public Label? label;
+    private Label? label;
     /// <summary>A "Target" counter on a level without a collect target.</summary>
-    public bool dispMsg;
+    internal bool dispMsg;
 
     /// <summary>The low-moves warning has started (it stays on for the level).</summary>
-    public bool warning;
+    internal bool warning;
     /// <summary>How many times the warning pulse (and its alert) started.</summary>
-    public int alertCount;
+    internal int alertCount;
     private CustomOutline? outline;
     private TweenHandle? pulse;
 
@@ -123,59 +123,5 @@ public sealed class Counter : Component
             alertCount++;
             SoundBase.Instance?.PlaySound(SoundBase.Instance.alert);
         }
-    }
-}
-
-/// <summary>
-/// Draws a label's glyphs again around it in the effect colour so it gets an outline; the
-/// moves counter's warning switches it on. The glint fields tint part of the outline.
-/// </summary>
-public sealed class CustomOutline : Component
-{
-    public float m_size = 3f;
-    public Color effectColor = Color.FromHex(0x5A0000);
-    public bool glintEffect;
-    public int glintVertex, glintWidth;
-    public Color glintColor = Color.white;
-    private Label? label;
-    private (bool, Color, float)? before;
-
-    protected override void OnEnable()
-    {
-        label ??= GetComponent<Label>();
-        if (label is null) return;
-        before ??= (label.outline, label.outlineColor, label.outlineSize);
-        label.outline = true;
-        label.outlineColor = glintEffect ? Color.Lerp(effectColor, glintColor, 0.5f) : effectColor;
-        label.outlineSize = m_size;
-    }
-
-    protected override void OnDisable()
-    {
-        if (label is null || before is not { } b) return;
-        (label.outline, label.outlineColor, label.outlineSize) = b;
-    }
-}
-
-/// <summary>Fills the reward popup after a rewarded video: the icon and text of the reward kind (0 coins, 1 lives, 2 moves).</summary>
-public sealed class RewardIcon : Component
-{
-    public Sprite?[] sprites = { MenuArt.Coin, MenuArt.Heart, MenuArt.Moves };
-    public string[] strings = { "You got {0} coins!", "You got {0} lives!", "You got {0} extra moves!" };
-    /// <summary>The same texts for a reward of one.</summary>
-    public string[] singular = { "You got {0} coin!", "You got {0} life!", "You got {0} extra move!" };
-    public UIImage? icon;
-    public Label? text;
-
-    public void SetIconSpriteAndRewardText(int i, int reward)
-    {
-        if (i < 0 || i >= sprites.Length || i >= strings.Length)
-        {
-            Log.Warning($"RewardIcon: no reward kind {i}.");
-            return;
-        }
-        if (icon is not null) icon.sprite = sprites[i];
-        var format = reward == 1 && i < singular.Length ? singular[i] : strings[i];
-        if (text is not null) text.text = Lang.F(format, reward);
     }
 }

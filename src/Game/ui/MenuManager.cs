@@ -7,8 +7,6 @@ using QuillonDrift.Progress;
 
 namespace QuillonDrift.UI;
 
-public enum PrePlayBannerState { None = 0, STARTED = 1, ENDED = 2 }
-
 /// <summary>
 /// The menu controller of a scene: shows the panel that belongs to each game state, opens the
 /// shops, holds the tutorial hints, and answers the back key (Escape closes the panel on top)
@@ -22,23 +20,23 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
     /// <summary>Raised after the play, win or fail menu is shown.</summary>
     public static event Action? OnMenuLeadboard { add => V.onMenuLeadboard += value; remove => V.onMenuLeadboard -= value; }
 
-    public object? raycaster;
-    public GameObject? MenuPlay, MenuPause, MenuWin, MenuFailed, MenuGameOver;
-    public GameObject? MenuCurrencyShop, MenuLifeShop, MenuBoostShop, MenuSettings;
-    public GameObject? PrePlayBanner, PreFailedBanner, PreWinBanner;
-    public GameObject? RewardPopup, MenuPurchased, MenuRate, MenuQuit;
-    public GameObject? MenuTutorial, MenuTutorial2, MenuTutorialHandText1, MenuTutorialHandText2,
+    internal object? raycaster;
+    internal GameObject? MenuPlay, MenuPause, MenuWin, MenuFailed, MenuGameOver;
+    internal GameObject? MenuCurrencyShop, MenuLifeShop, MenuBoostShop, MenuSettings;
+    internal GameObject? PrePlayBanner, PreFailedBanner, PreWinBanner;
+    internal GameObject? RewardPopup, MenuPurchased, MenuRate, MenuQuit;
+    internal GameObject? MenuTutorial, MenuTutorial2, MenuTutorialHandText1, MenuTutorialHandText2,
         MenuTutorialLeftArrow, MenuTutorialRightArrow, MenuTutorialCenterArrow;
-    public GameObject? EnergyDeductionAnimObject;
-    public GameObject? pauseButton;
-    public GameObject? CongratulationsMenu;
+    internal GameObject? EnergyDeductionAnimObject;
+    internal GameObject? pauseButton;
+    internal GameObject? CongratulationsMenu;
 
-    public bool isTutorialArrowShowing;
-    public bool _showTutorialHand;
-    public PrePlayBannerState mPrePlayBannerState;
+    internal bool isTutorialArrowShowing;
+    internal bool _showTutorialHand;
+    internal PrePlayBannerState mPrePlayBannerState;
 
     /// <summary>The older single object of tutorial arrows (kept for the aiming code).</summary>
-    public GameObject? tutorialArrows;
+    internal GameObject? tutorialArrows;
 
     protected override void OnEnable()
     {
@@ -96,7 +94,7 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
     }
 
     /// <summary>The canvas the panels of this scene sit on.</summary>
-    public GameObject? menuCanvas;
+    internal GameObject? menuCanvas;
 
     /// <summary>The visible panel on top, or null.</summary>
     public GameObject? TopPanel()
@@ -200,10 +198,6 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
         ServiceLinks.SetUserProperty("gems", PlayerPrefs.GetInt("Gems"));
     }
 
-    public void OnCloseMenuEvent() { }
-    public void HideTutorialHand() { }
-    public void spawnTutorialScreen() { }
-
     // ---------- tutorial hints ----------
 
     public void ShowTutorialArrows()
@@ -239,7 +233,7 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
     // ---------- keys ----------
 
     /// <summary>The frame in which a panel took Enter or Escape (nothing else should act on it).</summary>
-    public int handledKeyFrame = -1;
+    public int handledKeyFrame { get; private set; } = -1;
 
     protected override void Update()
     {

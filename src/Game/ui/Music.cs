@@ -12,7 +12,7 @@ public sealed class Music : SingletonComponent<Music>
 {
     public const string ObjectName = "Music";
 
-    public AudioSource? source;
+    private AudioSource? source;
 
     protected override bool LivesAcrossScenes => true;
 

@@ -25,11 +25,22 @@ public sealed class PadFocus : Component
     private readonly List<Progress.MapLevel> levels = new();
     private readonly Dictionary<GameObject, (Button?, Progress.MapLevel?)> left = new();
 
-    /// <summary>What the ring stands on, by name (a map level as "Level3"); null without a pad or a focus.</summary>
-    public string? FocusName => focusedLevel is { IsAlive: true } l ? Progress.MapLevelNumber.NameOf(l.Number)
+    /// <summary>What the ring stands on, by name (a map level as "Level3", the editor's cell as "Cell2_5"); null without a pad or a focus.</summary>
+    public string? FocusName => Editor.EditorPad.Current is { OnBoard: true } board ? $"Cell{board.Cursor.row}_{board.Cursor.col}"
+        : focusedLevel is { IsAlive: true } l ? Progress.MapLevelNumber.NameOf(l.Number)
         : focused is { IsAlive: true } f ? f.name : ringOn is { IsAlive: true } r ? r.name : null;
     private Vector2 heldDir;
     private float repeatAt;
+
+    /// <summary>The button the focus stood on before its last move (the editor's board enters from there).</summary>
+    public Button? Previous { get; private set; }
+
+    /// <summary>Puts the focus on <paramref name="b"/> of the screen on top (the editor's board hands it back so).</summary>
+    public void FocusOn(Button b)
+    {
+        (focused, focusedLevel) = (b, null);
+        if (FocusRoot() is { } r) left[r] = (b, null);
+    }
     private readonly List<Button> buttons = new();
 
     private sealed class Values { public PadFocus? current; }
@@ -76,6 +87,7 @@ public sealed class PadFocus : Component
         var dir = Direction();
         if (dir != Vector2.Zero && NearestTarget(dir) is { } next)
         {
+            Previous = focused;
             (focused, focusedLevel) = next;
             SoundBase.Instance?.PlaySound(SoundBase.Instance.click);
             if (focusedLevel is not null) BringIntoView(focusedLevel);
@@ -179,6 +191,7 @@ public sealed class PadFocus : Component
         }
         foreach (var p in GameObject.FindObjectsOfType<Editor.MyLevelsPanel>())
             if (p.OpenRoot is { } open) return open;
+        if (Editor.EditorPad.Current is { } editor) return editor.FocusRoot();
         var mm = MenuManager.Instance;
         if (mm?.TopPanel() is { } panel) return panel;
         if (Tutorial.TutorialCard.Find() is { } card && MenuManager.IsVisible(card)) return card;

@@ -2,15 +2,6 @@ using QuillonDrift.Engine;
 
 namespace QuillonDrift.UI;
 
-/// <summary>The kinds of sound in the bank: clips of one family share a loudness and a length range.</summary>
-public enum SoundFamily { Click, Pop, Combo, Swish, Coin, Fanfare, Effect, Voice, Applause, Music }
-
-/// <summary>How loud (the loudest 50 ms, RMS in dBFS) and how long (seconds) a family's clips are.</summary>
-public readonly record struct FamilyLevels(float loudnessDb, float minSeconds, float maxSeconds);
-
-/// <summary>One clip of the bank with its family.</summary>
-public sealed record BankClip(string name, SoundFamily family, AudioClip clip);
-
 /// <summary>
 /// The recipes of every sound of the game, synthesised in code. Each clip is finished the same
 /// way: its offset removed, faded in and out so it starts and ends at silence, and brought to its

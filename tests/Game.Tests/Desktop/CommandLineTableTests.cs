@@ -43,6 +43,8 @@ public class CommandLineTableTests : IDisposable
         { "--data-dir /tmp/qd-data", o => o.DataDir, "/tmp/qd-data" },
         { "--data-dir {dir}/new/deeper", o => o.DataDir is { } d && d.EndsWith("new/deeper"), true },
         { "--levels-dir {dir}", o => o.LevelsDir is not null, true },
+        // A relative export folder is made absolute once, where the run starts.
+        { "--export-dir rel/replays", o => Path.IsPathFullyQualified(o.ExportDir!) && o.ExportDir!.EndsWith("rel/replays"), true },
         { "--screenshot shot.png", o => o.Screenshot, "shot.png" },
         { "--screenshot {dir}/sub/shot.png", o => o.Screenshot!.EndsWith("sub/shot.png"), true },
         { "--screenshot-after 0", o => o.ScreenshotAfter, 0f },
@@ -121,6 +123,7 @@ public class CommandLineTableTests : IDisposable
     [InlineData("--data-dir", "--data-dir needs a value")]
     [InlineData("--levels-dir ''", "--levels-dir wants a path, not an empty value")]
     [InlineData("--levels-dir {file}", "is a file, not a folder")]
+    [InlineData("--export-dir {file}", "is a file, not a folder")]
     [InlineData("--screenshot ''", "--screenshot wants a path, not an empty value")]
     [InlineData("--screenshot {dir}", "is a folder; give a file name")]
     [InlineData("--screenshot {dir}/sub/", "is a folder; give a file name")]

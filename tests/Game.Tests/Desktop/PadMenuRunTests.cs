@@ -51,6 +51,15 @@ public class PadMenuRunTests : IDisposable
     // The shops: the title's coin chip opens the coin shop, B closes it; the life chip's shop.
     [InlineData("Up Up Left A", "menu Loading [MenuCurrencyShop] Close")]
     [InlineData("Up Up Left A B", "menu Loading [] Plus")]
+    // The title's Daily and Editor; A on Editor opens it on its back button, and Down puts the cursor on the board.
+    [InlineData("Up Left", "menu Loading [] Daily")]
+    [InlineData("Up A", "editor Loading [] Back")]
+    [InlineData("Up A Down", "editor Loading [] Cell0_0")]
+    // The title's Replays and its panel, which B closes.
+    [InlineData("Down Right", "menu Loading [] Replays")]
+    [InlineData("Down Right A", "menu Loading [MenuReplays] Close")]
+    [InlineData("Down Right A Down", "menu Loading [MenuReplays] ReplaysFiles")]
+    [InlineData("Down Right A B", "menu Loading [] Replays")]
     // The back key's question on the title, and staying.
     [InlineData("B", "menu Loading [MenuQuit] Stay")]
     [InlineData("B B", "menu Loading [] Play")]
@@ -68,6 +77,10 @@ public class PadMenuRunTests : IDisposable
     [InlineData("--level 3 --dev --key W", "A", "map PlayMenu [MenuPlay] Play")]
     [InlineData("--level 3 --dev --key W", "B", "map PlayMenu [MenuPlay] Play")]
     [InlineData("--level 3 --dev --key W", "Down", "game WinMenu [MenuWin] Retry")]
+    // The editor: Down from the top bar puts the cursor on the board, B takes it to the palette, B again leaves.
+    [InlineData("--scene editor", "Down", "editor Loading [] Cell0_0")]
+    [InlineData("--scene editor", "Down B", "editor Loading [] Kind1")]
+    [InlineData("--scene editor", "Down B B", "menu Loading [] Play")]
     public void The_result_menus_answer_the_pad(string before, string pads, string where)
     {
         Assert.Equal(where, Where(Run("r", pads, before)));

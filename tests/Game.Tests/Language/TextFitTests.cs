@@ -94,6 +94,41 @@ public class TextFitTests
             foreach (var s in LanguageSettings.TextSizes) yield return Lang.F("Text size: {0} %", s);
         if (name == "Text" && label.gameObject.Parent?.Parent?.name == "Language")
             foreach (var c in Lang.Codes) yield return Lang.F("Language: {0}", Lang.NativeName(c));
+        // The titles of plays that are not a numbered level, on the HUD and the banner.
+        if (name == "LevelName" || (name == "Title" && label.gameObject.GetComponentInParent<MenuPlay>() is not null))
+        {
+            yield return QuillonDrift.Daily.DailyPuzzle.ShownTitleOf(new DateOnly(2027, 12, 28));
+            yield return new QuillonDrift.Editor.PlayerLevel(123, "").Title;
+            yield return Lang.T("Test play");
+        }
+        // The editor: every kind of the palette, every goal, the solver's verdicts.
+        if (name == "KindName")
+        {
+            var model = QuillonDrift.Scenes.EditorScene.Model;
+            for (int k = 0; k < model.Kinds.Count; k++) yield return QuillonDrift.Scenes.EditorScene.KindName(model.KindOf(k));
+        }
+        if (name == "Text" && parentName == "Face" && label.gameObject.Parent?.Parent?.name == "Goal" && QuillonDrift.Scenes.EditorScene.Name == SceneManager.GetActiveScene().name)
+            foreach (var g in Enum.GetValues<TargetType>()) yield return QuillonDrift.Scenes.EditorScene.GoalName(g);
+        if (name is "SolveHeadline" or "SolveShots")
+            foreach (var (wins, best, worst, kind) in new[] { (4, 10, 10, "ok"), (4, 18, 124, "ok"), (2, 19, 19, "UNWINNABLE"), (0, 0, 0, "UNWINNABLE"), (0, 0, 0, "STUCK"), (0, 0, 0, "BROKEN") })
+            {
+                var v = new QuillonDrift.Editor.EditorVerdict(wins == 4 && kind == "ok", wins, 4, best, best, worst, 120, kind, "no aim");
+                yield return name == "SolveHeadline" ? v.ShownHeadline : UiKit.Wrap(v.ShownShots, 40);
+            }
+        if (name is "MyLevelsPage" or "ReplaysPage" or "OpenPage") yield return Lang.F("page {0} of {1}", 10, 12);
+        // The title's Replays: what its lines say as the player uses it.
+        if (name == "ReplaysMessage")
+            foreach (var t in new[] { Lang.T("This replay was recorded on a level this game does not have, or that has changed since."), Lang.T("This file cannot be played: it is damaged, or not a replay."),
+                         Lang.T("A replay cannot be watched right now."), Lang.T("The replay could not be saved there."), Lang.F("Saved as {0}", "quillon-drift-level123-2027-12-28-2359-won-12.qdreplay") })
+                yield return UiKit.Wrap(t, 44);
+        if (name == "ReplaysPlace")
+            foreach (var f in new[] { "Exports go to {0}", "Files in {0}" }) yield return Lang.F(f, "~/Documents/Quillon Drift replays");
+        if (name == "ReplaysEmpty") { yield return Lang.T("No attempts yet. Play a level!"); yield return Lang.T("No replay files here yet."); }
+        if (name == "Text" && label.gameObject.Parent?.Parent?.name is { } row && row.StartsWith("ReplayRow", StringComparison.Ordinal))
+        {
+            foreach (var o in new[] { "won", "lost", "left", "cannot be played" }) yield return $"{Lang.F("Level {0}", 123)}  \u00B7  {Lang.T(o)}  \u00B7  12,345";
+            yield return "level123-2027-12-28-2359-won-12";
+        }
     }
 
     /// <summary>A translation may shrink, but not to much less than the English in the same box: it would be too small to read.</summary>

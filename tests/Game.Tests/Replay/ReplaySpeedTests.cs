@@ -52,4 +52,48 @@ public class ReplaySpeedTests
         Assert.Equal(json, Autoplay.ToJson(Autoplay.Report(record.RunSeed)));
         Assert.True(shown * 3 < record.Frames, $"{shown} frames shown for {record.Frames} recorded");
     }
+
+    /// <summary>
+    /// The attempt the watchers complained of: eight shots, half a minute of thinking before each,
+    /// some five minutes in all. Shown as the window shows it, it takes a fraction of that at 1x, and
+    /// less again at 4x, and ends in the state the attempt ended in.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 5)]
+    [InlineData(4, 10)]
+    public void A_five_minute_attempt_of_eight_shots_plays_back_in_a_fraction_of_its_time(int speed, int fraction)
+    {
+        string json;
+        ReplayRecord record;
+        int shots = 0;
+        using (var g = new TestGame((string?)null, 12, seed: 3))
+        {
+            var aims = new[] { new Vector2(-1.2f, 3f), new Vector2(1.4f, 2.5f), new Vector2(0.2f, 3.5f), new Vector2(-2.4f, 2f), new Vector2(2.2f, 3f) };
+            for (int i = 0; i < 8 && g.RunUntil(Autoplay.ReadyToShoot, 20f); i++, shots++)
+            {
+                g.Host.RunSeconds(30f);
+                g.Host.TapWorld(aims[i % aims.Length]);
+            }
+            g.Host.RunSeconds(4f);
+            json = Autoplay.ToJson(Autoplay.Report(ReplayRecorder.RunSeed));
+            record = ReplayFile.Decode(ReplayFile.Encode(ReplayRecorder.FinishAttempt()!));
+        }
+        Assert.Equal(8, shots);
+        Assert.True(record.Frames * record.Step > 240f, $"the attempt lasted only {record.Frames * record.Step:0} s");
+
+        using var host = new HeadlessHost(record.AttemptSeed, record.Step);
+        GameApp.Setup(new GameConfig { DataDir = null, LevelsDir = ReplayPlayback.LevelsDirFor(record, null), Level = record.Level, Scene = SceneNames.GameScene, KeepStoredLevel = true });
+        ReplayRecorder.RunSeed = record.RunSeed;
+        ReplayPlayback.Prepare(record);
+        ReplayPlayback.Speed = speed;
+        host.Boot(() => { }, SceneNames.GameScene);
+        int shown = 0;
+        while (!ReplayPlayback.TapeDone)
+        {
+            host.Step(Math.Max(host.StepsPerFrame, 1));
+            shown++;
+        }
+        Assert.Equal(json, Autoplay.ToJson(Autoplay.Report(record.RunSeed)));
+        Assert.True(shown * fraction < record.Frames, $"at {speed}x: {shown} frames shown for {record.Frames} recorded ({shown * record.Step:0} s for {record.Frames * record.Step:0} s)");
+    }
 }

@@ -7,11 +7,11 @@ namespace QuillonDrift.Mechanics;
 public sealed class CameraShake : SingletonComponent<CameraShake>
 {
 
-    public GameObject? camTransform;
-    public float shakeDuration;
-    public float shakeAmount = 0.15f;
-    public float decreaseFactor = 1f;
-    public Vector3 originalPos;
+    private GameObject? camTransform;
+    internal float shakeDuration;
+    private float shakeAmount = 0.15f;
+    private float decreaseFactor = 1f;
+    private Vector3 originalPos;
 
     protected override void OnAwake() => camTransform ??= gameObject;
 

@@ -7,10 +7,10 @@ namespace QuillonDrift.Mechanics;
 /// <summary>The combo popup: the bonus and its multiplier, flying to the score counter, where the bonus is added.</summary>
 public sealed class ScoreCombo : Component
 {
-    public Label? ComboScore;
-    public Label? ComboMultiplier;
-    public GameObject? targetLocation;
-    public int comboScoreToBeAdded;
+    internal Label? ComboScore;
+    internal Label? ComboMultiplier;
+    private GameObject? targetLocation;
+    internal int comboScoreToBeAdded;
     private bool arrived;
 
     protected override void Awake() => targetLocation = ScoreTarget.Find();

@@ -13,12 +13,12 @@ public sealed class ScorePopup : Component
 {
     public const float FlightSeconds = 1.2f;
 
-    public int mPopupScore;
-    public Label? scoreText;
+    private int mPopupScore;
+    internal Label? scoreText;
     /// <summary>World-text stand-in, used when there is no canvas to draw the label on.</summary>
-    public TextMesh? worldText;
-    public GameObject? targetLocation;
-    public GameObject? scorePopup;
+    internal TextMesh? worldText;
+    private GameObject? targetLocation;
+    private GameObject? scorePopup;
 
     /// <summary>From this part of the flight on the number shrinks and fades into the counter instead of covering it.</summary>
     public const float FadeFrom = 0.55f;
@@ -102,20 +102,4 @@ public sealed class ScorePopup : Component
         ScorePopupPool.Instance?.Return(this);
         gameObject.SetActive(false);
     }
-}
-
-/// <summary>Where the flying numbers go: the "Scores" label under "Canvas", or the top-left corner without a HUD.</summary>
-public static class ScoreTarget
-{
-    /// <summary>Just inside the top-left corner of the play view.</summary>
-    public static readonly Vector3 Fallback = new(-3.1f, 6.4f, 0f);
-
-    public static GameObject? Find()
-    {
-        var canvas = GameObject.Find(SceneNames.Canvas);
-        return canvas?.FindDeep(SceneNames.Scores);
-    }
-
-    public static Vector3 Position(GameObject? target) =>
-        target is not null && target.IsAlive ? target.position : Camera.main is { } cam ? cam.transform.position with { Z = 0 } + Fallback : Fallback;
 }

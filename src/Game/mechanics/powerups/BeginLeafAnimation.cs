@@ -7,9 +7,9 @@ namespace QuillonDrift.Mechanics;
 /// <summary>A vine leaf unfolding on its cell; the vine waits for <see cref="finished"/> before it climbs on.</summary>
 public sealed class BeginLeafAnimation : Component
 {
-    public SpriteRenderer? leaf;
-    public float seconds = 0.14f;
-    public bool finished;
+    internal SpriteRenderer? leaf;
+    private float seconds = 0.14f;
+    internal bool finished;
     public event Action? Finished;
 
     // Start, not OnEnable: whoever makes the leaf sizes it to its cell first.

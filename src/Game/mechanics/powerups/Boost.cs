@@ -10,12 +10,12 @@ namespace QuillonDrift.Mechanics;
 /// <summary>A HUD button that sells one boost for coins.</summary>
 public sealed class Boost : Component
 {
-    public BoostType boostType;
+    internal BoostType boostType;
     /// <summary>Shown while the boost is active.</summary>
-    public GameObject? check;
-    public int price = 5;
-    public string title = "";
-    public string description = "";
+    internal GameObject? check;
+    internal int price = 5;
+    internal string title = "";
+    internal string description = "";
     private bool listening;
 
     protected override void OnEnable()

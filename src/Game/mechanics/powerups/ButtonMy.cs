@@ -9,7 +9,7 @@ namespace QuillonDrift.Mechanics;
 public sealed class ButtonMy : Component
 {
     /// <summary>Presses within this distance of the object count (world units).</summary>
-    public float radius = 0.4f;
+    internal float radius = 0.4f;
 
     protected override void Update()
     {

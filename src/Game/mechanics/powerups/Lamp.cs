@@ -15,16 +15,16 @@ public sealed class Lamp : Component
 {
     public const int ChargesToFill = 15;
 
-    public UIImage? fillRect;
-    public ItemColor colorLamp;
-    public GameObject? light;
-    public Powerups powerup;
-    public LampAnim? anim;
-    public GameObject? lightningEffect;
-    public Ball? ball;
-    public ItemColor clickedLampColor;
+    internal UIImage? fillRect;
+    internal ItemColor colorLamp;
+    internal GameObject? light;
+    internal Powerups powerup;
+    internal LampAnim? anim;
+    private GameObject? lightningEffect;
+    private Ball? ball;
+    private ItemColor clickedLampColor;
     /// <summary>Bubbles of the lamp's colour counted so far (full at 15).</summary>
-    public int charge;
+    internal int charge;
     private Vector2 fillHome;
     private bool flying;
 
@@ -139,21 +139,5 @@ public sealed class Lamp : Component
         Tween.ValueTo(0f, 1f, 0.18f, t => rect.anchoredPosition = home + delta * t, Ease.EaseOutCubic, 0f, go)
             .OnComplete(() => Tween.ValueTo(1f, 0f, 0.22f, t => rect.anchoredPosition = home + delta * t, Ease.EaseOutBounce, 0f, go)
                 .OnComplete(() => { rect.anchoredPosition = home; flying = false; }));
-    }
-}
-
-/// <summary>The lamp's little animation: a "Play" trigger makes it jump and shine.</summary>
-public sealed class LampAnim : Component
-{
-    public string lastTrigger = "";
-    public int plays;
-
-    public void SetTrigger(string name)
-    {
-        lastTrigger = name;
-        if (name != "Play") return;
-        plays++;
-        if (gameObject.activeInHierarchy && Tween.Count(gameObject, TweenKind.Punch) == 0)
-            Tween.PunchScale(gameObject, new Vector3(0.25f, 0.25f, 0f), 0.45f);
     }
 }

@@ -7,11 +7,11 @@ namespace QuillonDrift.Mechanics;
 /// <summary>The bolt a spent lamp sends to the launcher; it switches itself off when its sparks are gone.</summary>
 public sealed class LightContainerLamp : Component
 {
-    public Template? lightningPrefab;
+    internal Template? lightningPrefab;
     /// <summary>The sparks (the first particle system below this object).</summary>
-    public ParticleSystem? ps;
-    public LineRenderer? bolt;
-    public GameObject? catapult;
+    internal ParticleSystem? ps;
+    internal LineRenderer? bolt;
+    private GameObject? catapult;
     private float flicker;
     private float age;
 

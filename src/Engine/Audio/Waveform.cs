@@ -1,0 +1,3 @@
+namespace QuillonDrift.Engine;
+
+public enum Waveform { Sine, Square, Triangle, Saw, Noise }

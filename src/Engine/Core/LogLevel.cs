@@ -1,0 +1,3 @@
+namespace QuillonDrift.Engine;
+
+public enum LogLevel { Info, Warning, Error }

@@ -1,0 +1,3 @@
+namespace QuillonDrift.Engine;
+
+public sealed record Scene(string name, int buildIndex);

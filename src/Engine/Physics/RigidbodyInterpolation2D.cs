@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace QuillonDrift.Engine;
+
+public enum RigidbodyInterpolation2D { None, Interpolate, Extrapolate }

@@ -1,0 +1,8 @@
+using QuillonDrift.Engine;
+
+namespace QuillonDrift.Level;
+
+public interface ITargetCheck
+{
+    bool CheckTargetComplete();
+}

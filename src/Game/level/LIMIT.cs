@@ -1,0 +1,6 @@
+namespace QuillonDrift.Level;
+
+public enum LIMIT
+{
+    MOVES = 0,
+}

@@ -1,0 +1,5 @@
+using QuillonDrift.Engine;
+
+namespace QuillonDrift.Platform;
+
+public enum SignInOutcome { Succeeded, Canceled, Faulted }

@@ -1,0 +1,7 @@
+using System.Globalization;
+using QuillonDrift.Engine;
+using QuillonDrift.Level;
+
+namespace QuillonDrift.Progress;
+
+public enum StarsType { Separated = 0, Solid = 1 }
