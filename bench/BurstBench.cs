@@ -73,8 +73,8 @@ public class FloatingCheckBench
     public int FloatingCheck()
     {
         var ms = mainscript.Instance!;
-        ms.DropLooseBalls();
-        return ms.arraycounter;
+        ms.Sweep.DropLooseBalls();
+        return ms.Sweep.arraycounter;
     }
 }
 
@@ -96,8 +96,8 @@ public class BurstFrameBench
         host = FullBoard.Boot(dir);
         FullBoard.FirstBlue()!.checkNearestColor(null);
         var ms = mainscript.Instance!;
-        if (ms.mDestroyBallsCount != FullBoard.GroupSize)
-            throw new InvalidOperationException($"The burst group holds {ms.mDestroyBallsCount} bubbles, not {FullBoard.GroupSize}.");
+        if (ms.Scoring.mDestroyBallsCount != FullBoard.GroupSize)
+            throw new InvalidOperationException($"The burst group holds {ms.Scoring.mDestroyBallsCount} bubbles, not {FullBoard.GroupSize}.");
         host.Step(20);
     }
 

@@ -5,7 +5,8 @@
 # 60 x 60 square a frame and copies only it with the game's presenter (the floor of a small
 # change). The game plays the fixed sessions of --bench-session: the title untouched; the map
 # untouched, then dragged up and down; a level on bench/session-level: load, idle, aim (pointer
-# held and sweeping), a big burst with falls, then the win panel untouched. The peer (Frozen
+# held and sweeping), a big burst with falls, ordinary shots (one each 0.7 s, as the peer's), then
+# the win panel untouched. The peer (Frozen
 # Bubble, when installed) is measured as a black box on its menu. The X server's CPU is counted
 # next to each process's own (x_cpu), and the summary prints both added up.
 #
@@ -93,7 +94,7 @@ if [ -n "$peer" ]; then
 fi
 region_cpu=$(field floor_region 9 "${regions[@]}")
 printf '%-11s %9s %9s %9s %12s %8s %10s %10s\n' phase work_p50 work_p99 work_max cpu_s_per_s with_x x_region x_peer
-for pair in title:title map:map_idle map:map_scroll play:idle play:aim play:burst play:win; do
+for pair in title:title map:map_idle map:map_scroll play:idle play:aim play:shoot play:burst play:win; do
   scene=${pair%%:*} phase=${pair#*:}
   files=("$out"/game.$scene.*.txt)
   [ -f "${files[0]}" ] || continue
@@ -101,7 +102,7 @@ for pair in title:title map:map_idle map:map_scroll play:idle play:aim play:burs
   case $phase in
     idle) base=$peer_idle ;;
     aim) base=$peer_aim ;;
-    burst) base=$peer_burst ;;
+    burst|shoot) base=$peer_burst ;;
     *) base=$peer_menu ;;
   esac
   printf '%-11s %9s %9s %9s %12s %8s %10s %10s\n' "$phase" "$(field "$phase" 4 "${files[@]}")" "$(field "$phase" 5 "${files[@]}")" \
@@ -113,4 +114,4 @@ if [ -f "${games[0]}" ]; then
   echo "resident $(field resident: 2 "${games[@]}") MB  proportional $(field proportional: 2 "${games[@]}") MB (floor $(field floor 16 "${floors[@]}") MB)"
 fi
 echo "first picture $(field first 3 "$out"/game.*.txt) s after start (the backdrop shown while the rest is painted)"
-echo "x_region: the game's CPU over the small-region floor's; x_peer: over the peer's (title, map and win against its menu, idle, aim and burst against its idle, aiming and shooting)"
+echo "x_region: the game's CPU over the small-region floor's; x_peer: over the peer's (title, map and win against its menu, idle and aim against its idle and aiming, shoot and burst against its shooting)"

@@ -10,6 +10,10 @@
 # metainfo and the icons. Windows: quillon-drift.exe as one file with its icon and version, beside
 # its content/ folder. Mac: "Quillon Drift.app" (Info.plist, the icon as .icns, the game in
 # Contents/MacOS), one archive for Apple silicon and one for Intel.
+# Linux ships the program compiled to native code ahead of time (Native AOT, trimmed; needs clang
+# and zlib1g-dev). Windows and the Mac stay ReadyToRun: the AOT compiler links with the target's
+# own toolchain (MSVC's linker and the Windows SDK, Apple's linker and SDK), so it does not
+# cross-compile from Linux ("Cross-OS native compilation is not supported").
 # Needs python3, zip, icotool (icoutils) for Windows and png2icns (icnsutils) for the Mac.
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
@@ -22,7 +26,7 @@ project="$root/src/Game.Desktop/Game.Desktop.csproj"
 
 for rid in "${platforms[@]}"; do
   case "$rid" in
-    linux-x64) ;;
+    linux-x64) command -v clang >/dev/null || { echo "build.sh: linux-x64 needs clang (apt-get install clang zlib1g-dev)" >&2; exit 1; } ;;
     win-x64) command -v icotool >/dev/null || { echo "build.sh: win-x64 needs icotool (apt-get install icoutils)" >&2; exit 1; } ;;
     osx-arm64|osx-x64) command -v png2icns >/dev/null || { echo "build.sh: $rid needs png2icns (apt-get install icnsutils)" >&2; exit 1; } ;;
     *) echo "build.sh: no release for '$rid' (linux-x64, win-x64, osx-arm64, osx-x64)" >&2; exit 2 ;;
@@ -59,7 +63,7 @@ for rid in "${platforms[@]}"; do
   echo "== $name"
   case "$rid" in
     linux-x64)
-      publish "$rid" "$stage/game" "$stage"
+      publish "$rid" "$stage/game" "$stage" -p:QuillonAot=true
       cp "$root/release/linux/install.sh" "$root/release/linux/uninstall.sh" \
         "$root/release/linux/$id.desktop.in" "$root/release/linux/$id.metainfo.xml" "$stage/"
       chmod +x "$stage/install.sh" "$stage/uninstall.sh" "$stage/game/quillon-drift"

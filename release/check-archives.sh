@@ -3,6 +3,7 @@
 # builds all of them (release/build.sh) and checks
 #   - each archive: LICENSE.txt and THIRD-PARTY-NOTICES.txt at its root, the notices naming the
 #     runtime, Raylib-cs with raylib and SQLite;
+#   - Linux: the program is native (compiled ahead of time), with nothing of a runtime beside it;
 #   - the ids: the window class in the code, the menu entry, the metainfo, the Flatpak manifest and
 #     the Mac bundle all say the same id; the metainfo is valid, its newest release is this version
 #     and its screenshots are in release/screenshots at the sizes it states;
@@ -25,8 +26,11 @@ trap 'rm -rf "$tmp"' EXIT
 fail() { echo "check-archives: $*" >&2; exit 1; }
 id=io.github.quillondrift.QuillonDrift
 version=$(dotnet msbuild "$root/src/Game.Desktop/Game.Desktop.csproj" -getProperty:Version)
-out="$tmp/out"
+# RELEASE_OUT=DIR keeps the archives there (CI plays the Linux one in the window tests).
+out="${RELEASE_OUT:-$tmp/out}"
+started=$(date +%s)
 RELEASE_OUT="$out" "$root/release/build.sh" linux-x64 win-x64 osx-arm64 osx-x64
+echo "check-archives: the archives built in $(( $(date +%s) - started )) s"
 
 # --- every archive carries the licences
 mkdir "$tmp/x"
@@ -49,6 +53,11 @@ for rid in linux-x64 win-x64 osx-arm64 osx-x64; do
     grep -qF "Fonts $(basename "$font")" "$notices" || fail "$name's THIRD-PARTY-NOTICES.txt does not carry the licence of $(basename "$font")"
   done
 done
+
+# --- Linux ships the native program compiled ahead of time: no runtime, no assemblies beside it
+lgame="$tmp/x/quillon-drift-$version-linux-x64/game"
+[ "$(cd "$lgame" && ls | tr '\n' ' ')" = "content libe_sqlite3.so libraylib.so quillon-drift " ] \
+  || fail "the Linux game folder holds more than the program, its two libraries and its content: $(cd "$lgame" && ls | tr '\n' ' ')"
 
 # --- one id everywhere, a valid metainfo for this version
 metainfo="$root/release/linux/$id.metainfo.xml"

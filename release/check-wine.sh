@@ -9,6 +9,7 @@
 #  - quick-click its title screen's Play button (xdotool) and check that the level opened.
 #
 #   release/check-wine.sh            (needs wine, xvfb-run, xdotool and ImageMagick's import)
+#   RELEASE_ARCHIVES=DIR release/check-wine.sh   (the archives already built into DIR)
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 tmp=$(mktemp -d)
@@ -16,10 +17,12 @@ trap 'wineserver -k >/dev/null 2>&1 || true; rm -rf "$tmp"' EXIT
 fail() { echo "check-wine: $*" >&2; exit 1; }
 start=$SECONDS
 
-RELEASE_OUT="$tmp/out" "$root/release/build.sh" linux-x64 win-x64 >/dev/null
+# RELEASE_ARCHIVES=DIR takes the archives release/build.sh left there (CI builds them once).
+archives=${RELEASE_ARCHIVES:-$tmp/out}
+[ -n "${RELEASE_ARCHIVES:-}" ] || RELEASE_OUT="$tmp/out" "$root/release/build.sh" linux-x64 win-x64 >/dev/null
 mkdir "$tmp/lin" "$tmp/win"
-tar -C "$tmp/lin" -xzf "$tmp"/out/quillon-drift-*-linux-x64.tar.gz
-(cd "$tmp/win" && unzip -q "$tmp"/out/quillon-drift-*-win-x64.zip)
+tar -C "$tmp/lin" -xzf "$archives"/quillon-drift-*-linux-x64.tar.gz
+(cd "$tmp/win" && unzip -q "$archives"/quillon-drift-*-win-x64.zip)
 linux=$(ls -d "$tmp"/lin/quillon-drift-*/game)/quillon-drift
 windows=$(ls -d "$tmp"/win/quillon-drift-*)/quillon-drift.exe
 

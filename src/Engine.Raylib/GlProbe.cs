@@ -52,8 +52,18 @@ public static unsafe class GlProbe
 
     private static string? Glx(string? display)
     {
-        var d = DisplayProbe.Connection(display);
-        if (d == IntPtr.Zero) return null; // the display check speaks about that
+        if (DisplayProbe.Connection(display) == IntPtr.Zero) return null; // the display check speaks about that
+        // A connection of the probe's own, closed after it: the driver keeps what a context made
+        // (the software rasteriser's threads, its compiled state) for as long as the connection lives,
+        // and the kept check connection lives for the whole run.
+        var d = XOpenDisplay(display!);
+        if (d == IntPtr.Zero) return null;
+        try { return GlxOn(d); }
+        finally { XCloseDisplay(d); }
+    }
+
+    private static string? GlxOn(IntPtr d)
+    {
         int[] fbAttribs = { 0x8012 /* X_RENDERABLE */, 1, 0x8010 /* DRAWABLE_TYPE */, 1 /* WINDOW_BIT */, 0x8011 /* RENDER_TYPE */, 1 /* RGBA_BIT */, 5 /* DOUBLEBUFFER */, 1, 0 };
         IntPtr configs = glXChooseFBConfig(d, XDefaultScreen(d), fbAttribs, out int count);
         if (configs == IntPtr.Zero || count <= 0) return "the graphics driver offers no OpenGL visual for a window (GLX)";
@@ -86,6 +96,8 @@ public static unsafe class GlProbe
     [DllImport("libGL.so.1")] private static extern IntPtr glXChooseFBConfig(IntPtr display, int screen, int[] attribs, out int count);
     [DllImport("libGL.so.1")] private static extern IntPtr glXGetProcAddressARB([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
     [DllImport("libGL.so.1")] private static extern void glXDestroyContext(IntPtr display, IntPtr context);
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string display);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
     [DllImport("libX11.so.6")] private static extern int XDefaultScreen(IntPtr display);
     [DllImport("libX11.so.6")] private static extern IntPtr XSetErrorHandler(IntPtr handler);
     [DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, int discard);

@@ -22,6 +22,7 @@ public sealed class RaylibHost : HostBase
     private readonly FramePacer pacer = new();
     private readonly RaylibAudioBackend? audio;
     private SubBufferPresenter? presenter;
+    private readonly CopyRects copies = new();
     // Since when the window's size has been on its way without arriving (the kept back buffer waits for it).
     private double followingSince = -1;
     private bool showAll;
@@ -83,7 +84,13 @@ public sealed class RaylibHost : HostBase
         Pictures.PaintOnLoad = true;
         Pictures.Uploader = painter.Upload;
         Pictures.Uploaded = painter.IsUploaded;
-        Pictures.AfterUpload = HandBackMemory;
+        Pictures.AfterUpload = () =>
+        {
+            // The glyphs too, before the load's garbage is handed back (the backdrop is shown by now).
+            painter.LoadFonts();
+            painter.TrimLastPage();
+            HandBackMemory();
+        };
         Pictures.BeforePainting = ShowBackdrop;
 
         if (this.options.Audio)
@@ -306,6 +313,8 @@ public sealed class RaylibHost : HostBase
 
     public override int TextureCount => painter.TextureCount;
 
+    public override string? PictureMemory => painter.MemoryReport();
+
     private void WatchWindowState()
     {
         WatchPlacement();
@@ -327,6 +336,15 @@ public sealed class RaylibHost : HostBase
     }
 
     protected override void Present(DrawList list, bool unchanged)
+    {
+        long calls = painter.DrawCalls;
+        PresentFrame(list, unchanged);
+        if (!PaintedThisFrame) return;
+        PaintedShareThisFrame = painter.LastPaintedShare;
+        DrawCallsThisFrame = (int)(painter.DrawCalls - calls);
+    }
+
+    private void PresentFrame(DrawList list, bool unchanged)
     {
         double now = GetTime();
         // The size the window library has now: the letterbox, the input mapping and (with the
@@ -375,7 +393,7 @@ public sealed class RaylibHost : HostBase
                 Log.Warning("The window's size never settled for the kept back buffer; swapping whole frames from now on.");
                 presenter = null;
                 painter.ForgetWindow();
-                Present(list, unchanged);
+                PresentFrame(list, unchanged);
                 return;
             }
             followingSince = -1;
@@ -459,7 +477,7 @@ public sealed class RaylibHost : HostBase
             return;
         }
         if (all) presenter!.Show(0, 0, w, h, w, h);
-        else foreach (var r in rects) presenter!.Show(r.X, r.Y, r.Width, r.Height, w, h);
+        else foreach (var r in copies.Merge(rects)) presenter!.Show(r.X, r.Y, r.Width, r.Height, w, h);
         PollInputEvents();
         showAll = false;
         painted = true;
@@ -504,6 +522,11 @@ public sealed class RaylibHost : HostBase
     /// <summary>Frames painted whole, and frames repainted only where they changed.</summary>
     public long FullPaints => painter.FullPaints;
     public long PartialPaints => painter.PartialPaints;
+
+    /// <summary>Partial repaints done in one pass, and draws in them cut to a rectangle on the CPU or clipped by the rasteriser.</summary>
+    public long OnePassPaints => painter.OnePassPaints;
+    public long CutDraws => painter.CutDraws;
+    public long ClippedDraws => painter.ClippedDraws;
 
     /// <summary>With <see cref="RaylibHostOptions.VerifyPartialPaints"/>: pixels where a partial repaint differed from a whole one.</summary>
     public long PartialPaintMismatches => painter.PartialPaintMismatches;

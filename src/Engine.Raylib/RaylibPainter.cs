@@ -48,8 +48,14 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// </summary>
     private const float ScrollReach = H * DrawCollector.ScrollStepShare;
     private float bakePpuScale;
-    private readonly Font[] fonts;
-    private readonly bool ttf;
+    private Font[]? loadedFonts;
+    private bool loadedTtf;
+    /// <summary>
+    /// The glyph atlases, made at the first text: a start shows the scene's backdrop (no text)
+    /// before three sizes of every glyph are rasterised.
+    /// </summary>
+    private Font[] fonts => loadedFonts ?? MakeFonts();
+    private bool ttf { get { _ = fonts; return loadedTtf; } }
     private Texture2D? builtinTexture;
     private BlendMode blend = BlendMode.Alpha;
 
@@ -61,9 +67,28 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// <summary>Atlas pages (textures) holding them.</summary>
     public int PageCount => pages.Count;
 
+    /// <summary>What the pictures hold in the driver's memory, for the frame statistics' summary.</summary>
+    public string MemoryReport()
+    {
+        const double mb = 1048576.0;
+        long atlas = 0, glyphs = 0, targets = 0;
+        foreach (var pg in pages) atlas += 4L * pg.Width * pg.Height;
+        if (loadedFonts is not null && loadedTtf) foreach (var f in loadedFonts) glyphs += 2L * f.Texture.Width * f.Texture.Height;
+        if (hasBake) targets += 4L * bake.Texture.Width * bake.Texture.Height;
+        if (hasDeep) targets += 4L * deep.Texture.Width * deep.Texture.Height;
+        if (hasLabelPage) targets += 4L * labelPage.Texture.Width * labelPage.Texture.Height;
+        if (hasFrame) targets += 4L * frame.Texture.Width * frame.Texture.Height;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{slots.Count} in {pages.Count} atlas pages {atlas / mb:F1} MB, glyphs {(loadedTtf ? loadedFonts!.Length : 0)} sizes {glyphs / mb:F1} MB, baked pictures {targets / mb:F1} MB");
+    }
+
     public RaylibPainter(string? fontPath)
     {
         FontFile = FontLocator.Find(fontPath);
+    }
+
+    private Font[] MakeFonts()
+    {
         var list = new List<Font>();
         if (FontFile is not null)
         {
@@ -72,15 +97,16 @@ internal sealed unsafe class RaylibPainter : IDisposable
             {
                 var f = LoadFontEx(FontFile, size, cps, cps.Length);
                 if (!IsFontValid(f) || f.GlyphCount == 0) { foreach (var loaded in list) UnloadFont(loaded); list.Clear(); break; }
-                var premultiplied = PremultipliedCopy(f.Texture);
+                var premultiplied = PremultipliedCopy(f.Texture, UsedRows(f));
                 UnloadTexture(f.Texture);
                 f.Texture = premultiplied;
+                DropGlyphImages(f);
                 SetTextureFilter(f.Texture, TextureFilter.Bilinear);
                 list.Add(f);
             }
         }
-        ttf = list.Count > 0;
-        if (!ttf)
+        loadedTtf = list.Count > 0;
+        if (!loadedTtf)
         {
             if (FontFile is not null) Log.Warning($"Font '{FontFile}' could not be loaded; text uses the built-in font.");
             else Log.Info("Text uses the built-in font.");
@@ -92,8 +118,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
             builtin.Texture = builtinTexture.Value;
             list.Add(builtin);
         }
-        fonts = list.ToArray();
-
+        loadedFonts = list.ToArray();
+        return loadedFonts;
     }
 
     /// <summary>
@@ -333,10 +359,34 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// full-frame picture hides is not drawn, nor anything outside the frame.
     /// </summary>
     /// <summary>The glyphs premultiplied like every other picture, so text and sprites share one blend mode.</summary>
-    private static Texture2D PremultipliedCopy(Texture2D source)
+    /// <summary>
+    /// The font keeps every glyph's own picture beside the atlas (1.6 MB for the three sizes);
+    /// text is drawn from the atlas alone, so they go. Unloading the font frees nothing twice.
+    /// </summary>
+    private static void DropGlyphImages(Font f)
+    {
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            ref var glyph = ref f.Glyphs[i];
+            if (glyph.Image.Data == null) continue;
+            UnloadImage(glyph.Image);
+            glyph.Image = default;
+        }
+    }
+
+    /// <summary>The rows of a font's atlas its glyphs use (the library rounds the atlas up to a power of two).</summary>
+    private static int UsedRows(Font f)
+    {
+        float bottom = 1;
+        for (int i = 0; i < f.GlyphCount; i++) bottom = Math.Max(bottom, f.Recs[i].Y + f.Recs[i].Height);
+        return Math.Min(f.Texture.Height, (int)MathF.Ceiling(bottom) + 2);
+    }
+
+    private static Texture2D PremultipliedCopy(Texture2D source, int rows = 0)
     {
         // White glyphs: premultiplied, the grey is the coverage. Kept as grey + alpha (two bytes a texel).
         var image = LoadImageFromTexture(source);
+        if (rows > 0 && rows < image.Height) ImageCrop(ref image, new Rectangle(0, 0, image.Width, rows));
         ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
         var px = (byte*)image.Data;
         int n = image.Width * image.Height * 2;
@@ -356,6 +406,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         Rlgl.Translatef(box.X, box.Y, 0f);
         Rlgl.Scalef(box.Scale, box.Scale, 1f);
         blend = BlendMode.Alpha;
+        lastTexture = 0;
 
         int first = DrawBase(list);
         DrawRange(list, first, cmds.Count);
@@ -429,6 +480,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         if (!big) big = !FindDirty(list);
         var inner = new Letterbox(0, 0, box.Scale);
         bool kept = !big;
+        LastPaintedShare = big || !frameValid ? 1f : DirtyShare();
         if (big) frameValid = false;
         else
         {
@@ -441,7 +493,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
             }
             else if (dirtyRects.Count > 0)
             {
-                foreach (var r in dirtyRects) PaintRegion(list, inner, r);
+                if (onePass) PaintRegions(list, inner, w, h, null);
+                else foreach (var r in dirtyRects) PaintRegion(list, inner, r);
                 PartialPaints++;
             }
             EndTextureMode();
@@ -458,6 +511,29 @@ internal sealed unsafe class RaylibPainter : IDisposable
         shownUseDeep = useDeep;
         if (big) DirectPaints++;
         return kept;
+    }
+
+    /// <summary>Share of the frame's pixels the last paint of the window or the kept frame painted again.</summary>
+    public float LastPaintedShare { get; private set; }
+
+    /// <summary>Draw calls sent so far (a change of picture, blend or clip starts a new one).</summary>
+    public long DrawCalls { get; private set; }
+
+    private uint lastTexture;
+
+    /// <summary>Counts a new draw call when the picture drawn from changes.</summary>
+    private void Uses(uint texture)
+    {
+        if (texture == lastTexture) return;
+        lastTexture = texture;
+        DrawCalls++;
+    }
+
+    private float DirtyShare()
+    {
+        float a = 0f;
+        foreach (var r in dirtyRects) a += (r.X1 - r.X0) * (r.Y1 - r.Y0);
+        return a / (W * H);
     }
 
     /// <summary>A rectangle of window pixels, origin top-left.</summary>
@@ -493,6 +569,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
             Paint(list, box, windowW, windowH);
             damage.Add(new PixelRect(0, 0, windowW, windowH));
             FullPaints++;
+            LastPaintedShare = 1f;
             if (useBake && (shiftX != 0 || shiftY != 0))
             {
                 MovedBakePaints++;
@@ -501,8 +578,10 @@ internal sealed unsafe class RaylibPainter : IDisposable
         }
         else if (dirtyRects.Count > 0)
         {
-            foreach (var r in dirtyRects) damage.Add(PaintRegion(list, box, r));
+            if (onePass) PaintRegions(list, box, windowW, windowH, damage);
+            else foreach (var r in dirtyRects) damage.Add(PaintRegion(list, box, r));
             PartialPaints++;
+            LastPaintedShare = DirtyShare();
             if (VerifyPartialPaints) CheckWindowAgainstFull(list, box, windowW, windowH);
         }
         windowValid = true;
@@ -592,6 +671,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         if (!hasFrame) return;
         blend = BlendMode.Alpha;
         SetBlend(BlendMode.Custom);
+        Uses(frame.Texture.Id);
         DrawTexturePro(frame.Texture, new Rectangle(0, 0, frameW, -frameH), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, RColor.White);
         SetBlend(BlendMode.Alpha);
         Rlgl.DrawRenderBatchActive();
@@ -605,13 +685,19 @@ internal sealed unsafe class RaylibPainter : IDisposable
         shownCounts.Clear();
         Array.Clear(dirtyTiles);
         dirtyRects.Clear();
-        foreach (var c in old) shownCounts[c] = shownCounts.GetValueOrDefault(c) + 1;
-        for (int i = 0; i < cur.Count; i++)
+        // Most of a frame is the frame before in the same order: the leading and trailing runs that
+        // match are unchanged; only what lies between is matched up by value (hashing every
+        // command of the frame was most of the work of finding the change).
+        int head = 0, tail = 0;
+        while (head < old.Count && head < cur.Count && cur[head].Equals(old[head])) head++;
+        while (tail < old.Count - head && tail < cur.Count - head && cur[cur.Count - 1 - tail].Equals(old[old.Count - 1 - tail])) tail++;
+        for (int i = head; i < old.Count - tail; i++) shownCounts[old[i]] = shownCounts.GetValueOrDefault(old[i]) + 1;
+        for (int i = head; i < cur.Count - tail; i++)
         {
             if (shownCounts.TryGetValue(cur[i], out int n) && n > 0) shownCounts[cur[i]] = n - 1;
             else MarkDirty(bounds[i]);
         }
-        for (int i = 0; i < old.Count; i++)
+        for (int i = head; i < old.Count - tail; i++)
         {
             if (shownCounts.TryGetValue(old[i], out int n) && n > 0)
             {
@@ -620,9 +706,12 @@ internal sealed unsafe class RaylibPainter : IDisposable
             }
         }
         shownCounts.Clear();
+        onePass = BaseOf(list, out firstDrawn) != BaseKind.Cover;
+        if (onePass) CloseOver(list);
         int marked = 0;
         foreach (bool d in dirtyTiles) if (d) marked++;
         if (marked > FullRepaintShare * dirtyTiles.Length) return false;
+        if (onePass) Array.Copy(dirtyTiles, regionTiles, dirtyTiles.Length);
 
         // Runs of dirty tiles in each row, merged downwards while the next row has the same run.
         for (int ty = 0; ty < TilesY; ty++)
@@ -641,6 +730,205 @@ internal sealed unsafe class RaylibPainter : IDisposable
             }
         }
         return true;
+    }
+
+    // ---------- repainting the changed regions in one pass ----------
+    // Each region repainted with its own clip costs the rasteriser a flush and a wait for its
+    // threads (and raylib a batch). Instead the changed region grows until every small command
+    // that touches it lies wholly inside it; then its rectangles get their background (one copy
+    // each, blending off) and every command touching them is drawn once, in order: a small one
+    // unclipped (what it paints lands inside the region, whose pixels are all painted afresh), a
+    // big one (a bar, a panel) clipped to each rectangle it touches.
+
+    /// <summary>A command spanning at most this many tiles grows the region to hold it; a bigger one is clipped.</summary>
+    private const int GrowTiles = 30;
+
+    private enum BaseKind { Clear, Bake, Deep, Cover }
+
+    private bool onePass;
+
+    /// <summary>Partial repaints done in one pass; draws cut on the CPU to a rectangle; draws clipped by the rasteriser.</summary>
+    public long OnePassPaints { get; private set; }
+    public long CutDraws { get; private set; }
+    public long ClippedDraws { get; private set; }
+    private int firstDrawn;
+    private readonly bool[] regionTiles = new bool[TilesX * TilesY];
+
+    /// <summary>What lies under the commands (as <see cref="DrawBase"/> lays it), and the first command drawn over it.</summary>
+    private BaseKind BaseOf(DrawList list, out int first)
+    {
+        int cover = LastCover(list);
+        if (useDeep && cover < deepCount) { first = deepCount; return BaseKind.Deep; }
+        if (useBake && cover < prefixCount) { first = prefixCount; return BaseKind.Bake; }
+        if (cover >= 0) { first = cover; return BaseKind.Cover; }
+        first = 0;
+        return BaseKind.Clear;
+    }
+
+    /// <summary>Grows the dirty tiles until each command from <see cref="firstDrawn"/> on is either wholly in them or clear of them.</summary>
+    private void CloseOver(DrawList list)
+    {
+        int n = list.Commands.Count;
+        float ppu = H / (2f * Math.Max(list.CameraHalfHeight, 1e-3f));
+        for (bool grew = true; grew;)
+        {
+            grew = false;
+            for (int i = firstDrawn; i < n; i++)
+            {
+                if (!TileSpan(bounds[i], out int x0, out int y0, out int x1, out int y1)) continue;
+                if ((x1 - x0 + 1) * (y1 - y0 + 1) > GrowTiles || CutsExactly(list.Commands[i], ppu)) continue;
+                bool any = false, all = true;
+                for (int y = y0; y <= y1; y++)
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        if (dirtyTiles[y * TilesX + x]) any = true; else all = false;
+                    }
+                if (!any || all) continue;
+                for (int y = y0; y <= y1; y++)
+                    for (int x = x0; x <= x1; x++) dirtyTiles[y * TilesX + x] = true;
+                grew = true;
+            }
+        }
+    }
+
+    /// <summary>The tiles a box covers (false: none, it lies outside the frame).</summary>
+    private static bool TileSpan(in RectF r, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = y0 = x1 = y1 = 0;
+        if (r.X1 <= 0 || r.Y1 <= 0 || r.X0 >= W || r.Y0 >= H || r.X1 <= r.X0 || r.Y1 <= r.Y0) return false;
+        x0 = Math.Clamp((int)MathF.Floor(r.X0 / Tile), 0, TilesX - 1); x1 = Math.Clamp((int)MathF.Floor((r.X1 - 0.001f) / Tile), 0, TilesX - 1);
+        y0 = Math.Clamp((int)MathF.Floor(r.Y0 / Tile), 0, TilesY - 1); y1 = Math.Clamp((int)MathF.Floor((r.Y1 - 0.001f) / Tile), 0, TilesY - 1);
+        return true;
+    }
+
+    /// <summary>How a box lies against the region being repainted: clear of it, wholly inside, or across its edge.</summary>
+    private enum Against { Clear, Inside, Across }
+
+    private Against AgainstRegion(in RectF r)
+    {
+        if (!TileSpan(r, out int x0, out int y0, out int x1, out int y1)) return Against.Clear;
+        bool any = false, all = true;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                if (regionTiles[y * TilesX + x]) any = true; else all = false;
+            }
+        return !any ? Against.Clear : all ? Against.Inside : Against.Across;
+    }
+
+    /// <summary>The region's rectangles in window pixels and in reference pixels, for the clipped draws.</summary>
+    private readonly List<PixelRect> regionPixels = new(32);
+    private readonly List<RectF> regionRefs = new(32);
+    private bool regionScissor;
+    private Letterbox regionBox;
+
+    /// <summary>Draws an axis-aligned command that reaches past the region: its part in each rectangle of it, cut on the CPU.</summary>
+    private void DrawCut(DrawList list, int i, float ppu)
+    {
+        var b = bounds[i];
+        for (int k = 0; k < regionRefs.Count; k++)
+        {
+            if (!regionRefs[k].Overlaps(b)) continue;
+            quadClip = regionRefs[k];
+            CutDraws++;
+            DrawOne(list, i, ppu);
+        }
+        quadClip = null;
+    }
+
+    /// <summary>Draws a command that reaches past the region: once inside each rectangle of it that it touches, clipped.</summary>
+    private void DrawClipped(DrawList list, int i, float ppu)
+    {
+        var b = bounds[i];
+        for (int k = 0; k < regionRefs.Count; k++)
+        {
+            if (!regionRefs[k].Overlaps(b)) continue;
+            var px = regionPixels[k];
+            BeginScissorMode(px.X, px.Y, px.Width, px.Height);
+            lastTexture = 0;
+            ClippedDraws++;
+            DrawOne(list, i, ppu);
+            EndScissorMode();
+            lastTexture = 0;
+        }
+        var box = regionBox;
+        if (regionScissor) BeginScissorMode((int)MathF.Round(box.X), (int)MathF.Round(box.Y), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
+    }
+
+    /// <summary>
+    /// Repaints the region found by <see cref="FindDirty"/> in one pass into the current target
+    /// (the window or the kept frame) and adds the window rectangles painted to <paramref name="painted"/>.
+    /// </summary>
+    private void PaintRegions(DrawList list, Letterbox box, int targetW, int targetH, List<PixelRect>? painted)
+    {
+        bool scissor = box.X > 0.5f || box.Y > 0.5f || box.Width < targetW - 0.5f || box.Height < targetH - 0.5f;
+        // With bars round the frame, what a command draws past the frame's edge stays off them.
+        if (scissor) BeginScissorMode((int)MathF.Round(box.X), (int)MathF.Round(box.Y), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(box.X, box.Y, 0f);
+        Rlgl.Scalef(box.Scale, box.Scale, 1f);
+        blend = BlendMode.Alpha;
+        lastTexture = 0;
+        var kind = BaseOf(list, out int first);
+        OnePassPaints++;
+        SetBlend(BlendMode.Custom);
+        regionPixels.Clear();
+        regionRefs.Clear();
+        regionScissor = scissor;
+        regionBox = box;
+        foreach (var r in dirtyRects)
+        {
+            // Whole window pixels, the tiles' edges rounded: rectangles side by side share no pixel
+            // (one drawn in both would be blended twice). What changed lies a few pixels inside
+            // its tiles (the slack of its box), so the pixel an edge cuts holds none of it.
+            int sx = (int)MathF.Round(box.X + r.X0 * box.Scale), sy = (int)MathF.Round(box.Y + r.Y0 * box.Scale);
+            int sw = (int)MathF.Round(box.X + r.X1 * box.Scale) - sx, sh = (int)MathF.Round(box.Y + r.Y1 * box.Scale) - sy;
+            if (sw <= 0 || sh <= 0) continue;
+            var piece = new RectF((sx - box.X) / box.Scale, (sy - box.Y) / box.Scale, (sx + sw - box.X) / box.Scale, (sy + sh - box.Y) / box.Scale);
+            DrawBasePiece(list, kind, piece);
+            painted?.Add(new PixelRect(sx, sy, sw, sh));
+            regionPixels.Add(new PixelRect(sx, sy, sw, sh));
+            regionRefs.Add(piece);
+        }
+        DrawRange(list, first, list.Commands.Count, inRegion: true);
+        SetBlend(BlendMode.Alpha);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        if (scissor) EndScissorMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The background of one rectangle (reference pixels) of the frame, as the whole frame's would be there.</summary>
+    private void DrawBasePiece(DrawList list, BaseKind kind, in RectF a)
+    {
+        var dest = new Rectangle(a.X0, a.Y0, a.X1 - a.X0, a.Y1 - a.Y0);
+        switch (kind)
+        {
+            case BaseKind.Deep:
+                Uses(deep.Texture.Id);
+                DrawTexturePro(deep.Texture, SourceOf(a, 0, 0, deepW, deepH, deepH), dest, Vector2.Zero, 0f, RColor.White);
+                break;
+            case BaseKind.Bake:
+                Uses(bake.Texture.Id);
+                DrawTexturePro(bake.Texture, SourceOf(a, bakeMargin + shiftX, bakeMarginY + shiftY, bakeW, bakeH, bake.Texture.Height), dest, Vector2.Zero, 0f, RColor.White);
+                break;
+            default:
+                Uses(whiteTexture);
+                DrawRectangleRec(dest, Opaque(list.ClearColor));
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The part of a render target under a rectangle of the frame: the frame is the target's
+    /// w x h picture at (x0, y0) from its top-left (rows of a target count from its bottom).
+    /// </summary>
+    private static Rectangle SourceOf(in RectF a, float x0, float y0, float w, float h, float textureH)
+    {
+        float sx = x0 + a.X0 / W * w, sy = y0 + a.Y0 / H * h;
+        float sw = (a.X1 - a.X0) / W * w, sh = (a.Y1 - a.Y0) / H * h;
+        return new Rectangle(sx, textureH - sy - sh, sw, -sh);
     }
 
     private bool SameRun(int ty, int start, int end)
@@ -714,6 +1002,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         int sx = (int)MathF.Floor(box.X + r.X0 * box.Scale), sy = (int)MathF.Floor(box.Y + r.Y0 * box.Scale);
         int sw = (int)MathF.Ceiling(box.X + r.X1 * box.Scale) - sx, sh = (int)MathF.Ceiling(box.Y + r.Y1 * box.Scale) - sy;
         BeginScissorMode(sx, sy, sw, sh);
+        lastTexture = 0;
         Rlgl.DisableBackfaceCulling();
         Rlgl.PushMatrix();
         Rlgl.Translatef(box.X, box.Y, 0f);
@@ -760,6 +1049,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         if (useDeep && cover < deepCount)
         {
             SetBlend(BlendMode.Custom);
+            Uses(deep.Texture.Id);
             DrawTexturePro(deep.Texture, new Rectangle(0, 0, deepW, -deepH), new Rectangle(0, 0, W, H), Vector2.Zero, 0f, RColor.White);
             return deepCount;
         }
@@ -768,11 +1058,13 @@ internal sealed unsafe class RaylibPainter : IDisposable
             SetBlend(BlendMode.Custom);
             // The frame sits bakeMargin pixels inside the bake (rows counted from its bottom), moved with the camera.
             int x0 = bakeMargin + shiftX, y0 = bakeMarginY + shiftY;
+            Uses(bake.Texture.Id);
             DrawTexturePro(bake.Texture, new Rectangle(x0, bake.Texture.Height - y0 - bakeH, bakeW, -bakeH), new Rectangle(0, 0, W, H), Vector2.Zero, 0f, RColor.White);
             return prefixCount;
         }
         if (cover >= 0) return cover;
         SetBlend(BlendMode.AlphaPremultiply);
+        Uses(whiteTexture);
         DrawRectangle(0, 0, (int)W, (int)H, Opaque(list.ClearColor));
         return 0;
     }
@@ -790,59 +1082,83 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// <summary>How far past the frame's edges commands are still drawn (the bake's margin while baking).</summary>
     private float cullMargin, cullMarginY;
 
-    private void DrawRange(DrawList list, int from, int to, RectF? clip = null, RectF[]? bounds = null)
+    private void DrawRange(DrawList list, int from, int to, RectF? clip = null, RectF[]? bounds = null, bool inRegion = false)
     {
         float ppu = H / (2f * Math.Max(list.CameraHalfHeight, 1e-3f));
-        var cam = list.CameraPosition;
-        var cmds = list.Commands;
         for (int i = from; i < to; i++)
         {
             // Inside a dirty region only what touches it is drawn again.
             if (clip is { } region && bounds is not null && !bounds[i].Overlaps(region)) continue;
-            var c = cmds[i];
-            float k = c.Screen ? 1f : ppu;
-            var pos = ToFrame(c, c.Position, cam, ppu);
-            if (c.Kind is DrawKind.Sprite or DrawKind.Rect or DrawKind.RoundedRect or DrawKind.RectOutline or DrawKind.Circle)
+            if (inRegion)
             {
-                // Outside the frame: nothing to draw.
-                float r = c.Kind == DrawKind.Circle ? c.Size.X * k : 0.5f * (c.Size * k).Length() + c.Width * k;
-                float my = Math.Max(cullMargin, cullMarginY);
-                if (pos.X + r < -cullMargin || pos.X - r > W + cullMargin || pos.Y + r < -my || pos.Y - r > H + my) continue;
+                var against = AgainstRegion(this.bounds[i]);
+                if (against == Against.Clear) continue;
+                if (against == Against.Across)
+                {
+                    if (CutsExactly(list.Commands[i], ppu)) DrawCut(list, i, ppu);
+                    else DrawClipped(list, i, ppu);
+                    continue;
+                }
             }
-            CommandsDrawn++;
-            switch (c.Kind)
+            DrawOne(list, i, ppu);
+        }
+    }
+
+    private void DrawOne(DrawList list, int i, float ppu)
+    {
+        var cam = list.CameraPosition;
+        var c = list.Commands[i];
+        float k = c.Screen ? 1f : ppu;
+        var pos = ToFrame(c, c.Position, cam, ppu);
+        if (c.Kind is DrawKind.Sprite or DrawKind.Rect or DrawKind.RoundedRect or DrawKind.RectOutline or DrawKind.Circle)
+        {
+            // Outside the frame: nothing to draw.
+            float r = c.Kind == DrawKind.Circle ? c.Size.X * k : 0.5f * (c.Size * k).Length() + c.Width * k;
+            float my = Math.Max(cullMargin, cullMarginY);
+            if (pos.X + r < -cullMargin || pos.X - r > W + cullMargin || pos.Y + r < -my || pos.Y - r > H + my) return;
+        }
+        CommandsDrawn++;
+        switch (c.Kind)
+        {
+            case DrawKind.Sprite: DrawSprite(c, pos, c.Size * k); break;
+            case DrawKind.Line: DrawGradientLine(pos, ToFrame(c, c.End, cam, ppu), c.Width * k, c.Width2 * k, c.Color, c.Color2); break;
+            case DrawKind.Rect:
             {
-                case DrawKind.Sprite: DrawSprite(c, pos, c.Size * k); break;
-                case DrawKind.Line: DrawGradientLine(pos, ToFrame(c, c.End, cam, ppu), c.Width * k, c.Width2 * k, c.Color, c.Color2); break;
-                case DrawKind.Rect:
-                    SetBlend(BlendMode.AlphaPremultiply);
-                    {
-                        var s = c.Size * k;
-                        DrawRectanglePro(new Rectangle(pos.X, pos.Y, s.X, s.Y), s / 2f, -c.Rotation, Premultiplied(c.Color));
-                    }
-                    break;
-                case DrawKind.RoundedRect:
-                    SetBlend(BlendMode.AlphaPremultiply);
-                    {
-                        var s = c.Size * k;
-                        float minSide = Math.Max(1f, Math.Min(s.X, s.Y));
-                        float roundness = Math.Clamp(2f * c.Width * k / minSide, 0f, 1f);
-                        DrawRectangleRounded(new Rectangle(pos.X - s.X / 2f, pos.Y - s.Y / 2f, s.X, s.Y), roundness, 8, Premultiplied(c.Color));
-                    }
-                    break;
-                case DrawKind.RectOutline:
-                    SetBlend(BlendMode.AlphaPremultiply);
-                    {
-                        var s = c.Size * k;
-                        DrawRectangleLinesEx(new Rectangle(pos.X - s.X / 2f, pos.Y - s.Y / 2f, s.X, s.Y), Math.Max(1f, c.Width * k), Premultiplied(c.Color));
-                    }
-                    break;
-                case DrawKind.Circle:
-                    SetBlend(BlendMode.AlphaPremultiply);
-                    DrawCircleV(pos, Math.Max(0.5f, c.Size.X * k), Premultiplied(c.Color));
-                    break;
-                case DrawKind.Text: DrawLabel(c, pos, c.FontSize * k, c.Width * k); break;
+                SetBlend(BlendMode.AlphaPremultiply);
+                var s = c.Size * k;
+                Uses(whiteTexture);
+                if (quadClip is { } q && c.Rotation == 0f)
+                {
+                    float x0 = Math.Max(pos.X - s.X / 2f, q.X0), x1 = Math.Min(pos.X - s.X / 2f + s.X, q.X1);
+                    float y0 = Math.Max(pos.Y - s.Y / 2f, q.Y0), y1 = Math.Min(pos.Y - s.Y / 2f + s.Y, q.Y1);
+                    if (x1 > x0 && y1 > y0) DrawRectangleRec(new Rectangle(x0, y0, x1 - x0, y1 - y0), Premultiplied(c.Color));
+                }
+                else DrawRectanglePro(new Rectangle(pos.X, pos.Y, s.X, s.Y), s / 2f, -c.Rotation, Premultiplied(c.Color));
+                break;
             }
+            case DrawKind.RoundedRect:
+            {
+                SetBlend(BlendMode.AlphaPremultiply);
+                var s = c.Size * k;
+                float minSide = Math.Max(1f, Math.Min(s.X, s.Y));
+                float roundness = Math.Clamp(2f * c.Width * k / minSide, 0f, 1f);
+                Uses(whiteTexture);
+                DrawRectangleRounded(new Rectangle(pos.X - s.X / 2f, pos.Y - s.Y / 2f, s.X, s.Y), roundness, 8, Premultiplied(c.Color));
+                break;
+            }
+            case DrawKind.RectOutline:
+            {
+                SetBlend(BlendMode.AlphaPremultiply);
+                var s = c.Size * k;
+                Uses(whiteTexture);
+                DrawRectangleLinesEx(new Rectangle(pos.X - s.X / 2f, pos.Y - s.Y / 2f, s.X, s.Y), Math.Max(1f, c.Width * k), Premultiplied(c.Color));
+                break;
+            }
+            case DrawKind.Circle:
+                SetBlend(BlendMode.AlphaPremultiply);
+                DrawCircle(pos, Math.Max(0.5f, c.Size.X * k), Premultiplied(c.Color));
+                break;
+            case DrawKind.Text: DrawLabel(c, pos, c.FontSize * k, c.Width * k); break;
         }
     }
 
@@ -850,6 +1166,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
     private void SetBlend(BlendMode mode)
     {
         if (blend == mode) return;
+        lastTexture = 0;
         // A plain copy runs with blending off: the rasteriser then never reads what lies under it.
         if (blend == BlendMode.Custom)
         {
@@ -876,7 +1193,58 @@ internal sealed unsafe class RaylibPainter : IDisposable
         var src = c.FlipX ? new Rectangle(slot.X + w * (1 - fill), slot.Y, -(w * fill), h) : new Rectangle(slot.X, slot.Y, w * fill, h);
         var dest = new Rectangle(centre.X, centre.Y, size.X * fill, size.Y);
         SetBlend(BlendMode.AlphaPremultiply);
-        DrawTexturePro(tex, src, dest, size / 2f, -c.Rotation, Premultiplied(c.Color));
+        Uses(tex.Id);
+        if (c.Rotation == 0f) Quad(tex, src, new Rectangle(centre.X - size.X / 2f, centre.Y - size.Y / 2f, dest.Width, dest.Height), Premultiplied(c.Color));
+        else DrawTexturePro(tex, src, dest, size / 2f, -c.Rotation, Premultiplied(c.Color));
+    }
+
+    /// <summary>While set, axis-aligned pictures and boxes are drawn only inside this rectangle (reference pixels), cut on the CPU.</summary>
+    private RectF? quadClip;
+
+    /// <summary>
+    /// An axis-aligned picture: <paramref name="src"/> of the texture (a negative size flips it)
+    /// over <paramref name="dest"/>; inside <see cref="quadClip"/> only, as the part of the same
+    /// mapping that lies there.
+    /// </summary>
+    private void Quad(Texture2D tex, Rectangle src, Rectangle dest, RColor tint)
+    {
+        if (quadClip is not { } k)
+        {
+            DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, tint);
+            return;
+        }
+        float x0 = Math.Max(dest.X, k.X0), x1 = Math.Min(dest.X + dest.Width, k.X1);
+        float y0 = Math.Max(dest.Y, k.Y0), y1 = Math.Min(dest.Y + dest.Height, k.Y1);
+        if (x1 <= x0 || y1 <= y0 || dest.Width <= 0f || dest.Height <= 0f) return;
+        // The texture coordinates at the dest's left and top edges, as the library reads a flipped rectangle.
+        float uL = src.X - Math.Min(src.Width, 0f), vT = src.Y - Math.Min(src.Height, 0f);
+        float t0 = (x0 - dest.X) / dest.Width, t1 = (x1 - dest.X) / dest.Width;
+        float s0 = (y0 - dest.Y) / dest.Height, s1 = (y1 - dest.Y) / dest.Height;
+        float w = (t1 - t0) * src.Width, h = (s1 - s0) * src.Height;
+        var part = new Rectangle(uL + t0 * src.Width + Math.Min(w, 0f), vT + s0 * src.Height + Math.Min(h, 0f), w, h);
+        DrawTexturePro(tex, part, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>Can the command be cut to a rectangle on the CPU (an axis-aligned picture or box)?</summary>
+    private bool CutsExactly(in DrawCommand c, float ppu)
+    {
+        switch (c.Kind)
+        {
+            case DrawKind.Sprite:
+            case DrawKind.Rect:
+                return c.Rotation == 0f;
+            case DrawKind.Circle:
+                return hasDisc && SmallCircle(c, c.Screen ? 1f : ppu);
+            case DrawKind.Text:
+            {
+                float k = c.Screen ? 1f : ppu;
+                float size = c.FontSize * k, outline = c.Width * k;
+                return hasLabelPage && Cacheable(c, size, outline) && labelUses.TryGetValue(new LabelKey(c.Text!, size, outline, c.Color, c.Color2, labelScale), out var use)
+                    && labelSlots.ContainsKey(use.Key);
+            }
+            default:
+                return false;
+        }
     }
 
     private void DrawGradientLine(Vector2 a, Vector2 b, float w0, float w1, EColor c0, EColor c1)
@@ -890,6 +1258,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         var b0 = b + n * (w1 / 2f); var b1 = b - n * (w1 / 2f);
         var ca = Premultiplied(c0); var cb = Premultiplied(c1);
         Rlgl.CheckRenderBatchLimit(6);
+        Uses(whiteTexture);
         // The white texel of the first atlas page, so a line does not break the sprites' batch.
         Rlgl.SetTexture(whiteTexture);
         Rlgl.Begin((int)DrawMode.Triangles);
@@ -933,7 +1302,55 @@ internal sealed unsafe class RaylibPainter : IDisposable
     private static float LabelOffset(float outline) => MathF.Ceiling(outline + LabelPad);
 
     private bool Cacheable(in DrawCommand c, float size, float outline) =>
-        PaintLabelsOnce && ttf && outline > 0f && c.Color2.a > 0f && c.Color.A8 == 255 && size >= 1f && !string.IsNullOrEmpty(c.Text) && c.Text.IndexOf('\n') < 0;
+        PaintLabelsOnce && ttf && outline > 0f && c.Color2.a > 0f && size >= 1f && !string.IsNullOrEmpty(c.Text) && c.Text.IndexOf('\n') < 0
+        // Fading, the text and its outline fade together: the picture is drawn faded as a whole.
+        && (c.Color.A8 == 255 || c.Color.A8 == c.Color2.A8);
+
+    // A label that grows, shrinks or fades (a flying score number: punched, then faded into the
+    // counter) would be a new picture every frame. It is painted at a size of a ladder of steps
+    // of about 6 % at or above its own, in opaque colours, once, and drawn scaled and faded.
+    // A still, opaque label keeps its picture at its own size.
+
+    /// <summary>The picture a label of this frame is drawn from, and how much it is scaled.</summary>
+    private readonly record struct LabelUse(LabelKey Key, float Factor);
+
+    private Dictionary<LabelKey, LabelUse> labelUses = new(), usesBefore = new();
+    /// <summary>The sizes each text (with its colours) had in the frame before, to tell a label that changes size.</summary>
+    private HashSet<(string, EColor, EColor)> textsBefore = new(), textsNow = new();
+    private HashSet<(string, EColor, EColor, float)> sizesBefore = new(), sizesNow = new();
+
+    private const float LadderStep = 1.06f;
+
+    private static float LadderSize(float size)
+    {
+        float q = 8f;
+        while (q < size) q *= LadderStep;
+        return q;
+    }
+
+    private static EColor Solid(EColor c) => c with { a = 1f };
+
+    /// <summary>How the label of <paramref name="c"/> is drawn this frame.</summary>
+    private LabelUse UseFor(in DrawCommand c, float size, float outline, float scale)
+    {
+        var exact = new LabelKey(c.Text!, size, outline, c.Color, c.Color2, scale);
+        if (labelUses.TryGetValue(exact, out var use)) return use;
+        // The same label as in the frame before is drawn from the same picture: the window does
+        // not repaint an unchanged command, so a new picture would leave the old one on screen.
+        if (usesBefore.TryGetValue(exact, out use)) { labelUses[exact] = use; return use; }
+        var colours = (c.Text!, Solid(c.Color), Solid(c.Color2));
+        bool resized = textsBefore.Contains(colours) && !sizesBefore.Contains((colours.Item1, colours.Item2, colours.Item3, size));
+        if (c.Color.A8 == 255 && (!resized || labelSlots.ContainsKey(exact))) use = new LabelUse(exact, 1f);
+        else
+        {
+            float q = LadderSize(size);
+            // The outline keeps its width against the text, to a quarter of a pixel.
+            float edge = MathF.Max(0.25f, MathF.Round(outline * q / size * 4f) / 4f);
+            use = new LabelUse(new LabelKey(c.Text!, q, edge, Solid(c.Color), Solid(c.Color2), scale), size / q);
+        }
+        labelUses[exact] = use;
+        return use;
+    }
 
     /// <summary>Before painting, outside any drawing pass: every outlined label of the frame gets its picture.</summary>
     private void PrepareLabels(DrawList list, float scale)
@@ -942,6 +1359,10 @@ internal sealed unsafe class RaylibPainter : IDisposable
         var cmds = list.Commands;
         float ppu = H / (2f * Math.Max(list.CameraHalfHeight, 1e-3f));
         labelsToPaint.Clear();
+        (usesBefore, labelUses) = (labelUses, usesBefore);
+        labelUses.Clear();
+        sizesNow.Clear();
+        textsNow.Clear();
         for (int pass = 0; pass < 2; pass++)
         {
             bool full = false;
@@ -952,11 +1373,13 @@ internal sealed unsafe class RaylibPainter : IDisposable
                 float k = c.Screen ? 1f : ppu;
                 float size = c.FontSize * k, outline = c.Width * k;
                 if (!Cacheable(c, size, outline)) continue;
-                var key = new LabelKey(c.Text!, size, outline, c.Color, c.Color2, scale);
+                textsNow.Add((c.Text!, Solid(c.Color), Solid(c.Color2)));
+                sizesNow.Add((c.Text!, Solid(c.Color), Solid(c.Color2), size));
+                var key = UseFor(c, size, outline, scale).Key;
                 if (labelSlots.ContainsKey(key)) continue;
-                var m = MeasureTextEx(FontFor(size), key.Text, size, 0f);
-                float off = LabelOffset(outline);
-                int w = (int)MathF.Ceiling((m.X + 2 * off) * scale), h = (int)MathF.Ceiling((size + 2 * off) * scale);
+                var m = MeasureTextEx(FontFor(key.Size), key.Text, key.Size, 0f);
+                float off = LabelOffset(key.Outline);
+                int w = (int)MathF.Ceiling((m.X + 2 * off) * scale), h = (int)MathF.Ceiling((key.Size + 2 * off) * scale);
                 if (w > LabelPageW || h > LabelPageH) continue;
                 if (labelX + w > LabelPageW) { labelY += labelShelf; labelX = 0; labelShelf = 0; }
                 if (labelY + h > LabelPageH) { full = true; break; }
@@ -972,11 +1395,15 @@ internal sealed unsafe class RaylibPainter : IDisposable
             labelsToPaint.Clear();
             labelX = labelY = labelShelf = 0;
         }
+        (sizesBefore, sizesNow) = (sizesNow, sizesBefore);
+        (textsBefore, textsNow) = (textsNow, textsBefore);
         if (labelsToPaint.Count == 0) return;
         if (!hasLabelPage)
         {
             labelPage = LoadColorTarget(LabelPageW, LabelPageH);
-            SetTextureFilter(labelPage.Texture, TextureFilter.Point);
+            // Drawn pixel for pixel the filter changes nothing; a label drawn scaled (growing,
+            // fading) is filtered like any picture, the same in every repaint.
+            SetTextureFilter(labelPage.Texture, TextureFilter.Bilinear);
             SetTextureWrap(labelPage.Texture, TextureWrap.Clamp);
             hasLabelPage = true;
         }
@@ -1016,15 +1443,18 @@ internal sealed unsafe class RaylibPainter : IDisposable
         var font = FontFor(size);
         float spacing = ttf ? 0f : size / 10f;
         var text = c.Text;
-        if (hasLabelPage && Cacheable(c, size, outline) && labelSlots.TryGetValue(new LabelKey(text, size, outline, c.Color, c.Color2, labelScale), out var slot))
+        if (hasLabelPage && Cacheable(c, size, outline) && labelUses.TryGetValue(new LabelKey(text, size, outline, c.Color, c.Color2, labelScale), out var use)
+            && labelSlots.TryGetValue(use.Key, out var slot))
         {
             // Where the nine draws would put the text, as one picture.
             var m1 = MeasureTextEx(font, text, size, spacing);
             float lh = size * 1.05f;
             var at = new Vector2(MathF.Round(anchor.X - m1.X * c.Align), MathF.Round(anchor.Y - lh * c.AlignY + (lh - size) / 2f));
-            float pad = LabelOffset(outline);
-            DrawTexturePro(labelPage.Texture, new Rectangle(slot.X, LabelPageH - slot.Y - slot.Height, slot.Width, -slot.Height),
-                new Rectangle(at.X - pad, at.Y - pad, slot.Width / labelScale, slot.Height / labelScale), Vector2.Zero, 0f, RColor.White);
+            float f = use.Factor, pad = LabelOffset(use.Key.Outline) * f;
+            byte a = c.Color.A8;
+            Uses(labelPage.Texture.Id);
+            Quad(labelPage.Texture, new Rectangle(slot.X, LabelPageH - slot.Y - slot.Height, slot.Width, -slot.Height),
+                new Rectangle(at.X - pad, at.Y - pad, slot.Width / labelScale * f, slot.Height / labelScale * f), new RColor(a, a, a, a));
             return;
         }
         int lines = 1;
@@ -1033,6 +1463,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         float top = anchor.Y - lines * lineHeight * c.AlignY;
         var col = Premultiplied(c.Color);
         var outlineCol = Premultiplied(c.Color2);
+        Uses(font.Texture.Id);
         int start = 0, row = 0;
         while (start <= text.Length)
         {
@@ -1120,7 +1551,12 @@ internal sealed unsafe class RaylibPainter : IDisposable
         if (pages.Count == 0 || pages[^1].Width != PageSize) pages.Add(NewPage(PageSize, PageSize));
         var pg = pages[^1];
         if (pg.X + w > PageSize) { pg.ShelfY += pg.ShelfH; pg.X = 0; pg.ShelfH = 0; }
-        if (pg.ShelfY + h > PageSize)
+        if (pg.ShelfY + h > pg.Height && pg.Height < PageSize)
+        {
+            // A page trimmed after a load grows back (up to a whole page) before another is opened.
+            pg = Resize(pages.Count - 1, Math.Min(PageSize, Math.Max(2 * pg.Height, Rows(pg.ShelfY + h))));
+        }
+        if (pg.ShelfY + h > pg.Height)
         {
             pages.Add(NewPage(PageSize, PageSize));
             pg = pages[^1];
@@ -1129,6 +1565,51 @@ internal sealed unsafe class RaylibPainter : IDisposable
         pg.X += w;
         pg.ShelfH = Math.Max(pg.ShelfH, h);
         return pages.IndexOf(pg);
+    }
+
+    /// <summary>Loads the glyph atlases now (a load does, after its pictures, before memory is handed back).</summary>
+    public void LoadFonts() => _ = fonts;
+
+    /// <summary>Trimmed pages are a whole number of these rows high.</summary>
+    private const int PageRows = 128;
+
+    private static int Rows(int height) => (height + PageRows - 1) / PageRows * PageRows;
+
+    /// <summary>
+    /// After a load has uploaded its pictures: the last page keeps only the rows its shelves use
+    /// (and some room for the few pictures made later), instead of a whole 4 MB page that is mostly
+    /// empty. It grows again if a later picture needs the room (<see cref="Place"/>).
+    /// </summary>
+    public void TrimLastPage()
+    {
+        if (pages.Count == 0) return;
+        var pg = pages[^1];
+        if (pg.Width != PageSize || pg.Height != PageSize) return;
+        int h = Rows(pg.ShelfY + pg.ShelfH + PageRows / 2);
+        if (h > PageSize * 3 / 4) return;
+        Resize(pages.Count - 1, h);
+    }
+
+    /// <summary>Page <paramref name="index"/> made <paramref name="height"/> rows high, its pictures where they were.</summary>
+    private Page Resize(int index, int height)
+    {
+        var old = pages[index];
+        var image = LoadImageFromTexture(old.Texture);
+        ImageResizeCanvas(ref image, old.Width, height, 0, 0, RColor.Blank);
+        var tex = LoadTextureFromImage(image);
+        UnloadImage(image);
+        SetTextureFilter(tex, TextureFilter.Bilinear);
+        SetTextureWrap(tex, TextureWrap.Clamp);
+        var page = new Page(tex, old.Width, height) { X = old.X, ShelfY = old.ShelfY, ShelfH = old.ShelfH };
+        if (old.Texture.Id == whiteTexture)
+        {
+            whiteTexture = tex.Id;
+            whiteUv = new Vector2(2f / old.Width, 2f / height);
+            SetShapesTexture(tex, new Rectangle(1, 1, 2, 2));
+        }
+        UnloadTexture(old.Texture);
+        pages[index] = page;
+        return page;
     }
 
     private Page NewPage(int w, int h)
@@ -1146,11 +1627,66 @@ internal sealed unsafe class RaylibPainter : IDisposable
             Array.Fill(white, (byte)255);
             fixed (byte* p = white) UpdateTextureRec(tex, new Rectangle(0, 0, 4, 4), p);
             page.X = 4; page.ShelfH = 4;
+            PutDisc(tex, page);
             whiteTexture = tex.Id;
             whiteUv = new Vector2(2f / w, 2f / h);
             SetShapesTexture(tex, new Rectangle(1, 1, 2, 2));
         }
         return page;
+    }
+
+    // ---------- small circles (particles) as one picture ----------
+    // A circle of the shapes library is a fan of 36 triangles; the rasteriser sets each up. The
+    // small ones (sparks, bursts: dozens a frame) are drawn instead as one quad of a white disc in
+    // the first atlas page, tinted, and cut to a region like any picture.
+
+    private const int DiscSize = 64;
+    /// <summary>Circles up to this radius (reference pixels) are drawn from the disc.</summary>
+    private const float DiscMaxRadius = 24f;
+    private Rectangle discSlot;
+    private Texture2D discTexture;
+    private bool hasDisc;
+
+    private void PutDisc(Texture2D tex, Page page)
+    {
+        int block = DiscSize + 2 * Pad;
+        var px = new byte[block * block * 4];
+        float c = block / 2f, r = DiscSize / 2f;
+        for (int y = 0; y < block; y++)
+            for (int x = 0; x < block; x++)
+            {
+                // Coverage of the pixel by the disc, 4 x 4 samples.
+                int inside = 0;
+                for (int sy = 0; sy < 4; sy++)
+                    for (int sx = 0; sx < 4; sx++)
+                    {
+                        float dx = x + (sx + 0.5f) / 4f - c, dy = y + (sy + 0.5f) / 4f - c;
+                        if (dx * dx + dy * dy <= r * r) inside++;
+                    }
+                byte v = (byte)((inside * 255 + 8) / 16);
+                int i = (y * block + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = px[i + 3] = v;
+            }
+        fixed (byte* p = px) UpdateTextureRec(tex, new Rectangle(page.X, 0, block, block), p);
+        discSlot = new Rectangle(page.X + Pad, Pad, DiscSize, DiscSize);
+        discTexture = tex;
+        hasDisc = true;
+        page.X += block;
+        page.ShelfH = Math.Max(page.ShelfH, block);
+    }
+
+    private static bool SmallCircle(in DrawCommand c, float k) => Math.Max(0.5f, c.Size.X * k) <= DiscMaxRadius;
+
+    private void DrawCircle(Vector2 centre, float radius, RColor colour)
+    {
+        if (!hasDisc || radius > DiscMaxRadius)
+        {
+            Uses(whiteTexture);
+            DrawCircleV(centre, radius, colour);
+            return;
+        }
+        Uses(discTexture.Id);
+        Quad(discTexture, discSlot, new Rectangle(centre.X - radius, centre.Y - radius, 2f * radius, 2f * radius), colour);
     }
 
     private static RColor ToRl(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
@@ -1180,7 +1716,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
         foreach (var pg in pages) UnloadTexture(pg.Texture);
         pages.Clear();
         slots.Clear();
-        if (ttf) foreach (var f in fonts) UnloadFont(f);
+        if (loadedFonts is not null && loadedTtf) foreach (var f in loadedFonts) UnloadFont(f);
+        loadedFonts = null;
         if (builtinTexture is { } own) UnloadTexture(own);
         builtinTexture = null;
     }

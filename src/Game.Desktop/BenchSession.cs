@@ -13,7 +13,8 @@ namespace QuillonDrift.Desktop;
 /// bench/session-level: "load" until the first shot can be fired and a second more,
 /// "idle" with nothing touched, "aim" with the pointer held and sweeping, then "burst":
 /// the shot bursts the tree of its own colour and its other-coloured leaves fall, until
-/// play is calm again, then "win": the level is won at once and the win panel stands
+/// play is calm again, then "shoot": ordinary shots, one each 0.7 s while play can shoot
+/// (as a player fires: a few bubbles burst or stick), then "win": the level is won at once and the win panel stands
 /// untouched. Started on the title (--scene menu) it measures "title", untouched; on the
 /// map (--scene map) "map_idle" untouched, then "map_scroll" with the map dragged up and
 /// down. Each phase is marked in the frame statistics.
@@ -21,6 +22,8 @@ namespace QuillonDrift.Desktop;
 public sealed class BenchSession
 {
     public const float IdleSeconds = 5f, AimSeconds = 5f, BurstLimit = 15f, SettleSeconds = 1f, MenuSeconds = 5f, WinLimit = 30f;
+    /// <summary>How long ordinary shots are fired, and the least time between two.</summary>
+    public const float ShootSeconds = 6f, ShotEvery = 0.7f;
     /// <summary>The bottom row of the session level: the bar that holds each tree's leaves.</summary>
     public const int BarRow = 11;
 
@@ -30,6 +33,8 @@ public sealed class BenchSession
     private double calmSince = -1;
     private Vector2 target;
     private bool released;
+    private int shots, heldFrames = -1;
+    private double lastShot = -10;
 
     public bool Done { get; private set; }
 
@@ -111,10 +116,35 @@ public sealed class BenchSession
                 else calmSince = -1;
                 if ((calmSince >= 0 && now - calmSince >= SettleSeconds) || t >= BurstLimit)
                 {
-                    // Then the win panel: the level is won as the developer key does it.
-                    GameEvent.Instance?.Fire(GameStep.WinStarted);
                     calmSince = -1;
+                    Mark("shoot", now);
+                }
+                break;
+            case "shoot":
+                var state = mainscript.GetCurrentGameStatus();
+                bool inPlay = state is GameState.Playing or GameState.BlockedGame;
+                if (heldFrames >= 0)
+                {
+                    // A shot: pressed at its aim, held three frames, released.
+                    f.PointerPosition = ToScreen(target);
+                    f.PrimaryHeld = true;
+                    if (++heldFrames >= 4) { f.PrimaryHeld = false; f.PrimaryReleased = true; heldFrames = -1; }
+                }
+                else if (t >= ShootSeconds || !inPlay)
+                {
+                    // Then the win panel: the level is won as the developer key does it.
+                    if (inPlay) GameEvent.Instance?.Fire(GameStep.WinStarted);
                     Mark("winning", now);
+                }
+                else if (now - lastShot >= ShotEvery && Autoplay.ReadyToShoot())
+                {
+                    lastShot = now;
+                    // Across the board, high up, a different place each shot.
+                    target = new Vector2(-2.6f + 5.2f * (shots * 0.382f % 1f), 3.2f);
+                    shots++;
+                    f.PointerPosition = ToScreen(target);
+                    f.PrimaryPressed = f.PrimaryHeld = true;
+                    heldFrames = 0;
                 }
                 break;
         }

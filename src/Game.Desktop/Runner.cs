@@ -263,6 +263,7 @@ public static class Runner
     private static void FinishStats(HostBase host, FrameStats? stats, Options o, TextWriter summaryTo)
     {
         if (stats is null) return;
+        stats.Pictures = host.PictureMemory;
         host.Stats = null;
         summaryTo.Write(stats.Finish(o.FrameStats));
         stats.Dispose();
@@ -397,7 +398,9 @@ public static class Runner
     private static int RunWindow(Options o, QuillonDrift.Replays.ReplayRecord? replay)
     {
         if (DisplayCheck.Problem() is { } noDisplay) return FailWindowStart($"{noDisplay}; {DisplayCheck.HowToRunWithoutOne}");
-        // The window library dies inside its window call without the context it asks for: ask first.
+        // The window library dies inside its window call without the context it asks for: ask first
+        // (with the rasteriser's thread count already set, as the window's context will have it).
+        RasteriserThreads.ApplyDefault();
         if (GlProbe.Problem() is { } noGl) return FailWindowStart($"{noGl}; {GlProbe.HowToRunWithoutIt}");
         // The window's own warnings (a font that cannot be used) are shown too.
         Log.Sink = Log.ConsoleSink(o.Verbose);

@@ -16,7 +16,7 @@ public static class Autoplay
     private static GameState State => mainscript.GetCurrentGameStatus();
 
     /// <summary>True when the launcher holds a bubble that can be fired.</summary>
-    public static bool ReadyToShoot() => mainscript.Instance?.LauncherSettled() ?? false;
+    public static bool ReadyToShoot() => mainscript.Instance?.Launcher.LauncherSettled() ?? false;
 
     private static bool Finished(GameState s) =>
         s is GameState.WinMenu or GameState.PreFailed or GameState.GameOver or GameState.WinProccess or GameState.WinBanner or GameState.OutOfMoves;
@@ -89,7 +89,7 @@ public static class Autoplay
         return new GameStateReport(
             State.ToString(),
             mainscript.Score,
-            mainscript.Instance?.stars ?? 0,
+            mainscript.Instance?.Scoring.stars ?? 0,
             (int)LevelData.LimitAmount,
             SafeTarget(() => LevelData.GetTargetCount()),
             SafeTarget(() => LevelData.GetTotalTargetCount()),

@@ -64,7 +64,7 @@ public static class GameApp
         LevelData.OpenLevelProvider = () => PlayerPrefs.GetInt("OpenLevel");
         LevelData.CurrentLevelSink = level => mainscript.currentLevel = level;
         // The goal counts with every point earned, those still flying to the counter included.
-        LevelData.StarsProvider = () => mainscript.Instance?.EarnedStars ?? 0;
+        LevelData.StarsProvider = () => mainscript.Instance?.Scoring.EarnedStars ?? 0;
 
         settings.FailedCost = 10;
         // Opening a level directly chooses it; the map and the title keep the player's own choice.

@@ -18,6 +18,10 @@ public struct FrameSample
     public double JitMs;
     /// <summary>Garbage collections that ran in this frame.</summary>
     public int Collections;
+    /// <summary>Share of the frame's pixels painted again (0 nothing, 1 the whole frame).</summary>
+    public float PaintedShare;
+    /// <summary>Draw calls the frame's painting sent to the graphics library (batches flushed).</summary>
+    public int DrawCalls;
 
     /// <summary>The frame's own work: everything but the wait for the next frame.</summary>
     public readonly double WorkMs => UpdateMs + DrawListMs + PresentMs;
@@ -31,7 +35,7 @@ public struct FrameSample
 /// </summary>
 public sealed class FrameStats : IDisposable
 {
-    public const string Header = "frame,time_s,phase,update_ms,drawlist_ms,present_ms,wait_ms,work_ms,painted,alloc_bytes,textures,jit_ms,gcs";
+    public const string Header = "frame,time_s,phase,update_ms,drawlist_ms,present_ms,wait_ms,work_ms,painted,alloc_bytes,textures,jit_ms,gcs,painted_share,draw_calls";
 
     private sealed class Phase(string name, TimeSpan cpuStart, double wallStart)
     {
@@ -136,6 +140,9 @@ public sealed class FrameStats : IDisposable
 
     public long Frames => frame;
 
+    /// <summary>What the host's pictures hold (atlas, glyphs, baked pictures), printed in the summary when given.</summary>
+    public string? Pictures { get; set; }
+
     /// <summary>Seconds from the start of the process to the first picture in the window (the host notes it).</summary>
     public double? FirstPictureSeconds { get; private set; }
 
@@ -175,7 +182,9 @@ public sealed class FrameStats : IDisposable
         Append(span, ref n, s.AllocatedBytes);
         Append(span, ref n, s.Textures);
         Append(span, ref n, s.JitMs, "F3");
-        Append(span, ref n, s.Collections, last: true);
+        Append(span, ref n, s.Collections);
+        Append(span, ref n, s.PaintedShare, "F3");
+        Append(span, ref n, s.DrawCalls, last: true);
         csv.Write(span[..n]);
         csv.Write('\n');
     }
@@ -233,8 +242,9 @@ public sealed class FrameStats : IDisposable
         sb.Append(string.Format(inv, "resident: {0:F1} MB (peak {1:F1} MB), threads: {2}",
             ResidentBytes / 1048576.0, PeakResidentBytes / 1048576.0, Threads)).Append('\n');
         if (ProportionalBytes > 0)
-            sb.Append(string.Format(inv, "proportional: {0:F1} MB (anonymous {1:F1} MB), managed heap {2:F1} MB (committed {3:F1} MB)",
-                ProportionalBytes / 1048576.0, AnonymousBytes / 1048576.0, ManagedHeapBytes / 1048576.0, ManagedCommittedBytes / 1048576.0)).Append('\n');
+            sb.Append(string.Format(inv, "proportional: {0:F1} MB (anonymous {1:F1} MB), managed heap {2:F1} MB (committed {3:F1} MB, {4:F1} MB allocated by all threads)",
+                ProportionalBytes / 1048576.0, AnonymousBytes / 1048576.0, ManagedHeapBytes / 1048576.0, ManagedCommittedBytes / 1048576.0, AllocatedBytes / 1048576.0)).Append('\n');
+        if (Pictures is { } pictures) sb.Append("pictures: ").Append(pictures).Append('\n');
         return sb.ToString();
     }
 
@@ -249,6 +259,7 @@ public sealed class FrameStats : IDisposable
             var gc = GC.GetGCMemoryInfo();
             ManagedHeapBytes = gc.HeapSizeBytes;
             ManagedCommittedBytes = gc.TotalCommittedBytes;
+            AllocatedBytes = GC.GetTotalAllocatedBytes(false);
             ReadProportional();
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException or IOException or UnauthorizedAccessException)
@@ -283,6 +294,8 @@ public sealed class FrameStats : IDisposable
     public long AnonymousBytes { get; private set; }
     public long ManagedHeapBytes { get; private set; }
     public long ManagedCommittedBytes { get; private set; }
+    /// <summary>Managed bytes allocated by every thread over the run.</summary>
+    public long AllocatedBytes { get; private set; }
 
     /// <summary>Writes the summary next to the CSV (FILE.summary.txt) and returns it.</summary>
     public string Finish(string? csvPath)

@@ -34,8 +34,15 @@ public abstract class HostBase : IDisposable
     /// <summary>Did the last <see cref="Present"/> paint (rather than skip an unchanged frame)?</summary>
     protected bool PaintedThisFrame { get; set; }
 
+    /// <summary>Share of the frame's pixels painted this frame, and the draw calls it took (the window sets them).</summary>
+    protected float PaintedShareThisFrame { get; set; }
+    protected int DrawCallsThisFrame { get; set; }
+
     /// <summary>Pictures uploaded to the display (the window's texture count).</summary>
     public virtual int TextureCount => 0;
+
+    /// <summary>What the pictures hold on the display side (the window's atlas, glyphs and baked pictures), in words.</summary>
+    public virtual string? PictureMemory => null;
 
     protected HostBase(int seed)
     {
@@ -112,6 +119,8 @@ public abstract class HostBase : IDisposable
         if (unchanged) UnchangedFrames++;
         long t2 = Stopwatch.GetTimestamp();
         PaintedThisFrame = false;
+        PaintedShareThisFrame = 0f;
+        DrawCallsThisFrame = 0;
         Present(current, unchanged);
         long t3 = Stopwatch.GetTimestamp();
         World.EndFrame();
@@ -148,6 +157,8 @@ public abstract class HostBase : IDisposable
         sample.UpdateMs = Math.Max(0, total - sample.DrawListMs - sample.PresentMs);
         sample.WaitMs = waitMs;
         sample.Painted = PaintedThisFrame;
+        sample.PaintedShare = PaintedShareThisFrame;
+        sample.DrawCalls = DrawCallsThisFrame;
         sample.AllocatedBytes = alloc;
         sample.Textures = TextureCount;
         sample.JitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - sampleJit).TotalMilliseconds;

@@ -35,6 +35,8 @@ public sealed class DailyButton : Component
     protected override void Update()
     {
         if (making is not { IsCompleted: true } done) return;
+        // Made while the player opened a panel over the title (settings, replays, quit): it plays once that is closed.
+        if (done.Result is not null && UI.MenuManager.Instance?.TopPanel() is not null) return;
         making = null;
         if (done.Result is { } level) DailyPuzzle.Play(level, returnScene);
         else SetLabel(Failed);

@@ -158,7 +158,7 @@ public static class DailyPuzzle
     private static void Recorded(QuillonDrift.Level.GameState state)
     {
         if (state != QuillonDrift.Level.GameState.WinMenu || Playing is not { } day) return;
-        DailyRecord.Won(day, QuillonDrift.Play.mainscript.Instance?.EarnedScore ?? QuillonDrift.Play.mainscript.Score);
+        DailyRecord.Won(day, QuillonDrift.Play.mainscript.Instance?.Scoring.EarnedScore ?? QuillonDrift.Play.mainscript.Score);
     }
 
     public static string Format(DateOnly date) => date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);

@@ -44,7 +44,7 @@ public sealed class Square : Component
             if (value is not null)
             {
                 if (thisName == SceneNames.BoxCatapult && mainscript.Instance is { } ms)
-                    ms.SetLauncherBall(value);
+                    ms.Launcher.SetLauncherBall(value);
                 if (!value.NotSorting)
                 {
                     value.SortOverlays();

@@ -92,7 +92,7 @@ public sealed partial class creatorBall : SingletonComponent<creatorBall>
         }
         createMesh();
         LoadMap(LevelData.map);
-        mainscript.Instance?.connectNearBallsGlobal();
+        mainscript.Instance?.Sweep.connectNearBallsGlobal();
         OccupancyScan(0.2f, false);
         yield return new WaitForSeconds(0.5f);
     }

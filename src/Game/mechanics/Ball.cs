@@ -8,10 +8,11 @@ namespace QuillonDrift.Mechanics;
 
 /// <summary>
 /// A bubble: on the board, in the launcher, flying as a shot or falling. The same
-/// class serves all of these; its flight, matching, destruction, falling and
-/// power-ups live in the other Ball.*.cs files.
+/// class serves all of these and is what callers use; each job is done by a part with
+/// state of its own: <see cref="ShotRelease"/>, <see cref="ShotFlight"/>, <see cref="ShotLanding"/>,
+/// <see cref="BallMatch"/>, <see cref="BallDestruction"/>, <see cref="BallFall"/> and <see cref="BallPowerup"/>.
 /// </summary>
-public sealed partial class Ball : Component
+public sealed class Ball : Component
 {
     // ---------- kind and look ----------
     private ItemKind? kind;
@@ -22,85 +23,156 @@ public sealed partial class Ball : Component
     public ColorManager? colorManager { get; private set; }
     private readonly List<GameObject> overlayList = new();
     /// <summary>Skip the drawing-order and collider set-up of a cell's Busy write.</summary>
-    public bool NotSorting { get; private set; }
+    public bool NotSorting { get; internal set; }
     /// <summary>A launcher bubble keeps its own sorting order in its slot.</summary>
     public void KeepOwnSorting() => NotSorting = true;
 
-    // ---------- shot (flight and snapping) ----------
+    // ---------- the parts, one a responsibility, each with its own state ----------
+    private readonly ShotRelease release;
+    internal ShotFlight Flight { get; }
+    internal ShotLanding Landing { get; }
+    internal BallDestruction Destruction { get; }
+    internal BallFall Fall { get; }
+    internal BallMatch Match { get; }
+    internal BallPowerup Power { get; }
+
+    public Ball()
+    {
+        release = new ShotRelease(this);
+        Flight = new ShotFlight(this);
+        Landing = new ShotLanding(this);
+        Destruction = new BallDestruction(this);
+        Fall = new BallFall(this);
+        Match = new BallMatch(this);
+        Power = new BallPowerup(this);
+    }
+
+    // ---------- shot (release, flight, landing) ----------
+
     public bool newBall { get; private set; }
     /// <summary>The launcher bubble is (or is no longer) in place and ready to be shot.</summary>
     public void SetReady(bool ready) => newBall = ready;
-    public bool launched { get; private set; }
-    public bool setTarget { get; private set; }
-    public Vector3 target { get; private set; }
-    public Vector3 finalPosition { get; private set; }
-    public Ball? targetBall { get; private set; }
-    public bool touchTheBorder { get; private set; }
-    public int num { get; private set; }
-    public Vector2 speed { get; private set; } = new(250, 250);
-    public float mTouchOffsetX { get; private set; }
-    public float mTouchOffsetY { get; private set; }
-    public float xOffset { get; private set; }
-    public float yOffset { get; private set; }
-    public Vector3 dropTarget { get; private set; }
-    public Vector3 startPos { get; private set; }
-    public float startTime { get; private set; }
-    public Rigidbody2D? rb { get; private set; }
-    public bool findMesh { get; private set; }
-    public bool stopedBall { get; private set; }
-    public Vector3 meshPos { get; private set; } = new(-1000, -1000, -10);
+    /// <summary>The aim line this shot flies along: 0, or 1 and 2 for the extra shots of a triple.</summary>
+    public int num { get; internal set; }
+    /// <summary>The turn of the shot this bubble was fired as (0 for a bubble never fired).</summary>
+    public int turn { get; internal set; }
+    public Rigidbody2D? rb { get; internal set; }
     public Square? square { get; internal set; }
-    public float bottomBorder { get; private set; }
-    public float topBorder { get; private set; }
-    public float topBorderForTouchInput { get; private set; }
-    public float leftBorder { get; private set; }
-    public float rightBorder { get; private set; }
-    public float gameOverBorder { get; private set; }
-    public bool isPaused { get; private set; }
-    public bool gameOver { get; private set; }
-    public bool dropedDown { get; private set; }
-    public bool touchBegin { get; private set; }
-    public bool touchedSide { get; private set; }
-    public TrailEffect? m_Trail { get; private set; }
+
+    public bool launched => Flight.launched;
+    public bool setTarget => Flight.setTarget;
+    public Vector3 target => Flight.target;
+    public bool findMesh => Landing.findMesh;
+    public bool stopedBall => Landing.stopedBall;
+
+    /// <summary>
+    /// The radius of a shot's circle collider: what it touches in flight, and what the aim line
+    /// sweeps, so the two always agree. Kept well under the picture's radius (about 0.33), as
+    /// shooters of this kind forgive a shot that grazes a bubble: the shipped levels were made for
+    /// shots that slip through narrow gaps, and at 0.3 a dozen of them grew too hard to win.
+    /// </summary>
+    public const float ShotRadius = 0.1f;
+
+    /// <summary>How far from its centre this bubble touches others when fired: its circle collider, in world units.</summary>
+    public float ContactRadius
+    {
+        get
+        {
+            if (circleCollider is null) return ShotRadius;
+            var s = gameObject.lossyScale;
+            return MathF.Abs(circleCollider.radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        }
+    }
+
+    /// <summary>Fires this bubble towards a world point if it may go now (the pointer's release, or the keys).</summary>
+    public bool Fire(Vector2 P) => release.Fire(P);
+
+    /// <summary>Launches this bubble with what the aim line shows now.</summary>
+    public void StartBall(Vector3 worldPos, Ball? target, bool touchedBorder, bool loseMove) =>
+        Flight.StartBall(worldPos, target, touchedBorder, loseMove);
+
+    /// <summary>Launches this bubble aimed as <paramref name="aimed"/> shows (its line <see cref="num"/>); the shot keeps that record for its whole flight.</summary>
+    public void StartBall(Vector3 worldPos, AimRecord aimed, Ball? target, bool touchedBorder, bool loseMove) =>
+        Flight.StartBall(worldPos, aimed, target, touchedBorder, loseMove);
+
+    /// <summary>Starts the trail in the preset of the bubble's colour.</summary>
+    public void StartTrailFor(ItemColor c) => Flight.StartTrailFor(c);
+
+    protected override void Update()
+    {
+        release.DetectRelease();
+        Flight.EscapeRules();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (mainscript.GetCurrentGameStatus() == GameState.GameOver) return;
+        var ms = mainscript.Instance;
+        Landing.PlaceIfTaken(ms);
+        Flight.Step(ms);
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other) => Flight.OnShotContact(other);
+    protected override void OnCollisionEnter2D(Collider2D other) => Flight.OnShotContact(other);
 
     /// <summary>Raised at every launch.</summary>
-    public static event Action? OnThrew { add => L.onThrew += value; remove => L.onThrew -= value; }
+    public static event Action? OnThrew { add => BallEvents.Threw += value; remove => BallEvents.Threw -= value; }
 
     // ---------- grid bubble (matching, destruction, falling) ----------
     public readonly List<Ball> nearBalls = new();
-    public int countNEarBalls { get; private set; }
     private bool destroyed;
-    public bool destroyStarted { get; private set; }
-    public bool falling { get; private set; }
     public bool isTarget { get; private set; }
-    public bool colorBoost { get; private set; }
     public int scoreCombo { get; private set; } = 1;
     /// <summary>The multiplier of the points this bubble gives when it goes.</summary>
     public void ScoreWith(int multiplier) => scoreCombo = multiplier;
-    public bool animStarted { get; private set; }
-    public Sprite? cubGui { get; private set; }
     public bool disableBasicExplosion { get; private set; }
     /// <summary>This bubble bursts with its usual effect after all (a power-up next to it had switched it off).</summary>
     public void AllowBasicExplosion() => disableBasicExplosion = false;
 
+    public bool destroyStarted => Destruction.destroyStarted;
+
+    /// <summary>
+    /// The one way a bubble leaves the board. <paramref name="destroyAnyway"/> also breaks
+    /// unbreakable and breakable bubbles; power-ups listed in <paramref name="disablePower"/>
+    /// do not go off. <paramref name="callback"/> runs when the bubble (and its power-up) is done;
+    /// a bubble already being destroyed ignores the request and never calls it.
+    /// </summary>
+    public void destroy(bool destroyAnyway, Powerups[]? disablePower, Action? callback) => Destruction.destroy(destroyAnyway, disablePower, callback);
+    /// <summary>Flies <paramref name="value"/> points from <paramref name="position"/> to the score; no popups, no points.</summary>
+    public void PopupScore(int value, Vector3 position) => Destruction.PopupScore(value, position);
+
+    public bool falling => Fall.falling;
+    /// <summary>The rescue flight has started (it runs once, whether the character fell or was hit).</summary>
+    public bool flyStarted => Fall.flyStarted;
+    /// <summary>When the fall (or the rescue flight) is over at the latest.</summary>
+    public float fallEndsAt => Fall.fallEndsAt;
+    /// <summary>Lets the bubble drop to the floor, where it bursts and scores.</summary>
+    public void StartFall() => Fall.StartFall();
+    /// <summary>Anchored-or-not search from this bubble (see <see cref="BallFall.checkNearestBall"/>).</summary>
+    public bool checkNearestBall(List<Ball> list) => Fall.checkNearestBall(list);
+
+    public const float DirectNeighbourDistance = BallMatch.DirectNeighbourDistance;
+    /// <summary>Item types that take part in colour groups.</summary>
+    public static bool IsMatchType(ItemTypes t) => BallMatch.IsMatchType(t);
+    /// <summary>Links the bubbles overlapping a small circle around this one (at most 8).</summary>
+    public void connectNearBalls() => Match.connectNearBalls();
+    /// <summary>Collects the group of this bubble's colour and bursts it when it is big enough; then <paramref name="callback"/>.</summary>
+    public void checkNearestColor(Action? callback) => Match.checkNearestColor(callback);
+
+    public bool colorBoost => Power.colorBoost;
+    public Template? LeafEffect => Power.LeafEffect;
+    public Template? waterEffect => Power.waterEffect;
+    /// <summary>Runs this bubble's power-up once, then <paramref name="callback"/>.</summary>
+    public void ExecutePowerup(Action? callback) => Power.ExecutePowerup(callback);
+    /// <summary>Attaches the pending-destruction marker (once).</summary>
+    public void MarkForDestroy() => Power.MarkForDestroy();
+    /// <summary>A boost on this launcher bubble; the multicolour shot matches any colour and bursts pairs.</summary>
+    public void SetBoost(BoostType boostType) => Power.SetBoost(boostType);
+
     /// <summary>Raised for every destroyed bubble that is not a freed character of a rescue level.</summary>
-    public static new event Action<ItemColor>? OnDestroy { add => L.onDestroy += value; remove => L.onDestroy -= value; }
+    public static new event Action<ItemColor>? OnDestroy { add => BallEvents.Destroyed += value; remove => BallEvents.Destroyed -= value; }
 
-    // ---------- power-ups ----------
     private Powerups powerUp;
-    public bool executed { get; private set; }
-    private Sprite[] boosts = Array.Empty<Sprite>();
-
-    // The listeners belong to the running host.
-    private sealed class Listeners
-    {
-        public Action? onThrew;
-        public Action<ItemColor>? onDestroy;
-    }
-    private static Listeners L => Run.Values<Listeners>();
-
-    internal static void RaiseThrew() => L.onThrew?.Invoke();
-    internal static void RaiseDestroy(ItemColor c) => L.onDestroy?.Invoke(c);
 
     protected override void Awake()
     {
@@ -109,18 +181,7 @@ public sealed partial class Ball : Component
         boxCollider ??= GetComponent<BoxCollider2D>();
         mover ??= GetComponent<bouncer>();
         colorManager ??= GetComponent<ColorManager>();
-        if (mainscript.Instance is { } ms)
-        {
-            bottomBorder = ms.bottomBorder;
-            topBorder = ms.topBorder;
-            topBorderForTouchInput = ms.topBorderForTouchInput;
-            leftBorder = ms.leftBorder;
-            rightBorder = ms.rightBorder;
-            gameOverBorder = ms.gameOverBorder;
-            gameOver = ms.gameOver;
-            isPaused = ms.isPaused;
-            dropedDown = ms.dropingDown;
-        }
+        if (mainscript.Instance is { } ms) Flight.TakeBorders(ms);
     }
 
     public ItemKind? itemKind
@@ -129,7 +190,7 @@ public sealed partial class Ball : Component
         set
         {
             if (value is null) return;
-            if (kind is not null) SetOnDestroyEffect(kind);
+            if (kind is not null) Destruction.SetOnDestroyEffect(kind);
             if (spriteRenderer is not null)
             {
                 spriteRenderer.sprite = value.sprite;
@@ -144,22 +205,20 @@ public sealed partial class Ball : Component
     public ItemColor color => colorManager?.BallType ?? kind?.color ?? 0;
     public ItemTypes itemType => kind?.itemType ?? ItemTypes.Simple;
 
+    /// <summary>The bubble's power-up; setting one gives it the look of the catalogue's bubble for it.</summary>
     public Powerups PowerUp
     {
         get => powerUp;
-        set => SetPower(value);
-    }
-
-    /// <summary>Gives the bubble a power-up and the look of the catalogue's bubble for it.</summary>
-    public void SetPower(Powerups value)
-    {
-        powerUp = value;
-        if (value == Powerups.NONE) return;
-        var extra = LevelEditorBase.Instance?.items.FirstOrDefault(k => k.itemType == ItemTypes.Extra && k.powerUp == value);
-        if (extra is not null)
+        set
         {
-            kind = null; // no destroy effect for a launcher bubble turning into a power-up
-            itemKind = extra;
+            powerUp = value;
+            if (value == Powerups.NONE) return;
+            var extra = LevelEditorBase.Instance?.items.FirstOrDefault(k => k.itemType == ItemTypes.Extra && k.powerUp == value);
+            if (extra is not null)
+            {
+                kind = null; // no destroy effect for a launcher bubble turning into a power-up
+                itemKind = extra;
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Immutable;
 using System.Numerics;
 using QuillonDrift.Engine;
 using QuillonDrift.Grid;
@@ -11,30 +12,35 @@ namespace QuillonDrift.Mechanics;
 
 /// <summary>
 /// The aim line and the ghost bubble on the predicted cell. While the pointer is held it
-/// works out, every frame, where the launcher bubble would go and leaves the answer in the
-/// play controller's hand-over records; it never moves a bubble itself.
+/// works out, every frame, where the launcher bubble would go and publishes the answer as one
+/// <see cref="AimRecord"/> (<see cref="Aim"/>), which the shot takes when it is fired; it never
+/// moves a bubble itself.
 /// </summary>
 public sealed class DrawLine : Component
 {
-    public GameObject? pointerTip;
-    public GameObject? ballPlaceholder;
-    public LineRenderer? lineRenderer;
-    public bool draw;
-    public Color col = Color.white;
-    public float addAngle = 185f;
-    public Vector3 lastMousePos;
-    public bool startAnim;
-    public bool pointsHidden;
-    public bool boostEnabled;
-    public bool findMesh = true;
-    public bool stopedBall = true;
+    // Scene wiring: the probe at the end of the line, the ghost bubble, the main line's drawer.
+    public GameObject? pointerTip { get; internal set; }
+    public GameObject? ballPlaceholder { get; internal set; }
+    public LineRenderer? lineRenderer { get; internal set; }
+    /// <summary>The pointer is held.</summary>
+    public bool draw { get; private set; }
+    /// <summary>The line's colour: the launcher bubble's.</summary>
+    public Color col { get; private set; } = Color.white;
+    public float addAngle { get; private set; } = 185f;
+    public Vector3 lastMousePos { get; private set; }
+    /// <summary>The pointer jumped this frame: the line keeps its picture.</summary>
+    public bool startAnim { get; private set; }
+    public bool pointsHidden { get; private set; }
+    public bool boostEnabled { get; private set; }
+    public bool findMesh { get; private set; } = true;
+    public bool stopedBall { get; private set; } = true;
 
     private sealed class Lines
     {
         public readonly Vector2[] waypoints = new Vector2[3];
-        public readonly Vector2[] lineEnds = new Vector2[3];
-        public readonly bool[] lineMetWall = new bool[3];
         public Square? predicted;
+        // The aim line of the scene, whose record the shot takes.
+        public DrawLine? owner;
         // The frames in which the main line and the extra lines of a triple were last worked out.
         public int mainFrame = -1, extraFrame = -2;
     }
@@ -43,22 +49,62 @@ public sealed class DrawLine : Component
     /// <summary>Launcher, bend point, end point of the line being computed.</summary>
     public static Vector2[] waypoints => AimLines.waypoints;
 
-    /// <summary>End point of each line as last computed (the extra shots of a triple aim at it).</summary>
-    public static Vector2[] lineEnds => AimLines.lineEnds;
-    /// <summary>Whether each line met a wall when last computed.</summary>
-    public static bool[] lineMetWall => AimLines.lineMetWall;
+    // What each line found as last computed: the bubble it ends on, whether that was off a wall,
+    // the wall point, the top cell, its end and whether it met a wall. Kept from frame to frame
+    // (a line that was not worked out again keeps its values) and published as one record.
+    private readonly Ball?[] endBall = new Ball?[3];
+    private readonly bool[] offWall = new bool[3];
+    private readonly Vector2[] wallPoint = new Vector2[3];
+    private readonly Square?[] topCell = new Square?[3];
+    private readonly Vector2[] lineEnds = new Vector2[3];
+    private readonly bool[] lineMetWall = new bool[3];
+    private Vector3 target;
+    private AimRecord? published;
 
     /// <summary>
     /// The extra lines of a triple were worked out together with the main line as last drawn:
     /// otherwise (the power came after the aim, or the press came before play was back) their
-    /// records are old.
+    /// values are old.
     /// </summary>
-    public static bool ExtraLinesFresh => AimLines.extraFrame == AimLines.mainFrame;
+    private static bool ExtraLinesFresh => AimLines.extraFrame == AimLines.mainFrame;
+
+    /// <summary>What the aim line of the scene found, as it stands now (<see cref="AimRecord.None"/> without one).</summary>
+    public static AimRecord Aim => AimLines.owner is { IsAlive: true } o ? o.Record : AimRecord.None;
+
+    private AimRecord Record => published ??= new AimRecord
+    {
+        Lines = ImmutableArray.Create(LineRecord(0), LineRecord(1), LineRecord(2)),
+        Waypoints = ImmutableArray.Create(waypoints[0], waypoints[1], waypoints[2]),
+        Target = target,
+        Cell = AimLines.predicted,
+        ExtraLinesFresh = ExtraLinesFresh,
+    };
+
+    private AimRecord.Line LineRecord(int n) => new(endBall[n], offWall[n], wallPoint[n], topCell[n], lineEnds[n], lineMetWall[n]);
+
+    // Every change to what the line found goes through here, so the record is made again when next read.
+    private void Changed() => published = null;
+
+    /// <summary>A shot of line <paramref name="line"/> stopped: the top cell that line ended on is taken.</summary>
+    public static void ShotStopped(int line)
+    {
+        if (AimLines.owner is not { IsAlive: true } o || line is < 0 or > 2) return;
+        o.topCell[line] = null;
+        o.Changed();
+    }
+
+    /// <summary>A shot of line <paramref name="line"/> settled: the bubble that line ended on is done with (the ghost goes).</summary>
+    public static void ShotLanded(int line)
+    {
+        if (AimLines.owner is not { IsAlive: true } o || line is < 0 or > 2) return;
+        o.endBall[line] = null;
+        o.Changed();
+    }
 
     /// <summary>How far beside the centre of the field a cell may lie for the ghost to show it: a shot reaches no farther.</summary>
     public const float FieldEdge = 4.0f;
 
-    /// <summary>The cell the ghost shows (the one behind the play controller's predicted position), or null.</summary>
+    /// <summary>The cell the ghost shows, or null.</summary>
     public static Square? PredictedCell => AimLines.predicted;
 
     // Launcher, bend and end points of the two extra lines of a triple shot.
@@ -79,8 +125,12 @@ public sealed class DrawLine : Component
     public const float DotStart = 0.5f;
     /// <summary>How fast the dots march towards the target, world units a second.</summary>
     public const float DotSpeed = 0.9f;
-    private const int MaxDotsPerLine = 70;
-    private readonly List<SpriteRenderer>[] dots = { new(), new(), new() };
+    private AimDots? dots;
+
+    protected override void Awake()
+    {
+        AimLines.owner = this;
+    }
 
     protected override void Start()
     {
@@ -110,11 +160,9 @@ public sealed class DrawLine : Component
         HideAllPoints();
         // Every dot a line can show is made now: the count follows the line's length from frame to frame,
         // and making dots while aiming would allocate.
-        for (int i = 0; i < 3; i++)
-        {
-            DotAt(i, MaxDotsPerLine - 1);
-            HideDots(i, 0);
-        }
+        dots = new AimDots(gameObject);
+        dots.MakeAll();
+        Changed();
         StartCoroutine(ShowPossibleEndPos());
     }
 
@@ -124,12 +172,12 @@ public sealed class DrawLine : Component
     {
         if (BoostVariables.AimBoost && !boostEnabled) boostEnabled = true;
 
-        if (PointerWentDown())
+        if (AimPointer.WentDown())
         {
             draw = true;
             NTutorialManager.Instance?.OnAiming();
         }
-        else if (PointerWentUp())
+        else if (AimPointer.WentUp())
         {
             draw = false;
             NTutorialManager.Instance?.OnAimingCancelled();
@@ -152,10 +200,11 @@ public sealed class DrawLine : Component
         var ms = mainscript.Instance;
         Draw(waypoints, 0);
         AimLines.mainFrame = Time.frameCount;
+        Changed();
         // The ghost belongs to the line as drawn in this frame, so the shot lands where the
         // player saw it, whenever the release comes.
         PlaceGhost();
-        bool triple = ms?.lauchingBall is { } lb && lb.IsAlive && lb.PowerUp == Powerups.TRIPLE;
+        bool triple = ms?.Launcher.lauchingBall is { } lb && lb.IsAlive && lb.PowerUp == Powerups.TRIPLE;
         if (triple)
         {
             // The extra lines have points of their own: drawn into the main line's, they moved
@@ -167,6 +216,7 @@ public sealed class DrawLine : Component
                 Draw(pts, i);
             }
             AimLines.extraFrame = Time.frameCount;
+            Changed();
         }
         else
         {
@@ -176,38 +226,11 @@ public sealed class DrawLine : Component
             menu.ShowTutorialArrows();
     }
 
-    private static bool PointerWentDown()
-    {
-        if (Input.GetMouseButtonDown(0)) return true;
-        for (int i = 0; i < Input.touchCount; i++)
-            if (Input.GetTouch(i).phase == TouchPhase.Began) return true;
-        return false;
-    }
-
-    private static bool PointerWentUp()
-    {
-        if (Input.GetMouseButtonUp(0)) return true;
-        for (int i = 0; i < Input.touchCount; i++)
-            if (Input.GetTouch(i).phase is TouchPhase.Ended or TouchPhase.Canceled) return true;
-        return false;
-    }
-
     /// <summary>The pointer in world coordinates (z raised by 10; only x and y matter).</summary>
-    public static Vector3 PointerWorld()
-    {
-        if (KeyAim.Current is { active: true } keys) return new Vector3(keys.AimPoint, 10f);
-        return PointerWorldRaw();
-    }
+    public static Vector3 PointerWorld() => AimPointer.World();
 
     /// <summary>Where the mouse or the first touch is, in world coordinates, whatever the keys aim at.</summary>
-    public static Vector3 PointerWorldRaw()
-    {
-        var screen = Input.touchCount > 0 ? Input.GetTouch(0).position : Input.mousePosition;
-        var cam = Camera.main;
-        if (cam is null) return new Vector3(screen, 10f);
-        var w = cam.ScreenToWorldPoint(new Vector3(screen, 0f));
-        return w with { Z = w.Z + 10f };
-    }
+    public static Vector3 PointerWorldRaw() => AimPointer.WorldRaw();
 
     // ---------- one aim line ----------
 
@@ -225,6 +248,7 @@ public sealed class DrawLine : Component
         if (num == 2) P.X -= TripleSpread;
         else if (num == 1) P.X += TripleSpread;
         if (mainscript.StopControl) return;
+        Changed();
 
         if (num == 0)
         {
@@ -256,40 +280,40 @@ public sealed class DrawLine : Component
             if (wallLayer && obj.name != SceneNames.GameOverBorder && obj.name != SceneNames.BorderForRoundedLevels)
             {
                 metWall = true;
-                ms.collidingPoints[num] = H;
+                wallPoint[num] = H;
                 if (obj.name == SceneNames.TopBorder && LevelData.GetTarget() != TargetType.Round)
                 {
                     // Against the top wall the shot sticks in the free top cell under the hit: the line ends
                     // there (it never bounces on into the HUD) and the ghost shows that cell.
                     GetReversSquare(H, S, num);
-                    if (ms.reverseMesh[num] is not null)
+                    if (topCell[num] is not null)
                     {
-                        ms.BallOnLine[num] = null;
-                        ms.touchTheBorder[num] = false;
+                        endBall[num] = null;
+                        offWall[num] = false;
                         points[1] = H;
                         points[2] = H;
                         break;
                     }
                 }
-                else ms.reverseMesh[num] = null;
+                else topCell[num] = null;
                 if (num == 0)
                 {
-                    ms.BallOnLine[0] = null;
-                    ms.touchTheBorder[0] = false;
+                    endBall[0] = null;
+                    offWall[0] = false;
                 }
                 points[1] = H;
                 points[2] = H;
 
                 var v = S - H;
-                float a = H.X > 0f ? UnsignedAngle(v, Vector2.UnitY) : UnsignedAngle(v, -Vector2.UnitY);
-                var D = RotateClockwise(new Vector2(0f, 100f), a + addAngle);
+                float a = H.X > 0f ? AimGeometry.UnsignedAngle(v, Vector2.UnitY) : AimGeometry.UnsignedAngle(v, -Vector2.UnitY);
+                var D = AimGeometry.RotateClockwise(new Vector2(0f, 100f), a + addAngle);
                 points[2] = D;
 
                 var onBall = Physics2D.CircleCast(H, radius, D, 1000f, Layers.BallMask);
                 if (onBall)
                 {
-                    ms.BallOnLine[num] = onBall.collider!.gameObject.GetComponent<Ball>();
-                    ms.touchTheBorder[num] = true;
+                    endBall[num] = onBall.collider!.gameObject.GetComponent<Ball>();
+                    offWall[num] = true;
                     points[2] = onBall.centroid;
                 }
                 else
@@ -309,16 +333,16 @@ public sealed class DrawLine : Component
             }
             if (obj.layer == Layers.Ball)
             {
-                if (num == 0) ms.reverseMesh[0] = null;
-                ms.BallOnLine[num] = obj.GetComponent<Ball>();
-                ms.touchTheBorder[num] = false;
+                if (num == 0) topCell[0] = null;
+                endBall[num] = obj.GetComponent<Ball>();
+                offWall[num] = false;
                 points[1] = H;
                 points[2] = H;
                 break;
             }
-            ms.BallOnLine[num] = null;
-            if (num == 0) ms.reverseMesh[0] = null;
-            ms.touchTheBorder[num] = false;
+            endBall[num] = null;
+            if (num == 0) topCell[0] = null;
+            offWall[num] = false;
             points[1] = S + 10f * dir;
             points[2] = points[1];
         }
@@ -331,16 +355,16 @@ public sealed class DrawLine : Component
     /// <summary>Top-wall aim: the first free enabled cell along the line from <paramref name="firstPos"/>.</summary>
     public void GetReversSquare(Vector2 firstPos, Vector2 endPos, int num)
     {
-        var ms = mainscript.Instance;
-        if (ms is null) return;
-        ms.reverseMesh[num] = null;
+        if (mainscript.Instance is null) return;
+        Changed();
+        topCell[num] = null;
         int hitCount = Physics2D.LinecastNonAlloc(firstPos, endPos, lineHits, Layers.MeshMask);
         for (int hi = 0; hi < hitCount; hi++)
         {
             var sq = lineHits[hi].collider?.gameObject.GetComponent<Square>();
             if (sq is not null && sq.Busy is null)
             {
-                ms.reverseMesh[num] = sq;
+                topCell[num] = sq;
                 return;
             }
         }
@@ -422,72 +446,14 @@ public sealed class DrawLine : Component
         for (int i = 0; i < 3; i++)
         {
             var line = LineFor(i);
-            if (line is { enabled: true, positionCount: >= 2 }) LayDots(i, line);
-            else HideDots(i, 0);
+            if (line is { enabled: true, positionCount: >= 2 }) dots?.Lay(i, line, col);
+            else dots?.Hide(i, 0);
         }
     }
 
     /// <summary>With the sharp-aim boost the line is plainly different: closer, bigger, brighter dots.</summary>
     public const float SharpDotSpacing = 0.26f;
     public const float SharpDotScale = 1.35f;
-    // A dot's own scale as made (under the aim object), which the sharp aim enlarges.
-    private float dotBaseScale;
-
-    private void LayDots(int num, LineRenderer line)
-    {
-        bool sharp = BoostVariables.AimBoost;
-        float spacing = sharp ? SharpDotSpacing : DotSpacing;
-        float scale = sharp ? SharpDotScale : 1f;
-        var tint = sharp ? Color.Lerp(col, Color.white, 0.35f).WithAlpha(1f) : col.WithAlpha(1f);
-        float phase = (Time.time * DotSpeed) % spacing;
-        float along = DotStart + phase;
-        float walked = 0f;
-        int used = 0;
-        for (int seg = 0; seg + 1 < line.positionCount && used < MaxDotsPerLine; seg++)
-        {
-            var a = line.GetPosition(seg);
-            var b = line.GetPosition(seg + 1);
-            float len = Vector3.Distance(a, b);
-            if (len <= 1e-4f) continue;
-            while (along <= walked + len && used < MaxDotsPerLine)
-            {
-                float t = (along - walked) / len;
-                var dot = DotAt(num, used++);
-                dot.gameObject.position = Vector3.Lerp(a, b, t) with { Z = 0f };
-                dot.color = tint;
-                float want = dotBaseScale * scale;
-                if (dot.gameObject.localScale.X != want) dot.gameObject.localScale = new Vector3(want, want, dot.gameObject.localScale.Z);
-                along += spacing;
-            }
-            walked += len;
-        }
-        HideDots(num, used);
-    }
-
-    private SpriteRenderer DotAt(int num, int index)
-    {
-        var list = dots[num];
-        while (list.Count <= index)
-        {
-            var go = new GameObject("AimDot", gameObject);
-            if (dotBaseScale == 0f) dotBaseScale = go.localScale.X;
-            var sr = go.AddComponent<SpriteRenderer>();
-            sr.sprite = Art.UiArt.AimDot;
-            sr.sortingLayerName = "Effects";
-            sr.sortingOrder = -1;
-            list.Add(sr);
-        }
-        var d = list[index];
-        if (!d.gameObject.activeSelf) d.gameObject.SetActive(true);
-        return d;
-    }
-
-    private void HideDots(int num, int from)
-    {
-        var list = dots[num];
-        for (int i = from; i < list.Count; i++)
-            if (list[i].gameObject.activeSelf) list[i].gameObject.SetActive(false);
-    }
 
     // ---------- the landing-cell probe ----------
 
@@ -497,25 +463,8 @@ public sealed class DrawLine : Component
 
     /// <summary>The radius the bubble waiting in the launcher will fly with.</summary>
     private static float ShotRadius() =>
-        mainscript.Instance?.lauchingBall is { IsAlive: true } b ? b.ContactRadius : Ball.ShotRadius;
-    private readonly Collider2D[] nearCells = new Collider2D[256];
-
-    /// <summary>Nearest first (a stable insertion sort: the handful of cells under the tip).</summary>
-    private static void SortByDistance(Collider2D[] cells, int count, Vector2 from)
-    {
-        for (int i = 1; i < count; i++)
-        {
-            var c = cells[i];
-            float d = Vector2.Distance(c.gameObject.position2, from);
-            int j = i - 1;
-            while (j >= 0 && Vector2.Distance(cells[j].gameObject.position2, from) > d)
-            {
-                cells[j + 1] = cells[j];
-                j--;
-            }
-            cells[j + 1] = c;
-        }
-    }
+        mainscript.Instance?.Launcher.lauchingBall is { IsAlive: true } b ? b.ContactRadius : Ball.ShotRadius;
+    private readonly GhostCellSearch ghostSearch = new();
 
     /// <summary>
     /// Widest circle the landing-cell search opens around the end of the line: a free cell
@@ -534,40 +483,12 @@ public sealed class DrawLine : Component
         if (ms is null) return;
         Square? cell = null;
         if (pointsHidden) cell = null;
-        else if (ms.ballOnLine[0] is { IsAlive: true } onLine)
+        else if (endBall[0] is { IsAlive: true } onLine)
             cell = onLine.color == ItemColor.TRANSPARENT && onLine.square is { IsLauncherSlot: false } glass && glass.BusyRaw == onLine
                 ? glass
-                : LandingCell(onLine, waypoints[2]);
-        else if (ms.reverseMesh[0] is { IsAlive: true, Busy: null } top) cell = top;
+                : ghostSearch.LandingCell(onLine, waypoints[2], gameObject.position2);
+        else if (topCell[0] is { IsAlive: true, Busy: null } top) cell = top;
         ShowGhost(cell, ms);
-    }
-
-    private Square? LandingCell(Ball onLine, Vector2 tip)
-    {
-        Ball.WakeCellsAround(onLine.square);
-        Square? found = null;
-        int nearCount = Physics2D.OverlapCircleNonAlloc(tip, 0.1f, nearCells, Layers.MeshMask);
-        SortByDistance(nearCells, nearCount, gameObject.position2);
-        for (int ni = 0; ni < nearCount; ni++)
-            found = FreeCell(nearCells[ni], found);
-        Array.Clear(nearCells, 0, nearCount);
-        for (float radius = 0.2f; found is null && radius <= GhostSearchLimit; radius += 0.2f)
-        {
-            nearCount = Physics2D.OverlapCircleNonAlloc(tip, radius, nearCells, Layers.MeshMask);
-            for (int ni = 0; ni < nearCount; ni++)
-                if (Vector2.Distance(nearCells[ni].gameObject.position2, tip) <= GhostSearchLimit)
-                    found = FreeCell(nearCells[ni], found);
-            Array.Clear(nearCells, 0, nearCount);
-        }
-        return found;
-    }
-
-    private static Square? FreeCell(Collider2D collider, Square? busyMesh)
-    {
-        var sq = collider.gameObject.GetComponent<Square>();
-        // A cell of a turned disc that lies beyond the walls is no place a shot can go.
-        if (sq is null || sq.Busy is not null || sq.IsLauncherSlot || MathF.Abs(sq.gameObject.position.X) > FieldEdge) return busyMesh;
-        return sq;
     }
 
     private void ShowGhost(Square? cell, mainscript ms)
@@ -576,8 +497,9 @@ public sealed class DrawLine : Component
         {
             if (pointerTip is { activeSelf: true }) pointerTip.SetActive(false);
             if (ballPlaceholder is { activeSelf: true }) ballPlaceholder.SetActive(false);
-            ms.finalTargetPosition = Vector3.Zero;
+            target = Vector3.Zero;
             AimLines.predicted = null;
+            Changed();
             return;
         }
         SetMesh(cell);
@@ -592,12 +514,13 @@ public sealed class DrawLine : Component
         while (true)
         {
             var ms = mainscript.Instance;
-            if (ms is not null && (pointsHidden || (ms.ballOnLine[0] is null && ms.reverseMesh[0] is null)))
+            if (ms is not null && (pointsHidden || (endBall[0] is null && topCell[0] is null)))
             {
                 if (pointerTip.activeSelf) pointerTip.SetActive(false);
                 if (ballPlaceholder is { activeSelf: true }) ballPlaceholder.SetActive(false);
-                ms.finalTargetPosition = Vector3.Zero;
+                target = Vector3.Zero;
                 AimLines.predicted = null;
+                Changed();
             }
             yield return WaitForFixedUpdate.Instance;
         }
@@ -624,26 +547,8 @@ public sealed class DrawLine : Component
         }
         findMesh = false;
         stopedBall = true;
-        if (mainscript.Instance is { } ms) ms.finalTargetPosition = sq.gameObject.position;
+        if (mainscript.Instance is not null) target = sq.gameObject.position;
         AimLines.predicted = sq;
-    }
-
-    // ---------- geometry ----------
-
-    /// <summary>Angle between two vectors in degrees, 0 to 180.</summary>
-    public static float UnsignedAngle(Vector2 a, Vector2 b)
-    {
-        float den = a.Length() * b.Length();
-        if (den <= 0f) return 0f;
-        float cos = Math.Clamp(Vector2.Dot(a, b) / den, -1f, 1f);
-        return MathF.Acos(cos) * 180f / MathF.PI;
-    }
-
-    /// <summary>Turns <paramref name="v"/> clockwise (about -z) by <paramref name="degrees"/>.</summary>
-    public static Vector2 RotateClockwise(Vector2 v, float degrees)
-    {
-        float r = degrees * MathF.PI / 180f;
-        float c = MathF.Cos(r), s = MathF.Sin(r);
-        return new Vector2(v.X * c + v.Y * s, -v.X * s + v.Y * c);
+        Changed();
     }
 }

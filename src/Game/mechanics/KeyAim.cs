@@ -189,7 +189,7 @@ public sealed class KeyAim : Component
             if (!active) TakeOver();
             shotWanted = true;
         }
-        if (Input.GetKeyDown(KeyCode.Tab) || Input.GetPadButtonDown(PadButton.X)) mainscript.Instance?.ChangeBoost();
+        if (Input.GetKeyDown(KeyCode.Tab) || Input.GetPadButtonDown(PadButton.X)) mainscript.Instance?.Launcher.ChangeBoost();
         for (int i = 0; i < PowerupHud.Boosts.Length; i++)
             if (Input.GetKeyDown(KeyCode.Alpha1 + i)) Press("Boost" + PowerupHud.Boosts[i].type);
         for (int i = 0; i < PowerupHud.Lamps.Length; i++)
@@ -202,7 +202,7 @@ public sealed class KeyAim : Component
         if (shotWanted && restFrames > SettleFrames && Autoplay.ReadyToShoot())
         {
             shotWanted = false;
-            var shot = mainscript.Instance?.lauchingBall;
+            var shot = mainscript.Instance?.Launcher.lauchingBall;
             if (shot is not null && shot.IsAlive)
             {
                 // As a pointer's release (heard while play still waits for the shot): the hand may come back after its pause.

@@ -50,7 +50,7 @@ public sealed class CharAnim : Component
             case GameState.PreFailed:
             case GameState.WaitAfterClose:
                 animState = lastState == GameState.BlockedGame
-                    ? StateForDestroyed(mainscript.Instance?.getTotalBallsDestroyed() ?? 0)
+                    ? StateForDestroyed(mainscript.Instance?.Scoring.getTotalBallsDestroyed() ?? 0)
                     : 0;
                 break;
             case GameState.OutOfMoves:
@@ -80,7 +80,7 @@ public sealed class CharAnim : Component
     {
         var ms = mainscript.Instance;
         if (ms is null) return;
-        if (ms.TakePowerUpApplied()) animState = 4;
+        if (ms.Scoring.TakePowerUpApplied()) animState = 4;
     }
 
     public void Stop() => animState = 0;

@@ -99,9 +99,9 @@ public sealed class GameEvent : SingletonComponent<GameEvent>
         if (!GameFlow.EndsTurn(turn, Turn, LandedTurn)) return false;
         // Everything the shot set going finishes within its turn: a vine still growing would
         // otherwise meet the next shot.
-        if (mainscript.Instance is { } ms && ms.TurnWorkRunning)
+        if (mainscript.Instance is { } ms && ms.Turn.TurnWorkRunning)
         {
-            ms.EndTurnWhenWorkDone(turn);
+            ms.Turn.EndTurnWhenWorkDone(turn);
             return false;
         }
         return Fire(GameStep.TurnEnded);
@@ -246,8 +246,8 @@ public sealed class GameEvent : SingletonComponent<GameEvent>
         if (ms is not null)
         {
             float giveUp = Time.time + FinalScoreWait;
-            yield return new WaitUntil(() => !ms.IsAlive || Time.time >= giveUp || (!ms.FallsUnderWay && ms.PointsInFlight == 0));
-            if (ms.IsAlive) ms.StartStarBar();
+            yield return new WaitUntil(() => !ms.IsAlive || Time.time >= giveUp || (!ms.Turn.FallsUnderWay && ms.Scoring.PointsInFlight == 0));
+            if (ms.IsAlive) ms.Scoring.StartStarBar();
         }
 
         Fire(GameStep.WinShown);
@@ -255,8 +255,8 @@ public sealed class GameEvent : SingletonComponent<GameEvent>
         if (!QuillonDrift.Editor.CustomPlay.Active) PlayerPrefs.SetInt("Won", 1);
         int level = mainscript.currentLevel;
         // Points still flying to the counter (only if one never arrived) are the player's too.
-        int stars = mainscript.Instance?.EarnedStars ?? 0;
-        int best = mainscript.Instance?.EarnedScore ?? mainscript.Score;
+        int stars = mainscript.Instance?.Scoring.EarnedStars ?? 0;
+        int best = mainscript.Instance?.Scoring.EarnedScore ?? mainscript.Score;
         // A custom level is no game level: its stars are not stored.
         if (!QuillonDrift.Editor.CustomPlay.Active)
         {
@@ -324,7 +324,7 @@ public sealed class GameEvent : SingletonComponent<GameEvent>
         if (!DevKeys) return;
         if (Input.GetKeyDown(KeyCode.W)) Fire(GameStep.WinStarted);
         if (Input.GetKeyDown(KeyCode.L)) { LevelData.DevSetShots(0); Fire(GameStep.OutOfMoves); }
-        if (Input.GetKeyDown(KeyCode.D)) mainscript.Instance?.destroyAllballs();
+        if (Input.GetKeyDown(KeyCode.D)) mainscript.Instance?.Sweep.destroyAllballs();
         if (Input.GetKeyDown(KeyCode.M)) LevelData.DevSetShots(1);
     }
 }

@@ -65,6 +65,6 @@ public sealed class bouncer : Component
     /// <summary>End of a path move (the drop-up of the launcher bubble).</summary>
     public void OnMoveFinished()
     {
-        mainscript.Instance?.DropDownDone();
+        mainscript.Instance?.Sweep.DropDownDone();
     }
 }

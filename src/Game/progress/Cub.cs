@@ -51,13 +51,9 @@ public sealed class Cub : Component
         targetPos = new Vector3(
             GameRandom.Range(MathF.Min(randomPos[0].X, randomPos[1].X), MathF.Max(randomPos[0].X, randomPos[1].X)),
             GameRandom.Range(MathF.Min(randomPos[0].Y, randomPos[1].Y), MathF.Max(randomPos[0].Y, randomPos[1].Y)), 0f);
-        var spots = mainscript.Instance?.mTargetPostions;
-        if (spots is { Count: > 0 })
+        if (mainscript.Instance is { } ms && ms.TakeGroundSpot(out var spot))
         {
-            // The last spot in the list is only taken once it is the only one left.
-            int i = spots.Count == 1 ? 0 : GameRandom.Range(0, spots.Count - 1);
-            targetPos = spots[i];
-            spots.RemoveAt(i);
+            targetPos = spot;
             tookSpot = true;
         }
         else

@@ -142,7 +142,14 @@ public static class ReplayRecorder
             Score = mainscript.Score,
         };
         s.last = record;
-        s.lastPath = s.folder is null ? null : ReplayStore.Save(s.folder, record);
+        // A board made in the run (the day's puzzle, a player's level) has no level file to replay
+        // it on: a file of it would only read as damaged and push a real attempt out of the kept ones.
+        if (record.Level > ReplayFile.MaxLevel)
+        {
+            Log.Info($"Replay: the attempt at {record.Level} is not kept in a file (a board made in this run)");
+            s.lastPath = null;
+        }
+        else s.lastPath = s.folder is null ? null : ReplayStore.Save(s.folder, record);
         return record;
     }
 

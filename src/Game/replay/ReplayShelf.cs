@@ -114,6 +114,12 @@ public static class ReplayShelf
             string path = Path.Combine(folder, name);
             for (int i = 2; DataFile.EntryOf(path) != DataFile.Entry.Missing || DataFile.EntryOf(path + ".new") != DataFile.Entry.Missing; i++)
             {
+                // The same attempt exported again (a double click, a second tap) is the file already there, not a copy.
+                if (SameBytes(path, bytes))
+                {
+                    Log.Info($"Replay already exported as {Printable.Escape(path)}");
+                    return path;
+                }
                 if (i > 999) throw new IOException("too many replays of that name");
                 path = Path.Combine(folder, $"{stem}-{i.ToString(CultureInfo.InvariantCulture)}{ReplayFile.Extension}");
             }
@@ -126,6 +132,19 @@ public static class ReplayShelf
             error = e.Message;
             Log.Error($"The replay could not be exported to {Printable.Escape(folder)}: {e.Message}");
             return null;
+        }
+    }
+
+    private static bool SameBytes(string path, byte[] bytes)
+    {
+        try
+        {
+            return DataFile.EntryOf(path) == DataFile.Entry.Regular && DataFile.SizeOf(path) == bytes.Length
+                   && DataFile.ReadBytes(path, bytes.Length) is { } there && there.AsSpan().SequenceEqual(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -11,9 +11,12 @@ public static class Backdrop
     /// <summary>Builds the scenery; returns the sky, whose size the camera is fitted to.</summary>
     public static SpriteRenderer Build()
     {
-        var sky = Sprite("Sky", SceneryArt.Get(Scenery.Dusk), new Vector3(0, 0, 5), Vector3.One, SortingLayer.Background, 0);
+        var table = UI.Background.DefaultTable();
+        // Only this level's scenery is made (and so painted and uploaded with the scene).
+        var first = UI.Background.SpriteFor(table, GameScene.LevelBeingBuilt()) ?? SceneryArt.Get(Scenery.Dusk);
+        var sky = Sprite("Sky", first, new Vector3(0, 0, 5), Vector3.One, SortingLayer.Background, 0);
         var bg = sky.AddComponent<UI.Background>();
-        bg.backgroundSpriteDatas = UI.Background.DefaultTable();
+        bg.backgroundSpriteDatas = table;
         bg.picture = UiArt.Sky;
         Sprite("BoardPanel", UiArt.BoardPanel, new Vector3(0, 1.1f, 4), new Vector3(1f, 1.0f, 1), SortingLayer.Background, 1);
         Sprite("Ground", UiArt.Ground, new Vector3(0, -6.0f, 4), new Vector3(1.05f, 1f, 1), SortingLayer.Background, 2);

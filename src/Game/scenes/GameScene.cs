@@ -20,6 +20,14 @@ public static class GameScene
     public static readonly Vector3 SecondPosition = new(-1.3f, -4.9f, 0f);
     public static readonly Vector3 FirstPosition = new(-2.3f, -5.0f, 0f);
 
+    /// <summary>
+    /// The level the scene is being built for, read as the play controller reads it when it wakes
+    /// (after the build): pictures made during the build are painted and uploaded with the scene,
+    /// so the build makes only those of this level.
+    /// </summary>
+    public static int LevelBeingBuilt() =>
+        QuillonDrift.Editor.CustomPlay.Active ? QuillonDrift.Editor.CustomPlay.Number : Math.Max(1, PlayerPrefs.GetInt("OpenLevel", 1));
+
     public static void Build()
     {
         ProcessObjects.Ensure();

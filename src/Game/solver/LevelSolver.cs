@@ -140,7 +140,7 @@ public sealed class LevelSolver
             Run(() => State is GameState.WinMenu or GameState.PreFailed or GameState.GameOver, 60f);
         if (LongestBlocked > StuckLimit)
             faults.Add($"play stayed blocked for {LongestBlocked:0.0}s");
-        return new SolverResult(level, seed, State, Shots, limit, mainscript.Score, mainscript.Instance?.stars ?? 0,
+        return new SolverResult(level, seed, State, Shots, limit, mainscript.Score, mainscript.Instance?.Scoring.stars ?? 0,
             LevelData.star1, LevelData.star2, LevelData.star3,
             LevelData.GetTargetCount(), LevelData.GetTotalTargetCount(), ScoreAtWin, GoalAtShot, LongestBlocked, faults)
         {
@@ -170,7 +170,7 @@ public sealed class LevelSolver
     private void Track()
     {
         // What the win counted: points still flying to the counter bring its star too.
-        if (ScoreAtWin < 0 && State == GameState.WinProccess) ScoreAtWin = mainscript.Instance?.EarnedScore ?? mainscript.Score;
+        if (ScoreAtWin < 0 && State == GameState.WinProccess) ScoreAtWin = mainscript.Instance?.Scoring.EarnedScore ?? mainscript.Score;
         if (GoalAtShot < 0 && LevelData.GetTotalTargetCount() > 0 && LevelData.GetTargetCount() >= LevelData.GetTotalTargetCount())
             GoalAtShot = Shots;
         if (State == GameState.BlockedGame)
@@ -213,7 +213,7 @@ public sealed class LevelSolver
             return Turn.NoPlan;
         }
         if (Wander is null) Prepare(board, aims);
-        var shot = ms.lauchingBall;
+        var shot = ms.Launcher.lauchingBall;
         if (shot is null || !shot.IsAlive) return Turn.Skipped;
         var kind = ShotKind.Of(shot);
         var next = SecondKind();
@@ -284,7 +284,7 @@ public sealed class LevelSolver
     private void Prepare(Board board, List<Line> aims)
     {
         var ms = mainscript.Instance!;
-        if (ms.lauchingBall is not { } shot || shot.PowerUp != Powerups.NONE || shot.colorBoost) return;
+        if (ms.Launcher.lauchingBall is not { } shot || shot.PowerUp != Powerups.NONE || shot.colorBoost) return;
         var here = ShotKind.Of(shot);
         var second = SecondKind();
         float Best(ShotKind k, ShotKind? then) => BestOf(aims, Valuer(board, k, then, aims));
@@ -317,7 +317,7 @@ public sealed class LevelSolver
         host.PressKey(KeyCode.Tab);
         Swaps++;
         Step(1);
-        Run(() => ms.lauchingBall is { IsAlive: true } b && b != shot && Autoplay.ReadyToShoot() || Finished(State), 2f);
+        Run(() => ms.Launcher.lauchingBall is { IsAlive: true } b && b != shot && Autoplay.ReadyToShoot() || Finished(State), 2f);
     }
 
     /// <summary>The lamps on screen that are full, as indices into the lamp row.</summary>
@@ -434,7 +434,7 @@ public sealed class LevelSolver
     private static IEnumerable<(Vector2 dir, Vector2 cell)> SweptAims(Board board)
     {
         if (board.FreeCells.Count == 0) yield break;
-        float r = mainscript.Instance?.lauchingBall is { IsAlive: true } b ? b.ContactRadius : Ball.ShotRadius;
+        float r = mainscript.Instance?.Launcher.lauchingBall is { IsAlive: true } b ? b.ContactRadius : Ball.ShotRadius;
         var seen = new HashSet<Vector2>();
         for (float deg = 12f; deg <= 168f; deg += 1.5f)
         {
@@ -526,10 +526,10 @@ public sealed class LevelSolver
     /// <summary>The cell the aim preview currently predicts, if any.</summary>
     private static Vector2? Predicted(Board board)
     {
-        var ms = mainscript.Instance!;
-        if (ms.ballOnLine[0] is { IsAlive: true } && ms.finalTargetPosition != Vector3.Zero)
-            return new Vector2(ms.finalTargetPosition.X, ms.finalTargetPosition.Y);
-        if (ms.reverseMesh[0] is { } sq && sq.IsAlive) return sq.gameObject.position2;
+        var aim = DrawLine.Aim;
+        if (aim.Main.OnBall is { IsAlive: true } && aim.Target != Vector3.Zero)
+            return new Vector2(aim.Target.X, aim.Target.Y);
+        if (aim.Main.TopCell is { } sq && sq.IsAlive) return sq.gameObject.position2;
         return null;
     }
 
@@ -657,7 +657,7 @@ public sealed class LevelSolver
             var board = new Board();
             var cb = creatorBall.Instance!;
             var goal = LevelData.GetTarget();
-            var top = mainscript.Instance?.TopBorderObject ?? GameObject.Find(SceneNames.TopBorder);
+            var top = mainscript.Instance?.Sweep.TopBorderObject ?? GameObject.Find(SceneNames.TopBorder);
             float topY = top?.position.Y ?? 5.2f;
             board.goal = goal;
             board.topY = topY;

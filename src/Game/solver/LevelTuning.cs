@@ -34,6 +34,9 @@ public static class LevelTuning
         return Math.Clamp(share, 0.4, 0.99);
     }
 
+    /// <summary>The most shots tuning gives a level: past this a level is a slog, whatever a rare game needed.</summary>
+    public const int MaxTunedLimit = 120;
+
     /// <summary>How far a level's casual share may stray from <see cref="CasualTarget"/> on fresh seeds (either way).</summary>
     public const double CasualBand = 0.15;
 
@@ -72,7 +75,8 @@ public static class LevelTuning
         // A share out of reach even without a limit: as many shots as its longest win took.
         if (casualShots == int.MaxValue && casual.Any(g => g.Won)) casualShots = casual.Where(g => g.Won).Max(g => g.Shots);
         if (casualShots != int.MaxValue) limit = Math.Max(limit, casualShots);
-        limit = Math.Min(limit, Level.LevelData.MaxLimit);
+        // One freak game of a long tail cannot make a level a slog of more than MaxTunedLimit shots.
+        limit = Math.Min(limit, MaxTunedLimit);
 
         var wins = skilled.Concat(casual).Where(g => g.Won && g.Shots <= limit).ToList();
         int minWin = wins.Min(g => Math.Max(g.ScoreAtWin, 0));

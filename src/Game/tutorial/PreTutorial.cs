@@ -23,7 +23,7 @@ public sealed class PreTutorial : Component
     {
         shownAt = Time.time;
         int entry = TutorialCard.EntryFor(mainscript.currentLevel);
-        if (image is not null && entry >= 0 && entry < pictures.Length) image.sprite = pictures[entry];
+        if (image is not null && entry >= 0 && entry < pictures.Length) image.sprite = pictures[entry] ??= TutorialCard.Icon(TutorialCard.Levels[entry]);
         if (SoundBase.Instance is { } s && s.swish.Length > 0) s.PlaySound(s.swish[0]);
         Tween.Stop(gameObject, TweenKind.Scale);
         transform.localScale = new Vector3(0.6f, 0.6f, 1f);

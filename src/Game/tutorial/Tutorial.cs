@@ -35,7 +35,7 @@ public sealed class Tutorial : Component
         }
         if (label is not null) label.text = UiKit.Wrap(Lang.T(labels[entry]), 30);
         if (title is not null && entry < titles.Length) title.text = Lang.T(titles[entry]);
-        if (picture is not null && entry < pictures.Length) picture.sprite = pictures[entry];
+        if (picture is not null && entry < pictures.Length) picture.sprite = pictures[entry] ??= TutorialCard.Picture(TutorialCard.Levels[entry]);
     }
 
     /// <summary>However the card goes (its button, Escape), play must start: a card left behind would freeze the level.</summary>

@@ -57,10 +57,10 @@ public static class TutorialCard
         card.title = d.title;
         card.titles = Titles;
         card.labels = Texts;
-        card.pictures = Levels.Select(Picture).ToArray();
+        card.pictures = LevelsPictures(Picture);
         var frame = UIFactory.CreateImage(d.card, "Frame", UiKit.NavyDeep, UiKit.Centre, new Vector2(0, 98), new Vector2(392, 212));
         frame.cornerRadius = 18; frame.raycastTarget = false;
-        card.picture = UiKit.Picture(frame.gameObject, "Picture", card.pictures[0]!, Vector2.Zero, new Vector2(380, 200));
+        card.picture = UiKit.Picture(frame.gameObject, "Picture", card.pictures.FirstOrDefault(p => p is not null), Vector2.Zero, new Vector2(380, 200));
         card.label = UiKit.Text(d.card, "Label", "", new Vector2(0, -66), new Vector2(400, 110), 24, Color.white);
         var play = UiKit.BigButton(d.card, "Play", "Got it!", card.Play, UiKit.Centre, new Vector2(0, -202), new Vector2(260, 80), ButtonStyle.Green, MenuArt.PlayIcon, 36);
         d.manager.defaultButton = play;
@@ -78,8 +78,8 @@ public static class TutorialCard
         disc.cornerRadius = 92; disc.raycastTarget = false;
         var inner = UIFactory.CreateImage(disc.gameObject, "Fill", UiKit.Navy, UiKit.Centre, Vector2.Zero, new Vector2(172, 172));
         inner.cornerRadius = 86; inner.raycastTarget = false;
-        pre.pictures = Levels.Select(Icon).ToArray();
-        pre.image = UiKit.Picture(root, "Image", pre.pictures[0]!, new Vector2(0, 30), new Vector2(150, 150));
+        pre.pictures = LevelsPictures(Icon);
+        pre.image = UiKit.Picture(root, "Image", pre.pictures.FirstOrDefault(p => p is not null), new Vector2(0, 30), new Vector2(150, 150));
         var ribbon = UIFactory.CreateRect(root, "RibbonHolder", UiKit.Bottom, new Vector2(0, 40), new Vector2(320, 70)).gameObject;
         UiKit.Ribbon(ribbon, "Something new!", 320);
         root.SetActive(false);
@@ -90,8 +90,19 @@ public static class TutorialCard
 
     private const int PW = 380, PH = 200;
 
-    private static Sprite Picture(int level) => SpriteCache.Painted("tut_card_" + level, PW, PH, 100f, p => TutorialPictures.Paint(p, level));
-    private static Sprite Icon(int level) => SpriteCache.Painted("tut_icon_" + level, 150, 150, 100f, p => TutorialPictures.PaintIcon(p, level));
+    /// <summary>
+    /// The level's own picture only (the scene is built for one level, and its load paints and
+    /// uploads every picture made by then: all thirteen cards and icons took two atlas pages);
+    /// the others are made if a card for another level is ever shown in this scene.
+    /// </summary>
+    private static Sprite?[] LevelsPictures(Func<int, Sprite> make)
+    {
+        int entry = EntryFor(QuillonDrift.Scenes.GameScene.LevelBeingBuilt());
+        return Levels.Select((level, i) => i == entry ? make(level) : null).ToArray();
+    }
+
+    internal static Sprite Picture(int level) => SpriteCache.Painted("tut_card_" + level, PW, PH, 100f, p => TutorialPictures.Paint(p, level));
+    internal static Sprite Icon(int level) => SpriteCache.Painted("tut_icon_" + level, 150, 150, 100f, p => TutorialPictures.PaintIcon(p, level));
 
     /// <summary>
     /// For a script without a player: where to tap to close the open card (screen pixels), once

@@ -360,7 +360,7 @@ public sealed class AnimationManager : Component
     }
 
     public void MakeLimitCountTo1() => LevelData.DevSetShots(1);
-    public void DestroyAllBalls() => mainscript.Instance?.destroyAllballs();
+    public void DestroyAllBalls() => mainscript.Instance?.Sweep.destroyAllballs();
 
     private bool OtherPanelOpen()
     {

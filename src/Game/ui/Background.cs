@@ -26,20 +26,23 @@ public sealed class Background : Component
 
     public Sprite? getBackgroundSpriteForLevel() => SpriteFor(mainscript.currentLevel);
 
-    public Sprite? SpriteFor(int level)
+    public Sprite? SpriteFor(int level) => SpriteFor(backgroundSpriteDatas, level) ?? picture;
+
+    /// <summary>The table's picture for the level, or null when no entry holds it.</summary>
+    internal static Sprite? SpriteFor(BackgroundSpriteData[] table, int level)
     {
-        foreach (var e in backgroundSpriteDatas)
-            if (e.minLvl <= level && level <= e.maxLvl) return e.sprite;
-        return picture;
+        foreach (var e in table)
+            if (e.minLvl <= level && level <= e.maxLvl) return e.Picture;
+        return null;
     }
 
     /// <summary>The shipped table: a new scenery every ten levels or so.</summary>
     public static BackgroundSpriteData[] DefaultTable() => new[]
     {
-        new BackgroundSpriteData { minLvl = 1, maxLvl = 10, sprite = SceneryArt.Get(Scenery.Dusk) },
-        new BackgroundSpriteData { minLvl = 11, maxLvl = 20, sprite = SceneryArt.Get(Scenery.Lagoon) },
-        new BackgroundSpriteData { minLvl = 21, maxLvl = 30, sprite = SceneryArt.Get(Scenery.Forest) },
-        new BackgroundSpriteData { minLvl = 31, maxLvl = 45, sprite = SceneryArt.Get(Scenery.Sunset) },
-        new BackgroundSpriteData { minLvl = 46, maxLvl = 1000, sprite = SceneryArt.Get(Scenery.Night) },
+        new BackgroundSpriteData { minLvl = 1, maxLvl = 10, scenery = Scenery.Dusk },
+        new BackgroundSpriteData { minLvl = 11, maxLvl = 20, scenery = Scenery.Lagoon },
+        new BackgroundSpriteData { minLvl = 21, maxLvl = 30, scenery = Scenery.Forest },
+        new BackgroundSpriteData { minLvl = 31, maxLvl = 45, scenery = Scenery.Sunset },
+        new BackgroundSpriteData { minLvl = 46, maxLvl = 1000, scenery = Scenery.Night },
     };
 }

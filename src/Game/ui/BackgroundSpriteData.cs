@@ -12,4 +12,8 @@ public sealed class BackgroundSpriteData
     internal float minLvl = 1;
     internal float maxLvl = 100;
     internal Sprite? sprite;
+    /// <summary>Where <see cref="sprite"/> is not set: the scenery painted when the entry is first used.</summary>
+    internal Scenery? scenery;
+
+    internal Sprite? Picture => sprite ?? (scenery is { } s ? SceneryArt.Get(s) : null);
 }

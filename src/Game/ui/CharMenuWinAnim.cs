@@ -35,7 +35,7 @@ public sealed class CharMenuWinAnim : Component
 
     private void SetStars()
     {
-        int s = mainscript.Instance?.stars ?? 0;
+        int s = mainscript.Instance?.Scoring.stars ?? 0;
         if (s is >= 1 and <= 3) stars = s;
     }
 

@@ -61,7 +61,7 @@ public static class Hud
             var lit = UIFactory.CreateImage(markers[i].gameObject, "Lit", Color.white, Centre, Vector2.Zero, new Vector2(26, 26), UiArt.Star);
             lit.raycastTarget = false;
             lit.gameObject.SetActive(false);
-            ms.starsObject[i] = lit.gameObject;
+            ms.Scoring.SetStarMarker(i, lit.gameObject);
             markers[i].raycastTarget = false;
         }
 

@@ -73,7 +73,7 @@ public sealed class HudController : Component
         if (message is not null) message.text = Lang.T(title);
         if (hint is not null) hint.text = Lang.T(subtitle);
         resultStarRow?.SetActive(stars);
-        int won = mainscript.Instance?.stars ?? 0;
+        int won = mainscript.Instance?.Scoring.stars ?? 0;
         for (int i = 0; i < resultStars.Length; i++)
             if (resultStars[i] is { } img) img.sprite = i < won ? UiArt.Star : UiArt.StarDim;
         if (resultScore is not null)

@@ -42,7 +42,7 @@ public sealed class MenuComplete : Component
     {
         runningCounts++;
         yield return new WaitForSeconds(0.15f);
-        int won = mainscript.Instance?.stars ?? 0;
+        int won = mainscript.Instance?.Scoring.stars ?? 0;
         for (int i = 0; i < won && i < stars.Length; i++)
         {
             SoundBase.Instance?.PlaySound(SoundBase.Instance.scoringStar);

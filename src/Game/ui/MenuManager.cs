@@ -138,7 +138,7 @@ public sealed class MenuManager : SingletonComponent<MenuManager>
                 break;
             case GameState.Playing:
                 pauseButton?.SetActive(true);
-                mainscript.Instance?.CalculateAndDisplayComboScore();
+                mainscript.Instance?.Scoring.CalculateAndDisplayComboScore();
                 break;
             case GameState.OutOfMoves:
             case GameState.WinProccess:

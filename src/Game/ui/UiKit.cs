@@ -250,7 +250,7 @@ public static class UiKit
     }
 
     /// <summary>A picture inside a card that does not catch the pointer.</summary>
-    public static UIImage Picture(GameObject parent, string name, Sprite sprite, Vector2 position, Vector2 size, Vector2? anchor = null)
+    public static UIImage Picture(GameObject parent, string name, Sprite? sprite, Vector2 position, Vector2 size, Vector2? anchor = null)
     {
         var img = UIFactory.CreateImage(parent, name, Color.white, anchor ?? Centre, position, size, sprite);
         img.raycastTarget = false;

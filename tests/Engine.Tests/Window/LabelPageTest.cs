@@ -104,4 +104,45 @@ public class LabelPageTest
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    /// <summary>Punched bigger, then shrunk and faded, as a flying score number.</summary>
+    private sealed class Punch : Component
+    {
+        public Label? label;
+        protected internal override void Update()
+        {
+            float t = Time.time % 1.2f;
+            if (label is null) return;
+            label.fontSize = t < 0.3f ? 30f * (1f + t) : 39f * (1f - 0.4f * (t - 0.3f));
+            float alpha = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.6f;
+            label.color = Color.white.WithAlpha(alpha);
+            label.outlineColor = Color.FromHex(0x1B1030).WithAlpha(alpha);
+        }
+    }
+
+    [SkippableFact]
+    public void A_label_that_grows_shrinks_and_fades_is_painted_on_a_few_sizes_not_every_frame()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable, "No display (run under xvfb-run for the window tests).");
+        using var host = new WindowHost(3, new RaylibHostOptions { Audio = false, Width = 540, Height = 960, VerifyPartialPaints = true });
+        Skip.IfNot(host.HasTrueTypeFont, "No TTF font: labels are drawn with the built-in font, nine times each.");
+        host.Boot(() => SceneManager.Register("punch", () =>
+        {
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+            cam.AddComponent<Camera>().backgroundColor = Color.FromHex(0x203040);
+            var back = new GameObject("back") { localScale = new Vector3(8, 14, 1) };
+            back.AddComponent<SpriteRenderer>().sprite = Stripes();
+            var canvas = UIFactory.CreateCanvas();
+            var l = UIFactory.CreateLabel(canvas.gameObject, "Popup", "250", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 100), 30f, Color.white);
+            l.outline = true;
+            l.outlineSize = 3f;
+            canvas.gameObject.AddComponent<Punch>().label = l;
+        }), "punch");
+        int frames = 0;
+        host.Run(() => frames++ < 150);
+        // Two flights and a bit: each step of the ladder from 23 to 39 once or twice (the outline to
+        // a quarter pixel), not a picture for each of the 150 frames.
+        Assert.InRange(host.LabelBakes, 3, 24);
+        Assert.Equal(0, host.PartialPaintMismatches);
+    }
 }

@@ -216,4 +216,71 @@ public class PartialRepaintTest
         Assert.True(host.PartialPaints > 20, $"only {host.PartialPaints} partial repaints ({host.FullPaints} whole)");
         Assert.Equal(0, host.PartialPaintMismatches);
     }
+
+    /// <summary>Turns its object and changes its colour now and then (a bubble in a cluster that lights up).</summary>
+    private sealed class Blinker : Component
+    {
+        public SpriteRenderer? target;
+        public float spin;
+        protected internal override void Update()
+        {
+            if (spin != 0f) gameObject.localRotation = Time.time * spin;
+            if (target is not null) target.color = ((int)(Time.time * 8)) % 2 == 0 ? Color.white : Color.FromHex(0x80FF80);
+        }
+    }
+
+    /// <summary>
+    /// The one-pass repaint: a tight cluster of discs with one that blinks (its neighbours are cut
+    /// to the changed rectangles), a wide bar and a wide turned bar behind moving things (the turned
+    /// one is clipped by the rasteriser), a spinning disc (it grows the region to hold it), an
+    /// outlined counter; both ways of keeping the frame, and letterboxed.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(true, 540, 960)]
+    [InlineData(false, 540, 960)]
+    [InlineData(false, 700, 900)]
+    [InlineData(true, 613, 1001)]
+    public void Regions_repainted_in_one_pass_equal_the_frame_painted_whole(bool swap, int width, int height)
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable, "No display (run under xvfb-run for the window tests).");
+        using var host = new WindowHost(5, new RaylibHostOptions { Audio = false, Width = width, Height = height, VerifyPartialPaints = true, SwapWholeFrames = swap });
+        Skip.If(!swap && !host.KeepsBackBuffer, "This GL driver swaps whole frames.");
+        host.Boot(() => SceneManager.Register("onepass", () =>
+        {
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+            cam.AddComponent<Camera>().backgroundColor = Color.FromHex(0x203040);
+            var sky = new GameObject("sky") { localScale = new Vector3(5, 8, 1) };
+            var ssr = sky.AddComponent<SpriteRenderer>();
+            ssr.sprite = Disc(Color.FromHex(0x335577));
+            ssr.sortingLayerID = SortingLayer.Background;
+            var bar = new GameObject("bar") { position = new Vector3(0, 1.3f, 0), localScale = new Vector3(8f, 0.5f, 1) };
+            bar.AddComponent<SpriteRenderer>().sprite = Disc(Color.FromHex(0x6040A0).WithAlpha(0.8f));
+            var turned = new GameObject("turned") { position = new Vector3(0, -1.5f, 0), localScale = new Vector3(7f, 0.6f, 1), localRotation = 12f };
+            turned.AddComponent<SpriteRenderer>().sprite = Disc(Color.FromHex(0x40A060).WithAlpha(0.7f));
+            for (int r = 0; r < 3; r++)
+                for (int i = 0; i < 9; i++)
+                {
+                    var b = new GameObject($"cell {r} {i}") { position = new Vector3(-3.2f + i * 0.8f + (r % 2) * 0.4f, 4.2f - r * 0.7f, 0) };
+                    var sr = b.AddComponent<SpriteRenderer>();
+                    sr.sprite = Disc(Color.FromHex(0xE0A526));
+                    if (r == 1 && i == 4) b.AddComponent<Blinker>().target = sr;
+                }
+            var ball = new GameObject("ball");
+            var bsr = ball.AddComponent<SpriteRenderer>();
+            bsr.sprite = Disc(Color.red, 48);
+            bsr.sortingLayerID = SortingLayer.Effects;
+            var canvas = UIFactory.CreateCanvas();
+            var label = UIFactory.CreateLabel(canvas.gameObject, "Scores", "0", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(300, 60), 40);
+            label.outline = true;
+            ball.AddComponent<Mover>().counter = label;
+            var spinner = new GameObject("spinner") { position = new Vector3(1.5f, -1.2f, 0), localScale = new Vector3(1.2f, 0.5f, 1) };
+            spinner.AddComponent<SpriteRenderer>().sprite = Disc(Color.FromHex(0xFF80C0));
+            spinner.AddComponent<Blinker>().spin = 200f;
+        }), "onepass");
+        int frames = 0;
+        host.Run(() => frames++ < 90);
+        Assert.True(host.OnePassPaints > 20, $"only {host.OnePassPaints} one-pass repaints ({host.PartialPaints} partial, {host.FullPaints} whole)");
+        Assert.True(host.CutDraws > 0 && host.ClippedDraws > 0, $"cut {host.CutDraws}, clipped {host.ClippedDraws}");
+        Assert.Equal(0, host.PartialPaintMismatches);
+    }
 }

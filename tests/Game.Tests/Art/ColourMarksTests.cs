@@ -62,7 +62,7 @@ public class ColourMarksTests
         Assert.Equal(Six.Length, Six.Select(ColourBlind.MarkOf).Distinct().Count());
 
         // The launcher bubble's colour marks the aim ghost.
-        var launcher = mainscript.Instance!.lauchingBall!;
+        var launcher = mainscript.Instance!.Launcher.lauchingBall!;
         g.Host.PointerDownWorld(new System.Numerics.Vector2(0.3f, 2f));
         g.Host.Step(6);
         var aim = GameObject.FindObjectOfType<DrawLine>()!;

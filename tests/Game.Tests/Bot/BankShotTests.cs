@@ -69,8 +69,8 @@ public class BankShotTests
         var pointer = LauncherPos + dir * ((0.5f - LauncherPos.Y) / dir.Y);
 
         g.Press(pointer, 6);
-        var predicted = g.Main.finalTargetPosition;
-        Assert.True(g.Main.touchTheBorder[0] && g.Main.ballOnLine[0] is not null && predicted != Vector3.Zero, "not a bank shot");
+        var predicted = DrawLine.Aim.Target;
+        Assert.True(DrawLine.Aim.Main.OffWall && DrawLine.Aim.Main.OnBall is not null && predicted != Vector3.Zero, "not a bank shot");
         var shot = g.Launcher;
         g.Release(pointer);
         Assert.True(shot.setTarget, "the shot did not fly");
@@ -90,8 +90,8 @@ public class BankShotTests
         var target = g.BallAt(1, 5);
         var cell = g.CellPos(3, 1);
         var shot = g.Launcher;
-        g.Main.finalTargetPosition = new Vector3(cell, 0f);
-        shot.StartBall(new Vector3(3.2f, -1.2f, 0f), target, true, true);
+        var arranged = DrawLine.Aim with { Target = new Vector3(cell, 0f) };
+        shot.StartBall(new Vector3(3.2f, -1.2f, 0f), arranged, target, true, true);
 
         Assert.True(g.Host.RunUntil(() => !shot.IsAlive || !shot.setTarget, 5f), $"the shot was still flying at {shot.gameObject.position}");
         Assert.True(shot.IsAlive, "the shot was lost");

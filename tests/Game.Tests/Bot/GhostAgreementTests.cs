@@ -46,9 +46,9 @@ public class GhostAgreementTests(ITestOutputHelper output)
             var p = launcher + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 3f;
             host.PointerDownWorld(p);
             host.Step(8);
-            var ghost = ms.finalTargetPosition;
-            var onLine = ms.ballOnLine[0];
-            var ball = ms.lauchingBall!;
+            var ghost = DrawLine.Aim.Target;
+            var onLine = DrawLine.Aim.Main.OnBall;
+            var ball = ms.Launcher.lauchingBall!;
             // The turning board may have moved on a little since the ghost was placed: the nearest cell is its cell.
             Square? ghostCell = ghost == Vector3.Zero ? null
                 : creatorBall.Instance!.squares.Where(s => Vector3.Distance(s.gameObject.position, ghost) < 0.2f)
@@ -69,7 +69,7 @@ public class GhostAgreementTests(ITestOutputHelper output)
             checkedShots++;
             var cell = creatorBall.Instance!.squares.FirstOrDefault(s => s.Busy == ball);
             if (cell != ghostCell)
-                faults.Add($"shot {shot} at {a * 180f / MathF.PI:0.0} degrees: ghost on {ghostCell}, settled in {cell?.ToString() ?? "no cell"} (line on {onLine}, off a wall {ms.touchTheBorder[0]})");
+                faults.Add($"shot {shot} at {a * 180f / MathF.PI:0.0} degrees: ghost on {ghostCell}, settled in {cell?.ToString() ?? "no cell"} (line on {onLine}, off a wall {DrawLine.Aim.Main.OffWall})");
         }
         output.WriteLine($"level {level}: {checkedShots} shots with a ghost");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
@@ -138,7 +138,7 @@ public class GhostPromiseTests
     public void The_main_shot_of_a_triple_lands_in_the_ghost_of_the_main_line(float x)
     {
         using var g = new ShotGame(ShotGame.Board(0, "1 2 1 2 1 2 1 2 1 2 1", "2 1 2 1 2 1 2 1 2 1 ."));
-        g.Main.SetPower(Powerups.TRIPLE);
+        g.Main.Launcher.SetPower(Powerups.TRIPLE);
         g.Host.Step(2);
         var (ghost, landed) = Fire(g, ShotGame.PointerTowards(new Vector2(x, 4f)));
         Assert.NotNull(ghost);
@@ -169,7 +169,7 @@ public class EdgeShotTests
         var p = ShotGame.PointerTowards(g.CellPos(1, 5));
         g.Press(p, 6);
         // The lines of the triple were never drawn for this aim.
-        g.Main.SetPower(Powerups.TRIPLE);
+        g.Main.Launcher.SetPower(Powerups.TRIPLE);
         g.Release(p);
         var stop = g.Game.RunUntilReady(10f);
         Assert.True(stop.Met, stop.Why);
@@ -203,7 +203,7 @@ public class EdgeShotTests
             shown++;
             if (MathF.Abs(ghost.position.X) > DrawLine.FieldEdge) beyond.Add($"{deg:0.0} degrees: ghost at x {ghost.position.X:0.00}");
             // Nor a cell far from where the line ends: the shot would never settle there.
-            float off = Vector2.Distance(ghost.position2, DrawLine.lineEnds[0]);
+            float off = Vector2.Distance(ghost.position2, DrawLine.Aim.Main.End);
             if (off > DrawLine.GhostSearchLimit + 0.05f) beyond.Add($"{deg:0.0} degrees: ghost {off:0.00} from the end of the line");
         }
         Assert.True(shown > 10, $"only {shown} ghosts shown");

@@ -130,6 +130,9 @@ public class LevelCheckTests : IDisposable
         // A long tail keeps more spare: from the median game (10) to the worst (30) again, and two.
         var tail = new[] { Game(1, true, 10), Game(2, true, 10), Game(3, true, 30) };
         Assert.Equal(52, LevelTuning.Suggest(level, 60, tail, new[] { Casual(1, true, 9) })!.Limit);
+        // One freak game does not make a slog of the level.
+        var freak = new[] { Game(1, true, 10), Game(2, true, 10), Game(3, true, 100) };
+        Assert.Equal(LevelTuning.MaxTunedLimit, LevelTuning.Suggest(level, 60, freak, new[] { Casual(1, true, 9) })!.Limit);
     }
 
     [Fact]

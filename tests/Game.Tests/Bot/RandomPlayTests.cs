@@ -197,12 +197,12 @@ public class RandomPlayTests(ITestOutputHelper output)
         var ms = mainscript.Instance;
         var ge = GameEvent.Instance;
         var flying = GameObject.FindObjectsOfType<Ball>().Where(b => b.setTarget)
-            .Select(b => $"{b.gameObject.name} at ({b.gameObject.position.X:0.00}, {b.gameObject.position.Y:0.00}) turn {b.turn} v {b.rb?.velocity} target {b.target} final {b.finalPosition}");
+            .Select(b => $"{b.gameObject.name} at ({b.gameObject.position.X:0.00}, {b.gameObject.position.Y:0.00}) turn {b.turn} v {b.rb?.velocity} target {b.target} final {b.Flight.finalPosition}");
         var launcher = ms?.boxCatapult?.GetComponent<Square>()?.Busy;
         return $"state {State}, shots left {LevelData.LimitAmount}, block {ms?.block}, turn {ge?.Turn} landed {ge?.LandedTurn}, "
             + $"launcher {(launcher is null ? "empty" : launcher.launched ? "shot" : "loaded")}, second {(ms?.boxSecond?.GetComponent<Square>()?.Busy is null ? "empty" : "loaded")}, "
-            + $"under way {ms?.PlayStillUnderWay} (work {ms?.TurnWorkRunning}, falls {ms?.FallsUnderWay}, points {ms?.PointsInFlight}), "
-            + $"newBall {(ms?.newBall is { } nb ? $"alive {nb.IsAlive} set {nb.setTarget} at {nb.gameObject.position}" : "none")}, newBall2 {(ms?.newBall2 is null ? "none" : "set")}, flying [{string.Join(", ", flying)}]";
+            + $"under way {ms?.Turn.PlayStillUnderWay} (work {ms?.Turn.TurnWorkRunning}, falls {ms?.Turn.FallsUnderWay}, points {ms?.Scoring.PointsInFlight}), "
+            + $"newBall {(ms?.Turn.newBall is { } nb ? $"alive {nb.IsAlive} set {nb.setTarget} at {nb.gameObject.position}" : "none")}, newBall2 {(ms?.Turn.newBall2 is null ? "none" : "set")}, flying [{string.Join(", ", flying)}]";
     }
 
     /// <summary>The cell the ghost bubble is drawn on, or null when no ghost shows.</summary>
@@ -291,7 +291,7 @@ public class RandomPlayTests(ITestOutputHelper output)
             var ms = mainscript.Instance!;
             double roll = rnd.NextDouble();
             if (roll < 0.15)
-                ms.SetPower((Powerups)rnd.Next(1, 6));
+                ms.Launcher.SetPower((Powerups)rnd.Next(1, 6));
             else if (roll < 0.3)
             {
                 // A full lamp clicked, if the level has lamps.
@@ -305,7 +305,7 @@ public class RandomPlayTests(ITestOutputHelper output)
             }
             else if (roll < 0.4)
             {
-                ms.ChangeBoost();
+                ms.Launcher.ChangeBoost();
                 host.Step(rnd.Next(1, 25));
             }
             else if (roll < 0.46)
@@ -334,11 +334,11 @@ public class RandomPlayTests(ITestOutputHelper output)
             host.PointerDownWorld(p);
             host.Step(1 + rnd.Next(6));
             // The ghost the player sees in the last frame before the release.
-            var shot = ms.lauchingBall;
+            var shot = ms.Launcher.lauchingBall;
             promised = GhostCell(aim);
-            promisedOn = ms.ballOnLine[0];
+            promisedOn = DrawLine.Aim.Main.OnBall;
             boardChanged = false;
-            aimedAt = $"at {a * 180f / MathF.PI:0.0} degrees (line on {promisedOn?.square}, off a wall {ms.touchTheBorder[0]}, top {ms.reverseMesh[0]}, {shot?.PowerUp})";
+            aimedAt = $"at {a * 180f / MathF.PI:0.0} degrees (line on {promisedOn?.square}, off a wall {DrawLine.Aim.Main.OffWall}, top {DrawLine.Aim.Main.TopCell}, {shot?.PowerUp})";
             host.PointerUpWorld(p);
             host.Step();
             watched = shot is { setTarget: true } ? shot : null;
@@ -360,7 +360,7 @@ public class RandomPlayTests(ITestOutputHelper output)
         {
             // A lost level is lost for good: the goal was not met with a star.
             host.RunSeconds(3f);
-            if (LevelData.GoalMet() && (mainscript.Instance?.EarnedStars ?? 0) > 0 && !GameFlow.IsWin(State))
+            if (LevelData.GoalMet() && (mainscript.Instance?.Scoring.EarnedStars ?? 0) > 0 && !GameFlow.IsWin(State))
                 faults.Add($"lost with the goal met and a star: {Describe()}");
         }
         summary = $"level {level} seed {seed}: {State} after {shots} releases ({ghostChecks} ghosts checked), score {mainscript.Score}, goal {LevelData.GetTargetCount()}/{LevelData.GetTotalTargetCount()}";

@@ -26,7 +26,7 @@ public sealed class DynamicCodeTests : IDisposable
         File.WriteAllText(Path.Combine(data, "remote-config.json"), "{\"reward_coins\": 12}");
         Directory.CreateDirectory(Path.Combine(data, "levels"));
         File.WriteAllText(Path.Combine(data, "levels", "names.json"), "{\"1\": \"Mine\"}");
-        var run = GameProcess.RunWith(new Dictionary<string, string>
+        var run = GameProcess.RunBuiltWith(new Dictionary<string, string>
         {
             ["DOTNET_JitDisasmSummary"] = "1",
             ["DOTNET_JitStdOutFile"] = list,

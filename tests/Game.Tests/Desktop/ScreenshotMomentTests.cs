@@ -66,8 +66,8 @@ public class ScreenshotMomentTests
         g.Host.PressKey(KeyCode.W);
         StepToMoment(g.Host);
         var win = MenuManager.Instance!.MenuWin!.GetComponent<MenuComplete>()!;
-        Assert.True(mainscript.Instance!.stars >= 2);
-        Assert.Equal(mainscript.Instance.stars, win.stars.Count(s => s!.activeSelf));
+        Assert.True(mainscript.Instance!.Scoring.stars >= 2);
+        Assert.Equal(mainscript.Instance.Scoring.stars, win.stars.Count(s => s!.activeSelf));
         Assert.Equal(mainscript.Score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), win.score!.text);
     }
 

@@ -25,7 +25,7 @@ public class FallingTests
         var top = GameObject.Find(SceneNames.TopBorder)!;
         top.SetParent(null, true);
         top.position = new Vector3(0f, 3f + below, 0f);
-        g.Main.TopBorderObject = top;
+        g.Main.Sweep.TopBorderObject = top;
         b.nearBalls.Clear();
 
         var list = new List<Ball>();
@@ -46,17 +46,17 @@ public class FallingTests
         });
         var loose = new[] { g.Must(1, 6), g.Must(1, 7), g.Must(2, 5), g.Must(3, 4) };
         var anchor = g.Must(0, 5);
-        g.Main.connectNearBallsGlobal();
+        g.Main.Sweep.connectNearBallsGlobal();
         g.Must(1, 5).destroy(false, null, null);
         g.Host.Step();
-        g.Main.mFallBallsCounter = 0;
+        g.Main.Scoring.mFallBallsCounter = 0;
 
-        g.Main.DropLooseBalls();
+        g.Main.Sweep.DropLooseBalls();
 
         Assert.All(loose, b => Assert.True(b.falling, b.ToString()));
         Assert.False(anchor.falling);
         // The first loose group stays in the pass's list and is counted again with the second.
-        Assert.Equal(2 + 4, g.Main.mFallBallsCounter);
+        Assert.Equal(2 + 4, g.Main.Scoring.mFallBallsCounter);
         Assert.All(loose, b => Assert.Equal(Tags.Destroy, b.gameObject.tag));
     }
 
@@ -66,9 +66,9 @@ public class FallingTests
         using var g = new BoardGame(2, new[] { ". . . . . . . . . . 11", Empty, ". . . . . 1 . . . . ." }, stars: "1000/2000/3000");
         var b = g.Must(2, 5);
         Assert.Equal(0, mainscript.Score);
-        g.Main.DropLooseBalls();
+        g.Main.Sweep.DropLooseBalls();
         Assert.True(b.falling);
-        g.Host.RunSeconds(b.fallDuration + 2f);
+        g.Host.RunSeconds(b.Fall.fallDuration + 2f);
         Assert.False(b.IsAlive);
         Assert.Equal(2 * b.itemKind!.score, mainscript.Score);
     }
@@ -88,7 +88,7 @@ public class FallingTests
             var b = g.Main.creatorBall!.createBall(new Vector3(0f, y, 0f), ItemColor.GREEN, false, 3, null);
             b.gameObject.position = new Vector3(-1f, y, 0f);
             b.StartFall();
-            Assert.InRange(b.fallDuration, min, max);
+            Assert.InRange(b.Fall.fallDuration, min, max);
             Assert.True(b.falling);
             Assert.Null(b.gameObject.Parent);
             Assert.Null(b.GetComponent<BoxCollider2D>());
@@ -108,15 +108,15 @@ public class FallingTests
         if (complete)
         {
             LevelData.AddTargetCount(2);
-            g.Main.stars = 1;
-            g.Main.checkStarBar = false;
+            g.Main.Scoring.stars = 1;
+            g.Main.Scoring.checkStarBar = false;
             Assert.True(LevelData.CheckTargetComplete());
         }
         var pet = g.Must(0, 0);
         pet.destroy(false, null, null);
         Assert.Equal(expected, LevelData.GetTargetCount());
         // Falling afterwards does not count it again.
-        pet.FlyToTarget();
+        pet.Fall.FlyToTarget();
         Assert.Equal(expected, LevelData.GetTargetCount());
         g.Host.RunSeconds(1f);
         Assert.False(pet.IsAlive);
@@ -164,7 +164,7 @@ public class FallingTests
         // A goal bubble that falls and then bursts on the floor counts once too.
         var other = g.Must(0, 4);
         other.StartFall();
-        g.Host.RunSeconds(other.fallDuration + 0.5f);
+        g.Host.RunSeconds(other.Fall.fallDuration + 0.5f);
         Assert.Equal(before + 2, LevelData.GetTargetCount());
     }
 
@@ -176,14 +176,14 @@ public class FallingTests
         var marker = marked.gameObject.AddComponent<WaitForDestroyComponent>();
         var hanging = g.Must(2, 2);
         // Stands in for the shot: a bubble that stays on the board (a burst one is no shot any more).
-        g.Main.newBall = g.Must(0, 10);
-        g.Must(1, 1).DestroyMatchColors();
+        g.Main.Turn.newBall = g.Must(0, 10);
+        g.Must(1, 1).Match.DestroyMatchColors();
         g.Host.RunSeconds(1f);
         Assert.True(hanging.falling);
-        Assert.NotNull(g.Main.newBall);
+        Assert.NotNull(g.Main.Turn.newBall);
         Component.Destroy(marker);
         g.Host.RunSeconds(1.5f);
-        Assert.Null(g.Main.newBall);
+        Assert.Null(g.Main.Turn.newBall);
     }
 }
 
@@ -204,7 +204,7 @@ public class LateLandingTests
         var first = g.Shoot(QuillonDrift.Game.Tests.Shooting.ShotGame.PointerTowards(g.CellPos(1, 2)));
         g.Settle(first);
         Assert.True(g.Host.RunUntil(() => extra.falling, 3f), "the fire bubble never dropped");
-        float lands = Time.time + extra.fallDuration;
+        float lands = Time.time + extra.Fall.fallDuration;
         Assert.True(g.Host.RunUntil(Autoplay.ReadyToShoot, 5f));
         Assert.True(lands - Time.time > 0.3f, "the fixture needs the landing to come after the turn");
         g.Host.RunUntil(() => Time.time >= lands - 0.15f, 5f);
@@ -216,7 +216,7 @@ public class LateLandingTests
         {
             if (second.IsAlive && second.setTarget)
             {
-                if (g.Main.newBall2 != second) seen.Add($"newBall2 cleared at {Time.time - lands:0.00}");
+                if (g.Main.Turn.newBall2 != second) seen.Add($"newBall2 cleared at {Time.time - lands:0.00}");
                 if (mainscript.GetCurrentGameStatus() != GameState.BlockedGame) seen.Add($"{mainscript.GetCurrentGameStatus()} at {Time.time - lands:0.00}");
             }
             return !second.IsAlive || !second.setTarget;

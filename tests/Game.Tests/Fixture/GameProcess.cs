@@ -9,9 +9,15 @@ namespace QuillonDrift.Game.Tests;
 /// process-wide state and expect the main thread, as in the game, where one window opens per
 /// process. Opened from a test thread, window after window in the long-lived test host, a
 /// native fault took the whole host down; here it fails one test with its status and output.
+/// With QD_GAME naming a published program (CI: the Linux release's native, ahead-of-time
+/// compiled one), that program is run instead, so the window tests play what ships.
 /// </summary>
 public static class GameProcess
 {
+    /// <summary>The published program the runs start instead of the build beside the tests, if any.</summary>
+    public static string? Published =>
+        Environment.GetEnvironmentVariable("QD_GAME") is { Length: > 0 } path ? Path.GetFullPath(path) : null;
+
     /// <summary>Far above a window run's few seconds; a run still going then is stuck, and is killed.</summary>
     public static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
 
@@ -32,6 +38,11 @@ public static class GameProcess
 
     /// <summary>Both: an environment of its own (another display) and the process id as soon as it runs.</summary>
     public static Result RunWith(IReadOnlyDictionary<string, string> environment, Action<int>? started, params string[] args) => RunWith(environment, args, started);
+
+    /// <summary>As <see cref="RunWith(IReadOnlyDictionary{string, string}, string[])"/>, always on the build beside the tests
+    /// (what the just-in-time runtime itself reports is read from it).</summary>
+    public static Result RunBuiltWith(IReadOnlyDictionary<string, string> environment, params string[] args) => RunWith(environment, args, null, published: false);
+
     /// <summary>Whether this process ignores SIGINT (Linux: bit 2 of SigIgn in /proc/self/status).</summary>
     private static bool InterruptIgnored()
     {
@@ -44,20 +55,23 @@ public static class GameProcess
         catch (IOException) { return false; }
     }
 
-    private static Result RunWith(IReadOnlyDictionary<string, string> environment, string[] args, Action<int>? started)
+    private static Result RunWith(IReadOnlyDictionary<string, string> environment, string[] args, Action<int>? started, bool published = true)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "quillon-drift.dll");
-        Assert.True(File.Exists(exe), $"the game is built next to the tests (Game.Tests references it): {exe}");
+        string? program = published ? Published : null;
+        var exe = program ?? Path.Combine(AppContext.BaseDirectory, "quillon-drift.dll");
+        Assert.True(File.Exists(exe), program is null
+            ? $"the game is built next to the tests (Game.Tests references it): {exe}"
+            : $"QD_GAME names a published game that is not there: {exe}");
         // A test run started in the background has Ctrl+C ignored, and a child would inherit that:
         // the game is started with it back to normal, as a player's terminal has it (env execs, same process id).
         bool resetInterrupt = InterruptIgnored();
-        var start = new ProcessStartInfo(resetInterrupt ? "env" : "dotnet")
+        var start = new ProcessStartInfo(resetInterrupt ? "env" : program ?? "dotnet")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
         foreach (var (k, v) in environment) start.Environment[k] = v;
-        if (resetInterrupt) { start.ArgumentList.Add("--default-signal=INT"); start.ArgumentList.Add("dotnet"); }
-        start.ArgumentList.Add(exe);
+        if (resetInterrupt) { start.ArgumentList.Add("--default-signal=INT"); start.ArgumentList.Add(program ?? "dotnet"); }
+        if (program is null) start.ArgumentList.Add(exe);
         foreach (var a in args) start.ArgumentList.Add(a);
         var output = new StringBuilder();
         var errors = new StringBuilder();

@@ -125,7 +125,7 @@ public class GridBuildTests
     {
         using var p = new PlayScene(PlayScene.Level(2, 20, "100/200/300", "1 1 1 2 2 2 3 3 3 11 1"));
         p.Host.Step();
-        mainscript.colorsDict.Clear();
+        mainscript.ColorsInPlay.Clear();
         var palette = LevelData.colorsDict.Values.ToList();
         for (int i = 0; i < 10; i++)
         {
@@ -140,8 +140,8 @@ public class GridBuildTests
     private static creatorBall BareGrid(params ItemColor[] inPlay)
     {
         var grid = new GameObject("Creator").AddComponent<creatorBall>();
-        mainscript.colorsDict.Clear();
-        foreach (var c in inPlay) mainscript.colorsDict[mainscript.colorsDict.Count] = c;
+        mainscript.ColorsInPlay.Clear();
+        foreach (var c in inPlay) mainscript.ColorsInPlay[mainscript.ColorsInPlay.Count] = c;
         return grid;
     }
 

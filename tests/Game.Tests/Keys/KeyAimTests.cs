@@ -65,8 +65,8 @@ public class KeyAimTests
         float angle = Keys.angle;
         Assert.InRange(angle, 60f, 86f);
         var keysLine = Enumerable.Range(0, 3).Select(g.Aim.lines[0]!.GetPosition).ToArray();
-        var keysGhost = g.Main.finalTargetPosition;
-        var keysOnLine = g.Main.ballOnLine[0];
+        var keysGhost = DrawLine.Aim.Target;
+        var keysOnLine = DrawLine.Aim.Main.OnBall;
         Assert.True(g.Aim.lines[0]!.enabled);
 
         // The mouse pressed anywhere on that line takes over and draws the same.
@@ -80,8 +80,8 @@ public class KeyAimTests
             Assert.Equal(keysLine[i].X, mouseLine[i].X, 2);
             Assert.Equal(keysLine[i].Y, mouseLine[i].Y, 2);
         }
-        Assert.Equal(keysGhost, g.Main.finalTargetPosition);
-        Assert.Same(keysOnLine, g.Main.ballOnLine[0]);
+        Assert.Equal(keysGhost, DrawLine.Aim.Target);
+        Assert.Same(keysOnLine, DrawLine.Aim.Main.OnBall);
     }
 
     [Fact]

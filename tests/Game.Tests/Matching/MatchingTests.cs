@@ -13,16 +13,16 @@ public class MatchingTests
     public void A_settled_shot_that_bursts_its_group_counts_one_combo_step()
     {
         using var g = new BoardGame(2, new[] { "1 1 1 2 . . . . . . 11", "2 . . . . . . . . . ." });
-        g.Main.ComboCount = 0;
+        g.Main.Scoring.ComboCount = 0;
         var shot = g.Must(0, 0);
         var hanging = g.Must(1, 0);
 
         // The hand-over of a settled shot: its match, then its power-ups and a second match.
-        shot.AfterStopBall();
+        shot.Landing.AfterStopBall();
         g.Host.RunSeconds(1f);
 
         Assert.True(shot.Destroyed || !shot.IsAlive);
-        Assert.Equal(1, g.Main.ComboCount);
+        Assert.Equal(1, g.Main.Scoring.ComboCount);
         // The floating check still comes after the burst: what hung from the group drops.
         Assert.True(!hanging.IsAlive || hanging.falling);
     }
@@ -35,19 +35,19 @@ public class MatchingTests
         using var g = new BoardGame(2, new[] { "1 1 2 2 . . . . . . 11", Empty });
         var shot = g.Must(0, 0);
         var partner = g.Must(0, 1);
-        g.Main.CountBounce();
-        g.Main.CountBounce();
-        g.Main.ComboCount = 4;
+        g.Main.Scoring.CountBounce();
+        g.Main.Scoring.CountBounce();
+        g.Main.Scoring.ComboCount = 4;
         if (boost) shot.SetBoost(BoostType.ColorBallBoost);
 
         shot.checkNearestColor(null);
         g.Host.RunSeconds(0.5f);
 
-        Assert.Equal(2, g.Main.countOfPreparedToDestroy);
+        Assert.Equal(2, g.Main.Sweep.countOfPreparedToDestroy);
         Assert.Equal(bursts, shot.Destroyed);
         Assert.Equal(bursts, partner.Destroyed);
-        Assert.Equal(bursts ? 5 : 0, g.Main.ComboCount);
-        Assert.Equal(bursts ? 0 : 3, g.Main.bounceCounter);
+        Assert.Equal(bursts ? 5 : 0, g.Main.Scoring.ComboCount);
+        Assert.Equal(bursts ? 0 : 3, g.Main.Scoring.bounceCounter);
         Assert.False(g.Must(0, 2).Destroyed);
     }
 
@@ -80,7 +80,7 @@ public class MatchingTests
         g.Must(0, 1).checkNearestColor(null);
         g.Host.RunSeconds(0.5f);
 
-        Assert.Equal(2, g.Main.countOfPreparedToDestroy);
+        Assert.Equal(2, g.Main.Sweep.countOfPreparedToDestroy);
         Assert.False(g.Must(0, 0).Destroyed);
         Assert.False(special.Destroyed);
     }
@@ -130,7 +130,7 @@ public class MatchingTests
         shell.gameObject.AddComponent<WaitForDestroyComponent>();
 
         // A shot settling next to it opens it.
-        g.Must(0, 1).CheckNearBreakable();
+        g.Must(0, 1).Destruction.CheckNearBreakable();
         g.Host.Step();
 
         Assert.True(shell.IsAlive);
@@ -165,15 +165,15 @@ public class MatchingTests
         g.Host.RunSeconds(2f);
 
         Assert.All(blues, b => Assert.True(b.Destroyed));
-        Assert.Equal(20, g.Main.mDestroyBallsCount);
-        Assert.Equal(new System.Numerics.Vector2(minX, maxY), g.Main.damageAreaTopBound);
-        Assert.Equal(new System.Numerics.Vector2(maxX, minY), g.Main.damageAreaBottomBound);
+        Assert.Equal(20, g.Main.Scoring.mDestroyBallsCount);
+        Assert.Equal(new System.Numerics.Vector2(minX, maxY), g.Main.Scoring.damageAreaTopBound);
+        Assert.Equal(new System.Numerics.Vector2(maxX, minY), g.Main.Scoring.damageAreaBottomBound);
         Assert.True(bannerSeen);
         Assert.Equal(200, mainscript.Score);
 
         // The end of the turn: 20 bubbles give the x3 bonus, 20 x 3 x 10, which flies to the score.
-        g.Main.CalculateAndDisplayComboScore();
-        Assert.Equal((3, 600), (g.Main.scoreMultiplier, g.Main.comboScore));
+        g.Main.Scoring.CalculateAndDisplayComboScore();
+        Assert.Equal((3, 600), (g.Main.Scoring.scoreMultiplier, g.Main.Scoring.comboScore));
         g.Host.RunSeconds(2f);
         Assert.Equal(800, mainscript.Score);
     }
@@ -207,7 +207,7 @@ public class MatchingTests
         ball.itemKind = new ItemKind(null, c, t);
         ball.colorManager!.BallType = c;
         ball.SetPowerField(p);
-        Assert.Equal(Color.FromBytes(r, gr, b), ball.GetScoreColor());
+        Assert.Equal(Color.FromBytes(r, gr, b), ball.Destruction.GetScoreColor());
     }
 
     private static List<Ball> Cells(BoardGame g, string cells) =>

@@ -116,7 +116,7 @@ public class MenuFlowTests
         using var run = new MenuRun(SceneNames.GameScene, dev: true, prepare: MenuRun.Profile());
         run.Key(KeyCode.W);
         var win = MenuManager.Instance!.MenuWin!.GetComponent<MenuComplete>()!;
-        int stars = mainscript.Instance!.stars;
+        int stars = mainscript.Instance!.Scoring.stars;
         Assert.Equal(stars, win.stars.Count(s => s!.activeSelf));
         Assert.True(mainscript.Score >= 1000, "a score with thousands shows how both counters write it");
         // The menu's score reads as the counter above it does.

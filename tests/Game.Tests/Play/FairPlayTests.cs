@@ -58,7 +58,7 @@ public class FairPlayTests
         p.RunUntilReady();
         LevelData.DevSetShots(0);
         mainscript.Score = 620;
-        PlayScene.Main.StartStarBar();
+        PlayScene.Main.Scoring.StartStarBar();
         PlayScene.Events.Fire(GameStep.WinStarted);
         // Just before the win stores its best, 80 more points set off.
         Assert.True(p.Host.RunUntil(() => GameEvent.CanvasChild("LevelCleared")!.activeSelf, 10f), "the win never showed its banner");
@@ -67,7 +67,7 @@ public class FairPlayTests
         Assert.True(p.Host.RunUntil(() => PlayScene.State == GameState.WinMenu, 6f), "the win never ended");
         int stored = PlayerPrefs.GetInt(GameEvent.ScoreKey(p.LevelNumber));
         // The win waited for them: the menu opens on the final score.
-        Assert.Equal(0, mainscript.Instance!.PointsInFlight);
+        Assert.Equal(0, mainscript.Instance!.Scoring.PointsInFlight);
         p.Host.RunSeconds(2f);
         // What the counter ends on is what was stored.
         Assert.Equal(mainscript.Score, stored);

@@ -14,6 +14,11 @@ public class FieldRolesTests
 {
     [Theory]
     [InlineData(typeof(mainscript))]
+    [InlineData(typeof(ScoreAndCombo))]
+    [InlineData(typeof(LauncherSlots))]
+    [InlineData(typeof(TurnWatch))]
+    [InlineData(typeof(BoardSweep))]
+    [InlineData(typeof(PowerUpBlasts))]
     [InlineData(typeof(Ball))]
     [InlineData(typeof(creatorBall))]
     [InlineData(typeof(GameEvent))]
@@ -31,20 +36,18 @@ public class FieldRolesTests
     /// <summary>Public collections still written from outside their class, and who writes them.</summary>
     private static readonly Dictionary<string, string> OpenCollections = new()
     {
-        ["mainscript.colorsDict"] = "the grid tests set the colours in play directly",
-        ["mainscript.starsObject"] = "the HUD fills in the lit star objects",
         ["mainscript.mLevelPetTargets"] = "a falling character takes itself off the goal list",
-        ["mainscript.BallOnLine"] = "the aim line's hand-over to the shot: the aim line and the shot write it",
-        ["mainscript.ballOnLine"] = "the same array as BallOnLine, by its older name",
-        ["mainscript.touchTheBorder"] = "the aim line's hand-over to the shot",
-        ["mainscript.collidingPoints"] = "the aim line's hand-over to the shot",
-        ["mainscript.reverseMesh"] = "the aim line's hand-over to the shot: the aim line and the shot write it",
-        ["mainscript.mTargetPostions"] = "a rescued character takes its ground spot",
         ["mainscript.destroyingBalls"] = "a bubble takes itself off when its destruction ends; a shot clears it",
         ["mainscript.animTable"] = "a landing shot clears it",
         ["Ball.nearBalls"] = "the falling tests cut a bubble's links directly",
         ["creatorBall.squares"] = "the grid look-up tests add cells directly",
         ["creatorBall.busyBallColorQueue"] = "the grid build tests queue launcher colours directly",
+    };
+
+    private static readonly Type[] PlayCore =
+    {
+        typeof(mainscript), typeof(ScoreAndCombo), typeof(LauncherSlots), typeof(TurnWatch), typeof(BoardSweep), typeof(PowerUpBlasts),
+        typeof(Ball), typeof(creatorBall), typeof(GameEvent),
     };
 
     private static bool IsMutableCollection(Type t) =>
@@ -55,7 +58,7 @@ public class FieldRolesTests
     public void Public_mutable_collections_are_only_those_listed_with_their_writers()
     {
         var found = new List<string>();
-        foreach (var type in new[] { typeof(mainscript), typeof(Ball), typeof(creatorBall), typeof(GameEvent) })
+        foreach (var type in PlayCore)
             foreach (var m in type.GetMembers(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly))
             {
                 var t = m switch { FieldInfo f => f.FieldType, PropertyInfo p => p.PropertyType, _ => null };

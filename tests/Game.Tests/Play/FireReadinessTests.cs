@@ -27,7 +27,7 @@ public class FireReadinessTests
     {
         using var p = new PlayScene(Board);
         p.RunUntilReady();
-        var shot = PlayScene.Main.lauchingBall!;
+        var shot = PlayScene.Main.Launcher.lauchingBall!;
         switch (change)
         {
             case Change.NoShotsLeft: LevelData.DevSetShots(0); break;
@@ -35,12 +35,12 @@ public class FireReadinessTests
             case Change.Banner: PlayScene.Events.EnterForTest(GameState.PrePlayBanner); break;
             case Change.Moving: shot.mover!.isMoving = true; break;
             case Change.NotReadyYet: shot.SetReady(false); break;
-            case Change.ShotInFlight: PlayScene.Main.ShotStarted(PlayScene.Slot(SceneNames.BoxSecond).Busy!); break;
+            case Change.ShotInFlight: PlayScene.Main.Turn.ShotStarted(PlayScene.Slot(SceneNames.BoxSecond).Busy!); break;
             case Change.SecondTarget: PlayScene.Events.EnterForTest(GameState.WaitForTarget2); break;
         }
         int shotsBefore = (int)LevelData.LimitAmount;
 
-        Assert.Equal(expected, PlayScene.Main.Readiness(shot));
+        Assert.Equal(expected, PlayScene.Main.Launcher.Readiness(shot));
         Assert.Equal(runnersWait, Autoplay.ReadyToShoot());
         var up = shot.gameObject.position + new Vector3(0f, 4f, 0f);
         Assert.Equal(fires, shot.Fire(new Vector2(up.X, up.Y)));
@@ -53,6 +53,6 @@ public class FireReadinessTests
     {
         using var p = new PlayScene(Board);
         p.RunUntilReady();
-        Assert.Equal(FireReadiness.NotPlaying, PlayScene.Main.Readiness(null));
+        Assert.Equal(FireReadiness.NotPlaying, PlayScene.Main.Launcher.Readiness(null));
     }
 }

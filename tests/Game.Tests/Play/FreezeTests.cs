@@ -34,10 +34,10 @@ public class FreezeTests
         g.Press(pointer, 6);
         var shot = g.Launcher;
         g.Release(pointer);
-        Assert.True(shot.setTarget && shot.targetBall is not null, "not a shot at a bubble");
+        Assert.True(shot.setTarget && shot.Flight.targetBall is not null, "not a shot at a bubble");
 
         // A power-up of the previous shot takes the target away while this one flies.
-        shot.targetBall!.destroy(true, null, null);
+        shot.Flight.targetBall!.destroy(true, null, null);
         float widest = 0f;
         Assert.True(g.Host.RunUntil(() =>
         {
@@ -128,7 +128,7 @@ public class FreezeTests
     {
         var level = Board(2, FullRow, Row(1, 1, 2, 2, 1, 11, 2, 1, 2, 2, 1)).Replace("LIMIT 0/20", "LIMIT 0/1");
         using var g = new ShotGame(level);
-        Assert.NotNull(g.Main.lauchingBall);
+        Assert.NotNull(g.Main.Launcher.lauchingBall);
         var shot = g.Shoot(PointerTowards(g.CellPos(1, 4)));
         Assert.True(shot.setTarget);
         Assert.True(g.Host.RunUntil(() => State is GameState.PreFailed or GameState.WinMenu, 15f), $"the level never ended (state {State})");
@@ -163,7 +163,7 @@ public class LauncherBoardTests
         using var p = new PlayScene(Disc);
         p.RunUntilReady();
         var catapult = PlayScene.Slot(SceneNames.BoxCatapult);
-        var shot = PlayScene.Main.lauchingBall!;
+        var shot = PlayScene.Main.Launcher.lauchingBall!;
         var at = catapult.gameObject.position2;
         p.Host.PointerDownWorld(at + new System.Numerics.Vector2(0f, 4f));
         p.Host.Step(4);
@@ -173,9 +173,9 @@ public class LauncherBoardTests
         // The turned disc has brought a cell over the launcher, and the shot settles in it.
         shot.gameObject.position = catapult.gameObject.position;
         p.Host.Step(2);
-        shot.StopBall(true, null);
+        shot.Flight.StopBall(true, null);
         Assert.True(p.Host.RunUntil(Autoplay.ReadyToShoot, 8f), $"the launcher never got its next bubble (it holds {catapult.Busy?.gameObject.name})");
         Assert.NotSame(shot, catapult.Busy);
-        Assert.True(Launcherish(PlayScene.Main.lauchingBall!));
+        Assert.True(Launcherish(PlayScene.Main.Launcher.lauchingBall!));
     }
 }

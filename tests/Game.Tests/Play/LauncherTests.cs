@@ -113,14 +113,14 @@ public class LauncherTests
         ms.comboScorePopupx3 = Popup("x3");
         ms.comboScorePopupx6 = Popup("x6");
         ms.comboScorePopupx9 = Popup("x9");
-        ms.damageAreaTopBound = new Vector2(centreX - 0.5f, 1f);
-        ms.damageAreaBottomBound = new Vector2(centreX + 0.5f, -2f);
-        ms.mDestroyBallsCount = destroyed;
-        ms.mFallBallsCounter = dropped;
+        ms.Scoring.damageAreaTopBound = new Vector2(centreX - 0.5f, 1f);
+        ms.Scoring.damageAreaBottomBound = new Vector2(centreX + 0.5f, -2f);
+        ms.Scoring.mDestroyBallsCount = destroyed;
+        ms.Scoring.mFallBallsCounter = dropped;
 
-        ms.CalculateAndDisplayComboScore();
+        ms.Scoring.CalculateAndDisplayComboScore();
 
-        Assert.Equal((multiplier, bonus), (ms.scoreMultiplier, ms.comboScore));
+        Assert.Equal((multiplier, bonus), (ms.Scoring.scoreMultiplier, ms.Scoring.comboScore));
         if (float.IsNaN(popupX)) { Assert.Empty(made); return; }
         var (kind, popup) = Assert.Single(made);
         Assert.Equal("x" + multiplier, kind);
@@ -147,8 +147,8 @@ public class LauncherTests
         using var p = new PlayScene(Board);
         p.Host.Step();
         AudioLog.Clear();
-        PlayScene.Main.ComboCount = count;
-        Assert.Equal(count, PlayScene.Main.ComboCount);
+        PlayScene.Main.Scoring.ComboCount = count;
+        Assert.Equal(count, PlayScene.Main.Scoring.ComboCount);
         Assert.Equal(clips, AudioLog.Entries.Select(e => e.clipName));
         // A fresh profile has sound on, so they are heard.
         Assert.All(AudioLog.Entries, e => Assert.Equal(1f, e.volume));
@@ -164,17 +164,17 @@ public class LauncherTests
         p.Host.Step();
 
         Assert.Equal(2500f / 3000f, ProgressBarScript.Instance!.value, 4);
-        Assert.Equal(2, ms.stars);
-        Assert.Equal(new[] { true, true, false }, ms.starsObject.Select(s => s!.activeSelf));
+        Assert.Equal(2, ms.Scoring.stars);
+        Assert.Equal(new[] { true, true, false }, ms.Scoring.starsObject.Select(s => s!.activeSelf));
 
         // Stars never go back within a level.
         mainscript.Score = 500;
         p.Host.Step();
-        Assert.Equal(2, ms.stars);
+        Assert.Equal(2, ms.Scoring.stars);
         mainscript.Score = 3200;
         p.Host.Step();
-        Assert.Equal(3, ms.stars);
+        Assert.Equal(3, ms.Scoring.stars);
         Assert.Equal(1f, ProgressBarScript.Instance.value);
-        Assert.All(ms.starsObject, s => Assert.True(s!.activeSelf));
+        Assert.All(ms.Scoring.starsObject, s => Assert.True(s!.activeSelf));
     }
 }

@@ -22,10 +22,10 @@ public class LookTests
         using var p = new PlayScene(Board);
         p.RunUntilReady();
         var ms = PlayScene.Main;
-        ms.mDestroyBallsCount = destroyed;
-        ms.damageAreaTopBound = new Vector2(-1f, 3f);
-        ms.damageAreaBottomBound = new Vector2(1f, 1f);
-        ms.CalculateAndDisplayComboScore();
+        ms.Scoring.mDestroyBallsCount = destroyed;
+        ms.Scoring.damageAreaTopBound = new Vector2(-1f, 3f);
+        ms.Scoring.damageAreaBottomBound = new Vector2(1f, 1f);
+        ms.Scoring.CalculateAndDisplayComboScore();
         var popup = GameObject.FindObjectsOfType<ScoreCombo>().Single().gameObject;
         for (int frame = 0; frame < 60; frame++)
         {
@@ -34,7 +34,7 @@ public class LookTests
             // On the canvas, at most a little over its own 220 x 110 pixels (the punch makes it 1.5 times).
             Assert.InRange(popup.lossyScale.X / popup.Parent!.lossyScale.X, 0.5f, 1.6f);
         }
-        Assert.Equal(ms.comboScore, destroyed * ms.scoreMultiplier * 10);
+        Assert.Equal(ms.Scoring.comboScore, destroyed * ms.Scoring.scoreMultiplier * 10);
     }
 }
 
@@ -56,9 +56,9 @@ public class NotReadyTests
 
         Assert.Equal(moves - 1, LevelData.LimitAmount);
         Assert.Equal(1, g.Throws);
-        Assert.True(g.Main.NotReadySign is { activeSelf: true }, "the release went by without a sign");
-        g.Host.RunSeconds(mainscript.NotReadySeconds + 0.1f);
-        Assert.False(g.Main.NotReadySign!.activeSelf);
+        Assert.True(g.Main.Launcher.NotReadySign is { activeSelf: true }, "the release went by without a sign");
+        g.Host.RunSeconds(LauncherSlots.NotReadySeconds + 0.1f);
+        Assert.False(g.Main.Launcher.NotReadySign!.activeSelf);
     }
 }
 
@@ -72,18 +72,18 @@ public class StarHintTests
             "2 2 11 3 3 3 1 1 1 2 2"));
         p.RunUntilReady();
         p.Host.Step(2);
-        Assert.False(PlayScene.Main.StarHint is { activeSelf: true });
+        Assert.False(PlayScene.Main.Scoring.StarHint is { activeSelf: true });
 
         LevelData.AddTargetCount(LevelData.GetTotalTargetCount());
         mainscript.Score = 990;
         p.Host.Step(2);
         Assert.Equal(GameState.Playing, PlayScene.State);
-        Assert.True(PlayScene.Main.StarHint is { activeSelf: true }, "nothing says why play goes on");
+        Assert.True(PlayScene.Main.Scoring.StarHint is { activeSelf: true }, "nothing says why play goes on");
 
         mainscript.Score = 1000;
         p.Host.Step(2);
         Assert.Equal(GameState.WinProccess, PlayScene.State);
-        Assert.False(PlayScene.Main.StarHint!.activeSelf);
+        Assert.False(PlayScene.Main.Scoring.StarHint!.activeSelf);
     }
 }
 

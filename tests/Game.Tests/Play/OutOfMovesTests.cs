@@ -52,13 +52,13 @@ public class OutOfMovesTests
         using var p = new PlayScene(Board);
         p.RunUntilReady();
         var ms = PlayScene.Main;
-        if (reason == "flying") ms.newBall = PlayScene.Slot(SceneNames.BoxCatapult).Busy;
+        if (reason == "flying") ms.Turn.newBall = PlayScene.Slot(SceneNames.BoxCatapult).Busy;
         else ms.block = true;
         LevelData.DevSetShots(0);
         p.Host.Step(10);
         Assert.Equal(GameState.Playing, PlayScene.State);
 
-        ms.newBall = null;
+        ms.Turn.newBall = null;
         ms.block = false;
         p.Host.Step();
         Assert.Equal(GameState.OutOfMoves, PlayScene.State);
@@ -89,7 +89,7 @@ public class LastShotTests
         Assert.True(g.Host.RunUntil(() => extra.falling, 3f), "the fire bubble never dropped");
 
         // Play comes back while the drop is still under way; the launcher bubble must stay put.
-        Assert.True(g.Host.RunUntil(() => PlayScene.State == GameState.Playing && g.Main.lauchingBall is { newBall: true }, 5f));
+        Assert.True(g.Host.RunUntil(() => PlayScene.State == GameState.Playing && g.Main.Launcher.lauchingBall is { newBall: true }, 5f));
         var next = g.Launcher;
         g.Shoot(new System.Numerics.Vector2(2f, 1f));
         Assert.False(next.launched);

@@ -90,7 +90,7 @@ internal static class StaticState
         ["QuillonDrift.Engine.World.startScratch"] = "scratch", ["QuillonDrift.Engine.World.behaviourScratch"] = "scratch",
         ["QuillonDrift.Engine.DrawCollector.scratch"] = "scratch", ["QuillonDrift.Engine.UICollector.roots"] = "scratch",
         ["QuillonDrift.Solver.LevelSolver.sweepHits"] = "scratch",
-        ["QuillonDrift.Mechanics.Ball.linkScratch"] = "scratch", ["QuillonDrift.Mechanics.Ball.lightScratch"] = "scratch",
+        ["QuillonDrift.Mechanics.BallMatch.linkScratch"] = "scratch", ["QuillonDrift.Mechanics.BallMatch.lightScratch"] = "scratch",
         // Counters that only give out ids or versions and never go back.
         ["QuillonDrift.Engine.AudioClip.nextId"] = "an id counter", ["QuillonDrift.Engine.GameObject.nextInstanceId"] = "an id counter",
         ["QuillonDrift.Engine.Collider2D.nextId"] = "an id counter", ["QuillonDrift.Engine.RendererComponent.nextSerial"] = "an order counter",

@@ -34,7 +34,7 @@ public class TurnEndTests
     private static Ball ShootVine(ShotGame g)
     {
         g.Launcher.colorManager!.BallType = ItemColor.RED;
-        g.Main.SetPower(Powerups.GROW);
+        g.Main.Launcher.SetPower(Powerups.GROW);
         g.Host.Step(2);
         return g.Shoot(ShotGame.PointerTowards(g.CellPos(6, 5)), aimFrames: 10);
     }
@@ -116,7 +116,7 @@ public class TurnEndTests
         }
         else
         {
-            ms.FallBalls(new List<Ball> { grid.GetSquare(1, 3).Busy!, grid.GetSquare(1, 4).Busy! });
+            ms.Sweep.FallBalls(new List<Ball> { grid.GetSquare(1, 3).Busy!, grid.GetSquare(1, 4).Busy! });
             // A launch forgets the bubbles under way.
             ms.destroyingBalls.Clear();
         }
@@ -172,7 +172,7 @@ public class ComboOncePerShotTests
             Assert.True(g.Game.RunUntilReady(10f).Met);
         }
         // What an earlier shot cleared, still counted: a 600 bonus if it were paid again.
-        ms.mDestroyBallsCount = 20;
+        ms.Scoring.mDestroyBallsCount = 20;
         int before = mainscript.Score;
 
         switch (after)
@@ -201,7 +201,7 @@ public class ComboOncePerShotTests
         }
         Assert.True(g.Host.RunUntil(() => TestGame.State == GameState.Playing, 10f), TestGame.Describe());
         g.Host.RunSeconds(3f);
-        Assert.Equal(0, ms.comboScore);
+        Assert.Equal(0, ms.Scoring.comboScore);
         Assert.Equal(before, mainscript.Score);
     }
 }
@@ -230,7 +230,7 @@ public class FinalScoreTests
         Assert.True(final > 60 + 1000, $"the falls scored only {final - 60}");
         Assert.Equal(final, stored);
         Assert.Equal(final.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), menu.score!.text);
-        Assert.Equal(PlayScene.Main.stars, PlayerPrefs.GetInt(GameEvent.StarsKey(p.LevelNumber)));
+        Assert.Equal(PlayScene.Main.Scoring.stars, PlayerPrefs.GetInt(GameEvent.StarsKey(p.LevelNumber)));
     }
 }
 
@@ -246,7 +246,7 @@ public class ShotTrailTests
     {
         using var g = new ShotGame(ShotGame.Board(0, "1 2 1 2 1 2 1 2 1 2 1"));
         g.Launcher.colorManager!.BallType = ItemColor.BLUE;
-        if (power != Powerups.NONE) g.Main.SetPower(power);
+        if (power != Powerups.NONE) g.Main.Launcher.SetPower(power);
         g.Host.Step(2);
         var shot = g.Shoot(ShotGame.PointerTowards(g.CellPos(0, 5)));
         var trail = shot.GetComponent<TrailEffect>()!;

@@ -38,7 +38,7 @@ public class WinSequenceTests
         {
             if (s != GameState.WinMenu) return;
             w.ScoreAtMenu = mainscript.Score;
-            w.EarnedAtMenu = mainscript.Instance!.EarnedScore;
+            w.EarnedAtMenu = mainscript.Instance!.Scoring.EarnedScore;
         };
         var particle = GameEvent.CanvasChild("LevelCompleteParticle")!;
         var cleared = GameEvent.CanvasChild("LevelCleared")!;
@@ -104,7 +104,7 @@ public class WinSequenceTests
         p.RunUntilReady();
         mainscript.Score = 2500;
         p.Host.Step();
-        Assert.Equal(2, PlayScene.Main.stars);
+        Assert.Equal(2, PlayScene.Main.Scoring.stars);
         AudioLog.Clear();
         var w = new Watch();
         WatchPushBalls(w);
@@ -115,7 +115,7 @@ public class WinSequenceTests
         AssertWin(p, w, 15);
         // c = 15 - 9 = 6: the count passes 6 when the fifth shot is taken away.
         Assert.Equal(10f, w.CelebrationAt);
-        Assert.Equal(2, PlayScene.Main.stars);
+        Assert.Equal(2, PlayScene.Main.Scoring.stars);
         Assert.True(w.ScoreAtMenu > 2500, "the bonus bubbles scored nothing");
         Assert.Equal(storedIsBetter ? storedStars : 2, PlayerPrefs.GetInt($"Level.{level:000}.StarsCount"));
         // Falling bubbles may still be scoring; the result is every point earned when the level ended.

@@ -36,7 +36,7 @@ public class LauncherBonusTests
         Assert.False(Square.waitForAnim);
         Assert.Same(second, Slot(g.Main, SceneNames.BoxCatapult).Busy);
         Assert.Same(first, Slot(g.Main, SceneNames.BoxSecond).Busy);
-        Assert.Same(second, g.Main.lauchingBall);
+        Assert.Same(second, g.Main.Launcher.lauchingBall);
         Assert.Equal(g.Main.boxCatapult!.position2, second.gameObject.position2);
         Assert.Equal(g.Main.boxSecond!.position2, first.gameObject.position2);
     }
@@ -49,10 +49,10 @@ public class LauncherBonusTests
         using var g = new ShotGame(Board(4));
         var first = Slot(g.Main, SceneNames.BoxCatapult).Busy!;
         var second = Slot(g.Main, SceneNames.BoxSecond).Busy!;
-        g.Main.SetPower(p);
+        g.Main.Launcher.SetPower(p);
         Assert.Equal(p, first.PowerUp);
 
-        g.Main.ChangeBoost();
+        g.Main.Launcher.ChangeBoost();
         g.Host.RunSeconds(0.5f);
         Assert.False(Square.waitForAnim);
         Assert.Same(first, Slot(g.Main, SceneNames.BoxCatapult).Busy);
@@ -189,7 +189,7 @@ public class LauncherBonusTests
         Assert.False(rainbow.check.activeSelf);
 
         Assert.True(g.Host.RunUntil(Autoplay.ReadyToShoot, 10f));
-        g.Main.SetPower(Powerups.FIRE);
+        g.Main.Launcher.SetPower(Powerups.FIRE);
         int gems = InitScript.Gems;
         var aim = BoostFor(BoostType.AimBoost);
         aim.OnClickBoost();
@@ -238,7 +238,7 @@ public class ThirdSlotTests
         var a = Slot(SceneNames.BoxCatapult).Busy!;
         var b = Slot(SceneNames.BoxSecond).Busy!;
         var c = Slot(SceneNames.BoxFirst).Busy!;
-        g.Main.ChangeBoost();
+        g.Main.Launcher.ChangeBoost();
         Assert.True(g.Host.RunUntil(Autoplay.ReadyToShoot, 2f));
         g.Host.RunSeconds(0.5f);
         Assert.Same(b, Slot(SceneNames.BoxCatapult).Busy);

@@ -27,8 +27,8 @@ public class PowerupTests
         var bomb = g.BallAt(4, 5);
         int done = 0;
         if (kind == FIRE) bomb.destroy(false, null, () => done++);       // a fire bubble hit by a burst
-        else bomb.ExecutPowerupsAround(() => done++);                   // a settled bomb shot
-        Assert.True(g.Main.mIsPowerUpApplied);
+        else bomb.Power.ExecutPowerupsAround(() => done++);                   // a settled bomb shot
+        Assert.True(g.Main.Scoring.mIsPowerUpApplied);
         RunUntilQuiet(g.Host);
 
         var expected = before.Keys.Where(k => HexDistance(k.Item1, k.Item2, 4, 5) <= radius).ToHashSet();
@@ -57,7 +57,7 @@ public class PowerupTests
         var from = water.gameObject.position2;
         var distances = order.Select(b => System.Numerics.Vector2.Distance(b.gameObject.position2, from)).ToList();
         Assert.Equal(distances.OrderBy(d => d), distances);
-        Assert.False(other.executed);
+        Assert.False(other.Power.executed);
         Assert.Equal(1, done);
     }
 
@@ -72,8 +72,8 @@ public class PowerupTests
         Assert.Contains(water, shot.nearBalls);
 
         int done = 0;
-        shot.ExecutPowerupsAround(() => done++);
-        Assert.True(bomb.executed && water.executed);
+        shot.Power.ExecutPowerupsAround(() => done++);
+        Assert.True(bomb.Power.executed && water.Power.executed);
         RunUntilQuiet(g.Host);
         Assert.Equal(2, done);
         Assert.False(bomb.IsAlive);
@@ -91,12 +91,12 @@ public class PowerupTests
         var b = g.BallAt(3, 5);
         int first = 0, second = 0;
         b.ExecutePowerup(() => first++);
-        g.Main.TakePowerUpApplied();
+        g.Main.Scoring.TakePowerUpApplied();
         int blasts = GameObject.FindObjectsOfType<BlastEffect>().Count;
 
         b.ExecutePowerup(() => second++);
         Assert.Equal(1, second);            // at once, nothing happens
-        Assert.False(g.Main.mIsPowerUpApplied);
+        Assert.False(g.Main.Scoring.mIsPowerUpApplied);
         Assert.Equal(blasts, GameObject.FindObjectsOfType<BlastEffect>().Count);
         RunUntilQuiet(g.Host);
         Assert.Equal(1, first);
@@ -189,7 +189,7 @@ public class PowerupTests
         var shot = g.Grid.squares[11 * 4 + 5].Busy!;
         shot.PowerUp = Powerups.WATER;
         shot.SetReady(true);
-        Assert.Same(g.Grid.squares[11 * 3 + 5].Busy, shot.WaterStartBall());
+        Assert.Same(g.Grid.squares[11 * 3 + 5].Busy, shot.Power.WaterStartBall());
     }
 
     // The centre holds a round board together and its freeing is the goal: the wave, which
@@ -219,7 +219,7 @@ public class PowerupTests
         Assert.Same(centre, cell.Busy);
         Assert.All(g.Grid.squares.Where(s => s.row == cell.row && s != cell), s => Assert.Null(s.Busy));
         // Alone now, the centre is free: the floating check of the turn counts the goal.
-        g.Main.DropLooseBalls();
+        g.Main.Sweep.DropLooseBalls();
         Assert.Equal(1, LevelData.GetTargetCount());
     }
 
@@ -237,7 +237,7 @@ public class PowerupTests
         Assert.True(g.Host.RunUntil(() => shell.itemType != ItemTypes.Breakable, 3f), "the shell never opened");
         Assert.True(shell.IsAlive && !shell.Destroyed);
         Assert.True(g.Host.RunUntil(() => !g.Main.block, 5f), "play stayed held");
-        g.Main.SeekAndDestroyAloneBall();
+        g.Main.Sweep.SeekAndDestroyAloneBall();
         Assert.True(g.Host.RunUntil(() => mainscript.GetCurrentGameStatus() is GameState.PreFailed or GameState.OutOfMoves, 15f),
             $"no shots left, yet the level stays in {mainscript.GetCurrentGameStatus()}");
     }
@@ -247,8 +247,8 @@ public class PowerupTests
     {
         using var g = new ShotGame(Board(3));
         int done = 0;
-        g.Main.DestroyLine(null, false, () => done++);
-        g.Main.DestroyLine(null, true, () => done++);
+        g.Main.PowerUps.DestroyLine(null, false, () => done++);
+        g.Main.PowerUps.DestroyLine(null, true, () => done++);
         Assert.Equal(2, done);
     }
 }

@@ -52,10 +52,20 @@ public class ReplayShelfTests : IDisposable
         var name = Assert.Single(files);
         Assert.Matches(@"^quillon-drift-level1-\d{4}-\d{2}-\d{2}-\d{4}-won\.qdreplay$", Path.GetFileName(name));
         Assert.Contains(Path.GetFileName(name), Panel.Message);
-        // A second export never writes over the first.
+        // The same attempt exported again (a quick double click) is the file already there, not a copy.
+        var bytes = File.ReadAllBytes(name);
+        Panel.Export(0);
+        ClickUI(g.Host, MenuManager.Instance!.TopPanel()!.FindDeep("ReplayExport0")!);
+        Assert.Equal(name, Assert.Single(Directory.GetFiles(Shelf)));
+        Assert.Contains(Path.GetFileName(name), Panel.Message);
+        // Another file under that name is never written over.
+        File.WriteAllBytes(name, [1, 2, 3]);
         Panel.Export(0);
         Assert.Equal(2, Directory.GetFiles(Shelf).Length);
-        File.Delete(Directory.GetFiles(Shelf).Single(f => f != name));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(name));
+        File.Delete(name);
+        File.Move(Directory.GetFiles(Shelf).Single(), name);
+        Assert.Equal(bytes, File.ReadAllBytes(name));
 
         // Moved anywhere, it still plays from the command line, to the same end.
         var moved = Path.Combine(dir, "from a friend.qdreplay");

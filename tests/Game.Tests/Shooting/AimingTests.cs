@@ -36,8 +36,8 @@ public class AimingTests
         g.Press(PointerTowards(g.CellPos(1, 5)), 6);
 
         var ms = g.Main;
-        Assert.Same(blue, ms.ballOnLine[0]);
-        Assert.False(ms.touchTheBorder[0]);
+        Assert.Same(blue, DrawLine.Aim.Main.OnBall);
+        Assert.False(DrawLine.Aim.Main.OffWall);
         var pts = LinePoints(g.Aim);
         Assert.True(g.Aim.lines[0]!.enabled);
         Assert.Equal(new Vector3(LauncherPos, 0), pts[0]);
@@ -48,10 +48,10 @@ public class AimingTests
 
         var ghost = g.Aim.ballPlaceholder!;
         Assert.True(ghost.activeSelf);
-        Assert.NotEqual(Vector3.Zero, ms.finalTargetPosition);
-        Assert.Equal(ms.finalTargetPosition.X, ghost.position.X, 3);
-        Assert.Equal(ms.finalTargetPosition.Y, ghost.position.Y, 3);
-        var cell = g.Grid.squares.Single(s => s.gameObject.position == ms.finalTargetPosition);
+        Assert.NotEqual(Vector3.Zero, DrawLine.Aim.Target);
+        Assert.Equal(DrawLine.Aim.Target.X, ghost.position.X, 3);
+        Assert.Equal(DrawLine.Aim.Target.Y, ghost.position.Y, 3);
+        var cell = g.Grid.squares.Single(s => s.gameObject.position == DrawLine.Aim.Target);
         Assert.Null(cell.Busy);
         Assert.InRange(Vector2.Distance(cell.gameObject.position2, g.CellPos(1, 5)), 0.6f, 0.75f);
         Assert.True(ghost.GetComponent<SpriteRenderer>()!.color.a < 0.75f, "the ghost is drawn faintly");
@@ -88,13 +88,13 @@ public class AimingTests
         g.Press(pointer, 6);
 
         var ms = g.Main;
-        Assert.Same(near, ms.ballOnLine[0]);
-        Assert.False(ms.touchTheBorder[0]);
+        Assert.Same(near, DrawLine.Aim.Main.OnBall);
+        Assert.False(DrawLine.Aim.Main.OffWall);
         var pts = LinePoints(g.Aim);
         Assert.Equal(pts[1], pts[2]);
-        Assert.NotEqual(Vector3.Zero, ms.finalTargetPosition);
+        Assert.NotEqual(Vector3.Zero, DrawLine.Aim.Target);
         Assert.True(g.Aim.ballPlaceholder!.activeSelf);
-        var ghostCell = g.Grid.squares.Single(s => s.gameObject.position == ms.finalTargetPosition);
+        var ghostCell = g.Grid.squares.Single(s => s.gameObject.position == DrawLine.Aim.Target);
 
         // The board turns once the shot has landed: the cell is the witness, not its place.
         var shot = g.Launcher;
@@ -112,8 +112,8 @@ public class AimingTests
         // passes, and so must the shot (its square box, had it flown with it, reaches 0.325).
         var (near, pointer) = PastTheCorner(g, Ball.ShotRadius + 0.05f);
         g.Press(pointer, 6);
-        Assert.NotSame(near, g.Main.ballOnLine[0]);
-        Assert.True(g.Main.touchTheBorder[0] || g.Main.ballOnLine[0] is null, "the line passes the bubble");
+        Assert.NotSame(near, DrawLine.Aim.Main.OnBall);
+        Assert.True(DrawLine.Aim.Main.OffWall || DrawLine.Aim.Main.OnBall is null, "the line passes the bubble");
 
         var shot = g.Launcher;
         g.Release(pointer);
@@ -131,14 +131,14 @@ public class AimingTests
     {
         using var g = new ShotGame(Chains);
         g.Press(PointerTowards(g.CellPos(1, 5)), 6);
-        Assert.NotEqual(Vector3.Zero, g.Main.finalTargetPosition);
+        Assert.NotEqual(Vector3.Zero, DrawLine.Aim.Target);
 
         var low = new Vector2(0.5f, g.Main.lowerLineAngle - 0.3f);
         g.Move(low, 4);
         Assert.False(g.Aim.lines[0]!.enabled);
         Assert.True(g.Aim.pointsHidden);
         Assert.False(g.Aim.ballPlaceholder!.activeSelf);
-        Assert.Equal(Vector3.Zero, g.Main.finalTargetPosition);
+        Assert.Equal(Vector3.Zero, DrawLine.Aim.Target);
 
         float moves = LevelData.LimitAmount;
         var launcher = g.Launcher;
@@ -165,12 +165,12 @@ public class AimingTests
         g.Press(BankPointer(g.CellPos(row, col), wallX), 6);
 
         var ms = g.Main;
-        Assert.Same(target, ms.ballOnLine[0]);
-        Assert.True(ms.touchTheBorder[0]);
-        Assert.Equal(wallX, ms.collidingPoints[0].X, 2);
+        Assert.Same(target, DrawLine.Aim.Main.OnBall);
+        Assert.True(DrawLine.Aim.Main.OffWall);
+        Assert.Equal(wallX, DrawLine.Aim.Main.WallPoint.X, 2);
         var pts = LinePoints(g.Aim);
-        Assert.Equal(ms.collidingPoints[0].X, pts[1].X, 3);
-        Assert.Equal(ms.collidingPoints[0].Y, pts[1].Y, 3);
+        Assert.Equal(DrawLine.Aim.Main.WallPoint.X, pts[1].X, 3);
+        Assert.Equal(DrawLine.Aim.Main.WallPoint.Y, pts[1].Y, 3);
         // Reflected segment: the mirror image of the incoming direction.
         var inDir = Vector2.Normalize(new Vector2(pts[1].X - pts[0].X, pts[1].Y - pts[0].Y));
         var outDir = Vector2.Normalize(new Vector2(pts[2].X - pts[1].X, pts[2].Y - pts[1].Y));
@@ -178,7 +178,7 @@ public class AimingTests
         Assert.Equal(inDir.Y, outDir.Y, 3);
         Assert.InRange(Vector2.Distance(new Vector2(pts[2].X, pts[2].Y), g.CellPos(row, col)), 0f, 0.8f);
         Assert.True(g.Aim.ballPlaceholder!.activeSelf);
-        Assert.NotEqual(Vector3.Zero, ms.finalTargetPosition);
+        Assert.NotEqual(Vector3.Zero, DrawLine.Aim.Target);
     }
 
     [Fact]
@@ -194,16 +194,16 @@ public class AimingTests
         g.Press(PointerTowards(g.CellPos(0, 5)), 6);
 
         var ms = g.Main;
-        Assert.Null(ms.ballOnLine[0]);
-        Assert.Same(g.Cell(0, 5), ms.reverseMesh[0]);
+        Assert.Null(DrawLine.Aim.Main.OnBall);
+        Assert.Same(g.Cell(0, 5), DrawLine.Aim.Main.TopCell);
         var top = GameObject.Find(SceneNames.TopBorder)!;
         // The shot's centre meets the wall a radius below it: at or above the top row's centres.
-        Assert.InRange(ms.collidingPoints[0].Y, g.CellPos(0, 5).Y - 0.01f, top.position.Y);
+        Assert.InRange(DrawLine.Aim.Main.WallPoint.Y, g.CellPos(0, 5).Y - 0.01f, top.position.Y);
         // The line stops on the wall, it does not bounce on into the HUD.
         var pts = LinePoints(g.Aim);
         Assert.True(g.Aim.lines[0]!.enabled);
         Assert.All(pts, p => Assert.True(p.Y <= top.position.Y + 0.01f, $"line point {p} above the top wall"));
-        Assert.Equal(ms.collidingPoints[0].X, pts[2].X, 3);
+        Assert.Equal(DrawLine.Aim.Main.WallPoint.X, pts[2].X, 3);
         var ghost = g.Aim.ballPlaceholder!;
         Assert.True(ghost.activeSelf, "no ghost on the free top cell");
         Assert.Equal(g.CellPos(0, 5).X, ghost.position.X, 3);
@@ -223,7 +223,7 @@ public class AimingTests
         g.Move(second);
         Assert.True(g.Aim.startAnim);
         Assert.Equal(before, LinePoints(g.Aim));
-        Assert.Same(g.BallAt(5, 0), g.Main.ballOnLine[0]);
+        Assert.Same(g.BallAt(5, 0), DrawLine.Aim.Main.OnBall);
 
         g.Host.Step();
         Assert.False(g.Aim.startAnim);
@@ -246,15 +246,15 @@ public class AimingTests
         var pts = LinePoints(g.Aim);
         if (passes)
         {
-            Assert.Same(g.BallAt(1, 5), g.Main.ballOnLine[0]);
-            Assert.False(g.Main.touchTheBorder[0]);
+            Assert.Same(g.BallAt(1, 5), DrawLine.Aim.Main.OnBall);
+            Assert.False(DrawLine.Aim.Main.OffWall);
             Assert.Equal(pts[1], pts[2]);
             Assert.True(pts[1].Y > 3f);
         }
         else
         {
             // The bar's face is at 0.4; the shot's centre stops a radius short of it.
-            Assert.Equal(0.4f - Ball.ShotRadius, g.Main.collidingPoints[0].Y, 2);
+            Assert.Equal(0.4f - Ball.ShotRadius, DrawLine.Aim.Main.WallPoint.Y, 2);
             Assert.Equal(0.4f - Ball.ShotRadius, pts[1].Y, 2);
         }
     }

@@ -24,15 +24,15 @@ public class HeadlessShootTests
         {
             if (!host.RunUntil(Autoplay.ReadyToShoot, 30f)) break;
             var ms = mainscript.Instance!;
-            var shot = ms.lauchingBall!;
+            var shot = ms.Launcher.lauchingBall!;
             // The same press, hold and release as the command line's shots.
             host.PointerDownWorld(p);
             host.Step(3);
-            var predicted = ms.finalTargetPosition;
+            var predicted = DrawLine.Aim.Target;
             // Once a burst opens a lane to the top, the line ends on the top wall instead of a bubble.
-            bool onBubble = ms.ballOnLine[0] is not null;
+            bool onBubble = DrawLine.Aim.Main.OnBall is not null;
             if (onBubble) Assert.NotEqual(Vector3.Zero, predicted);
-            else Assert.NotNull(ms.reverseMesh[0]);
+            else Assert.NotNull(DrawLine.Aim.Main.TopCell);
             host.PointerUpWorld(p);
             host.Step();
             Assert.True(shot.setTarget, $"shot at {p} did not fly");

@@ -38,7 +38,7 @@ public sealed class ShotGame : IDisposable
     public mainscript Main => mainscript.Instance ?? throw new InvalidOperationException("no play controller");
     public DrawLine Aim => GameObject.FindObjectOfType<DrawLine>() ?? throw new InvalidOperationException("no aim line");
     public creatorBall Grid => creatorBall.Instance ?? throw new InvalidOperationException("no grid");
-    public Ball Launcher => Main.lauchingBall ?? throw new InvalidOperationException("no launcher bubble");
+    public Ball Launcher => Main.Launcher.lauchingBall ?? throw new InvalidOperationException("no launcher bubble");
     public static Vector2 LauncherPos => DrawLine.waypoints[0];
 
     public Square Cell(int row, int col) => Grid.GetSquare(row, col);

@@ -30,7 +30,7 @@ public class ShotTests
         float moves = LevelData.LimitAmount;
         var pointer = PointerTowards(g.CellPos(1, 5));
         g.Press(pointer, 6);
-        var predicted = g.Main.finalTargetPosition;
+        var predicted = DrawLine.Aim.Target;
         var shot = g.Launcher;
         g.Release(pointer);
 
@@ -47,9 +47,9 @@ public class ShotTests
         Assert.Same(GameObject.Find(SceneNames.Balls), shot.gameObject.Parent);
         Assert.Null(shot.GetComponent<Rigidbody2D>());
         Assert.False(shot.newBall);
-        Assert.Equal(1, shot.landings);
+        Assert.Equal(1, shot.Landing.landings);
         // The colour check that follows the settle hands the shot on and clears the record.
-        Assert.Null(g.Main.checkBall);
+        Assert.Null(g.Main.Turn.checkBall);
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public class ShotTests
         using var g = new ShotGame(level);
         var pointer = PointerTowards(g.CellPos(1, 5));
         g.Press(pointer, 6);
-        var predicted = g.Main.finalTargetPosition;
+        var predicted = DrawLine.Aim.Target;
         Assert.Equal(2, g.Grid.squares.Single(s => s.gameObject.position == predicted).row);
         var shot = g.Launcher;
         g.Release(pointer);
@@ -85,8 +85,8 @@ public class ShotTests
         Assert.True(track.Count > 10);
         foreach (var (_, v) in track.Skip(3))
         {
-            Assert.InRange(v.Length(), Ball.MinShotSpeed - 0.01f, Ball.MaxShotSpeed + 0.01f);
-            Assert.True(v.Y >= Ball.MinClimb, $"climbing at {v.Y}");
+            Assert.InRange(v.Length(), ShotFlight.MinShotSpeed - 0.01f, ShotFlight.MaxShotSpeed + 0.01f);
+            Assert.True(v.Y >= ShotFlight.MinClimb, $"climbing at {v.Y}");
         }
     }
 
@@ -120,8 +120,8 @@ public class ShotTests
         using var g = new ShotGame(AimingTests.Chains);
         var pointer = BankPointer(g.CellPos(row, col), wallX);
         g.Press(pointer, 6);
-        var predicted = g.Main.finalTargetPosition;
-        Assert.True(g.Main.touchTheBorder[0]);
+        var predicted = DrawLine.Aim.Target;
+        Assert.True(DrawLine.Aim.Main.OffWall);
         var shot = g.Launcher;
         g.Release(pointer);
 
@@ -156,9 +156,9 @@ public class ShotTests
         var n = g.BallAt(4, 4);
         // Sent at T with the cell (3,4) predicted, as the aim hands it over: the flight heads
         // straight for the cell (not along the line), and near the end it grazes N.
-        g.Main.finalTargetPosition = At(g.CellPos(3, 4));
+        var arranged = DrawLine.Aim with { Target = At(g.CellPos(3, 4)) };
         var shot = g.Launcher;
-        shot.StartBall(At(g.CellPos(3, 4)), t, false, true);
+        shot.StartBall(At(g.CellPos(3, 4)), arranged, t, false, true);
         bool grazed = false;
         while (shot.setTarget && g.Host.Elapsed < 20f)
         {
@@ -196,7 +196,7 @@ public class ShotTests
         float x = g.CellPos(0, 4).X + right;
         float y = g.CellPos(0, 4).Y;
         var shot = g.Grid.createBall(new Vector3(x, y, 0), ItemColor.BLUE, true, 1, null);
-        shot.StopBall(true, null);
+        shot.Flight.StopBall(true, null);
         g.Settle(shot);
         Assert.Same(g.Cell(0, expectedCol), g.CellOf(shot));
         Assert.Equal(At(g.CellPos(0, expectedCol)), shot.gameObject.position);
@@ -210,11 +210,11 @@ public class ShotTests
         var shot = g.Shoot(new Vector2(0f, 2f), 2);
         g.Host.Step(3);
         Assert.True(shot.setTarget);
-        Assert.Same(shot, g.Main.newBall2);
+        Assert.Same(shot, g.Main.Turn.newBall2);
 
         var next = g.Main.boxSecond!.GetComponent<QuillonDrift.Grid.Square>()!.Busy;
         // Even with play open again, the shot in flight refuses a second launch.
-        mainscript.Instance!.SetLauncherBall(next);
+        mainscript.Instance!.Launcher.SetLauncherBall(next);
         GameEvent.Instance!.EnterForTest(GameState.Playing);
         g.Press(new Vector2(-1f, 2f), 2);
         g.Release(new Vector2(-1f, 2f));
@@ -240,7 +240,7 @@ public class ShotTests
 
         // Each triple bubble goes off where it lands, so record the landings rather than the cells after.
         foreach (var s in shots) g.Settle(s);
-        Assert.All(shots, b => Assert.Equal(1, b.landings));
+        Assert.All(shots, b => Assert.Equal(1, b.Landing.landings));
         Assert.Equal(3, shots.Select(b => b.gameObject.position).Distinct().Count());
         Assert.Equal(moves - 1, LevelData.LimitAmount);
     }
@@ -256,7 +256,7 @@ public class ShotTests
         Assert.True(g.Host.RunUntil(() => !shot.IsAlive, 5f), "the shot was not swallowed");
         Assert.Equal(onBoard, g.Grid.squares.Count(s => s.Busy is not null));
         Assert.Equal(GameState.Playing, mainscript.GetCurrentGameStatus());
-        Assert.Null(g.Main.newBall2);
+        Assert.Null(g.Main.Turn.newBall2);
         Assert.Equal(moves - 1, LevelData.LimitAmount);
         Assert.True(g.Host.RunUntil(Autoplay.ReadyToShoot, 5f), "the next bubble never came");
     }
@@ -271,7 +271,7 @@ public class ShotTests
         var anim = GameObject.Find(SceneNames.Character)!.GetComponent<CharAnim>()!;
         var ge = GameEvent.Instance!;
         ge.EnterForTest(GameState.BlockedGame);
-        g.Main.mDestroyBallsCount = 10;
+        g.Main.Scoring.mDestroyBallsCount = 10;
         ge.EnterForTest(GameState.Playing);
         Assert.Equal(1, anim.animState);
         ge.EnterForTest(GameState.OutOfMoves);

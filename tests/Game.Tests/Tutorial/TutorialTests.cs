@@ -383,6 +383,23 @@ public sealed class TutorialTests
         Assert.Equal(1, g.Throws);
     }
 
+    [Theory]
+    [InlineData(11, 8)]
+    [InlineData(12, -1)]
+    public void A_level_makes_only_its_own_card_pictures(int level, int entry)
+    {
+        // Every picture made by the time a scene is built is painted and uploaded with it:
+        // the other levels' cards would fill atlas pages for nothing.
+        using var g = Level(level);
+        var card = TutorialCard.Find()!.GetComponent<QuillonDrift.Tutorial.Tutorial>()!;
+        var pre = GameEvent.CanvasChild("PreTutorial")!.GetComponent<PreTutorial>()!;
+        for (int i = 0; i < TutorialCard.Levels.Length; i++)
+        {
+            Assert.Equal(i == entry, card.pictures[i] is not null);
+            Assert.Equal(i == entry, pre.pictures[i] is not null);
+        }
+    }
+
     [Fact]
     public void The_card_on_level_11_shows_entry_8_and_on_level_12_hides_itself_and_play_starts_at_once()
     {

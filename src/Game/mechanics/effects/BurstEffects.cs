@@ -59,21 +59,8 @@ public static class BurstEffects
     private static GameObject Burst(string name, int count, float speedMin, float speedMax, float sizeMin, float sizeMax, float ringScale)
     {
         var go = new GameObject(name);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.sortingLayerName = "Effects";
-        ps.sortingOrder = 10;
-        ps.burstCount = count;
-        ps.duration = 0.1f;
-        ps.startSpeedMin = speedMin;
-        ps.startSpeedMax = speedMax;
-        ps.startLifetimeMin = 0.3f;
-        ps.startLifetimeMax = 0.6f;
-        ps.startSizeMin = sizeMin;
-        ps.startSizeMax = sizeMax;
-        ps.endSizeFactor = 0.25f;
-        ps.gravity = new Vector2(0f, -7f);
-        ps.drag = 1.6f;
-        ps.shapeRadius = 0.12f;
+        var ps = Particles.On(go, "Effects", 10).Burst(count, 0.1f).Speed(speedMin, speedMax).Life(0.3f, 0.6f)
+            .Size(sizeMin, sizeMax, 0.25f).Motion(new Vector2(0f, -7f), drag: 1.6f).From(0.12f);
         var ring = new GameObject("ring", go);
         var sr = ring.AddComponent<SpriteRenderer>();
         sr.sprite = EffectArt.Ring;
@@ -90,7 +77,6 @@ public static class BurstEffects
     {
         var go = new GameObject("BombEffect");
         var ps = Sparks(go, Color.FromHex(0xFFD23F), Color.FromHex(0xFF5A04), 40, 5.5f);
-        ps.sprite = EffectArt.Spark;
         go.AddComponent<BombEffect>();
         go.AddComponent<SparkPlayer>().particle = ps;
         return go;
@@ -100,31 +86,14 @@ public static class BurstEffects
     {
         var go = new GameObject("LaserEffect");
         var ps = Sparks(go, Color.FromHex(0x9FE8FF), Color.white, 18, 3f);
-        ps.sprite = EffectArt.Spark;
         go.AddComponent<LaserEffect>();
         go.AddComponent<SparkPlayer>().particle = ps;
         return go;
     });
 
-    private static ParticleSystem Sparks(GameObject go, Color a, Color b, int count, float speed)
-    {
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.sortingLayerName = "Effects";
-        ps.sortingOrder = 12;
-        ps.burstCount = count;
-        ps.duration = 0.1f;
-        ps.startColor = a;
-        ps.startColor2 = b;
-        ps.startSpeedMin = speed * 0.4f;
-        ps.startSpeedMax = speed;
-        ps.startLifetimeMin = 0.25f;
-        ps.startLifetimeMax = 0.7f;
-        ps.startSizeMin = 0.1f;
-        ps.startSizeMax = 0.3f;
-        ps.endSizeFactor = 0.2f;
-        ps.drag = 2f;
-        return ps;
-    }
+    private static ParticleSystem Sparks(GameObject go, Color a, Color b, int count, float speed) =>
+        Particles.On(go, "Effects", 12, EffectArt.Spark).Burst(count, 0.1f).Colours(a, b).Speed(speed * 0.4f, speed)
+            .Life(0.25f, 0.7f).Size(0.1f, 0.3f, 0.2f).Motion(drag: 2f);
 
     // ---------- score numbers ----------
 

@@ -18,22 +18,22 @@ public sealed class ScoreCombo : Component
     protected override void Start()
     {
         var ms = mainscript.Instance;
-        if (ComboScore is not null) ComboScore.text = (ms?.comboScore ?? comboScoreToBeAdded).ToString(CultureInfo.InvariantCulture);
-        if (ComboMultiplier is not null) ComboMultiplier.text = "x" + (ms?.scoreMultiplier ?? 1).ToString(CultureInfo.InvariantCulture);
-        if (!arrived) ms?.PointsOnTheWay(this, comboScoreToBeAdded);
+        if (ComboScore is not null) ComboScore.text = (ms?.Scoring.comboScore ?? comboScoreToBeAdded).ToString(CultureInfo.InvariantCulture);
+        if (ComboMultiplier is not null) ComboMultiplier.text = "x" + (ms?.Scoring.scoreMultiplier ?? 1).ToString(CultureInfo.InvariantCulture);
+        if (!arrived) ms?.Scoring.PointsOnTheWay(this, comboScoreToBeAdded);
         Tween.PunchScale(gameObject, new System.Numerics.Vector3(0.5f, 0.5f, 0f), 0.5f);
         Tween.MoveTo(gameObject, ScoreTarget.Position(targetLocation), ScorePopup.FlightSeconds, Ease.EaseInOutSine)
             .OnComplete(ComboScoreReachedTargetPosition);
     }
 
-    protected override void OnDestroy() => mainscript.Instance?.PointsOnTheWay(this, 0);
+    protected override void OnDestroy() => mainscript.Instance?.Scoring.PointsOnTheWay(this, 0);
 
     public void ComboScoreReachedTargetPosition()
     {
         if (arrived) return;
         arrived = true;
-        mainscript.Instance?.updateGameScore(comboScoreToBeAdded);
-        mainscript.Instance?.PointsOnTheWay(this, 0);
+        mainscript.Instance?.Scoring.updateGameScore(comboScoreToBeAdded);
+        mainscript.Instance?.Scoring.PointsOnTheWay(this, 0);
         // Kept (not removed) as the scene expects, but hidden: it would sit on the counter.
         gameObject.SetActive(false);
     }

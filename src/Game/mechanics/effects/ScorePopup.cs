@@ -56,7 +56,7 @@ public sealed class ScorePopup : Component
 
         if (targetLocation is null || !targetLocation.IsAlive) targetLocation = ScoreTarget.Find();
         Tween.Stop(gameObject);
-        mainscript.Instance?.PointsOnTheWay(this, mPopupScore);
+        mainscript.Instance?.Scoring.PointsOnTheWay(this, mPopupScore);
         flightStart = Time.time;
         Tint(1f);
         Tween.PunchScale(gameObject, new Vector3(0.45f, 0.45f, 0f), 0.35f);
@@ -66,7 +66,7 @@ public sealed class ScorePopup : Component
     }
 
     // Put away before it arrived (the scene ends): it carries nothing any more.
-    protected override void OnDisable() => mainscript.Instance?.PointsOnTheWay(this, 0);
+    protected override void OnDisable() => mainscript.Instance?.Scoring.PointsOnTheWay(this, 0);
 
     protected override void LateUpdate()
     {
@@ -95,8 +95,8 @@ public sealed class ScorePopup : Component
 
     public void ScoreReachedTargetPosition()
     {
-        mainscript.Instance?.updateGameScore(mPopupScore);
-        mainscript.Instance?.PointsOnTheWay(this, 0);
+        mainscript.Instance?.Scoring.updateGameScore(mPopupScore);
+        mainscript.Instance?.Scoring.PointsOnTheWay(this, 0);
         mPopupScore = 0;
         gameObject.localScale = Vector3.One;
         ScorePopupPool.Instance?.Return(this);

@@ -46,6 +46,6 @@ public sealed class ButtonMy : Component
     public void OnPress()
     {
         if (mainscript.GetCurrentGameStatus() != GameState.Playing) return;
-        mainscript.Instance?.ChangeBoost();
+        mainscript.Instance?.Launcher.ChangeBoost();
     }
 }

@@ -98,7 +98,7 @@ public sealed class Lamp : Component
     public void ApplyPower()
     {
         if (!IsFull || clickedLampColor != colorLamp) return;
-        mainscript.Instance?.SetPower(powerup);
+        mainscript.Instance?.Launcher.SetPower(powerup);
         charge = 0;
         ShowFill();
     }

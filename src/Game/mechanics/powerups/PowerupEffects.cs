@@ -27,23 +27,9 @@ public static class PowerupEffects
         rsr.color = Color.FromHex(0xFF8A1F);
         rsr.sortingLayerName = "Effects";
         rsr.sortingOrder = 31;
-        var flames = go.AddComponent<ParticleSystem>();
-        flames.sprite = PowerupArt.Flame;
-        flames.sortingLayerName = "Effects";
-        flames.sortingOrder = 32;
-        flames.burstCount = 50;
-        flames.duration = 0.1f;
-        flames.startColor = Color.FromHex(0xFFE14D);
-        flames.startColor2 = Color.FromHex(0xFF3A10);
-        flames.endColor = Color.FromHex(0x5A1A08).WithAlpha(0f);
-        flames.startLifetimeMin = 0.35f;
-        flames.startLifetimeMax = 0.8f;
-        flames.startSizeMin = 0.25f;
-        flames.startSizeMax = 0.55f;
-        flames.endSizeFactor = 1.6f;
-        flames.drag = 2.5f;
-        flames.gravity = new Vector2(0f, 2.5f);
-        flames.maxSpin = 180f;
+        var flames = Particles.On(go, "Effects", 32, PowerupArt.Flame).Burst(50, 0.1f)
+            .Colours(Color.FromHex(0xFFE14D), Color.FromHex(0xFF3A10), Color.FromHex(0x5A1A08).WithAlpha(0f))
+            .Life(0.35f, 0.8f).Size(0.25f, 0.55f, 1.6f).Motion(new Vector2(0f, 2.5f), drag: 2.5f, maxSpin: 180f);
         var blast = go.AddComponent<BlastEffect>();
         blast.flash = fsr;
         blast.ring = rsr;
@@ -83,26 +69,8 @@ public static class PowerupEffects
             sr.flipX = side == 0;
             sr.sortingLayerName = "Effects";
             sr.sortingOrder = 30;
-            var spray = crest.AddComponent<ParticleSystem>();
-            spray.sprite = EffectArt.Spark;
-            spray.sortingLayerName = "Effects";
-            spray.sortingOrder = 31;
-            spray.burstCount = 0;
-            spray.rateOverTime = 90f;
-            spray.loop = true;
-            spray.duration = 1f;
-            spray.direction = 90f;
-            spray.spread = 120f;
-            spray.startSpeedMin = 1f;
-            spray.startSpeedMax = 3.2f;
-            spray.startLifetimeMin = 0.3f;
-            spray.startLifetimeMax = 0.6f;
-            spray.startSizeMin = 0.08f;
-            spray.startSizeMax = 0.2f;
-            spray.gravity = new Vector2(0f, -9f);
-            spray.startColor = Color.FromHex(0xCFF4FF);
-            spray.startColor2 = Color.FromHex(0x2F8CFF);
-            spray.shapeRadius = 0.2f;
+            Particles.On(crest, "Effects", 31, EffectArt.Spark).Stream(90f).Speed(1f, 3.2f).Life(0.3f, 0.6f).Size(0.08f, 0.2f)
+                .Motion(new Vector2(0f, -9f)).Colours(Color.FromHex(0xCFF4FF), Color.FromHex(0x2F8CFF)).From(0.2f, 90f, 120f);
             if (side == 0) wave.left = crest; else wave.right = crest;
         }
         return go;
@@ -123,23 +91,8 @@ public static class PowerupEffects
     public static readonly Template Flame = new("fireEffect", () =>
     {
         var go = new GameObject("fireEffect");
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.sprite = PowerupArt.Flame;
-        ps.sortingLayerName = "Effects";
-        ps.burstCount = 0;
-        ps.rateOverTime = 40f;
-        ps.loop = true;
-        ps.playOnAwake = true;
-        ps.startSpeedMin = 0.2f;
-        ps.startSpeedMax = 0.8f;
-        ps.startLifetimeMin = 0.2f;
-        ps.startLifetimeMax = 0.4f;
-        ps.startSizeMin = 0.15f;
-        ps.startSizeMax = 0.3f;
-        ps.endSizeFactor = 0.3f;
-        ps.startColor = Color.FromHex(0xFFE14D);
-        ps.startColor2 = Color.FromHex(0xFF3A10);
-        ps.shapeRadius = 0.15f;
+        Particles.On(go, "Effects", 0, PowerupArt.Flame).Stream(40f, playOnAwake: true).Speed(0.2f, 0.8f).Life(0.2f, 0.4f)
+            .Size(0.15f, 0.3f, 0.3f).Colours(Color.FromHex(0xFFE14D), Color.FromHex(0xFF3A10)).From(0.15f);
         return go;
     });
 
@@ -154,22 +107,8 @@ public static class PowerupEffects
         hsr.sortingLayerName = "Effects";
         hsr.sortingOrder = 5;
         halo.localScale = new Vector3(0.85f, 0.85f, 1f);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.sprite = EffectArt.Spark;
-        ps.sortingLayerName = "Effects";
-        ps.sortingOrder = 6;
-        ps.burstCount = 0;
-        ps.rateOverTime = 70f;
-        ps.loop = true;
-        ps.playOnAwake = true;
-        ps.startSpeedMin = 0.4f;
-        ps.startSpeedMax = 1.5f;
-        ps.startLifetimeMin = 0.4f;
-        ps.startLifetimeMax = 0.9f;
-        ps.startSizeMin = 0.14f;
-        ps.startSizeMax = 0.3f;
-        ps.endSizeFactor = 0.2f;
-        ps.shapeRadius = 0.3f;
+        var ps = Particles.On(go, "Effects", 6, EffectArt.Spark).Stream(70f, playOnAwake: true).Speed(0.4f, 1.5f).Life(0.4f, 0.9f)
+            .Size(0.14f, 0.3f, 0.2f).From(0.3f);
         var r = go.AddComponent<RainbowSparkle>();
         r.particles = ps;
         r.halo = hsr;
@@ -180,22 +119,9 @@ public static class PowerupEffects
     {
         var go = new GameObject("LightContainerLamp");
         var holder = new GameObject("lightning", go);
-        var ps = holder.AddComponent<ParticleSystem>();
-        ps.sprite = EffectArt.Spark;
-        ps.sortingLayerName = "UI";
-        ps.sortingOrder = 50;
-        ps.burstCount = 40;
-        ps.duration = 0.45f;
+        var ps = Particles.On(holder, "UI", 50, EffectArt.Spark).Burst(40, 0.45f).Speed(6f, 11f).Life(0.35f, 0.7f).Size(0.12f, 0.3f)
+            .Colours(Color.FromHex(0xFFF3B0), Color.FromHex(0x9FE8FF)).From(0f, spread: 16f);
         ps.rateOverTime = 60f;
-        ps.spread = 16f;
-        ps.startSpeedMin = 6f;
-        ps.startSpeedMax = 11f;
-        ps.startLifetimeMin = 0.35f;
-        ps.startLifetimeMax = 0.7f;
-        ps.startSizeMin = 0.12f;
-        ps.startSizeMax = 0.3f;
-        ps.startColor = Color.FromHex(0xFFF3B0);
-        ps.startColor2 = Color.FromHex(0x9FE8FF);
         var line = go.AddComponent<LineRenderer>();
         line.sortingLayerName = "UI";
         line.sortingOrder = 49;

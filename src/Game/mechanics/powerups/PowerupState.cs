@@ -24,6 +24,6 @@ public sealed record PowerupState(
             .OrderBy(l => l.powerUp, StringComparer.Ordinal)
             .ToList();
         return new PowerupState(InitScript.Gems, BoostVariables.AimBoost, BoostVariables.ExtraSwitchBallsBoost,
-            ms?.mIsPowerUpApplied ?? false, slots, lamps);
+            ms?.Scoring.mIsPowerUpApplied ?? false, slots, lamps);
     }
 }

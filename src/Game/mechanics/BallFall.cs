@@ -6,9 +6,19 @@ using QuillonDrift.Play;
 
 namespace QuillonDrift.Mechanics;
 
-// The floating check's per-bubble search, falling, and the flight of freed characters.
-public sealed partial class Ball
+/// <summary>
+/// A loose bubble: the floating check's search from it, its fall to the floor, and the flight of a
+/// freed character.
+/// </summary>
+internal sealed class BallFall
 {
+    private readonly Ball self;
+
+    public BallFall(Ball ball) => self = ball;
+
+    /// <summary>The bubble has come loose and is falling.</summary>
+    public bool falling { get; private set; }
+
     public const float FlightSeconds = 0.9f;
 
     /// <summary>The rescue flight has started (it runs once, whether the character fell or was hit).</summary>
@@ -23,19 +33,19 @@ public sealed partial class Ball
     public bool checkNearestBall(List<Ball> list)
     {
         var ms = mainscript.Instance;
-        if (IsAnchor() || (ms is not null && ms.IsKnownAnchored(this)))
+        if (IsAnchor() || (ms is not null && ms.Sweep.IsKnownAnchored(self)))
         {
-            if (ms is not null) foreach (var b in list) ms.MarkAnchored(b);
+            if (ms is not null) foreach (var b in list) ms.Sweep.MarkAnchored(b);
             list.Clear();
             return true;
         }
-        list.Add(this);
-        foreach (var n in nearBalls)
+        list.Add(self);
+        foreach (var n in self.nearBalls)
         {
             if (n is null || !n.IsAlive || n.gameObject.layer != Layers.Ball) continue;
-            float d = DistanceTo(n);
-            if (d <= 0f || d > DirectNeighbourDistance || list.Contains(n)) continue;
-            ms?.CountLinkCheck();
+            float d = self.Match.DistanceTo(n);
+            if (d <= 0f || d > Ball.DirectNeighbourDistance || list.Contains(n)) continue;
+            ms?.Sweep.CountLinkCheck();
             if (n.checkNearestBall(list)) return true;
         }
         return false;
@@ -44,9 +54,9 @@ public sealed partial class Ball
     /// <summary>Touches the top wall (within 0.5 below it); in a round level only the centre holds the grid.</summary>
     private bool IsAnchor()
     {
-        if (LevelData.GetTarget() == TargetType.Round) return gameObject.tag == Tags.centerball;
-        var top = mainscript.Instance?.TopBorderObject ?? GameObject.Find(SceneNames.TopBorder);
-        return top is not null && top.position.Y - gameObject.position.Y <= 0.5f;
+        if (LevelData.GetTarget() == TargetType.Round) return self.gameObject.tag == Tags.centerball;
+        var top = mainscript.Instance?.Sweep.TopBorderObject ?? GameObject.Find(SceneNames.TopBorder);
+        return top is not null && top.position.Y - self.gameObject.position.Y <= 0.5f;
     }
 
     /// <summary>Seconds a bubble falling from height <paramref name="y"/> takes to reach the floor.</summary>
@@ -66,27 +76,27 @@ public sealed partial class Ball
     public void StartFall()
     {
         if (falling) return;
-        gameObject.tag = Tags.Destroy;
-        enabled = false;
-        if (square is not null && square.BusyRaw == this) square.Busy = null;
+        self.gameObject.tag = Tags.Destroy;
+        self.enabled = false;
+        if (self.square is not null && self.square.BusyRaw == self) self.square.Busy = null;
 
         var goal = LevelData.GetTarget();
-        if (isTarget && goal == TargetType.Top) CountTopGoal();
-        else if (isTarget && goal == TargetType.RescuePets && IsPet) FlyToTarget();
+        if (self.isTarget && goal == TargetType.Top) self.Destruction.CountTopGoal();
+        else if (self.isTarget && goal == TargetType.RescuePets && self.IsPet) FlyToTarget();
 
-        gameObject.SetParent(null, true);
-        mainscript.Instance?.WatchUnparented(this);
-        if (boxCollider is not null) { Component.Destroy(boxCollider); boxCollider = null; }
-        if (circleCollider is not null) { Component.Destroy(circleCollider); circleCollider = null; }
-        var body = rb ?? GetComponent<Rigidbody2D>();
-        if (body is not null) { Component.Destroy(body); rb = null; }
-        if (spriteRenderer is not null) spriteRenderer.sortingOrder += GameRandom.Range(54, 60);
-        SortOverlays();
+        self.gameObject.SetParent(null, true);
+        mainscript.Instance?.Turn.WatchUnparented(self);
+        if (self.boxCollider is not null) { Component.Destroy(self.boxCollider); self.boxCollider = null; }
+        if (self.circleCollider is not null) { Component.Destroy(self.circleCollider); self.circleCollider = null; }
+        var body = self.rb ?? self.GetComponent<Rigidbody2D>();
+        if (body is not null) { Component.Destroy(body); self.rb = null; }
+        if (self.spriteRenderer is not null) self.spriteRenderer.sortingOrder += GameRandom.Range(54, 60);
+        self.SortOverlays();
 
         // A freed character flies up and away instead; the fall would pull it down.
         if (!flyStarted)
         {
-            var pos = gameObject.position;
+            var pos = self.gameObject.position;
             var floor = GameObject.Find(SceneNames.BottomBorder)?.position ?? new Vector3(0f, -6.8f, 0f);
             float dx = GameRandom.Range(-2.1f, 2.1f);
             float dy = GameRandom.Range(1.2f, 1.5f);
@@ -94,8 +104,8 @@ public sealed partial class Ball
             float t = GameRandom.Range(lo, hi);
             fallDuration = t;
             fallEndsAt = MathF.Max(fallEndsAt, Time.time + t + 0.5f);
-            Tween.MoveTo(gameObject, new Vector3(pos.X - dx, floor.Y + dy, floor.Z), t, Ease.EaseOutBounce).OnComplete(DestroyFallBall);
-            Tween.PunchScale(gameObject, new Vector3(2.1f, 2.1f, 0f), 1.5f, 0.7f * t);
+            Tween.MoveTo(self.gameObject, new Vector3(pos.X - dx, floor.Y + dy, floor.Z), t, Ease.EaseOutBounce).OnComplete(DestroyFallBall);
+            Tween.PunchScale(self.gameObject, new Vector3(2.1f, 2.1f, 0f), 1.5f, 0.7f * t);
         }
         falling = true;
     }
@@ -103,10 +113,10 @@ public sealed partial class Ball
     /// <summary>A fallen bubble reaches the floor: it scores, then is destroyed (and scores again).</summary>
     public void DestroyFallBall()
     {
-        PopupScore(scoreCombo * (itemKind?.score ?? 0), gameObject.position);
+        self.PopupScore(self.scoreCombo * (self.itemKind?.score ?? 0), self.gameObject.position);
         // Stones and shells would otherwise stay on the floor for good.
-        bool force = color == ItemColor.Unbreakable || itemType == ItemTypes.Breakable;
-        destroy(force, null, null);
+        bool force = self.color == ItemColor.Unbreakable || self.itemType == ItemTypes.Breakable;
+        self.destroy(force, null, null);
     }
 
     /// <summary>A freed character: its figure appears, the goal counts it, and the bubble flies off the top.</summary>
@@ -115,14 +125,14 @@ public sealed partial class Ball
         if (flyStarted) return;
         flyStarted = true;
         fallEndsAt = MathF.Max(fallEndsAt, Time.time + FlightSeconds + 0.5f);
-        StartCoroutine(FlyToTargetCor());
+        self.StartCoroutine(FlyToTargetCor());
     }
 
     private IEnumerator FlyToTargetCor()
     {
         var ms = mainscript.Instance;
-        var start = gameObject.position;
-        var t = itemType;
+        var start = self.gameObject.position;
+        var t = self.itemType;
         if (ms is not null)
         {
             var figure = t switch
@@ -142,14 +152,13 @@ public sealed partial class Ball
                 _ => null,
             };
             hud?.SetActive(true);
-            if (IsPetType(t)) ms.expressionText?.Instantiate(start with { Z = 0f });
+            if (Ball.IsPetType(t)) ms.expressionText?.Instantiate(start with { Z = 0f });
             if (t is ItemTypes.Tiko or ItemTypes.Bramo or ItemTypes.Minzel) ms.mLevelPetTargets.Remove(t);
         }
 
-        if (spriteRenderer is not null)
+        if (self.spriteRenderer is not null)
         {
-            if (cubGui is not null) spriteRenderer.sprite = cubGui;
-            spriteRenderer.enabled = true;
+            self.spriteRenderer.enabled = true;
         }
         if (!LevelData.CheckTargetComplete()) LevelData.AddTargetCount(1);
 
@@ -159,12 +168,12 @@ public sealed partial class Ball
             float elapsed = Time.time - begin;
             if (elapsed >= FlightSeconds)
             {
-                GameObject.Destroy(gameObject);
+                GameObject.Destroy(self.gameObject);
                 yield break;
             }
             float u = 0.45f * elapsed;
-            gameObject.position = new Vector3(FlightX(start.X, u), FlightY(start.Y, u), 0f);
-            gameObject.rotation -= 10f;
+            self.gameObject.position = new Vector3(FlightX(start.X, u), FlightY(start.Y, u), 0f);
+            self.gameObject.rotation -= 10f;
             yield return WaitForEndOfFrame.Instance;
         }
     }
@@ -172,30 +181,4 @@ public sealed partial class Ball
     // The flight path: x eases over to the right, y dips a little and then climbs off the top.
     internal static float FlightX(float x0, float u) => Curve.Evaluate(u, (0f, x0), (0.5f, 2.8f));
     internal static float FlightY(float y0, float u) => Curve.Evaluate(u, (0f, y0), (0.2f, y0 - 1f), (0.5f, 7.8f));
-}
-
-/// <summary>A smooth curve through keys, flat at the ends (like an editor curve with auto tangents).</summary>
-internal static class Curve
-{
-    public static float Evaluate(float t, params (float time, float value)[] keys)
-    {
-        if (keys.Length == 0) return 0f;
-        if (t <= keys[0].time) return keys[0].value;
-        if (t >= keys[^1].time) return keys[^1].value;
-        int i = 0;
-        while (t > keys[i + 1].time) i++;
-        var (t0, v0) = keys[i];
-        var (t1, v1) = keys[i + 1];
-        float h = t1 - t0;
-        float m0 = Tangent(keys, i), m1 = Tangent(keys, i + 1);
-        float s = (t - t0) / h;
-        float s2 = s * s, s3 = s2 * s;
-        return (2 * s3 - 3 * s2 + 1) * v0 + (s3 - 2 * s2 + s) * h * m0 + (-2 * s3 + 3 * s2) * v1 + (s3 - s2) * h * m1;
-    }
-
-    private static float Tangent((float time, float value)[] keys, int i)
-    {
-        if (i == 0 || i == keys.Length - 1) return 0f;
-        return (keys[i + 1].value - keys[i - 1].value) / (keys[i + 1].time - keys[i - 1].time);
-    }
 }

@@ -9,14 +9,25 @@ using QuillonDrift.UI;
 
 namespace QuillonDrift.Mechanics;
 
-// Destroying one bubble, breakables, the hit ripple and score popups.
-public sealed partial class Ball
+/// <summary>
+/// A bubble leaving the board: its destruction, the shells that open instead, the hit ripple around
+/// a landing and the points it flies to the score.
+/// </summary>
+internal sealed class BallDestruction
 {
+    private readonly Ball self;
+
+    public BallDestruction(Ball ball) => self = ball;
+
+    /// <summary>The bubble is on its way out (it ignores every later request to go).</summary>
+    public bool destroyStarted { get; private set; }
+    private bool animStarted;
+
     public const float HitRippleRadius = 0.5f;
     public const int HitRippleLimit = 50;
 
     /// <summary>The centre bubble a round board turns about.</summary>
-    public bool IsCentre => gameObject.tag == Tags.centerball;
+    public bool IsCentre => self.gameObject.tag == Tags.centerball;
 
     /// <summary>Set once the goal of a Top level has counted this bubble (it may be destroyed and fall).</summary>
     public bool targetCounted { get; private set; }
@@ -34,96 +45,96 @@ public sealed partial class Ball
 
         // The centre of a round board holds it together, and freeing it is the goal: even the
         // forceful wave, which takes other unbreakable bubbles, leaves it as every power-up does.
-        if (color == ItemColor.Unbreakable && (!destroyAnyway || IsCentre))
+        if (self.color == ItemColor.Unbreakable && (!destroyAnyway || IsCentre))
         {
             RemoveDestroyMarker();
             // It stays: the hold on play must not wait for it to go.
-            ms?.destroyingBalls.Remove(this);
-            if (spriteRenderer is not null) spriteRenderer.enabled = true;
+            ms?.destroyingBalls.Remove(self);
+            if (self.spriteRenderer is not null) self.spriteRenderer.enabled = true;
             callback?.Invoke();
             return;
         }
         if (!destroyAnyway)
         {
-            if (itemType == ItemTypes.Breakable && itemKind is { appearBallAfterDestroyNum: > 0 })
+            if (self.itemType == ItemTypes.Breakable && self.itemKind is { appearBallAfterDestroyNum: > 0 })
             {
-                Destroyed = false;
+                self.Destroyed = false;
                 // Opened, not destroyed: left listed, the hold on play would wait for it for ever.
-                ms?.destroyingBalls.Remove(this);
+                ms?.destroyingBalls.Remove(self);
                 OpenBreakableBall();
                 callback?.Invoke();
                 return;
             }
-            if (color == ItemColor.TRANSPARENT) Log.Info("TRANSPARENT bubble");
+            if (self.color == ItemColor.TRANSPARENT) Log.Info("TRANSPARENT bubble");
         }
 
         destroyStarted = true;
-        Destroyed = true;
+        self.Destroyed = true;
 
-        if (isTarget && IsPet && LevelData.GetTarget() == TargetType.RescuePets)
+        if (self.isTarget && self.IsPet && LevelData.GetTarget() == TargetType.RescuePets)
         {
-            if (spriteRenderer is not null) spriteRenderer.enabled = true;
-            FlyToTarget();
+            if (self.spriteRenderer is not null) self.spriteRenderer.enabled = true;
+            self.Fall.FlyToTarget();
             callback?.Invoke();
             return;
         }
 
-        if (circleCollider is not null) circleCollider.enabled = false;
-        if (gameObject.name.StartsWith(SceneNames.BallNamePart, StringComparison.Ordinal)) gameObject.layer = Layers.Default;
-        ms?.ResetBounces();
-        RaiseDestroy(color);
-        if (circleCollider is not null) circleCollider.enabled = false;
-        if (boxCollider is not null) boxCollider.enabled = false;
-        ms?.destroyingBalls.Remove(this);
-        var k = itemKind;
-        bool fallingShell = itemType == ItemTypes.Breakable && k is { appearBallAfterDestroyNum: > 0 } && falling;
+        if (self.circleCollider is not null) self.circleCollider.enabled = false;
+        if (self.gameObject.name.StartsWith(SceneNames.BallNamePart, StringComparison.Ordinal)) self.gameObject.layer = Layers.Default;
+        ms?.Scoring.ResetBounces();
+        BallEvents.RaiseDestroy(self.color);
+        if (self.circleCollider is not null) self.circleCollider.enabled = false;
+        if (self.boxCollider is not null) self.boxCollider.enabled = false;
+        ms?.destroyingBalls.Remove(self);
+        var k = self.itemKind;
+        bool fallingShell = self.itemType == ItemTypes.Breakable && k is { appearBallAfterDestroyNum: > 0 } && self.falling;
         if (k is not null && !fallingShell) SetOnDestroyEffect(k);
-        if (LevelData.GetTarget() == TargetType.Top && isTarget) CountTopGoal();
-        PopupScore(scoreCombo * (k?.score ?? 0), gameObject.position);
+        if (LevelData.GetTarget() == TargetType.Top && self.isTarget) CountTopGoal();
+        PopupScore(self.scoreCombo * (k?.score ?? 0), self.gameObject.position);
 
-        if (disablePower is not null && disablePower.Contains(PowerUp))
+        if (disablePower is not null && disablePower.Contains(self.PowerUp))
         {
             callback?.Invoke();
-            GameObject.Destroy(gameObject);
+            GameObject.Destroy(self.gameObject);
             return;
         }
         // A dropped power-up bubble has no cell, so its power-up cannot go off and the board has
         // not changed: its landing, often in a later turn, must not start a floating check and
         // end-of-turn of its own (that would hand play back while the next shot is flying).
-        bool carriesPower = PowerUp != Powerups.NONE && !falling;
-        ExecutePowerup(() =>
+        bool carriesPower = self.PowerUp != Powerups.NONE && !self.falling;
+        self.ExecutePowerup(() =>
         {
             callback?.Invoke();
-            if (carriesPower) DestroyMatchColors();
-            GameObject.Destroy(gameObject);
+            if (carriesPower) self.Match.DestroyMatchColors();
+            GameObject.Destroy(self.gameObject);
         });
     }
 
     /// <summary>A cleared goal bubble of a Top level: a star where it was, and one more for the goal (once per bubble).</summary>
-    private void CountTopGoal()
+    public void CountTopGoal()
     {
         if (targetCounted) return;
         targetCounted = true;
         // On its cell, not where the bubble happens to be (it may be falling or rippling).
-        creatorBall.PlaceTargetStar(square?.gameObject.position ?? gameObject.position);
-        if (itemKind is { } k && !TopTarget.IsGoalKind(k)) return;
+        creatorBall.PlaceTargetStar(self.square?.gameObject.position ?? self.gameObject.position);
+        if (self.itemKind is { } k && !TopTarget.IsGoalKind(k)) return;
         LevelData.AddTargetCount(1);
     }
 
     private void RemoveDestroyMarker()
     {
-        var marker = GetComponent<WaitForDestroyComponent>();
+        var marker = self.GetComponent<WaitForDestroyComponent>();
         if (marker is not null) Component.Destroy(marker);
     }
 
     /// <summary>Shows the destroy (or fall) effect of a kind at the bubble.</summary>
     public void SetOnDestroyEffect(ItemKind k)
     {
-        var pos = gameObject.position;
+        var pos = self.gameObject.position;
         if (pos.Y <= -6f)
         {
             if (k.onFallEffect is { } fallName)
-                Resources.LoadTemplate(fallName)?.Instantiate(pos, gameObject.rotation);
+                Resources.LoadTemplate(fallName)?.Instantiate(pos, self.gameObject.rotation);
             return;
         }
         if (k.onDestroyEffect is null || k.explosionType == BubbleExplosionType.NONE) return;
@@ -131,7 +142,7 @@ public sealed partial class Ball
         if (pool is null || !pool.IsAlive) return;
         var fx = pool.Get(k.explosionType);
         fx.position = pos;
-        fx.rotation = gameObject.rotation;
+        fx.rotation = self.gameObject.rotation;
         fx.GetComponent<BubbleExplosion>()?.SetColor(EffectColor(k));
         fx.SetActive(true);
         if (k.explosionType == BubbleExplosionType.TYPE2) CameraShake.Shake();
@@ -140,9 +151,9 @@ public sealed partial class Ball
     /// <summary>The colour of the burst: the bubble's own, the fur of a character, grey for a shell.</summary>
     private Color EffectColor(ItemKind k)
     {
-        if (IsPetType(k.itemType)) return BubbleArt.PetColours(k.itemType).fur;
+        if (Ball.IsPetType(k.itemType)) return BubbleArt.PetColours(k.itemType).fur;
         if (k.itemType == ItemTypes.Breakable) return Color.FromHex(0xC9B79C);
-        var c = color is ItemColor.random or 0 ? k.color : color;
+        var c = self.color is ItemColor.random or 0 ? k.color : self.color;
         return Palette.Of(c);
     }
 
@@ -152,20 +163,20 @@ public sealed partial class Ball
     public void CheckNearBreakable()
     {
         var opened = new HashSet<Ball>();
-        foreach (var col in Physics2D.OverlapCircleAll(Position2, ChainRadius, Layers.BallMask))
+        foreach (var col in Physics2D.OverlapCircleAll(self.Match.Position2, BallMatch.ChainRadius, Layers.BallMask))
         {
             var b = col.gameObject.GetComponent<Ball>();
-            if (b is null || b == this || b.itemType != ItemTypes.Breakable) continue;
-            if (DistanceTo(b) > ChainRadius || !opened.Add(b)) continue;
-            b.OpenBreakableBall();
+            if (b is null || b == self || b.itemType != ItemTypes.Breakable) continue;
+            if (self.Match.DistanceTo(b) > BallMatch.ChainRadius || !opened.Add(b)) continue;
+            b.Destruction.OpenBreakableBall();
         }
-        if (colorBoost) destroy(false, null, null);
+        if (self.colorBoost) destroy(false, null, null);
     }
 
     /// <summary>A shell opens into the kind it hides (or a random colour); without one it is destroyed.</summary>
     public void OpenBreakableBall()
     {
-        var k = itemKind;
+        var k = self.itemKind;
         if (k is null || k.appearBallAfterDestroyNum <= 0)
         {
             destroy(false, null, null);
@@ -180,16 +191,16 @@ public sealed partial class Ball
         }
         if (next.color == ItemColor.random)
         {
-            DestroyOverlays();
-            if (colorManager is not null) colorManager.ChangeRandomColor();
-            else itemKind = next;
+            self.DestroyOverlays();
+            if (self.colorManager is not null) self.colorManager.ChangeRandomColor();
+            else self.itemKind = next;
         }
         else
         {
-            if (colorManager is not null) colorManager.BallType = next.color;
-            itemKind = next;
+            if (self.colorManager is not null) self.colorManager.BallType = next.color;
+            self.itemKind = next;
         }
-        if (boxCollider is not null) boxCollider.enabled = true;
+        if (self.boxCollider is not null) self.boxCollider.enabled = true;
         RemoveDestroyMarker();
     }
 
@@ -199,41 +210,41 @@ public sealed partial class Ball
     public void PlayHitAnim(Vector3 origin, ISet<Ball> table)
     {
         Ball? first = null;
-        foreach (var col in Physics2D.OverlapCircleAll(Position2, HitRippleRadius, Layers.BallMask))
+        foreach (var col in Physics2D.OverlapCircleAll(self.Match.Position2, HitRippleRadius, Layers.BallMask))
         {
             if (table.Count >= HitRippleLimit) break;
             var b = col.gameObject.GetComponent<Ball>();
-            if (b is null || b == this || table.Contains(b)) continue;
+            if (b is null || b == self || table.Contains(b)) continue;
             first ??= b;
-            b.StartRipple(origin, 0.15f, table);
+            b.Destruction.StartRipple(origin, 0.15f, table);
         }
-        if (first is not null && !table.Contains(this))
+        if (first is not null && !table.Contains(self))
             StartRipple(first.gameObject.position, 0f, table);
     }
 
-    private void StartRipple(Vector3 origin, float force, ISet<Ball> table)
+    public void StartRipple(Vector3 origin, float force, ISet<Ball> table)
     {
         if (animStarted) return;
         animStarted = true;
-        table.Add(this);
-        StartCoroutine(Ripple(origin, force));
+        table.Add(self);
+        self.StartCoroutine(Ripple(origin, force));
         PlayHitAnim(origin, table);
     }
 
     private IEnumerator Ripple(Vector3 origin, float force)
     {
-        if (gameObject.tag == Tags.centerball) { animStarted = false; yield break; }
+        if (self.gameObject.tag == Tags.centerball) { animStarted = false; yield break; }
         yield return WaitForFixedUpdate.Instance;
-        var pos = gameObject.position;
+        var pos = self.gameObject.position;
         float d = Vector2.Distance(new Vector2(pos.X, pos.Y), new Vector2(origin.X, origin.Y));
         if (d > 1e-5f) force += 1f / d;
         var dir = pos - origin;
         dir.Z = 0f;
         // The grid may be turned (round levels): move along the screen direction in the grid's frame.
-        var grid = gameObject.Parent?.Parent;
+        var grid = self.gameObject.Parent?.Parent;
         if (grid is not null) dir = GameObject.RotateZ(dir, -grid.rotation);
         if (dir.LengthSquared() > 0f) dir = Vector3.Normalize(dir);
-        var s = gameObject.localPosition;
+        var s = self.gameObject.localPosition;
         var e = s + dir * force / 10f;
         for (int leg = 0; leg < 2; leg++)
         {
@@ -242,15 +253,15 @@ public sealed partial class Ball
             float elapsed = 0f;
             while (true)
             {
-                if (gameObject.Parent is null || falling || !IsAlive) { animStarted = false; yield break; }
+                if (self.gameObject.Parent is null || self.falling || !self.IsAlive) { animStarted = false; yield break; }
                 elapsed += Time.deltaTime;
                 float progress = elapsed * 5f * force;
-                gameObject.localPosition = Vector3.Lerp(from, to, Math.Min(progress, 1f));
+                self.gameObject.localPosition = Vector3.Lerp(from, to, Math.Min(progress, 1f));
                 if (progress >= 1f) break;
                 yield return null;
             }
         }
-        gameObject.localPosition = s;
+        self.gameObject.localPosition = s;
         animStarted = false;
     }
 
@@ -262,7 +273,7 @@ public sealed partial class Ball
         if (LevelEditorBase.Instance is not { showPopupScores: true }) return;
         var ms = mainscript.Instance;
         ScorePopup? popup;
-        bool special = PowerUp != Powerups.NONE || itemType is ItemTypes.Tiko or ItemTypes.Bramo or ItemTypes.Minzel;
+        bool special = self.PowerUp != Powerups.NONE || self.itemType is ItemTypes.Tiko or ItemTypes.Bramo or ItemTypes.Minzel;
         if (special && ms?.powerupPopupScore is { } t)
         {
             var go = BurstEffects.MakeInactive(t);
@@ -273,7 +284,7 @@ public sealed partial class Ball
         if (popup is null)
         {
             // No popups in this scene: the points still count.
-            ms?.updateGameScore(value);
+            ms?.Scoring.updateGameScore(value);
             return;
         }
         popup.SetText(value, GetScoreColor());
@@ -288,9 +299,9 @@ public sealed partial class Ball
     /// <summary>Colour of this bubble's score number.</summary>
     public Color GetScoreColor()
     {
-        var c = color;
-        var p = PowerUp;
-        var t = itemType;
+        var c = self.color;
+        var p = self.PowerUp;
+        var t = self.itemType;
         if (c == ItemColor.RED || t == ItemTypes.Extra) return Color.FromBytes(255, 1, 1);
         if (c == ItemColor.YELLOW) return Color.FromBytes(254, 205, 36);
         if (p == Powerups.TRIPLE) return Color.FromBytes(254, 205, 36);
@@ -301,3 +312,4 @@ public sealed partial class Ball
         return Color.FromBytes(255, 255, 255);
     }
 }
+

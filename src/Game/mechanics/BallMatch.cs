@@ -7,9 +7,16 @@ using QuillonDrift.Tutorial;
 
 namespace QuillonDrift.Mechanics;
 
-// Neighbour links and colour matching.
-public sealed partial class Ball
+/// <summary>
+/// A board bubble's neighbours and its colour group: the links to the bubbles around it, the match
+/// check from a settled shot, and the lights and clouds a check sets off.
+/// </summary>
+internal sealed class BallMatch
 {
+    private readonly Ball self;
+
+    public BallMatch(Ball ball) => self = ball;
+
     public const float LinkRadius = 0.5f;
     public const float DirectNeighbourDistance = 0.9f;
     public const float ChainRadius = 1f;
@@ -18,7 +25,7 @@ public sealed partial class Ball
     private static readonly Collider2D[] linkScratch = new Collider2D[32];
 
     /// <summary>Smallest group that bursts: 3, or 2 for a multicolour shot.</summary>
-    public int MinimumGroup => colorBoost ? 2 : 3;
+    public int MinimumGroup => self.colorBoost ? 2 : 3;
 
     /// <summary>Item types that take part in colour groups.</summary>
     public static bool IsMatchType(ItemTypes t) =>
@@ -26,24 +33,23 @@ public sealed partial class Ball
 
     public Vector2 Position2
     {
-        get { var p = gameObject.position; return new Vector2(p.X, p.Y); }
+        get { var p = self.gameObject.position; return new Vector2(p.X, p.Y); }
     }
 
-    public float DistanceTo(Ball other) => Vector2.Distance(Position2, other.Position2);
+    public float DistanceTo(Ball other) => Vector2.Distance(Position2, other.Match.Position2);
 
     /// <summary>Links the bubbles overlapping a small circle around this one (at most 8).</summary>
     public void connectNearBalls()
     {
         int n = Physics2D.OverlapCircleNonAlloc(Position2, LinkRadius, linkScratch, Layers.BallMask);
-        nearBalls.Clear();
+        self.nearBalls.Clear();
         for (int i = 0; i < n; i++)
         {
             var b = linkScratch[i].gameObject.GetComponent<Ball>();
             linkScratch[i] = null!;
-            if (b is null || b == this || nearBalls.Contains(b)) continue;
-            if (nearBalls.Count <= 7) nearBalls.Add(b);
+            if (b is null || b == self || self.nearBalls.Contains(b)) continue;
+            if (self.nearBalls.Count <= 7) self.nearBalls.Add(b);
         }
-        countNEarBalls = nearBalls.Count;
     }
 
     /// <summary>Match check from a settled bubble; the floating check follows when it is done.</summary>
@@ -52,14 +58,14 @@ public sealed partial class Ball
         var ms = mainscript.Instance;
         // The floating check and its grid movement belong to the turn of this shot (or of the latest
         // landed shot, for a bubble that was never fired): they can end no later turn.
-        int t = turn != 0 ? turn : GameEvent.Instance?.LandedTurn ?? 0;
-        checkNearestColor(() => ms?.SeekAndDestroyAloneBall(t));
-        ms?.MatchChecked();
+        int t = self.turn != 0 ? self.turn : GameEvent.Instance?.LandedTurn ?? 0;
+        checkNearestColor(() => ms?.Sweep.SeekAndDestroyAloneBall(t));
+        ms?.Turn.MatchChecked();
     }
 
     /// <summary>The other bubble counts as this colour: a multicolour shot takes anything, a wildcard goes with every colour.</summary>
     public bool ColorComparision(Ball other, ItemColor c) =>
-        colorBoost || other.color == c || other.color == ItemColor.WILD_BUBBLE;
+        self.colorBoost || other.color == c || other.color == ItemColor.WILD_BUBBLE;
 
     /// <summary>Bubbles on the board that would join a group of <paramref name="c"/> started from this one.</summary>
     public List<GameObject> FindBallsByColor(ItemColor c)
@@ -71,7 +77,7 @@ public sealed partial class Ball
             var b = go.GetComponent<Ball>();
             // A bubble hidden for destruction but not yet removed is no longer on the board.
             if (b is null || b.Destroyed) continue;
-            if (ColorComparision(b, c) && IsMatchType(b.itemType)) found.Add(go);
+            if (ColorComparision(b, c) && Ball.IsMatchType(b.itemType)) found.Add(go);
         }
         return found;
     }
@@ -80,7 +86,7 @@ public sealed partial class Ball
     public void checkNearestColor(Action? callback)
     {
         var ms = mainscript.Instance;
-        if (Destroyed || destroyStarted)
+        if (self.Destroyed || self.destroyStarted)
         {
             callback?.Invoke();
             return;
@@ -88,30 +94,30 @@ public sealed partial class Ball
         // The settled shot's second match can run before the first burst has removed anything.
         // It then finds the same group: it still waits for that burst (the floating check must
         // come after it), but the group is not counted again.
-        bool alreadyBursting = ms is not null && ms.destroyingBalls.Contains(this);
-        var group = new List<Ball> { this };
-        foreach (var go in FindBallsByColor(color))
+        bool alreadyBursting = ms is not null && ms.destroyingBalls.Contains(self);
+        var group = new List<Ball> { self };
+        foreach (var go in FindBallsByColor(self.color))
         {
             var b = go.GetComponent<Ball>()!;
             float d = DistanceTo(b);
             if (d > 0f && d <= DirectNeighbourDistance)
             {
                 group.Add(b);
-                b.checkNextNearestColor(group, 0);
+                b.Match.checkNextNearestColor(group, 0);
             }
         }
 
         int min = MinimumGroup;
         if (ms is not null && !alreadyBursting)
         {
-            ms.PrepareToDestroy(group.Count);
+            ms.Sweep.PrepareToDestroy(group.Count);
             if (group.Count < min)
             {
-                ms.CountBounce();
+                ms.Scoring.CountBounce();
             }
-            ms.DropDownDone();
+            ms.Sweep.DropDownDone();
         }
-        FindLight(gameObject);
+        FindLight(self.gameObject);
 
         if (group.Count < min || ms is null)
         {
@@ -120,24 +126,24 @@ public sealed partial class Ball
         }
         if (!alreadyBursting)
         {
-            NTutorialManager.Instance?.OnBubblesMatched(color);
-            ms.CountCombo();
+            NTutorialManager.Instance?.OnBubblesMatched(self.color);
+            ms.Scoring.CountCombo();
         }
-        ms.destroyBallsArray(group, 0.00001f, false, callback);
+        ms.Sweep.destroyBallsArray(group, 0.00001f, false, callback);
     }
 
     /// <summary>One step of the group search: same-coloured bubbles around this one, depth first.</summary>
     public void checkNextNearestColor(List<Ball> group, int counter)
     {
-        var own = color;
+        var own = self.color;
         foreach (var col in Physics2D.OverlapCircleAll(Position2, ChainRadius, Layers.BallMask))
         {
             var b = col.gameObject.GetComponent<Ball>();
             if (b is null || b.Destroyed) continue;
-            if (b.color != own || !IsMatchType(b.itemType)) continue;
+            if (b.color != own || !Ball.IsMatchType(b.itemType)) continue;
             if (DistanceTo(b) > ChainRadius || group.Contains(b)) continue;
             group.Add(b);
-            b.checkNextNearestColor(group, counter + 1);
+            b.Match.checkNextNearestColor(group, counter + 1);
         }
     }
 
@@ -158,8 +164,8 @@ public sealed partial class Ball
                 var shot = activatedByBall;
                 ms.Invoke(() =>
                 {
-                    ms.DestroySingle(go, 0.00001f);
-                    if (shot is not null) ms.DestroySingle(shot, 0.00001f);
+                    ms.Sweep.DestroySingle(go, 0.00001f);
+                    if (shot is not null) ms.Sweep.DestroySingle(shot, 0.00001f);
                 }, 0.1f);
             }
             else if (go.tag == Tags.cloud)
@@ -171,3 +177,4 @@ public sealed partial class Ball
 
     private static readonly Collider2D[] lightScratch = new Collider2D[10];
 }
+

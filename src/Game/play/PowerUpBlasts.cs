@@ -9,35 +9,29 @@ using QuillonDrift.UI;
 
 namespace QuillonDrift.Play;
 
-// What power-ups do to the board, and the launcher swap.
-public sealed partial class mainscript
+/// <summary>What the power-ups do to the board: the bomb's blast, the line clear and its water wave, the vine.</summary>
+public sealed class PowerUpBlasts
 {
+    private readonly mainscript ms;
+
+    internal PowerUpBlasts(mainscript owner) => ms = owner;
+
     /// <summary>Half the width of the segment that finds the bubbles of a line clear.</summary>
     public const float LineReach = 10f;
-    public const float SwapSeconds = 0.3f;
-
-    /// <summary>Gives the bubble in the launcher a power-up.</summary>
-    public void SetPower(Powerups powerup)
-    {
-        var b = boxCatapult?.GetComponent<Square>()?.Busy;
-        if (b is null) return;
-        b.PowerUp = powerup;
-        b.SortOverlays();
-    }
 
     // ---------- circular explosion ----------
 
     public Sequence DestroyAround(Ball thisBall, int radius, Action? callback) =>
-        TrackWork(StartCoroutine(DestroyAroundCor(thisBall, radius, callback)));
+        ms.Turn.TrackWork(ms.StartCoroutine(DestroyAroundCor(thisBall, radius, callback)));
 
     public IEnumerator DestroyAroundCor(Ball thisBall, int radius, Action? callback)
     {
-        var cb = creatorBall ?? creatorBall.Instance;
+        var cb = ms.creatorBall ?? creatorBall.Instance;
         var sq = thisBall.square;
         var centre = thisBall.gameObject.position;
         var cells = cb is not null && sq is not null ? CellsAround(cb, sq, radius) : new List<Square>();
 
-        var template = bombExplosionTemplate ?? PowerupEffects.BombExplosion;
+        var template = ms.bombExplosionTemplate ?? PowerupEffects.BombExplosion;
         var blast = template.Instantiate(centre with { Z = 0f });
         if (blast.GetComponent<BlastEffect>() is { } be) be.radius = radius;
         CameraShake.Shake(0.18f);
@@ -63,7 +57,7 @@ public sealed partial class mainscript
         var sb = SoundBase.Instance;
         for (int i = 0; i < 3; i++) sb?.PlaySound(sb.pops);
 
-        TrackWork(StartCoroutine(DestroyCor(list.Cast<Ball?>().ToList(), false, callback)));
+        ms.Turn.TrackWork(ms.StartCoroutine(ms.Sweep.DestroyCor(list.Cast<Ball?>().ToList(), false, callback)));
         yield return null;
     }
 
@@ -139,7 +133,7 @@ public sealed partial class mainscript
             return;
         }
         var pos = ball.gameObject.position with { Z = 0f };
-        var flash = waterEffect ? laserExplosionTemplate?.Instantiate(pos) : (laserExplosionTemplate ?? PowerupEffects.LaserExplosion).Instantiate(pos);
+        var flash = waterEffect ? ms.laserExplosionTemplate?.Instantiate(pos) : (ms.laserExplosionTemplate ?? PowerupEffects.LaserExplosion).Instantiate(pos);
         // Under a wave the flash of the line reads as spray, not as lightning.
         if (waterEffect && flash?.GetComponent<LightningBolt>() is { } bolt) bolt.Watery();
 
@@ -152,7 +146,7 @@ public sealed partial class mainscript
                 fx.SetActive(true);
             }
 
-        var cb = creatorBall ?? creatorBall.Instance;
+        var cb = ms.creatorBall ?? creatorBall.Instance;
         var sq = ball.square;
         Square[] row = Array.Empty<Square>();
         if (cb is not null && sq is not null)
@@ -168,11 +162,11 @@ public sealed partial class mainscript
 
         if (waterEffect)
         {
-            TrackWork(StartCoroutine(WaterEffectCor(ball, row, callback)));
+            ms.Turn.TrackWork(ms.StartCoroutine(WaterEffectCor(ball, row, callback)));
             return;
         }
-        ComboCount += 1;
-        destroyBallsArray(line, 0.00001f, false, callback);
+        ms.Scoring.ComboCount += 1;
+        ms.Sweep.destroyBallsArray(line, 0.00001f, false, callback);
     }
 
     /// <summary>The water wave: every bubble of the row goes, unbreakable ones too, nearest first.</summary>
@@ -184,7 +178,7 @@ public sealed partial class mainscript
             if (s.Busy is { } occupant) occupant.AllowBasicExplosion();
         cells.Sort((x, y) => Vector2.Distance(x.gameObject.position2, from).CompareTo(Vector2.Distance(y.gameObject.position2, from)));
 
-        if (latestLaunchedBall is { } shot && shot.IsAlive) shot.destroy(false, null, null);
+        if (ms.Turn.latestLaunchedBall is { } shot && shot.IsAlive) shot.destroy(false, null, null);
 
         if (cells.Count > 0)
         {
@@ -213,21 +207,21 @@ public sealed partial class mainscript
     // ---------- vine ----------
 
     // The vine is the turn's work until its last leaf has gone: the turn ends after it.
-    public Sequence GrowEffectPub(Ball thisBall, Action? callback) => TrackWork(StartCoroutine(GrowEffect(thisBall, callback)));
+    public Sequence GrowEffectPub(Ball thisBall, Action? callback) => ms.Turn.TrackWork(ms.StartCoroutine(GrowEffect(thisBall, callback)));
 
     /// <summary>A vine climbs the column above the bubble, leaf by leaf, then the bubbles under the leaves go.</summary>
     public IEnumerator GrowEffect(Ball thisBall, Action? callback)
     {
         var sb = SoundBase.Instance;
         sb?.PlaySound(sb.leaf);
-        var cb = creatorBall ?? creatorBall.Instance;
+        var cb = ms.creatorBall ?? creatorBall.Instance;
         var sq = thisBall.square;
         var leafTemplate = thisBall.LeafEffect ?? PowerupEffects.Leaf;
         var cells = new List<Square>();
         if (cb is not null && sq is not null)
         {
             int row = sq.row - 1, col = sq.col;
-            if (ballOnLine[0] is { } aimed && aimed.IsAlive && aimed.square is { } s) { row = s.row; col = s.col; }
+            if (DrawLine.Aim.Main.OnBall is { } aimed && aimed.IsAlive && aimed.square is { } s) { row = s.row; col = s.col; }
             // Row 0 is as high as the vine climbs.
             if (row >= 0)
             {
@@ -277,67 +271,5 @@ public sealed partial class mainscript
             yield return new WaitForSeconds(0.05f);
         }
         callback?.Invoke();
-    }
-
-    // ---------- swap ----------
-
-    /// <summary>Swaps the two launcher bubbles; refused while the launcher bubble carries a power-up.</summary>
-    public void ChangeBoost()
-    {
-        var catapult = boxCatapult?.GetComponent<Square>();
-        var second = boxSecond?.GetComponent<Square>();
-        var shot = catapult?.Busy;
-        var next = second?.Busy;
-        if (catapult is null || second is null || shot is null || next is null) return;
-        if (shot.PowerUp != Powerups.NONE) return;
-        if (shot.launched || shot.setTarget) return;
-
-        catapult.HideAimBoost();
-        var sb = SoundBase.Instance;
-        if (sb is not null && sb.swish.Length > 0) sb.PlaySound(sb.swish[0]);
-        Square.waitForAnim = true;
-        shot.SetReady(false);
-        // The incoming bubble is not ready either until it sits in the launcher.
-        next.SetReady(false);
-        if (next.mover is { } m) m.isMoving = true;
-        if (shot.spriteRenderer is { } a && next.spriteRenderer is { } b)
-            (a.sortingOrder, b.sortingOrder) = (b.sortingOrder, a.sortingOrder);
-
-        Tween.Stop(next.gameObject);
-        Tween.Stop(shot.gameObject);
-        var toCatapult = catapult.gameObject.position with { Z = next.gameObject.position.Z };
-        var toSecond = second.gameObject.position with { Z = shot.gameObject.position.Z };
-        var mover = next.mover;
-        Tween.MoveTo(next.gameObject, toCatapult, SwapSeconds, Ease.EaseInBack).OnComplete(() =>
-        {
-            if (mover is not null && mover.IsAlive) mover.newBall();
-            else
-            {
-                next.SetReady(true);
-                Square.waitForAnim = false;
-            }
-        });
-        // With the third slot the three turn round: the third comes forward, the shot goes to the back.
-        var first = BoostVariables.ExtraSwitchBallsBoost ? boxFirst?.GetComponent<Square>() : null;
-        var third = first?.Busy;
-        if (first is not null && third is not null && Square.IsLauncherMaterial(third))
-        {
-            Tween.Stop(third.gameObject);
-            var toFirst = first.gameObject.position with { Z = shot.gameObject.position.Z };
-            Tween.MoveTo(third.gameObject, second.gameObject.position with { Z = third.gameObject.position.Z }, SwapSeconds, Ease.EaseInBack);
-            Tween.MoveTo(shot.gameObject, toFirst, SwapSeconds, Ease.EaseInBack);
-            catapult.Busy = next;
-            second.Busy = third;
-            first.Busy = shot;
-        }
-        else
-        {
-            Tween.MoveTo(shot.gameObject, toSecond, SwapSeconds, Ease.EaseInBack);
-            catapult.Busy = next;
-            second.Busy = shot;
-        }
-        shot.SortOverlays();
-        next.SortOverlays();
-        NTutorialManager.Instance?.OnMoveChangeButtonPressed();
     }
 }

@@ -7,9 +7,22 @@ using QuillonDrift.Tutorial;
 
 namespace QuillonDrift.Mechanics;
 
-// Power-ups of a bubble and the multicolour boost.
-public sealed partial class Ball
+/// <summary>
+/// A bubble's power-up going off (and those of the power-up bubbles a settled shot touches), and
+/// the multicolour boost.
+/// </summary>
+internal sealed class BallPowerup
 {
+    private readonly Ball self;
+
+    public BallPowerup(Ball ball) => self = ball;
+
+    /// <summary>The power-up has gone off (it goes off once).</summary>
+    public bool executed { get; private set; }
+    /// <summary>A multicolour shot: it matches any colour and bursts pairs.</summary>
+    public bool colorBoost { get; private set; }
+    private readonly Sprite[] boosts = Array.Empty<Sprite>();
+
     public Template? LeafEffect { get; private set; } = PowerupEffects.Leaf;
     public Template? fireEffect { get; private set; } = PowerupEffects.Flame;
     public Template? waterEffect { get; private set; } = PowerupEffects.WaterWave;
@@ -18,37 +31,37 @@ public sealed partial class Ball
     public void ExecutePowerup(Action? callback)
     {
         var ms = mainscript.Instance;
-        if (executed || square is null || square.BusyRaw != this || PowerUp == Powerups.NONE || ms is null)
+        if (executed || self.square is null || self.square.BusyRaw != self || self.PowerUp == Powerups.NONE || ms is null)
         {
             callback?.Invoke();
             return;
         }
         executed = true;
-        ms.PowerUpApplied();
-        switch (PowerUp)
+        ms.Scoring.PowerUpApplied();
+        switch (self.PowerUp)
         {
             case Powerups.FIRE:
                 NTutorialManager.Instance?.BombExploded();
-                DestroyOverlays();
-                ms.DestroyAround(this, 3, callback);
+                self.DestroyOverlays();
+                ms.PowerUps.DestroyAround(self, 3, callback);
                 break;
             case Powerups.GROW:
-                ms.GrowEffectPub(this, () =>
+                ms.PowerUps.GrowEffectPub(self, () =>
                 {
                     callback?.Invoke();
-                    destroy(false, null, null);
+                    self.destroy(false, null, null);
                 });
                 break;
             case Powerups.WATER:
-                ms.DestroyLine(WaterStartBall(), true, () =>
+                ms.PowerUps.DestroyLine(WaterStartBall(), true, () =>
                 {
                     callback?.Invoke();
-                    destroy(false, null, null);
+                    self.destroy(false, null, null);
                 });
                 break;
             case Powerups.TRIPLE:
             case Powerups.MINI_BOMB:
-                ms.DestroyAround(this, 1, callback);
+                ms.PowerUps.DestroyAround(self, 1, callback);
                 break;
             default:
                 callback?.Invoke();
@@ -64,17 +77,17 @@ public sealed partial class Ball
     {
         ExecutePowerup(() =>
         {
-            if (itemType == ItemTypes.Simple)
+            if (self.itemType == ItemTypes.Simple)
             {
-                var extras = nearBalls
-                    .Where(b => b is not null && b.IsAlive && b != this && b.itemType == ItemTypes.Extra && !b.Destroyed)
+                var extras = self.nearBalls
+                    .Where(b => b is not null && b.IsAlive && b != self && b.itemType == ItemTypes.Extra && !b.Destroyed)
                     .ToList();
                 if (extras.Count > 0)
                 {
                     foreach (var b in extras)
                     {
                         // Only a bubble that will really go (or is already going) may hold up the end of the turn.
-                        if (b.executed || (b.square is not null && b.square.BusyRaw == b && b.PowerUp != Powerups.NONE)) b.MarkForDestroy();
+                        if (b.Power.executed || (b.square is not null && b.square.BusyRaw == b && b.PowerUp != Powerups.NONE)) b.MarkForDestroy();
                         b.ExecutePowerup(callback);
                     }
                     return;
@@ -87,15 +100,15 @@ public sealed partial class Ball
     /// <summary>Attaches the pending-destruction marker (once).</summary>
     public void MarkForDestroy()
     {
-        if (GetComponent<WaitForDestroyComponent>() is null) AddComponent<WaitForDestroyComponent>();
+        if (self.GetComponent<WaitForDestroyComponent>() is null) self.AddComponent<WaitForDestroyComponent>();
     }
 
     /// <summary>The bubble a WATER bubble's wave starts from: the one it was shot into, else its own.</summary>
     public Ball? WaterStartBall()
     {
         var cb = creatorBall.Instance;
-        if (square is null || cb is null) return this;
-        int r = square.row, c = square.col;
+        if (self.square is null || cb is null) return self;
+        int r = self.square.row, c = self.square.col;
         // Unclamped: a shot may sit in a row the board has grown into below the level's own.
         Square? Cell(int row, int col) => cb.CellAt(row, col);
         static bool Empty(Square? s) => s is null || s.Busy is null;
@@ -108,24 +121,25 @@ public sealed partial class Ball
         if (Empty(s)) s = Cell(r, c + 1);
         if (Empty(s)) s = Cell(r, c - 1);
         // A wave with nothing to start from would be a dud: it washes the bubble's own row instead.
-        if (!newBall || r == 0 || Empty(s)) s = square;
-        return s?.Busy ?? this;
+        if (!self.newBall || r == 0 || Empty(s)) s = self.square;
+        return s?.Busy ?? self;
     }
 
     /// <summary>A boost on this launcher bubble; the multicolour shot matches any colour and bursts pairs.</summary>
     public void SetBoost(BoostType boostType)
     {
-        gameObject.tag = Tags.Ball;
+        self.gameObject.tag = Tags.Ball;
         if (boostType != BoostType.ColorBallBoost) return;
         var rainbow = Resources.LoadTemplate(PowerupEffects.RainbowPath) ?? PowerupEffects.Rainbow;
-        if (!gameObject.Children.Any(ch => ch.name == "Rainbow"))
+        if (!self.gameObject.Children.Any(ch => ch.name == "Rainbow"))
         {
-            var fx = rainbow.Instantiate(gameObject);
+            var fx = rainbow.Instantiate(self.gameObject);
             fx.name = "Rainbow";
             fx.localPosition = new Vector3(0f, 0f, -10f);
         }
         colorBoost = true;
         var picture = boosts.Length > 0 ? boosts[0] : PowerupArt.RainbowBubble;
-        if (spriteRenderer is not null) spriteRenderer.sprite = picture;
+        if (self.spriteRenderer is not null) self.spriteRenderer.sprite = picture;
     }
 }
+
