@@ -73,7 +73,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
         const double mb = 1048576.0;
         long atlas = 0, glyphs = 0, targets = 0;
         foreach (var pg in pages) atlas += 4L * pg.Width * pg.Height;
-        if (loadedFonts is not null && loadedTtf) foreach (var f in loadedFonts) glyphs += 2L * f.Texture.Width * f.Texture.Height;
+        if (loadedFonts is not null && loadedTtf)
+            foreach (var f in loadedFonts) glyphs += (f.Texture.Format == PixelFormat.UncompressedGrayscale ? 1L : 2L) * f.Texture.Width * f.Texture.Height;
         if (hasBake) targets += 4L * bake.Texture.Width * bake.Texture.Height;
         if (hasDeep) targets += 4L * deep.Texture.Width * deep.Texture.Height;
         if (hasLabelPage) targets += 4L * labelPage.Texture.Width * labelPage.Texture.Height;
@@ -97,7 +98,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
             {
                 var f = LoadFontEx(FontFile, size, cps, cps.Length);
                 if (!IsFontValid(f) || f.GlyphCount == 0) { foreach (var loaded in list) UnloadFont(loaded); list.Clear(); break; }
-                var premultiplied = PremultipliedCopy(f.Texture, UsedRows(f));
+                var premultiplied = GlyphCopy(f.Texture, UsedRows(f));
                 UnloadTexture(f.Texture);
                 f.Texture = premultiplied;
                 DropGlyphImages(f);
@@ -380,6 +381,65 @@ internal sealed unsafe class RaylibPainter : IDisposable
         float bottom = 1;
         for (int i = 0; i < f.GlyphCount; i++) bottom = Math.Max(bottom, f.Recs[i].Y + f.Recs[i].Height);
         return Math.Min(f.Texture.Height, (int)MathF.Ceiling(bottom) + 2);
+    }
+
+    /// <summary>
+    /// A font's atlas premultiplied. Its glyphs are white, so premultiplied every channel is the
+    /// coverage: one byte a texel, read back as (c, c, c, c) by the texture's swizzle (half of
+    /// grey + alpha). Where the swizzle cannot be set, or a texel is not plain white, grey + alpha stays.
+    /// </summary>
+    private static Texture2D GlyphCopy(Texture2D source, int rows)
+    {
+        var setParameters = TexParameteriv();
+        if (setParameters == null) return PremultipliedCopy(source, rows);
+        var image = LoadImageFromTexture(source);
+        if (rows > 0 && rows < image.Height) ImageCrop(ref image, new Rectangle(0, 0, image.Width, rows));
+        ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+        var px = (byte*)image.Data;
+        int texels = image.Width * image.Height;
+        var coverage = new byte[texels];
+        bool white = true;
+        for (int i = 0; i < texels && white; i++)
+        {
+            byte g = px[2 * i], a = px[2 * i + 1];
+            coverage[i] = a;
+            white = a == 0 || g == 255;
+        }
+        if (!white)
+        {
+            UnloadImage(image);
+            return PremultipliedCopy(source, rows);
+        }
+        Texture2D tex;
+        fixed (byte* data = coverage)
+            tex = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(data, image.Width, image.Height, PixelFormat.UncompressedGrayscale, 1),
+                Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale,
+            };
+        UnloadImage(image);
+        const int Texture2DTarget = 0x0DE1, SwizzleRgba = 0x8E46, Red = 0x1903;
+        int* swizzle = stackalloc int[] { Red, Red, Red, Red };
+        Rlgl.EnableTexture(tex.Id);
+        setParameters(Texture2DTarget, SwizzleRgba, swizzle);
+        Rlgl.DisableTexture();
+        return tex;
+    }
+
+    /// <summary>glTexParameteriv as the window library loaded it, or null where it does not show it.</summary>
+    private static delegate* unmanaged<int, int, int*, void> TexParameteriv()
+    {
+        try
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return null;
+            // The library's GL loader keeps every entry point in an exported variable.
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glTexParameteriv", out var slot)) return null;
+            return (delegate* unmanaged<int, int, int*, void>)*(IntPtr*)slot;
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
+        {
+            return null;
+        }
     }
 
     private static Texture2D PremultipliedCopy(Texture2D source, int rows = 0)
