@@ -1340,8 +1340,10 @@ internal sealed unsafe class RaylibPainter : IDisposable
     // in an opaque colour is painted once into a page of labels, at the window's scale, and from
     // then on drawn as one picture: over is associative for premultiplied colours, so it looks
     // the same. The page is emptied when full and filled again with what the frame shows.
+    // It starts a quarter high (a title or a map shows few labels) and doubles when full.
 
-    private const int LabelPageW = 1024, LabelPageH = 512, LabelPad = 2;
+    private const int LabelPageW = 1024, LabelPageH = 512, LabelPageFirstH = 128, LabelPad = 2;
+    private int labelPageH = LabelPageFirstH;
 
     private readonly record struct LabelKey(string Text, float Size, float Outline, EColor Color, EColor Edge, float Scale);
 
@@ -1442,7 +1444,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
                 int w = (int)MathF.Ceiling((m.X + 2 * off) * scale), h = (int)MathF.Ceiling((key.Size + 2 * off) * scale);
                 if (w > LabelPageW || h > LabelPageH) continue;
                 if (labelX + w > LabelPageW) { labelY += labelShelf; labelX = 0; labelShelf = 0; }
-                if (labelY + h > LabelPageH) { full = true; break; }
+                if (labelY + h > labelPageH) { full = true; break; }
                 var slot = new Rectangle(labelX, labelY, w, h);
                 labelX += w;
                 labelShelf = Math.Max(labelShelf, h);
@@ -1450,17 +1452,24 @@ internal sealed unsafe class RaylibPainter : IDisposable
                 labelsToPaint.Add((key, slot));
             }
             if (!full) break;
-            // The page is full: emptied, and this frame's labels painted into it afresh.
+            // The page is full: emptied, and this frame's labels painted into it afresh; one
+            // smaller than the largest is made again twice as high first.
             labelSlots.Clear();
             labelsToPaint.Clear();
             labelX = labelY = labelShelf = 0;
+            if (labelPageH < LabelPageH) { labelPageH = Math.Min(LabelPageH, 2 * labelPageH); pass--; }
         }
         (sizesBefore, sizesNow) = (sizesNow, sizesBefore);
         (textsBefore, textsNow) = (textsNow, textsBefore);
         if (labelsToPaint.Count == 0) return;
+        if (hasLabelPage && labelPage.Texture.Height != labelPageH)
+        {
+            UnloadRenderTexture(labelPage);
+            hasLabelPage = false;
+        }
         if (!hasLabelPage)
         {
-            labelPage = LoadColorTarget(LabelPageW, LabelPageH);
+            labelPage = LoadColorTarget(LabelPageW, labelPageH);
             // Drawn pixel for pixel the filter changes nothing; a label drawn scaled (growing,
             // fading) is filtered like any picture, the same in every repaint.
             SetTextureFilter(labelPage.Texture, TextureFilter.Bilinear);
@@ -1513,7 +1522,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
             float f = use.Factor, pad = LabelOffset(use.Key.Outline) * f;
             byte a = c.Color.A8;
             Uses(labelPage.Texture.Id);
-            Quad(labelPage.Texture, new Rectangle(slot.X, LabelPageH - slot.Y - slot.Height, slot.Width, -slot.Height),
+            Quad(labelPage.Texture, new Rectangle(slot.X, labelPage.Texture.Height - slot.Y - slot.Height, slot.Width, -slot.Height),
                 new Rectangle(at.X - pad, at.Y - pad, slot.Width / labelScale * f, slot.Height / labelScale * f), new RColor(a, a, a, a));
             return;
         }
