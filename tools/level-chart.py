@@ -5,8 +5,9 @@
     python3 tools/level-chart.py /tmp/levels.csv src/Game/content/difficulty.png
 
 Top: the share of games the casual player won within each level's shot limit (dots; breathers
-ringed), with the share the limits were tuned for (grey line); the skilled player's share is the
-thin dark line near the top. Bottom: shots the skilled player needed (best to worst, median
+ringed, levels outside the band ringed orange), with the share the limits were tuned for (grey
+line) and the band the level check holds it to (shaded); the skilled player's share is the thin
+dark line near the top. Bottom: shots the skilled player needed (best to worst, median
 marked) under each level's shot limit. Needs ImageMagick's convert and the DejaVu fonts.
 """
 import csv, subprocess, sys, tempfile, os
@@ -41,7 +42,12 @@ def main(src, dst):
 
     # Win shares.
     y1 = panel(50, 330, 1.0, [0, 0.2, 0.4, 0.6, 0.8, 1.0],
-               'Games won within the limit: casual player (dots), aimed at (grey), skilled player (dark line)')
+               'Games won within the limit: casual player (dots), aimed at (grey line) with its band (shaded), skilled player (dark line)')
+    banded = [r for r in rows if float(r.get('casual_low', -1)) >= 0]
+    if banded:
+        upper = [f"{x(int(r['level'])):.1f},{y1(float(r['casual_high'])):.1f}" for r in banded]
+        lower = [f"{x(int(r['level'])):.1f},{y1(float(r['casual_low'])):.1f}" for r in reversed(banded)]
+        out.append(f"stroke none fill '#e6e6e6' polygon {' '.join(upper + lower)}")
     pts = ' '.join(f"{x(int(r['level'])):.1f},{y1(float(r['casual_target'])):.1f}" for r in rows if float(r['casual_target']) >= 0)
     if pts:
         out.append(f"stroke '#aaaaaa' stroke-width 2 fill none polyline {pts}")
@@ -58,6 +64,9 @@ def main(src, dst):
         px, py = x(int(r['level'])), y1(float(r['casual_wins']))
         if r['breather'] == '1':
             out.append(f"stroke '#222222' stroke-width 1.5 fill none circle {px:.1f},{py:.1f} {px + 8:.1f},{py:.1f}")
+        low, high = float(r.get('casual_low', -1)), float(r.get('casual_high', -1))
+        if low >= 0 and not (low - 1e-6 <= float(r['casual_wins']) <= high + 1e-6):
+            out.append(f"stroke '#ff8c00' stroke-width 2 fill none circle {px:.1f},{py:.1f} {px + 11:.1f},{py:.1f}")
         out.append(f"stroke '{'#000000' if ok else '#d00000'}' stroke-width 1 fill '{c}' circle {px:.1f},{py:.1f} {px + 4.5:.1f},{py:.1f}")
 
     # Shots.

@@ -4,10 +4,10 @@
 #   (src/Game/content/difficulty.png) and the drift record the tests compare with
 #   (tests/Game.Tests/Bot/solver-games.csv). Nothing of it is written by hand.
 # The check runs on the checking seeds (from 1001), which tuning never uses (tuning: 1 to 1000).
-#   SEEDS=20 JOBS=6 tools/level-report.sh
+#   SEEDS=30 JOBS=6 tools/level-report.sh
 set -euo pipefail
 cd "$(dirname "$0")/.."
-seeds=${SEEDS:-20}
+seeds=${SEEDS:-30}
 jobs=${JOBS:-6}
 levels=src/Game/content/Levels
 readme=src/Game/content/README.md
@@ -29,7 +29,8 @@ run --check-levels "$levels" --player both --seeds 2 --jobs "$jobs" --games test
 python3 - "$readme" "$tmp/table.txt" "$seeds" <<'PY'
 import re, sys
 readme, table, seeds = sys.argv[1], sys.argv[2], sys.argv[3]
-lines = [l for l in open(table).read().splitlines() if l.startswith('|') or l.endswith('failing.') or l.endswith('winnable.')]
+lines = [l for l in open(table).read().splitlines()
+         if l.startswith('|') or l.endswith('failing.') or l.endswith('winnable.') or l.startswith('Casual player:')]
 body = (f'Checked on seeds 1001 to {1000 + int(seeds)} (`SEEDS={seeds} tools/level-report.sh`), '
         'both players; the verdict is the skilled player\'s:\n\n' + '\n'.join(lines) + '\n')
 text = open(readme).read()
@@ -40,5 +41,5 @@ head, rest = text.split(begin, 1)
 _, tail = rest.split(end, 1)
 open(readme, 'w').write(head + begin + '\n' + body + end + tail)
 PY
-cat "$tmp/table.txt" | tail -1
+tail -2 "$tmp/table.txt"
 exit "$status"

@@ -10,7 +10,7 @@ namespace QuillonDrift.Desktop;
 public static class DailyCommand
 {
     /// <summary>Certification games in worker processes, as the window plays them.</summary>
-    public static readonly DailyJudge Workers = DailyPuzzle.InFolder((dir, seed, unlimited) => LevelCheckCommand.PlayInWorker(1, seed, dir, unlimited));
+    public static readonly DailyJudge Workers = DailyPuzzle.InFolder((dir, seed, unlimited, player) => LevelCheckCommand.PlayInWorker(1, seed, dir, unlimited, player));
 
     public static int Run(Options o, DateOnly day)
     {

@@ -59,6 +59,7 @@ public static class LevelCheckCommand
             + $"{(o.Tune ? ", without limits to tune them" : "")}:");
 
         var games = PlayAll(levels, seeds, dir, o.Tune, players, jobs);
+        if (!o.Tune) RetryLost(games, dir, jobs);
         if (o.Tune)
         {
             foreach (int n in levels)
@@ -80,12 +81,37 @@ public static class LevelCheckCommand
         var shared = LevelCheck.SharedOutlines(dir);
         rows = rows.Select(r => LevelCheck.WithOutline(r, shared)).ToList();
         output.Write(LevelCheck.Table(rows));
+        // The casual player's curve is judged over the set, and only on enough seeds to tell it from chance.
+        var curve = LevelCheck.Curve(rows);
+        bool judgeCurve = !o.Tune && players.Contains(PlayerModel.Casual.Name) && seeds.Length >= CurveCheck.MinGames;
+        // Tuning games are played without a limit: no curve to judge in them.
+        if (!o.Tune && players.Contains(PlayerModel.Casual.Name))
+            output.WriteLine(judgeCurve ? curve.Summary : $"{curve.Summary} (not judged on fewer than {CurveCheck.MinGames} seeds)");
         if (o.CheckCsv is { } csv) Write(csv, LevelCheck.Csv(rows));
         if (o.CheckGames is { } list) Write(list, LevelCheck.GameList(games.Values.SelectMany(g => g)));
         var failing = rows.Where(r => !r.Ok).Select(r => r.Level.ToString(CultureInfo.InvariantCulture)).ToList();
-        if (failing.Count == 0) return Runner.Ok;
-        Runner.Fail($"{failing.Count} of {rows.Count} levels of {dir} failed the check (level {string.Join(", ", failing)}); see the table above");
+        bool offCurve = judgeCurve && !curve.Ok;
+        if (failing.Count == 0 && !offCurve) return Runner.Ok;
+        if (failing.Count > 0)
+            Runner.Fail($"{failing.Count} of {rows.Count} levels of {dir} failed the check (level {string.Join(", ", failing)}); see the table above");
+        if (offCurve) Runner.Fail("the casual player's wins are off the designed curve; see the line under the table");
         return Failing;
+    }
+
+    /// <summary>
+    /// Plays every skilled game lost within its limit again without one: a seed won with more shots
+    /// is a tight limit, a seed lost even so is a board that cannot be won.
+    /// </summary>
+    public static void RetryLost(Dictionary<int, List<SolverResult>> games, string dir, int jobs)
+    {
+        var lost = games.SelectMany(kv => kv.Value.Select((g, i) => (level: kv.Key, index: i, game: g)))
+            .Where(x => x.game.Player == PlayerModel.Skilled.Name && x.game.Error is null && x.game.Faults.Count == 0 && !x.game.Won)
+            .ToList();
+        var again = new SolverResult[lost.Count];
+        Parallel.For(0, lost.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs > 0 ? jobs : Environment.ProcessorCount },
+            i => again[i] = PlayInWorker(lost[i].level, lost[i].game.Seed, dir, unlimited: true, PlayerModel.Skilled.Name));
+        for (int i = 0; i < lost.Count; i++)
+            games[lost[i].level][lost[i].index] = lost[i].game with { WonWithoutLimit = again[i].Won && again[i].Faults.Count == 0 };
     }
 
     private static void Write(string path, string text)

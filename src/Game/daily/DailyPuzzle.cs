@@ -7,8 +7,8 @@ namespace QuillonDrift.Daily;
 
 /// <summary>
 /// The daily puzzle: one board a day from <see cref="DailyBoard"/>, offered only once the solver has
-/// won it on every certification seed; its shot limit and stars are tuned from those games as a
-/// level in the middle of the set would be. A board the solver loses, or that breaks the level
+/// won it on every certification seed; its shot limit and stars are tuned from the games of both
+/// players (skilled and casual) as a level in the middle of the set would be. A board the solver loses, or that breaks the level
 /// rules, is passed over for the day's next attempt, so every player meets the same certified board.
 /// </summary>
 public static class DailyPuzzle
@@ -16,8 +16,8 @@ public static class DailyPuzzle
     /// <summary>Seeds the solver plays a board on before it is offered.</summary>
     public static readonly int[] CertificationSeeds = [1, 2, 3, 4, 5, 6];
 
-    /// <summary>The place in the level set whose difficulty a daily board is tuned to.</summary>
-    public const int TunedAsLevel = 30;
+    /// <summary>The place in the level set whose difficulty a daily board is tuned to, and the set's size it is a place in.</summary>
+    public const int TunedAsLevel = 30, SetSize = 100;
 
     /// <summary>Median shots a board may take: fewer is no puzzle, more is a slog for a daily.</summary>
     public const int MinMedian = 8, MaxMedian = 25;
@@ -32,20 +32,23 @@ public static class DailyPuzzle
         {
             var draft = DailyBoard.Generate(date, attempt);
             string text = LevelWriter.Write(draft);
-            var games = Play(text, judge, unlimited: true);
+            var games = Play(text, judge, unlimited: true, PlayerModel.Skilled.Name);
             if (games.FirstOrDefault(g => g.Error is not null) is { } broken)
             {
                 // The reader refused the board: a fault of the generator, logged so it gets fixed.
                 Log.Error($"Daily {Format(date)} board {attempt}: {broken.Error}");
                 continue;
             }
-            var tune = LevelTuning.Suggest(TunedAsLevel, games);
-            if (tune is null) continue;
+            if (games.Any(g => !g.Won || g.Faults.Count > 0)) continue;
             int median = LevelCheck.MedianOf(games.Select(g => g.Shots));
             if (median is < MinMedian or > MaxMedian) continue;
+            // The casual player only once the board is worth it: its games set the limit beside the skilled ones.
+            var casual = Play(text, judge, unlimited: true, PlayerModel.Casual.Name);
+            var tune = LevelTuning.Suggest(TunedAsLevel, SetSize, games, casual);
+            if (tune is null) continue;
             string tuned = LevelTuning.Apply(text, tune);
             // The tuned numbers are checked as the player will meet them.
-            if (!Play(tuned, judge, unlimited: false).All(g => g.Clean)) continue;
+            if (!Play(tuned, judge, unlimited: false, PlayerModel.Skilled.Name).All(g => g.Clean)) continue;
             Log.Info($"Daily {Format(date)}: board {attempt}, {median} shots at the median, limit {tune.Limit}");
             return new DailyLevel(date, tuned, attempt, median, tune.Limit);
         }
@@ -53,10 +56,10 @@ public static class DailyPuzzle
         return null;
     }
 
-    private static List<SolverResult> Play(string text, DailyJudge judge, bool unlimited)
+    private static List<SolverResult> Play(string text, DailyJudge judge, bool unlimited, string player)
     {
         var results = new SolverResult[CertificationSeeds.Length];
-        Parallel.For(0, results.Length, i => results[i] = judge(text, CertificationSeeds[i], unlimited));
+        Parallel.For(0, results.Length, i => results[i] = judge(text, CertificationSeeds[i], unlimited, player) with { Player = player });
         return results.ToList();
     }
 
@@ -64,14 +67,14 @@ public static class DailyPuzzle
     /// A judge from a player of level folders: the text is written as level 1 of a folder of its own
     /// for each game, and the folder removed after it.
     /// </summary>
-    public static DailyJudge InFolder(Func<string, int, bool, SolverResult> playFolder) => (text, seed, unlimited) =>
+    public static DailyJudge InFolder(Func<string, int, bool, string, SolverResult> playFolder) => (text, seed, unlimited, player) =>
     {
         string dir = Path.Combine(Path.GetTempPath(), "quillon-drift-daily-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
             File.WriteAllText(Path.Combine(dir, "1"), text);
-            return playFolder(dir, seed, unlimited);
+            return playFolder(dir, seed, unlimited, player);
         }
         finally
         {
@@ -84,12 +87,13 @@ public static class DailyPuzzle
     /// process-wide world, so the games cannot overlap). For the command line before the game
     /// starts, and tests; the window judges in worker processes (<see cref="Judge"/>).
     /// </summary>
-    public static SolverResult PlayHere(string levelText, int seed, bool unlimited)
+    public static SolverResult PlayHere(string levelText, int seed, bool unlimited, string player)
     {
-        lock (HereGate) return Here(levelText, seed, unlimited);
+        lock (HereGate) return Here(levelText, seed, unlimited, player);
     }
 
-    private static readonly DailyJudge Here = InFolder((dir, seed, unlimited) => SolverRun.Play(1, seed, dir, unlimited: unlimited));
+    private static readonly DailyJudge Here = InFolder((dir, seed, unlimited, player) =>
+        SolverRun.Play(1, seed, dir, unlimited: unlimited, player: PlayerModel.Named(player)));
     private static readonly object HereGate = new();
 
     private sealed class State

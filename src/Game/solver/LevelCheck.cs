@@ -22,14 +22,42 @@ public sealed record LevelCheckRow(
     public double CasualTarget { get; init; } = -1;
     /// <summary>Share of the skilled player's games won within the limit; -1 when it did not play.</summary>
     public double SkilledWins { get; init; } = -1;
+
+    /// <summary>The casual share lies within the band around the curve (or was not measured).</summary>
+    public bool CasualInBand => CasualWins < 0 || CasualTarget < 0 || Math.Abs(CasualWins - CasualTarget) <= LevelTuning.CasualBand + 1e-9;
+}
+
+/// <summary>How the casual player's shares follow the designed curve over a whole set.</summary>
+public sealed record CurveCheck(int InBand, int Measured, double? BreatherLift, IReadOnlyList<int> Outside)
+{
+    /// <summary>Share of the measured levels that must lie in the band: single levels stray by chance on a few seeds.</summary>
+    public const double InBandShare = 0.9;
+    /// <summary>How much more often the casual player must win a breather than the levels either side of it.</summary>
+    public const double MinBreatherLift = 0.03;
+
+    /// <summary>Fewer casual games a level than this are too few to judge a curve by.</summary>
+    public const int MinGames = 10;
+
+    public bool Ok => Measured == 0 || (InBand >= InBandShare * Measured - 1e-9 && (BreatherLift is not { } lift || lift >= MinBreatherLift));
+
+    public string Summary => Measured == 0 ? "Casual player: not played."
+        : FormattableString.Invariant($"Casual player: {InBand} of {Measured} levels within {LevelTuning.CasualBand * 100:0} points of the curve (at least {InBandShare * 100:0} % must be)")
+            + (Outside.Count > 0 ? $", outside: {string.Join(", ", Outside)}" : "")
+            + (BreatherLift is { } lift ? FormattableString.Invariant($"; breathers won {lift * 100:0.0} points more often than their neighbours (at least {MinBreatherLift * 100:0} needed)") : "")
+            + $": {(Ok ? "on the curve" : "OFF THE CURVE")}.";
 }
 
 /// <summary>
-/// Sums up solver games level by level: a level passes when every seed wins within its shots
-/// and every turn ends; the verdicts name what went wrong otherwise.
+/// Sums up solver games level by level: a level passes when the skilled player wins at least
+/// <see cref="SkilledShare"/> of its seeds within the shots (every one of them below a hundred
+/// seeds), no seed is lost even without a limit, and every turn ends; the verdicts name what went
+/// wrong otherwise.
 /// </summary>
 public static class LevelCheck
 {
+    /// <summary>The share of seeds the skilled player must win within a level's shots.</summary>
+    public const double SkilledShare = 0.99;
+
     public const string Winnable = "ok", Unwinnable = "UNWINNABLE", Stuck = "STUCK", Broken = "BROKEN", Missing = "MISSING", Loose = "LOOSE", Repeat = "REPEAT";
 
     /// <summary>The level numbers in a folder: every file named by a whole number from 1 up, in order.</summary>
@@ -98,15 +126,19 @@ public static class LevelCheck
             verdict = Stuck;
             detail = $"seed {stuck[0].Seed}: {string.Join("; ", stuck[0].Faults)}";
         }
-        else if (lost.Count > 0)
+        else if (lost.FirstOrDefault(g => g.WonWithoutLimit == false) is { } hopeless)
         {
+            // A board no number of shots wins on that seed: the layout needs work, not the limit.
             verdict = Unwinnable;
-            detail = "lost on seed " + string.Join(", ", lost.Select(g => $"{g.Seed} ({g.Targets}/{g.TargetTotal}, {g.Final})"));
+            detail = $"lost on seed {hopeless.Seed} even without a limit ({hopeless.Targets}/{hopeless.TargetTotal}, {hopeless.Final})";
         }
-        else if (games.Any(g => g.Shots > g.Limit))
+        else if (lost.Count > 0 || games.Any(g => g.Shots > g.Limit))
         {
-            verdict = Unwinnable;
-            detail = "more shots than the limit";
+            double share = WinShare(games);
+            verdict = share >= SkilledShare - 1e-9 ? Winnable : Unwinnable;
+            detail = lost.Count == 0 ? "more shots than the limit"
+                : $"{(verdict == Winnable ? "within the share; " : "")}lost on seed " + string.Join(", ", lost.Select(g => $"{g.Seed} ({g.Targets}/{g.TargetTotal}, {g.Final}"
+                    + (g.WonWithoutLimit == true ? ", won without a limit" : "") + ")"));
         }
         else
         {
@@ -164,6 +196,20 @@ public static class LevelCheck
         return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2] + 1) / 2;
     }
 
+    /// <summary>The casual player's shares against the curve: how many levels lie in the band, and how much easier the breathers are.</summary>
+    public static CurveCheck Curve(IReadOnlyList<LevelCheckRow> rows)
+    {
+        var measured = rows.Where(r => r.CasualWins >= 0 && r.CasualTarget >= 0).ToDictionary(r => r.Level);
+        var outside = measured.Values.Where(r => !r.CasualInBand).Select(r => r.Level).OrderBy(l => l).ToList();
+        var lifts = new List<double>();
+        foreach (var b in measured.Values.Where(r => LevelTuning.IsBreather(r.Level)))
+        {
+            var around = new[] { b.Level - 1, b.Level + 1 }.Where(measured.ContainsKey).Select(l => measured[l].CasualWins).ToList();
+            if (around.Count > 0) lifts.Add(b.CasualWins - around.Average());
+        }
+        return new CurveCheck(measured.Count - outside.Count, measured.Count, lifts.Count > 0 ? lifts.Average() : null, outside);
+    }
+
     /// <summary>The table printed by the level check, one line a level.</summary>
     public static string Table(IReadOnlyList<LevelCheckRow> rows)
     {
@@ -179,7 +225,7 @@ public static class LevelCheck
             // A reason quotes the level file: one row stays one row on a terminal.
             string verdict = r.Detail.Length > 0 ? $"{r.Verdict}: {QuillonDrift.Engine.Printable.Escape(r.Detail)}" : r.Verdict;
             string wins = !casual ? "" : r.CasualWins < 0 ? " - |"
-                : string.Create(CultureInfo.InvariantCulture, $" {r.CasualWins * 100:0}%{(r.CasualTarget >= 0 ? $" ({r.CasualTarget * 100:0}%)" : "")} |");
+                : string.Create(CultureInfo.InvariantCulture, $" {r.CasualWins * 100:0}%{(r.CasualTarget >= 0 ? $" ({r.CasualTarget * 100:0}%{(r.CasualInBand ? "" : r.CasualWins > r.CasualTarget ? ", high" : ", low")})" : "")} |");
             sb.Append(string.Create(CultureInfo.InvariantCulture,
                 $"| {r.Level} | {r.Goal} | {r.Colours} | {shots} | {r.Limit} | {r.Margin} | {r.Difficulty:0.00} | {stars} |{wins} {verdict} |")).Append('\n');
         }
@@ -191,11 +237,12 @@ public static class LevelCheck
     /// <summary>The same rows as comma-separated values (for the chart script).</summary>
     public static string Csv(IReadOnlyList<LevelCheckRow> rows)
     {
-        var sb = new StringBuilder("level,goal,colours,best,median,worst,limit,margin,difficulty,stars_low,stars_high,verdict,skilled_wins,casual_wins,casual_target,breather\n");
+        var sb = new StringBuilder("level,goal,colours,best,median,worst,limit,margin,difficulty,stars_low,stars_high,verdict,skilled_wins,casual_wins,casual_target,breather,casual_low,casual_high\n");
         foreach (var r in rows)
             sb.Append(string.Create(CultureInfo.InvariantCulture,
                 $"{r.Level},{r.Goal},{r.Colours},{r.Best},{r.Median},{r.Worst},{r.Limit},{r.Margin},{r.Difficulty:0.000},{r.StarsLow},{r.StarsHigh},{r.Verdict},"
-                + $"{r.SkilledWins:0.000},{r.CasualWins:0.000},{r.CasualTarget:0.000},{(LevelTuning.IsBreather(r.Level) ? 1 : 0)}")).Append('\n');
+                + $"{r.SkilledWins:0.000},{r.CasualWins:0.000},{r.CasualTarget:0.000},{(LevelTuning.IsBreather(r.Level) ? 1 : 0)},"
+                + $"{(r.CasualTarget < 0 ? -1 : Math.Max(0, r.CasualTarget - LevelTuning.CasualBand)):0.000},{(r.CasualTarget < 0 ? -1 : Math.Min(1, r.CasualTarget + LevelTuning.CasualBand)):0.000}")).Append('\n');
         return sb.ToString();
     }
 

@@ -26,6 +26,8 @@ public sealed record SolverResult(
     /// <summary>Swaps and lamps the solver used, each through its key (Tab, 4 to 7); its aims are mouse presses.</summary>
     public int Swaps { get; init; }
     public int Lamps { get; init; }
+    /// <summary>For a game lost within its limit: whether the same game won once the limit was lifted; null when not tried.</summary>
+    public bool? WonWithoutLimit { get; init; }
 
     public bool Won => Final == GameState.WinMenu && Error is null;
     /// <summary>Won within the level's own shots, with every turn ending.</summary>
@@ -215,7 +217,7 @@ public sealed class LevelSolver
         if (shot is null || !shot.IsAlive) return Turn.Skipped;
         var kind = ShotKind.Of(shot);
         var next = SecondKind();
-        var value = Valuer(board, kind, next);
+        var value = Valuer(board, kind, next, aims);
         var plans = Plans(aims, value);
         if (Wander is not null && Wander.NextSingle() < WanderShare)
         {
@@ -285,7 +287,7 @@ public sealed class LevelSolver
         if (ms.Launcher.lauchingBall is not { } shot || shot.PowerUp != Powerups.NONE || shot.colorBoost) return;
         var here = ShotKind.Of(shot);
         var second = SecondKind();
-        float Best(ShotKind k, ShotKind? then) => BestOf(aims, Valuer(board, k, then));
+        float Best(ShotKind k, ShotKind? then) => BestOf(aims, Valuer(board, k, then, aims));
         float plain = Best(here, second);
 
         var lamps = FullLamps();
@@ -341,11 +343,21 @@ public sealed class LevelSolver
         public static ShotKind Of(Ball b) => new(b.color, b.PowerUp, b.colorBoost);
     }
 
-    /// <summary>How much settling in a cell is worth for this kind, with the next bubble's best shot after it when the model looks ahead.</summary>
-    private Func<Vector2, float> Valuer(Board board, ShotKind kind, ShotKind? next)
+    /// <summary>
+    /// How much settling in a cell is worth for this kind, with the next bubble's best shot after it
+    /// when the model looks ahead. The next shot counts only at cells it can reach: those reachable
+    /// now, or opened by this shot (on a disc, which turns after every shot, any). A great cell out of
+    /// reach would be a promise never kept: the player would hold that bubble back by swapping, turn
+    /// after turn, for a shot it never gets.
+    /// </summary>
+    private Func<Vector2, float> Valuer(Board board, ShotKind kind, ShotKind? next, List<Line> aims)
     {
         var cache = new Dictionary<Vector2, float>();
         bool ahead = Model.LookAhead && next is not null;
+        // A disc turns after every shot and brings other cells within reach: there every cell counts.
+        bool turns = LevelData.GetTarget() == TargetType.Round;
+        var reachable = ahead && !turns ? aims.Select(a => a.Cell).ToHashSet() : null;
+        var freeNow = reachable is null ? null : board.FreeCells.ToHashSet();
         return cell =>
         {
             if (float.IsNaN(cell.X)) return float.MinValue / 2;
@@ -355,7 +367,8 @@ public sealed class LevelSolver
             {
                 var after = board.After(cell, kind);
                 float follow = float.MinValue;
-                foreach (var c in after.FreeCells) follow = MathF.Max(follow, Rate(after, c, next!.Value));
+                foreach (var c in after.FreeCells)
+                    if (reachable is null || reachable.Contains(c) || !freeNow!.Contains(c)) follow = MathF.Max(follow, Rate(after, c, next!.Value));
                 if (follow > float.MinValue) v += LookAheadWeight * follow;
             }
             return cache[cell] = v;

@@ -34,15 +34,24 @@ public static class LevelTuning
         return Math.Clamp(share, 0.4, 0.99);
     }
 
+    /// <summary>The most shots tuning gives a level: past this a level is a slog, whatever a rare game needed.</summary>
+    public const int MaxTunedLimit = 120;
+
+    /// <summary>How far a level's casual share may stray from <see cref="CasualTarget"/> on fresh seeds (either way).</summary>
+    public const double CasualBand = 0.15;
+
     /// <summary>Every fifth level from 6 on is roomier: a new kind is met there, or the player catches breath.</summary>
     public static bool IsBreather(int level) => level > 1 && level % 5 == 1;
 
     /// <summary>
     /// Shots the skilled player keeps spare beyond its worst game, so that it wins on seeds the
-    /// tuning never saw too: a quarter of the worst game, at least two, and at least the stretch
-    /// from its median game to its worst (a long tail has a longer one still).
+    /// tuning never saw too: three-tenths of the worst game, at least three, at least the stretch
+    /// from its median game to its worst and two more (a long tail has a longer one still), and
+    /// enough for a game of two and a half times the median (on fresh seeds single games ran so long
+    /// where thirty tuning games stayed under one and a half times it).
     /// </summary>
-    public static int SkilledMargin(int worst, int median) => Math.Max(Math.Max(2, (int)Math.Ceiling(worst * 0.25)), worst - median);
+    public static int SkilledMargin(int worst, int median) =>
+        Math.Max(Math.Max(Math.Max(3, (int)Math.Ceiling(worst * 0.3)), worst - median + 2), (int)Math.Ceiling(median * 2.5) - worst);
 
     /// <summary>Score of the bonus bubbles for <paramref name="shotsLeft"/> shots left.</summary>
     public static int Bonus(int shotsLeft) => shotsLeft <= 0 ? 0 : BonusStep * shotsLeft * (shotsLeft + 1) / 2;
@@ -66,7 +75,8 @@ public static class LevelTuning
         // A share out of reach even without a limit: as many shots as its longest win took.
         if (casualShots == int.MaxValue && casual.Any(g => g.Won)) casualShots = casual.Where(g => g.Won).Max(g => g.Shots);
         if (casualShots != int.MaxValue) limit = Math.Max(limit, casualShots);
-        limit = Math.Min(limit, Level.LevelData.MaxLimit);
+        // One freak game of a long tail cannot make a level a slog of more than MaxTunedLimit shots.
+        limit = Math.Min(limit, MaxTunedLimit);
 
         var wins = skilled.Concat(casual).Where(g => g.Won && g.Shots <= limit).ToList();
         int minWin = wins.Min(g => Math.Max(g.ScoreAtWin, 0));
@@ -82,39 +92,6 @@ public static class LevelTuning
         {
             CasualWins = casual.Count == 0 ? 0 : casual.Count(g => g.Won && g.Shots <= limit) / (double)casual.Count,
         };
-    }
-
-    /// <summary>
-    /// The difficulty aimed at by the one-player tuning (the median game's share of the limit):
-    /// 0.30 at level 1 rising evenly to 0.65 at level 60; a breather sits 0.1 lower.
-    /// </summary>
-    public static double TargetDifficulty(int level) =>
-        0.30 + 0.35 * Math.Clamp((level - 1) / 59.0, 0, 1) - (IsBreather(level) ? 0.10 : 0);
-
-    /// <summary>Shots kept spare beyond the worst seed by the one-player tuning: a fifth of it, at least two.</summary>
-    public static int MinimumMargin(int worst) => Math.Max(2, (int)Math.Ceiling(worst * 0.2));
-
-    /// <summary>
-    /// The one-player tuning, for a board with no place among the levels (the daily puzzle): the
-    /// limit puts the median game at the difficulty of level <paramref name="level"/>, never closer
-    /// to the worst game than a small margin. Null when a game was lost or broken.
-    /// </summary>
-    public static LevelTune? Suggest(int level, IReadOnlyList<SolverResult> games)
-    {
-        if (games.Count == 0 || games.Any(g => !g.Won || g.Faults.Count > 0)) return null;
-        int worst = games.Max(g => g.Shots);
-        int median = LevelCheck.MedianOf(games.Select(g => g.Shots));
-        int limit = Math.Max((int)Math.Ceiling(median / TargetDifficulty(level)), worst + MinimumMargin(worst));
-
-        int winScore = LevelCheck.MedianOf(games.Select(g => Math.Max(g.ScoreAtWin, 0)));
-        int minWin = games.Min(g => Math.Max(g.ScoreAtWin, 0));
-        int left = limit - median;
-        int star1 = Math.Max(10, Floor10(minWin / 4));
-        int star2 = Round10(winScore + Bonus((int)Math.Round(left * 0.35)));
-        int star3 = Round10(winScore + Bonus((int)Math.Round(left * 0.75)));
-        if (star2 <= star1) star2 = star1 + 10;
-        if (star3 <= star2) star3 = star2 + 10;
-        return new LevelTune(level, limit, star1, star2, star3);
     }
 
     /// <summary>The final score of the median game: its score at the win and the bonus bubbles of a share of the shots it left.</summary>

@@ -48,6 +48,55 @@ public class LevelCheckTests : IDisposable
         else Assert.NotEqual("", row.Detail);
     }
 
+    [Theory]
+    // games, of them lost within the limit, whether those won once the limit was lifted, the verdict
+    [InlineData(100, 1, true, LevelCheck.Winnable)]     // 99 % of a hundred seeds is the skilled share
+    [InlineData(100, 2, true, LevelCheck.Unwinnable)]
+    [InlineData(20, 1, true, LevelCheck.Unwinnable)]    // under a hundred seeds every one must win
+    [InlineData(100, 1, false, LevelCheck.Unwinnable)]  // a seed no number of shots wins
+    [InlineData(100, 1, null, LevelCheck.Winnable)]
+    public void The_skilled_player_must_win_its_share_of_seeds_and_no_seed_may_be_lost_without_a_limit(int count, int lost, bool? wonWithoutLimit, string verdict)
+    {
+        var list = Enumerable.Range(1, count).Select(s => s <= lost ? Game(s, false, 30) with { WonWithoutLimit = wonWithoutLimit } : Game(s, true, 12)).ToList();
+        var row = LevelCheck.Summarise(4, list);
+        Assert.Equal(verdict, row.Verdict);
+        Assert.Contains("lost on seed 1", row.Detail);
+        if (wonWithoutLimit == false) Assert.Contains("even without a limit", row.Detail);
+    }
+
+    private static LevelCheckRow Row(int level, double casual) =>
+        new LevelCheckRow(level, "Top", 4, 5, 8, 12, 20, 1, 3, LevelCheck.Winnable, "")
+        { CasualWins = casual, CasualTarget = LevelTuning.CasualTarget(level, 20), SkilledWins = 1 };
+
+    [Fact]
+    public void The_casual_curve_holds_when_most_levels_lie_in_the_band_and_breathers_are_easier()
+    {
+        // On the curve exactly, the breathers 6, 11 and 16 eight points above their neighbours.
+        var rows = Enumerable.Range(1, 20).Select(l => Row(l, LevelTuning.CasualTarget(l, 20))).ToList();
+        var curve = LevelCheck.Curve(rows);
+        Assert.True(curve.Ok, curve.Summary);
+        Assert.Equal(20, curve.InBand);
+        Assert.True(curve.BreatherLift > 0.05, curve.Summary);
+
+        // Two levels far too easy for the casual player: 18 of 20 is still 90 %; a third is too many.
+        rows[12] = Row(13, 1.0);
+        rows[13] = Row(14, 1.0);
+        Assert.True(LevelCheck.Curve(rows).Ok);
+        Assert.Contains("| 100% (", LevelCheck.Table(new[] { rows[12] }));
+        Assert.Contains("%, high) |", LevelCheck.Table(new[] { rows[12] }));
+        rows[2] = Row(3, 0.3);
+        var off = LevelCheck.Curve(rows);
+        Assert.False(off.Ok, off.Summary);
+        Assert.Equal(new[] { 3, 13, 14 }, off.Outside);
+        Assert.Contains("OFF THE CURVE", off.Summary);
+
+        // Every level in the band, but the breathers no easier than their neighbours.
+        var flat = Enumerable.Range(1, 20).Select(l => Row(l, LevelTuning.CasualTarget(l, 20) - (LevelTuning.IsBreather(l) ? 0.08 : 0))).ToList();
+        var noBreath = LevelCheck.Curve(flat);
+        Assert.Equal(20, noBreath.InBand);
+        Assert.False(noBreath.Ok, noBreath.Summary);
+    }
+
     [Fact]
     public void Only_files_named_by_a_level_number_are_levels()
     {
@@ -75,11 +124,15 @@ public class LevelCheckTests : IDisposable
         var t = LevelTuning.Suggest(level, 60, skilled, CasualGames())!;
         Assert.Equal(limit, t.Limit);
         Assert.True(t.CasualWins >= LevelTuning.CasualTarget(level, 60) - 1.0 / 21, $"{t.CasualWins}");
-        // With an easy casual player the skilled worst game and its margin set the limit.
-        Assert.Equal(18, LevelTuning.Suggest(level, 60, skilled, new[] { Casual(1, true, 9) })!.Limit);
-        // A long tail keeps more spare: from the median game (10) to the worst (30) again.
+        // With an easy casual player the skilled worst game and its margin set the limit: room for
+        // a game of two and a half times the median (12).
+        Assert.Equal(30, LevelTuning.Suggest(level, 60, skilled, new[] { Casual(1, true, 9) })!.Limit);
+        // A long tail keeps more spare: from the median game (10) to the worst (30) again, and two.
         var tail = new[] { Game(1, true, 10), Game(2, true, 10), Game(3, true, 30) };
-        Assert.Equal(50, LevelTuning.Suggest(level, 60, tail, new[] { Casual(1, true, 9) })!.Limit);
+        Assert.Equal(52, LevelTuning.Suggest(level, 60, tail, new[] { Casual(1, true, 9) })!.Limit);
+        // One freak game does not make a slog of the level.
+        var freak = new[] { Game(1, true, 10), Game(2, true, 10), Game(3, true, 100) };
+        Assert.Equal(LevelTuning.MaxTunedLimit, LevelTuning.Suggest(level, 60, freak, new[] { Casual(1, true, 9) })!.Limit);
     }
 
     [Fact]

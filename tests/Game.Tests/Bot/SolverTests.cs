@@ -83,4 +83,16 @@ public class SolverTests
         // The frame is 7.9 units wide; the aiming band runs from -2.5 to 6.2.
         Assert.All(driver.Presses, p => Assert.True(MathF.Abs(p.X) < 3.9f && p.Y > -2.5f && p.Y < 6.2f, $"press at {p}"));
     }
+
+    [Fact]
+    public void The_skilled_player_does_not_hold_a_bubble_back_for_a_cell_no_shot_can_reach()
+    {
+        // On this seed the bubble beside the launcher stayed green for fifty shots: the look-ahead
+        // promised it a cell out of reach, so every turn swapped it back, and the game took 67 shots
+        // (its median is about 20).
+        var r = SolverRun.Play(100, 1013, unlimited: true);
+        Assert.True(r.Won, r.ToString());
+        Assert.True(r.Shots <= 40, r.ToString());
+        Assert.True(r.Swaps * 3 < r.Shots * 2, r.ToString());
+    }
 }

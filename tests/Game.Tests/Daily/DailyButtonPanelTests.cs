@@ -16,7 +16,7 @@ public class DailyButtonPanelTests
     {
         using var run = new MenuRun(prepare: MenuRun.Profile(lives: 3));
         using var release = new ManualResetEventSlim(false);
-        DailyPuzzle.Judge = (text, seed, unlimited) =>
+        DailyPuzzle.Judge = (text, seed, unlimited, player) =>
         {
             release.Wait(TimeSpan.FromSeconds(30));
             return new SolverResult(1, seed, GameState.WinMenu, 10 + seed % 3, unlimited ? 150 : 40, 3000, 3, 1, 2, 3, 2, 2, 2500, 9, 0f, Array.Empty<string>());
@@ -52,7 +52,7 @@ public class DailyReplayTests : IDisposable
     {
         using (var run = new MenuRun(prepare: MenuRun.Profile(lives: 3), dataDir: dir))
         {
-            DailyPuzzle.Judge = (text, seed, unlimited) =>
+            DailyPuzzle.Judge = (text, seed, unlimited, player) =>
                 new SolverResult(1, seed, GameState.WinMenu, 10 + seed % 3, unlimited ? 150 : 40, 3000, 3, 1, 2, 3, 2, 2, 2500, 9, 0f, Array.Empty<string>());
             run.Tap("Daily");
             Assert.True(run.Game.RunUntil(() => MenuRun.Scene == SceneNames.GameScene && TestGame.State == GameState.Playing, 30f), TestGame.Describe());

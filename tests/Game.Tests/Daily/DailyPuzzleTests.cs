@@ -52,9 +52,13 @@ public class DailyPuzzleTests
         Assert.NotNull(level);
         Assert.InRange(level!.Median, DailyPuzzle.MinMedian, DailyPuzzle.MaxMedian);
         Assert.Contains($"LIMIT 0/{level.Limit}\n", level.Text);
+        // Every run makes the day's board alike: these are 2027-01-04's numbers, from both players' games.
+        Assert.Equal(2, level.Attempt);
+        Assert.Contains("LIMIT 0/23\n", level.Text);
+        Assert.Contains("STARS 530/5130/5540\n", level.Text);
         foreach (int seed in DailyPuzzle.CertificationSeeds)
         {
-            var game = DailyPuzzle.PlayHere(level.Text, seed, unlimited: false);
+            var game = DailyPuzzle.PlayHere(level.Text, seed, unlimited: false, PlayerModel.Skilled.Name);
             Assert.True(game.Clean, game.ToString());
             Assert.True(game.Stars >= 1, game.ToString());
         }
@@ -64,7 +68,7 @@ public class DailyPuzzleTests
     public void Boards_the_solver_loses_are_passed_over_and_a_day_with_none_is_refused()
     {
         int calls = 0;
-        SolverResult Lose(string text, int seed, bool unlimited)
+        SolverResult Lose(string text, int seed, bool unlimited, string player)
         {
             Interlocked.Increment(ref calls);
             return new SolverResult(1, seed, GameState.GameOver, 150, 150, 0, 0, 1, 2, 3, 0, 2, -1, -1, 0f, Array.Empty<string>());
@@ -72,6 +76,27 @@ public class DailyPuzzleTests
         Assert.Null(DailyPuzzle.Make(First, Lose));
         Assert.Equal(DailyPuzzle.MaxAttempts * DailyPuzzle.CertificationSeeds.Length, calls);
     }
+
+    [Fact]
+    public void The_limit_comes_from_both_players_the_casual_one_widening_it_to_its_share()
+    {
+        // Skilled games of 10 to 12 shots; casual games of 30 to 35, or as quick as the skilled ones.
+        SolverResult Judge(string text, int seed, bool unlimited, string player, int casualShots)
+        {
+            int shots = player == PlayerModel.Casual.Name ? casualShots + seed : 10 + seed % 3;
+            return new SolverResult(1, seed, GameState.WinMenu, shots, unlimited ? 150 : LimitOf(text), 3000, 3, 1, 2, 3, 2, 2, 2500, shots, 0f, Array.Empty<string>());
+        }
+        var slow = DailyPuzzle.Make(First, (t, s, u, p) => Judge(t, s, u, p, 29))!;
+        var quick = DailyPuzzle.Make(First, (t, s, u, p) => Judge(t, s, u, p, 4))!;
+        // Level 30's share (79 %) of six casual games: the fifth quickest, 34 shots.
+        Assert.Equal(34, slow.Limit);
+        // An easy casual player leaves the skilled worst game (12) and its margin.
+        Assert.Equal(12 + LevelTuning.SkilledMargin(12, 11), quick.Limit);
+        Assert.Equal(slow.Attempt, quick.Attempt);
+    }
+
+    private static int LimitOf(string text) =>
+        int.Parse(text.Split('\n').First(l => l.StartsWith("LIMIT ", StringComparison.Ordinal))[8..], System.Globalization.CultureInfo.InvariantCulture);
 
     public static TheoryData<string, string, int, string, int> Wins => new()
     {
@@ -104,7 +129,7 @@ public class DailyPuzzleTests
     {
         using var run = new MenuRun(prepare: MenuRun.Profile(lives: 3));
         // Certification games cannot run inside this host; these stand in for the worker processes.
-        DailyPuzzle.Judge = (text, seed, unlimited) =>
+        DailyPuzzle.Judge = (text, seed, unlimited, player) =>
             new SolverResult(1, seed, GameState.WinMenu, 10 + seed % 3, unlimited ? 150 : 40, 3000, 3, 1, 2, 3, 2, 2, 2500, 9, 0f, Array.Empty<string>());
         run.Tap("Daily");
         Assert.True(run.Game.RunUntil(() => MenuRun.Scene == SceneNames.GameScene && TestGame.State == GameState.Playing, 30f), TestGame.Describe());
