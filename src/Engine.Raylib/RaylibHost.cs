@@ -79,6 +79,7 @@ public sealed class RaylibHost : HostBase
         painter = new RaylibPainter(this.options.FontPath);
         presenter = this.options.SwapWholeFrames ? null : SubBufferPresenter.TryCreate();
         painter.PaintLabelsOnce = this.options.PaintLabelsOnce;
+        painter.ScaleLabels = this.options.ScaleLabels;
         painter.VerifyPartialPaints = this.options.VerifyPartialPaints || Environment.GetEnvironmentVariable("QUILLON_VERIFY_PAINT") == "1";
         // Every picture of a scene is painted and uploaded while it loads.
         Pictures.PaintOnLoad = true;

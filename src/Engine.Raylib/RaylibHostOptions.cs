@@ -28,4 +28,7 @@ public sealed record RaylibHostOptions
     public bool SwapWholeFrames { get; init; }
     /// <summary>Paints an outlined label once and draws it as one picture from then on (off: its nine draws every time).</summary>
     public bool PaintLabelsOnce { get; init; } = true;
+
+    /// <summary>Labels that grow, shrink or fade drawn scaled from a few pictures (off until its stray lines are fixed).</summary>
+    public bool ScaleLabels { get; init; }
 }

@@ -1344,6 +1344,9 @@ internal sealed unsafe class RaylibPainter : IDisposable
 
     private const int LabelPageW = 1024, LabelPageH = 512, LabelPageFirstH = 128, LabelPad = 2;
     private int labelPageH = LabelPageFirstH;
+    // Empty pixels between pictures on the page: a label drawn scaled is filtered, and its edge
+    // texels would otherwise blend in a line of the neighbouring label.
+    private const int LabelGutter = 2;
 
     private readonly record struct LabelKey(string Text, float Size, float Outline, EColor Color, EColor Edge, float Scale);
 
@@ -1357,6 +1360,13 @@ internal sealed unsafe class RaylibPainter : IDisposable
     /// <summary>Outlined labels are painted once (off: nine draws each time).</summary>
     public bool PaintLabelsOnce { get; set; } = true;
 
+    /// <summary>
+    /// Growing, shrinking and fading labels drawn scaled from a ladder of pictures. Off: in the real
+    /// window at 1920x1080 the flying score numbers left thin lines of other labels' outlines behind
+    /// them; until that is found, such labels are painted as before.
+    /// </summary>
+    public bool ScaleLabels { get; set; }
+
     /// <summary>Outlined labels painted into the page of labels so far.</summary>
     public long LabelBakes { get; private set; }
 
@@ -1366,7 +1376,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
     private bool Cacheable(in DrawCommand c, float size, float outline) =>
         PaintLabelsOnce && ttf && outline > 0f && c.Color2.a > 0f && size >= 1f && !string.IsNullOrEmpty(c.Text) && c.Text.IndexOf('\n') < 0
         // Fading, the text and its outline fade together: the picture is drawn faded as a whole.
-        && (c.Color.A8 == 255 || c.Color.A8 == c.Color2.A8);
+        && (c.Color.A8 == 255 || (ScaleLabels && c.Color.A8 == c.Color2.A8));
 
     // A label that grows, shrinks or fades (a flying score number: punched, then faded into the
     // counter) would be a new picture every frame. It is painted at a size of a ladder of steps
@@ -1402,7 +1412,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         if (usesBefore.TryGetValue(exact, out use)) { labelUses[exact] = use; return use; }
         var colours = (c.Text!, Solid(c.Color), Solid(c.Color2));
         bool resized = textsBefore.Contains(colours) && !sizesBefore.Contains((colours.Item1, colours.Item2, colours.Item3, size));
-        if (c.Color.A8 == 255 && (!resized || labelSlots.ContainsKey(exact))) use = new LabelUse(exact, 1f);
+        if (!ScaleLabels || (c.Color.A8 == 255 && (!resized || labelSlots.ContainsKey(exact)))) use = new LabelUse(exact, 1f);
         else
         {
             float q = LadderSize(size);
@@ -1446,8 +1456,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
                 if (labelX + w > LabelPageW) { labelY += labelShelf; labelX = 0; labelShelf = 0; }
                 if (labelY + h > labelPageH) { full = true; break; }
                 var slot = new Rectangle(labelX, labelY, w, h);
-                labelX += w;
-                labelShelf = Math.Max(labelShelf, h);
+                labelX += w + LabelGutter;
+                labelShelf = Math.Max(labelShelf, h + LabelGutter);
                 labelSlots[key] = slot;
                 labelsToPaint.Add((key, slot));
             }
@@ -1482,7 +1492,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
         {
             // The slot is cleared (a page emptied keeps its old pixels), then the label painted.
             SetBlend(BlendMode.Custom);
-            DrawRectangleRec(slot, RColor.Blank);
+            // The gutter right of and below the slot too: a page emptied keeps its old pixels.
+            DrawRectangleRec(new Rectangle(slot.X, slot.Y, Math.Min(slot.Width + LabelGutter, LabelPageW - slot.X), Math.Min(slot.Height + LabelGutter, labelPageH - slot.Y)), RColor.Blank);
             SetBlend(BlendMode.AlphaPremultiply);
             var font = FontFor(key.Size);
             float size = key.Size * scale, outline = key.Outline * scale;

@@ -9,7 +9,8 @@ namespace QuillonDrift;
 /// <summary>
 /// Plays scripted steps in order, one frame at a time, each once the game has settled from the
 /// one before: a shot waits until the launcher is ready; a tap or a key until no panel is moving,
-/// no scene is loading, the map's hero is not walking and play is at rest, for half a second.
+/// no scene is loading, the map's hero is not walking, no day's board is being made and play is at
+/// rest, for half a second.
 /// </summary>
 public sealed class ScriptPlayer
 {
@@ -118,6 +119,9 @@ public sealed class ScriptPlayer
         foreach (var map in GameObject.FindObjectsOfType<Progress.LevelsMap>())
             if (map.Opening) return false;
         if (QuillonDrift.Editor.EditorScreen.Solving) return false;
+        // The day's board being made: it loads its level by itself when ready.
+        foreach (var d in GameObject.FindObjectsOfType<Daily.DailyButton>())
+            if (d.Making) return false;
         if (SceneManager.GetActiveScene().name != SceneNames.GameScene) return true;
         return State switch
         {

@@ -17,6 +17,9 @@ public sealed class DailyButton : Component
     /// <summary>What the button says while idle.</summary>
     public const string Idle = "Daily", Preparing = "Preparing", Failed = "Not today";
 
+    /// <summary>The day's board is still being made and certified (a script waits for it).</summary>
+    public bool Making => making is { IsCompleted: false };
+
     protected override void Start() => ShowStreak();
 
     public void Press()

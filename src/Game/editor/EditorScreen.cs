@@ -25,7 +25,7 @@ public sealed class EditorScreen : Component
     private Button undoButton = null!;
 
     // Dialogs.
-    private DialogParts settings = null!, save = null!, open = null!, solve = null!;
+    private DialogParts settings = null!, save = null!, open = null!, solve = null!, leave = null!;
     private readonly Dictionary<string, Label> values = new();
     private readonly Label[] lampLabels = new Label[LevelData.PowerupCount];
     private readonly UIImage[] lampIcons = new UIImage[LevelData.PowerupCount];
@@ -152,6 +152,7 @@ public sealed class EditorScreen : Component
         BuildSave(menuCanvas);
         BuildOpen(menuCanvas);
         BuildSolve(menuCanvas);
+        BuildLeave(menuCanvas);
         Refresh();
     }
 
@@ -268,6 +269,17 @@ public sealed class EditorScreen : Component
         openNext = UiKit.BigButton(card, "OpenNext", "\u25B6", () => { Click(); if (openFirst + 6 < listed.Count) openFirst += 6; ShowOpenPage(); }, C, new Vector2(150, -250), new Vector2(70, 54), ButtonStyle.Purple, fontSize: 24).gameObject;
     }
 
+    private void BuildLeave(GameObject canvas)
+    {
+        leave = UiKit.Dialog(canvas, "EditorLeave", "Leave?", new Vector2(460, 320));
+        var card = leave.card;
+        var C = UiKit.Centre;
+        UiKit.Text(card, "Text", "Drop edits?", new Vector2(0, 50), new Vector2(420, 36), 26, UiKit.Soft);
+        leave.manager.defaultButton = UiKit.BigButton(card, "LeaveStay", "Stay", () => Hide(leave), C, new Vector2(-140, -50), new Vector2(130, 66), ButtonStyle.Green, fontSize: 24);
+        UiKit.BigButton(card, "LeaveSave", "Save", ShowSave, C, new Vector2(0, -50), new Vector2(130, 66), ButtonStyle.Blue, fontSize: 24);
+        UiKit.BigButton(card, "LeaveDrop", "Leave", Leave, C, new Vector2(140, -50), new Vector2(130, 66), ButtonStyle.Red, fontSize: 24);
+    }
+
     private void BuildSolve(GameObject canvas)
     {
         solve = UiKit.Dialog(canvas, "EditorSolve", "Solver", new Vector2(480, 420));
@@ -282,7 +294,7 @@ public sealed class EditorScreen : Component
         solve.manager.defaultButton = solveClose;
     }
 
-    private IEnumerable<DialogParts> Dialogs => [settings, save, open, solve];
+    private IEnumerable<DialogParts> Dialogs => [settings, save, open, solve, leave];
 
     private DialogParts? TopDialog => Dialogs.FirstOrDefault(d => MenuManager.IsVisible(d.root));
 
@@ -311,7 +323,18 @@ public sealed class EditorScreen : Component
 
     // ---------- actions ----------
 
+    /// <summary>With unsaved edits the way out asks first: the draft lives only as long as the run.</summary>
     private void Back()
+    {
+        if (model.Dirty)
+        {
+            ShowDialog(leave);
+            return;
+        }
+        Leave();
+    }
+
+    private void Leave()
     {
         Click();
         SceneManager.LoadScene(EditorScene.BackScene);

@@ -213,12 +213,20 @@ public sealed class AdsEvents : SingletonComponent<AdsEvents>
 
     private IEnumerator MenuInterstitial()
     {
+        var title = SceneManager.GetActiveScene();
         yield return new WaitForSeconds(4f);
+        // Never over a panel or dialog the player has open (replays, settings, quit): a click meant for it
+        // would land on the card. It waits for the panel to close, while the player stays on this title.
+        while (ReferenceEquals(SceneManager.GetActiveScene(), title) && PlayerBusyOnTitle()) yield return null;
         // The title's advert belongs to the title: a player already in a level (or on the map) is not interrupted.
-        if (SceneManager.GetActiveScene().name != SceneNames.MenuScene) yield break;
+        if (!ReferenceEquals(SceneManager.GetActiveScene(), title) || SceneManager.HasPendingLoad) yield break;
         Log.Trace(LogLevel.Error, "Interstitial : showAdMobInterstitial");
         ShowInterstitialAd();
     }
+
+    /// <summary>A panel of the title open, one that holds the keys, or a service dialog up.</summary>
+    internal static bool PlayerBusyOnTitle() =>
+        UI.MenuManager.Instance?.TopPanel() is not null || Panel.AnyHoldsKeys() || ServiceCanvas.HasModal;
 
     public void CheckAdsEvents(GameState state)
     {

@@ -29,11 +29,12 @@ public sealed class CharMenuLoseAnim : Component
     public void Throw()
     {
         throwCount++;
-        Tween.PunchScale(gameObject, new Vector3(0.15f, -0.1f, 0), 0.35f);
+        if (!Comfort.ReducedMotion) Tween.PunchScale(gameObject, new Vector3(0.15f, -0.1f, 0), 0.35f);
     }
 
     protected override void Update()
     {
+        if (Comfort.ReducedMotion) { if (transform.localRotation != 0f) transform.localRotation = 0f; return; }
         phase += Time.deltaTime * 1.6f;
         transform.localRotation = MathF.Sin(phase) * 6f;
     }

@@ -42,7 +42,7 @@ public sealed class CharMenuWinAnim : Component
     public void Throw()
     {
         throwCount++;
-        Tween.PunchScale(gameObject, new Vector3(0.2f, -0.15f, 0), 0.35f);
+        if (!Comfort.ReducedMotion) Tween.PunchScale(gameObject, new Vector3(0.2f, -0.15f, 0), 0.35f);
     }
 
     /// <summary>Steps a second of the hop, in whole pixels: the frames between are not painted.</summary>
@@ -51,6 +51,12 @@ public sealed class CharMenuWinAnim : Component
 
     protected override void Update()
     {
+        if (Comfort.ReducedMotion)
+        {
+            // Held still at rest (the title's hero, the win menu's cheer).
+            if (GetComponent<UIRect>() is { } still && still.anchoredPosition.Y != restY) still.anchoredPosition = new Vector2(still.anchoredPosition.X, restY);
+            return;
+        }
         float dt = pace.Step(HopRate);
         if (dt <= 0f) return;
         // More stars, a livelier bounce.

@@ -647,7 +647,9 @@ public sealed class Drip : Component
     {
         if (GetComponent<UIRect>() is not { } r || GetComponent<UIImage>() is not { } img) return;
         if (!known) { rest = r.anchoredPosition; known = true; }
-        t = (t + Time.deltaTime / 1.6f) % 1f;
+        // Still: the tear stands at the top of its run, fully shown.
+        if (Comfort.ReducedMotion) t = 0.15f;
+        else t = (t + Time.deltaTime / 1.6f) % 1f;
         r.anchoredPosition = rest + new Vector2(0, -22f * t * t);
         img.color = Color.white.WithAlpha(t < 0.15f ? t / 0.15f : 1f - (t - 0.15f) / 0.85f);
     }
@@ -687,7 +689,7 @@ public sealed class ArrowOverCharacter : Component
         var p = target.transform.position;
         // The bubble's top is 0.33 above its centre; the arrow's tip a little above that.
         var screen = canvas.WorldToScreenPoint(new Vector3(p.X, p.Y + 0.36f, 0));
-        float bob = MathF.Abs(MathF.Sin(t * 4f)) * 14f;
+        float bob = Comfort.ReducedMotion ? 0f : MathF.Abs(MathF.Sin(t * 4f)) * 14f;
         r.anchoredPosition = new Vector2(screen.X - Screen.ReferenceWidth / 2f, screen.Y - Screen.ReferenceHeight / 2f + r.sizeDelta.Y / 2f + bob);
     }
 }

@@ -128,7 +128,7 @@ public class LabelPageTest
     public void A_label_that_grows_shrinks_and_fades_is_painted_on_a_few_sizes_not_every_frame()
     {
         Skip.IfNot(WindowHost.DisplayAvailable, "No display (run under xvfb-run for the window tests).");
-        using var host = new WindowHost(3, new RaylibHostOptions { Audio = false, Width = 540, Height = 960, VerifyPartialPaints = true });
+        using var host = new WindowHost(3, new RaylibHostOptions { Audio = false, Width = 540, Height = 960, VerifyPartialPaints = true, ScaleLabels = true });
         Skip.IfNot(host.HasTrueTypeFont, "No TTF font: labels are drawn with the built-in font, nine times each.");
         host.Boot(() => SceneManager.Register("punch", () =>
         {

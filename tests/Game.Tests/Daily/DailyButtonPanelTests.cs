@@ -34,6 +34,27 @@ public class DailyButtonPanelTests
         Assert.Equal(DailyPuzzle.Today, DailyPuzzle.Playing);
     }
 
+    [Fact]
+    public void The_title_is_not_settled_for_a_script_while_the_days_board_is_being_made()
+    {
+        using var run = new MenuRun(prepare: MenuRun.Profile(lives: 3));
+        using var release = new ManualResetEventSlim(false);
+        DailyPuzzle.Judge = (text, seed, unlimited, player) =>
+        {
+            release.Wait(TimeSpan.FromSeconds(30));
+            return new SolverResult(1, seed, GameState.WinMenu, 10 + seed % 3, unlimited ? 150 : 40, 3000, 3, 1, 2, 3, 2, 2, 2500, 9, 0f, Array.Empty<string>());
+        };
+        GameObject.FindObjectOfType<DailyButton>()!.Press();
+        run.Game.Host.RunSeconds(2f);
+        Assert.False(ScriptPlayer.Settled());
+        release.Set();
+        // A step after the tap waits for the board: it lands in the level, ready to shoot.
+        run.Settle();
+        Assert.Equal(SceneNames.GameScene, MenuRun.Scene);
+        Assert.Equal(GameState.Playing, TestGame.State);
+        Assert.True(ScriptPlayer.Settled());
+    }
+
     private const string MenuQuitName = "MenuQuit";
 }
 

@@ -90,8 +90,13 @@ public class EditorPadTests
         Assert.False(MenuManager.IsVisible(GameObject.Find("EditorSettings")));
         Assert.Equal("Settings", Focus);
 
-        // B off the board leaves the editor.
+        // B off the board, with the placed bubbles unsaved, asks first; the focus starts on "Stay".
         Press(host, PadButton.B);
+        host.Step(20);
+        Assert.True(MenuManager.IsVisible(GameObject.Find("EditorLeave")), "leaving with unsaved edits did not ask");
+        Assert.Equal("LeaveStay", Focus);
+        PressUntil(host, PadButton.Right, () => Focus == "LeaveDrop", "right to Leave");
+        Press(host, PadButton.A);
         g.MustReach(() => SceneManager.GetActiveScene().name == SceneNames.MenuScene, 5f, "the title");
     }
 }

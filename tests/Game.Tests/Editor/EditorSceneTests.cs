@@ -182,4 +182,50 @@ public sealed class EditorSceneTests : IDisposable
         Tap("Back");
         Assert.Equal(SceneNames.MapScene, SceneManager.GetActiveScene().name);
     }
+
+    private static string Scene => SceneManager.GetActiveScene().name;
+    private static string? Dialog => GameObject.FindObjectOfType<EditorScreen>()?.OpenDialog?.name;
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("button")]
+    public void Leaving_with_unsaved_edits_asks_and_only_the_leave_answer_drops_them(string how)
+    {
+        Boot();
+        TapCell(6, 4);
+        Assert.True(EditorScene.Model.Dirty);
+        void Out()
+        {
+            if (how == "key") { game!.Host.PressKey(KeyCode.Escape); ScriptPlayer.SettleAll(game.Host); }
+            else Tap("Back");
+        }
+
+        Out();
+        Assert.Equal(EditorScene.Name, Scene);
+        Assert.Equal("EditorLeave", Dialog);
+        // The back key on the question is "stay".
+        game!.Host.PressKey(KeyCode.Escape);
+        ScriptPlayer.SettleAll(game.Host);
+        Assert.Equal(EditorScene.Name, Scene);
+        Assert.Null(Dialog);
+
+        Out();
+        Tap("LeaveSave");
+        Assert.Equal("EditorSave", Dialog);
+        game.Host.PressKey(KeyCode.Escape);
+        ScriptPlayer.SettleAll(game.Host);
+
+        Out();
+        Tap("LeaveDrop");
+        Assert.Equal(SceneNames.MenuScene, Scene);
+    }
+
+    [Fact]
+    public void Leaving_with_nothing_unsaved_does_not_ask()
+    {
+        Boot();
+        Assert.False(EditorScene.Model.Dirty);
+        Tap("Back");
+        Assert.Equal(SceneNames.MenuScene, Scene);
+    }
 }

@@ -99,6 +99,30 @@ public class ComfortTests : IDisposable
     }
 
     [Theory]
+    [InlineData(SceneNames.MenuScene)]
+    [InlineData(SceneNames.MapScene)]
+    public void With_reduced_motion_a_settled_title_or_map_draws_the_same_frame_second_after_second(string scene)
+    {
+        using var g = new TestGame((string?)null, scene: scene, beforeBoot: () =>
+        {
+            Menus.MenuRun.Profile()();
+            PlayerPrefs.SetInt(Comfort.ReducedMotionKey, 1);
+        });
+        ScriptPlayer.SettleAll(g.Host);
+        var before = new DrawList();
+        before.CopyFrom(g.Host.LastDrawList);
+        g.Host.RunSeconds(1f);
+        Assert.True(before.ContentEquals(g.Host.LastDrawList), Changed(before, g.Host.LastDrawList));
+    }
+
+    private static string Changed(DrawList a, DrawList b)
+    {
+        if (a.Commands.Count != b.Commands.Count) return $"{a.Commands.Count} commands, then {b.Commands.Count}";
+        var diff = Enumerable.Range(0, a.Commands.Count).Where(i => !a.Commands[i].Equals(b.Commands[i])).Take(3);
+        return string.Join("; ", diff.Select(i => $"{a.Commands[i]} became {b.Commands[i]}"));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Reduced_motion_keeps_the_maps_standing_hero_from_breathing(bool still)
