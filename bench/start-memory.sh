@@ -14,7 +14,8 @@
 # Per scene it prints: the first picture in the window (seconds from the process's start, as the
 # game notes it: the backdrop shown while the rest of the pictures are painted), the level or
 # title fully shown (the first frame after the load), the game's PSS over its session (median and
-# peak), the floor's at the same moments, and the difference.
+# peak), the floor's at the same moments, and the difference; and both processes' private dirty
+# memory (the pages they wrote), which the sharing with other processes does not move.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
@@ -35,7 +36,10 @@ floor=$PWD/bench/floor/bin/Release/net10.0/blit-floor
 [ -n "${GAME:-}" ] && [ -x "$floor" ] || dotnet build bench/floor -c Release -v q -nologo >/dev/null
 screen="-screen 0 1280x1001x24"
 
-pss() { awk '$1 == "Pss:" { print $2 / 1024 }' "/proc/$1/smaps_rollup" 2>/dev/null || true; }
+# PSS, and the pages the process wrote (private dirty: the heaps, the stacks, relocated data). Unlike
+# PSS and private clean pages, no other process's sharing of a file moves it (two runs of the same
+# build share its program's pages), so it scatters less from run to run.
+pss() { awk '$1 == "Pss:" { p = $2 } $1 == "Private_Dirty:" { q += $2 } END { if (p != "") print p / 1024, q / 1024 }' "/proc/$1/smaps_rollup" 2>/dev/null || true; }
 
 for run in $(seq 1 "$runs"); do
   echo "== run $run of $runs: $(date -u '+%Y-%m-%d %H:%M UTC'), load $(cut -d' ' -f1-3 /proc/loadavg)"
@@ -59,7 +63,8 @@ for run in $(seq 1 "$runs"); do
     : >"$out/pss.$scene.$run.txt"
     while kill -0 "$game_job" 2>/dev/null; do
       g=$(pss "$gp"); f=$(pss "$fp")
-      [ -n "$g" ] && [ -n "$f" ] && echo "$g $f" >>"$out/pss.$scene.$run.txt"
+      # Columns: the game's PSS, the floor's, the game's private dirty memory, the floor's.
+      [ -n "$g" ] && [ -n "$f" ] && echo "${g%% *} ${f%% *} ${g##* } ${f##* }" >>"$out/pss.$scene.$run.txt"
       sleep 0.5
     done
     wait "$game_job" || true
@@ -72,8 +77,9 @@ scene, path = sys.argv[1:]
 rows = [tuple(map(float, l.split())) for l in open(path) if l.strip()]
 settled = rows[len(rows) // 3:] or rows
 med = lambda xs: statistics.median(xs) if xs else float("nan")
-print(f"pss_{scene:<6} game {med([g for g, f in settled]):.1f} MB  floor {med([f for g, f in settled]):.1f} MB  "
-      f"above_floor {med([g - f for g, f in settled]):.1f} MB  peak_above {max([g - f for g, f in rows], default=float('nan')):.1f} MB  samples {len(rows)}")
+print(f"pss_{scene:<6} game {med([r[0] for r in settled]):.1f} MB  floor {med([r[1] for r in settled]):.1f} MB  "
+      f"above_floor {med([r[0] - r[1] for r in settled]):.1f} MB  peak_above {max([r[0] - r[1] for r in rows], default=float('nan')):.1f} MB  samples {len(rows)}  "
+      f"private_dirty {med([r[2] for r in settled]):.1f} MB  floor_private_dirty {med([r[3] for r in settled]):.1f} MB")
 EOF
     awk -v s="$scene" '$1 == "first" && $2 == "picture:" { f = $3 } END { printf "start_%-6s first_picture %s s\n", s, f }' \
       "$out/game.$scene.$run.txt" | tee -a "$out/start.$run.txt"
@@ -84,11 +90,13 @@ median() { sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) print "-"; else if (
 echo "== medians of $runs runs"
 for scene in $scenes; do
   pf=("$out"/pss.[0-9]*.txt); sf=("$out"/start.[0-9]*.txt)
-  printf '%-6s first_picture %6s s  pss %6s MB  floor %6s MB  above_floor %6s MB  peak_above %6s MB\n' "$scene" \
+  printf '%-6s first_picture %6s s  pss %6s MB  floor %6s MB  above_floor %6s MB  peak_above %6s MB  private_dirty %6s MB  floor_private_dirty %6s MB\n' "$scene" \
     "$(awk -v w="start_$scene" '$1 == w { print $3 }' "${sf[@]}" | median)" \
     "$(awk -v w="pss_$scene" '$1 == w { print $3 }' "${pf[@]}" | median)" \
     "$(awk -v w="pss_$scene" '$1 == w { print $6 }' "${pf[@]}" | median)" \
     "$(awk -v w="pss_$scene" '$1 == w { print $9 }' "${pf[@]}" | median)" \
-    "$(awk -v w="pss_$scene" '$1 == w { print $12 }' "${pf[@]}" | median)"
+    "$(awk -v w="pss_$scene" '$1 == w { print $12 }' "${pf[@]}" | median)" \
+    "$(awk -v w="pss_$scene" '$1 == w { print $17 }' "${pf[@]}" | median)" \
+    "$(awk -v w="pss_$scene" '$1 == w { print $20 }' "${pf[@]}" | median)"
 done
 echo "== figures: $out (pss.SCENE.RUN.txt: the game's and the floor's PSS in MB, every half second)"

@@ -73,7 +73,8 @@ internal sealed unsafe class RaylibPainter : IDisposable
         const double mb = 1048576.0;
         long atlas = 0, glyphs = 0, targets = 0;
         foreach (var pg in pages) atlas += 4L * pg.Width * pg.Height;
-        if (loadedFonts is not null && loadedTtf) foreach (var f in loadedFonts) glyphs += 2L * f.Texture.Width * f.Texture.Height;
+        if (loadedFonts is not null && loadedTtf)
+            foreach (var f in loadedFonts) glyphs += (f.Texture.Format == PixelFormat.UncompressedGrayscale ? 1L : 2L) * f.Texture.Width * f.Texture.Height;
         if (hasBake) targets += 4L * bake.Texture.Width * bake.Texture.Height;
         if (hasDeep) targets += 4L * deep.Texture.Width * deep.Texture.Height;
         if (hasLabelPage) targets += 4L * labelPage.Texture.Width * labelPage.Texture.Height;
@@ -97,7 +98,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
             {
                 var f = LoadFontEx(FontFile, size, cps, cps.Length);
                 if (!IsFontValid(f) || f.GlyphCount == 0) { foreach (var loaded in list) UnloadFont(loaded); list.Clear(); break; }
-                var premultiplied = PremultipliedCopy(f.Texture, UsedRows(f));
+                var premultiplied = GlyphCopy(f.Texture, UsedRows(f));
                 UnloadTexture(f.Texture);
                 f.Texture = premultiplied;
                 DropGlyphImages(f);
@@ -380,6 +381,65 @@ internal sealed unsafe class RaylibPainter : IDisposable
         float bottom = 1;
         for (int i = 0; i < f.GlyphCount; i++) bottom = Math.Max(bottom, f.Recs[i].Y + f.Recs[i].Height);
         return Math.Min(f.Texture.Height, (int)MathF.Ceiling(bottom) + 2);
+    }
+
+    /// <summary>
+    /// A font's atlas premultiplied. Its glyphs are white, so premultiplied every channel is the
+    /// coverage: one byte a texel, read back as (c, c, c, c) by the texture's swizzle (half of
+    /// grey + alpha). Where the swizzle cannot be set, or a texel is not plain white, grey + alpha stays.
+    /// </summary>
+    private static Texture2D GlyphCopy(Texture2D source, int rows)
+    {
+        var setParameters = TexParameteriv();
+        if (setParameters == null) return PremultipliedCopy(source, rows);
+        var image = LoadImageFromTexture(source);
+        if (rows > 0 && rows < image.Height) ImageCrop(ref image, new Rectangle(0, 0, image.Width, rows));
+        ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+        var px = (byte*)image.Data;
+        int texels = image.Width * image.Height;
+        var coverage = new byte[texels];
+        bool white = true;
+        for (int i = 0; i < texels && white; i++)
+        {
+            byte g = px[2 * i], a = px[2 * i + 1];
+            coverage[i] = a;
+            white = a == 0 || g == 255;
+        }
+        if (!white)
+        {
+            UnloadImage(image);
+            return PremultipliedCopy(source, rows);
+        }
+        Texture2D tex;
+        fixed (byte* data = coverage)
+            tex = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(data, image.Width, image.Height, PixelFormat.UncompressedGrayscale, 1),
+                Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale,
+            };
+        UnloadImage(image);
+        const int Texture2DTarget = 0x0DE1, SwizzleRgba = 0x8E46, Red = 0x1903;
+        int* swizzle = stackalloc int[] { Red, Red, Red, Red };
+        Rlgl.EnableTexture(tex.Id);
+        setParameters(Texture2DTarget, SwizzleRgba, swizzle);
+        Rlgl.DisableTexture();
+        return tex;
+    }
+
+    /// <summary>glTexParameteriv as the window library loaded it, or null where it does not show it.</summary>
+    private static delegate* unmanaged<int, int, int*, void> TexParameteriv()
+    {
+        try
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return null;
+            // The library's GL loader keeps every entry point in an exported variable.
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glTexParameteriv", out var slot)) return null;
+            return (delegate* unmanaged<int, int, int*, void>)*(IntPtr*)slot;
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
+        {
+            return null;
+        }
     }
 
     private static Texture2D PremultipliedCopy(Texture2D source, int rows = 0)
@@ -1280,8 +1340,10 @@ internal sealed unsafe class RaylibPainter : IDisposable
     // in an opaque colour is painted once into a page of labels, at the window's scale, and from
     // then on drawn as one picture: over is associative for premultiplied colours, so it looks
     // the same. The page is emptied when full and filled again with what the frame shows.
+    // It starts a quarter high (a title or a map shows few labels) and doubles when full.
 
-    private const int LabelPageW = 1024, LabelPageH = 512, LabelPad = 2;
+    private const int LabelPageW = 1024, LabelPageH = 512, LabelPageFirstH = 128, LabelPad = 2;
+    private int labelPageH = LabelPageFirstH;
     // Empty pixels between pictures on the page: a label drawn scaled is filtered, and its edge
     // texels would otherwise blend in a line of the neighbouring label.
     private const int LabelGutter = 2;
@@ -1392,7 +1454,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
                 int w = (int)MathF.Ceiling((m.X + 2 * off) * scale), h = (int)MathF.Ceiling((key.Size + 2 * off) * scale);
                 if (w > LabelPageW || h > LabelPageH) continue;
                 if (labelX + w > LabelPageW) { labelY += labelShelf; labelX = 0; labelShelf = 0; }
-                if (labelY + h > LabelPageH) { full = true; break; }
+                if (labelY + h > labelPageH) { full = true; break; }
                 var slot = new Rectangle(labelX, labelY, w, h);
                 labelX += w + LabelGutter;
                 labelShelf = Math.Max(labelShelf, h + LabelGutter);
@@ -1400,17 +1462,24 @@ internal sealed unsafe class RaylibPainter : IDisposable
                 labelsToPaint.Add((key, slot));
             }
             if (!full) break;
-            // The page is full: emptied, and this frame's labels painted into it afresh.
+            // The page is full: emptied, and this frame's labels painted into it afresh; one
+            // smaller than the largest is made again twice as high first.
             labelSlots.Clear();
             labelsToPaint.Clear();
             labelX = labelY = labelShelf = 0;
+            if (labelPageH < LabelPageH) { labelPageH = Math.Min(LabelPageH, 2 * labelPageH); pass--; }
         }
         (sizesBefore, sizesNow) = (sizesNow, sizesBefore);
         (textsBefore, textsNow) = (textsNow, textsBefore);
         if (labelsToPaint.Count == 0) return;
+        if (hasLabelPage && labelPage.Texture.Height != labelPageH)
+        {
+            UnloadRenderTexture(labelPage);
+            hasLabelPage = false;
+        }
         if (!hasLabelPage)
         {
-            labelPage = LoadColorTarget(LabelPageW, LabelPageH);
+            labelPage = LoadColorTarget(LabelPageW, labelPageH);
             // Drawn pixel for pixel the filter changes nothing; a label drawn scaled (growing,
             // fading) is filtered like any picture, the same in every repaint.
             SetTextureFilter(labelPage.Texture, TextureFilter.Bilinear);
@@ -1424,7 +1493,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
             // The slot is cleared (a page emptied keeps its old pixels), then the label painted.
             SetBlend(BlendMode.Custom);
             // The gutter right of and below the slot too: a page emptied keeps its old pixels.
-            DrawRectangleRec(new Rectangle(slot.X, slot.Y, Math.Min(slot.Width + LabelGutter, LabelPageW - slot.X), Math.Min(slot.Height + LabelGutter, LabelPageH - slot.Y)), RColor.Blank);
+            DrawRectangleRec(new Rectangle(slot.X, slot.Y, Math.Min(slot.Width + LabelGutter, LabelPageW - slot.X), Math.Min(slot.Height + LabelGutter, labelPageH - slot.Y)), RColor.Blank);
             SetBlend(BlendMode.AlphaPremultiply);
             var font = FontFor(key.Size);
             float size = key.Size * scale, outline = key.Outline * scale;
@@ -1464,7 +1533,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
             float f = use.Factor, pad = LabelOffset(use.Key.Outline) * f;
             byte a = c.Color.A8;
             Uses(labelPage.Texture.Id);
-            Quad(labelPage.Texture, new Rectangle(slot.X, LabelPageH - slot.Y - slot.Height, slot.Width, -slot.Height),
+            Quad(labelPage.Texture, new Rectangle(slot.X, labelPage.Texture.Height - slot.Y - slot.Height, slot.Width, -slot.Height),
                 new Rectangle(at.X - pad, at.Y - pad, slot.Width / labelScale * f, slot.Height / labelScale * f), new RColor(a, a, a, a));
             return;
         }

@@ -8,7 +8,8 @@ namespace QuillonDrift.Engine.Tests.Window;
 /// <summary>
 /// An outlined label painted once and drawn as one picture looks as its nine draws do: the
 /// frame with the page of labels equals the frame without, over a busy background, for labels
-/// on the canvas and in the world, in several sizes, colours and outline widths.
+/// on the canvas and in the world, in several sizes, colours and outline widths, more than the
+/// first page holds.
 /// </summary>
 public class LabelPageTest
 {
@@ -47,11 +48,14 @@ public class LabelPageTest
                 ("Play", 48, 5, Color.white, Color.FromHex(0x123A7A)),
                 ("x3 combo!", 26, 2, Color.FromHex(0x7CE0FF), Color.black.WithAlpha(0.5f)),
                 ("Quillon", 96, 5, Color.FromHex(0xFFD54A), Color.FromHex(0x6B3A00)),
+                // More than the first page's rows: the page is made again twice as high.
+                ("Drift", 96, 5, Color.FromHex(0x7CE0FF), Color.FromHex(0x123A7A)),
+                ("Level 12", 72, 4, Color.white, Color.FromHex(0x1B1030)),
             };
             for (int i = 0; i < cases.Length; i++)
             {
                 var (text, size, outline, colour, edge) = cases[i];
-                var l = UIFactory.CreateLabel(canvas.gameObject, "L" + i, text, new Vector2(0.5f, 1), new Vector2(0, -80 - 150 * i), new Vector2(520, 120), size, colour);
+                var l = UIFactory.CreateLabel(canvas.gameObject, "L" + i, text, new Vector2(0.5f, 1), new Vector2(0, -70 - 140 * i), new Vector2(520, 120), size, colour);
                 l.outline = true;
                 l.outlineSize = outline;
                 l.outlineColor = edge;
@@ -65,7 +69,7 @@ public class LabelPageTest
             return written is null && frames++ < 60;
         });
         Assert.True(written);
-        if (once) Assert.True(host.LabelBakes >= 5, $"only {host.LabelBakes} labels painted once");
+        if (once) Assert.True(host.LabelBakes >= 7, $"only {host.LabelBakes} labels painted once");
         return path;
     }
 
