@@ -465,8 +465,9 @@ public static class Runner
         {
             if (!Tick()) return false;
             // Each level the window opens is played once the launcher is ready (the title and the map are left to the player).
-            bool waiting = QuillonDrift.Autoplay.ReadyToShoot() || QuillonDrift.Tutorial.TutorialCard.ButtonToTap() is not null;
-            if (o.Autoplay && waiting && !ReferenceEquals(autoplayed, QuillonDrift.Play.mainscript.Instance))
+            // Asked only when autoplaying: the card's look-up walks the menu canvas, every frame.
+            if (o.Autoplay && !ReferenceEquals(autoplayed, QuillonDrift.Play.mainscript.Instance)
+                && (QuillonDrift.Autoplay.ReadyToShoot() || QuillonDrift.Tutorial.TutorialCard.ButtonToTap() is not null))
             {
                 autoplayed = QuillonDrift.Play.mainscript.Instance;
                 AutoplayInWindow(host, Tick, o.Seed);

@@ -51,6 +51,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            World.StartableChanged();
             if (!awoken || destroyed || !gameObject.activeInHierarchy) return;
             if (value) CallEnable(); else CallDisable();
         }

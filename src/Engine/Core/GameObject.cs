@@ -28,7 +28,18 @@ public sealed class GameObject
     private static int nextInstanceId;
 
     public string name { get; set; }
-    public string tag { get; set; } = "Untagged";
+    public string tag
+    {
+        get => tagName;
+        set
+        {
+            if (tagName == value) return;
+            var old = tagName;
+            tagName = value;
+            World.TagChanged(this, old);
+        }
+    }
+    private string tagName = World.UntaggedTag;
     public int layer { get; set; }
     public int InstanceId { get; }
 
@@ -58,6 +69,8 @@ public sealed class GameObject
     public void SetParent(GameObject? newParent, bool worldPositionStays = true)
     {
         if (newParent == parent) return;
+        World.StartableChanged();
+        World.ComponentsChanged();
         for (var p = newParent; p is not null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"'{name}' cannot become a child of its own descendant.");
 
@@ -124,6 +137,7 @@ public sealed class GameObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
+        World.StartableChanged();
         bool was = activeInHierarchy;
         _activeSelf = value;
         bool now = activeInHierarchy;
@@ -229,6 +243,7 @@ public sealed class GameObject
         component.wantsFixedUpdate = Overrides(t, "FixedUpdate");
         component.wantsLateUpdate = Overrides(t, "LateUpdate");
         components.Add(component);
+        World.ComponentsChanged();
         World.ComponentAdded(component);
         return component;
     }
@@ -302,7 +317,7 @@ public sealed class GameObject
         return null;
     }
 
-    internal void RemoveComponentEntry(Component c) => components.Remove(c);
+    internal void RemoveComponentEntry(Component c) { components.Remove(c); World.ComponentsChanged(); }
 
     public bool CompareTag(string t) => tag == t;
 

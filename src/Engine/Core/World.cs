@@ -14,7 +14,15 @@ public static class World
     private static readonly List<Component> behaviours = new();
     private static readonly List<GameObject> destroyQueue = new();
     private static readonly List<(GameObject obj, double at)> delayedDestroys = new();
+    // The tagged objects by tag, in creation order (as in all), so the lookups by tag that run
+    // every frame walk only their own objects. Objects left "Untagged" are not kept here.
+    private static readonly Dictionary<string, List<GameObject>> tagged = new();
     private static int deferDepth;
+    // Bumped whenever a waiting Start might become able to run (an object switched on or moved,
+    // a component enabled, one more waiting). Components of hidden objects (pooled bubbles, closed
+    // panels) wait frame after frame; while nothing of that kind changed the pass is skipped.
+    private static int startableVersion;
+    private static int quietStartVersion = -1;
     private static bool allDirty;
     private static double clock;
     private static double fixedClock;
@@ -38,9 +46,10 @@ public static class World
     {
         Run.Begin();
         foreach (var go in all) go.MarkDestroyed();
-        all.Clear(); roots.Clear(); awaitingAwake.Clear(); pendingStart.Clear(); behaviours.Clear();
+        all.Clear(); tagged.Clear(); roots.Clear(); awaitingAwake.Clear(); pendingStart.Clear(); behaviours.Clear();
         destroyQueue.Clear(); delayedDestroys.Clear();
         deferDepth = 0; clock = 0; fixedClock = 0;
+        startableVersion = 0; quietStartVersion = -1;
         Time.Reset();
         GameRandom.Reset(seed);
         Sequences = new SequenceRunner();
@@ -76,9 +85,40 @@ public static class World
         go.sceneGeneration = SceneManager.Generation;
     }
 
+    internal static void TagChanged(GameObject go, string old)
+    {
+        if (old != UntaggedTag && tagged.TryGetValue(old, out var was)) was.Remove(go);
+        if (go.tag == UntaggedTag) return;
+        if (!tagged.TryGetValue(go.tag, out var list)) tagged[go.tag] = list = new List<GameObject>();
+        // Creation order is instance order: most objects are tagged as they are made, at the end.
+        int at = list.Count;
+        while (at > 0 && list[at - 1].InstanceId > go.InstanceId) at--;
+        list.Insert(at, go);
+    }
+
+    private static void PruneTagged()
+    {
+        foreach (var list in tagged.Values) list.RemoveAll(g => g.destroyed);
+    }
+
+    /// <summary>The objects to look through for a tag: its own list, or every object for "Untagged".</summary>
+    private static List<GameObject> WithTag(string tag)
+        => tag == UntaggedTag ? all : tagged.TryGetValue(tag, out var list) ? list : NoObjects;
+
+    internal const string UntaggedTag = "Untagged";
+    private static readonly List<GameObject> NoObjects = new();
+
     internal static void AddRoot(GameObject go) { if (!go.destroyed) roots.Add(go); }
     internal static void RemoveRoot(GameObject go) => roots.Remove(go);
     internal static void TransformsChanged() => TransformVersion++;
+    internal static void StartableChanged() => startableVersion++;
+
+    /// <summary>
+    /// Bumped whenever an object gains or loses a component or moves in the tree; what is cached
+    /// from component look-ups up and down the tree (an element's parent rectangle) compares against it.
+    /// </summary>
+    public static int ComponentsVersion { get; private set; }
+    internal static void ComponentsChanged() => ComponentsVersion++;
 
     public static IReadOnlyList<GameObject> Roots => roots;
 
@@ -104,16 +144,16 @@ public static class World
 
     public static GameObject? FindWithTag(string tag)
     {
-        foreach (var go in all)
-            if (!go.destroyed && go.activeInHierarchy && go.tag == tag) return go;
+        foreach (var go in WithTag(tag))
+            if (!go.destroyed && go.tag == tag && go.activeInHierarchy) return go;
         return null;
     }
 
     public static GameObject[] FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var go in all)
-            if (!go.destroyed && go.activeInHierarchy && go.tag == tag) list.Add(go);
+        foreach (var go in WithTag(tag))
+            if (!go.destroyed && go.tag == tag && go.activeInHierarchy) list.Add(go);
         return list.ToArray();
     }
 
@@ -121,8 +161,8 @@ public static class World
     public static void FindAllWithTag(string tag, List<GameObject> results)
     {
         results.Clear();
-        foreach (var go in all)
-            if (!go.destroyed && go.activeInHierarchy && go.tag == tag) results.Add(go);
+        foreach (var go in WithTag(tag))
+            if (!go.destroyed && go.tag == tag && go.activeInHierarchy) results.Add(go);
     }
 
     public static T? FindObjectOfType<T>() where T : class
@@ -185,6 +225,7 @@ public static class World
             if (c.destroyed) return;
             // Start waits in the queue while the object is off, so an Awake that hides its own object still gets one.
             pendingStart.Add(c);
+            startableVersion++;
             if (!c.gameObject.activeInHierarchy) return;
         }
         if (c.enabled) c.CallEnable();
@@ -235,12 +276,14 @@ public static class World
         Sequences.StopAll(c);
         if (c.awoken) c.OnDestroy();
         c.destroyed = true;
+        ComponentsChanged();
         c.gameObject.RemoveComponentEntry(c);
     }
 
     private static void RunPendingStarts()
     {
-        if (pendingStart.Count == 0) return;
+        if (pendingStart.Count == 0 || quietStartVersion == startableVersion) return;
+        bool anyStarted = false;
         // Start may create objects whose Start runs on the next pass. Components of inactive
         // objects wait here frame after frame, so the pass reuses one buffer.
         startScratch.Clear();
@@ -254,10 +297,13 @@ public static class World
                 if (c.destroyed || c.started) continue;
                 if (!c.isActiveAndEnabled) { pendingStart.Add(c); continue; }
                 c.started = true;
+                anyStarted = true;
                 c.Start();
             }
         }
         finally { startScratch.Clear(); }
+        // Nothing could start: until something is switched on, the next pass would find the same.
+        if (!anyStarted) quietStartVersion = startableVersion;
     }
 
     private static readonly List<Component> startScratch = new();
@@ -284,6 +330,7 @@ public static class World
             Sequences.StopAll(c);
             if (c.awoken) c.OnDestroy();
             c.destroyed = true;
+            ComponentsChanged();
         }
         var parent = go.Parent;
         if (parent is not null) parent.ChildList.Remove(go);
@@ -308,6 +355,7 @@ public static class World
         if (allDirty)
         {
             all.RemoveAll(g => g.destroyed);
+            PruneTagged();
             behaviours.RemoveAll(c => c.destroyed || c.gameObject.destroyed);
             pendingStart.RemoveAll(c => c.destroyed || c.gameObject.destroyed);
             allDirty = false;
@@ -321,6 +369,7 @@ public static class World
             if (!go.surviveSceneChange) DestroyNow(go);
         destroyQueue.RemoveAll(g => g.destroyed);
         all.RemoveAll(g => g.destroyed);
+        PruneTagged();
         behaviours.RemoveAll(c => c.destroyed || c.gameObject.destroyed);
         pendingStart.RemoveAll(c => c.destroyed || c.gameObject.destroyed);
         allDirty = false;

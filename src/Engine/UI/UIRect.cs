@@ -61,7 +61,23 @@ public sealed class UIRect : Component
     }
 
     /// <summary>True for the root of a canvas, whose size is the reference surface.</summary>
-    public bool IsCanvasRoot => gameObject.GetComponent<Canvas>() is { } c && c.IsRootCanvas;
+    public bool IsCanvasRoot { get { Refresh(); return canvasRoot; } }
+
+    // What the rectangle reads of the tree: asked for every element many times a frame, so kept
+    // until an object anywhere gains or loses a component or moves.
+    private int treeVersion = -1;
+    private bool canvasRoot, parentRootCanvas;
+    private UIRect? parentRect;
+
+    private void Refresh()
+    {
+        if (treeVersion == World.ComponentsVersion) return;
+        canvasRoot = gameObject.GetComponent<Canvas>() is { } c && c.IsRootCanvas;
+        var parent = gameObject.Parent;
+        parentRect = parent?.GetComponent<UIRect>();
+        parentRootCanvas = parent is not null && parentRect is null && parent.GetComponent<Canvas>() is { IsRootCanvas: true };
+        treeVersion = World.ComponentsVersion;
+    }
 
     /// <summary>Width and height in the parent's units.</summary>
     public Vector2 size
@@ -112,10 +128,9 @@ public sealed class UIRect : Component
     /// <summary>The parent's rectangle in the parent's local units (relative to its pivot).</summary>
     internal Rect ParentLocalRect()
     {
-        var parent = gameObject.Parent;
-        if (parent is null) return new Rect(0, 0, 0, 0);
-        if (parent.GetComponent<UIRect>() is { } pr) return pr.rect;
-        if (parent.GetComponent<Canvas>() is { IsRootCanvas: true })
+        Refresh();
+        if (parentRect is { } pr) return pr.rect;
+        if (parentRootCanvas)
             return new Rect(-Screen.ReferenceWidth / 2f, -Screen.ReferenceHeight / 2f, Screen.ReferenceWidth, Screen.ReferenceHeight);
         return new Rect(0, 0, 0, 0);
     }

@@ -188,3 +188,42 @@ public class UILayoutTests
         Assert.Equal(new[] { 3f }, seen);
     }
 }
+
+/// <summary>An element keeps what it read of the tree: every change of the tree above it must reach it.</summary>
+public class UIRectTreeChangeTests
+{
+    [Fact]
+    public void The_size_follows_a_parent_that_gains_loses_or_changes_its_rectangle()
+    {
+        UIRect? e = null;
+        GameObject? box = null, other = null, canvasObject = null;
+        using var host = TestWorld.Start(() =>
+        {
+            var canvas = UIFactory.CreateCanvas();
+            canvasObject = canvas.gameObject;
+            box = new GameObject("box", canvasObject);
+            other = new GameObject("other", canvasObject);
+            e = new GameObject("e", box).AddComponent<UIRect>();
+            e.anchorMin = Vector2.Zero; e.anchorMax = Vector2.One; e.sizeDelta = Vector2.Zero;
+        });
+        // A parent without a rectangle nor a canvas: nothing to fill.
+        Assert.Equal(Vector2.Zero, e!.size);
+
+        var boxRect = box!.AddComponent<UIRect>();
+        boxRect.sizeDelta = new Vector2(200, 100);
+        Assert.Equal(new Vector2(200, 100), e.size);
+
+        Component.Destroy(boxRect);
+        Assert.Equal(Vector2.Zero, e.size);
+
+        e.gameObject.SetParent(canvasObject, false);
+        Assert.Equal(new Vector2(Screen.ReferenceWidth, Screen.ReferenceHeight), e.size);
+
+        var otherRect = other!.AddComponent<UIRect>();
+        otherRect.sizeDelta = new Vector2(50, 70);
+        e.gameObject.SetParent(other, false);
+        Assert.Equal(new Vector2(50, 70), e.size);
+        Assert.False(e.IsCanvasRoot);
+        Assert.True(canvasObject!.GetComponent<UIRect>()?.IsCanvasRoot ?? true);
+    }
+}

@@ -26,6 +26,7 @@ public class HostRestartTests
     {
         "QuillonDrift.Engine.AudioClip.nextId", "QuillonDrift.Engine.GameObject.nextInstanceId", "QuillonDrift.Engine.Sprite.nextId",
         "QuillonDrift.Engine.Collider2D.nextId", "QuillonDrift.Engine.SceneManager.Generation", "QuillonDrift.Engine.World.TransformVersion",
+        "QuillonDrift.Engine.World.ComponentsVersion",
     };
 
     private static readonly Assembly[] Assemblies = { typeof(World).Assembly, typeof(GameApp).Assembly };
