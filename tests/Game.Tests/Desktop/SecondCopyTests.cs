@@ -48,10 +48,11 @@ public class SecondCopyTests : IDisposable
         var levels = Path.Combine(dir, "levels");
         Directory.CreateDirectory(levels);
         var shipped = Path.Combine(AppContext.BaseDirectory, "content", "Levels", "1");
-        for (int n = 1; n <= 3; n++) File.Copy(shipped, Path.Combine(levels, n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        // Enough games that even the program compiled ahead of time is still playing them when the signal comes.
+        for (int n = 1; n <= 6; n++) File.Copy(shipped, Path.Combine(levels, n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         var clock = Stopwatch.StartNew();
         // The level check plays no game of its own: Ctrl+C stops it at once, it does not wait for every game.
-        var run = GameProcess.Run(pid => Task.Run(() => { Thread.Sleep(3000); Signal("INT", pid); }), "--check-levels", levels, "--seeds", "100");
+        var run = GameProcess.Run(pid => Task.Run(() => { Thread.Sleep(2000); Signal("INT", pid); }), "--check-levels", levels, "--seeds", "1000");
         Assert.True(run.Status == 128 + 2, run.ToString());
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"the check went on for {clock.Elapsed}");
     }
