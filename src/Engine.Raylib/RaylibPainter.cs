@@ -215,8 +215,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         {
             if (hasDeep) UnloadRenderTexture(deep);
             deep = LoadColorTarget(w, h);
-            SetTextureFilter(deep.Texture, TextureFilter.Point);
-            SetTextureWrap(deep.Texture, TextureWrap.Clamp);
+            Sampled(deep.Texture, TextureFilter.Point);
             hasDeep = true;
             deepW = w; deepH = h;
         }
@@ -254,6 +253,13 @@ internal sealed unsafe class RaylibPainter : IDisposable
     }
 
     /// <summary>A render target with a colour texture only: 2D needs no depth buffer (it would be as big again).</summary>
+    /// <summary>How a picture is read: its filter, and clamped at its edges (no wrapping round).</summary>
+    private static void Sampled(Texture2D texture, TextureFilter filter)
+    {
+        SetTextureFilter(texture, filter);
+        SetTextureWrap(texture, TextureWrap.Clamp);
+    }
+
     internal static RenderTexture2D LoadColorTarget(int w, int h)
     {
         var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
@@ -325,8 +331,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
             bakeMargin = m;
             bakeMarginY = my;
             // Drawn pixel for pixel: no filtering needed.
-            SetTextureFilter(bake.Texture, TextureFilter.Point);
-            SetTextureWrap(bake.Texture, TextureWrap.Clamp);
+            Sampled(bake.Texture, TextureFilter.Point);
             hasBake = true;
             bakeW = w; bakeH = h;
         }
@@ -520,8 +525,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         {
             if (hasFrame) UnloadRenderTexture(frame);
             frame = LoadColorTarget(w, h);
-            SetTextureFilter(frame.Texture, TextureFilter.Point);
-            SetTextureWrap(frame.Texture, TextureWrap.Clamp);
+            Sampled(frame.Texture, TextureFilter.Point);
             hasFrame = true;
             frameW = w; frameH = h;
             frameValid = false;
@@ -1482,8 +1486,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
             labelPage = LoadColorTarget(LabelPageW, labelPageH);
             // Drawn pixel for pixel the filter changes nothing; a label drawn scaled (growing,
             // fading) is filtered like any picture, the same in every repaint.
-            SetTextureFilter(labelPage.Texture, TextureFilter.Bilinear);
-            SetTextureWrap(labelPage.Texture, TextureWrap.Clamp);
+            Sampled(labelPage.Texture, TextureFilter.Bilinear);
             hasLabelPage = true;
         }
         BeginTextureMode(labelPage);
@@ -1678,8 +1681,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         ImageResizeCanvas(ref image, old.Width, height, 0, 0, RColor.Blank);
         var tex = LoadTextureFromImage(image);
         UnloadImage(image);
-        SetTextureFilter(tex, TextureFilter.Bilinear);
-        SetTextureWrap(tex, TextureWrap.Clamp);
+        Sampled(tex, TextureFilter.Bilinear);
         var page = new Page(tex, old.Width, height) { X = old.X, ShelfY = old.ShelfY, ShelfH = old.ShelfH };
         if (old.Texture.Id == whiteTexture)
         {
@@ -1697,8 +1699,7 @@ internal sealed unsafe class RaylibPainter : IDisposable
         var image = GenImageColor(w, h, RColor.Blank);
         var tex = LoadTextureFromImage(image);
         UnloadImage(image);
-        SetTextureFilter(tex, TextureFilter.Bilinear);
-        SetTextureWrap(tex, TextureWrap.Clamp);
+        Sampled(tex, TextureFilter.Bilinear);
         var page = new Page(tex, w, h);
         if (pages.Count == 0)
         {

@@ -22,6 +22,18 @@ public class PartialRepaintTest
         return img;
     });
 
+    /// <summary>The camera over a still sky disc in the background layer, as most of these scenes start.</summary>
+    private static GameObject CameraAndSky(Vector3 position = default)
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera", position = position };
+        cam.AddComponent<Camera>().backgroundColor = Color.FromHex(0x203040);
+        var sky = new GameObject("sky") { localScale = new Vector3(5, 8, 1) };
+        var sr = sky.AddComponent<SpriteRenderer>();
+        sr.sprite = Disc(Color.FromHex(0x335577));
+        sr.sortingLayerID = SortingLayer.Background;
+        return cam;
+    }
+
     private sealed class Mover : Component
     {
         public Label? counter;
@@ -48,12 +60,7 @@ public class PartialRepaintTest
         Skip.If(!swap && !host.KeepsBackBuffer, "This GL driver swaps whole frames.");
         host.Boot(() => SceneManager.Register("partial", () =>
         {
-            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-            cam.AddComponent<Camera>().backgroundColor = Color.FromHex(0x203040);
-            var sky = new GameObject("sky") { localScale = new Vector3(5, 8, 1) };
-            var ssr = sky.AddComponent<SpriteRenderer>();
-            ssr.sprite = Disc(Color.FromHex(0x335577));
-            ssr.sortingLayerID = SortingLayer.Background;
+            CameraAndSky();
             var hill = new GameObject("hill") { position = new Vector3(0, -5, 0), localScale = new Vector3(3, 1, 1) };
             var hsr = hill.AddComponent<SpriteRenderer>();
             hsr.sprite = Disc(Color.FromHex(0x2F6B3A).WithAlpha(0.7f));
@@ -105,13 +112,7 @@ public class PartialRepaintTest
         Skip.If(!host.KeepsBackBuffer, "This GL driver swaps whole frames.");
         host.Boot(() => SceneManager.Register("shaken", () =>
         {
-            var cam = new GameObject("Main Camera") { tag = "MainCamera", position = new Vector3(0, 0, -10) };
-            cam.AddComponent<Camera>().backgroundColor = Color.FromHex(0x203040);
-            cam.AddComponent<Shaker>();
-            var sky = new GameObject("sky") { localScale = new Vector3(5, 8, 1) };
-            var ssr = sky.AddComponent<SpriteRenderer>();
-            ssr.sprite = Disc(Color.FromHex(0x335577));
-            ssr.sortingLayerID = SortingLayer.Background;
+            CameraAndSky(new Vector3(0, 0, -10)).AddComponent<Shaker>();
             var hill = new GameObject("hill") { position = new Vector3(1, -5, 0), localScale = new Vector3(3, 1, 1) };
             var hsr = hill.AddComponent<SpriteRenderer>();
             hsr.sprite = Disc(Color.FromHex(0x2F6B3A).WithAlpha(0.7f));
@@ -195,12 +196,7 @@ public class PartialRepaintTest
         Skip.If(!host.KeepsBackBuffer, "This GL driver swaps whole frames.");
         host.Boot(() => SceneManager.Register("stack", () =>
         {
-            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-            cam.AddComponent<Camera>().backgroundColor = Color.FromHex(0x203040);
-            var sky = new GameObject("sky") { localScale = new Vector3(5, 8, 1) };
-            var ssr = sky.AddComponent<SpriteRenderer>();
-            ssr.sprite = Disc(Color.FromHex(0x335577));
-            ssr.sortingLayerID = SortingLayer.Background;
+            CameraAndSky();
             StillWorld(SortingLayer.Default, -6, 6);
             var ball = new GameObject("ball");
             var bsr = ball.AddComponent<SpriteRenderer>();
@@ -247,12 +243,7 @@ public class PartialRepaintTest
         Skip.If(!swap && !host.KeepsBackBuffer, "This GL driver swaps whole frames.");
         host.Boot(() => SceneManager.Register("onepass", () =>
         {
-            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-            cam.AddComponent<Camera>().backgroundColor = Color.FromHex(0x203040);
-            var sky = new GameObject("sky") { localScale = new Vector3(5, 8, 1) };
-            var ssr = sky.AddComponent<SpriteRenderer>();
-            ssr.sprite = Disc(Color.FromHex(0x335577));
-            ssr.sortingLayerID = SortingLayer.Background;
+            CameraAndSky();
             var bar = new GameObject("bar") { position = new Vector3(0, 1.3f, 0), localScale = new Vector3(8f, 0.5f, 1) };
             bar.AddComponent<SpriteRenderer>().sprite = Disc(Color.FromHex(0x6040A0).WithAlpha(0.8f));
             var turned = new GameObject("turned") { position = new Vector3(0, -1.5f, 0), localScale = new Vector3(7f, 0.6f, 1), localRotation = 12f };
